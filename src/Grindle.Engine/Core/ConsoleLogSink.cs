@@ -1,0 +1,15 @@
+namespace Grindle.Engine.Core;
+
+/// <summary>Writes log lines to standard error (standard output stays free for tools).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly LogLevel _minimum;
+
+    public ConsoleLogSink(LogLevel minimum = LogLevel.Info) => _minimum = minimum;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < _minimum) return;
+        Console.Error.WriteLine(entry.ToString());
+    }
+}

@@ -1,0 +1,6 @@
+namespace Grindle.App;
+
+internal static class Program
+{
+    private static int Main(string[] args) => 0;
+}
