@@ -3,12 +3,23 @@ using Grindle.Engine.Storage;
 namespace Grindle.Engine.Core;
 
 /// <summary>
-/// Everything one running engine owns. Static accessors (Log, Time, Prefs …) read the context that is
-/// current on this thread, so tests can run many engines side by side.
+/// Everything one running engine owns: clocks, random numbers, log, scenes, routines, stored settings,
+/// the main-thread dispatcher and the subsystems. Static accessors (Log, Time, Prefs …) read the context
+/// that is current on this thread, so tests can run many engines side by side.
 /// </summary>
 public sealed class EngineContext
 {
     [ThreadStatic] private static EngineContext? _current;
+
+    private readonly List<EngineSubsystem> _subsystems = new();
+    private readonly Dictionary<Type, object> _services = new();
+
+    public EngineContext(int seed = 0)
+    {
+        Random = new RandomService(seed);
+        Routines = new RoutineScheduler(Time);
+        Scenes = new SceneManager();
+    }
 
     public static EngineContext? CurrentOrNull => _current;
 
@@ -16,8 +27,32 @@ public sealed class EngineContext
         _current ?? throw new InvalidOperationException("No engine context is current on this thread.");
 
     public Logger Logger { get; } = new();
+    public EngineTime Time { get; } = new();
+    public RandomService Random { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public IPrefsStore Prefs { get; set; } = new MemoryPrefsStore();
 
-    public IPrefsStore Prefs { get; set; } = new NullPrefsPlaceholder();
+    internal ComponentRegistry Components { get; } = new();
+    internal List<EngineObject> DestroyQueue { get; } = new();
+
+    public IReadOnlyList<EngineSubsystem> Subsystems => _subsystems;
+
+    public void AddSubsystem(EngineSubsystem subsystem)
+    {
+        _subsystems.Add(subsystem);
+        _subsystems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _services[subsystem.GetType()] = subsystem;
+    }
+
+    public T? GetSubsystem<T>() where T : EngineSubsystem =>
+        _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Registers a service object (backend, platform facility) under its type.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Makes this context current on the calling thread until the returned scope is disposed.</summary>
     public Scope MakeCurrent()
@@ -27,25 +62,33 @@ public sealed class EngineContext
         return new Scope(previous);
     }
 
+    /// <summary>Tells running components the application was paused or resumed.</summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        using var _ = MakeCurrent();
+        Components.Broadcast(paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false));
+    }
+
+    /// <summary>Tells running components the window gained or lost focus.</summary>
+    public void NotifyApplicationFocus(bool focused)
+    {
+        using var _ = MakeCurrent();
+        Components.Broadcast(focused ? static c => c.OnApplicationFocus(true) : static c => c.OnApplicationFocus(false));
+    }
+
+    /// <summary>Quitting: components hear it, subsystems shut down, stored settings are saved.</summary>
+    public void Shutdown()
+    {
+        using var _ = MakeCurrent();
+        Components.Broadcast(static c => c.OnApplicationQuit());
+        foreach (var s in _subsystems) s.Shutdown();
+        Prefs.Save();
+    }
+
     public readonly struct Scope : IDisposable
     {
         private readonly EngineContext? _previous;
         internal Scope(EngineContext? previous) => _previous = previous;
         public void Dispose() => _current = _previous;
-    }
-
-    private sealed class NullPrefsPlaceholder : IPrefsStore
-    {
-        public int GetInt(string key, int defaultValue = 0) => defaultValue;
-        public float GetFloat(string key, float defaultValue = 0f) => defaultValue;
-        public string GetString(string key, string defaultValue = "") => defaultValue;
-        public void SetInt(string key, int value) { }
-        public void SetFloat(string key, float value) { }
-        public void SetString(string key, string value) { }
-        public bool HasKey(string key) => false;
-        public void DeleteKey(string key) { }
-        public void DeleteAll() { }
-        public void Save() { }
-        public void Dispose() { }
     }
 }

@@ -22,4 +22,10 @@ public static class Log
     public static void Warning(string message, string? context = null) => Current.Write(LogLevel.Warning, message, context);
 
     public static void Error(string message, string? context = null) => Current.Write(LogLevel.Error, message, context);
+
+    public static void Info(string message, Node context) => Current.Write(LogLevel.Info, message, context.Name);
+
+    public static void Warning(string message, Node context) => Current.Write(LogLevel.Warning, message, context.Name);
+
+    public static void Error(string message, Node context) => Current.Write(LogLevel.Error, message, context.Name);
 }

@@ -1,0 +1,15 @@
+using Grindle.Engine.Core;
+
+namespace Grindle.Scenes;
+
+/// <summary>The build order: every scene the game can load, by name and index.</summary>
+public static class GameScenes
+{
+    public const string EngineTest = "EngineTest";
+
+    /// <summary>Registers the scenes in build order (the first one is where the game starts).</summary>
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register(EngineTest, EngineTestScene.Build);
+    }
+}

@@ -1,0 +1,89 @@
+using Grindle.Engine.Core;
+
+namespace Grindle.Engine.Tests.Core;
+
+public class LookupTests
+{
+    private sealed class Thing : Component { public string label = ""; }
+
+    // Root
+    // ├── A (inactive)
+    // │   └── Target  [Thing "deep-inactive"]
+    // └── B
+    //     ├── Target  [Thing "active"]
+    //     └── C
+    // Target (second root) [Thing "second-root"]
+    private static void Build(Scene scene)
+    {
+        var root = scene.CreateNode("Root");
+        var a = scene.CreateNode("A", root);
+        scene.CreateNode("Target", a).AddComponent<Thing>().label = "deep-inactive";
+        a.SetActive(false);
+        var b = scene.CreateNode("B", root);
+        scene.CreateNode("Target", b).AddComponent<Thing>().label = "active";
+        scene.CreateNode("C", b);
+        scene.CreateNode("Target").AddComponent<Thing>().label = "second-root";
+        scene.CreateTemplate("Template").AddComponent<Thing>().label = "template";
+    }
+
+    [Fact]
+    public void Name_searches_include_inactive_nodes_and_go_depth_first()
+    {
+        using var f = new EngineFixture(Build);
+        Assert.Equal("deep-inactive", Node.Find("Target")!.GetComponent<Thing>()!.label);
+        Assert.Null(Node.Find("Template")); // templates are not part of the running scene
+        var root = Node.Find("Root")!;
+        Assert.Same(root, root.FindDeep("Root")); // the node itself first
+        Assert.Equal("A", root.FindDeep("Target")!.Parent!.Name);
+        Assert.Null(root.FindChild("Target")); // direct children only
+        Assert.Equal("B", root.FindChild("B")!.Name);
+        Assert.Equal("C", root.FindPath("B/C")!.Name);
+    }
+
+    [Fact]
+    public void Type_searches_skip_inactive_nodes_unless_asked()
+    {
+        using var f = new EngineFixture(Build);
+        Assert.Equal("active", Component.FindFirst<Thing>()!.label);
+        Assert.Equal("deep-inactive", Component.FindFirst<Thing>(includeInactive: true)!.label);
+        var root = Node.Find("Root")!;
+        Assert.Equal("active", root.GetComponentInChildren<Thing>()!.label);
+        Assert.Equal("deep-inactive", root.GetComponentInChildren<Thing>(includeInactive: true)!.label);
+        Assert.Equal(2, root.GetComponentsInChildren<Thing>(includeInactive: true).Length);
+
+        var c = Node.Find("C")!;
+        var onRoot = root.AddComponent<Thing>();
+        onRoot.label = "on-root";
+        Assert.Same(onRoot, c.GetComponentInParent<Thing>());
+        var inactiveTarget = root.FindDeep("Target")!;
+        Assert.Same(onRoot, inactiveTarget.GetComponentInParent<Thing>()); // inactive levels are skipped
+        Assert.Equal("deep-inactive", inactiveTarget.GetComponentInParent<Thing>(includeInactive: true)!.label);
+    }
+
+    [Fact]
+    public void Destroyed_nodes_are_not_found()
+    {
+        using var f = new EngineFixture(Build);
+        Node.Find("B")!.Destroy();
+        Assert.NotNull(Component.FindFirst<Thing>()); // still there until the frame ends
+        f.Frames(1);
+        Assert.Equal("second-root", Component.FindFirst<Thing>()!.label);
+    }
+
+    [Theory]
+    [InlineData("Default", 0)]
+    [InlineData("Ignore Raycast", 2)]
+    [InlineData("UI", 5)]
+    [InlineData("Player", Layers.Player)]
+    [InlineData("Tool", Layers.Tool)]
+    [InlineData("SandCoil", Layers.SandCoil)]
+    [InlineData("Ground", 10)]
+    [InlineData("No Such Layer", -1)]
+    [InlineData("", -1)]
+    [InlineData("player", -1)]
+    public void Layer_names_map_to_indices(string name, int expected)
+    {
+        Assert.Equal(expected, Layers.NameToLayer(name));
+        if (expected >= 0) Assert.Equal(name, Layers.LayerToName(expected));
+    }
+}
