@@ -34,7 +34,7 @@ public static class EngineTestScene
     {
         public float DegreesPerSecond = 45f;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Node.LocalRotation *= Rotations.Euler(0f, DegreesPerSecond * Time.DeltaTime, 0f);
         }
@@ -45,7 +45,7 @@ public static class EngineTestScene
         public Node? template;
         private int _spawned;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             if (template is null)
             {

@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Grindle.App;
+
+/// <summary>What the command line asked for. <see cref="Parse"/> never throws; it reports problems in <see cref="Errors"/>.</summary>
+internal sealed class LaunchOptions
+{
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public float FrameTime { get; private set; } = 1f / 60f;
+    public string? DataDir { get; private set; }
+    public int Seed { get; private set; }
+    public string? ReportPath { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
+    public string? LogDir { get; set; }
+
+    public List<string> Errors { get; } = new();
+
+    public const string Usage = """
+        Usage: Grindle [options]
+
+          --scene <name>        start in this scene (default: the first scene of the build)
+          --headless            run without a window or sound (tests, bots, measurements)
+          --frames <n>          stop after n frames (headless runs without it go until Ctrl+C)
+          --frame-time <s>      seconds of game time per headless frame (default 0.016667)
+          --data-dir <dir>      keep stored progress and settings in this folder
+          --seed <n>            seed of the random numbers (default 0)
+          --report <file.json>  write measurements to this file at exit
+          --help                show this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                o.Errors.Add($"{a} needs a value.");
+                return null;
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    break;
+                case "--report":
+                    o.ReportPath = Value();
+                    break;
+                case "--frames":
+                    if (Value() is { } f)
+                    {
+                        if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) o.Frames = n;
+                        else o.Errors.Add($"--frames wants a whole number above 0, not \"{f}\".");
+                    }
+                    break;
+                case "--frame-time":
+                    if (Value() is { } t)
+                    {
+                        if (float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= 1f) o.FrameTime = s;
+                        else o.Errors.Add($"--frame-time wants seconds between 0 and 1, not \"{t}\".");
+                    }
+                    break;
+                case "--seed":
+                    if (Value() is { } sd)
+                    {
+                        if (int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) o.Seed = seed;
+                        else o.Errors.Add($"--seed wants a whole number, not \"{sd}\".");
+                    }
+                    break;
+                default:
+                    o.Errors.Add($"Unknown option \"{a}\".");
+                    break;
+            }
+        }
+        return o;
+    }
+}
