@@ -89,25 +89,33 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// </summary>
     private static (SqlitePrefsStore? Store, string Damage) TryOpen(string path)
     {
+        try
+        {
+            // Judge the file before writing to it: a read-write connection would switch someone else's
+            // database to WAL, and closing it would checkpoint into a damaged file or delete its -wal.
+            string? damage = File.Exists(path) ? Inspect(path) : null;
+            if (damage is not null) return (null, damage);
+            return (OpenForWriting(path), "");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode)
+    {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = mode,
             // Without a pool, closing really closes the file, so it can be moved aside or deleted.
             Pooling = false,
         }.ToString());
         try
         {
             connection.Open();
-            string? damage = Prepare(connection, out var table);
-            if (damage is null) return (new SqlitePrefsStore(path, connection, table), "");
-            connection.Dispose();
-            return (null, damage);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            connection.Dispose();
-            return (null, e.Message);
+            return connection;
         }
         catch
         {
@@ -116,18 +124,10 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    /// <summary>Sets the journal up, checks the file and loads it; returns why it is damaged, or null.</summary>
-    private static string? Prepare(SqliteConnection connection, out PrefsTable table)
+    /// <summary>Checks an existing file read-only; returns why it is unusable, or null.</summary>
+    private static string? Inspect(string path)
     {
-        table = new PrefsTable();
-
-        // WAL commits append to a log and never rewrite the main file in place, so a crash mid-commit
-        // leaves the previous commit intact. FULL syncs the log on every commit; with NORMAL a power cut
-        // could drop commits the game already reported as saved. Saves are rare, the extra fsync is cheap.
-        // fullfsync only matters on macOS, where plain fsync does not reach the disk.
-        Execute(connection, "PRAGMA journal_mode = WAL");
-        Execute(connection, "PRAGMA synchronous = FULL");
-        Execute(connection, "PRAGMA fullfsync = ON");
+        using var connection = Connect(path, SqliteOpenMode.ReadOnly);
 
         using (var check = connection.CreateCommand())
         {
@@ -138,30 +138,6 @@ public sealed class SqlitePrefsStore : IPrefsStore
             if (problems is not ["ok"]) return "integrity check: " + string.Join("; ", problems.Take(3));
         }
 
-        string? schemaProblem = CheckSchema(connection);
-        if (schemaProblem is not null) return schemaProblem;
-
-        int skipped = 0;
-        using (var load = connection.CreateCommand())
-        {
-            load.CommandText = "SELECT key, type, value FROM prefs";
-            using var reader = load.ExecuteReader();
-            while (reader.Read())
-            {
-                if (reader.IsDBNull(0) || reader.IsDBNull(1)) { skipped++; continue; }
-                string key = reader.GetString(0);
-                if (TryDecode(reader.GetInt64(1), reader.GetValue(2), out var value)) table.Load(key, value);
-                else skipped++;
-            }
-        }
-
-        if (skipped > 0)
-            Log.Warning($"Ignored {skipped} stored setting(s) with values the game cannot read.", LogContext);
-        return null;
-    }
-
-    private static string? CheckSchema(SqliteConnection connection)
-    {
         var columns = new List<(string Name, long PrimaryKey)>();
         using (var info = connection.CreateCommand())
         {
@@ -172,17 +148,58 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
         if (columns.Count == 0)
         {
+            // An empty file is a new store; anything else is some other program's database.
             using var count = connection.CreateCommand();
             count.CommandText = "SELECT count(*) FROM sqlite_schema";
-            // Any other content means this is some other program's database, not an empty new file.
-            if ((long)count.ExecuteScalar()! != 0) return "no settings table";
-            Execute(connection,
-                "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, type INTEGER NOT NULL, value) WITHOUT ROWID");
-            return null;
+            return (long)count.ExecuteScalar()! == 0 ? null : "no settings table";
         }
 
-        bool expected = columns is [("key", 1), ("type", 0), ("value", 0)];
-        return expected ? null : "unexpected settings table layout";
+        return columns is [("key", 1), ("type", 0), ("value", 0)] ? null : "unexpected settings table layout";
+    }
+
+    private static SqlitePrefsStore OpenForWriting(string path)
+    {
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            // WAL commits append to a log and never rewrite the main file in place, so a crash mid-commit
+            // leaves the previous commit intact. FULL syncs the log on every commit; with NORMAL a power cut
+            // could drop commits the game already reported as saved. Saves are rare, the extra fsync is cheap.
+            // fullfsync only matters on macOS, where plain fsync does not reach the disk.
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            Execute(connection, "PRAGMA fullfsync = ON");
+            Execute(connection,
+                "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, type INTEGER NOT NULL, value) WITHOUT ROWID");
+            return new SqlitePrefsStore(path, connection, Load(connection));
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static PrefsTable Load(SqliteConnection connection)
+    {
+        var table = new PrefsTable();
+        int skipped = 0;
+        using (var load = connection.CreateCommand())
+        {
+            load.CommandText = "SELECT key, type, value FROM prefs";
+            using var reader = load.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(1)) { skipped++; continue; }
+                if (TryDecode(reader.GetInt64(1), reader.GetValue(2), out var value)) table.Load(reader.GetString(0), value);
+                else skipped++;
+            }
+        }
+
+        // Rows this build cannot read (a newer game's types, hand edits) read as defaults but stay on disk.
+        if (skipped > 0)
+            Log.Warning($"Ignored {skipped} stored setting(s) with values the game cannot read.", LogContext);
+        return table;
     }
 
     /// <summary>
