@@ -71,12 +71,12 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "--frames", "0" })]
-    [InlineData(new[] { "--frames" })]
-    [InlineData(new[] { "--frame-time", "abc" })]
-    [InlineData(new[] { "--seed", "1.5" })]
-    [InlineData(new[] { "--bogus" })]
-    public void Bad_command_lines_are_reported(string[] args)
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--frame-time", "abc")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--bogus")]
+    public void Bad_command_lines_are_reported(params string[] args)
     {
         Assert.NotEmpty(LaunchOptions.Parse(args).Errors);
     }
