@@ -6,10 +6,12 @@ namespace Grindle.Scenes;
 public static class GameScenes
 {
     public const string EngineTest = "EngineTest";
+    public const string UiTest = "UiTest";
 
     /// <summary>Registers the scenes in build order (the first one is where the game starts).</summary>
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(EngineTest, EngineTestScene.Build);
+        scenes.Register(UiTest, UiTestScene.Build);
     }
 }

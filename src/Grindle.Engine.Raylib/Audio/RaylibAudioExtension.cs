@@ -1,0 +1,44 @@
+using Grindle.Engine.Audio;
+using Grindle.Engine.Core;
+using Rl = Raylib_cs.Raylib;
+
+namespace Grindle.Engine.Raylib.Audio;
+
+/// <summary>
+/// Opens the sound device on the first frame and hands the mixer to the engine's audio. Without a device
+/// the game stays on the silent mixer and says so once.
+/// </summary>
+public sealed class RaylibAudioExtension : IRaylibExtension
+{
+    public int Order => 50;
+
+    private bool _tried;
+    private bool _opened;
+    private RaylibAudioDevice? _device;
+
+    public void BeginFrame(EngineContext context)
+    {
+        if (_tried) return;
+        _tried = true;
+        Rl.InitAudioDevice();
+        _opened = true;
+        if (!Rl.IsAudioDeviceReady())
+        {
+            context.Logger.Write(LogLevel.Info, "Audio: no sound device — running silent.");
+            return;
+        }
+        _device = new RaylibAudioDevice();
+        using var scope = context.MakeCurrent();
+        AudioSubsystem.Get(context).Device = _device;
+    }
+
+    public void DrawOverlay(EngineContext context, int screenWidth, int screenHeight) { }
+
+    public void Shutdown()
+    {
+        _device?.Shutdown();
+        _device = null;
+        if (_opened) Rl.CloseAudioDevice();
+        _opened = false;
+    }
+}
