@@ -237,7 +237,9 @@ public sealed class Mesh : RenderResource
             if ((uint)i >= (uint)limit)
                 throw new ArgumentException($"Mesh \"{Name}\": index {i} is outside the {limit} vertices.");
         }
-        _subMeshes[subMesh] = triangles.ToArray();
+        var existing = _subMeshes[subMesh];
+        if (existing.Length == triangles.Length && existing.Length > 0) triangles.CopyTo(existing);
+        else _subMeshes[subMesh] = triangles.ToArray();
         GeometryVersion++;
     }
 
