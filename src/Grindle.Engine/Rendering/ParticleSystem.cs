@@ -87,7 +87,11 @@ public sealed class ParticleSystem : Component
         else ForSelfAndChildren(withChildren, static s => s.StopNow(false));
     }
 
-    public void Clear(bool withChildren = true) => ForSelfAndChildren(withChildren, static s => s._count = 0);
+    public void Clear(bool withChildren = true) => ForSelfAndChildren(withChildren, static s =>
+    {
+        s._count = 0;
+        if (!s._emitting) s._playing = false;
+    });
 
     /// <summary>Playing, or particles still alive (in this system or, with children, below it).</summary>
     public bool IsParticleAlive(bool withChildren = true)
