@@ -153,7 +153,7 @@ public sealed class LineRenderer : Renderer
             AddCap((points - 1) * 2, _world[points - 1], SafeNormal(_world[points - 1] - _world[points - 2]), EndWidth * WidthMultiplier * 0.5f, EndColor, eye, forward);
         }
 
-        _mesh.Clear();
+        if (_mesh.VertexCount != _v.Count) _mesh.Clear();
         _mesh.SetVertices(CollectionsMarshal.AsSpan(_v));
         _mesh.SetColors(CollectionsMarshal.AsSpan(_c));
         _mesh.SetUVs(0, CollectionsMarshal.AsSpan(_uv));
