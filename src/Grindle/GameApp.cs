@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Engine.Raylib;
 using Grindle.Engine.Storage;
 using Grindle.Scenes;
 
@@ -11,6 +12,10 @@ internal static class GameApp
     public const int ExitOk = 0;
     public const int ExitCrash = 1;
     public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 120;
 
     /// <param name="registerExtraScenes">Tests add scenes of their own after the game's.</param>
     public static int Run(LaunchOptions options, Action<SceneManager>? registerExtraScenes = null)
@@ -49,15 +54,25 @@ internal static class GameApp
             return ExitUsage;
         }
 
-        if (!options.Headless)
+        GameHost host;
+        RaylibBackend? window = null;
+        if (options.Headless)
         {
-            Console.Error.WriteLine("Grindle: this build has no desktop window yet; run with --headless.");
-            context.Prefs.Dispose();
-            fileSink?.Dispose();
-            return ExitUsage;
+            host = HeadlessHost.Create(context, options.FrameTime);
         }
-
-        var host = HeadlessHost.Create(context, options.FrameTime);
+        else
+        {
+            var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap };
+            if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
+            {
+                Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");
+                context.Prefs.Dispose();
+                fileSink?.Dispose();
+                return ExitNoDisplay;
+            }
+            // Real time between frames: the window runs at whatever pace the machine (or the cap) gives.
+            host = new GameHost(context, window, fixedFrameTime: null);
+        }
         bool stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
@@ -65,8 +80,17 @@ internal static class GameApp
         try
         {
             context.Scenes.LoadImmediately(sceneName);
-            int frames = options.Frames ?? int.MaxValue;
-            for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose; i++) host.Step();
+            int frames = options.Frames ?? (options.ScreenshotPath is null ? int.MaxValue : DefaultScreenshotFrames);
+            for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose; i++)
+            {
+                if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
+                host.Step();
+            }
+            if (options.ScreenshotPath is not null && window?.LastScreenshot is null)
+            {
+                Console.Error.WriteLine("Grindle: the screenshot was not taken (the window closed first or the file could not be written).");
+                exit = ExitCrash;
+            }
         }
         catch (Exception ex)
         {
@@ -87,12 +111,14 @@ internal static class GameApp
             {
                 var report = new RunReport();
                 report.AddEngineGroup(host);
+                if (window is not null) RenderReport.AddRenderGroup(report, window.Stats);
                 try { report.WriteTo(reportPath); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Console.Error.WriteLine($"Grindle: could not write the report: {e.Message}");
                 }
             }
+            if (options.FrameTimesPath is { } csv) FrameTimesFile.Write(csv, host.Stats, window?.Stats);
             try { host.Dispose(); }
             catch (Exception e) when (exit == ExitCrash)
             {

@@ -13,6 +13,10 @@ internal sealed class LaunchOptions
     public int Seed { get; private set; }
     public string? ReportPath { get; private set; }
     public bool Help { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? FrameTimesPath { get; private set; }
+    public bool HiddenWindow { get; private set; }
+    public int? FrameRateCap { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
     public string? LogDir { get; set; }
@@ -29,6 +33,11 @@ internal sealed class LaunchOptions
           --data-dir <dir>      keep stored progress and settings in this folder
           --seed <n>            seed of the random numbers (default 0)
           --report <file.json>  write measurements to this file at exit
+          --frame-times <csv>   write every frame's times (and, in a window, its triangles,
+                                draw calls and uploaded bytes) to this file at exit
+          --screenshot <png>    save the last frame (see --frames, default 120) and exit
+          --hidden-window       render in a window that is never shown (screenshots, checks)
+          --fps <n>             cap the window's frame rate (default: uncapped)
           --help                show this text
         """;
 
@@ -62,6 +71,22 @@ internal sealed class LaunchOptions
                 case "--report":
                     o.ReportPath = Value();
                     break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    break;
+                case "--frame-times":
+                    o.FrameTimesPath = Value();
+                    break;
+                case "--hidden-window":
+                    o.HiddenWindow = true;
+                    break;
+                case "--fps":
+                    if (Value() is { } fps)
+                    {
+                        if (int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cap) && cap > 0) o.FrameRateCap = cap;
+                        else o.Errors.Add($"--fps wants a whole number above 0, not \"{fps}\".");
+                    }
+                    break;
                 case "--frames":
                     if (Value() is { } f)
                     {
@@ -88,6 +113,7 @@ internal sealed class LaunchOptions
                     break;
             }
         }
+        if (o.ScreenshotPath is not null && o.Headless) o.Errors.Add("--screenshot needs a window; leave out --headless.");
         return o;
     }
 }

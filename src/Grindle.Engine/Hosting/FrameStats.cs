@@ -36,6 +36,9 @@ public sealed class FrameStats
     /// <summary>Mean bytes allocated per frame after the warm-up (0 when no frame got past it).</summary>
     public double AllocatedBytesPerFrame => _steadyFrames == 0 ? 0 : (double)_steadyBytes / _steadyFrames;
 
+    /// <summary>Update time of one recorded frame (0-based).</summary>
+    public float UpdateMs(int frame) => _updateMs[frame];
+
     public double MeanUpdateMs
     {
         get

@@ -15,10 +15,47 @@ public sealed class Camera : Component
     public float NearClip { get; set; } = 0.05f;
     public float FarClip { get; set; } = 1000f;
 
-    /// <summary>Pixel size of the view; the host keeps it equal to the window (or a default headless size).</summary>
-    public static Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+    /// <summary>Layers this camera draws (bit per layer).</summary>
+    public int CullingMask { get; set; } = ~0;
 
-    public float Aspect => ScreenSize.Y <= 0f ? 1f : ScreenSize.X / ScreenSize.Y;
+    /// <summary>Pixel size of the view used without an engine (tests of bare maths).</summary>
+    private static Vector2 _fallbackScreenSize = new(1280f, 720f);
+
+    /// <summary>
+    /// Pixel size of the current engine's view; the window backend keeps it equal to the render size,
+    /// headless runs keep 1280×720 unless told otherwise.
+    /// </summary>
+    public static Vector2 ScreenSize
+    {
+        get => EngineContext.CurrentOrNull is { } ctx ? ScreenOf(ctx) : _fallbackScreenSize;
+        set
+        {
+            if (EngineContext.CurrentOrNull is { } ctx) SetScreenSize(ctx, value);
+            else _fallbackScreenSize = value;
+        }
+    }
+
+    public static Vector2 ScreenOf(EngineContext context) => context.GetService<ScreenState>()?.Size ?? _fallbackScreenSize;
+
+    public static void SetScreenSize(EngineContext context, Vector2 size)
+    {
+        var s = context.GetService<ScreenState>();
+        if (s is null)
+        {
+            s = new ScreenState();
+            context.SetService(s);
+        }
+        s.Size = new Vector2(MathF.Max(1f, size.X), MathF.Max(1f, size.Y));
+    }
+
+    public float Aspect
+    {
+        get
+        {
+            var size = ScreenSize;
+            return size.Y <= 0f ? 1f : size.X / size.Y;
+        }
+    }
 
     public static Camera? Main
     {
@@ -84,6 +121,31 @@ public sealed class Camera : Component
     {
         var v = WorldToViewportPoint(world);
         return new Vector3(v.X * ScreenSize.X, (1f - v.Y) * ScreenSize.Y, v.Z);
+    }
+
+    /// <summary>
+    /// Whether a box may be in view: its bounding sphere against the six planes of the view volume
+    /// (conservative — it never hides what is in view).
+    /// </summary>
+    public bool CanSee(Bounds bounds)
+    {
+        float r = bounds.Extents.Length();
+        var p = Node.InverseTransformDirection(bounds.Center - Node.Position);
+        if (p.Z + r < NearClip || p.Z - r > FarClip) return false;
+        float tanV = MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tanH = tanV * Aspect;
+        // Side planes through the eye; their outward normals are (±1, 0, -tanH) and (0, ±1, -tanV), normalised.
+        float invH = 1f / MathF.Sqrt(1f + tanH * tanH), invV = 1f / MathF.Sqrt(1f + tanV * tanV);
+        if ((p.X - p.Z * tanH) * invH > r) return false;
+        if ((-p.X - p.Z * tanH) * invH > r) return false;
+        if ((p.Y - p.Z * tanV) * invV > r) return false;
+        if ((-p.Y - p.Z * tanV) * invV > r) return false;
+        return true;
+    }
+
+    internal sealed class ScreenState
+    {
+        public Vector2 Size = new(1280f, 720f);
     }
 
     /// <summary>The cameras that are running, in enable order.</summary>

@@ -6,12 +6,15 @@ namespace Grindle.Scenes;
 public static class GameScenes
 {
     public const string EngineTest = "EngineTest";
+    public const string RenderTest = "RenderTest";
     public const string UiTest = "UiTest";
 
     /// <summary>Registers the scenes in build order (the first one is where the game starts).</summary>
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(EngineTest, EngineTestScene.Build);
+        // Test scenes stay at the end of the build order: the first scene is where the game starts.
+        scenes.Register(RenderTest, RenderTestScene.Build);
         scenes.Register(UiTest, UiTestScene.Build);
     }
 }

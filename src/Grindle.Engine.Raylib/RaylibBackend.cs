@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Grindle.Engine.Core;
+using Grindle.Engine.Hosting;
+using Grindle.Engine.Raylib.Rendering;
+using Grindle.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Grindle.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, pumps its events, draws the engine's render world, then the extensions'
+/// overlays, and takes screenshots. F11 toggles borderless full screen, F12 saves a screenshot.
+/// Create it with <see cref="TryCreate"/>, which refuses politely where no window can open.
+/// </summary>
+public sealed class RaylibBackend : IHostBackend
+{
+    private readonly RaylibBackendOptions _options;
+    private readonly List<IRaylibExtension> _extensions = new();
+    private readonly SceneRenderer _renderer;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _lastFrameTicks = -1;
+    private int _appliedFps = int.MinValue;
+    private string? _pendingScreenshot;
+    private bool _disposed;
+
+    private RaylibBackend(RaylibBackendOptions options)
+    {
+        _options = options;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetWindowMinSize(320, 180);
+        RL.SetExitKey(KeyboardKey.Null);
+        _renderer = new SceneRenderer();
+    }
+
+    /// <summary>Opens the window, or explains in <paramref name="error"/> why it cannot.</summary>
+    public static bool TryCreate(RaylibBackendOptions options, out RaylibBackend? backend, out string error)
+    {
+        backend = null;
+        if (!Display.IsAvailable(out error)) return false;
+        try
+        {
+            backend = new RaylibBackend(options);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    public bool WantsToClose { get; private set; }
+
+    public int RenderWidth => RL.GetRenderWidth();
+    public int RenderHeight => RL.GetRenderHeight();
+
+    /// <summary>Adds a piece of the desktop backend (input, UI, audio); they run in <see cref="IRaylibExtension.Order"/>.</summary>
+    public void AddExtension(IRaylibExtension extension)
+    {
+        _extensions.Add(extension);
+        _extensions.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Saves the next frame drawn to <paramref name="path"/> (PNG).</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = Path.GetFullPath(path);
+
+    /// <summary>Set once a requested screenshot was written.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    public void BeginFrame(EngineContext context)
+    {
+        // Events were pumped at the end of the previous frame's drawing.
+        if (RL.WindowShouldClose()) WantsToClose = true;
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot(NextScreenshotPath());
+        Camera.SetScreenSize(context, new System.Numerics.Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
+        int fps = _options.TargetFrameRate ?? context.Time.TargetFrameRate;
+        if (fps != _appliedFps)
+        {
+            RL.SetTargetFPS(fps > 0 ? fps : 0);
+            _appliedFps = fps;
+        }
+        using (context.MakeCurrent())
+            for (int i = 0; i < _extensions.Count; i++) _extensions[i].BeginFrame(context);
+    }
+
+    public void Render(EngineContext context)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        Stats.BeginFrame();
+        using var scope = context.MakeCurrent();
+        RL.BeginDrawing();
+        _renderer.Draw(context, w, h, Stats);
+        for (int i = 0; i < _extensions.Count; i++) _extensions[i].DrawOverlay(context, w, h);
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (RL.ExportImage(image, path))
+            {
+                LastScreenshot = path;
+                Log.Info($"Screenshot saved: {path}");
+            }
+            else
+            {
+                Log.Warning($"Screenshot: could not write {path}.");
+            }
+            RL.UnloadImage(image);
+        }
+        RL.EndDrawing();
+        long now = _clock.ElapsedTicks;
+        float ms = _lastFrameTicks < 0 ? 0f : (float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
+        _lastFrameTicks = now;
+        Stats.EndFrame(ms);
+    }
+
+    private string NextScreenshotPath()
+    {
+        string folder = _options.ScreenshotFolder ?? DefaultScreenshotFolder();
+        return Path.Combine(folder, $"grindle-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    private static string DefaultScreenshotFolder()
+    {
+        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (!string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)) return Path.Combine(pictures, "Grindle");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "grindle", "screenshots");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (int i = 0; i < _extensions.Count; i++) _extensions[i].Shutdown();
+        _renderer.Dispose();
+        RL.CloseWindow();
+    }
+}

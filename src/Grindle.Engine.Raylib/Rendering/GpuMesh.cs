@@ -1,0 +1,158 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Grindle.Engine.Rendering.Mesh;
+
+namespace Grindle.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The GPU copy of one engine mesh: per sub-mesh, one or more raylib meshes of at most 65,535 vertices
+/// each (raylib indexes with 16 bits), with the vertex remap kept so colour changes can be sent alone.
+/// </summary>
+internal sealed unsafe class GpuMesh
+{
+    public const int MaxChunkVertices = 65535;
+
+    public int GeometryVersion = -1;
+    public int ColorVersion = -1;
+    public long LastUsedFrame;
+    public readonly List<List<Chunk>> SubMeshes = new();
+
+    internal sealed class Chunk
+    {
+        public Mesh Mesh;
+        public int[] Remap = Array.Empty<int>(); // local vertex → engine vertex
+    }
+
+    public long Build(EngineMesh source)
+    {
+        Unload();
+        long bytes = 0;
+        var map = new int[source.VertexCount];
+        Array.Fill(map, -1);
+        var touched = new List<int>();
+        var local = new List<int>();
+        for (int s = 0; s < source.SubMeshCount; s++)
+        {
+            var chunks = new List<Chunk>();
+            var tris = source.TriangleSpan(s);
+            touched.Clear();
+            local.Clear();
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (map[tris[t + k]] < 0) fresh++;
+                if (touched.Count + fresh > MaxChunkVertices)
+                {
+                    bytes += Flush(source, chunks, touched, local, map);
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = tris[t + k];
+                    if (map[v] < 0)
+                    {
+                        map[v] = touched.Count;
+                        touched.Add(v);
+                    }
+                    local.Add(map[v]);
+                }
+            }
+            bytes += Flush(source, chunks, touched, local, map);
+            SubMeshes.Add(chunks);
+        }
+        GeometryVersion = source.GeometryVersion;
+        ColorVersion = source.ColorVersion;
+        return bytes;
+    }
+
+    private static long Flush(EngineMesh source, List<Chunk> chunks, List<int> touched, List<int> local, int[] map)
+    {
+        if (local.Count == 0)
+        {
+            foreach (int v in touched) map[v] = -1;
+            touched.Clear();
+            return 0;
+        }
+        var m = new Mesh { VertexCount = touched.Count, TriangleCount = local.Count / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var src = source.VertexSpan;
+        var srcN = source.NormalSpan;
+        var srcUv = source.UvSpan(0);
+        for (int i = 0; i < touched.Count; i++)
+        {
+            int v = touched[i];
+            pos[i] = src[v];
+            nor[i] = v < srcN.Length ? srcN[v] : Vector3.UnitY;
+            uv[i] = v < srcUv.Length ? srcUv[v] : Vector2.Zero;
+        }
+        var colors = source.ColorSpan;
+        if (colors.Length == source.VertexCount && colors.Length > 0)
+        {
+            m.AllocColors();
+            WriteColors(m.ColorsAs<byte>(), colors, touched);
+        }
+        // Smoothed normals for outlines ride in the tangent slot (texture-coordinate set 3).
+        m.AllocTangents();
+        var tan = m.TangentsAs<Vector4>();
+        var uv3 = source.Uv3Span;
+        for (int i = 0; i < touched.Count; i++)
+        {
+            int v = touched[i];
+            tan[i] = v < uv3.Length ? new Vector4(uv3[v], 0f) : Vector4.Zero;
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < local.Count; i++) idx[i] = (ushort)local[i];
+
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        chunks.Add(new Chunk { Mesh = m, Remap = touched.ToArray() });
+        long bytes = (long)touched.Count * (12 + 12 + 8 + 16 + (colors.Length > 0 ? 4 : 0)) + local.Count * 2L;
+        foreach (int v in touched) map[v] = -1;
+        touched.Clear();
+        local.Clear();
+        return bytes;
+    }
+
+    private static void WriteColors(Span<byte> into, ReadOnlySpan<Grindle.Engine.Rendering.Color> colors, IReadOnlyList<int> remap)
+    {
+        for (int i = 0; i < remap.Count; i++)
+        {
+            var c = colors[remap[i]];
+            into[i * 4] = Grindle.Engine.Rendering.Color.ToByte(c.R);
+            into[i * 4 + 1] = Grindle.Engine.Rendering.Color.ToByte(c.G);
+            into[i * 4 + 2] = Grindle.Engine.Rendering.Color.ToByte(c.B);
+            into[i * 4 + 3] = Grindle.Engine.Rendering.Color.ToByte(c.A);
+        }
+    }
+
+    /// <summary>Sends only the colours (the mesh had colours before and its geometry is unchanged).</summary>
+    public long UpdateColors(EngineMesh source)
+    {
+        long bytes = 0;
+        var colors = source.ColorSpan;
+        foreach (var chunks in SubMeshes)
+        {
+            foreach (var c in chunks)
+            {
+                if (c.Mesh.Colors == null) return -1;
+                WriteColors(c.Mesh.ColorsAs<byte>(), colors, c.Remap);
+                Raylib_cs.Raylib.UpdateMeshBuffer(c.Mesh, 3, c.Mesh.Colors, c.Mesh.VertexCount * 4, 0);
+                bytes += c.Mesh.VertexCount * 4;
+            }
+        }
+        ColorVersion = source.ColorVersion;
+        return bytes;
+    }
+
+    public void Unload()
+    {
+        foreach (var chunks in SubMeshes)
+            foreach (var c in chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
+        SubMeshes.Clear();
+        GeometryVersion = -1;
+    }
+}

@@ -1,0 +1,51 @@
+using EngineMesh = Grindle.Engine.Rendering.Mesh;
+
+namespace Grindle.Engine.Raylib.Rendering;
+
+/// <summary>GPU copies of engine meshes, refreshed when a mesh's version moves and freed when it is destroyed or long unused.</summary>
+internal sealed class MeshCache
+{
+    private const int EvictAfterFrames = 600;
+    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _evict = new();
+
+    public GpuMesh? Get(EngineMesh mesh, long frame, RenderStats stats)
+    {
+        if (!mesh.IsAlive || mesh.VertexCount == 0) return null;
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        if (gpu.GeometryVersion != mesh.GeometryVersion)
+        {
+            stats.UploadBytes += gpu.Build(mesh);
+        }
+        else if (gpu.ColorVersion != mesh.ColorVersion)
+        {
+            long b = gpu.UpdateColors(mesh);
+            stats.UploadBytes += b >= 0 ? b : gpu.Build(mesh);
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>Frees copies of destroyed meshes and of meshes nobody drew for a while.</summary>
+    public void Sweep(long frame)
+    {
+        _evict.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+            if (!mesh.IsAlive || frame - gpu.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
+        foreach (var mesh in _evict)
+        {
+            _meshes[mesh].Unload();
+            _meshes.Remove(mesh);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var gpu in _meshes.Values) gpu.Unload();
+        _meshes.Clear();
+    }
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Grindle.Engine.Rendering.Color;
+using EngineMaterial = Grindle.Engine.Rendering.Material;
+using EngineMesh = Grindle.Engine.Rendering.Mesh;
+using Shader = Grindle.Engine.Rendering.Shader;
+using Camera = Grindle.Engine.Rendering.Camera;
+
+namespace Grindle.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws an engine's render world through raylib. The engine's world is left-handed and GL is
+/// right-handed, so every position and normal goes through a Z mirror (model matrices are
+/// world × mirror, the camera is mirrored the same way).
+/// The picture keeps +X on the right and so keeps the on-screen winding too: engine meshes face
+/// front clockwise, so 3D drawing runs with GL's front face set to clockwise.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly int ColorId = Shader.PropertyToID("_Color");
+    private static readonly int EmissionId = Shader.PropertyToID("_Emission");
+    private static readonly int EmissionColorId = Shader.PropertyToID("_EmissionColor");
+    private static readonly int MudHeightId = Shader.PropertyToID("_MudHeight");
+    private static readonly int CleanMaskId = Shader.PropertyToID("_CleanMask");
+    private static readonly int RimColorId = Shader.PropertyToID("_RimColor");
+    private static readonly int OutlineColorId = Shader.PropertyToID("_OutlineColor");
+    private static readonly int OutlineWidthId = Shader.PropertyToID("_OutlineWidth");
+    private static readonly int ZTestId = Shader.PropertyToID("_ZTest");
+    private static readonly int ZWriteId = Shader.PropertyToID("_ZWrite");
+    private static readonly int AdditiveId = Shader.PropertyToID("_Additive");
+    private static readonly int SoftnessId = Shader.PropertyToID("_Softness");
+
+    private readonly GlProgram _lit, _unlit, _mud, _mask, _fill, _particle, _sky;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly List<DrawItem> _items = new(256);
+    private readonly EngineMaterial _defaultLine;
+    private readonly EngineMaterial _defaultParticles;
+    private readonly uint _whiteTexture;
+    private readonly GlProgram[] _worldPrograms;
+    private long _frame;
+
+    public SceneRenderer()
+    {
+        _lit = new GlProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _unlit = new GlProgram("unlit", ShaderSources.LitVertex, ShaderSources.UnlitFragment);
+        _mud = new GlProgram("mud", ShaderSources.MudVertex, ShaderSources.MudFragment);
+        _mask = new GlProgram("outline mask", ShaderSources.LitVertex, ShaderSources.MaskFragment);
+        _fill = new GlProgram("outline fill", ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+        _particle = new GlProgram("particles", null, ShaderSources.ParticleFragment);
+        _sky = new GlProgram("sky", null, ShaderSources.SkyFragment);
+        _defaultLine = new EngineMaterial(Shader.Find(ShaderNames.Line)!);
+        _defaultParticles = new EngineMaterial(Shader.Find(ShaderNames.ParticleAlpha)!);
+        _whiteTexture = Rlgl.GetTextureIdDefault();
+        _worldPrograms = new[] { _lit, _mud };
+    }
+
+    public void Draw(EngineContext ctx, int width, int height, RenderStats stats)
+    {
+        _frame++;
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Gl.ClearStencil(0);
+        Gl.Clear(Gl.StencilBufferBit);
+        var cam = Camera.Main;
+        if (cam is null) return;
+        var settings = RenderSettings.Of(ctx);
+        var eye = cam.Node.Position;
+        var sun = Light.Sun;
+        var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sunColor = sun is null ? new Vector3(1f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+
+        DrawSky(cam, settings, sunDir, width, height, stats);
+        SetFrameUniforms(settings, eye, sunDir, sunColor, width, height);
+
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        var forward = cam.Node.Forward;
+        var camera = new Camera3D
+        {
+            Position = Flip(eye),
+            Target = Flip(eye + forward),
+            Up = Flip(cam.Node.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        RL.BeginMode3D(camera);
+        Gl.FrontFace(Gl.Clockwise);
+        Collect(ctx, cam, eye);
+        _items.Sort(DrawItem.Order);
+        for (int i = 0; i < _items.Count; i++) DrawOne(_items[i], width, height, stats);
+        DrawParticles(ctx, cam, stats);
+        Rlgl.DrawRenderBatchActive();
+        Gl.FrontFace(Gl.CounterClockwise);
+        RL.EndMode3D();
+
+        if (_frame % 120 == 0)
+        {
+            _meshes.Sweep(_frame);
+            _textures.Sweep();
+        }
+    }
+
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private void SetFrameUniforms(RenderSettings s, Vector3 eye, Vector3 sunDir, Vector3 sunColor, int width, int height)
+    {
+        var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
+        var fog = new Vector3(s.HorizonColor.R, s.HorizonColor.G, s.HorizonColor.B);
+        var fade = new Vector2(s.FadeStart, MathF.Max(s.FadeEnd, s.FadeStart + 0.01f));
+        foreach (var p in _worldPrograms)
+        {
+            p.Set("uSunDir", Flip(sunDir));
+            p.Set("uSunColor", sunColor);
+            p.Set("uAmbient", ambient);
+            p.Set("uEye", Flip(eye));
+            p.Set("uFogColor", fog);
+            p.Set("uFade", fade);
+        }
+        _fill.Set("uScreen", new Vector2(width, height));
+    }
+
+    private void DrawSky(Camera cam, RenderSettings s, Vector3 sunDir, int width, int height, RenderStats stats)
+    {
+        float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        _sky.Set("uScreen", new Vector2(width, height));
+        _sky.Set("uRight", cam.Node.Right);
+        _sky.Set("uUp", cam.Node.Up);
+        _sky.Set("uForward", cam.Node.Forward);
+        _sky.Set("uTan", new Vector2(tanV * width / MathF.Max(1, height), tanV));
+        _sky.Set("uHorizon", new Vector3(s.HorizonColor.R, s.HorizonColor.G, s.HorizonColor.B));
+        _sky.Set("uZenith", new Vector3(s.ZenithColor.R, s.ZenithColor.G, s.ZenithColor.B));
+        _sky.Set("uSunDir", sunDir);
+        _sky.Set("uStars", s.Stars ? 1f : 0f);
+        bool planet = s.PlanetDirection.LengthSquared() > 1e-6f && s.PlanetRadiusDegrees > 0f;
+        _sky.Set("uPlanetDir", planet ? Vector3.Normalize(s.PlanetDirection) : Vector3.UnitY);
+        _sky.Set("uPlanetCos", planet ? MathF.Cos(s.PlanetRadiusDegrees * MathF.PI / 180f) : 1f);
+        _sky.Set("uPlanetColor", new Vector3(s.PlanetColor.R, s.PlanetColor.G, s.PlanetColor.B));
+        RL.BeginShaderMode(_sky.Shader);
+        RL.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(255, 255, 255, 255));
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        stats.DrawCalls++;
+        stats.Triangles += 2;
+    }
+
+    private void Collect(EngineContext ctx, Camera cam, Vector3 eye)
+    {
+        _items.Clear();
+        var world = RenderWorld.Of(ctx);
+        int mask = cam.CullingMask;
+        for (int r = 0; r < world.RendererCount; r++)
+        {
+            var renderer = world.RendererAt(r);
+            if (!renderer.IsActiveAndEnabled || (mask & (1 << renderer.Node.Layer)) == 0) continue;
+            switch (renderer)
+            {
+                case MeshRenderer mr:
+                {
+                    var mesh = mr.Mesh;
+                    if (mesh is null || !mesh.IsAlive || !cam.CanSee(mr.Bounds)) continue;
+                    AddMaterials(mr, mesh, mr.Node.LocalToWorld, eye, false);
+                    break;
+                }
+                case HeightFieldRenderer hf:
+                {
+                    var chunks = hf.Chunks;
+                    var m = hf.Node.LocalToWorld;
+                    for (int c = 0; c < chunks.Count; c++)
+                    {
+                        if (!cam.CanSee(chunks[c].LocalBounds.Transformed(m))) continue;
+                        AddMaterials(hf, hf.MeshFor(chunks[c], eye), m, eye, false);
+                    }
+                    break;
+                }
+                case LineRenderer line:
+                {
+                    if (!cam.CanSee(line.Bounds)) continue;
+                    var mesh = line.BuildMesh(eye);
+                    if (mesh is null) continue;
+                    var mat = line.SharedMaterial ?? _defaultLine;
+                    _items.Add(new DrawItem
+                    {
+                        Renderer = line, Mesh = mesh, SubMesh = 0, Material = mat, World = Matrix4x4.Identity,
+                        Distance = Vector3.Distance(mesh.Bounds.Center, eye), Queue = mat.RenderQueue, SortingOrder = line.SortingOrder,
+                        DoubleSided = true,
+                    });
+                    break;
+                }
+            }
+        }
+    }
+
+    private void AddMaterials(Renderer renderer, EngineMesh mesh, Matrix4x4 world, Vector3 eye, bool doubleSided)
+    {
+        int count = renderer.MaterialCount;
+        float dist = Vector3.Distance(Vector3.Transform(mesh.Bounds.Center, world), eye);
+        for (int i = 0; i < count; i++)
+        {
+            var mat = renderer.GetSharedMaterial(i);
+            if (mat is null || !mat.IsAlive || mat.Shader.Program == ShaderProgram.Pass) continue;
+            _items.Add(new DrawItem
+            {
+                Renderer = renderer, Mesh = mesh, SubMesh = Math.Min(i, mesh.SubMeshCount - 1), Material = mat, World = world,
+                Distance = dist, Queue = mat.RenderQueue, SortingOrder = renderer.SortingOrder, DoubleSided = doubleSided,
+            });
+        }
+    }
+
+    private Vector4 Prop(in DrawItem item, int id, Vector4 fallback)
+    {
+        var block = item.Renderer.PropertyBlock;
+        if (block is not null && block.Properties.TryGet(id, out var v)) return v.Value;
+        return item.Material.Properties.TryGet(id, out var m) ? m.Value : fallback;
+    }
+
+    private void DrawOne(in DrawItem item, int width, int height, RenderStats stats)
+    {
+        var gpu = _meshes.Get(item.Mesh, _frame, stats);
+        if (gpu is null || item.SubMesh >= gpu.SubMeshes.Count) return;
+        var mat = item.Material;
+        var program = mat.Shader.Program;
+        GlProgram p;
+        var color = Prop(item, ColorId, Vector4.One);
+        Texture2D? texture = null;
+        switch (program)
+        {
+            case ShaderProgram.Lit:
+                p = _lit;
+                p.Set("uEmission", Prop(item, EmissionColorId, Vector4.Zero));
+                break;
+            case ShaderProgram.Mud:
+                p = _mud;
+                p.Set("uMudHeight", Prop(item, MudHeightId, new Vector4(0.28f)).X);
+                p.Set("uRimColor", Prop(item, RimColorId, new Vector4(0.15f, 0.1f, 0.06f, 1f)));
+                texture = _textures.Get(mat.GetTexture(CleanMaskId), stats);
+                break;
+            case ShaderProgram.OutlineMask:
+                p = _mask;
+                break;
+            case ShaderProgram.OutlineFill:
+                p = _fill;
+                float w = Prop(item, OutlineWidthId, Vector4.Zero).X;
+                if (w <= 0f) return;
+                p.Set("uWidth", w);
+                p.Set("uOutlineColor", Prop(item, OutlineColorId, Vector4.One));
+                break;
+            case ShaderProgram.Unlit:
+                p = _unlit;
+                var e = Prop(item, EmissionId, Vector4.Zero);
+                p.Set("uEmission", e == Vector4.Zero ? Prop(item, EmissionColorId, Vector4.Zero) * 0.4f : e);
+                break;
+            default:
+                return;
+        }
+
+        var rlMat = p.Material;
+        rlMat.Maps[0].Color = new Raylib_cs.Color(EngineColor.ToByte(color.X), EngineColor.ToByte(color.Y), EngineColor.ToByte(color.Z), EngineColor.ToByte(color.W));
+        rlMat.Maps[0].Texture = texture ?? new Texture2D { Id = _whiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        bool blended = mat.IsBlended && program is not ShaderProgram.OutlineMask;
+        bool zWrite = !blended && (program != ShaderProgram.Lit || Prop(item, ZWriteId, Vector4.One).X > 0.5f);
+        if (blended) Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (!zWrite) Rlgl.DisableDepthMask();
+        if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (program == ShaderProgram.OutlineMask)
+        {
+            Gl.Enable(Gl.StencilTest);
+            Gl.StencilMask(0xFF);
+            Gl.StencilFunc(Gl.Always, 1, 0xFF);
+            Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
+            Gl.ColorMask(0, 0, 0, 0);
+            Rlgl.DisableDepthMask();
+            Gl.DepthFunc(Gl.CompareFunction((int)Prop(item, ZTestId, new Vector4(4f)).X));
+        }
+        else if (program == ShaderProgram.OutlineFill)
+        {
+            Gl.Enable(Gl.StencilTest);
+            Gl.StencilMask(0x00);
+            Gl.StencilFunc(Gl.NotEqual, 1, 0xFF);
+            Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
+            Rlgl.DisableDepthMask();
+            Gl.DepthFunc(Gl.CompareFunction((int)Prop(item, ZTestId, new Vector4(4f)).X));
+        }
+
+        var transform = Matrix4x4.Transpose(item.World * Mirror);
+        var chunks = gpu.SubMeshes[item.SubMesh];
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            RL.DrawMesh(chunks[c].Mesh, rlMat, transform);
+            stats.DrawCalls++;
+            stats.Triangles += chunks[c].Mesh.TriangleCount;
+        }
+
+        if (program is ShaderProgram.OutlineMask or ShaderProgram.OutlineFill)
+        {
+            Gl.ColorMask(1, 1, 1, 1);
+            Gl.StencilMask(0xFF);
+            Gl.Disable(Gl.StencilTest);
+            Gl.DepthFunc(Gl.LessEqual);
+            Rlgl.EnableDepthMask();
+        }
+        if (item.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (!zWrite) Rlgl.EnableDepthMask();
+        if (blended) Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawParticles(EngineContext ctx, Camera cam, RenderStats stats)
+    {
+        var world = RenderWorld.Of(ctx);
+        var right = Flip(cam.Node.Right);
+        var up = Flip(cam.Node.Up);
+        for (int s = 0; s < world.ParticleSystemCount; s++)
+        {
+            var ps = world.ParticleSystemAt(s);
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.Node.Layer)) == 0) continue;
+            var mat = ps.Material ?? _defaultParticles;
+            var tint = mat.Color;
+            bool additive = mat.GetFloat(AdditiveId) > 0.5f;
+            _particle.Set("uSoftness", mat.HasProperty(SoftnessId) ? mat.GetFloat(SoftnessId) : 1f);
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginShaderMode(_particle.Shader);
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(_whiteTexture);
+            Rlgl.Begin(7); // quads
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ps.Appearance(particles[i], out var c, out float size);
+                c *= tint;
+                var centre = Flip(particles[i].Position);
+                var r = right * (size * 0.5f);
+                var u = up * (size * 0.5f);
+                Rlgl.Color4ub(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
+                Corner(centre - r - u, 0f, 0f);
+                Corner(centre - r + u, 0f, 1f);
+                Corner(centre + r + u, 1f, 1f);
+                Corner(centre + r - u, 1f, 0f);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            RL.EndShaderMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            stats.DrawCalls++;
+            stats.Triangles += particles.Length * 2;
+        }
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Clear();
+        _textures.Clear();
+        foreach (var p in new[] { _lit, _unlit, _mud, _mask, _fill, _particle, _sky }) p.Unload();
+    }
+}

@@ -1,0 +1,177 @@
+namespace Grindle.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer's programs (GL coordinates: the engine's Z is already mirrored).</summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor; out vec2 fragUV;
+        void main() {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragUV = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Sun + ambient, then a fade into the sky colour with distance so the world's edge dissolves into space.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in vec2 fragUV;
+        uniform vec4 colDiffuse; uniform vec4 uEmission;
+        uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient;
+        uniform vec3 uEye; uniform vec3 uFogColor; uniform vec2 uFade;
+        out vec4 finalColor;
+        void main() {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float sun = max(dot(n, -uSunDir), 0.0);
+            vec4 base = colDiffuse * fragColor;
+            vec3 c = base.rgb * (uAmbient + uSunColor * sun) + uEmission.rgb;
+            float f = smoothstep(uFade.x, uFade.y, length(fragPos - uEye));
+            finalColor = vec4(mix(c, uFogColor, f), base.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in vec2 fragUV;
+        uniform vec4 colDiffuse; uniform vec4 uEmission;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = colDiffuse * fragColor;
+            finalColor = vec4(c.rgb + uEmission.rgb * 0.25, c.a);
+        }
+        """;
+
+    // The mud stands _MudHeight above its mesh where the mask is 0 and sinks to nothing where it is clean.
+    public const string MudVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 mvp; uniform mat4 matModel;
+        uniform sampler2D texture0; uniform float uMudHeight;
+        out vec3 fragPos; out vec2 fragUV; out float fragLift;
+        void main() {
+            float clean = texture(texture0, vertexTexCoord).r;
+            float lift = uMudHeight * (1.0 - smoothstep(0.0, 0.6, clean));
+            vec3 p = vertexPosition + vec3(0.0, lift, 0.0);
+            fragPos = (matModel * vec4(p, 1.0)).xyz;
+            fragUV = vertexTexCoord;
+            fragLift = lift;
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    public const string MudFragment = """
+        #version 330
+        in vec3 fragPos; in vec2 fragUV; in float fragLift;
+        uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec4 uRimColor; uniform float uMudHeight;
+        uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient;
+        uniform vec3 uEye; uniform vec3 uFogColor; uniform vec2 uFade;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p) {
+            vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+        void main() {
+            float clean = texture(texture0, fragUV).r;
+            if (clean > 0.5) discard;
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            if (dot(n, uEye - fragPos) < 0.0) n = -n;
+            float grain = noise(fragPos.xz * 3.0) * 0.6 + noise(fragPos.xz * 11.0) * 0.4;
+            vec3 base = colDiffuse.rgb * (0.8 + 0.4 * grain);
+            // A darker lip where the mud meets cleaned ground, so the cut reads as an edge of a layer.
+            float rim = smoothstep(0.05, 0.5, clean);
+            base = mix(base, uRimColor.rgb, rim);
+            float sun = max(dot(n, -uSunDir), 0.0);
+            vec3 c = base * (uAmbient + uSunColor * sun);
+            float f = smoothstep(uFade.x, uFade.y, length(fragPos - uEye));
+            finalColor = vec4(mix(c, uFogColor, f), 1.0);
+        }
+        """;
+
+    public const string MaskFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0); }
+        """;
+
+    // The shell moves each vertex outwards along its smoothed normal by a width in pixels, whatever the distance.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec3 vertexNormal; in vec4 vertexTangent;
+        uniform mat4 mvp; uniform float uWidth; uniform vec2 uScreen;
+        void main() {
+            vec3 n = vertexTangent.xyz;
+            if (dot(n, n) < 1e-6) n = vertexNormal;
+            vec4 c0 = mvp * vec4(vertexPosition, 1.0);
+            vec4 c1 = mvp * vec4(vertexPosition + normalize(n) * 0.01, 1.0);
+            vec2 d = c1.xy / c1.w - c0.xy / c0.w;
+            float len = length(d);
+            if (len > 1e-7) c0.xy += d / len * uWidth * 2.0 / uScreen * c0.w;
+            gl_Position = c0;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 uOutlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = uOutlineColor; }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform float uSoftness;
+        out vec4 finalColor;
+        void main() {
+            float r = length(fragTexCoord * 2.0 - 1.0);
+            float a = 1.0 - smoothstep(1.0 - uSoftness * 0.9, 1.0, r);
+            if (a <= 0.001) discard;
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
+    // The sky is drawn per pixel from the view ray: a gradient, hashed stars and a banded planet lit by the sun.
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 uScreen; uniform vec3 uRight; uniform vec3 uUp; uniform vec3 uForward; uniform vec2 uTan;
+        uniform vec3 uHorizon; uniform vec3 uZenith; uniform vec3 uSunDir; uniform float uStars;
+        uniform vec3 uPlanetDir; uniform float uPlanetCos; uniform vec3 uPlanetColor;
+        out vec4 finalColor;
+        float hash3(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
+        void main() {
+            vec2 ndc = vec2(gl_FragCoord.x / uScreen.x * 2.0 - 1.0, gl_FragCoord.y / uScreen.y * 2.0 - 1.0);
+            vec3 dir = normalize(uForward + uRight * ndc.x * uTan.x + uUp * ndc.y * uTan.y);
+            vec3 c = mix(uHorizon, uZenith, smoothstep(-0.1, 0.6, dir.y));
+            if (uStars > 0.5) {
+                vec3 cell = floor(dir * 180.0);
+                float h = hash3(cell);
+                if (h > 0.985) {
+                    vec3 centre = (cell + 0.5 + (vec3(hash3(cell + 1.3), hash3(cell + 2.7), hash3(cell + 4.1)) - 0.5) * 0.6) / 180.0;
+                    float d = length(dir - normalize(centre) * length(dir)) * 180.0;
+                    float star = smoothstep(0.35, 0.0, d) * (0.4 + 0.6 * hash3(cell + 9.1));
+                    c += vec3(star) * mix(vec3(1.0, 0.85, 0.7), vec3(0.75, 0.85, 1.0), hash3(cell + 5.5));
+                }
+            }
+            float pc = dot(dir, uPlanetDir);
+            if (uPlanetCos < 0.9999 && pc > uPlanetCos) {
+                // Point on the planet's disc as a unit sphere normal, for sun shading and latitude bands.
+                float r = sqrt(max(0.0, 1.0 - pc * pc)) / sqrt(1.0 - uPlanetCos * uPlanetCos);
+                vec3 side = normalize(dir - uPlanetDir * pc);
+                vec3 n = normalize(-uPlanetDir * sqrt(max(0.0, 1.0 - r * r)) + side * r);
+                float lat = n.y;
+                float bands = 0.85 + 0.15 * sin(lat * 18.0) + 0.05 * sin(lat * 53.0);
+                float lit = max(dot(n, -uSunDir), 0.0) * 0.95 + 0.05;
+                float edge = smoothstep(1.0, 0.97, r);
+                c = mix(c, uPlanetColor * bands * lit, edge);
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

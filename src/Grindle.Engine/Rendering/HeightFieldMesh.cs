@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Grindle.Engine.Rendering;
+
+/// <summary>
+/// Builds terrain meshes from a square height grid: <c>samples × samples</c> heights, row-major with rows
+/// along +Z and columns along +X, each a fraction 0..1 of <c>heightRange</c>; the grid spans
+/// <c>size</c> metres from the local origin (its −X, −Z corner). Chunks keep well under 65,536 vertices.
+/// </summary>
+public static class HeightFieldMesh
+{
+    /// <summary>One chunk's mesh: cells [<paramref name="cellX"/>, +<paramref name="cells"/>) × [<paramref name="cellZ"/>, +cells) of the grid, every <paramref name="step"/>-th sample.</summary>
+    public static Mesh BuildChunk(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
+        int cellX, int cellZ, int cells, int step = 1, float skirt = 0f, string name = "HeightFieldChunk")
+    {
+        Check(heights, samples);
+        step = Math.Max(1, step);
+        int maxCell = samples - 1;
+        int x1 = Math.Min(cellX + cells, maxCell), z1 = Math.Min(cellZ + cells, maxCell);
+        int nx = (x1 - cellX + step - 1) / step + 1, nz = (z1 - cellZ + step - 1) / step + 1;
+        int gridCount = nx * nz;
+        int skirtCount = skirt > 0f ? 2 * (nx + nz) : 0;
+        var verts = new Vector3[gridCount + skirtCount];
+        var normals = new Vector3[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        float dx = size.X / maxCell, dz = size.Y / maxCell;
+
+        for (int iz = 0; iz < nz; iz++)
+        {
+            int gz = Math.Min(cellZ + iz * step, z1);
+            for (int ix = 0; ix < nx; ix++)
+            {
+                int gx = Math.Min(cellX + ix * step, x1);
+                int v = iz * nx + ix;
+                verts[v] = new Vector3(gx * dx, heights[gz * samples + gx] * heightRange, gz * dz);
+                normals[v] = NormalAt(heights, samples, gx, gz, dx, dz, heightRange);
+                uvs[v] = new Vector2((float)gx / maxCell, (float)gz / maxCell);
+            }
+        }
+
+        int quads = (nx - 1) * (nz - 1);
+        var tris = new List<int>(quads * 6 + skirtCount * 6);
+        for (int iz = 0; iz < nz - 1; iz++)
+        {
+            for (int ix = 0; ix < nx - 1; ix++)
+            {
+                // Clockwise seen from above in the left-handed world (front faces up).
+                int c = iz * nx + ix;
+                tris.Add(c); tris.Add(c + nx); tris.Add(c + 1);
+                tris.Add(c + 1); tris.Add(c + nx); tris.Add(c + nx + 1);
+            }
+        }
+
+        if (skirtCount > 0)
+        {
+            // A curtain hanging from each edge hides cracks where a coarser neighbour meets a finer one.
+            int s = gridCount;
+            void Edge(int count, Func<int, int> gridIndex, bool flip)
+            {
+                int first = s;
+                for (int k = 0; k < count; k++)
+                {
+                    int g = gridIndex(k);
+                    verts[s] = verts[g] - new Vector3(0f, skirt, 0f);
+                    normals[s] = normals[g];
+                    uvs[s] = uvs[g];
+                    s++;
+                }
+                for (int k = 0; k < count - 1; k++)
+                {
+                    int a = gridIndex(k), b = gridIndex(k + 1), la = first + k, lb = first + k + 1;
+                    if (flip) { tris.Add(a); tris.Add(la); tris.Add(b); tris.Add(b); tris.Add(la); tris.Add(lb); }
+                    else { tris.Add(a); tris.Add(b); tris.Add(la); tris.Add(b); tris.Add(lb); tris.Add(la); }
+                }
+            }
+            Edge(nx, k => k, false);                       // −Z edge, faces −Z
+            Edge(nx, k => (nz - 1) * nx + k, true);        // +Z edge
+            Edge(nz, k => k * nx, true);                   // −X edge
+            Edge(nz, k => k * nx + nx - 1, false);         // +X edge
+        }
+
+        var mesh = new Mesh(name) { IndexFormat = verts.Length > 65000 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
+        mesh.SetVertices(verts);
+        mesh.SetNormals(normals);
+        mesh.SetUVs(0, uvs);
+        mesh.SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tris), 0);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>The grid cut into chunks of <paramref name="chunkCells"/> cells per side, each with a fine mesh and, when <paramref name="coarseStep"/> &gt; 1, a coarse one.</summary>
+    public static List<HeightFieldChunk> BuildChunks(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
+        int chunkCells = 64, int coarseStep = 4)
+    {
+        Check(heights, samples);
+        chunkCells = Math.Clamp(chunkCells, 1, 250);
+        var chunks = new List<HeightFieldChunk>();
+        int cells = samples - 1;
+        float skirt = MathF.Max(0.5f, heightRange * 0.05f);
+        for (int z = 0; z < cells; z += chunkCells)
+        {
+            for (int x = 0; x < cells; x += chunkCells)
+            {
+                var fine = BuildChunk(heights, samples, size, heightRange, x, z, chunkCells, 1, coarseStep > 1 ? skirt : 0f, $"HeightFieldChunk {x},{z}");
+                Mesh? coarse = coarseStep > 1 && chunkCells > coarseStep
+                    ? BuildChunk(heights, samples, size, heightRange, x, z, chunkCells, coarseStep, skirt, $"HeightFieldChunk {x},{z} coarse")
+                    : null;
+                chunks.Add(new HeightFieldChunk(fine, coarse));
+            }
+        }
+        return chunks;
+    }
+
+    /// <summary>Height in metres at a local point, bilinear between samples (edges clamped).</summary>
+    public static float SampleHeight(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange, float localX, float localZ)
+    {
+        int maxCell = samples - 1;
+        float fx = Math.Clamp(localX / size.X * maxCell, 0f, maxCell), fz = Math.Clamp(localZ / size.Y * maxCell, 0f, maxCell);
+        int x0 = Math.Min((int)fx, maxCell - 1), z0 = Math.Min((int)fz, maxCell - 1);
+        float tx = fx - x0, tz = fz - z0;
+        float h00 = heights[z0 * samples + x0], h10 = heights[z0 * samples + x0 + 1];
+        float h01 = heights[(z0 + 1) * samples + x0], h11 = heights[(z0 + 1) * samples + x0 + 1];
+        float a = h00 + (h10 - h00) * tx, b = h01 + (h11 - h01) * tx;
+        return (a + (b - a) * tz) * heightRange;
+    }
+
+    private static Vector3 NormalAt(ReadOnlySpan<float> h, int samples, int x, int z, float dx, float dz, float range)
+    {
+        int xl = Math.Max(x - 1, 0), xr = Math.Min(x + 1, samples - 1), zd = Math.Max(z - 1, 0), zu = Math.Min(z + 1, samples - 1);
+        float sx = (h[z * samples + xr] - h[z * samples + xl]) * range / ((xr - xl) * dx);
+        float sz = (h[zu * samples + x] - h[zd * samples + x]) * range / ((zu - zd) * dz);
+        return Vector3.Normalize(new Vector3(-sx, 1f, -sz));
+    }
+
+    private static void Check(ReadOnlySpan<float> heights, int samples)
+    {
+        if (samples < 2) throw new ArgumentOutOfRangeException(nameof(samples), "A height grid needs at least 2 samples per side.");
+        if (heights.Length < samples * samples) throw new ArgumentException($"{samples}×{samples} heights expected, got {heights.Length}.");
+    }
+}

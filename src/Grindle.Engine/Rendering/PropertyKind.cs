@@ -1,0 +1,10 @@
+namespace Grindle.Engine.Rendering;
+
+public enum PropertyKind
+{
+    Float,
+    Int,
+    Vector,
+    Color,
+    Texture,
+}

@@ -1,0 +1,29 @@
+using Grindle.Engine.Core;
+
+namespace Grindle.Engine.Rendering;
+
+/// <summary>What one engine has to draw: the enabled renderers, particle systems and lights, in enable order.</summary>
+public sealed class RenderWorld
+{
+    internal readonly List<Renderer> Renderers = new();
+    internal readonly List<ParticleSystem> ParticleSystems = new();
+    internal readonly List<Light> Lights = new();
+
+    public int RendererCount => Renderers.Count;
+    public Renderer RendererAt(int i) => Renderers[i];
+    public int ParticleSystemCount => ParticleSystems.Count;
+    public ParticleSystem ParticleSystemAt(int i) => ParticleSystems[i];
+
+    public static RenderWorld Of(EngineContext context)
+    {
+        var w = context.GetService<RenderWorld>();
+        if (w is null)
+        {
+            w = new RenderWorld();
+            context.SetService(w);
+        }
+        return w;
+    }
+
+    internal static RenderWorld? OfCurrent() => EngineContext.CurrentOrNull is { } ctx ? Of(ctx) : null;
+}

@@ -1,0 +1,54 @@
+using Grindle.Engine.Core;
+
+namespace Grindle.Engine.Rendering;
+
+/// <summary>One engine's assets by path (see <see cref="Resources"/>).</summary>
+public sealed class ResourceRegistry
+{
+    public const string OutlineMaskPath = "Materials/OutlineMask";
+    public const string OutlineFillPath = "Materials/OutlineFill";
+
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
+
+    public ResourceRegistry()
+    {
+        Register(OutlineMaskPath, () => new Material(Shader.Find(ShaderNames.OutlineMask)!) { Name = "OutlineMask" });
+        Register(OutlineFillPath, () => new Material(Shader.Find(ShaderNames.OutlineFill)!) { Name = "OutlineFill" });
+    }
+
+    public static ResourceRegistry Of(EngineContext context)
+    {
+        var r = context.GetService<ResourceRegistry>();
+        if (r is null)
+        {
+            r = new ResourceRegistry();
+            context.SetService(r);
+        }
+        return r;
+    }
+
+    public void Register(string path, object asset)
+    {
+        _factories.Remove(path);
+        _assets[path] = asset;
+    }
+
+    public void Register(string path, Func<object> factory)
+    {
+        _assets.Remove(path);
+        _factories[path] = factory;
+    }
+
+    /// <summary>The asset at <paramref name="path"/> when it is a <typeparamref name="T"/>; null otherwise (or when destroyed).</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (!_assets.TryGetValue(path, out var asset) || asset is EngineObject { IsAlive: false })
+        {
+            if (!_factories.TryGetValue(path, out var factory)) return null;
+            asset = factory();
+            _assets[path] = asset;
+        }
+        return asset as T;
+    }
+}

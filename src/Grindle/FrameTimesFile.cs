@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Text;
+using Grindle.Engine.Hosting;
+using Grindle.Engine.Raylib.Rendering;
+
+namespace Grindle.App;
+
+/// <summary>Every frame of a run as CSV, for plotting and for finding the slow frames.</summary>
+internal static class FrameTimesFile
+{
+    public static void Write(string path, FrameStats frames, RenderStats? render)
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        if (render is null)
+        {
+            sb.AppendLine("frame,updateMs");
+            for (int i = 0; i < frames.Frames; i++) sb.Append(i + 1).Append(',').AppendLine(frames.UpdateMs(i).ToString("0.####", inv));
+        }
+        else
+        {
+            sb.AppendLine("frame,frameMs,updateMs,triangles,drawCalls,uploadBytes");
+            int n = Math.Min(frames.Frames, render.Frames);
+            for (int i = 0; i < n; i++)
+            {
+                sb.Append(i + 1).Append(',')
+                  .Append(render.FrameMs(i).ToString("0.####", inv)).Append(',')
+                  .Append(frames.UpdateMs(i).ToString("0.####", inv)).Append(',')
+                  .Append(render.TrianglesAt(i)).Append(',')
+                  .Append(render.DrawCallsAt(i)).Append(',')
+                  .Append(render.UploadBytesAt(i)).AppendLine();
+            }
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, sb.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Grindle: could not write the frame times: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+using Grindle.Engine.Mathematics;
+using Grindle.Scenes;
+using Raylib_cs;
+using EngineCamera = Grindle.Engine.Rendering.Camera;
+
+namespace Grindle.Playthrough.Tests.Window;
+
+/// <summary>
+/// Opens the real window (hidden, under Xvfb), draws the render test scene and checks the screenshot:
+/// not blank, not mirrored, and the mud differs from a stamped clean disc where the camera puts them.
+/// </summary>
+public class WindowSmokeTests
+{
+    [XvfbFact]
+    public void The_render_test_scene_draws_a_sensible_picture()
+    {
+        string png = Path.Combine(Path.GetTempPath(), $"grindle-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exit, output) = XvfbRun.Run($"--scene {GameScenes.RenderTest} --screenshot \"{png}\" --frames 120 --hidden-window");
+            Assert.True(exit == 0, $"exit {exit}: {output}");
+            Assert.True(File.Exists(png), output);
+
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal(1280, image.Width);
+                Assert.Equal(720, image.Height);
+
+                var distinct = new HashSet<int>();
+                for (int y = 0; y < image.Height; y += 6)
+                    for (int x = 0; x < image.Width; x += 6)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        distinct.Add(c.R << 16 | c.G << 8 | c.B);
+                    }
+                Assert.True(distinct.Count > 300, $"only {distinct.Count} distinct colours");
+
+                // The red marker stands at +X of the camera, the blue one at −X: a mirrored picture swaps them.
+                Assert.True(Centroid(image, static c => c.R > 150 && c.G < 90 && c.B < 90) > 0.6f * image.Width);
+                Assert.True(Centroid(image, static c => c.B > 150 && c.R < 90 && c.G < 120) < 0.4f * image.Width);
+
+                var mudPixel = Project(RenderTestScene.MaskPointToWorld(new Vector2(0.62f, 0.82f)) + new Vector3(0, 0.3f, 0));
+                var s = RenderTestScene.Stamps[2];
+                var discPixel = Project(RenderTestScene.MaskPointToWorld(new Vector2(s.X, s.Y)));
+                var mud = Raylib.GetImageColor(image, (int)mudPixel.X, (int)mudPixel.Y);
+                var disc = Raylib.GetImageColor(image, (int)discPixel.X, (int)discPixel.Y);
+                Assert.True(mud.R > mud.B + 25, $"mud should be brown, got {mud.R},{mud.G},{mud.B}");
+                Assert.True(disc.R + disc.G + disc.B > mud.R + mud.G + mud.B + 150, $"clean disc {disc.R},{disc.G},{disc.B} should be far lighter than mud {mud.R},{mud.G},{mud.B}");
+                Assert.True(Math.Abs(disc.R - disc.B) < 40, $"clean ground should be grey, got {disc.R},{disc.G},{disc.B}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (File.Exists(png)) File.Delete(png);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits_cleanly()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{XvfbRun.GameDll()}\" --scene {GameScenes.RenderTest} --frames 2")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit(60_000);
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(3, p.ExitCode);
+        Assert.Contains("no display", err);
+    }
+
+    /// <summary>Mean x of the pixels that match, sampled every 4 pixels; −1 when none do.</summary>
+    private static float Centroid(Image image, Func<Color, bool> match)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 0; y < image.Height; y += 4)
+            for (int x = 0; x < image.Width; x += 4)
+                if (match(Raylib.GetImageColor(image, x, y)))
+                {
+                    sum += x;
+                    n++;
+                }
+        Assert.True(n > 50, "the marker is not in the picture");
+        return (float)(sum / n);
+    }
+
+    /// <summary>Where the scene's camera puts a world point on a 1280×720 screen.</summary>
+    private static Vector3 Project(Vector3 world)
+    {
+        var ctx = new EngineContext();
+        using var scope = ctx.MakeCurrent();
+        ctx.Scenes.Register("probe", _ => { });
+        ctx.Scenes.LoadImmediately("probe");
+        EngineCamera.SetScreenSize(ctx, new Vector2(1280, 720));
+        var node = new Node("eye") { LocalPosition = RenderTestScene.CameraPosition, LocalRotation = Rotations.Euler(RenderTestScene.CameraPitch, 0f, 0f) };
+        var cam = node.AddComponent<EngineCamera>();
+        cam.FieldOfView = 60f;
+        return cam.WorldToScreenPoint(world);
+    }
+}

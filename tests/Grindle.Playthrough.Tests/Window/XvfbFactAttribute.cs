@@ -1,0 +1,11 @@
+namespace Grindle.Playthrough.Tests.Window;
+
+/// <summary>A test that needs a virtual X display; skipped, saying why, where xvfb-run is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (XvfbRun.Path is null)
+            Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth); the window smoke test needs a virtual display.";
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Grindle.Playthrough.Tests.Window;
+
+/// <summary>Runs the built game under a virtual X display.</summary>
+internal static class XvfbRun
+{
+    public static readonly string? Path = Find("xvfb-run");
+
+    private static string? Find(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = System.IO.Path.Combine(dir, tool);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>The game's build output beside this test's (same configuration).</summary>
+    public static string GameDll()
+    {
+        var here = AppContext.BaseDirectory;
+        var dir = new DirectoryInfo(here);
+        while (dir is not null && !File.Exists(System.IO.Path.Combine(dir.FullName, "Grindle.sln"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("Grindle.sln not found above the test folder.");
+        var config = new DirectoryInfo(here).Parent!.Name; // …/bin/<Configuration>/net10.0/
+        var dll = System.IO.Path.Combine(dir.FullName, "src", "Grindle", "bin", config, "net10.0", "Grindle.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException($"The game is not built at {dll}.");
+        return dll;
+    }
+
+    public static (int Exit, string Output) Run(string arguments, int timeoutMs = 120_000)
+    {
+        var psi = new ProcessStartInfo(Path!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeoutMs / 1000} s.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
