@@ -410,7 +410,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem
             rb.PendingAcceleration = Vector3.Zero;
             if (a != Vector3.Zero) body.SetActivationState(true);
             if (rb.UseGravity) a += g;
-            if (body.IsActive && a != Vector3.Zero) body.Velocity += (a * dt).ToJ();
+            // Straight into the body's data: the Velocity setter would reset its sleep timer every step.
+            if (body.IsActive && a != Vector3.Zero) body.Data.Velocity += (a * dt).ToJ();
         }
     }
 
@@ -428,7 +429,13 @@ public sealed partial class PhysicsWorld : EngineSubsystem
                 rb.Driven = false;
                 continue;
             }
-            if (!body.IsActive) continue;
+            if (!body.IsActive)
+            {
+                // Asleep: it is at rest, whatever the last step left in its velocity.
+                body.Data.Velocity = JVector.Zero;
+                body.Data.AngularVelocity = JVector.Zero;
+                continue;
+            }
             node.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
             rb.SeenPose = node.PoseVersion;
         }
