@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Grindle.Engine.Mathematics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -23,7 +24,6 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
     private DynamicTree.SweepCastFilterPost _sweepPost = null!;
-    private static readonly HitDistanceComparer ByDistance = new();
 
     /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -203,7 +203,7 @@ public sealed partial class PhysicsWorld
 
     private int CopyHits(Span<RaycastHit> results)
     {
-        if (_qHits.Count > 1) _qHits.Sort(ByDistance);
+        SortHits();
         int n = Math.Min(results.Length, _qHits.Count);
         for (int i = 0; i < n; i++) results[i] = _qHits[i];
         return n;
@@ -212,12 +212,24 @@ public sealed partial class PhysicsWorld
     /// <summary>All hits of the last all-hits query as a new array (for the allocating query forms).</summary>
     internal RaycastHit[] AllHitsArray()
     {
-        if (_qHits.Count > 1) _qHits.Sort(ByDistance);
+        SortHits();
         return _qHits.ToArray();
     }
 
-    private sealed class HitDistanceComparer : IComparer<RaycastHit>
+    /// <summary>Insertion sort by distance: hit lists are short, and the framework's sort allocates a delegate per call.</summary>
+    private void SortHits()
     {
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
+        var span = CollectionsMarshal.AsSpan(_qHits);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var h = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Distance > h.Distance)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = h;
+        }
     }
 }
