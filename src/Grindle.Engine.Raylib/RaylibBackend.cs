@@ -90,6 +90,27 @@ public sealed class RaylibBackend : IHostBackend
         }
         using (context.MakeCurrent())
             for (int i = 0; i < _extensions.Count; i++) _extensions[i].BeginFrame(context);
+        NotifyWindowState(context);
+    }
+
+    private bool _focused = true;
+    private bool _minimized;
+
+    /// <summary>Focus changes and minimising reach components as application focus and pause.</summary>
+    private void NotifyWindowState(EngineContext context)
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            context.NotifyApplicationFocus(focused);
+        }
+        bool minimized = RL.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            context.NotifyApplicationPause(minimized);
+        }
     }
 
     public void Render(EngineContext context)

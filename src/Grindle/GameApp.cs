@@ -1,7 +1,11 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Raylib;
+using Grindle.Engine.Raylib.Audio;
+using Grindle.Engine.Raylib.Input;
+using Grindle.Engine.Raylib.UI;
 using Grindle.Engine.Storage;
+using Grindle.Engine.UI;
 using Grindle.Scenes;
 
 namespace Grindle.App;
@@ -40,6 +44,8 @@ internal static class GameApp
         string dataDir = DataPaths.DataDirectory(options.DataDir);
         context.Prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
 
+        // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
+        InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);
 
@@ -70,6 +76,9 @@ internal static class GameApp
                 fileSink?.Dispose();
                 return ExitNoDisplay;
             }
+            window!.AddExtension(new RaylibInputExtension());
+            window.AddExtension(new RaylibAudioExtension());
+            window.AddExtension(new RaylibUiExtension());
             // Real time between frames: the window runs at whatever pace the machine (or the cap) gives.
             host = new GameHost(context, window, fixedFrameTime: null);
         }

@@ -2,40 +2,65 @@ using System.Numerics;
 
 namespace Grindle.Engine.Mathematics;
 
-/// <summary>An axis-aligned box in world space: centre and extents (half sizes).</summary>
-public struct Bounds
+/// <summary>An axis-aligned box given by its centre and half-size.</summary>
+public struct Bounds : IEquatable<Bounds>
 {
+    public Vector3 Center;
+    public Vector3 Extents;
+
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
         Extents = size * 0.5f;
     }
 
-    public Vector3 Center;
-    public Vector3 Extents;
-
-    public Vector3 Size
-    {
-        readonly get => Extents * 2f;
-        set => Extents = value * 0.5f;
-    }
-
+    public readonly Vector3 Size => Extents * 2f;
     public readonly Vector3 Min => Center - Extents;
     public readonly Vector3 Max => Center + Extents;
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
-    public readonly bool Contains(Vector3 p) =>
-        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+    public void Encapsulate(Vector3 point)
+    {
+        var min = Vector3.Min(Min, point);
+        var max = Vector3.Max(Max, point);
+        this = FromMinMax(min, max);
+    }
 
-    public readonly bool Intersects(Bounds other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X &&
-        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
-        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+    public void Encapsulate(Bounds other)
+    {
+        this = FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+    }
 
-    public void Encapsulate(Vector3 p) => this = FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
+    public readonly bool Contains(Vector3 p)
+    {
+        var d = Vector3.Abs(p - Center);
+        return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
+    }
 
-    public void Encapsulate(Bounds b) => this = FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+    public readonly bool Intersects(Bounds o)
+    {
+        var d = Vector3.Abs(o.Center - Center);
+        var e = o.Extents + Extents;
+        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
+    }
 
+    /// <summary>The box that holds this box after <paramref name="m"/> (row-vector convention).</summary>
+    public readonly Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(Center, m);
+        // Each output half-extent is the sum of the absolute contributions of the input half-extents.
+        var e = new Vector3(
+            MathF.Abs(m.M11) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M31) * Extents.Z,
+            MathF.Abs(m.M12) * Extents.X + MathF.Abs(m.M22) * Extents.Y + MathF.Abs(m.M32) * Extents.Z,
+            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
+        return new Bounds { Center = c, Extents = e };
+    }
+
+    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
     public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
 }

@@ -28,6 +28,14 @@ public sealed class MeshCollider : Collider
         MarkShapeDirty();
     }
 
+    /// <summary>Takes the triangles of every sub-mesh of a render mesh.</summary>
+    public void SetMesh(Rendering.Mesh mesh)
+    {
+        var indices = new List<int>(mesh.TriangleCount * 3);
+        for (int s = 0; s < mesh.SubMeshCount; s++) indices.AddRange(mesh.TriangleSpan(s));
+        SetMesh(mesh.VertexSpan, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices));
+    }
+
     internal override bool AlwaysStatic => true;
 
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale)

@@ -1,3 +1,4 @@
+using Grindle.Engine.Mathematics;
 namespace Grindle.Engine.Rendering;
 
 /// <summary>One square piece of a height field: the full-detail mesh and an optional coarse one for distance.</summary>

@@ -1,3 +1,4 @@
+using Grindle.Engine.Mathematics;
 using System.Numerics;
 using Grindle.Engine.Core;
 
@@ -25,6 +26,30 @@ public sealed class HeightFieldRenderer : Renderer
     public float LodDistance { get; set; } = 60f;
 
     public int Samples => _samples;
+
+    /// <summary>A terrain to draw: its heights are taken over now and again whenever they change.</summary>
+    public Physics.Terrain? Source
+    {
+        get => _source;
+        set
+        {
+            _source = value;
+            _sourceVersion = int.MinValue;
+            SyncFromSource();
+        }
+    }
+    private Physics.Terrain? _source;
+    private int _sourceVersion = int.MinValue;
+
+    protected internal override void LateUpdate() => SyncFromSource();
+
+    private void SyncFromSource()
+    {
+        var data = _source?.Data;
+        if (data is null || data.HeightsVersion == _sourceVersion) return;
+        SetHeights(data.Heights, data.HeightmapResolution, data.Size);
+        _sourceVersion = data.HeightsVersion;
+    }
 
     /// <summary>Width (x), height range (y) and length (z) in metres.</summary>
     public Vector3 Size => _size;

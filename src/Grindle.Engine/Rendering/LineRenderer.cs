@@ -1,3 +1,4 @@
+using Grindle.Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Grindle.Engine.Core;

@@ -1,3 +1,4 @@
+using Grindle.Engine.Mathematics;
 using Grindle.Engine.Core;
 
 namespace Grindle.Engine.Rendering;

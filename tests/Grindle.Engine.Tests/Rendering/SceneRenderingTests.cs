@@ -1,3 +1,4 @@
+using Grindle.Engine.Mathematics;
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;

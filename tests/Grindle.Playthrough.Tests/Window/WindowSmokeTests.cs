@@ -62,6 +62,44 @@ public class WindowSmokeTests
         }
     }
 
+    [XvfbFact]
+    public void The_ui_test_scene_draws_its_widgets_and_text()
+    {
+        string png = Path.Combine(Path.GetTempPath(), $"grindle-ui-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exit, output) = XvfbRun.Run($"--scene {GameScenes.UiTest} --screenshot \"{png}\" --frames 60 --hidden-window");
+            Assert.True(exit == 0, $"exit {exit}: {output}");
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                int Count(int x0, int y0, int x1, int y1, Func<Color, bool> test)
+                {
+                    int n = 0;
+                    for (int y = y0; y < y1; y++)
+                        for (int x = x0; x < x1; x++)
+                            if (test(Raylib.GetImageColor(image, x, y))) n++;
+                    return n;
+                }
+                // The panel in the top-left quarter holds lines of white text on a dark ground.
+                int textPixels = Count(30, 30, 530, 320, static c => c.R > 200 && c.G > 200 && c.B > 200);
+                int panelPixels = Count(30, 30, 530, 320, static c => c.R < 60 && c.G < 60 && c.B < 70);
+                Assert.True(textPixels > 1500, $"only {textPixels} text pixels");
+                Assert.True(panelPixels > 50_000, $"only {panelPixels} panel pixels");
+                // The pulsing button is red, low in the middle of the screen.
+                Assert.True(Count(440, 540, 840, 680, static c => c.R > 200 && c.G < 110 && c.B < 110) > 5_000);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (File.Exists(png)) File.Delete(png);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_window_run_says_so_and_exits_cleanly()
     {
