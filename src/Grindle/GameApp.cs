@@ -18,7 +18,7 @@ internal static class GameApp
         var context = new EngineContext(options.Seed);
         using var scope = context.MakeCurrent();
 
-        string logDir = options.LogDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "grindle", "logs");
+        string logDir = options.LogDir ?? DataPaths.LogDirectory();
         context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
         FileLogSink? fileSink = null;
         try
@@ -32,8 +32,8 @@ internal static class GameApp
             Log.Warning($"Grindle: no log file ({e.Message}); logging to the console only.");
         }
 
-        // Stored settings on disk arrive with the store; until then they live in memory.
-        context.Prefs = new MemoryPrefsStore();
+        string dataDir = DataPaths.DataDirectory(options.DataDir);
+        context.Prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
 
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);

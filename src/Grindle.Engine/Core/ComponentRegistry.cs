@@ -49,36 +49,26 @@ internal sealed class ComponentRegistry
         _pendingStart.Clear();
     }
 
-    public void RunFixedUpdate()
-    {
-        int n = _running.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _running[i];
-            if (c is null || !c.Started || c.DestroyQueued || (c.Callbacks & ComponentCallbacks.FixedUpdate) == 0) continue;
-            c.FixedUpdate();
-        }
-    }
+    public void RunFixedUpdate() => Run(ComponentCallbacks.FixedUpdate);
 
-    public void RunUpdate()
-    {
-        int n = _running.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _running[i];
-            if (c is null || !c.Started || c.DestroyQueued || (c.Callbacks & ComponentCallbacks.Update) == 0) continue;
-            c.Update();
-        }
-    }
+    public void RunUpdate() => Run(ComponentCallbacks.Update);
 
-    public void RunLateUpdate()
+    public void RunLateUpdate() => Run(ComponentCallbacks.LateUpdate);
+
+    /// <summary>One per-frame callback over the started, running components that override it.</summary>
+    private void Run(ComponentCallbacks phase)
     {
         int n = _running.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _running[i];
-            if (c is null || !c.Started || c.DestroyQueued || (c.Callbacks & ComponentCallbacks.LateUpdate) == 0) continue;
-            c.LateUpdate();
+            if (c is null || !c.Started || c.DestroyQueued || (c.Callbacks & phase) == 0) continue;
+            switch (phase)
+            {
+                case ComponentCallbacks.FixedUpdate: c.FixedUpdate(); break;
+                case ComponentCallbacks.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
         }
     }
 

@@ -1,21 +1,65 @@
 namespace Grindle.Engine.Storage;
 
-/// <summary>Stored settings kept in memory only (tests, and the fallback when no file can be used).</summary>
+/// <summary>
+/// Settings that live only as long as the process: for tests, and the fallback when no file can be used.
+/// Same type rules as the file-backed store; <see cref="Save"/> has nowhere to write and does nothing.
+/// </summary>
 public sealed class MemoryPrefsStore : IPrefsStore
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly PrefsTable _table = new();
+    private readonly object _gate = new();
 
-    public int SaveCount { get; private set; }
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _table.GetInt(key, defaultValue);
+    }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value ?? "";
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void DeleteAll() => _values.Clear();
-    public void Save() => SaveCount++;
-    public void Dispose() { }
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate) return _table.GetFloat(key, defaultValue);
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _table.GetString(key, defaultValue);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (_gate) _table.Set(key, PrefValue.Of(value));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        lock (_gate) _table.Set(key, PrefValue.Of(value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        lock (_gate) _table.Set(key, PrefValue.Of(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _table.HasKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate) _table.Delete(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate) _table.DeleteAll();
+    }
+
+    public void Save()
+    {
+        lock (_gate) _table.MarkSaved();
+    }
+
+    public void Dispose()
+    {
+    }
 }

@@ -1,0 +1,260 @@
+using Grindle.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Grindle.Engine.Tests.Storage;
+
+/// <summary>What the file-backed store adds over the contract: when data reaches the disk, and how it copes
+/// with files it cannot use.</summary>
+public sealed class SqlitePrefsStoreTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly LogCapture _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _dir.Dispose();
+    }
+
+    private SqlitePrefsStore OpenFile() => Assert.IsType<SqlitePrefsStore>(SqlitePrefsStore.Open(_dir.PrefsFile));
+
+    /// <summary>What another process would see in the file right now.</summary>
+    private (bool Has, int Value) Peek(string key)
+    {
+        using var other = OpenFile();
+        return (other.HasKey(key), other.GetInt(key, -1));
+    }
+
+    [Theory]
+    [InlineData("set")]
+    [InlineData("delete")]
+    [InlineData("delete all")]
+    public void Changes_reach_the_file_only_on_save(string change)
+    {
+        using var store = OpenFile();
+        store.SetInt("target", 1);
+        store.SetInt("bystander", 2);
+        store.Save();
+
+        switch (change)
+        {
+            case "set": store.SetInt("target", 3); break;
+            case "delete": store.DeleteKey("target"); break;
+            default: store.DeleteAll(); break;
+        }
+
+        Assert.Equal((true, 1), Peek("target"));
+        store.Save();
+        Assert.Equal(change == "set" ? (true, 3) : (false, -1), Peek("target"));
+        Assert.Equal(change == "delete all" ? (false, -1) : (true, 2), Peek("bystander"));
+    }
+
+    [Fact]
+    public void Dispose_saves_pending_changes()
+    {
+        var store = OpenFile();
+        store.SetInt("quit", 1);
+        store.Dispose();
+
+        Assert.Equal((true, 1), Peek("quit"));
+    }
+
+    [Fact]
+    public void Failed_save_keeps_changes_for_the_next_save()
+    {
+        using var store = OpenFile();
+        store.SetInt("early", 1);
+        store.Save();
+        // Capping the file at its current size makes SQLite fail exactly as on a full disk.
+        Pragma(store.Connection, "max_page_count = " + Pragma(store.Connection, "page_count"));
+
+        store.SetInt("early", 2);
+        store.SetString("big", new string('x', 200_000));
+        store.Save();
+
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains("Could not save settings", warning.Message);
+        Assert.Equal(2, store.GetInt("early"));
+        Assert.Equal((true, 1), Peek("early"));
+        Assert.False(Peek("big").Has);
+
+        Pragma(store.Connection, "max_page_count = 1000000");
+        store.Save();
+
+        Assert.Equal((true, 2), Peek("early"));
+        Assert.True(Peek("big").Has);
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public void Save_with_nothing_changed_does_not_touch_the_file()
+    {
+        using var store = OpenFile();
+        store.SetInt("a", 1);
+        store.Save();
+        store.DeleteKey("never-set");
+
+        // Another writer holds the file's write lock, and the store is told not to wait for it: any
+        // attempt to write now fails (after a second) and warns.
+        store.Connection.DefaultTimeout = 1;
+        using var blocker = new SqliteConnection($"Data Source={_dir.PrefsFile};Pooling=False");
+        blocker.Open();
+        using var lockHolder = blocker.BeginTransaction(deferred: false);
+
+        store.Save();
+        Assert.Empty(_log.Warnings);
+
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Single(_log.Warnings);
+    }
+
+    public static TheoryData<string> Damage() => ["random bytes", "text", "truncated", "wrong table layout", "other program's database"];
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void Unusable_file_is_moved_aside_and_the_store_starts_empty(string damage)
+    {
+        byte[] original = MakeDamagedFile(damage);
+
+        var store = OpenFile();
+        Assert.False(store.HasKey("k0"));
+        Assert.Equal(5, store.GetInt("k0", 5));
+
+        string moved = Assert.Single(_dir.CorruptFiles());
+        Assert.Matches(@"prefs\.db\.corrupt-\d{8}-\d{6}(-\d+)?$", moved);
+        Assert.Equal(original, File.ReadAllBytes(moved));
+        Assert.Contains(_log.Warnings, w => w.Message.Contains(moved));
+
+        // The replacement is a working file, not a one-off.
+        store.SetInt("k0", 6);
+        store.Dispose();
+        using var reopened = OpenFile();
+        Assert.Equal(6, reopened.GetInt("k0"));
+        Assert.Single(_dir.CorruptFiles());
+    }
+
+    [Fact]
+    public void Journal_files_move_aside_with_the_damaged_file()
+    {
+        File.WriteAllBytes(_dir.PrefsFile, RandomBytes(8192, seed: 1));
+        byte[] wal = RandomBytes(4096, seed: 2);
+        File.WriteAllBytes(_dir.PrefsFile + "-wal", wal);
+
+        using var store = OpenFile();
+
+        string moved = Assert.Single(_dir.CorruptFiles());
+        Assert.Equal(wal, File.ReadAllBytes(moved + "-wal"));
+    }
+
+    [Fact]
+    public void Repeated_recovery_never_overwrites_an_earlier_copy()
+    {
+        byte[] first = RandomBytes(5000, seed: 3), second = RandomBytes(6000, seed: 4);
+        File.WriteAllBytes(_dir.PrefsFile, first);
+        OpenFile().Dispose();
+        File.WriteAllBytes(_dir.PrefsFile, second);
+        OpenFile().Dispose();
+
+        var contents = _dir.CorruptFiles().Select(File.ReadAllBytes).ToList();
+        Assert.Equal(2, contents.Count);
+        Assert.Contains(contents, c => c.SequenceEqual(first));
+        Assert.Contains(contents, c => c.SequenceEqual(second));
+    }
+
+    [Fact]
+    public void Empty_file_is_taken_as_a_new_store()
+    {
+        File.WriteAllBytes(_dir.PrefsFile, []);
+
+        using var store = OpenFile();
+        store.SetInt("a", 1);
+        store.Save();
+
+        Assert.Empty(_dir.CorruptFiles());
+        Assert.Empty(_log.Warnings);
+        Assert.Equal((true, 1), Peek("a"));
+    }
+
+    public static TheoryData<string> UnusableLocations() => ["folder path runs through a file", "settings path is a folder"];
+
+    [Theory]
+    [MemberData(nameof(UnusableLocations))]
+    public void Unusable_location_falls_back_to_memory(string location)
+    {
+        string path;
+        if (location == "settings path is a folder")
+        {
+            path = _dir.PrefsFile;
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            string file = Path.Combine(_dir.Path, "plain-file");
+            File.WriteAllText(file, "not a folder");
+            path = Path.Combine(file, "prefs.db");
+        }
+
+        using var store = SqlitePrefsStore.Open(path);
+
+        Assert.IsType<MemoryPrefsStore>(store);
+        Assert.Single(_log.Warnings);
+        store.SetInt("a", 4);
+        store.Save();
+        Assert.Equal(4, store.GetInt("a"));
+        // Not being able to open something is no reason to move it.
+        Assert.Empty(_dir.CorruptFiles());
+    }
+
+    private byte[] MakeDamagedFile(string damage)
+    {
+        switch (damage)
+        {
+            case "random bytes":
+                File.WriteAllBytes(_dir.PrefsFile, RandomBytes(16384, seed: 5));
+                break;
+            case "text":
+                File.WriteAllText(_dir.PrefsFile, "volume=0.8\nfullscreen=1\n");
+                break;
+            case "truncated":
+                using (var store = OpenFile())
+                    for (int i = 0; i < 2000; i++) store.SetString("k" + i, new string('v', 100) + i);
+                byte[] whole = File.ReadAllBytes(_dir.PrefsFile);
+                Assert.True(whole.Length > 100_000, "the database should span many pages");
+                File.WriteAllBytes(_dir.PrefsFile, whole[..(whole.Length / 2)]);
+                break;
+            case "wrong table layout":
+                RawSql("CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('k0', x'01')");
+                break;
+            case "other program's database":
+                RawSql("CREATE TABLE saves (slot INTEGER PRIMARY KEY, data BLOB)");
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
+        }
+        return File.ReadAllBytes(_dir.PrefsFile);
+    }
+
+    private void RawSql(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={_dir.PrefsFile};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static long Pragma(SqliteConnection connection, string pragma)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA " + pragma;
+        return Convert.ToInt64(command.ExecuteScalar());
+    }
+
+    private static byte[] RandomBytes(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+}

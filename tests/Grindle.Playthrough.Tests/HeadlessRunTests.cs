@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Grindle.App;
+using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
+
+namespace Grindle.Playthrough.Tests;
+
+public class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private LaunchOptions Options(params string[] args)
+    {
+        var o = LaunchOptions.Parse(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data") }).ToArray());
+        o.LogDir = Path.Combine(_dir, "logs");
+        return o;
+    }
+
+    [Fact]
+    public void Headless_run_writes_a_report_with_the_engine_group()
+    {
+        string report = Path.Combine(_dir, "report.json");
+        int exit = GameApp.Run(Options("--headless", "--frames", "300", "--report", report));
+        Assert.Equal(GameApp.ExitOk, exit);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var engine = doc.RootElement.GetProperty("engine");
+        Assert.Equal(300, engine.GetProperty("frames").GetInt32());
+        Assert.Equal(5.0, engine.GetProperty("simulatedSeconds").GetDouble(), 2);
+        foreach (var key in new[] { "updateMsMean", "updateMsP50", "updateMsP99", "gcGen0", "gcGen1", "gcGen2", "allocatedBytesPerFrame", "warnings", "errors" })
+            Assert.True(engine.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number, key);
+        Assert.Equal(0, engine.GetProperty("errors").GetInt32());
+        Assert.True(engine.GetProperty("updateMsP99").GetDouble() >= engine.GetProperty("updateMsP50").GetDouble());
+    }
+
+    private sealed class Bomb : Component
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount == 3)
+            {
+                Prefs.SetInt("Grindle_Test_BeforeCrash", 42);
+                Log.Info("about to fail");
+                throw new InvalidOperationException("boom in update");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_crash_in_a_frame_saves_the_store_writes_a_crash_file_and_exits_non_zero()
+    {
+        var options = Options("--headless", "--frames", "10", "--scene", "Crash");
+        int exit = GameApp.Run(options, scenes => scenes.Register("Crash", s => s.CreateNode("Bomb").AddComponent<Bomb>()));
+        Assert.Equal(GameApp.ExitCrash, exit);
+
+        var crash = Directory.GetFiles(options.LogDir!, "crash-*.txt").Single();
+        string text = File.ReadAllText(crash);
+        Assert.Contains("boom in update", text);
+        Assert.Contains("Bomb.Update", text); // the stack
+        Assert.Contains("about to fail", text); // recent log lines
+        Assert.Contains("OS:", text);
+        Assert.Contains("Version:", text);
+
+        using var store = SqlitePrefsStore.Open(DataPaths.PrefsFile(Path.Combine(_dir, "data")));
+        Assert.Equal(42, store.GetInt("Grindle_Test_BeforeCrash"));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--frame-time", "abc")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--bogus")]
+    public void Bad_command_lines_are_reported(params string[] args)
+    {
+        Assert.NotEmpty(LaunchOptions.Parse(args).Errors);
+    }
+
+    [Fact]
+    public void Good_command_line_is_read_whole()
+    {
+        var o = LaunchOptions.Parse(new[] { "--scene", "Gameplay", "--headless", "--frames", "12", "--frame-time", "0.02", "--seed", "-7", "--report", "r.json", "--data-dir", "d" });
+        Assert.Empty(o.Errors);
+        Assert.Equal(("Gameplay", true, 12, 0.02f, -7, "r.json", "d"), (o.Scene, o.Headless, o.Frames, o.FrameTime, o.Seed, o.ReportPath, o.DataDir));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error()
+    {
+        Assert.Equal(GameApp.ExitUsage, GameApp.Run(Options("--headless", "--frames", "1", "--scene", "Nowhere")));
+    }
+}
