@@ -1,0 +1,120 @@
+using Grindle.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Grindle.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Trigger overlaps are tested directly (bounding-box query, then an exact shape test) after each step:
+    // Jitter reports nothing for pairs the filters reject, nor for sleeping bodies or removed ones.
+    private HashSet<ColliderPair> _overlaps = new();
+    private HashSet<ColliderPair> _overlapsNext = new();
+    private readonly List<IDynamicTreeProxy> _proxyHits = new();
+    private readonly List<(ColliderPair Pair, bool Enter)> _triggerEvents = new();
+    private readonly List<ColliderPair> _endedPairs = new();
+
+    private void UpdateTriggers()
+    {
+        var next = _overlapsNext;
+        next.Clear();
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var trigger = _colliders[i];
+            if (!trigger.IsTrigger) continue;
+            if (trigger.Host is { DetectCollisions: false }) continue;
+            var shapes = trigger.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                var box = shape.WorldBoundingBox;
+                _proxyHits.Clear();
+                tree.Query(_proxyHits, in box);
+                for (int h = 0; h < _proxyHits.Count; h++)
+                {
+                    if (_proxyHits[h] is not RigidBodyShape otherShape) continue;
+                    var other = ColliderOf(otherShape);
+                    if (other is null || other == trigger || other.IsTrigger) continue;
+                    if (trigger.Host is null && other.Host is null) continue; // two statics never meet
+                    if (other.Host is not null && other.Host == trigger.Host) continue;
+                    if (other.Host is { DetectCollisions: false }) continue;
+                    if (!LayersCollide(trigger.Node.Layer, other.Node.Layer)) continue;
+                    var pair = new ColliderPair(trigger, other);
+                    if (next.Contains(pair)) continue;
+                    if (Overlaps(shape, otherShape)) next.Add(pair);
+                }
+            }
+        }
+        _proxyHits.Clear();
+
+        _triggerEvents.Clear();
+        foreach (var p in next)
+            if (!_overlaps.Contains(p)) _triggerEvents.Add((p, true));
+        foreach (var p in _overlaps)
+            if (!next.Contains(p)) _triggerEvents.Add((p, false));
+        _overlapsNext = _overlaps;
+        _overlaps = next;
+
+        for (int i = 0; i < _triggerEvents.Count; i++)
+        {
+            var (pair, enter) = _triggerEvents[i];
+            // An earlier callback may have removed one side; its exit was raised then.
+            if (enter && !_overlaps.Contains(pair)) continue;
+            Deliver(pair, enter);
+        }
+        _triggerEvents.Clear();
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    /// <summary>A collider left the world: every overlap it was part of ends now.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        if (_overlaps.Count == 0) return;
+        _endedPairs.Clear();
+        foreach (var p in _overlaps)
+            if (p.Involves(c)) _endedPairs.Add(p);
+        if (_endedPairs.Count == 0) return;
+        var ended = _endedPairs.ToArray(); // rare, and callbacks may end more pairs re-entrantly
+        _endedPairs.Clear();
+        foreach (var p in ended) _overlaps.Remove(p);
+        foreach (var p in ended) Deliver(p, enter: false);
+    }
+
+    private static void Deliver(ColliderPair pair, bool enter)
+    {
+        Send(pair.Trigger, pair.Other, enter);
+        Send(pair.Other, pair.Trigger, enter);
+    }
+
+    /// <summary>Tells the components on <paramref name="self"/>'s node (and its body's node) about <paramref name="other"/>.</summary>
+    private static void Send(Collider self, Collider other, bool enter)
+    {
+        var node = self.NodeOrNull;
+        if (node is null) return;
+        SendTo(node, other, enter);
+        var bodyNode = self.Host?.NodeOrNull;
+        if (bodyNode is not null && bodyNode != node) SendTo(bodyNode, other, enter);
+    }
+
+    private static void SendTo(Node node, Collider other, bool enter)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            if (enter) comp.OnTriggerEnter(other);
+            else comp.OnTriggerExit(other);
+        }
+    }
+}

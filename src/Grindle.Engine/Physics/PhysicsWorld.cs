@@ -1,0 +1,445 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Grindle.Engine.Physics;
+
+/// <summary>
+/// The engine's physics: one Jitter2 world per engine context, created on first use. Colliders and bodies
+/// register themselves when enabled. Each fixed step it brings static colliders and bodies up to date with
+/// their nodes, applies forces and gravity, steps the world, writes dynamic poses back to nodes and
+/// raises trigger enter/exit. Queries (see <see cref="Physics"/>) bring static colliders up to date once
+/// per frame before the first query (call <see cref="Physics.SyncTransforms"/> after moving one mid-frame).
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSubsystem
+{
+    private readonly EngineContext _context;
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<TerrainCollider> _terrains = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Arbiter> _scratchArbiters = new();
+    private readonly uint[] _collides = new uint[32];
+    private readonly PhysicsFilters _filters;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _stale = true;
+    private long _syncedFrame = -1;
+
+    private PhysicsWorld(EngineContext context)
+    {
+        _context = context;
+        Array.Fill(_collides, uint.MaxValue);
+        _world = new World { SubstepCount = 1, Gravity = JVector.Zero };
+        _filters = new PhysicsFilters(this);
+        _world.BroadPhaseFilter = _filters;
+        _world.NarrowPhaseFilter = _filters;
+        _world.DynamicTree.Filter = _filters.TreeFilter;
+        InitQueries();
+    }
+
+    /// <summary>The physics of <paramref name="context"/>, created and registered on first use.</summary>
+    public static PhysicsWorld For(EngineContext context)
+    {
+        var w = context.GetSubsystem<PhysicsWorld>();
+        if (w is null)
+        {
+            w = new PhysicsWorld(context);
+            context.AddSubsystem(w);
+        }
+        return w;
+    }
+
+    internal static PhysicsWorld Current => For(EngineContext.Current);
+
+    /// <summary>Physics steps after other subsystems' fixed work.</summary>
+    public override int Order => 100;
+
+    /// <summary>The world's gravity (m/s²) for every body with gravity on.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set => _gravity = value;
+    }
+
+    /// <summary>Deterministic solving gives identical results across runs and machines (slower); tests that compare results use it.</summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    internal World Jitter => _world;
+
+    /// <summary>Registered colliders (for tests and diagnostics).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    // ---------------------------------------------------------------- layer matrix
+
+    public bool LayersCollide(int a, int b) => (_collides[a] & (1u << b)) != 0;
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "A layer is 0..31.");
+        if (ignore == !LayersCollide(a, b)) return;
+        if (ignore)
+        {
+            _collides[a] &= ~(1u << b);
+            _collides[b] &= ~(1u << a);
+        }
+        else
+        {
+            _collides[a] |= 1u << b;
+            _collides[b] |= 1u << a;
+        }
+        // Contacts made under the old rule stay unless removed; drop those of every body on either layer.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            int l = c.Node.Layer;
+            if (l == a || l == b) DropContacts(c);
+        }
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Collider c)
+    {
+        if (c.World is not null) return;
+        c.World = this;
+        _colliders.Add(c);
+        if (c is TerrainCollider t) _terrains.Add(t);
+        Home(c);
+        _stale = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        EndPairsOf(c);
+        Detach(c);
+        _colliders.Remove(c);
+        if (c is TerrainCollider t) _terrains.Remove(t);
+        c.World = null;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.World is not null) return;
+        rb.World = this;
+        var body = _world.CreateRigidBody();
+        rb.Body = body;
+        body.Tag = rb;
+        body.AffectedByGravity = false; // gravity is applied with the forces, so it acts on the very next step
+        body.Friction = rb.Friction;
+        body.Position = rb.Node.Position.ToJ();
+        body.Orientation = rb.Node.Rotation.ToJ();
+        body.Velocity = rb.StoredVelocity.ToJ();
+        body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        rb.SeenPose = rb.Node.PoseVersion;
+        _bodies.Add(rb);
+        UpdateMotion(rb);
+
+        // Colliders already in the world that now belong to this body move over to it.
+        _scratchColliders.Clear();
+        rb.Node.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+            if (c.World == this && FindHost(c) == rb && c.Host != rb)
+            {
+                Detach(c);
+                Home(c);
+            }
+        _scratchColliders.Clear();
+        UpdateMass(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this || rb.Body is null) return;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.Colliders);
+        foreach (var c in _scratchColliders) Detach(c);
+        _world.Remove(rb.Body);
+        rb.Body = null;
+        rb.World = null;
+        _bodies.Remove(rb);
+        // Its colliders become static (or join an enclosing body) until it comes back.
+        foreach (var c in _scratchColliders)
+            if (c.World == this) Home(c);
+        _scratchColliders.Clear();
+    }
+
+    private static Rigidbody? FindHost(Collider c)
+    {
+        if (c.AlwaysStatic) return null;
+        for (var n = c.Node; n is not null; n = n.Parent)
+        {
+            var rb = n.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Body is not null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Puts a registered collider's shapes into the world: on its body, or on a static body of its own.</summary>
+    private void Home(Collider c)
+    {
+        var node = c.Node;
+        c.ShapeDirty = false;
+        c.SeenScale = node.LossyScale;
+        c.SeenPose = node.PoseVersion;
+        c.Shapes.Clear();
+        var host = FindHost(c);
+        if (host is not null)
+        {
+            var bodyNode = host.Node;
+            var inv = Quaternion.Inverse(bodyNode.Rotation);
+            var relPos = Vector3.Transform(node.TransformPoint(c.LocalCenter) - bodyNode.Position, inv);
+            var relRot = Quaternion.Normalize(inv * node.Rotation);
+            c.HostOffset = relPos;
+            c.HostRotation = relRot;
+            c.CreateShapes(c.Shapes, c.SeenScale);
+            bool offset = relPos.LengthSquared() > 1e-12f || MathF.Abs(relRot.W) < 0.999999f;
+            if (offset)
+            {
+                var m = JMatrix.CreateFromQuaternion(relRot.ToJ());
+                var t = relPos.ToJ();
+                for (int i = 0; i < c.Shapes.Count; i++) c.Shapes[i] = new TransformedShape(c.Shapes[i], t, m);
+            }
+            c.Host = host;
+            host.Colliders.Add(c);
+            if (c.Shapes.Count > 0) host.Body!.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            UpdateMass(host);
+            return;
+        }
+
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static; // before shapes, or statics pair with each other
+        body.Tag = c;
+        c.CreateShapes(c.Shapes, c.SeenScale);
+        PlaceStatic(c, body);
+        if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        c.OwnBody = body;
+    }
+
+    private static void PlaceStatic(Collider c, JBody body)
+    {
+        var node = c.Node;
+        body.Position = node.TransformPoint(c.LocalCenter).ToJ();
+        body.Orientation = (c.FollowsRotation ? node.Rotation : Quaternion.Identity).ToJ();
+        c.SeenPose = node.PoseVersion;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.OwnBody is not null)
+        {
+            _world.Remove(c.OwnBody);
+            c.OwnBody = null;
+        }
+        else if (c.Host is not null)
+        {
+            var host = c.Host;
+            if (host.Body is not null && c.Shapes.Count > 0) host.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            host.Colliders.Remove(c);
+            c.Host = null;
+            UpdateMass(host);
+        }
+        c.Shapes.Clear();
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
+        else
+        {
+            var inertia = new JSymmetricMatrix(rb.Mass, 0f, 0f, rb.Mass, 0f, rb.Mass);
+            body.SetMassInertia(inertia, rb.Mass, false);
+        }
+        body.AllowedMotion = rb.Axes;
+    }
+
+    internal void UpdateMotion(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = rb.Axes;
+        body.Damping = rb.DampingPerStep(_context.Time.FixedDeltaTime);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>A collider's layer or trigger flag, or a body's collision switch, changed: existing contacts must go.</summary>
+    internal void OnFilterChanged(Collider c) => DropContacts(c);
+
+    internal void OnFilterChanged(Rigidbody rb)
+    {
+        if (rb.Body is not null) DropContacts(rb.Body);
+    }
+
+    private void DropContacts(Collider c)
+    {
+        var body = c.OwnBody ?? c.Host?.Body;
+        if (body is not null) DropContacts(body);
+    }
+
+    private void DropContacts(JBody body)
+    {
+        _scratchArbiters.Clear();
+        foreach (var arb in body.Contacts) _scratchArbiters.Add(arb);
+        foreach (var arb in _scratchArbiters)
+        {
+            arb.Body1.SetActivationState(true);
+            arb.Body2.SetActivationState(true);
+            _world.Remove(arb);
+        }
+        _scratchArbiters.Clear();
+        body.SetActivationState(true);
+    }
+
+    internal void MarkStale() => _stale = true;
+
+    /// <summary>Collider of a Jitter shape, or null for shapes that are not ours.</summary>
+    internal static Collider? ColliderOf(RigidBodyShape shape)
+    {
+        var tag = shape.RigidBody?.Tag;
+        if (tag is Collider c) return c;
+        if (tag is Rigidbody rb) return rb.ColliderOf(shape);
+        return null;
+    }
+
+    // ---------------------------------------------------------------- keeping up with nodes
+
+    /// <summary>Before a query: static colliders follow their nodes once per frame, or at once after a change.</summary>
+    internal void SyncIfStale()
+    {
+        long frame = _context.Time.FrameCount;
+        if (!_stale && _syncedFrame == frame) return;
+        SyncColliders();
+        _syncedFrame = frame;
+        _stale = false;
+    }
+
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var node = c.Node;
+            if (!c.ShapeDirty && node.PoseVersion == c.SeenPose) continue;
+            if (c.ShapeDirty || node.LossyScale != c.SeenScale)
+            {
+                Detach(c);
+                Home(c);
+                continue;
+            }
+            if (c.OwnBody is not null)
+            {
+                PlaceStatic(c, c.OwnBody);
+            }
+            else if (c.Host is not null && node != c.Host.Node)
+            {
+                // A child collider that moved relative to its body is re-attached at its new offset.
+                var bodyNode = c.Host.Node;
+                var inv = Quaternion.Inverse(bodyNode.Rotation);
+                var relPos = Vector3.Transform(node.TransformPoint(c.LocalCenter) - bodyNode.Position, inv);
+                var relRot = Quaternion.Normalize(inv * node.Rotation);
+                if (Vector3.DistanceSquared(relPos, c.HostOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.HostRotation)) < 0.99999f)
+                {
+                    Detach(c);
+                    Home(c);
+                }
+                else c.SeenPose = node.PoseVersion;
+            }
+            else c.SeenPose = node.PoseVersion;
+        }
+    }
+
+    public override void FixedStep(float dt)
+    {
+        SyncColliders();
+        PreStepBodies(dt);
+        _world.Step(dt, multiThread: false);
+        PostStepBodies();
+        _syncedFrame = _context.Time.FrameCount;
+        _stale = false;
+        UpdateTriggers();
+    }
+
+    private void PreStepBodies(float dt)
+    {
+        var g = _gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var node = rb.Node;
+            rb.Driven = false;
+            if (node.PoseVersion != rb.SeenPose)
+            {
+                var target = node.Position;
+                var targetRot = node.Rotation;
+                if (rb.IsKinematic && rb.DetectCollisions)
+                {
+                    // Moved by its node: sweep there by velocity over the step so contacts respond.
+                    rb.Driven = true;
+                    rb.DriveRestoreVelocity = body.Velocity.ToV();
+                    body.Velocity = ((target - body.Position.ToV()) / dt).ToJ();
+                    body.Orientation = targetRot.ToJ();
+                    body.SetActivationState(true);
+                }
+                else
+                {
+                    body.Position = target.ToJ();
+                    body.Orientation = targetRot.ToJ();
+                    body.SetActivationState(true);
+                }
+                rb.SeenPose = node.PoseVersion;
+            }
+            if (rb.IsKinematic)
+            {
+                rb.PendingAcceleration = Vector3.Zero;
+                continue;
+            }
+            var a = rb.PendingAcceleration;
+            rb.PendingAcceleration = Vector3.Zero;
+            if (a != Vector3.Zero) body.SetActivationState(true);
+            if (rb.UseGravity) a += g;
+            // Straight into the body's data: the Velocity setter would reset its sleep timer every step.
+            if (body.IsActive && a != Vector3.Zero) body.Data.Velocity += (a * dt).ToJ();
+        }
+    }
+
+    private void PostStepBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var node = rb.Node;
+            if (rb.Driven)
+            {
+                body.Position = node.Position.ToJ();
+                body.Velocity = rb.DriveRestoreVelocity.ToJ();
+                rb.Driven = false;
+                continue;
+            }
+            if (!body.IsActive)
+            {
+                // Asleep: it is at rest, whatever the last step left in its velocity.
+                body.Data.Velocity = JVector.Zero;
+                body.Data.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            node.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
+            rb.SeenPose = node.PoseVersion;
+        }
+    }
+
+    public override void Shutdown() => _world.Dispose();
+}

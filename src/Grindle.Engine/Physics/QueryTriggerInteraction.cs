@@ -1,0 +1,10 @@
+namespace Grindle.Engine.Physics;
+
+/// <summary>Whether a query sees trigger volumes.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
+    UseGlobal = 0,
+    Ignore = 1,
+    Collide = 2,
+}
