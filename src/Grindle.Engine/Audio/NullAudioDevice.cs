@@ -1,0 +1,50 @@
+namespace Grindle.Engine.Audio;
+
+/// <summary>
+/// The silent mixer for headless runs and machines without a sound device: voices "play" for their
+/// clip's length of real time, so a non-looping sound stops being played when it would have ended.
+/// </summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _ended = new();
+    private int _next;
+
+    public bool IsAudible => false;
+
+    public int VoiceCount => _voices.Count;
+
+    public int Play(AudioClip clip, float volume, float pan, bool loop)
+    {
+        int id = ++_next;
+        if (id == 0) id = ++_next;
+        _voices[id] = new Voice(clip.Length, loop);
+        return id;
+    }
+
+    public void Stop(int voice) => _voices.Remove(voice);
+
+    public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
+
+    public void SetVolume(int voice, float volume, float pan) { }
+
+    public void Update(float unscaledDeltaTime)
+    {
+        _ended.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Loop) continue;
+            v.Remaining -= unscaledDeltaTime;
+            if (v.Remaining <= 0f) _ended.Add(id);
+        }
+        foreach (var id in _ended) _voices.Remove(id);
+    }
+
+    public void Shutdown() => _voices.Clear();
+
+    private sealed class Voice(float remaining, bool loop)
+    {
+        public float Remaining = remaining;
+        public readonly bool Loop = loop;
+    }
+}

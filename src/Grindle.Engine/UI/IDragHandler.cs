@@ -1,0 +1,7 @@
+namespace Grindle.Engine.UI;
+
+/// <summary>Called when the pointer moved during a drag.</summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

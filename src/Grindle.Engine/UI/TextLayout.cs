@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Grindle.Engine.UI;
+
+/// <summary>
+/// Breaks a label into lines and places them in its rectangle, in canvas units relative to the rectangle's
+/// top-left corner (Y down). One instance is reused by the drawing each frame, so nothing allocates.
+/// </summary>
+public sealed class TextLayout
+{
+    public readonly record struct Line(int Start, int Length, float Width, Vector2 Position);
+
+    private readonly List<Line> _lines = new();
+
+    public IReadOnlyList<Line> Lines => _lines;
+    public float LineHeight { get; private set; }
+
+    public void Build(string text, float fontSize, bool bold, bool wrap, float maxWidth, float rectHeight, float hFactor, float vFactor)
+    {
+        _lines.Clear();
+        var metrics = UiFonts.Metrics;
+        LineHeight = fontSize * metrics.LineHeight;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            AddWrapped(text, start, end, fontSize, bold, wrap, maxWidth, metrics);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+        float total = _lines.Count * LineHeight;
+        float y = (rectHeight - total) * vFactor;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var l = _lines[i];
+            _lines[i] = l with { Position = new Vector2((maxWidth - l.Width) * hFactor, y + i * LineHeight) };
+        }
+    }
+
+    private void AddWrapped(string text, int start, int end, float fontSize, bool bold, bool wrap, float maxWidth, IFontMetrics m)
+    {
+        if (!wrap || maxWidth <= 0f)
+        {
+            _lines.Add(new Line(start, end - start, m.MeasureWidth(text.AsSpan(start, end - start), fontSize, bold), default));
+            return;
+        }
+        int lineStart = start;
+        while (true)
+        {
+            float w = m.MeasureWidth(text.AsSpan(lineStart, end - lineStart), fontSize, bold);
+            if (w <= maxWidth)
+            {
+                _lines.Add(new Line(lineStart, end - lineStart, w, default));
+                return;
+            }
+            // The last space that still fits ends the line; a single word too long stays whole.
+            int cut = -1;
+            for (int i = lineStart + 1; i < end; i++)
+            {
+                if (text[i] != ' ') continue;
+                if (m.MeasureWidth(text.AsSpan(lineStart, i - lineStart), fontSize, bold) > maxWidth) break;
+                cut = i;
+            }
+            if (cut < 0)
+            {
+                int next = text.IndexOf(' ', lineStart + 1, end - lineStart - 1);
+                if (next < 0)
+                {
+                    _lines.Add(new Line(lineStart, end - lineStart, w, default));
+                    return;
+                }
+                cut = next;
+            }
+            _lines.Add(new Line(lineStart, cut - lineStart, m.MeasureWidth(text.AsSpan(lineStart, cut - lineStart), fontSize, bold), default));
+            lineStart = cut + 1;
+        }
+    }
+}
