@@ -219,6 +219,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static; // before shapes, or statics pair with each other
         body.Tag = c;
+        // Contacts take the larger friction of the two: statics have none, so each moving body's own rules.
+        body.Friction = 0f;
         c.CreateShapes(c.Shapes, c.SeenScale);
         PlaceStatic(c, body);
         if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);

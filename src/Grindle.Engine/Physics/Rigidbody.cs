@@ -86,7 +86,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Friction against other surfaces (a contact uses the larger of its two frictions).</summary>
+    /// <summary>Friction against other surfaces: a contact uses the larger of its two bodies' frictions, and static colliders have none, so against them this is the friction.</summary>
     public float Friction
     {
         get => _friction;
