@@ -1,0 +1,424 @@
+using System.Numerics;
+using Grindle.Engine.Audio;
+using Grindle.Engine.Core;
+using Grindle.Engine.Mathematics;
+using Grindle.Engine.Physics;
+using Grindle.Engine.Rendering;
+using Grindle.World;
+
+namespace Grindle.Cleaning;
+
+/// <summary>
+/// The player's cleaning tool. Every frame it keeps the active tool's values current, aims through the
+/// screen centre at the floor under the mud, shows or hides the CLEAN button, and while the press is held
+/// on cleanable ground stamps the mud surface along the aim path and reports fresh area through
+/// <see cref="OnCleanedMeters"/> (the source of all sand). It owns the tool list and which tool is
+/// equipped. The tool's pose, dust and sound live in the other half of this class.
+/// </summary>
+public sealed partial class BrushCleanController : Component
+{
+    public const int NoIndex = int.MinValue;
+    public const float MobilePaintStepFloor = 0.16f;
+
+    public Camera? playerCamera;
+    public Node? brushRoot;
+    public Node? handAnchor;
+    public Node? contactPoint;
+    public MudCleanSurface? mudSurface;
+    public FirstPersonController? playerController;
+    public Node? cleanButtonRoot;
+    public AudioSource? sweepAudio;
+    public List<CleanToolSlot> tools = new();
+    public bool testOtherTool;
+    public int testToolIndex = 1;
+    public float cleanReach = 8f;
+    public int groundLayers = 1 << 10;
+    public float brushWorldRadius = 0.55f;
+    public float paintStrength = 1f;
+    public float paintHardness = 0.4f;
+    public float paintStep = 0.14f;
+
+    private bool _isCleaning;
+    private bool _uiForcedClean;
+    private bool _aimOnCleanableGround;
+    private Vector3 _aimPoint;
+    private Vector3 _lookPoint;
+    private bool _hasLookPoint;
+    private Vector3 _lastPaintPos;
+    private bool _hasLastPaint;
+    private int _equippedIndex;
+    private bool _hasEquippedTool = true;
+    private bool _lastTestOtherTool;
+    private int _lastTestToolIndex = NoIndex;
+    private int _lastAppliedToolIndex = NoIndex;
+    private bool _mobilePaintStepFloor;
+    private ICompletedShapeQuery? _shapeSystem;
+    private bool _shapeSystemLooked;
+    private bool _toolActivityEnabled = true;
+    private int _aimBlockMask;
+    private readonly List<Renderer> _rendererScratch = new();
+
+    /// <summary>Freshly cleaned area in m², raised with each positive piece.</summary>
+    public event Action<float>? OnCleanedMeters;
+
+    public bool IsCleaning => _isCleaning;
+    public bool HasEquippedTool => _hasEquippedTool;
+    public bool AimOnCleanableGround => _aimOnCleanableGround;
+    public Node? CleanButtonRoot => cleanButtonRoot;
+    public int ActiveToolIndex => ResolveActiveToolIndex();
+    public int ToolCount => tools?.Count ?? 0;
+    public bool ToolActivityEnabled => _toolActivityEnabled;
+    public Node? HandAnchor => handAnchor;
+    public Camera? PlayerCamera => playerCamera;
+
+    /// <summary>This frame's aim point on the floor (valid when <see cref="HasLookPoint"/>).</summary>
+    public Vector3 LookPoint => _lookPoint;
+    public bool HasLookPoint => _hasLookPoint;
+    public bool IsPressHeld => _uiForcedClean;
+
+    protected override void Awake()
+    {
+        brushRoot ??= Node;
+        playerController ??= Node.GetComponentInParent<FirstPersonController>(includeInactive: true);
+        playerCamera ??= playerController?.playerCamera ?? Camera.Main;
+        mudSurface ??= FindFirst<MudCleanSurface>();
+        _aimBlockMask = AimBlockMask();
+        ApplyCleanMoveSpeed(false);
+        ApplyActiveTool(force: true);
+        CachePose();
+        ApplyMobileVfxBudget();
+        EnsureCleanVfx();
+        SetButtonVisible(false);
+        StopFollowDust(clear: true);
+    }
+
+    // ---------------------------------------------------------------- tools
+
+    private int ResolveActiveToolIndex()
+    {
+        if (tools is null || tools.Count == 0 || !_hasEquippedTool) return -1;
+        int idx = testOtherTool ? testToolIndex : _equippedIndex;
+        return Math.Clamp(idx, 0, tools.Count - 1);
+    }
+
+    public void EquipTool(int index)
+    {
+        if (tools is null || tools.Count == 0) return;
+        testOtherTool = false;
+        _hasEquippedTool = true;
+        _equippedIndex = Math.Clamp(index, 0, tools.Count - 1);
+        ApplyActiveTool(force: true);
+    }
+
+    public void UnequipAllTools()
+    {
+        if (_isCleaning) EndClean();
+        _uiForcedClean = false;
+        _hasEquippedTool = false;
+        _lastAppliedToolIndex = -1;
+        SetAllToolMeshesVisible(false);
+        SetButtonVisible(false);
+        ApplyCleanMoveSpeed(false);
+    }
+
+    public CleanToolSlot? GetActiveToolSlot()
+    {
+        int idx = ResolveActiveToolIndex();
+        return idx < 0 ? null : tools[idx];
+    }
+
+    public CleanToolSlot? GetToolSlot(int index) =>
+        index < 0 || tools is null || index >= tools.Count ? null : tools[index];
+
+    public void SetToolActivityEnabled(bool enabled)
+    {
+        _toolActivityEnabled = enabled;
+        if (enabled)
+        {
+            ApplyActiveTool(force: true);
+            return;
+        }
+        _uiForcedClean = false;
+        if (_isCleaning) EndClean();
+        SetButtonVisible(false);
+        SetAllToolMeshesVisible(false);
+    }
+
+    /// <summary>The CLEAN press: held (true) or let go (false, which ends a running clean at once).</summary>
+    public void SetCleaningPressed(bool pressed)
+    {
+        if (_toolActivityEnabled && _hasEquippedTool)
+        {
+            _uiForcedClean = pressed;
+            if (!pressed && _isCleaning) EndClean();
+            return;
+        }
+        if (_isCleaning) EndClean();
+        _uiForcedClean = false;
+    }
+
+    private void ApplyActiveTool(bool force)
+    {
+        int idx = ResolveActiveToolIndex();
+        _lastTestOtherTool = testOtherTool;
+        _lastTestToolIndex = testToolIndex;
+        if (idx < 0)
+        {
+            _lastAppliedToolIndex = -1;
+            SetAllToolMeshesVisible(false);
+            return;
+        }
+        if (!force && idx == _lastAppliedToolIndex) return;
+        if (_isCleaning) EndClean();
+
+        for (int i = 0; i < tools.Count; i++) SetToolShown(tools[i], i == idx);
+        var slot = tools[idx];
+        if (slot.toolRoot is not null) brushRoot = slot.toolRoot;
+        if (slot.contactPoint is not null) contactPoint = slot.contactPoint;
+        SyncLiveToolParams();
+
+        _hasLastPaint = false;
+        _returningToHand = false;
+        _cleanLocalPosVel = Vector3.Zero;
+        EnsureParentedToHand();
+        CachePose();
+        if (brushRoot is not null && _poseCached) brushRoot.SetLocalPositionAndRotation(_handLocalPos, _handLocalRot);
+        _lastAppliedToolIndex = idx;
+    }
+
+    private void SetToolShown(CleanToolSlot? slot, bool shown)
+    {
+        if (slot?.toolRoot is null) return;
+        var root = slot.toolRoot;
+        if (root == Node)
+        {
+            _rendererScratch.Clear();
+            root.GetComponentsInChildren(_rendererScratch, includeInactive: true);
+            foreach (var r in _rendererScratch) r.Enabled = shown;
+            return;
+        }
+        if (root.ActiveSelf != shown) root.SetActive(shown);
+    }
+
+    private void SetAllToolMeshesVisible(bool visible)
+    {
+        if (tools is null) return;
+        int active = ResolveActiveToolIndex();
+        for (int i = 0; i < tools.Count; i++) SetToolShown(tools[i], visible && i == active);
+    }
+
+    private void SyncLiveToolParams()
+    {
+        var slot = GetActiveToolSlot();
+        if (slot is null) return;
+        if (slot.contactPoint is not null) contactPoint = slot.contactPoint;
+        brushWorldRadius = slot.brushWorldRadius;
+        paintStrength = slot.paintStrength;
+        paintHardness = slot.paintHardness;
+        paintStep = _mobilePaintStepFloor ? MathF.Max(slot.paintStep, MobilePaintStepFloor) : slot.paintStep;
+        contactHover = slot.contactHover;
+        tipForwardCompensate = slot.tipForwardCompensate;
+        groundFlatPitch = slot.groundFlatPitch;
+        groundExtraEuler = slot.groundExtraEuler;
+    }
+
+    private void ApplyCleanMoveSpeed(bool cleaning)
+    {
+        playerController ??= Node.GetComponentInParent<FirstPersonController>(includeInactive: true);
+        if (playerController is null) return;
+        float mult = 1f;
+        if (cleaning)
+        {
+            var slot = GetActiveToolSlot();
+            mult = Math.Clamp(slot?.cleanMoveSpeedMult ?? 0.7f, 0.25f, 1.25f);
+        }
+        playerController.externalSpeedMultiplier = mult;
+    }
+
+    private void SetButtonVisible(bool visible)
+    {
+        if (cleanButtonRoot is not null && cleanButtonRoot.ActiveSelf != visible) cleanButtonRoot.SetActive(visible);
+    }
+
+    /// <summary>Every layer but the ones the aim looks through (a missing layer name removes nothing).</summary>
+    private static int AimBlockMask()
+    {
+        int mask = ~0 & ~(1 << Layers.IgnoreRaycast);
+        foreach (var name in new[] { "Player", "Tool", "UI", "SandCoil" })
+        {
+            int l = Layers.NameToLayer(name);
+            if (l >= 0) mask &= ~(1 << l);
+        }
+        return mask;
+    }
+
+    // ---------------------------------------------------------------- aim
+
+    private void UpdateAim()
+    {
+        _aimOnCleanableGround = false;
+        _hasLookPoint = false;
+        if (playerCamera is null || !playerCamera.IsAlive) return;
+        var ray = playerCamera.ViewportPointToRay(new Vector2(0.5f, 0.5f));
+        if (!Physics.Raycast(ray, out var hit, cleanReach, _aimBlockMask, QueryTriggerInteraction.Ignore)) return;
+        var o = ray.Origin;
+        var d = ray.Direction;
+        bool groundHit = hit.Node is { } hn && (groundLayers & (1 << hn.Layer)) != 0;
+        float floor = mudSurface is not null ? mudSurface.SampleFloorY(hit.Point) : hit.Point.Y;
+        float x = hit.Point.X, z = hit.Point.Z;
+        if (MathF.Abs(d.Y) > 0.0001f)
+        {
+            float t = (floor - o.Y) / d.Y;
+            if (t > 0.05f && t < cleanReach)
+            {
+                x = o.X + d.X * t;
+                z = o.Z + d.Z * t;
+                if (mudSurface is not null) floor = mudSurface.SampleFloorY(new Vector3(x, o.Y + d.Y * t, z));
+            }
+        }
+        _lookPoint = new Vector3(x, floor, z);
+        _hasLookPoint = true;
+        if (groundHit && mudSurface is not null && mudSurface.ContainsWorldPoint(_lookPoint) && !IsAimOnCompletedShape(_lookPoint))
+        {
+            _aimPoint = _lookPoint;
+            _aimOnCleanableGround = true;
+        }
+    }
+
+    private bool IsAimOnCompletedShape(Vector3 worldPoint)
+    {
+        if (!_shapeSystemLooked)
+        {
+            _shapeSystemLooked = true;
+            _shapeSystem = mudSurface?.Node.GetComponent<ICompletedShapeQuery>() ?? FindFirst<ICompletedShapeQuery>();
+        }
+        return _shapeSystem is not null && _shapeSystem.IsCompletedAtWorldPoint(worldPoint);
+    }
+
+    private void ReportCleanedMeters(float area)
+    {
+        if (area > 0.0001f) OnCleanedMeters?.Invoke(area);
+    }
+
+    // ---------------------------------------------------------------- cleaning
+
+    private void BeginClean()
+    {
+        if (brushRoot is not null)
+        {
+            _handLocalPos = brushRoot.LocalPosition;
+            _handLocalRot = brushRoot.LocalRotation;
+        }
+        else if (!_poseCached)
+        {
+            CachePose();
+        }
+        EnsureCleanVfx();
+        EnsureParentedToHand();
+        _returningToHand = false;
+        _isCleaning = true;
+        _hasLastPaint = false;
+        _hasBurstAnchor = false;
+        _cleanLocalPosVel = Vector3.Zero;
+        RefreshContactLocal();
+
+        var p = _aimOnCleanableGround ? _aimPoint : _lookPoint;
+        if (mudSurface is not null && _aimOnCleanableGround)
+        {
+            float area = mudSurface.PaintWorldPoint(p, brushWorldRadius, paintStrength, paintHardness);
+            ReportCleanedMeters(area);
+            _lastPaintPos = p;
+            _hasLastPaint = true;
+            MoveFollowDust(p);
+            StartFollowDust();
+            if (enableBurstVfx)
+            {
+                SpawnBurst(dustPoofPrefab, p, vfxScale * 1.05f);
+                _lastPoofPos = _lastDirtPos = _lastStonePos = p;
+                _hasBurstAnchor = true;
+            }
+        }
+        else
+        {
+            StartFollowDust();
+        }
+        PlaySweepAudio();
+        ApplyCleanMoveSpeed(true);
+    }
+
+    private void TickCleaning()
+    {
+        if (playerCamera is null || brushRoot is null) return;
+        EnsureParentedToHand();
+        if (!_hasLookPoint) return;
+
+        TickReachCrosshair(_lookPoint);
+        MoveFollowDust(_lookPoint);
+        if (_dustLoop is not null && !_dustLoop.IsPlaying) StartFollowDust();
+        if (enableBurstVfx && _hasBurstAnchor && Vector3.Distance(_lookPoint, _lastPoofPos) >= poofEveryMeters)
+        {
+            SpawnBurst(dustPoofPrefab, _lookPoint, vfxScale);
+            _lastPoofPos = _lookPoint;
+        }
+
+        if (mudSurface is null || !_aimOnCleanableGround) return;
+        var to = _aimPoint;
+        if (_hasLastPaint)
+        {
+            if (Vector3.Distance(_lastPaintPos, to) >= 0.5f * paintStep)
+            {
+                ReportCleanedMeters(mudSurface.PaintStroke(_lastPaintPos, to, brushWorldRadius, paintStrength, paintHardness, paintStep));
+                _lastPaintPos = to;
+            }
+        }
+        else
+        {
+            ReportCleanedMeters(mudSurface.PaintWorldPoint(to, brushWorldRadius, paintStrength, paintHardness));
+            _lastPaintPos = to;
+            _hasLastPaint = true;
+        }
+    }
+
+    private void EndClean()
+    {
+        _isCleaning = false;
+        _returningToHand = true;
+        _hasLastPaint = false;
+        _hasBurstAnchor = false;
+        _cleanLocalPosVel = Vector3.Zero;
+        StopFollowDust(clear: false);
+        StopSweepAudio();
+        EnsureParentedToHand();
+        ApplyCleanMoveSpeed(false);
+    }
+
+    protected override void Update()
+    {
+        if (testOtherTool == _lastTestOtherTool && testToolIndex == _lastTestToolIndex) SyncLiveToolParams();
+        else ApplyActiveTool(force: true);
+
+        UpdateAim();
+
+        bool usable = _toolActivityEnabled && _hasEquippedTool;
+        SetButtonVisible(usable && (_aimOnCleanableGround || _isCleaning || _uiForcedClean));
+
+        if (usable && _uiForcedClean)
+        {
+            if (!_isCleaning && _aimOnCleanableGround) BeginClean();
+        }
+        else if (_isCleaning)
+        {
+            EndClean();
+        }
+
+        if (!_isCleaning)
+        {
+            TickReturnToHand();
+        }
+        else
+        {
+            ApplyCleanMoveSpeed(true);
+            TickCleaning();
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+
+namespace Grindle.Cleaning;
+
+/// <summary>Removes a one-shot effect once its particle systems have played out.</summary>
+public sealed class CleanVfxAutoDestroy : Component
+{
+    public const float MinimumLifetime = 0.6f;
+    public const float CurveLifetimeGuess = 1.5f;
+
+    private readonly List<ParticleSystem> _systems = new();
+    private float _aliveUntil;
+    private bool _armed;
+
+    public bool IsArmed => _armed;
+    public float AliveUntil => _aliveUntil;
+
+    /// <summary>Starts the countdown: the longest system's duration plus lifetime, plus <paramref name="extraSeconds"/>.</summary>
+    public void Arm(float extraSeconds)
+    {
+        _systems.Clear();
+        Node.GetComponentsInChildren(_systems, includeInactive: true);
+        float longest = MinimumLifetime;
+        foreach (var s in _systems)
+        {
+            var life = s.StartLifetime;
+            float lifetime = life.Mode switch
+            {
+                MinMaxCurve.CurveMode.Constant => life.Constant,
+                MinMaxCurve.CurveMode.TwoConstants => MathF.Max(life.ConstantMin, life.ConstantMax),
+                _ => CurveLifetimeGuess,
+            };
+            longest = MathF.Max(longest, s.Duration + lifetime);
+        }
+        _aliveUntil = Time.TimeSinceStart + longest + extraSeconds;
+        _armed = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_armed || Time.TimeSinceStart < _aliveUntil) return;
+        foreach (var s in _systems)
+            if (s.IsAlive && s.IsParticleAlive(true)) return;
+        Node.Destroy();
+    }
+}
