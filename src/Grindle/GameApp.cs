@@ -60,6 +60,19 @@ internal static class GameApp
             return ExitUsage;
         }
 
+        if (options.Autoplay is { } botName)
+        {
+            var bot = Grindle.Autoplay.Bots.Create(botName, context);
+            if (bot is null)
+            {
+                Console.Error.WriteLine($"Grindle: no scripted player named \"{botName}\". Known: {string.Join(", ", Grindle.Autoplay.Bots.Names)}.");
+                context.Prefs.Dispose();
+                fileSink?.Dispose();
+                return ExitUsage;
+            }
+            context.AddSubsystem(bot);
+        }
+
         GameHost host;
         RaylibBackend? window = null;
         if (options.Headless)
@@ -121,6 +134,12 @@ internal static class GameApp
                 var report = new RunReport();
                 report.AddEngineGroup(host);
                 if (window is not null) RenderReport.AddRenderGroup(report, window.Stats);
+                using (context.MakeCurrent())
+                {
+                    var contributors = new List<IReportContributor>();
+                    context.Scenes.FindAll(contributors, includeInactive: true);
+                    foreach (var c in contributors) c.Contribute(report);
+                }
                 try { report.WriteTo(reportPath); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -16,6 +16,7 @@ internal sealed class LaunchOptions
     public string? ScreenshotPath { get; private set; }
     public string? FrameTimesPath { get; private set; }
     public bool HiddenWindow { get; private set; }
+    public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
@@ -38,6 +39,7 @@ internal sealed class LaunchOptions
           --screenshot <png>    save the last frame (see --frames, default 120) and exit
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
+          --autoplay <name>     let a scripted player play through the input: clean
           --help                show this text
         """;
 
@@ -79,6 +81,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--hidden-window":
                     o.HiddenWindow = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = Value();
                     break;
                 case "--fps":
                     if (Value() is { } fps)

@@ -8,6 +8,7 @@ public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
+    private readonly Stack<Voice> _pool = new();
     private int _next;
 
     public bool IsAudible => false;
@@ -18,11 +19,17 @@ public sealed class NullAudioDevice : IAudioDevice
     {
         int id = ++_next;
         if (id == 0) id = ++_next;
-        _voices[id] = new Voice(clip.Length, loop);
+        var v = _pool.Count > 0 ? _pool.Pop() : new Voice();
+        v.Remaining = clip.Length;
+        v.Loop = loop;
+        _voices[id] = v;
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) _pool.Push(v);
+    }
 
     public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
 
@@ -37,14 +44,15 @@ public sealed class NullAudioDevice : IAudioDevice
             v.Remaining -= unscaledDeltaTime;
             if (v.Remaining <= 0f) _ended.Add(id);
         }
-        foreach (var id in _ended) _voices.Remove(id);
+        foreach (var id in _ended) Stop(id);
     }
 
     public void Shutdown() => _voices.Clear();
 
-    private sealed class Voice(float remaining, bool loop)
+    // Pooled: sounds start and stop all the time, and a silent run should not make garbage for it.
+    private sealed class Voice
     {
-        public float Remaining = remaining;
-        public readonly bool Loop = loop;
+        public float Remaining;
+        public bool Loop;
     }
 }

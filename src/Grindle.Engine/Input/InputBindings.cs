@@ -18,10 +18,13 @@ public sealed class InputBindings
     public const string Sell = "Sell";
     public const string Shop = "Shop";
     public const string Clean = "Clean";
+    public const string Tool1 = "Tool1";
+    public const string Tool2 = "Tool2";
+    public const string Tool3 = "Tool3";
 
     private readonly Dictionary<string, Binding> _table = new(StringComparer.Ordinal);
 
-    /// <summary>The game's defaults: WASD / arrows walk, Space jumps, Shift sprints, Esc pauses, E pick/drop, Q or Tab mode, F sell, B shop, left mouse cleans.</summary>
+    /// <summary>The game's defaults: WASD / arrows walk, Space jumps, Shift sprints, Esc pauses, E pick/drop, Q or Tab mode, F sell, B shop, left mouse cleans, 1–3 pick a tool.</summary>
     public static InputBindings CreateDefault()
     {
         var b = new InputBindings();
@@ -37,6 +40,9 @@ public sealed class InputBindings
         b.Bind(Sell, Key.F);
         b.Bind(Shop, Key.B);
         b.Bind(Clean, MouseButton.Left);
+        b.Bind(Tool1, Key.Alpha1);
+        b.Bind(Tool2, Key.Alpha2);
+        b.Bind(Tool3, Key.Alpha3);
         return b;
     }
 

@@ -36,6 +36,9 @@ public sealed class InputFeed
 
     public void SetMouseButton(MouseButton button, bool down) => MouseDown[(int)button] = down;
 
+    /// <summary>Whether the feed currently holds the button down.</summary>
+    public bool IsMouseButtonDown(MouseButton button) => MouseDown[(int)button];
+
     /// <summary>A click (press and release) between two frames.</summary>
     public void TapMouseButton(MouseButton button) => MouseTaps[(int)button] = true;
 

@@ -98,9 +98,26 @@ public sealed class ParticleSystem : Component
     {
         if (_playing || _count > 0) return true;
         if (!withChildren) return false;
-        foreach (var s in Node.GetComponentsInChildren<ParticleSystem>(true))
-            if (s != this && (s._playing || s._count > 0)) return true;
-        return false;
+        var list = RentChildren(out int start);
+        bool alive = false;
+        for (int i = start; i < list.Count && !alive; i++)
+        {
+            var s = list[i];
+            alive = s != this && (s._playing || s._count > 0);
+        }
+        list.RemoveRange(start, list.Count - start);
+        return alive;
+    }
+
+    // Per-thread scratch for walking the systems below this one; nested walks append after each other.
+    [ThreadStatic] private static List<ParticleSystem>? _childScratch;
+
+    private List<ParticleSystem> RentChildren(out int start)
+    {
+        var list = _childScratch ??= new List<ParticleSystem>(16);
+        start = list.Count;
+        Node.GetComponentsInChildren(list, includeInactive: true);
+        return list;
     }
 
     /// <summary>Emits <paramref name="count"/> particles now (also when not playing).</summary>
@@ -254,7 +271,9 @@ public sealed class ParticleSystem : Component
     {
         action(this);
         if (!withChildren) return;
-        foreach (var s in Node.GetComponentsInChildren<ParticleSystem>(true))
-            if (s != this) action(s);
+        var list = RentChildren(out int start);
+        for (int i = start; i < list.Count; i++)
+            if (list[i] != this) action(list[i]);
+        list.RemoveRange(start, list.Count - start);
     }
 }

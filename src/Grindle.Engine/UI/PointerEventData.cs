@@ -9,7 +9,8 @@ namespace Grindle.Engine.UI;
 /// </summary>
 public sealed class PointerEventData
 {
-    internal PointerEventData(int pointerId) => PointerId = pointerId;
+    /// <summary>Pointer data for a press that does not come from the event system (desktop key and mouse bindings).</summary>
+    public PointerEventData(int pointerId) => PointerId = pointerId;
 
     public int PointerId { get; }
     public bool IsTouch => PointerId >= 0;

@@ -37,7 +37,7 @@ public static class UiTestScene
         music.Volume = 0.5f;
 
         var canvas = Canvas.CreateScreenCanvas("HUD", 0, null);
-        var rounded = RoundedSprite();
+        var rounded = UiSprites.Rounded("UiTest_Rounded");
         var white = UiSprite.CreateWhite("UiTest_White");
 
         // Panel with text sizes.
@@ -126,22 +126,6 @@ public static class UiTestScene
     }
 
     /// <summary>A white rounded square, 48 px with 16 px corners, sliced so the corners stay round at any size.</summary>
-    private static UiSprite RoundedSprite()
-    {
-        const int n = 48, r = 16;
-        var tex = new UiTexture("UiTest_Rounded", n, n);
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float cx = Math.Clamp(x + 0.5f, r, n - r), cy = Math.Clamp(y + 0.5f, r, n - r);
-                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-                float a = Math.Clamp(r - d + 0.5f, 0f, 1f);
-                tex.SetPixel(x, y, new UiColor(1f, 1f, 1f, a));
-            }
-        tex.MarkChanged();
-        return new UiSprite(tex, new Vector4(0, 0, n, n), new Vector2(0.5f, 0.5f), 100f, new Vector4(r, r, r, r), "UiTest_Rounded");
-    }
-
     /// <summary>Keeps the test screen alive: the gauge breathes, the button pulses, the slider's value shows.</summary>
     internal sealed class UiTestDriver : Component
     {

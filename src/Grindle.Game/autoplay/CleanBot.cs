@@ -1,0 +1,105 @@
+using System.Numerics;
+using Grindle.Cleaning;
+using Grindle.Engine.Core;
+using Grindle.Engine.Input;
+using Grindle.Engine.Mathematics;
+using Grindle.World;
+
+namespace Grindle.Autoplay;
+
+/// <summary>
+/// A scripted player that cleans: it walks a back-and-forth route over the mud, looks down at the ground
+/// ahead and holds CLEAN. It acts only as a player would — movement keys, mouse movement, the left mouse
+/// button — and reads the scene only to decide where to go and when the CLEAN button is there to press.
+/// </summary>
+public sealed class CleanBot : EngineSubsystem
+{
+    public const string Name = "clean";
+
+    /// <summary>Distance between the route's rows.</summary>
+    public float RowSpacing { get; set; } = 3f;
+
+    /// <summary>How far down the bot looks while cleaning (degrees).</summary>
+    public float LookDownPitch { get; set; } = 38f;
+
+    private readonly EngineContext _context;
+    private readonly List<Vector3> _route = new();
+    private int _next;
+    private FirstPersonController? _player;
+    private BrushCleanController? _brush;
+    private MudCleanSurface? _mud;
+
+    public CleanBot(EngineContext context) => _context = context;
+
+    /// <summary>Runs before the input system latches this frame's input, so what it writes counts now.</summary>
+    public override int Order => -2000;
+
+    public int WaypointsReached { get; private set; }
+
+    public override void BeginFrame()
+    {
+        var feed = InputSystem.For(_context).Feed;
+        if (!Resolve())
+        {
+            feed.ReleaseAll();
+            return;
+        }
+        var player = _player!;
+        var here = player.Node.Position;
+        var target = _route[_next];
+        var flat = Mathx.Flat(target - here);
+        if (flat.Length() < 1.2f)
+        {
+            _next = (_next + 1) % _route.Count;
+            WaypointsReached++;
+            target = _route[_next];
+            flat = Mathx.Flat(target - here);
+        }
+
+        // Turn toward the waypoint and look down at the ground ahead, through the mouse.
+        float wantYaw = MathF.Atan2(flat.X, flat.Z) * Rotations.Rad2Deg;
+        float dYaw = Rotations.Wrap180(wantYaw - player.Yaw);
+        float dPitch = LookDownPitch - player.Pitch;
+        float sens = MathF.Max(player.mouseSensitivity, 0.001f);
+        var delta = new Vector2(Math.Clamp(dYaw * 0.35f, -12f, 12f), Math.Clamp(dPitch * 0.35f, -8f, 8f)) / sens;
+        feed.AddMouseDelta(delta);
+
+        // Walk when roughly facing the way to go.
+        feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f);
+
+        // Hold CLEAN once the button is offered; keep holding while cleaning.
+        var button = _brush!.CleanButtonRoot;
+        bool offered = button is not null && button.ActiveInHierarchy;
+        bool holding = feed.IsMouseButtonDown(MouseButton.Left);
+        feed.SetMouseButton(MouseButton.Left, holding ? _brush.IsCleaning || offered : offered);
+    }
+
+    private bool Resolve()
+    {
+        using var _ = _context.MakeCurrent();
+        if (_player is null || !_player.IsAlive) _player = Component.FindFirst<FirstPersonController>();
+        if (_brush is null || !_brush.IsAlive) _brush = Component.FindFirst<BrushCleanController>();
+        if (_mud is null || !_mud.IsAlive)
+        {
+            _mud = Component.FindFirst<MudCleanSurface>();
+            BuildRoute();
+        }
+        return _player is not null && _brush is not null && _mud is not null && _route.Count > 0;
+    }
+
+    private void BuildRoute()
+    {
+        _route.Clear();
+        _next = 0;
+        if (_mud is null) return;
+        var c = _mud.Node.Position;
+        float hx = _mud.Size.X * 0.5f - 2f, hz = _mud.Size.Y * 0.5f - 2f;
+        bool leftToRight = true;
+        for (float z = -hz; z <= hz; z += RowSpacing)
+        {
+            _route.Add(c + new Vector3(leftToRight ? -hx : hx, 0f, z));
+            _route.Add(c + new Vector3(leftToRight ? hx : -hx, 0f, z));
+            leftToRight = !leftToRight;
+        }
+    }
+}

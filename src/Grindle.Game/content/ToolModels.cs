@@ -1,0 +1,53 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+
+namespace Grindle.Content;
+
+/// <summary>
+/// The three cleaning tools as small node trees: a head with bristles facing the tool's local +Z (they
+/// meet the ground when the tool is laid flat), a handle running along local −Y, and a "Tip" node at the
+/// middle of the bristles — the point that touches the ground.
+/// </summary>
+public static class ToolModels
+{
+    public readonly record struct Spec(string Name, Vector3 Head, float Bristle, float HandleLength, float HandleRadius, Color HeadColor, Color BristleColor);
+
+    public static readonly Spec Brush = new("Brush", new Vector3(0.2f, 0.12f, 0.05f), 0.04f, 0.12f, 0.018f,
+        new Color(0.82f, 0.46f, 0.18f), new Color(0.95f, 0.86f, 0.4f));
+
+    public static readonly Spec HandBrush = new("Hand Brush", new Vector3(0.42f, 0.12f, 0.06f), 0.06f, 0.36f, 0.022f,
+        new Color(0.2f, 0.55f, 0.85f), new Color(0.15f, 0.15f, 0.18f));
+
+    public static readonly Spec Broom = new("Broom", new Vector3(0.7f, 0.1f, 0.07f), 0.12f, 1.1f, 0.025f,
+        new Color(0.3f, 0.75f, 0.35f), new Color(0.86f, 0.72f, 0.42f));
+
+    /// <summary>Builds a tool under <paramref name="parent"/>; returns its root and its contact tip.</summary>
+    public static (Node Root, Node Tip) Build(Scene scene, Node parent, Spec spec, Shader lit)
+    {
+        var root = scene.CreateNode(spec.Name, parent);
+        root.Layer = Layers.Tool;
+        Part(scene, root, "Head", PropMeshes.Box(spec.Head, spec.HeadColor, spec.Name + " Head"), Vector3.Zero, Quaternion.Identity, lit);
+        var bristles = new Vector3(spec.Head.X * 0.94f, spec.Head.Y * 0.9f, spec.Bristle);
+        Part(scene, root, "Bristles", PropMeshes.Box(bristles, spec.BristleColor, spec.Name + " Bristles"),
+            new Vector3(0f, 0f, (spec.Head.Z + spec.Bristle) * 0.5f), Quaternion.Identity, lit);
+        // The cylinder stands on its base along +Y; turned over it runs down −Y from the head.
+        Part(scene, root, "Handle", PropMeshes.Cylinder(spec.HandleRadius, spec.HandleLength, 8, new Color(0.55f, 0.38f, 0.22f), spec.Name + " Handle"),
+            new Vector3(0f, -spec.Head.Y * 0.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), lit);
+        var tip = scene.CreateNode("Tip", root);
+        tip.Layer = Layers.Tool;
+        tip.LocalPosition = new Vector3(0f, 0f, spec.Head.Z * 0.5f + spec.Bristle);
+        return (root, tip);
+    }
+
+    private static void Part(Scene scene, Node root, string name, Mesh mesh, Vector3 at, Quaternion rotation, Shader lit)
+    {
+        var node = scene.CreateNode(name, root);
+        node.Layer = Layers.Tool;
+        node.SetLocalPositionAndRotation(at, rotation);
+        node.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = node.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(lit) { Name = name };
+        r.CastShadows = false;
+    }
+}

@@ -1,0 +1,71 @@
+using Grindle.Cleaning;
+using Grindle.Engine.Core;
+using Grindle.Engine.Input;
+using Grindle.Engine.UI;
+
+namespace Grindle.World;
+
+/// <summary>
+/// Mouse and keyboard on top of the on-screen controls. While the cursor is locked, holding the left mouse
+/// button presses the CLEAN button exactly as a finger would (a pointer down on it, a pointer up on
+/// release), so its hold rules and visibility apply unchanged. Esc frees the cursor (every on-screen
+/// button is then clickable) and a click on the view locks it again. 1–3 equip the tools.
+/// </summary>
+public sealed class DesktopControls : Component
+{
+    public FirstPersonController? player;
+    public BrushCleanController? brushController;
+    public CleanHoldButton? cleanButton;
+    /// <summary>The tool keys stand in for the shop; switch them off once tools are bought.</summary>
+    public bool toolKeys = true;
+
+    private readonly PointerEventData _mouse = new(UiPointer.MouseId);
+    private bool _cleanPressedByMouse;
+
+    protected override void Awake()
+    {
+        player ??= FindFirst<FirstPersonController>();
+        brushController ??= FindFirst<BrushCleanController>();
+        cleanButton ??= FindFirst<CleanHoldButton>(includeInactive: true);
+    }
+
+    protected override void Update()
+    {
+        var input = InputSystem.Current;
+        bool locked = input.CursorLockState == CursorLockMode.Locked;
+
+        if (input.GetButtonDown(InputBindings.Pause) && player is not null)
+        {
+            player.lockCursor = !locked;
+            Input.SetCursorLocked(!locked);
+            locked = !locked;
+        }
+        else if (!locked && player is not null && !player.lockCursor && input.GetMouseButtonDown(MouseButton.Left) && EventSystem.Current.Raycast(input.MousePosition) is null)
+        {
+            player.lockCursor = true;
+            Input.SetCursorLocked(true);
+            return; // that click only took the cursor back
+        }
+
+        if (cleanButton is not null)
+        {
+            if (locked && input.GetButtonDown(InputBindings.Clean) && cleanButton.Node.ActiveInHierarchy)
+            {
+                cleanButton.OnPointerDown(_mouse);
+                _cleanPressedByMouse = true;
+            }
+            else if (_cleanPressedByMouse && !input.GetMouseButton(MouseButton.Left))
+            {
+                _cleanPressedByMouse = false;
+                cleanButton.OnPointerUp(_mouse);
+            }
+        }
+
+        if (toolKeys && brushController is not null)
+        {
+            if (input.GetButtonDown(InputBindings.Tool1)) brushController.EquipTool(0);
+            else if (input.GetButtonDown(InputBindings.Tool2)) brushController.EquipTool(1);
+            else if (input.GetButtonDown(InputBindings.Tool3)) brushController.EquipTool(2);
+        }
+    }
+}
