@@ -98,7 +98,7 @@ public static class GameplayScene
             cleanMeshFilter = clean.AddComponent<MeshFilter>(),
             cleanMeshRenderer = clean.AddComponent<MeshRenderer>(),
             mudMaterial = mudMaterial,
-            cleanRevealMaterial = new Material(lit) { Name = "Clean Ground", Color = new Color(0.8f, 0.81f, 0.85f) },
+            cleanRevealMaterial = new Material(lit) { Name = "Clean Ground", Color = new Color(0.6f, 0.61f, 0.64f) },
             paintMaterial = new Material(CleaningShaders.Brush()) { Name = "Mud Brush Pass" },
         };
         root.AddComponent(surface);
@@ -143,15 +143,15 @@ public static class GameplayScene
 
         var hand = scene.CreateNode("Hand", eye);
         hand.Layer = Layers.Player;
-        hand.LocalPosition = new Vector3(0.34f, -0.36f, 0.62f);
+        hand.LocalPosition = new Vector3(0.42f, -0.42f, 0.85f);
 
         var brush = new BrushCleanController { playerCamera = camera, mudSurface = mud };
         for (int i = 0; i < Tools.Length; i++)
         {
             var t = Tools[i];
             var (root, tip) = ToolModels.Build(scene, hand, t.Model, lit);
-            // Held tilted away, head up, so it sits in the lower right of the view.
-            root.LocalRotation = Rotations.Euler(-62f, -12f, -8f);
+            // Held low on the right, bristles tipped forward toward the ground.
+            root.LocalRotation = Rotations.Euler(28f, -20f, -6f);
             root.SetActive(i == 0);
             brush.tools.Add(new CleanToolSlot
             {

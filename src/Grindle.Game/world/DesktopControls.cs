@@ -21,6 +21,7 @@ public sealed class DesktopControls : Component
 
     private readonly PointerEventData _mouse = new(UiPointer.MouseId);
     private bool _cleanPressedByMouse;
+    private bool _waitForRelease;
 
     protected override void Awake()
     {
@@ -44,12 +45,14 @@ public sealed class DesktopControls : Component
         {
             player.lockCursor = true;
             Input.SetCursorLocked(true);
-            return; // that click only took the cursor back
+            _waitForRelease = true; // that click only takes the cursor back
+            return;
         }
+        if (_waitForRelease && !input.GetMouseButton(MouseButton.Left)) _waitForRelease = false;
 
         if (cleanButton is not null)
         {
-            if (locked && input.GetButtonDown(InputBindings.Clean) && cleanButton.Node.ActiveInHierarchy)
+            if (locked && !_waitForRelease && input.GetButtonDown(InputBindings.Clean) && cleanButton.Node.ActiveInHierarchy)
             {
                 cleanButton.OnPointerDown(_mouse);
                 _cleanPressedByMouse = true;
