@@ -11,32 +11,32 @@ namespace Grindle.Content;
 /// </summary>
 public static class ToolModels
 {
-    public readonly record struct Spec(string Name, Vector3 Head, float Bristle, float HandleLength, float HandleRadius, Color HeadColor, Color BristleColor);
+    public readonly record struct Look(string Name, Vector3 Head, float Bristle, float HandleLength, float HandleRadius, Color HeadColor, Color BristleColor);
 
-    public static readonly Spec Brush = new("Brush", new Vector3(0.2f, 0.12f, 0.05f), 0.04f, 0.12f, 0.018f,
+    public static readonly Look Brush = new("Brush", new Vector3(0.2f, 0.12f, 0.05f), 0.04f, 0.12f, 0.018f,
         new Color(0.82f, 0.46f, 0.18f), new Color(0.95f, 0.86f, 0.4f));
 
-    public static readonly Spec HandBrush = new("Hand Brush", new Vector3(0.42f, 0.12f, 0.06f), 0.06f, 0.36f, 0.022f,
+    public static readonly Look HandBrush = new("Hand Brush", new Vector3(0.42f, 0.12f, 0.06f), 0.06f, 0.36f, 0.022f,
         new Color(0.2f, 0.55f, 0.85f), new Color(0.15f, 0.15f, 0.18f));
 
-    public static readonly Spec Broom = new("Broom", new Vector3(0.7f, 0.1f, 0.07f), 0.12f, 1.1f, 0.025f,
+    public static readonly Look Broom = new("Broom", new Vector3(0.7f, 0.1f, 0.07f), 0.12f, 1.1f, 0.025f,
         new Color(0.3f, 0.75f, 0.35f), new Color(0.86f, 0.72f, 0.42f));
 
     /// <summary>Builds a tool under <paramref name="parent"/>; returns its root and its contact tip.</summary>
-    public static (Node Root, Node Tip) Build(Scene scene, Node parent, Spec spec, Shader lit)
+    public static (Node Root, Node Tip) Build(Scene scene, Node parent, Look look, Shader lit)
     {
-        var root = scene.CreateNode(spec.Name, parent);
+        var root = scene.CreateNode(look.Name, parent);
         root.Layer = Layers.Tool;
-        Part(scene, root, "Head", PropMeshes.Box(spec.Head, spec.HeadColor, spec.Name + " Head"), Vector3.Zero, Quaternion.Identity, lit);
-        var bristles = new Vector3(spec.Head.X * 0.94f, spec.Head.Y * 0.9f, spec.Bristle);
-        Part(scene, root, "Bristles", PropMeshes.Box(bristles, spec.BristleColor, spec.Name + " Bristles"),
-            new Vector3(0f, 0f, (spec.Head.Z + spec.Bristle) * 0.5f), Quaternion.Identity, lit);
+        Part(scene, root, "Head", PropMeshes.Box(look.Head, look.HeadColor, look.Name + " Head"), Vector3.Zero, Quaternion.Identity, lit);
+        var bristles = new Vector3(look.Head.X * 0.94f, look.Head.Y * 0.9f, look.Bristle);
+        Part(scene, root, "Bristles", PropMeshes.Box(bristles, look.BristleColor, look.Name + " Bristles"),
+            new Vector3(0f, 0f, (look.Head.Z + look.Bristle) * 0.5f), Quaternion.Identity, lit);
         // The cylinder stands on its base along +Y; turned over it runs down −Y from the head.
-        Part(scene, root, "Handle", PropMeshes.Cylinder(spec.HandleRadius, spec.HandleLength, 8, new Color(0.55f, 0.38f, 0.22f), spec.Name + " Handle"),
-            new Vector3(0f, -spec.Head.Y * 0.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), lit);
+        Part(scene, root, "Handle", PropMeshes.Cylinder(look.HandleRadius, look.HandleLength, 8, new Color(0.55f, 0.38f, 0.22f), look.Name + " Handle"),
+            new Vector3(0f, -look.Head.Y * 0.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), lit);
         var tip = scene.CreateNode("Tip", root);
         tip.Layer = Layers.Tool;
-        tip.LocalPosition = new Vector3(0f, 0f, spec.Head.Z * 0.5f + spec.Bristle);
+        tip.LocalPosition = new Vector3(0f, 0f, look.Head.Z * 0.5f + look.Bristle);
         return (root, tip);
     }
 

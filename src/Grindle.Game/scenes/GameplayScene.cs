@@ -24,7 +24,7 @@ public static class GameplayScene
     public static readonly Vector3 PlayerStart = new(0f, 0f, -16f);
 
     /// <summary>The tools of the controller's list, by index: name, radius, carry, clean pace, discs to fill, bar capacity.</summary>
-    public static readonly (ToolModels.Spec Model, float Radius, int Carry, float Pace, float Discs, float Capacity)[] Tools =
+    public static readonly (ToolModels.Look Model, float Radius, int Carry, float Pace, float Discs, float Capacity)[] Tools =
     {
         (ToolModels.Brush, 0.14f, 3, 0.44f, 60f, 5f),
         (ToolModels.HandBrush, 0.8f, 5, 0.75f, 16f, 5f),
