@@ -113,6 +113,41 @@ public class GameplayCleaningTests : IDisposable
         Assert.Equal(CursorLockMode.Locked, InputSystem.For(_context).CursorLockState); // that click on the view took it back
     }
 
+    [Fact]
+    public void With_the_cursor_free_the_on_screen_CLEAN_button_itself_is_held_by_the_mouse()
+    {
+        _context.Scenes.LoadImmediately(GameScenes.Gameplay);
+        var feed = InputSystem.For(_context).Feed;
+        var brush = Component.FindFirst<BrushCleanController>()!;
+        var hold = Component.FindFirst<CleanHoldButton>(includeInactive: true)!;
+        feed.SetKey(Key.W, true);
+        feed.AddMouseDelta(new System.Numerics.Vector2(0, 150));
+        _host.RunSeconds(2.5f);
+        feed.SetKey(Key.W, false);
+        feed.TapKey(Key.Escape);
+        _host.RunFrames(2);
+        Assert.Equal(CursorLockMode.None, InputSystem.For(_context).CursorLockState);
+        Assert.True(hold.Node.ActiveInHierarchy);
+
+        var centre = RectTransform.Of(hold.Node).ScreenRect.Center;
+        feed.MoveMouseTo(centre);
+        _host.RunFrames(1);
+        feed.SetMouseButton(MouseButton.Left, true);
+        _host.RunFrames(2);
+        Assert.True(hold.IsHolding);
+        Assert.Equal(UiPointer.MouseId, hold.PointerId);
+        Assert.True(brush.IsCleaning);
+        // Sliding off the button keeps the hold; letting go ends it.
+        feed.MoveMouseTo(new System.Numerics.Vector2(300, 300));
+        _host.RunFrames(3);
+        Assert.True(brush.IsCleaning);
+        feed.SetMouseButton(MouseButton.Left, false);
+        _host.RunFrames(1);
+        Assert.False(hold.IsHolding);
+        Assert.False(brush.IsCleaning);
+        Assert.Equal(CursorLockMode.None, InputSystem.For(_context).CursorLockState); // a press on the UI does not take the cursor
+    }
+
     [Theory]
     [InlineData(Key.Alpha2, 1)]
     [InlineData(Key.Alpha3, 2)]
