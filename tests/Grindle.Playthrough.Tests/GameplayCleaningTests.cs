@@ -30,6 +30,15 @@ public class GameplayCleaningTests : IDisposable
         _scope.Dispose();
     }
 
+    /// <summary>Walks forward from the start for 2.5 s, looking down at the mud ahead.</summary>
+    private void WalkOntoTheMud(InputFeed feed)
+    {
+        feed.SetKey(Key.W, true);
+        feed.AddMouseDelta(new System.Numerics.Vector2(0, 150));
+        _host.RunSeconds(2.5f);
+        feed.SetKey(Key.W, false);
+    }
+
     [Fact]
     public void The_scene_holds_the_three_tools_the_shop_will_sell()
     {
@@ -81,11 +90,7 @@ public class GameplayCleaningTests : IDisposable
         var feed = InputSystem.For(_context).Feed;
         var brush = Component.FindFirst<BrushCleanController>()!;
         var hold = Component.FindFirst<CleanHoldButton>(includeInactive: true)!;
-        // Walk onto the mud looking down at it.
-        feed.SetKey(Key.W, true);
-        feed.AddMouseDelta(new System.Numerics.Vector2(0, 150));
-        _host.RunSeconds(2.5f);
-        feed.SetKey(Key.W, false);
+        WalkOntoTheMud(feed);
         _host.RunFrames(5);
         Assert.Equal(CursorLockMode.Locked, InputSystem.For(_context).CursorLockState);
         Assert.True(brush.AimOnCleanableGround);
@@ -120,10 +125,7 @@ public class GameplayCleaningTests : IDisposable
         var feed = InputSystem.For(_context).Feed;
         var brush = Component.FindFirst<BrushCleanController>()!;
         var hold = Component.FindFirst<CleanHoldButton>(includeInactive: true)!;
-        feed.SetKey(Key.W, true);
-        feed.AddMouseDelta(new System.Numerics.Vector2(0, 150));
-        _host.RunSeconds(2.5f);
-        feed.SetKey(Key.W, false);
+        WalkOntoTheMud(feed);
         feed.TapKey(Key.Escape);
         _host.RunFrames(2);
         Assert.Equal(CursorLockMode.None, InputSystem.For(_context).CursorLockState);
