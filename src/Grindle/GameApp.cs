@@ -133,7 +133,7 @@ internal static class GameApp
             {
                 var report = new RunReport();
                 report.AddEngineGroup(host);
-                if (window is not null) RenderReport.AddRenderGroup(report, window.Stats);
+                if (window is not null) RenderReport.AddRenderGroup(report, window.Stats, host.Stats);
                 using (context.MakeCurrent())
                 {
                     var contributors = new List<IReportContributor>();

@@ -9,9 +9,10 @@ internal static class RenderReport
     /// <summary>The first frames carry start-up uploads and shader warm-up; they would skew the pace figures.</summary>
     public const int WarmUpFrames = 10;
 
-    public static void AddRenderGroup(RunReport report, RenderStats stats)
+    public static void AddRenderGroup(RunReport report, RenderStats stats, FrameStats frames)
     {
         if (stats.Frames == 0) return;
+        report.Set("render", "allocatedBytesPerFrame", Math.Round(frames.RenderAllocatedBytesPerFrame, 1));
         double p50 = stats.FrameMsPercentile(50, WarmUpFrames);
         report.Set("render", "frames", stats.Frames);
         report.Set("render", "frameMsP50", Math.Round(p50, 3));

@@ -21,19 +21,29 @@ internal sealed unsafe class GpuMesh
     {
         public Mesh Mesh;
         public int[] Remap = Array.Empty<int>(); // local vertex → engine vertex
+        public int RemapCount;
     }
+
+    // Meshes that change every frame (lines, live outlines) are rebuilt every frame: the build reuses
+    // these buffers, its chunk objects and its lists instead of making new ones each time.
+    private static int[] _map = Array.Empty<int>();
+    private static readonly List<int> Touched = new(1024);
+    private static readonly List<int> Local = new(3072);
+    private readonly Stack<Chunk> _spareChunks = new();
+    private readonly Stack<List<Chunk>> _spareLists = new();
 
     public long Build(EngineMesh source)
     {
         Unload();
         long bytes = 0;
-        var map = new int[source.VertexCount];
-        Array.Fill(map, -1);
-        var touched = new List<int>();
-        var local = new List<int>();
+        if (_map.Length < source.VertexCount) _map = new int[Math.Max(source.VertexCount, _map.Length * 2)];
+        var map = _map;
+        Array.Fill(map, -1, 0, source.VertexCount);
+        var touched = Touched;
+        var local = Local;
         for (int s = 0; s < source.SubMeshCount; s++)
         {
-            var chunks = new List<Chunk>();
+            var chunks = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Chunk>();
             var tris = source.TriangleSpan(s);
             touched.Clear();
             local.Clear();
@@ -64,7 +74,7 @@ internal sealed unsafe class GpuMesh
         return bytes;
     }
 
-    private static long Flush(EngineMesh source, List<Chunk> chunks, List<int> touched, List<int> local, int[] map)
+    private long Flush(EngineMesh source, List<Chunk> chunks, List<int> touched, List<int> local, int[] map)
     {
         if (local.Count == 0)
         {
@@ -94,7 +104,7 @@ internal sealed unsafe class GpuMesh
         if (colors.Length == source.VertexCount && colors.Length > 0)
         {
             m.AllocColors();
-            WriteColors(m.ColorsAs<byte>(), colors, touched);
+            WriteColors(m.ColorsAs<byte>(), colors, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(touched));
         }
         // Smoothed normals for outlines ride in the tangent slot (texture-coordinate set 3).
         m.AllocTangents();
@@ -109,7 +119,12 @@ internal sealed unsafe class GpuMesh
         for (int i = 0; i < local.Count; i++) idx[i] = (ushort)local[i];
 
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        chunks.Add(new Chunk { Mesh = m, Remap = touched.ToArray() });
+        var chunk = _spareChunks.Count > 0 ? _spareChunks.Pop() : new Chunk();
+        chunk.Mesh = m;
+        if (chunk.Remap.Length < touched.Count) chunk.Remap = new int[touched.Count];
+        touched.CopyTo(chunk.Remap);
+        chunk.RemapCount = touched.Count;
+        chunks.Add(chunk);
         long bytes = (long)touched.Count * (12 + 12 + 8 + 16 + (colors.Length > 0 ? 4 : 0)) + local.Count * 2L;
         foreach (int v in touched) map[v] = -1;
         touched.Clear();
@@ -117,9 +132,9 @@ internal sealed unsafe class GpuMesh
         return bytes;
     }
 
-    private static void WriteColors(Span<byte> into, ReadOnlySpan<Grindle.Engine.Rendering.Color> colors, IReadOnlyList<int> remap)
+    private static void WriteColors(Span<byte> into, ReadOnlySpan<Grindle.Engine.Rendering.Color> colors, ReadOnlySpan<int> remap)
     {
-        for (int i = 0; i < remap.Count; i++)
+        for (int i = 0; i < remap.Length; i++)
         {
             var c = colors[remap[i]];
             into[i * 4] = Grindle.Engine.Rendering.Color.ToByte(c.R);
@@ -139,7 +154,7 @@ internal sealed unsafe class GpuMesh
             foreach (var c in chunks)
             {
                 if (c.Mesh.Colors == null) return -1;
-                WriteColors(c.Mesh.ColorsAs<byte>(), colors, c.Remap);
+                WriteColors(c.Mesh.ColorsAs<byte>(), colors, c.Remap.AsSpan(0, c.RemapCount));
                 Raylib_cs.Raylib.UpdateMeshBuffer(c.Mesh, 3, c.Mesh.Colors, c.Mesh.VertexCount * 4, 0);
                 bytes += c.Mesh.VertexCount * 4;
             }
@@ -151,7 +166,16 @@ internal sealed unsafe class GpuMesh
     public void Unload()
     {
         foreach (var chunks in SubMeshes)
-            foreach (var c in chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
+        {
+            foreach (var c in chunks)
+            {
+                Raylib_cs.Raylib.UnloadMesh(c.Mesh);
+                c.Mesh = default;
+                _spareChunks.Push(c);
+            }
+            chunks.Clear();
+            _spareLists.Push(chunks);
+        }
         SubMeshes.Clear();
         GeometryVersion = -1;
     }

@@ -33,6 +33,21 @@ public sealed class FrameStats
         _updateMs[_count++] = (float)ms;
     }
 
+    private long _renderBytes;
+    private long _renderFrames;
+
+    /// <summary>Bytes the backend's drawing allocated in one frame (counted past the warm-up, like the frame's own).</summary>
+    internal void EndRenderSample(long startBytes)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+        if (_count <= WarmUpFrames) return;
+        _renderBytes += bytes;
+        _renderFrames++;
+    }
+
+    /// <summary>Mean bytes the backend's drawing allocated per frame after the warm-up.</summary>
+    public double RenderAllocatedBytesPerFrame => _renderFrames == 0 ? 0 : (double)_renderBytes / _renderFrames;
+
     /// <summary>Mean bytes allocated per frame after the warm-up (0 when no frame got past it).</summary>
     public double AllocatedBytesPerFrame => _steadyFrames == 0 ? 0 : (double)_steadyBytes / _steadyFrames;
 

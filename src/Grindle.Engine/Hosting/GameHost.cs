@@ -49,7 +49,9 @@ public sealed class GameHost : IDisposable
         long bytes = Stats.BeginSample();
         Loop.RunFrame(dt);
         Stats.EndSample(ticks, bytes);
+        long renderBytes = Stats.BeginSample();
         using (Context.MakeCurrent()) Backend.Render(Context);
+        Stats.EndRenderSample(renderBytes);
     }
 
     public void RunFrames(int frames)
