@@ -38,6 +38,22 @@ public class HeadlessRunTests : IDisposable
         Assert.True(engine.GetProperty("updateMsP99").GetDouble() >= engine.GetProperty("updateMsP50").GetDouble());
     }
 
+    [Fact]
+    public void The_scripted_coil_player_cleans_three_coils_out_carries_them_and_deposits_all_three()
+    {
+        string report = Path.Combine(_dir, "coils.json");
+        int exit = GameApp.Run(Options("--headless", "--scene", "Gameplay", "--autoplay", "coils", "--frames", "5000", "--report", report));
+        Assert.Equal(GameApp.ExitOk, exit);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var coils = doc.RootElement.GetProperty("coils");
+        Assert.Equal(3, coils.GetProperty("spawned").GetInt32());
+        Assert.Equal(3, coils.GetProperty("picked").GetInt32());
+        Assert.Equal(3, coils.GetProperty("deposited").GetInt32());
+        Assert.Equal(0, coils.GetProperty("held").GetInt32());
+        Assert.Equal(0, doc.RootElement.GetProperty("engine").GetProperty("warnings").GetInt32());
+    }
+
     private sealed class Bomb : Component
     {
         protected override void Update()

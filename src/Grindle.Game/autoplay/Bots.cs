@@ -5,12 +5,13 @@ namespace Grindle.Autoplay;
 /// <summary>The scripted players the command line can start, by name.</summary>
 public static class Bots
 {
-    public static IReadOnlyList<string> Names { get; } = new[] { CleanBot.Name };
+    public static IReadOnlyList<string> Names { get; } = new[] { CleanBot.Name, CoilBot.Name };
 
     /// <summary>The bot of that name for a context, or null for an unknown name.</summary>
     public static EngineSubsystem? Create(string name, EngineContext context) => name switch
     {
         CleanBot.Name => new CleanBot(context),
+        CoilBot.Name => new CoilBot(context),
         _ => null,
     };
 }

@@ -58,6 +58,8 @@ public static class GameplayScene
         var stats = scene.CreateNode("Cleaning Stats").AddComponent<CleaningStats>();
         stats.brushController = brush;
         stats.mudSurface = mud;
+
+        GameplayCoilContent.Build(scene);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)

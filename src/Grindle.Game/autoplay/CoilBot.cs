@@ -1,0 +1,163 @@
+using System.Numerics;
+using Grindle.Coils;
+using Grindle.Engine.Core;
+using Grindle.Engine.Input;
+using Grindle.Engine.Mathematics;
+using Grindle.World;
+
+namespace Grindle.Autoplay;
+
+/// <summary>
+/// A scripted player for the coil loop: it cleans (as the cleaning bot does) until three coils have
+/// spawned, presses the mode key for CARRY, walks to each coil and presses the pick key until its hands
+/// are full or no coil is left, walks to the drop point and presses the pick key again to drop. It acts
+/// only through keys, mouse movement and the mouse button; it reads the scene only to decide.
+/// </summary>
+public sealed class CoilBot : EngineSubsystem
+{
+    public const string Name = "coils";
+    public const int CoilsWanted = 3;
+
+    private enum Phase { Clean, Collect, Deliver, Done }
+
+    private readonly EngineContext _context;
+    private readonly CleanBot _cleaner;
+    private readonly List<SandCoil> _pickable = new();
+    private Phase _phase;
+    private SandCoilSystem? _system;
+    private FirstPersonController? _player;
+    private int _spawned;
+    private bool _keyHeld;
+
+    public CoilBot(EngineContext context)
+    {
+        _context = context;
+        _cleaner = new CleanBot(context);
+    }
+
+    public override int Order => -2000;
+
+    public override void BeginFrame()
+    {
+        var feed = InputSystem.For(_context).Feed;
+        if (!Resolve())
+        {
+            feed.ReleaseAll();
+            return;
+        }
+        // Keys are tapped: down one frame, up the next.
+        if (_keyHeld)
+        {
+            feed.SetKey(Key.E, false);
+            feed.SetKey(Key.Q, false);
+            _keyHeld = false;
+            return;
+        }
+        var system = _system!;
+        switch (_phase)
+        {
+            case Phase.Clean:
+                _cleaner.BeginFrame();
+                if (_spawned >= CoilsWanted && system.WorldCoilCount >= CoilsWanted && !AnySpawning())
+                {
+                    feed.ReleaseAll();
+                    _phase = Phase.Collect;
+                }
+                break;
+            case Phase.Collect:
+                feed.SetMouseButton(MouseButton.Left, false);
+                if (system.Mode == SandCoilSystem.ActivityMode.Tool)
+                {
+                    Tap(feed, Key.Q);
+                    break;
+                }
+                system.CollectPickableWorldCoils(_pickable);
+                bool full = system.HeldCoilCount >= Math.Min(system.GetMaxCarry(), CoilsWanted);
+                if (full || _pickable.Count == 0)
+                {
+                    _phase = system.HeldCoilCount > 0 ? Phase.Deliver : Phase.Done;
+                    break;
+                }
+                var target = Nearest(_pickable);
+                if (system.FocusCoil is not null && Vector3.Distance(Flat(target.Node.Position), Flat(_player!.Node.Position)) < 2f)
+                {
+                    feed.SetKey(Key.W, false);
+                    Tap(feed, Key.E);
+                }
+                else
+                {
+                    WalkToward(feed, target.Node.Position, stopAt: 1.2f);
+                }
+                break;
+            case Phase.Deliver:
+                var drop = system.CoilDropPoint;
+                if (drop is null || system.HeldCoilCount == 0)
+                {
+                    feed.SetKey(Key.W, false);
+                    _phase = system.DepositedCoils.Count > 0 || system.HeldCoilCount == 0 ? Phase.Done : Phase.Collect;
+                    break;
+                }
+                float d = Vector3.Distance(_player!.Node.Position, drop.Position);
+                if (d < system.dropRange - 0.6f && system.PickDropButton is { } button && button.Node.ActiveInHierarchy)
+                {
+                    feed.SetKey(Key.W, false);
+                    Tap(feed, Key.E);
+                }
+                else
+                {
+                    WalkToward(feed, drop.Position, stopAt: 0.5f);
+                }
+                break;
+            case Phase.Done:
+                feed.SetKey(Key.W, false);
+                break;
+        }
+    }
+
+    private void Tap(InputFeed feed, Key key)
+    {
+        feed.SetKey(key, true);
+        _keyHeld = true;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private SandCoil Nearest(List<SandCoil> coils)
+    {
+        var here = _player!.Node.Position;
+        var best = coils[0];
+        for (int i = 1; i < coils.Count; i++)
+            if (Vector3.DistanceSquared(coils[i].Node.Position, here) < Vector3.DistanceSquared(best.Node.Position, here)) best = coils[i];
+        return best;
+    }
+
+    private void WalkToward(InputFeed feed, Vector3 target, float stopAt)
+    {
+        var player = _player!;
+        var flat = Mathx.Flat(target - player.Node.Position);
+        float wantYaw = MathF.Atan2(flat.X, flat.Z) * Rotations.Rad2Deg;
+        float dYaw = Rotations.Wrap180(wantYaw - player.Yaw);
+        float dPitch = 30f - player.Pitch;
+        float sens = MathF.Max(player.mouseSensitivity, 0.001f);
+        feed.AddMouseDelta(new Vector2(Math.Clamp(dYaw * 0.35f, -12f, 12f), Math.Clamp(dPitch * 0.35f, -8f, 8f)) / sens);
+        feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f && flat.Length() > stopAt);
+    }
+
+    private bool AnySpawning()
+    {
+        _system!.CollectPickableWorldCoils(_pickable);
+        return _pickable.Count < _system.WorldCoilCount;
+    }
+
+    private bool Resolve()
+    {
+        using var _ = _context.MakeCurrent();
+        if (_player is null || !_player.IsAlive) _player = Component.FindFirst<FirstPersonController>();
+        if (_system is null || !_system.IsAlive)
+        {
+            _system = Component.FindFirst<SandCoilSystem>();
+            if (_system is not null) _system.OnCoilSpawned += _ => _spawned++;
+        }
+        return _player is not null && _system is not null;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using Grindle.Engine.Core;
+using Grindle.Engine.UI;
+
+namespace Grindle.Coils;
+
+/// <summary>
+/// The sand panel: the equipped tool's name, its sand bar as a gauge filling from the bottom with a line of
+/// kilograms, and the carry counter. It keeps no game state; the sand coil system pushes the values every
+/// frame, so each setter only touches text when the shown value actually changes (no per-frame strings).
+/// </summary>
+public sealed class ToolSandHud : Component
+{
+    public const string WhiteSpriteName = "ToolSandHud_White";
+
+    public Node? root;
+    public Image? fillImage;
+    public Image? fillTrackImage;
+    public Label? toolNameText;
+    public Label? amountText;
+    public Label? carryCountText;
+
+    private static UiSprite? _uiSprite;
+    private static bool _spriteReady;
+    private bool _fillVisualReady;
+
+    private string? _shownName;
+    private float _shownKg = float.NaN, _shownCapacity = float.NaN;
+    private int _shownHeld = int.MinValue, _shownMax = int.MinValue;
+
+    public void Bind(Node? hudRoot, Image? fill, Label? toolName, Label? amount, Label? carry)
+    {
+        root = hudRoot ?? Node;
+        fillImage = fill;
+        toolNameText = toolName;
+        amountText = amount;
+        carryCountText = carry;
+        _fillVisualReady = false;
+        _shownName = null;
+        _shownKg = _shownCapacity = float.NaN;
+        _shownHeld = _shownMax = int.MinValue;
+        EnsureFillRef();
+        EnsureFillVisual();
+    }
+
+    public void SetVisible(bool visible)
+    {
+        var target = root is not null && root.IsAlive ? root : Node;
+        if (target.ActiveSelf != visible) target.SetActive(visible);
+    }
+
+    public void SetToolName(string? name)
+    {
+        if (toolNameText is null) return;
+        if (string.Equals(name, _shownName, StringComparison.Ordinal)) return;
+        _shownName = name;
+        toolNameText.Text = string.IsNullOrEmpty(name) ? "" : name.ToUpperInvariant();
+    }
+
+    public void SetSand(float currentKg, float capacityKg)
+    {
+        EnsureFillRef();
+        EnsureFillVisual();
+        float capacity = MathF.Max(capacityKg, 0.0001f);
+        float current = Math.Clamp(currentKg, 0f, capacity);
+        if (fillImage is not null)
+        {
+            fillImage.Type = Image.ImageType.Filled;
+            fillImage.FillMethod = Image.FillMethods.Vertical;
+            fillImage.FillOrigin = Image.FillOrigins.BottomOrLeft;
+            fillImage.FillAmount = current / capacity;
+            var c = fillImage.Color;
+            if (c.A < 0.2f) fillImage.Color = new UiColor(c.R, c.G, c.B, 1f);
+        }
+        if (amountText is not null && (current != _shownKg || capacity != _shownCapacity))
+        {
+            _shownKg = current;
+            _shownCapacity = capacity;
+            amountText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0.##} / {1:0.##} KG", current, capacity);
+        }
+    }
+
+    public void SetCarryCount(int held, int max)
+    {
+        if (carryCountText is null) return;
+        bool active = max > 0;
+        if (carryCountText.Node.ActiveSelf != active) carryCountText.Node.SetActive(active);
+        if (held == _shownHeld && max == _shownMax) return;
+        _shownHeld = held;
+        _shownMax = max;
+        carryCountText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", held, max);
+    }
+
+    public void SetCarryVisible(bool visible)
+    {
+        if (carryCountText is null) return;
+        if (carryCountText.Node.ActiveSelf != visible) carryCountText.Node.SetActive(visible);
+    }
+
+    private void EnsureFillRef()
+    {
+        if (fillImage is null || !fillImage.IsAlive)
+            fillImage = Node.FindChild("FillTrack")?.FindChild("Fill")?.GetComponent<Image>() ?? Node.FindChild("Fill")?.GetComponent<Image>();
+        if (fillTrackImage is null || !fillTrackImage.IsAlive)
+            fillTrackImage = Node.FindChild("FillTrack")?.GetComponent<Image>();
+    }
+
+    private void EnsureFillVisual()
+    {
+        if (_fillVisualReady) return;
+        var sprite = GetUiSprite();
+        if (sprite is null) return;
+        if (fillImage is not null && fillImage.Sprite is null) fillImage.Sprite = sprite;
+        if (fillTrackImage is not null && fillTrackImage.Sprite is null)
+        {
+            fillTrackImage.Sprite = sprite;
+            fillTrackImage.Type = Image.ImageType.Sliced;
+        }
+        _fillVisualReady = (fillImage is null || fillImage.Sprite is not null) && (fillTrackImage is null || fillTrackImage.Sprite is not null);
+    }
+
+    /// <summary>The plain white gauge sprite, made once per run on first need.</summary>
+    private static UiSprite? GetUiSprite()
+    {
+        if (_spriteReady) return _uiSprite;
+        _spriteReady = true;
+        try
+        {
+            _uiSprite = UiSprite.CreateWhite(WhiteSpriteName);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"ToolSandHud: could not make the gauge sprite: {e.Message}");
+        }
+        return _uiSprite;
+    }
+}
