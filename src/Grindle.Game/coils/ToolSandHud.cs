@@ -76,8 +76,25 @@ public sealed class ToolSandHud : Component
         {
             _shownKg = current;
             _shownCapacity = capacity;
-            amountText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0.##} / {1:0.##} KG", current, capacity);
+            amountText.Text = AmountText(current, capacity);
         }
+    }
+
+    // The line changes with almost every cleaning frame: its texts are made once per hundredth of a
+    // kilogram and kept, so a filling bar makes no garbage once it has been seen.
+    private readonly Dictionary<long, string> _amountTexts = new();
+    private const int MaxCachedAmountTexts = 8192;
+
+    private string AmountText(float current, float capacity)
+    {
+        long hundredths = (long)MathF.Round(current * 100f, MidpointRounding.AwayFromZero);
+        long capacityHundredths = (long)MathF.Round(capacity * 100f, MidpointRounding.AwayFromZero);
+        long key = hundredths << 32 | (uint)capacityHundredths;
+        if (_amountTexts.TryGetValue(key, out var text)) return text;
+        if (_amountTexts.Count >= MaxCachedAmountTexts) _amountTexts.Clear();
+        text = string.Format(CultureInfo.InvariantCulture, "{0:0.##} / {1:0.##} KG", hundredths / 100m, capacityHundredths / 100m);
+        _amountTexts[key] = text;
+        return text;
     }
 
     public void SetCarryCount(int held, int max)
