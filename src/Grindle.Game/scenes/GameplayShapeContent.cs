@@ -1,0 +1,53 @@
+using System.Numerics;
+using Grindle.Cleaning;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+
+namespace Grindle.Scenes;
+
+/// <summary>
+/// The gameplay scene's clean shapes and cash: bakes the honeycomb into the mud surface's hierarchy (the
+/// layout, the cell totals and one outline mesh), as the shape system expects to find it at start.
+/// </summary>
+public static class GameplayShapeContent
+{
+    public static void Build(Scene scene, MudCleanSurface mud, BrushCleanController brush)
+    {
+        var shapes = mud.Node.GetComponent<CleanShapeSystem>() ?? mud.Node.AddComponent<CleanShapeSystem>();
+        shapes.mudSurface = mud;
+        shapes.brushController = brush;
+        Bake(scene, shapes, mud);
+    }
+
+    /// <summary>
+    /// What an editor step would do: lay out the islands, count their cells, build the outline mesh and
+    /// store it all on the system, under "CleanShapeGrid" below the surface.
+    /// </summary>
+    public static void Bake(Scene scene, CleanShapeSystem shapes, MudCleanSurface mud)
+    {
+        var grid = scene.CreateNode(CleanShapeSystem.GridRootName, mud.Node);
+        var centersRoot = scene.CreateNode(CleanShapeSystem.CentersName, grid);
+        var outline = scene.CreateNode(CleanShapeSystem.OutlineName, grid);
+
+        var centers = shapes.ComputeIslandCenters(mud.Size, out float packR, out float drawR);
+        var totals = new List<int>(centers.Count);
+        float halfX = mud.Size.X * 0.5f, halfZ = mud.Size.Y * 0.5f;
+        for (int i = 0; i < centers.Count; i++)
+        {
+            totals.Add(CleanShapeSystem.CountCells(centers[i], drawR, halfX, halfZ));
+            var marker = scene.CreateNode($"Center {i}", centersRoot);
+            marker.LocalPosition = new Vector3(centers[i].X, 0f, centers[i].Y);
+        }
+
+        var filter = outline.AddComponent<MeshFilter>();
+        filter.Mesh = shapes.BuildOutlineMeshForCenters(centers, drawR, shapes.idleColor);
+        var renderer = outline.AddComponent<MeshRenderer>();
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = false;
+        var shader = Shader.Find(ShaderNames.CleanShapeOutline) ?? Shader.Find(ShaderNames.Unlit)!;
+        shapes.outlineMaterial ??= new Material(shader) { Name = "CleanShapeOutline" };
+        renderer.SharedMaterial = shapes.outlineMaterial;
+
+        shapes.ApplyBakeData(centers, totals, packR, drawR, filter, renderer);
+    }
+}
