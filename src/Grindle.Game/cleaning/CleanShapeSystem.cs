@@ -285,6 +285,8 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
             string name = r.Node.Name.ToLowerInvariant();
             if (!name.StartsWith("shape", StringComparison.Ordinal) || name.Contains("cleanshape", StringComparison.Ordinal)) continue;
             r.Enabled = false;
+            var zone = r.Node.GetComponent<CleanShapeZone>();
+            if (zone is not null) zone.Enabled = false;
         }
     }
 
