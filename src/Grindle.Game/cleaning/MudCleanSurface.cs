@@ -100,6 +100,8 @@ public sealed class MudCleanSurface : Component
     protected override void Awake()
     {
         EnsureInitialized();
+        // The honeycomb lives on the surface's node; a scene that did not author one still gets it.
+        if (Node.GetComponent<CleanShapeSystem>() is null) Node.AddComponent<CleanShapeSystem>();
         _shapeSystem ??= Node.GetComponent<ICompletedShapeQuery>();
     }
 

@@ -49,6 +49,7 @@ public static class GameplayScene
         BuildRocks(scene, terrain, lit);
         var (player, brush) = BuildPlayer(scene, terrain, mud, lit);
         var cleanButton = BuildHud(scene, brush);
+        GameplayShapeContent.Build(scene, mud, brush);
 
         var controls = scene.CreateNode("Desktop Controls").AddComponent<DesktopControls>();
         controls.player = player;

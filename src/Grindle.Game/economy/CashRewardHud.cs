@@ -1,0 +1,331 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Grindle.Cleaning;
+using Grindle.Engine.Core;
+using Grindle.Engine.Hosting;
+using Grindle.Engine.Storage;
+using Grindle.Engine.UI;
+
+namespace Grindle.Economy;
+
+/// <summary>
+/// The player's cash: one whole-dollar balance, kept in the stored settings and shown on the HUD's cash
+/// bar. Rewards (completed shapes, sales, ads) go through <see cref="Award"/>, purchases through
+/// <see cref="TrySpend"/>; nothing else writes the balance. A gain is celebrated with green "$" icons
+/// flying from the middle of the screen into the bar, then the shown amount counts up — all on real
+/// time, so it finishes while the game is paused.
+/// </summary>
+public sealed class CashRewardHud : Component, IReportContributor
+{
+    public const string PrefsKey = "Grindle_CashBalance";
+    public const float MinRoutineDuration = 0.05f;
+    public const float CountUpDuration = 0.35f;
+    public const float PunchDuration = 0.12f;
+    public const float PunchPeak = 1.08f;
+    public const int MaxFlyCount = 24;
+
+    public int rewardPerShape = 10;
+    public string amountFormat = "${0}";
+    public bool savePermanently = true;
+    public int flyCount = 10;
+    public float flyDuration = 0.75f;
+    public float flyStagger = 0.04f;
+    public float spawnScatter = 70f;
+    public UiColor flyIconColor = new(0.2f, 0.85f, 0.35f, 1f);
+    public Vector2 flyIconSize = new(56f, 56f);
+    public RectTransform? cashBarRoot;
+    public Label? amountText;
+    public RectTransform? flyLayer;
+    public CleanShapeSystem? shapeSystem;
+
+    private static UiSprite? _whiteSprite;
+
+    private int _balance;
+    private int _displayed;
+    private bool _bound;
+    private readonly List<RectTransform> _pool = new(16);
+    private Routine? _countRoutine;
+
+    /// <summary>The last cash HUD created (reached by code without a scene reference).</summary>
+    public static CashRewardHud? Instance;
+
+    /// <summary>The new balance, after every successful award or spend (the store is already written).</summary>
+    public event Action<int>? OnBalanceChanged;
+
+    public int Balance => _balance;
+    public int RewardPerShape => rewardPerShape;
+
+    /// <summary>The value the label shows now (behind the balance while a count-up runs).</summary>
+    public int Displayed => _displayed;
+
+    public bool IsCountingUp => _countRoutine is { IsRunning: true };
+
+    /// <summary>Icons made so far (idle in the pool or in flight).</summary>
+    public int PooledIdleIcons => _pool.Count;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        ResolveReferences();
+        Load();
+        _displayed = _balance;
+        ShowAmount(_balance);
+    }
+
+    protected override void OnEnable() => BindShape(true);
+
+    protected override void OnDisable() => BindShape(false);
+
+    protected override void Start()
+    {
+        ResolveReferences();
+        BindShape(true);
+        ShowAmount(_balance);
+    }
+
+    private void ResolveReferences()
+    {
+        cashBarRoot ??= Node.GetComponent<RectTransform>();
+        amountText ??= Node.GetComponentInChildren<Label>(true);
+        flyLayer ??= Node.GetComponentInParent<Canvas>(true)?.Node.GetComponent<RectTransform>();
+        shapeSystem ??= Scene?.FindFirst<CleanShapeSystem>(true);
+    }
+
+    private void BindShape(bool on)
+    {
+        shapeSystem ??= Scene?.FindFirst<CleanShapeSystem>(true);
+        if (shapeSystem is null || on == _bound) return;
+        if (on) shapeSystem.OnShapeCompleted += HandleShapeCompleted;
+        else shapeSystem.OnShapeCompleted -= HandleShapeCompleted;
+        _bound = on;
+    }
+
+    private void HandleShapeCompleted(int islandIndex) => Award(rewardPerShape, true);
+
+    public void SetRewardPerShape(int dollars) => rewardPerShape = Math.Max(0, dollars);
+
+    // ---------------------------------------------------------------- balance
+
+    private void Load()
+    {
+        _balance = savePermanently ? Prefs.GetInt(PrefsKey, 0) : 0;
+        if (_balance < 0)
+        {
+            Log.Warning($"CashRewardHud: the stored balance {_balance.ToString(CultureInfo.InvariantCulture)} is below 0 — starting from 0.");
+            _balance = 0;
+        }
+    }
+
+    private void Save()
+    {
+        Prefs.SetInt(PrefsKey, _balance);
+        Prefs.Save();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> (may be negative): never below 0, and never past the largest
+    /// storable balance. A positive award with <paramref name="playFly"/> flies icons and counts up.
+    /// </summary>
+    public void Award(int amount, bool playFly)
+    {
+        if (amount == 0) return;
+        ResolveReferences();
+        int from = _balance;
+        _balance = AddClamped(from, amount);
+        if (savePermanently) Save();
+        if (amount > 0 && playFly && IsActiveAndEnabled && flyLayer is not null)
+        {
+            StartRoutine(FlyBurstRoutine(from, _balance));
+        }
+        else
+        {
+            StopCountUp();
+            _displayed = _balance;
+            ShowAmount(_balance);
+        }
+        OnBalanceChanged?.Invoke(_balance);
+    }
+
+    /// <summary>The balance after adding an amount: floored at 0 and capped at the largest integer (no wrap-around).</summary>
+    public static int AddClamped(int balance, int amount) =>
+        (int)Math.Clamp((long)balance + amount, 0L, int.MaxValue);
+
+    /// <summary>Takes <paramref name="amount"/> when the balance covers it; amounts of 0 or less cost nothing.</summary>
+    public bool TrySpend(int amount)
+    {
+        if (amount <= 0) return true;
+        if (_balance < amount) return false;
+        ResolveReferences();
+        _balance -= amount;
+        if (savePermanently) Save();
+        StopCountUp();
+        _displayed = _balance;
+        ShowAmount(_balance);
+        OnBalanceChanged?.Invoke(_balance);
+        return true;
+    }
+
+    /// <summary>Forgets the stored balance and shows $0 (announces nothing).</summary>
+    public void ClearSavedCash()
+    {
+        Prefs.DeleteKey(PrefsKey);
+        Prefs.Save();
+        StopCountUp();
+        _balance = 0;
+        _displayed = 0;
+        ShowAmount(0);
+    }
+
+    private void ShowAmount(int value)
+    {
+        if (amountText is null) return;
+        amountText.Text = FormatAmount(amountFormat, value);
+    }
+
+    /// <summary>The amount as the bar shows it; a broken format falls back to the plain number.</summary>
+    public static string FormatAmount(string format, int value)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, value);
+        }
+        catch (FormatException)
+        {
+            return value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void StopCountUp()
+    {
+        if (_countRoutine is null) return;
+        StopRoutine(_countRoutine);
+        _countRoutine = null;
+    }
+
+    // ---------------------------------------------------------------- burst, flights, count-up, punch
+
+    private IEnumerator FlyBurstRoutine(int fromBalance, int toBalance)
+    {
+        int n = Math.Clamp(flyCount, 1, MaxFlyCount);
+        var target = cashBarRoot ?? Node.GetComponent<RectTransform>();
+        if (target is not null)
+        {
+            var screen = UiScreen.Size;
+            var centre = new Vector2(screen.X * 0.5f, screen.Y * 0.5f);
+            StartRoutine(PunchScale(target, PunchDuration, PunchPeak));
+            for (int i = 0; i < n; i++)
+            {
+                var start = centre + GameRandom.InsideUnitCircle() * spawnScatter;
+                StartRoutine(FlyOne(start, target, flyDuration));
+                if (flyStagger > 0f) yield return Wait.RealSeconds(flyStagger);
+            }
+            yield return Wait.RealSeconds(flyDuration * 0.55f);
+        }
+        // Without a bar to fly into there is nothing to watch; the amount counts up at once.
+        StopCountUp();
+        _countRoutine = StartRoutine(CountUp(fromBalance, toBalance, CountUpDuration));
+    }
+
+    private IEnumerator FlyOne(Vector2 screenStart, RectTransform target, float duration)
+    {
+        var layer = flyLayer!;
+        var icon = RentIcon();
+        layer.ScreenPointToLocalPoint(screenStart, out var start);
+        icon.LocalPositionInParent = start;
+        icon.Node.SetActive(true);
+        var r = target.ScreenRect;
+        layer.ScreenPointToLocalPoint(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), out var end);
+        var control = start + 0.45f * (end - start);
+        control.Y += MathF.Abs(end.Y - start.Y) * 0.25f + 40f;
+        float t = 0f;
+        float span = MathF.Max(duration, MinRoutineDuration);
+        while (true)
+        {
+            if (t >= 1f)
+            {
+                icon.Node.SetActive(false);
+                _pool.Add(icon);
+                yield break;
+            }
+            t += Time.UnscaledDeltaTime / span;
+            float e = SmoothStep(t);
+            var a = Vector2.Lerp(start, control, e);
+            var b = Vector2.Lerp(control, end, e);
+            icon.LocalPositionInParent = Vector2.Lerp(a, b, e);
+            float s = 1.1f - 0.55f * e;
+            icon.Node.LocalScale = new Vector3(s, s, 1f);
+            yield return null;
+        }
+    }
+
+    private IEnumerator CountUp(int from, int to, float duration)
+    {
+        float t = 0f;
+        float span = MathF.Max(duration, MinRoutineDuration);
+        while (t < 1f)
+        {
+            t += Time.UnscaledDeltaTime / span;
+            double v = from + ((double)to - from) * SmoothStep(t);
+            _displayed = (int)Math.Clamp(Math.Round(v, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
+            ShowAmount(_displayed);
+            yield return null;
+        }
+        _displayed = to;
+        ShowAmount(to);
+        _countRoutine = null;
+    }
+
+    private static IEnumerator PunchScale(RectTransform rect, float duration, float peak)
+    {
+        var node = rect.Node;
+        var baseScale = node.LocalScale;
+        float t = 0f;
+        float span = MathF.Max(duration, MinRoutineDuration);
+        while (t < 1f)
+        {
+            t += Time.UnscaledDeltaTime / span;
+            float k = 1f + (peak - 1f) * Math.Clamp(MathF.Sin(Math.Clamp(t, 0f, 1f) * MathF.PI), 0f, 1f);
+            node.LocalScale = baseScale * k;
+            yield return null;
+        }
+        node.LocalScale = baseScale;
+    }
+
+    private static float SmoothStep(float t)
+    {
+        float c = Math.Clamp(t, 0f, 1f);
+        return c * c * (3f - 2f * c);
+    }
+
+    private RectTransform RentIcon()
+    {
+        if (_pool.Count > 0)
+        {
+            var last = _pool[^1];
+            _pool.RemoveAt(_pool.Count - 1);
+            return last;
+        }
+        var rect = RectTransform.Create("FlyCash", flyLayer!.Node);
+        rect.SizeDelta = flyIconSize;
+        var image = rect.Node.AddComponent<Image>();
+        image.Sprite = GetWhiteSprite();
+        image.Color = flyIconColor;
+        image.RaycastTarget = false;
+        var label = RectTransform.Create("Label", rect.Node);
+        label.Stretch();
+        var text = label.Node.AddComponent<Label>();
+        text.Text = "$";
+        text.Alignment = Label.TextAlignment.Center;
+        text.FontSize = 34f;
+        text.Color = UiColor.White;
+        text.RaycastTarget = false;
+        return rect;
+    }
+
+    /// <summary>The 2 × 2 white sprite every icon shares, made once.</summary>
+    public static UiSprite GetWhiteSprite() =>
+        _whiteSprite ??= new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite");
+
+    public void Contribute(RunReport report) => report.Set("cash", "balance", (long)_balance);
+}
