@@ -63,4 +63,12 @@ public class ShapeBench
         _surface.PaintWorldPoint(_centre, 0.55f, 1f, 0.4f);
         return _shapes.CompletedCount;
     }
+
+    /// <summary>The carve alone (fill and border passes with their copies), for comparison.</summary>
+    [Benchmark]
+    public void CarveOnly()
+    {
+        using var scope = _context.MakeCurrent();
+        _surface.FillRegularPolygon(_centre, _shapes.ShapeRadius, 6, CleanShapeSystem.HexPointyRotRad);
+    }
 }

@@ -22,7 +22,9 @@ public sealed class Node : EngineObject
 
     // World pose cache; invalidated down the subtree whenever a local pose or the parent changes.
     private bool _worldDirty = true;
+    private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
@@ -399,7 +401,13 @@ public sealed class Node : EngineObject
         get
         {
             EnsureWorld();
-            return Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+            if (_inverseDirty)
+            {
+                // Kept until the pose changes: point queries into a node's frame are frequent (painting, shapes).
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
         }
     }
 
@@ -462,6 +470,7 @@ public sealed class Node : EngineObject
             _lossyScale = _parent.LossyScale * _localScale;
         }
         _worldDirty = false;
+        _inverseDirty = true;
     }
 
     // ---------------------------------------------------------------- destruction and cloning

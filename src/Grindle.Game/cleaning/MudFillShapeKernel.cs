@@ -5,7 +5,8 @@ namespace Grindle.Cleaning;
 /// <summary>
 /// The polygon pass of the clean mask: mode 0 marks the inside of a regular polygon clean, mode 1 a band
 /// of "_StrokeWidth" along its border. Same geometry as the shape counting (<see cref="RegularPolygon"/>),
-/// so a carved shape matches its counted cells. Combines with the mask by maximum.
+/// so a carved shape matches its counted cells. Combines with the mask by maximum; texels it cannot
+/// change are left alone (a pass starts with the destination equal to the source).
 /// </summary>
 internal sealed class MudFillShapeKernel : IPassKernel
 {
@@ -40,21 +41,55 @@ internal sealed class MudFillShapeKernel : IPassKernel
         int bpt = source.BytesPerTexel;
         float inv = 1f / size;
         float aa = inv; // one texel of soft edge, in v units
+        // Cheap radial bounds first: inside the inscribed circle a texel is surely inside the polygon,
+        // beyond the corners' circle surely outside; only the ring between needs the angle.
+        float cosHalf = sides >= RegularPolygon.CircleSides ? 1f : MathF.Cos(MathF.PI / sides);
+        float reach = stroke ? halfWidth + aa : aa;
+        float sureInside = stroke ? MathF.Max(radius - reach, 0f) : radius;
+        float sureInside2 = sureInside * sureInside;
+        float sureOutside = (radius + reach) / cosHalf;
+        float sureOutside2 = sureOutside * sureOutside;
 
+        float uPerV = 1f / aspect;
         for (int y = region.Y; y < region.YMax; y++)
         {
+            float dz = (y + 0.5f) * inv - uv.Y;
+            float dz2 = dz * dz;
+            if (dz2 >= sureOutside2) continue; // the whole row is beyond the corners: the destination already holds the source
             var src = source.Row(y);
             var dst = destination.Row(y);
-            float dz = (y + 0.5f) * inv - uv.Y;
-            for (int x = region.X; x < region.XMax; x++)
+            // Columns whose texel centres fall inside the circle that surely holds the polygon.
+            float half = MathF.Sqrt(sureOutside2 - dz2) * uPerV;
+            int x0 = Math.Max(region.X, (int)MathF.Floor((uv.X - half) * size - 0.5f));
+            int x1 = Math.Min(region.XMax, (int)MathF.Ceiling((uv.X + half) * size + 0.5f));
+            // And those surely inside (fill) or surely clear of the band (stroke).
+            int in0 = x1, in1 = x1;
+            if (dz2 < sureInside2)
             {
+                float inner = MathF.Sqrt(sureInside2 - dz2) * uPerV;
+                in0 = Math.Clamp((int)MathF.Ceiling((uv.X - inner) * size - 0.5f), x0, x1);
+                in1 = Math.Clamp((int)MathF.Floor((uv.X + inner) * size - 0.5f) + 1, in0, x1);
+            }
+            for (int x = x0; x < x1; x++)
+            {
+                if (x == in0 && in1 > in0)
+                {
+                    if (!stroke)
+                    {
+                        byte full = (byte)(strength * 255f + 0.5f);
+                        for (int i = in0 * bpt; i < in1 * bpt; i++) dst[i] = Math.Max(src[i], full);
+                    }
+                    x = in1 - 1;
+                    continue;
+                }
                 float dx = ((x + 0.5f) * inv - uv.X) * aspect;
                 float d = RegularPolygon.EdgeDistance(dx, dz, radius, sides, rotation);
                 float outside = stroke ? MathF.Abs(d) - halfWidth : d;
                 float k = outside <= 0f ? 1f : outside >= aa ? 0f : 1f - outside / aa;
+                if (k <= 0f) continue;
                 byte stamped = (byte)(strength * k * 255f + 0.5f);
-                int i = x * bpt;
-                for (int c = 0; c < bpt; c++) dst[i + c] = Math.Max(src[i + c], stamped);
+                int o = x * bpt;
+                for (int c = 0; c < bpt; c++) dst[o + c] = Math.Max(src[o + c], stamped);
             }
         }
     }
