@@ -218,7 +218,7 @@ public static class GameplayScene
         controls.Stretch();
 
         var button = RectTransform.Create("Clean Button", controls.Node);
-        button.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-90f, 90f), new(300f, 150f));
+        button.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-80f, 56f), new(280f, 134f));
         var image = button.Node.AddComponent<Image>();
         image.Sprite = rounded;
         image.Type = Image.ImageType.Sliced;
