@@ -23,6 +23,7 @@ public static class HeightFieldMesh
         var verts = new Vector3[gridCount + skirtCount];
         var normals = new Vector3[verts.Length];
         var uvs = new Vector2[verts.Length];
+        var colors = new Color[verts.Length];
         float dx = size.X / maxCell, dz = size.Y / maxCell;
 
         for (int iz = 0; iz < nz; iz++)
@@ -35,6 +36,7 @@ public static class HeightFieldMesh
                 verts[v] = new Vector3(gx * dx, heights[gz * samples + gx] * heightRange, gz * dz);
                 normals[v] = NormalAt(heights, samples, gx, gz, dx, dz, heightRange);
                 uvs[v] = new Vector2((float)gx / maxCell, (float)gz / maxCell);
+                colors[v] = GroundTint(gx, gz, normals[v].Y);
             }
         }
 
@@ -64,6 +66,7 @@ public static class HeightFieldMesh
                     verts[s] = verts[g] - new Vector3(0f, skirt, 0f);
                     normals[s] = normals[g];
                     uvs[s] = uvs[g];
+                    colors[s] = colors[g];
                     s++;
                 }
                 for (int k = 0; k < count - 1; k++)
@@ -83,12 +86,29 @@ public static class HeightFieldMesh
         mesh.SetVertices(verts);
         mesh.SetNormals(normals);
         mesh.SetUVs(0, uvs);
+        mesh.SetColors(colors);
         mesh.SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tris), 0);
         mesh.RecalculateBounds();
         return mesh;
     }
 
     /// <summary>The grid cut into chunks of <paramref name="chunkCells"/> cells per side, each with a fine mesh and, when <paramref name="coarseStep"/> &gt; 1, a coarse one.</summary>
+    /// <summary>
+    /// A gentle per-sample tint so flat ground does not read as one colour: hashed on the grid sample (so a
+    /// coarse chunk and a fine one agree where they meet) and darker on slopes.
+    /// </summary>
+    private static Color GroundTint(int gx, int gz, float normalY)
+    {
+        uint h = unchecked((uint)(gx * 73856093) ^ (uint)(gz * 19349663));
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        float grain = (h & 0xFFFF) / 65535f;
+        float slope = MathF.Pow(Math.Clamp(normalY, 0f, 1f), 6f);
+        float v = (0.86f + 0.14f * grain) * (0.72f + 0.28f * slope);
+        return new Color(v, v, v, 1f);
+    }
+
     public static List<HeightFieldChunk> BuildChunks(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
         int chunkCells = 64, int coarseStep = 4)
     {
