@@ -344,7 +344,6 @@ public sealed class SandSellMachine : Component, IReportContributor
         for (int i = 0; i < _lateCoils.Count; i++)
         {
             var c = _lateCoils[i];
-            _lateCoils[i] = null!;
             if (EngineObject.Exists(c)) HandleCoilDeposited(c);
         }
         _lateCoils.Clear();
