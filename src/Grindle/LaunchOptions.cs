@@ -39,7 +39,7 @@ internal sealed class LaunchOptions
           --screenshot <png>    save the last frame (see --frames, default 120) and exit
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
-          --autoplay <name>     let a scripted player play through the input: clean, coils
+          --autoplay <name>     let a scripted player play through the input: clean, coils, loop
           --help                show this text
         """;
 

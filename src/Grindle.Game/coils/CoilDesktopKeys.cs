@@ -41,7 +41,7 @@ public sealed class CoilDesktopKeys : Component
         AddKeyHint(coilSystem.modeSwitchButton, keys.KeysOf(InputBindings.Mode));
     }
 
-    private static void AddKeyHint(Button? button, IReadOnlyList<Key> keys)
+    internal static void AddKeyHint(Button? button, IReadOnlyList<Key> keys)
     {
         if (button is null || keys.Count == 0 || button.Node.FindChild(KeyHintName) is not null) return;
         var rect = RectTransform.Create(KeyHintName, button.Node);

@@ -11,7 +11,7 @@ public static class GameSounds
 {
     private const int Rate = DefaultRate;
 
-    private static AudioClip? _sweep, _pick, _drop, _spawn, _coin, _fan, _click, _music;
+    private static AudioClip? _sweep, _pick, _drop, _spawn, _coin, _fan, _click, _music, _deposit;
 
     /// <summary>Soft brushing noise whose brightness sweeps back and forth (cleaning).</summary>
     public static AudioClip SweepLoop => _sweep ??= MakeSweep();
@@ -20,6 +20,9 @@ public static class GameSounds
     public static AudioClip Drop => _drop ??= Blip("Drop", 640f, 260f, 0.16f);
     public static AudioClip Spawn => _spawn ??= MakeSpawn();
     public static AudioClip CoinChime => _coin ??= MakeCoin();
+
+    /// <summary>A coil arriving in the sell machine: a low thump with a sandy hiss.</summary>
+    public static AudioClip Deposit => _deposit ??= MakeDeposit();
 
     /// <summary>The sell machine's fan: a low, pulsing whoosh.</summary>
     public static AudioClip FanWhooshLoop => _fan ??= MakeFan();
@@ -46,6 +49,15 @@ public static class GameSounds
         AddNoise(b, Rate, 0f, 0.12f, _ => 2500f, u => 0.4f * (1f - u), 11, 0.002f, 0.08f);
         Normalize(b, 0.7f);
         return ToClip("Spawn", b, Rate);
+    }
+
+    private static AudioClip MakeDeposit()
+    {
+        var b = Buffer(0.32f, Rate);
+        AddTone(b, Rate, 0f, 0.18f, 170f, 90f, 0.7f, Wave.Sine, 0.002f, 0.14f);
+        AddNoise(b, Rate, 0.02f, 0.28f, u => 1800f - 1200f * u, u => 0.35f * (1f - u), 23, 0.01f, 0.2f);
+        Normalize(b, 0.7f);
+        return ToClip("Deposit", b, Rate);
     }
 
     private static AudioClip MakeCoin()

@@ -61,6 +61,7 @@ public static class GameplayScene
         stats.mudSurface = mud;
 
         GameplayCoilContent.Build(scene);
+        GameplaySellContent.Build(scene);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)

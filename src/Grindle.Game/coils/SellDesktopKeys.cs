@@ -1,0 +1,29 @@
+using Grindle.Engine.Core;
+using Grindle.Engine.Input;
+
+namespace Grindle.Coils;
+
+/// <summary>
+/// F presses SELL as a press of the on-screen button, so the key only sells while the button is offered
+/// (aimed at the machine's sell button with something to sell), exactly as a finger would.
+/// </summary>
+public sealed class SellDesktopKeys : Component
+{
+    public SandSellMachine? machine;
+
+    private bool _hinted;
+
+    protected override void Awake() => machine ??= FindFirst<SandSellMachine>(includeInactive: true);
+
+    protected override void Update()
+    {
+        var button = machine?.SellUiButton;
+        if (button is null || !button.IsAlive) return;
+        if (!_hinted)
+        {
+            _hinted = true;
+            CoilDesktopKeys.AddKeyHint(button, InputSystem.Current.Bindings.KeysOf(InputBindings.Sell));
+        }
+        if (InputSystem.Current.GetButtonDown(InputBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+using Grindle.Engine.UI;
+
+namespace Grindle.World;
+
+/// <summary>
+/// Keeps a screen-space panel over a point in the world, so labels read as if printed on a prop: each
+/// frame the panel is placed at the point's projection and scaled with distance, and hidden while the
+/// point is behind the eye or too far to read. The UI draws over the 3D view, so the panel is not hidden
+/// by things standing between the eye and the prop; the prop is meant to stand in the open.
+/// </summary>
+public sealed class WorldLabelAnchor : Component
+{
+    /// <summary>The world point the panel sits on (its centre).</summary>
+    public Node? target;
+    public RectTransform? panel;
+    public Camera? viewCamera;
+    /// <summary>At this distance the panel shows at its authored size.</summary>
+    public float referenceDistance = 3f;
+    public float maxDistance = 24f;
+    public float minScale = 0.15f;
+    public float maxScale = 1.6f;
+
+    public bool IsShown => panel is not null && panel.Node.ActiveSelf;
+
+    protected override void LateUpdate()
+    {
+        if (panel is null || target is null || !target.IsAlive) return;
+        if (viewCamera is null || !EngineObject.Exists(viewCamera)) viewCamera = Camera.Main;
+        var cam = viewCamera;
+        if (cam is null)
+        {
+            Show(false);
+            return;
+        }
+        var p = cam.WorldToScreenPoint(target.Position);
+        float depth = p.Z;
+        bool visible = depth > cam.NearClip && depth < maxDistance;
+        Show(visible);
+        if (!visible) return;
+
+        var canvas = panel.Node.GetComponentInParent<Canvas>(true);
+        float sf = canvas is null ? 1f : MathF.Max(canvas.ScaleFactor, 0.0001f);
+        var screen = UiScreen.Size;
+        panel.AnchoredPosition = new Vector2(p.X / sf, (screen.Y - p.Y) / sf);
+        float s = Math.Clamp(referenceDistance / depth, minScale, maxScale);
+        panel.Node.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    private void Show(bool on)
+    {
+        if (panel!.Node.ActiveSelf != on) panel.Node.SetActive(on);
+    }
+}

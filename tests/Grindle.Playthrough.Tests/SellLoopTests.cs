@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Grindle.App;
+
+namespace Grindle.Playthrough.Tests;
+
+/// <summary>The whole loop to cash played by the scripted player, and what a second launch on the same data brings back.</summary>
+public class SellLoopTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-loop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private JsonElement Run(string name, params string[] args)
+    {
+        string report = Path.Combine(_dir, name + ".json");
+        var o = LaunchOptions.Parse(args.Concat(new[] { "--headless", "--scene", "Gameplay", "--report", report, "--data-dir", Path.Combine(_dir, "data") }).ToArray());
+        o.LogDir = Path.Combine(_dir, "logs");
+        Assert.Equal(GameApp.ExitOk, GameApp.Run(o));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.Clone();
+    }
+
+    [Fact]
+    public void The_scripted_loop_completes_a_shape_and_sells_and_the_next_launch_restores_the_shape_and_the_balance()
+    {
+        // The bot takes the broom, so an island is done in under a minute of game time.
+        var first = Run("loop", "--autoplay", "loop", "--frames", "7000");
+        int completed = first.GetProperty("shapes").GetProperty("completed").GetInt32();
+        int balance = first.GetProperty("cash").GetProperty("balance").GetInt32();
+        var sell = first.GetProperty("sell");
+        Assert.True(completed >= 1, $"{completed} shapes completed");
+        Assert.True(sell.GetProperty("sales").GetInt32() >= 1);
+        Assert.True(sell.GetProperty("cashPaid").GetInt32() > 0);
+        // Every dollar came from a completed shape (10 each) or a sale.
+        Assert.Equal(10 * completed + sell.GetProperty("cashPaid").GetInt32(), balance);
+        Assert.Equal(0, first.GetProperty("engine").GetProperty("warnings").GetInt32());
+
+        var second = Run("again", "--frames", "30");
+        Assert.Equal(completed, second.GetProperty("shapes").GetProperty("restored").GetInt32());
+        Assert.Equal(0, second.GetProperty("shapes").GetProperty("completed").GetInt32());
+        Assert.Equal(balance, second.GetProperty("cash").GetProperty("balance").GetInt32());
+        Assert.Equal(0, second.GetProperty("sell").GetProperty("sales").GetInt32());
+    }
+}
