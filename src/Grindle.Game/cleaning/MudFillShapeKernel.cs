@@ -51,6 +51,21 @@ internal sealed class MudFillShapeKernel : IPassKernel
         float sureOutside2 = sureOutside * sureOutside;
 
         float uPerV = 1f / aspect;
+        // Edge normals, so the ring needs only dot products: for a regular polygon the largest projection on
+        // an edge normal is the sector formula's distance (the nearest normal by angle gives the largest dot).
+        bool circle = sides >= RegularPolygon.CircleSides;
+        Span<float> nx = stackalloc float[circle ? 1 : sides];
+        Span<float> nz = stackalloc float[circle ? 1 : sides];
+        if (!circle)
+        {
+            float step = 2f * MathF.PI / sides;
+            for (int k = 0; k < sides; k++)
+            {
+                float a = k * step - rotation;
+                nx[k] = MathF.Sin(a);
+                nz[k] = MathF.Cos(a);
+            }
+        }
         for (int y = region.Y; y < region.YMax; y++)
         {
             float dz = (y + 0.5f) * inv - uv.Y;
@@ -83,7 +98,17 @@ internal sealed class MudFillShapeKernel : IPassKernel
                     continue;
                 }
                 float dx = ((x + 0.5f) * inv - uv.X) * aspect;
-                float d = RegularPolygon.EdgeDistance(dx, dz, radius, sides, rotation);
+                float d;
+                if (circle)
+                {
+                    d = MathF.Sqrt(dx * dx + dz * dz) - radius;
+                }
+                else
+                {
+                    float best = float.NegativeInfinity;
+                    for (int e = 0; e < nx.Length; e++) best = MathF.Max(best, dx * nx[e] + dz * nz[e]);
+                    d = best - radius;
+                }
                 float outside = stroke ? MathF.Abs(d) - halfWidth : d;
                 float k = outside <= 0f ? 1f : outside >= aa ? 0f : 1f - outside / aa;
                 if (k <= 0f) continue;
