@@ -259,7 +259,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension
         }
     }
 
-    private static Color ToColor(UiColor c)
+    private static Color ToColor(Grindle.Engine.Rendering.Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Color(r, g, b, a);

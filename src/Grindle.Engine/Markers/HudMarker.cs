@@ -17,7 +17,7 @@ public sealed class HudMarker : Component
     public bool ShowOffScreen = true;
     public bool ShowDistance = true;
     public UiSprite? Icon;
-    public UiColor Color = new(1f, 0.85f, 0.2f, 1f);
+    public Color Color = new(1f, 0.85f, 0.2f, 1f);
 
     /// <summary>Icon size in screen pixels at a 1080-pixel-high window (scaled with the height).</summary>
     public float IconSize = 56f;

@@ -30,6 +30,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    public static implicit operator Color(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    /// <summary>8-bit channels, clamped.</summary>
+    public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+
     /// <summary>8-bit channel value, clamped.</summary>
     public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 using Grindle.Engine.Core;
 
 namespace Grindle.Engine.UI;
@@ -8,15 +9,15 @@ namespace Grindle.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
-    public UiColor Color { get; set; } = UiColor.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether pointers hit this graphic (and are stopped by it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Multiplied into the colour when drawn; set by a selectable's transitions.</summary>
-    public UiColor Tint { get; set; } = UiColor.White;
+    public Color Tint { get; set; } = Color.White;
 
-    public UiColor DrawColor => Color * Tint;
+    public Color DrawColor => Color * Tint;
 
     public RectTransform RectTransform => _rect ??= RectTransform.Of(Node);
 

@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 using Grindle.Engine.Core;
 
 namespace Grindle.Engine.UI;
@@ -10,10 +11,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     public Graphic? TargetGraphic { get; set; }
 
-    public UiColor NormalColor { get; set; } = UiColor.White;
-    public UiColor HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
-    public UiColor PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
-    public UiColor DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     private bool _interactable = true;
     private bool _hovered;

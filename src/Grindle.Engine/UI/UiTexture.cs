@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 namespace Grindle.Engine.UI;
 
 /// <summary>
@@ -31,7 +32,7 @@ public sealed class UiTexture
 
     public void MarkChanged() => Version++;
 
-    public void SetPixel(int x, int y, UiColor c)
+    public void SetPixel(int x, int y, Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         int i = (y * Width + x) * 4;
@@ -41,7 +42,7 @@ public sealed class UiTexture
         Pixels[i + 3] = a;
     }
 
-    public void Fill(UiColor c)
+    public void Fill(Color c)
     {
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
@@ -53,7 +54,7 @@ public sealed class UiTexture
     public static UiTexture White(string name, int width, int height)
     {
         var t = new UiTexture(name, width, height);
-        t.Fill(UiColor.White);
+        t.Fill(Color.White);
         return t;
     }
 }

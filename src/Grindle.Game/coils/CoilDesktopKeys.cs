@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
@@ -50,7 +51,7 @@ public sealed class CoilDesktopKeys : Component
         label.Text = KeyName(keys[0]);
         label.FontSize = 22f;
         label.Bold = true;
-        label.Color = new UiColor(1f, 1f, 1f, 0.9f);
+        label.Color = new Color(1f, 1f, 1f, 0.9f);
     }
 
     private static string KeyName(Key key) => key.ToString();

@@ -77,7 +77,7 @@ public static class SandCoilHierarchyBuilder
             trackRect.Set(new(0f, 0f), new(0f, 1f), new(0f, 0.5f), new(18f, 0f), new(28f, -36f));
             track!.Sprite = BuiltinUiSprite();
             track.Type = Image.ImageType.Sliced;
-            track.Color = new UiColor(1f, 1f, 1f, 0.25f);
+            track.Color = new Color(1f, 1f, 1f, 0.25f);
         }
         else if (track!.Sprite is null)
         {
@@ -95,7 +95,7 @@ public static class SandCoilHierarchyBuilder
             fillRect.SizeDelta = new Vector2(-6f, -6f);
             fillRect.AnchoredPosition = Vector2.Zero;
             fill!.Sprite = BuiltinUiSprite();
-            fill.Color = new UiColor(0.95f, 0.82f, 0.2f, 1f);
+            fill.Color = new Color(0.95f, 0.82f, 0.2f, 1f);
             MakeVerticalFill(fill);
             fill.FillAmount = 0f;
         }
@@ -110,18 +110,18 @@ public static class SandCoilHierarchyBuilder
         if (badgeCreated)
         {
             badgeRect.Set(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(62f, -18f), new(160f, 34f));
-            badge!.Color = new UiColor(1f, 0.85f, 0.1f, 1f);
+            badge!.Color = new Color(1f, 0.85f, 0.1f, 1f);
         }
         badge!.RaycastTarget = false;
-        var toolName = EnsureTmp(badgeRect.Node, "Label", "BRUSH", 22f, Label.TextAlignment.Center, new UiColor(0f, 0f, 0f, 1f), applyStyle: badgeCreated);
+        var toolName = EnsureTmp(badgeRect.Node, "Label", "BRUSH", 22f, Label.TextAlignment.Center, new Color(0f, 0f, 0f, 1f), applyStyle: badgeCreated);
 
         var (amountRect, _, amountCreated) = EnsureUi(targetBar, "AmountText", withImage: false);
         if (amountCreated) amountRect.Set(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(62f, -58f), new(220f, 48f));
-        var amount = EnsureTmp(amountRect.Node, null, "0 / 3 KG", 34f, Label.TextAlignment.Left, UiColor.White, applyStyle: amountCreated);
+        var amount = EnsureTmp(amountRect.Node, null, "0 / 3 KG", 34f, Label.TextAlignment.Left, Color.White, applyStyle: amountCreated);
 
         var (carryRect, _, carryCreated) = EnsureUi(targetBar, "CarryCount", withImage: false);
         if (carryCreated) carryRect.Set(new(0f, 0f), new(0f, 0f), new(0f, 0f), new(62f, 16f), new(120f, 36f));
-        var carry = EnsureTmp(carryRect.Node, null, "0/2", 28f, Label.TextAlignment.Left, new UiColor(1f, 0.92f, 0.4f, 1f), applyStyle: carryCreated);
+        var carry = EnsureTmp(carryRect.Node, null, "0/2", 28f, Label.TextAlignment.Left, new Color(1f, 0.92f, 0.4f, 1f), applyStyle: carryCreated);
 
         hud.Bind(targetBar, fill, toolName, amount, carry);
         return hud;
@@ -142,10 +142,10 @@ public static class SandCoilHierarchyBuilder
         rect.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 220f), new(160f, 70f));
         var image = rect.Node.AddComponent<Image>();
         image.Sprite = BuiltinUiSprite();
-        image.Color = new UiColor(1f, 0.85f, 0.15f, 1f);
+        image.Color = new Color(1f, 0.85f, 0.15f, 1f);
         var button = rect.Node.AddComponent<Button>();
         button.TargetGraphic = image;
-        EnsureTmp(rect.Node, "Label", "CARRY", 28f, Label.TextAlignment.Center, new UiColor(0f, 0f, 0f, 1f), applyStyle: true);
+        EnsureTmp(rect.Node, "Label", "CARRY", 28f, Label.TextAlignment.Center, new Color(0f, 0f, 0f, 1f), applyStyle: true);
         return rect.Node;
     }
 
@@ -229,7 +229,7 @@ public static class SandCoilHierarchyBuilder
         return (rect, image, created);
     }
 
-    private static Label EnsureTmp(Node parent, string? childName, string text, float size, Label.TextAlignment align, UiColor color, bool applyStyle)
+    private static Label EnsureTmp(Node parent, string? childName, string text, float size, Label.TextAlignment align, Color color, bool applyStyle)
     {
         var node = parent;
         bool created = false;

@@ -259,7 +259,7 @@ public sealed class SandSellMachine : Component, IReportContributor
         var rect = RectTransform.Create(SellUiButtonName, panel);
         rect.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 220f), new(180f, 70f));
         var image = rect.Node.AddComponent<Image>();
-        image.Color = new UiColor(0.95f, 0.25f, 0.2f, 1f);
+        image.Color = new Color(0.95f, 0.25f, 0.2f, 1f);
         rect.Node.AddComponent<Button>().TargetGraphic = image;
         var label = RectTransform.Create("Label", rect.Node);
         label.Stretch();
@@ -267,7 +267,7 @@ public sealed class SandSellMachine : Component, IReportContributor
         text.Text = SellLabel;
         text.FontSize = 32f;
         text.Alignment = Label.TextAlignment.Center;
-        text.Color = new UiColor(1f, 1f, 1f, 1f);
+        text.Color = new Color(1f, 1f, 1f, 1f);
         text.RaycastTarget = false;
         return rect.Node;
     }

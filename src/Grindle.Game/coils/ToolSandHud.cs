@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 using System.Globalization;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
@@ -70,7 +71,7 @@ public sealed class ToolSandHud : Component
             fillImage.FillOrigin = Image.FillOrigins.BottomOrLeft;
             fillImage.FillAmount = current / capacity;
             var c = fillImage.Color;
-            if (c.A < 0.2f) fillImage.Color = new UiColor(c.R, c.G, c.B, 1f);
+            if (c.A < 0.2f) fillImage.Color = new Color(c.R, c.G, c.B, 1f);
         }
         if (amountText is not null && (current != _shownKg || capacity != _shownCapacity))
         {

@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 using System.Numerics;
 using Grindle.Engine.UI;
 
@@ -17,7 +18,7 @@ public static class UiSprites
                 float cx = Math.Clamp(x + 0.5f, radius, n - radius), cy = Math.Clamp(y + 0.5f, radius, n - radius);
                 float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
                 float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
-                tex.SetPixel(x, y, new UiColor(1f, 1f, 1f, a));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
             }
         tex.MarkChanged();
         return new UiSprite(tex, new Vector4(0, 0, n, n), new Vector2(0.5f, 0.5f), 100f, new Vector4(radius, radius, radius, radius), name);
@@ -33,7 +34,7 @@ public static class UiSprites
             {
                 float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
                 float a = MathF.Max(Math.Clamp(width - MathF.Abs(d - ring) + 0.5f, 0f, 1f), Math.Clamp(dot - d + 0.5f, 0f, 1f));
-                tex.SetPixel(x, y, new UiColor(1f, 1f, 1f, a));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
             }
         tex.MarkChanged();
         return new UiSprite(tex, new Vector4(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, name);

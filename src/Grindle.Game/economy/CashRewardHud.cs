@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -32,7 +33,7 @@ public sealed class CashRewardHud : Component, IReportContributor
     public float flyDuration = 0.75f;
     public float flyStagger = 0.04f;
     public float spawnScatter = 70f;
-    public UiColor flyIconColor = new(0.2f, 0.85f, 0.35f, 1f);
+    public Color flyIconColor = new(0.2f, 0.85f, 0.35f, 1f);
     public Vector2 flyIconSize = new(56f, 56f);
     public RectTransform? cashBarRoot;
     public Label? amountText;
@@ -318,7 +319,7 @@ public sealed class CashRewardHud : Component, IReportContributor
         text.Text = "$";
         text.Alignment = Label.TextAlignment.Center;
         text.FontSize = 34f;
-        text.Color = UiColor.White;
+        text.Color = Color.White;
         text.RaycastTarget = false;
         return rect;
     }

@@ -84,14 +84,14 @@ public static class GameplayCoilContent
         var image = bar.Node.AddComponent<Image>();
         image.Sprite = rounded;
         image.Type = Image.ImageType.Sliced;
-        image.Color = new UiColor(0.1f, 0.1f, 0.14f, 0.82f);
+        image.Color = new Color(0.1f, 0.1f, 0.14f, 0.82f);
         image.RaycastTarget = false;
         var label = RectTransform.Create("Label", bar.Node);
         label.Stretch();
         var text = label.Node.AddComponent<Label>();
         text.FontSize = 34f;
         text.Bold = true;
-        text.Color = new UiColor(1f, 0.92f, 0.4f, 1f);
+        text.Color = new Color(1f, 0.92f, 0.4f, 1f);
         bar.Node.SetActive(false);
     }
 
@@ -102,7 +102,7 @@ public static class GameplayCoilContent
         var image = rect.Node.AddComponent<Image>();
         image.Sprite = rounded;
         image.Type = Image.ImageType.Sliced;
-        image.Color = new UiColor(0.2f, 0.72f, 0.38f, 0.94f);
+        image.Color = new Color(0.2f, 0.72f, 0.38f, 0.94f);
         rect.Node.AddComponent<Button>().TargetGraphic = image;
         var label = RectTransform.Create("Label", rect.Node);
         label.Stretch();

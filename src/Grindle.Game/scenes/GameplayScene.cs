@@ -212,7 +212,7 @@ public static class GameplayScene
         crosshair.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(34f, 34f));
         var cross = crosshair.Node.AddComponent<Image>();
         cross.Sprite = UiSprites.Crosshair("HUD_Crosshair");
-        cross.Color = new UiColor(1f, 1f, 1f, 0.85f);
+        cross.Color = new Color(1f, 1f, 1f, 0.85f);
         cross.RaycastTarget = false;
 
         var controls = RectTransform.Create("Touch Controls", canvas.Node);
@@ -223,20 +223,20 @@ public static class GameplayScene
         var image = button.Node.AddComponent<Image>();
         image.Sprite = rounded;
         image.Type = Image.ImageType.Sliced;
-        image.Color = new UiColor(0.96f, 0.62f, 0.16f, 0.92f);
+        image.Color = new Color(0.96f, 0.62f, 0.16f, 0.92f);
         var label = RectTransform.Create("Label", button.Node);
         label.Stretch();
         var text = label.Node.AddComponent<Label>();
         text.Text = "CLEAN";
         text.FontSize = 52f;
         text.Bold = true;
-        text.Color = new UiColor(1f, 1f, 1f, 1f);
+        text.Color = new Color(1f, 1f, 1f, 1f);
         var hint = RectTransform.Create("Key Hint", button.Node);
         hint.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 10f), new(0f, 30f));
         var hintText = hint.Node.AddComponent<Label>();
         hintText.Text = "hold left mouse";
         hintText.FontSize = 22f;
-        hintText.Color = new UiColor(1f, 1f, 1f, 0.8f);
+        hintText.Color = new Color(1f, 1f, 1f, 0.8f);
 
         var hold = button.Node.AddComponent<CleanHoldButton>();
         hold.brushController = brush;

@@ -87,11 +87,11 @@ public static class GameplaySellContent
         var back = panel.Node.AddComponent<Image>();
         back.Sprite = UiSprites.Rounded("Sell_Screen", 14);
         back.Type = Image.ImageType.Sliced;
-        back.Color = new UiColor(0.03f, 0.12f, 0.12f, 0.82f);
+        back.Color = new Color(0.03f, 0.12f, 0.12f, 0.82f);
         back.RaycastTarget = false;
-        Line(panel.Node, SandSellMachine.RateLabelName, 0.68f, 1f, 36f, new UiColor(0.55f, 1f, 0.85f, 1f));
-        Line(panel.Node, SandSellMachine.WeightLabelName, 0.36f, 0.68f, 40f, new UiColor(1f, 1f, 1f, 1f));
-        Line(panel.Node, SandSellMachine.TotalLabelName, 0f, 0.36f, 40f, new UiColor(1f, 0.9f, 0.35f, 1f));
+        Line(panel.Node, SandSellMachine.RateLabelName, 0.68f, 1f, 36f, new Color(0.55f, 1f, 0.85f, 1f));
+        Line(panel.Node, SandSellMachine.WeightLabelName, 0.36f, 0.68f, 40f, new Color(1f, 1f, 1f, 1f));
+        Line(panel.Node, SandSellMachine.TotalLabelName, 0f, 0.36f, 40f, new Color(1f, 0.9f, 0.35f, 1f));
 
         var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
         anchor.target = screen;
@@ -99,7 +99,7 @@ public static class GameplaySellContent
         return screen;
     }
 
-    private static void Line(Node panel, string name, float yMin, float yMax, float size, UiColor color)
+    private static void Line(Node panel, string name, float yMin, float yMax, float size, Color color)
     {
         var rect = RectTransform.Create(name, panel);
         rect.Set(new(0f, yMin), new(1f, yMax), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

@@ -39,7 +39,7 @@ public static class GameplayShapeContent
         var back = bar.Node.AddComponent<Image>();
         back.Sprite = UiSprites.Rounded("Cash_Rounded", 20);
         back.Type = Image.ImageType.Sliced;
-        back.Color = new UiColor(0.08f, 0.1f, 0.12f, 0.78f);
+        back.Color = new Color(0.08f, 0.1f, 0.12f, 0.78f);
         back.RaycastTarget = false;
 
         var amount = RectTransform.Create("Amount", bar.Node);
@@ -48,14 +48,14 @@ public static class GameplayShapeContent
         label.FontSize = 50f;
         label.Bold = true;
         label.Alignment = Label.TextAlignment.Left;
-        label.Color = new UiColor(0.55f, 1f, 0.6f, 1f);
+        label.Color = new Color(0.55f, 1f, 0.6f, 1f);
 
         var coin = RectTransform.Create("Cash Icon", bar.Node);
         coin.Set(new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(62f, 62f));
         var coinImage = coin.Node.AddComponent<Image>();
         coinImage.Sprite = UiSprites.Rounded("Cash_Coin", 14);
         coinImage.Type = Image.ImageType.Sliced;
-        coinImage.Color = new UiColor(0.2f, 0.85f, 0.35f, 1f);
+        coinImage.Color = new Color(0.2f, 0.85f, 0.35f, 1f);
         coinImage.RaycastTarget = false;
         var coinText = RectTransform.Create("Label", coin.Node);
         coinText.Stretch();
@@ -63,7 +63,7 @@ public static class GameplayShapeContent
         dollar.Text = "$";
         dollar.FontSize = 40f;
         dollar.Bold = true;
-        dollar.Color = UiColor.White;
+        dollar.Color = Color.White;
 
         var cash = bar.Node.AddComponent<CashRewardHud>();
         cash.amountText = label;

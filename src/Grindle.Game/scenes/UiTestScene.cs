@@ -29,7 +29,7 @@ public static class UiTestScene
         var behind = scene.CreateNode("Marker Behind");
         behind.LocalPosition = new Vector3(20f, 0.5f, -12f);
         var m = behind.AddComponent<HudMarker>();
-        m.Color = new UiColor(0.3f, 0.85f, 1f, 1f);
+        m.Color = new Color(0.3f, 0.85f, 1f, 1f);
 
         var music = scene.CreateNode("Music").AddComponent<AudioSource>();
         music.Clip = GameSounds.AmbientMusicLoop;
@@ -41,7 +41,7 @@ public static class UiTestScene
         var white = UiSprite.CreateWhite("UiTest_White");
 
         // Panel with text sizes.
-        var panel = Panel(canvas.Node, "Panel", rounded, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(40f, -40f), new(760f, 440f), new UiColor(0.1f, 0.12f, 0.18f, 0.88f));
+        var panel = Panel(canvas.Node, "Panel", rounded, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(40f, -40f), new(760f, 440f), new Color(0.1f, 0.12f, 0.18f, 0.88f));
         AddLabel(panel.Node, "Title", "Grindle — UI test", 56f, true, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -24f), new(-48f, 70f), Label.TextAlignment.Left);
         float y = -110f;
         foreach (var size in new[] { 16f, 24f, 36f, 48f, 72f })
@@ -51,32 +51,32 @@ public static class UiTestScene
         }
 
         // Vertical gauge filling from the bottom.
-        var track = Panel(canvas.Node, "FillTrack", white, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(40f, 40f), new(60f, 320f), new UiColor(1f, 1f, 1f, 0.25f));
+        var track = Panel(canvas.Node, "FillTrack", white, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(40f, 40f), new(60f, 320f), new Color(1f, 1f, 1f, 0.25f));
         track.Node.GetComponent<Image>()!.Type = Image.ImageType.Sliced;
         var fill = RectTransform.Create("Fill", track.Node);
         fill.Stretch(4f, 4f, 4f, 4f);
         var fillImg = fill.Node.AddComponent<Image>();
         fillImg.Sprite = white;
-        fillImg.Color = new UiColor(0.95f, 0.82f, 0.2f, 1f);
+        fillImg.Color = new Color(0.95f, 0.82f, 0.2f, 1f);
         fillImg.Type = Image.ImageType.Filled;
         fillImg.FillMethod = Image.FillMethods.Vertical;
         fillImg.FillAmount = 0.6f;
         fillImg.RaycastTarget = false;
 
         // Pulsing button.
-        var btn = Panel(canvas.Node, "Pulse Button", rounded, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 120f), new(320f, 96f), new UiColor(0.95f, 0.25f, 0.2f, 1f));
+        var btn = Panel(canvas.Node, "Pulse Button", rounded, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 120f), new(320f, 96f), new Color(0.95f, 0.25f, 0.2f, 1f));
         var button = btn.Node.AddComponent<Button>();
         AddLabel(btn.Node, "Label", "PULSE", 40f, true, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Label.TextAlignment.Center);
 
         // Slider with a readout.
-        var sliderRt = Panel(canvas.Node, "Volume Slider", rounded, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-60f, -80f), new(520f, 36f), new UiColor(1f, 1f, 1f, 0.3f));
+        var sliderRt = Panel(canvas.Node, "Volume Slider", rounded, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-60f, -80f), new(520f, 36f), new Color(1f, 1f, 1f, 0.3f));
         var area = RectTransform.Create("Fill Area", sliderRt.Node);
         area.Stretch();
-        var sfill = Panel(area.Node, "Fill", rounded, Vector2.Zero, new(0.5f, 1f), new(0f, 0.5f), Vector2.Zero, Vector2.Zero, new UiColor(0.3f, 0.8f, 0.5f, 1f));
+        var sfill = Panel(area.Node, "Fill", rounded, Vector2.Zero, new(0.5f, 1f), new(0f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.8f, 0.5f, 1f));
         sfill.Node.GetComponent<Image>()!.RaycastTarget = false;
         var handleArea = RectTransform.Create("Handle Slide Area", sliderRt.Node);
         handleArea.Stretch();
-        var handle = Panel(handleArea.Node, "Handle", rounded, new(0.5f, 0f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(40f, 24f), UiColor.White);
+        var handle = Panel(handleArea.Node, "Handle", rounded, new(0.5f, 0f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(40f, 24f), Color.White);
         var slider = sliderRt.Node.AddComponent<Slider>();
         slider.FillRect = sfill;
         slider.HandleRect = handle;
@@ -84,11 +84,11 @@ public static class UiTestScene
         var readout = AddLabel(canvas.Node, "Slider Value", "Music 50 %", 28f, false, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-60f, -130f), new(520f, 40f), Label.TextAlignment.Right);
 
         // Text field.
-        var fieldRt = Panel(canvas.Node, "Name Input", rounded, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-60f, -200f), new(520f, 72f), new UiColor(1f, 1f, 1f, 0.95f));
+        var fieldRt = Panel(canvas.Node, "Name Input", rounded, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-60f, -200f), new(520f, 72f), new Color(1f, 1f, 1f, 0.95f));
         var text = AddLabel(fieldRt.Node, "Text", "", 32f, false, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-32f, 0f), Label.TextAlignment.Left);
-        text.Color = new UiColor(0.1f, 0.1f, 0.12f, 1f);
+        text.Color = new Color(0.1f, 0.1f, 0.12f, 1f);
         var placeholder = AddLabel(fieldRt.Node, "Placeholder", "Your name", 32f, false, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-32f, 0f), Label.TextAlignment.Left);
-        placeholder.Color = new UiColor(0.1f, 0.1f, 0.12f, 0.45f);
+        placeholder.Color = new Color(0.1f, 0.1f, 0.12f, 0.45f);
         var field = fieldRt.Node.AddComponent<InputField>();
         field.TextComponent = text;
         field.Placeholder = placeholder;
@@ -102,7 +102,7 @@ public static class UiTestScene
         driver.Sfx = music;
     }
 
-    private static RectTransform Panel(Node parent, string name, UiSprite sprite, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, UiColor color)
+    private static RectTransform Panel(Node parent, string name, UiSprite sprite, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Color color)
     {
         var rt = RectTransform.Create(name, parent);
         rt.Set(aMin, aMax, pivot, pos, size);

@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
@@ -33,7 +34,7 @@ public sealed class EventRoutingTests
                 var fade = RectTransform.Create("Fade", canvas.Node);
                 fade.Stretch();
                 Overlay = fade.Node.AddComponent<Image>();
-                Overlay.Color = new UiColor(0, 0, 0, 0.7f);
+                Overlay.Color = new Color(0, 0, 0, 0.7f);
                 var fc = fade.Node.AddComponent<Canvas>();
                 fc.OverrideSorting = true;
                 fc.SortingOrder = 100;

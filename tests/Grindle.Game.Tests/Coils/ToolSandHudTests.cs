@@ -1,3 +1,4 @@
+using Grindle.Engine.Rendering;
 using Grindle.Coils;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
@@ -14,7 +15,7 @@ public class ToolSandHudTests
             var root = RectTransform.Create("Target Bar", Canvas.CreateScreenCanvas("HUD").Node).Node;
             var track = RectTransform.Create("FillTrack", root).Node.AddComponent<Image>();
             var fill = RectTransform.Create("Fill", track.Node).Node.AddComponent<Image>();
-            fill.Color = new UiColor(1f, 0.5f, 0f, fillAlpha);
+            fill.Color = new Color(1f, 0.5f, 0f, fillAlpha);
             hud = root.AddComponent<ToolSandHud>();
             hud.Bind(null, null, RectTransform.Create("Name", root).Node.AddComponent<Label>(),
                 RectTransform.Create("Amount", root).Node.AddComponent<Label>(), RectTransform.Create("Carry", root).Node.AddComponent<Label>());
