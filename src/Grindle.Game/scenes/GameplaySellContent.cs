@@ -96,6 +96,7 @@ public static class GameplaySellContent
         var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
         anchor.target = screen;
         anchor.panel = panel;
+        anchor.ownerRoot = screen.Parent ?? screen;
         return screen;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 
@@ -8,8 +9,9 @@ namespace Grindle.World;
 /// <summary>
 /// Keeps a screen-space panel over a point in the world, so labels read as if printed on a prop: each
 /// frame the panel is placed at the point's projection and scaled with distance, and hidden while the
-/// point is behind the eye or too far to read. The UI draws over the 3D view, so the panel is not hidden
-/// by things standing between the eye and the prop; the prop is meant to stand in the open.
+/// point is behind the eye or too far to read. The UI draws over the 3D view, so a ray from the eye tells
+/// whether something solid stands in between (the prop's own colliders under <see cref="ownerRoot"/> do
+/// not count); the panel hides then, as a printed label would.
 /// </summary>
 public sealed class WorldLabelAnchor : Component
 {
@@ -22,6 +24,12 @@ public sealed class WorldLabelAnchor : Component
     public float maxDistance = 24f;
     public float minScale = 0.15f;
     public float maxScale = 1.6f;
+    /// <summary>The prop the panel belongs to: its colliders never hide its own label.</summary>
+    public Node? ownerRoot;
+    public bool hideWhenBlocked = true;
+
+    private static readonly int BlockMask = Layers.DefaultRaycastLayers
+        & ~(1 << Layers.Player) & ~(1 << Layers.Tool) & ~(1 << Layers.SandCoil) & ~(1 << Layers.UI);
 
     public bool IsShown => panel is not null && panel.Node.ActiveSelf;
 
@@ -37,7 +45,7 @@ public sealed class WorldLabelAnchor : Component
         }
         var p = cam.WorldToScreenPoint(target.Position);
         float depth = p.Z;
-        bool visible = depth > cam.NearClip && depth < maxDistance;
+        bool visible = depth > cam.NearClip && depth < maxDistance && !IsBlocked(cam.Node.Position, target.Position);
         Show(visible);
         if (!visible) return;
 
@@ -47,6 +55,18 @@ public sealed class WorldLabelAnchor : Component
         panel.AnchoredPosition = new Vector2(p.X / sf, (screen.Y - p.Y) / sf);
         float s = Math.Clamp(referenceDistance / depth, minScale, maxScale);
         panel.Node.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    private bool IsBlocked(Vector3 eye, Vector3 point)
+    {
+        if (!hideWhenBlocked) return false;
+        var to = point - eye;
+        float distance = to.Length();
+        if (distance < 0.01f) return false;
+        if (!Physics.Raycast(eye, to / distance, out var hit, distance - 0.05f, BlockMask, QueryTriggerInteraction.Ignore)) return false;
+        for (var n = hit.Node; n is not null; n = n.Parent)
+            if (n == ownerRoot) return false;
+        return true;
     }
 
     private void Show(bool on)
