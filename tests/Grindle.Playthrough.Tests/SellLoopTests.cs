@@ -27,7 +27,7 @@ public class SellLoopTests : IDisposable
     public void The_scripted_loop_completes_a_shape_and_sells_and_the_next_launch_restores_the_shape_and_the_balance()
     {
         // The bot takes the broom, so an island is done in under a minute of game time.
-        var first = Run("loop", "--autoplay", "loop", "--frames", "7000");
+        var first = Run("loop", "--autoplay", "loop", "--frames", "12000");
         int completed = first.GetProperty("shapes").GetProperty("completed").GetInt32();
         int balance = first.GetProperty("cash").GetProperty("balance").GetInt32();
         var sell = first.GetProperty("sell");

@@ -57,12 +57,7 @@ public sealed class CleanBot : EngineSubsystem
         }
 
         // Turn toward the waypoint and look down at the ground ahead, through the mouse.
-        float wantYaw = MathF.Atan2(flat.X, flat.Z) * Rotations.Rad2Deg;
-        float dYaw = Rotations.Wrap180(wantYaw - player.Yaw);
-        float dPitch = LookDownPitch - player.Pitch;
-        float sens = MathF.Max(player.mouseSensitivity, 0.001f);
-        var delta = new Vector2(Math.Clamp(dYaw * 0.35f, -12f, 12f), Math.Clamp(dPitch * 0.35f, -8f, 8f)) / sens;
-        feed.AddMouseDelta(delta);
+        float dYaw = BotSteering.Look(feed, player, BotSteering.YawTo(here, target), LookDownPitch);
 
         // Walk when roughly facing the way to go.
         feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f);

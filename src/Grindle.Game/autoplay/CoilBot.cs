@@ -120,28 +120,12 @@ public sealed class CoilBot : EngineSubsystem
         _keyHeld = true;
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    private static Vector3 Flat(Vector3 v) => Mathx.Flat(v);
 
-    private SandCoil Nearest(List<SandCoil> coils)
-    {
-        var here = _player!.Node.Position;
-        var best = coils[0];
-        for (int i = 1; i < coils.Count; i++)
-            if (Vector3.DistanceSquared(coils[i].Node.Position, here) < Vector3.DistanceSquared(best.Node.Position, here)) best = coils[i];
-        return best;
-    }
+    private SandCoil Nearest(List<SandCoil> coils) => BotSteering.Nearest(coils, _player!.Node.Position);
 
-    private void WalkToward(InputFeed feed, Vector3 target, float stopAt)
-    {
-        var player = _player!;
-        var flat = Mathx.Flat(target - player.Node.Position);
-        float wantYaw = MathF.Atan2(flat.X, flat.Z) * Rotations.Rad2Deg;
-        float dYaw = Rotations.Wrap180(wantYaw - player.Yaw);
-        float dPitch = 30f - player.Pitch;
-        float sens = MathF.Max(player.mouseSensitivity, 0.001f);
-        feed.AddMouseDelta(new Vector2(Math.Clamp(dYaw * 0.35f, -12f, 12f), Math.Clamp(dPitch * 0.35f, -8f, 8f)) / sens);
-        feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f && flat.Length() > stopAt);
-    }
+    private void WalkToward(InputFeed feed, Vector3 target, float stopAt) =>
+        BotSteering.WalkToward(feed, _player!, target, stopAt, pitch: 30f);
 
     private bool AnySpawning()
     {

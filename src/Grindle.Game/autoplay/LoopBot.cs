@@ -304,34 +304,14 @@ public sealed class LoopBot : EngineSubsystem
 
     private static void Release(InputFeed feed) => feed.SetMouseButton(MouseButton.Left, false);
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    private static Vector3 Flat(Vector3 v) => Mathx.Flat(v);
 
-    private SandCoil Nearest(List<SandCoil> list)
-    {
-        var here = _player!.Node.Position;
-        var best = list[0];
-        for (int i = 1; i < list.Count; i++)
-            if (Vector3.DistanceSquared(list[i].Node.Position, here) < Vector3.DistanceSquared(best.Node.Position, here)) best = list[i];
-        return best;
-    }
+    private SandCoil Nearest(List<SandCoil> list) => BotSteering.Nearest(list, _player!.Node.Position);
 
-    private void Look(InputFeed feed, float wantYaw, float wantPitch)
-    {
-        var player = _player!;
-        float dYaw = Rotations.Wrap180(wantYaw - player.Yaw);
-        float dPitch = wantPitch - player.Pitch;
-        float sens = MathF.Max(player.mouseSensitivity, 0.001f);
-        feed.AddMouseDelta(new Vector2(Math.Clamp(dYaw * 0.35f, -12f, 12f), Math.Clamp(dPitch * 0.35f, -8f, 8f)) / sens);
-    }
+    private void Look(InputFeed feed, float wantYaw, float wantPitch) => BotSteering.Look(feed, _player!, wantYaw, wantPitch);
 
-    private void WalkToward(InputFeed feed, Vector3 target, float stopAt, float pitch)
-    {
-        var flat = Mathx.Flat(target - _player!.Node.Position);
-        float wantYaw = MathF.Atan2(flat.X, flat.Z) * Rotations.Rad2Deg;
-        Look(feed, wantYaw, pitch);
-        float dYaw = Rotations.Wrap180(wantYaw - _player.Yaw);
-        feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f && flat.Length() > stopAt);
-    }
+    private void WalkToward(InputFeed feed, Vector3 target, float stopAt, float pitch) =>
+        BotSteering.WalkToward(feed, _player!, target, stopAt, pitch);
 
     private bool Resolve()
     {
