@@ -79,7 +79,7 @@ public sealed class CoilBot : EngineSubsystem
                     break;
                 }
                 var target = Nearest(_pickable);
-                if (system.FocusCoil is not null && Vector3.Distance(Flat(target.Node.Position), Flat(_player!.Node.Position)) < 2f)
+                if (system.FocusCoil is not null && Vector3.Distance(Mathx.Flat(target.Node.Position), Mathx.Flat(_player!.Node.Position)) < 2f)
                 {
                     feed.SetKey(Key.W, false);
                     Tap(feed, Key.E);
@@ -120,7 +120,6 @@ public sealed class CoilBot : EngineSubsystem
         _keyHeld = true;
     }
 
-    private static Vector3 Flat(Vector3 v) => Mathx.Flat(v);
 
     private SandCoil Nearest(List<SandCoil> coils) => BotSteering.Nearest(coils, _player!.Node.Position);
 

@@ -171,7 +171,7 @@ public sealed class LoopBot : EngineSubsystem
         {
             var island = shapes.GetIsland(i);
             if (island.completed) continue;
-            float d = Vector3.DistanceSquared(Flat(IslandWorld(island.centerLocal)), Flat(here));
+            float d = Vector3.DistanceSquared(Mathx.Flat(IslandWorld(island.centerLocal)), Mathx.Flat(here));
             if (d < bestD)
             {
                 bestD = d;
@@ -236,7 +236,7 @@ public sealed class LoopBot : EngineSubsystem
             return;
         }
         var target = Nearest(_pickable);
-        if (coils.FocusCoil is not null && Vector3.Distance(Flat(target.Node.Position), Flat(_player!.Node.Position)) < 2f)
+        if (coils.FocusCoil is not null && Vector3.Distance(Mathx.Flat(target.Node.Position), Mathx.Flat(_player!.Node.Position)) < 2f)
         {
             feed.SetKey(Key.W, false);
             Tap(feed, Key.E);
@@ -257,7 +257,7 @@ public sealed class LoopBot : EngineSubsystem
             _phase = Phase.Settle;
             return;
         }
-        float d = Vector3.Distance(Flat(_player!.Node.Position), Flat(drop.Position));
+        float d = Vector3.Distance(Mathx.Flat(_player!.Node.Position), Mathx.Flat(drop.Position));
         if (d < coils.dropRange - 0.8f && coils.PickDropButton is { } button && button.Node.ActiveInHierarchy)
         {
             feed.SetKey(Key.W, false);
@@ -304,7 +304,6 @@ public sealed class LoopBot : EngineSubsystem
 
     private static void Release(InputFeed feed) => feed.SetMouseButton(MouseButton.Left, false);
 
-    private static Vector3 Flat(Vector3 v) => Mathx.Flat(v);
 
     private SandCoil Nearest(List<SandCoil> list) => BotSteering.Nearest(list, _player!.Node.Position);
 
