@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Grindle.Platform.Settings;
+
+namespace Grindle.Platform.Analytics;
+
+/// <summary>
+/// The game's own analytics service: events go as JSON lines to a file under the data folder; remote values
+/// come from services.json (the stand-in for the server) after a latency, or the fetch is cancelled, faults,
+/// is throttled, fails or stays pending as configured. Thread-safe: the dependency answer and the fetch run
+/// on worker threads.
+/// </summary>
+public sealed class LocalAnalyticsService : IAnalyticsService
+{
+    public const string EventsFileName = "analytics-events.jsonl";
+
+    private readonly AnalyticsSettings _settings;
+    private readonly JsonLinesFile _events;
+    private readonly object _gate = new();
+    private List<KeyValuePair<string, RemoteValue>> _fetched = new();
+    private IReadOnlyList<KeyValuePair<string, RemoteValue>> _active = Array.Empty<KeyValuePair<string, RemoteValue>>();
+    private RemoteConfigInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
+
+    public LocalAnalyticsService(AnalyticsSettings settings, string dataDir, Action<string>? onWriteError = null)
+    {
+        _settings = settings;
+        _events = new JsonLinesFile(Path.Combine(dataDir, EventsFileName), JsonLinesFile.DefaultMaxBytes, onWriteError);
+    }
+
+    public string EventsPath => _events.Path;
+
+    public string DefaultApp => "[DEFAULT]";
+
+    public int FetchCount { get; private set; }
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var status = Enum.TryParse(_settings.DependencyStatus, out DependencyStatus s) ? s : DependencyStatus.UnavailableOther;
+        return Task.Run(async () =>
+        {
+            await Task.Delay(Latency(_settings.DependencyLatencySeconds)).ConfigureAwait(false);
+            return status;
+        });
+    }
+
+    public void LogEvent(string name) => LogEvent(name, ReadOnlySpan<AnalyticsParameter>.Empty);
+
+    public void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("event", name);
+            w.WriteStartObject("params");
+            foreach (var p in parameters)
+            {
+                if (p.Text is not null) w.WriteString(p.Name, p.Text);
+                else if (double.IsFinite(p.Number)) w.WriteNumber(p.Name, p.Number);
+                else w.WriteNull(p.Name);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        _events.Append(Encoding.UTF8.GetString(buffer.ToArray()));
+    }
+
+    public Task FetchAsync(TimeSpan maxCacheAge)
+    {
+        lock (_gate) FetchCount++;
+        string outcome = _settings.FetchOutcome;
+        return Task.Run(async () =>
+        {
+            await Task.Delay(Latency(_settings.FetchLatencySeconds)).ConfigureAwait(false);
+            var now = DateTime.Now;
+            lock (_gate)
+            {
+                switch (outcome)
+                {
+                    case "Success":
+                        _fetched = new List<KeyValuePair<string, RemoteValue>>();
+                        foreach (var (k, v) in _settings.RemoteValues) _fetched.Add(new(k, new RemoteValue(v)));
+                        _info = new RemoteConfigInfo(LastFetchStatus.Success, FetchFailureReason.Invalid, _info.ThrottledEndTime, now);
+                        break;
+                    case "Throttle":
+                        _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Throttled, ThrottledEndTime = now.AddSeconds(_settings.ThrottleSeconds) };
+                        break;
+                    case "Pending":
+                        _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
+                        break;
+                    default:
+                        _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+                        break;
+                }
+            }
+            if (outcome == "Cancel") throw new OperationCanceledException("the fetch was cancelled");
+            if (outcome == "Fault") throw new IOException("the remote configuration server could not be reached");
+        });
+    }
+
+    public Task<bool> ActivateAsync()
+    {
+        lock (_gate)
+        {
+            bool changed = !_fetched.SequenceEqual(_active);
+            _active = _fetched.ToArray();
+            return Task.FromResult(changed);
+        }
+    }
+
+    public RemoteConfigInfo Info
+    {
+        get { lock (_gate) return _info; }
+    }
+
+    public IReadOnlyList<KeyValuePair<string, RemoteValue>> AllValues
+    {
+        get { lock (_gate) return _active; }
+    }
+
+    private static TimeSpan Latency(double seconds) =>
+        TimeSpan.FromSeconds(double.IsFinite(seconds) ? Math.Clamp(seconds, 0, 60) : 0);
+}
