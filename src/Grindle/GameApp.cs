@@ -44,6 +44,8 @@ internal static class GameApp
         string dataDir = DataPaths.DataDirectory(options.DataDir);
         context.Prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
 
+        PlatformServices.Connect(context, options, dataDir);
+
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);

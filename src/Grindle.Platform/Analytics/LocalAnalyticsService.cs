@@ -1,17 +1,18 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Grindle.Engine.Core;
 using Grindle.Platform.Settings;
 
 namespace Grindle.Platform.Analytics;
 
 /// <summary>
 /// The game's own analytics service: events go as JSON lines to a file under the data folder; remote values
-/// come from services.json (the stand-in for the server) after a latency, or the fetch is cancelled, faults,
+/// come from services.json (the stand-in for the server) after a latency counted on the frame's real time, or the fetch is cancelled, faults,
 /// is throttled, fails or stays pending as configured. Thread-safe: the dependency answer and the fetch run
 /// on worker threads.
 /// </summary>
-public sealed class LocalAnalyticsService : IAnalyticsService
+public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService
 {
     public const string EventsFileName = "analytics-events.jsonl";
 
@@ -20,6 +21,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     private readonly object _gate = new();
     private List<KeyValuePair<string, RemoteValue>> _fetched = new();
     private IReadOnlyList<KeyValuePair<string, RemoteValue>> _active = Array.Empty<KeyValuePair<string, RemoteValue>>();
+    private readonly List<(double DueAt, Action Complete)> _pending = new();
+    private double _clock;
     private RemoteConfigInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
 
     public LocalAnalyticsService(AnalyticsSettings settings, string dataDir, Action<string>? onWriteError = null)
@@ -37,11 +40,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var status = Enum.TryParse(_settings.DependencyStatus, out DependencyStatus s) ? s : DependencyStatus.UnavailableOther;
-        return Task.Run(async () =>
-        {
-            await Task.Delay(Latency(_settings.DependencyLatencySeconds)).ConfigureAwait(false);
-            return status;
-        });
+        var answer = new TaskCompletionSource<DependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
+        After(_settings.DependencyLatencySeconds, () => answer.SetResult(status));
+        return answer.Task;
     }
 
     public void LogEvent(string name) => LogEvent(name, ReadOnlySpan<AnalyticsParameter>.Empty);
@@ -71,9 +72,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     {
         lock (_gate) FetchCount++;
         string outcome = _settings.FetchOutcome;
-        return Task.Run(async () =>
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        After(_settings.FetchLatencySeconds, () =>
         {
-            await Task.Delay(Latency(_settings.FetchLatencySeconds)).ConfigureAwait(false);
             var now = DateTime.Now;
             lock (_gate)
             {
@@ -95,9 +96,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService
                         break;
                 }
             }
-            if (outcome == "Cancel") throw new OperationCanceledException("the fetch was cancelled");
-            if (outcome == "Fault") throw new IOException("the remote configuration server could not be reached");
+            if (outcome == "Cancel") done.SetCanceled();
+            else if (outcome == "Fault") done.SetException(new IOException("the remote configuration server could not be reached"));
+            else done.SetResult();
         });
+        return done.Task;
     }
 
     public Task<bool> ActivateAsync()
@@ -120,6 +123,30 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         get { lock (_gate) return _active; }
     }
 
-    private static TimeSpan Latency(double seconds) =>
-        TimeSpan.FromSeconds(double.IsFinite(seconds) ? Math.Clamp(seconds, 0, 60) : 0);
+    public override void BeginFrame() => Tick(EngineContext.Current.Time.UnscaledDeltaTime);
+
+    /// <summary>Advances the service's clock by <paramref name="dt"/> real seconds; answers that are due complete now.</summary>
+    public void Tick(double dt)
+    {
+        List<Action>? due = null;
+        lock (_gate)
+        {
+            _clock += dt;
+            for (int i = _pending.Count - 1; i >= 0; i--)
+            {
+                if (_pending[i].DueAt > _clock) continue;
+                (due ??= new()).Add(_pending[i].Complete);
+                _pending.RemoveAt(i);
+            }
+        }
+        if (due is null) return;
+        // Completions run their continuations on the thread pool: answers reach the caller on a worker thread.
+        for (int i = due.Count - 1; i >= 0; i--) due[i]();
+    }
+
+    private void After(double seconds, Action complete)
+    {
+        double latency = double.IsFinite(seconds) ? Math.Clamp(seconds, 0, 60) : 0;
+        lock (_gate) _pending.Add((_clock + latency, complete));
+    }
 }

@@ -42,7 +42,6 @@ public sealed class LocalAttributionService : IAttributionService
         {
             w.WriteString("app_key", Secrets.Tail(appKey));
             w.WriteString("distinct_id", DistinctId);
-            w.WriteBoolean("gdpr_area", _gdpr);
         });
     }
 

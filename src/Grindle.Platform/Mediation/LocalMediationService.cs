@@ -29,7 +29,7 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
     {
         _settings = settings;
         _random = new Random(seed);
-        _slots = [new(AdFormat.AppOpen, "APPOPEN"), new(AdFormat.Banner, "BANNER"), new(AdFormat.MRec, "MREC"), new(AdFormat.Interstitial, "INTER"), new(AdFormat.Rewarded, "REWARDED")];
+        _slots = [new(AdFormat.AppOpen, "APPOPEN"), new(AdFormat.Banner, "BANNER"), new(AdFormat.MRec, "MREC"), new(AdFormat.Interstitial, "INTERSTITIAL"), new(AdFormat.Rewarded, "REWARDED")];
         _events = [new(), new(), new(), new(), new()];
         var codes = new List<AdErrorCode>();
         foreach (var name in settings.FailureCodes)
