@@ -60,6 +60,7 @@ public sealed partial class AdsManager : Component
 
     // Per thread: each engine context runs on its own thread (tests run several side by side).
     [ThreadStatic] private static AdsManager? _instance;
+    [ThreadStatic] private static EngineContext? _instanceContext;
 
     private IMediationService? _mediation;
     private IAnalyticsService? _analytics;
@@ -76,8 +77,12 @@ public sealed partial class AdsManager : Component
     {
         get
         {
-            if (_instance is null || !_instance.IsAlive)
+            var ctx = EngineContext.Current;
+            if (_instance is null || !_instance.IsAlive || _instanceContext != ctx)
+            {
                 _instance = FindFirst<AdsManager>();
+                _instanceContext = ctx;
+            }
             return _instance;
         }
     }

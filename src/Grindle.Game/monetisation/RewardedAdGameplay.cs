@@ -21,6 +21,7 @@ public sealed class RewardedAdGameplay : Component
     public int counteryd;
 
     [ThreadStatic] private static RewardedAdGameplay? _instance;
+    [ThreadStatic] private static EngineContext? _instanceContext;
     private RewardedAd? _onReward;
     private readonly PlayerHold _hold = new();
     private Wait? _period;
@@ -30,7 +31,12 @@ public sealed class RewardedAdGameplay : Component
     {
         get
         {
-            if (_instance is null || !_instance.IsAlive) _instance = FindFirst<RewardedAdGameplay>();
+            var ctx = EngineContext.Current;
+            if (_instance is null || !_instance.IsAlive || _instanceContext != ctx)
+            {
+                _instance = FindFirst<RewardedAdGameplay>();
+                _instanceContext = ctx;
+            }
             return _instance;
         }
     }

@@ -71,6 +71,9 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
 
     public AdSlotState StateOf(AdFormat format) => _slots[(int)format].State;
 
+    /// <summary>Whether a banner or medium rectangle is on screen (created, shown and loaded).</summary>
+    public bool IsAdViewVisible(AdFormat format) => Slot(format) is { ViewCreated: true, ViewVisible: true, State: AdSlotState.Ready };
+
     public void SetUserId(string userId) => UserId = userId;
 
     public void Initialize(string sdkKey)
@@ -82,7 +85,7 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         _initTimer = _settings.InitLatencySeconds;
     }
 
-    public void ShowMediationDebugger() => EnsureOverlay().OpenDebugger();
+    public void ShowMediationDebugger() => EnsureOverlay()?.OpenDebugger();
 
     public void CreateAdView(AdFormat format, string adUnitId, AdViewPosition position)
     {
@@ -149,7 +152,7 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         ShowingElapsed = 0;
         RewardPaid = false;
         ShowingPlacement = placement;
-        EnsureOverlay().OpenFullScreen();
+        EnsureOverlay()?.OpenFullScreen();
         Events(format).RaiseDisplayed(adUnitId, s.Ad);
         Events(format).RaiseRevenuePaid(adUnitId, s.Ad);
     }
@@ -261,9 +264,11 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         _ => _settings.RewardedRevenueUsd,
     };
 
-    private MediationOverlay EnsureOverlay()
+    /// <summary>The overlay, made on first need; none while no engine runs on this thread.</summary>
+    private MediationOverlay? EnsureOverlay()
     {
         if (_overlay is not null && _overlay.IsAlive) return _overlay;
+        if (EngineContext.CurrentOrNull is null) return null;
         _overlay = MediationOverlay.Create(this);
         return _overlay;
     }
