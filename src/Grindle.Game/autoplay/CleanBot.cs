@@ -23,13 +23,18 @@ public sealed class CleanBot : EngineSubsystem
     public float LookDownPitch { get; set; } = 38f;
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private readonly List<Vector3> _route = new();
     private int _next;
     private FirstPersonController? _player;
     private BrushCleanController? _brush;
     private MudCleanSurface? _mud;
 
-    public CleanBot(EngineContext context) => _context = context;
+    public CleanBot(EngineContext context)
+    {
+        _context = context;
+        _ads = new BotAdCloser(context);
+    }
 
     /// <summary>Runs before the input system latches this frame's input, so what it writes counts now.</summary>
     public override int Order => -2000;
@@ -39,6 +44,7 @@ public sealed class CleanBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

@@ -21,6 +21,7 @@ public sealed class CoilBot : EngineSubsystem
     private enum Phase { Clean, Collect, Deliver, Done }
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private readonly CleanBot _cleaner;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
@@ -32,6 +33,7 @@ public sealed class CoilBot : EngineSubsystem
     public CoilBot(EngineContext context)
     {
         _context = context;
+        _ads = new BotAdCloser(context);
         _cleaner = new CleanBot(context);
     }
 
@@ -40,6 +42,7 @@ public sealed class CoilBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

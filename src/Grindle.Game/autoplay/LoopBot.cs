@@ -24,6 +24,7 @@ public sealed class LoopBot : EngineSubsystem
     private enum Phase { Equip, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool }
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
     private FirstPersonController? _player;
@@ -40,7 +41,11 @@ public sealed class LoopBot : EngineSubsystem
     private int _lastCleaned = -1;
     private int _stuckFrames;
 
-    public LoopBot(EngineContext context) => _context = context;
+    public LoopBot(EngineContext context)
+    {
+        _context = context;
+        _ads = new BotAdCloser(context);
+    }
 
     public override int Order => -2000;
 
@@ -49,6 +54,7 @@ public sealed class LoopBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

@@ -202,6 +202,12 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
                 s.Timer -= dt;
                 if (s.Timer <= 0) FinishLoad(s);
             }
+            else if (s.State == AdSlotState.Failed && s.ViewCreated)
+            {
+                // Banners and medium rectangles refresh themselves: a failed one asks again after a while.
+                s.Timer -= dt;
+                if (s.Timer <= 0) StartLoad(s);
+            }
             else if (s.ViewVisible && s.State == AdSlotState.Ready && s.Ad is not null)
             {
                 s.ImpressionTimer -= dt;
@@ -244,6 +250,7 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         {
             s.State = AdSlotState.Failed;
             s.LastError = error;
+            s.Timer = ViewRefreshSeconds;
             Events(s.Format).RaiseLoadFailed(s.UnitId, error);
             return;
         }
