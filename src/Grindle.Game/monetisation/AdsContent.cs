@@ -63,22 +63,23 @@ public static class AdsContent
     /// <summary>The ads debug panel, hidden; the menu's "Ads debug" button or F9 opens it.</summary>
     public static AdsCalling AddDebugPanel(Node parent)
     {
-        var panel = AdUi.Panel(parent, "AdsCalling", new(0.5f, 0.5f), Vector2.Zero, new(1500f, 900f), new Color(0.06f, 0.07f, 0.1f, 0.97f));
+        // Left of centre, clear of the medium rectangle in the top right corner.
+        var panel = AdUi.Panel(parent, "AdsCalling", new(0.5f, 0.5f), new(-250f, 10f), new(1360f, 820f), new Color(0.06f, 0.07f, 0.1f, 1f));
         var calling = panel.Node.AddComponent<AdsCalling>();
-        AdUi.Label(panel.Node, "Title", "Ads debug", 56f, new(0f, 395f), new(1000f, 70f), bold: true);
+        AdUi.Label(panel.Node, "Title", "Ads debug", 56f, new(-400f, 340f), new(480f, 70f), bold: true);
         string[] names = ["AdsStatus", "ResetTimerAd", "GameSwitch", "AdsDelay", "TimerAdMM", "timerAdGP"];
         var values = new Label[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 300f - i * 56f;
-            var n = AdUi.Label(panel.Node, names[i] + " Name", names[i], 32f, new(-560f, y), new(300f, 50f));
+            float y = 240f - i * 56f;
+            var n = AdUi.Label(panel.Node, names[i] + " Name", names[i], 32f, new(-500f, y), new(300f, 50f));
             n.Alignment = Label.TextAlignment.Left;
-            values[i] = AdUi.Label(panel.Node, names[i] + " Value", "", 32f, new(-330f, y), new(160f, 50f), bold: true);
+            values[i] = AdUi.Label(panel.Node, names[i] + " Value", "", 32f, new(-270f, y), new(160f, 50f), bold: true);
             values[i].Alignment = Label.TextAlignment.Left;
         }
         (calling.adsStatus, calling.resetTimerAd, calling.gameSwitch, calling.adsDelay, calling.timerAdMM, calling.timerAdGP) =
             (values[0], values[1], values[2], values[3], values[4], values[5]);
-        calling.formatStates = AdUi.Label(panel.Node, "Format States", "", 30f, new(-470f, -180f), new(480f, 300f));
+        calling.formatStates = AdUi.Label(panel.Node, "Format States", "", 30f, new(-420f, -230f), new(480f, 300f));
         calling.formatStates.Alignment = Label.TextAlignment.TopLeft;
 
         (string, Action)[] buttons =
@@ -94,7 +95,7 @@ public static class AdsContent
         {
             int col = i % 2, row = i / 2;
             var color = i == buttons.Length - 1 ? new Color(0.8f, 0.22f, 0.2f, 1f) : AdUi.QuietColor;
-            AdUi.Button(panel.Node, buttons[i].Item1, buttons[i].Item1, new(170f + col * 420f, 300f - row * 100f), new(400f, 84f), color, buttons[i].Item2, 30f);
+            AdUi.Button(panel.Node, buttons[i].Item1, buttons[i].Item1, new(75f + col * 400f, 300f - row * 100f), new(390f, 84f), color, buttons[i].Item2, 30f);
         }
         panel.Node.SetActive(false);
         return calling;

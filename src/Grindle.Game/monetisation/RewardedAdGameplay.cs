@@ -25,6 +25,8 @@ public sealed class RewardedAdGameplay : Component
     private RewardedAd? _onReward;
     private readonly PlayerHold _hold = new();
     private Wait? _period;
+    private Wait? _clearView;
+    private GameplayInterstitialAd? _countdown;
     private float _periodFor = -1f;
 
     public static RewardedAdGameplay? Instance
@@ -62,6 +64,8 @@ public sealed class RewardedAdGameplay : Component
             float d = float.IsFinite(delay) ? MathF.Max(delay, 1f) : 60f;
             if (_period is null || d != _periodFor) { _period = Wait.Seconds(d); _periodFor = d; }
             yield return _period;
+            // Not on top of the interstitial countdown or a full-screen ad: the offer waits until they are gone.
+            yield return _clearView ??= Wait.Until(ViewIsClear);
             var m = AdsManager.Instance;
             if (m is not null && (m.HasRewardedVideo() || m.HasInterstitial()) && RewardedloadingPanel is not null)
             {
@@ -69,6 +73,12 @@ public sealed class RewardedAdGameplay : Component
                 _hold.Hold();
             }
         }
+    }
+
+    private bool ViewIsClear()
+    {
+        if (_countdown is null || !_countdown.IsAlive) _countdown = FindFirst<GameplayInterstitialAd>();
+        return !(_countdown?.IsCountingDown ?? false) && !(AdsManager.Instance?.IsFullScreenAdUp ?? false);
     }
 
     /// <summary>Restarts the offer timer (after a full-screen ad) when the remote switch asks for it.</summary>

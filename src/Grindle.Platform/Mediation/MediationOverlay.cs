@@ -52,7 +52,7 @@ internal sealed class MediationOverlay : Component
         _mrecText = Text(_mrec, "Text", "", 30f, Color.White);
         Clickable(_mrec, () => _service.Click(AdFormat.MRec));
 
-        var full = Panel(root, "Full Screen Ad", white, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.04f, 0.08f, 0.97f));
+        var full = Panel(root, "Full Screen Ad", white, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.04f, 0.08f, 1f));
         _fullScreen = full.Node;
         _title = Text(_fullScreen, "Title", "", 72f, Color.White, new(0f, 0.62f), new(1f, 0.8f));
         _title.Bold = true;
@@ -65,7 +65,7 @@ internal sealed class MediationOverlay : Component
         _closeText.Bold = true;
         Clickable(close.Node, () => _service.CloseFullScreen());
 
-        var dbg = Panel(root, "Mediation Debugger", white, new(0.15f, 0.1f), new(0.85f, 0.9f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 0.97f));
+        var dbg = Panel(root, "Mediation Debugger", white, new(0.15f, 0.1f), new(0.85f, 0.9f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f));
         _debugger = dbg.Node;
         _debugText = Text(_debugger, "Text", "", 32f, Color.White, new(0.04f, 0.04f), new(0.96f, 0.84f));
         _debugText.Alignment = Label.TextAlignment.TopLeft;
@@ -94,7 +94,7 @@ internal sealed class MediationOverlay : Component
             AdFormat.AppOpen => "Welcome back — ad",
             _ => "Advertisement",
         };
-        _body.Text = $"A word from {shown.Ad?.NetworkName}\n(click to learn more)";
+        _body.Text = $"GRINDLE PRO TOOLS\nThe broom of tomorrow, today.\n\nserved by {shown.Ad?.NetworkName} — click to learn more";
         _closeText.Text = shown.Format == AdFormat.Rewarded ? "Skip (no reward)" : "Close";
         _fullScreen.SetActive(true);
         _fullScreen.SetAsLastSibling();
