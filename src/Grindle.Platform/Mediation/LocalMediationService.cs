@@ -11,9 +11,6 @@ namespace Grindle.Platform.Mediation;
 /// </summary>
 public sealed class LocalMediationService : EngineSubsystem, IMediationService
 {
-    /// <summary>A banner or medium rectangle on screen pays a new impression this often (real seconds).</summary>
-    public const double ViewRefreshSeconds = 30;
-
     private static readonly string[] Networks = ["Local Exchange", "Local Bidder", "House Ads"];
 
     private readonly MediationSettings _settings;
@@ -213,7 +210,7 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
                 s.ImpressionTimer -= dt;
                 if (s.ImpressionTimer <= 0)
                 {
-                    s.ImpressionTimer = ViewRefreshSeconds;
+                    s.ImpressionTimer = _settings.ViewRefreshSeconds;
                     Events(s.Format).RaiseRevenuePaid(s.UnitId, s.Ad);
                 }
             }
@@ -250,7 +247,7 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         {
             s.State = AdSlotState.Failed;
             s.LastError = error;
-            s.Timer = ViewRefreshSeconds;
+            s.Timer = _settings.ViewRefreshSeconds;
             Events(s.Format).RaiseLoadFailed(s.UnitId, error);
             return;
         }

@@ -28,6 +28,9 @@ public sealed class MediationSettings
     public double InterstitialRevenueUsd { get; set; } = 0.015;
     public double RewardedRevenueUsd { get; set; } = 0.03;
 
+    /// <summary>A banner or medium rectangle on screen pays a new impression this often (real seconds).</summary>
+    public double ViewRefreshSeconds { get; set; } = 30.0;
+
     /// <summary>Length of a full-screen ad; a rewarded one pays only when it has run this long.</summary>
     public double FullScreenSeconds { get; set; } = 5.0;
 

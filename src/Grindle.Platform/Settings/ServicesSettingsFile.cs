@@ -160,6 +160,7 @@ public static class ServicesSettingsFile
             w.WriteNumber("interstitial", m.InterstitialRevenueUsd);
             w.WriteNumber("rewarded", m.RewardedRevenueUsd);
             w.WriteEndObject();
+            w.WriteNumber("viewRefreshSeconds", m.ViewRefreshSeconds);
             w.WriteNumber("fullScreenSeconds", m.FullScreenSeconds);
             w.WriteString("consentGeography", m.ConsentGeography);
             w.WriteBoolean("offline", m.Offline);

@@ -53,6 +53,7 @@ internal sealed class SettingsReader
             if (Number(rev, "interstitial", "mediation.revenueUsd.interstitial", 0, 100, out d)) m.InterstitialRevenueUsd = d;
             if (Number(rev, "rewarded", "mediation.revenueUsd.rewarded", 0, 100, out d)) m.RewardedRevenueUsd = d;
         }
+        if (Number(s, "viewRefreshSeconds", "mediation.viewRefreshSeconds", 5, 3600, out d)) m.ViewRefreshSeconds = d;
         if (Number(s, "fullScreenSeconds", "mediation.fullScreenSeconds", 1, 120, out d)) m.FullScreenSeconds = d;
         if (Choice(s, "consentGeography", "mediation.consentGeography", Geographies, out string? g)) m.ConsentGeography = g;
         if (Bool(s, "offline", "mediation.offline", out bool b)) m.Offline = b;
