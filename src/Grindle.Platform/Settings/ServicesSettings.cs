@@ -11,7 +11,11 @@ public sealed class ServicesSettings
     public void ApplySwitches(bool adsOffline, bool adsNoFill, bool remoteFail)
     {
         if (adsOffline) Mediation.Offline = true;
-        if (adsNoFill) Mediation.FillRate = 0;
+        if (adsNoFill)
+        {
+            Mediation.FillRate = 0;
+            Mediation.FailureCodes = ["NoFill"];
+        }
         if (remoteFail) Analytics.FetchOutcome = "Fault";
     }
 }
