@@ -43,7 +43,6 @@ public sealed class LoopBot : EngineSubsystem
     private int _targetKey;
     private int _lastCleaned = -1;
     private int _stuckFrames;
-    private int _dbg;
     private int _lastHeld;
     private int _collectFrames;
     private int _idleFrames;
@@ -75,7 +74,6 @@ public sealed class LoopBot : EngineSubsystem
             return;
         }
         var coils = _coils!;
-        if (Environment.GetEnvironmentVariable("LOOPDBG") is not null && ++_dbg % 300 == 0) Console.WriteLine($"{_dbg} {_phase} held={coils.HeldCoilCount} world={coils.WorldCoilCount} mode={coils.Mode} cash={_cash?.Balance} shopOpen={_shop!.IsOpen} tool={_brush!.ActiveToolIndex} pos={_player!.Node.Position}");
         switch (_phase)
         {
             case Phase.Equip:

@@ -20,7 +20,7 @@ public static class ShopOwnership
     {
         owned.Clear();
         owned.Add(0);
-        if (string.IsNullOrEmpty(text)) return text is not null;
+        if (string.IsNullOrEmpty(text)) return false; // our own writer always stores at least "0"
         if (text.Length > MaxStoredLength) return false;
         bool clean = true;
         foreach (var piece in text.Split(','))

@@ -15,6 +15,9 @@ public sealed partial class ShopSystem
     public const string SelectLabelText = "Select";
     public const string BuyLabelText = "Buy";
 
+    /// <summary>Stands in for the ad manager's rewarded video where a test plays the ad network; null asks the ad manager.</summary>
+    internal Action<string, RewardedAd>? rewardedVideoOverride;
+
     public void SelectCard(ShopItemCard? card)
     {
         if (card is null || card.IsLocked) return;
@@ -68,6 +71,7 @@ public sealed partial class ShopSystem
         }
         if (buyCashSound is not null) buyCashSound.Play();
         _boughtCount++;
+        _spent += card.Price;
         GrantOwnership(index);
         EquipOwned(index);
         RefreshCashLine();
@@ -87,13 +91,7 @@ public sealed partial class ShopSystem
             RefreshActionButtons();
             return;
         }
-        var ads = AdsManager.Instance;
-        if (ads is null)
-        {
-            Log.Warning("ShopSystem: AdsManager missing — cannot show rewarded ad.");
-            return;
-        }
-        ads.ShowRewardedVideo(AdPlacement, paid =>
+        RewardedAd callback = paid =>
         {
             if (paid != AdsManager.RewardReceived || !IsAlive) return;
             if (!IsOwned(index))
@@ -108,7 +106,19 @@ public sealed partial class ShopSystem
             }
             EquipOwned(index);
             RefreshActionButtons();
-        });
+        };
+        if (rewardedVideoOverride is not null)
+        {
+            rewardedVideoOverride(AdPlacement, callback);
+            return;
+        }
+        var ads = AdsManager.Instance;
+        if (ads is null)
+        {
+            Log.Warning("ShopSystem: AdsManager missing — cannot show rewarded ad.");
+            return;
+        }
+        ads.ShowRewardedVideo(AdPlacement, callback);
     }
 
     public void OnSelectClicked()

@@ -64,7 +64,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
     private bool _cashSubscribed;
     private Action? _openAction, _closeAction, _buyAction, _adAction, _selectAction;
     private Action<int>? _balanceAction;
-    private long _openedCount, _boughtCount;
+    private long _openedCount, _boughtCount, _spent;
 
     public event Action? OnShopOpened;
     public event Action? OnShopClosed;
@@ -274,6 +274,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
     {
         report.Set("shop", "opened", _openedCount);
         report.Set("shop", "bought", _boughtCount);
+        report.Set("shop", "spent", _spent);
         report.Set("shop", "equipped", (long)(brushClean?.ActiveToolIndex ?? -1));
         report.Set("shop", "owned", ShopOwnership.Format(_owned));
     }
