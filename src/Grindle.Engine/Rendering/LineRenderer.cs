@@ -1,7 +1,7 @@
-using Grindle.Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Grindle.Engine.Core;
+using Grindle.Engine.Mathematics;
 
 namespace Grindle.Engine.Rendering;
 
