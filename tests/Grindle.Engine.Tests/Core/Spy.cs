@@ -3,7 +3,7 @@ using Grindle.Engine.Core;
 namespace Grindle.Engine.Tests.Core;
 
 /// <summary>Records every lifecycle call it gets, tagged with its node's name, into a shared journal.</summary>
-internal sealed class Spy : Component
+internal class Spy : Component
 {
     public Journal? journal;
     public bool recordFrames = true;
