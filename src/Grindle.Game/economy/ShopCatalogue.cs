@@ -29,17 +29,17 @@ public static class ShopCatalogue
 
     public static ShopItemCard MakeCard(string name, string description, int price, int toolIndex, bool dummy,
         string width, string reach, string container, string where) => new()
-    {
-        itemName = name,
-        description = description,
-        price = price,
-        toolIndex = toolIndex,
-        isDummy = dummy,
-        specWidth = width,
-        specReach = reach,
-        specContainer = container,
-        specWhere = where,
-    };
+        {
+            itemName = name,
+            description = description,
+            price = price,
+            toolIndex = toolIndex,
+            isDummy = dummy,
+            specWidth = width,
+            specReach = reach,
+            specContainer = container,
+            specWhere = where,
+        };
 
     private static ShopItemCard LockedCard(string name, int price) =>
         MakeCard(name, LockedText, price, -1, true, "SPAN  " + Dash, "PICK  " + Dash, "CLEAN RUN  " + Dash, "SWEEP  " + Dash);
