@@ -20,7 +20,7 @@ public static class GameplayShopPanel
 
     public static Node Build()
     {
-        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", 20);
+        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", 50);
         var rounded = UiSprites.Rounded("Shop_Rounded", 18);
 
         var panel = RectTransform.Create(ShopNames.Panel, canvas.Node);
