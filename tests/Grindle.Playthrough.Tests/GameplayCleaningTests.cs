@@ -173,4 +173,33 @@ public sealed class GameplayCleaningTests : IDisposable
         Assert.Equal(held, brush.ActiveToolIndex);
         for (int i = 0; i < brush.tools.Count; i++) Assert.Equal(i == held, brush.tools[i].toolRoot!.ActiveSelf);
     }
+
+    [Fact]
+    public void At_the_kiosk_B_opens_the_shop_with_the_pointer_free_and_Esc_closes_it_and_locks_the_pointer_again()
+    {
+        _context.Scenes.LoadImmediately(GameScenes.Gameplay);
+        var shop = Component.FindFirst<ShopSystem>()!;
+        var player = Component.FindFirst<Grindle.World.FirstPersonController>()!;
+        var feed = InputSystem.For(_context).Feed;
+        _host.RunFrames(2);
+        Assert.False(shop.ShopOpenButton!.Node.ActiveSelf); // not offered from the start, 12 m off
+
+        var kiosk = shop.Node;
+        player.Node.Position = kiosk.Position + kiosk.Forward * 3f + System.Numerics.Vector3.UnitY;
+        player.SetView(BotSteering.YawTo(player.Node.Position, kiosk.Position), 0f);
+        Assert.True(_host.RunUntil(() => shop.IsFocused && shop.ShopOpenButton.Node.ActiveInHierarchy, 60));
+        Assert.True(kiosk.GetComponent<Grindle.World.Outline>()!.Enabled);
+
+        feed.TapKey(Key.B);
+        _host.RunFrames(1);
+        Assert.True(shop.IsOpen);
+        Assert.Equal(CursorLockMode.None, Input.CursorLockState);
+        Assert.False(player.cameraCanMove);
+
+        feed.TapKey(Key.Escape);
+        _host.RunFrames(1);
+        Assert.False(shop.IsOpen);
+        Assert.True(player.cameraCanMove && player.playerCanMove);
+        Assert.Equal(CursorLockMode.Locked, Input.CursorLockState);
+    }
 }
