@@ -51,7 +51,10 @@ public static class GameplayShopContent
         if (hud is not null) BuildOpenButton(hud);
         GameplayShopPanel.Build();
 
-        var shop = new ShopSystem();
+        var chime = root.AddComponent<Grindle.Engine.Audio.AudioSource>();
+        chime.Clip = GameSounds.CoinChime;
+        chime.PlayOnStart = false;
+        var shop = new ShopSystem { buyCashSound = chime };
         root.AddComponent(shop);
         return shop;
     }
