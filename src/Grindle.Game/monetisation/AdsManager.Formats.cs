@@ -161,7 +161,7 @@ public sealed partial class AdsManager
         {
             ResetTimerAds();
             SetFullScreen(true);
-            _RewardBack = rewardBack;
+            _rewardBack = rewardBack;
             AdLogs("Rewarded ad Show");
             _mediation!.Show(AdFormat.Rewarded, RewardedAdUnitId, adPlacements);
         }

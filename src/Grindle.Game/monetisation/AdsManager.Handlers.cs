@@ -152,7 +152,7 @@ public sealed partial class AdsManager
         SetFullScreen(false);
         _mediation?.SetMuted(false);
         // The ad never ran, so nobody is owed a reward for it.
-        _RewardBack = null;
+        _rewardBack = null;
         LoadRewardedAd();
     }
 
@@ -170,7 +170,7 @@ public sealed partial class AdsManager
         _mediation?.SetMuted(false);
         AdLogs("Rewarded ad dismissed");
         // Closed without the reward: the request is over and its callback must not pay for a later ad.
-        _RewardBack = null;
+        _rewardBack = null;
         LoadRewardedAd();
     }
 
@@ -180,8 +180,8 @@ public sealed partial class AdsManager
         _isAdsOff = true;
         _mediation?.SetMuted(false);
         // A callback is used once: a second reward event (or one for a later ad) pays nobody twice.
-        var callback = _RewardBack;
-        _RewardBack = null;
+        var callback = _rewardBack;
+        _rewardBack = null;
         callback?.Invoke(RewardReceived);
         AdLogs("Rewarded ad received reward");
     }

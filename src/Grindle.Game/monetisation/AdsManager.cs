@@ -35,7 +35,7 @@ public sealed partial class AdsManager : Component
     public bool isMediationInitSubscribed;
     public bool isRevenueRegistered;
     public bool _isAdsOff = true;
-    private RewardedAd? _RewardBack;
+    private RewardedAd? _rewardBack;
 
     /// <summary>Backdrop shown and hidden together with the medium rectangle.</summary>
     public Engine.Core.Node? ReactBanner;
@@ -68,6 +68,8 @@ public sealed partial class AdsManager : Component
     private MainThreadDispatcher _dispatcher = null!;
     private Logger _logger = null!;
     private readonly PlayerHold _playerHold = new();
+    private World.FirstPersonController? _player;
+    private bool _viewsCovered;
 
     /// <summary>Called on every rating opportunity that hits the modulus; the rating popup sets it when it exists.</summary>
     public Action? RatingPopup;
@@ -142,6 +144,34 @@ public sealed partial class AdsManager : Component
     {
         InitializeAttribution();
         InitializeAnalytics();
+    }
+
+    /// <summary>
+    /// The banner and MRec stand aside (as around an app-open ad) while the shop or the tutorial holds the
+    /// player: ad views sit above the game's UI and would cover its buttons.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_mediation is null) return;
+        if (_player is null || !_player.IsAlive)
+        {
+            _player = null;
+            if (Time.FrameCount % 30 == 0) _player = FindFirst<World.FirstPersonController>();
+            if (_player is null)
+            {
+                if (_viewsCovered) SetViewsCovered(false);
+                return;
+            }
+        }
+        bool covered = PlayerHold.IsHeldByOthers(_player);
+        if (covered != _viewsCovered) SetViewsCovered(covered);
+    }
+
+    private void SetViewsCovered(bool covered)
+    {
+        _viewsCovered = covered;
+        if (covered) HideBannerAndReactAfterAppOpen();
+        else ShowBannerAndReactAfterAppOpen();
     }
 
     protected override void OnApplicationPause(bool paused)

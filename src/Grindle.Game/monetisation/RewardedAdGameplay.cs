@@ -27,6 +27,7 @@ public sealed class RewardedAdGameplay : Component
     private Wait? _period;
     private Wait? _clearView;
     private GameplayInterstitialAd? _countdown;
+    private World.FirstPersonController? _player;
     private float _periodFor = -1f;
 
     public static RewardedAdGameplay? Instance
@@ -64,7 +65,7 @@ public sealed class RewardedAdGameplay : Component
             float d = float.IsFinite(delay) ? MathF.Max(delay, 1f) : 60f;
             if (_period is null || d != _periodFor) { _period = Wait.Seconds(d); _periodFor = d; }
             yield return _period;
-            // Not on top of the interstitial countdown or a full-screen ad: the offer waits until they are gone.
+            // Not on top of the interstitial countdown, a full-screen ad or the shop: the offer waits until they are gone.
             yield return _clearView ??= Wait.Until(ViewIsClear);
             var m = AdsManager.Instance;
             if (m is not null && (m.HasRewardedVideo() || m.HasInterstitial()) && RewardedloadingPanel is not null)
@@ -78,7 +79,10 @@ public sealed class RewardedAdGameplay : Component
     private bool ViewIsClear()
     {
         if (_countdown is null || !_countdown.IsAlive) _countdown = FindFirst<GameplayInterstitialAd>();
-        return !(_countdown?.IsCountingDown ?? false) && !(AdsManager.Instance?.IsFullScreenAdUp ?? false);
+        if (_player is null || !_player.IsAlive) _player = FindFirst<World.FirstPersonController>();
+        // Nor while the shop or the tutorial holds the player: the offer comes once they let go.
+        return !(_countdown?.IsCountingDown ?? false) && !(AdsManager.Instance?.IsFullScreenAdUp ?? false)
+            && !(_player is not null && PlayerHold.IsHeldElsewhere(_player));
     }
 
     /// <summary>Restarts the offer timer (after a full-screen ad) when the remote switch asks for it.</summary>

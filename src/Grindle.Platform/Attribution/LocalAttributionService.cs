@@ -47,8 +47,9 @@ public sealed class LocalAttributionService : IAttributionService
 
     public void SetGdprArea(bool gdpr) => _gdpr = gdpr;
 
-    public void TrackAdImpression(AttributionImpression i) => Write("impression", w =>
+    public void TrackAdImpression(AttributionImpression impression) => Write("impression", w =>
     {
+        var i = impression;
         w.WriteString("ad_platform", i.ad_platform);
         w.WriteString("mediation_platform", i.mediation_platform);
         w.WriteString("ad_appid", i.ad_appid);
@@ -59,8 +60,9 @@ public sealed class LocalAttributionService : IAttributionService
         w.WriteBoolean("is_rendered", i.is_rendered);
     });
 
-    public void TrackAdClick(AttributionClick c) => Write("click", w =>
+    public void TrackAdClick(AttributionClick click) => Write("click", w =>
     {
+        var c = click;
         w.WriteString("ad_platform", c.ad_platform);
         w.WriteNumber("ad_type", c.ad_type);
         w.WriteString("ad_id", c.ad_id);

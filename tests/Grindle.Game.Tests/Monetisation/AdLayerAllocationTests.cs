@@ -16,10 +16,14 @@ public class AdLayerAllocationTests
         }, build: AdsContent.AddToGameplay);
         f.RunUntilReady();
         f.RunUntil(() => f.Mediation.IsAdViewVisible(AdFormat.Banner) && f.Mediation.IsAdViewVisible(AdFormat.MRec));
-        f.Frames(300);
+        // Let the last answer from the worker threads land before measuring.
+        f.RunUntil(() => f.Lines.Any(l => l.StartsWith("Remote data loaded", StringComparison.Ordinal)) && f.Context.Dispatcher.PendingCount == 0);
+        // Frames straight through the frame loop: the host's own per-frame records grow as they go.
+        var loop = new Grindle.Engine.Hosting.FrameLoop(f.Context);
+        for (int i = 0; i < 300; i++) loop.RunFrame(1f / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(600);
+        for (int i = 0; i < 600; i++) loop.RunFrame(1f / 60f);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
+        Assert.True(bytes == 0, $"{bytes} bytes in 600 frames");
     }
 }

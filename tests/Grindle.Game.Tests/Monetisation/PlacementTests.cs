@@ -131,4 +131,32 @@ public class PlacementTests
         f.Manager.ShowInterstitial("Default_Btn");
         Assert.NotSame(routine, offer.adCoroutine);
     }
+
+    [Fact]
+    public void The_banner_and_mrec_stand_aside_while_the_shop_holds_the_player_and_come_back_after()
+    {
+        using var f = new AdsFixture(build: scene =>
+        {
+            scene.CreateNode("Player").AddComponent<Grindle.World.FirstPersonController>();
+            AdsContent.AddToGameplay(scene);
+        }, frameTime: 0.05f);
+        f.RunUntilReady();
+        f.RunUntil(() => f.Mediation.IsAdViewVisible(AdFormat.Banner) && f.Mediation.IsAdViewVisible(AdFormat.MRec));
+        var player = Component.FindFirst<Grindle.World.FirstPersonController>()!;
+        player.playerCanMove = false;
+        player.cameraCanMove = false;
+        f.Frames(35);
+        Assert.False(f.Mediation.IsAdViewVisible(AdFormat.Banner));
+        Assert.False(f.Mediation.IsAdViewVisible(AdFormat.MRec));
+        player.playerCanMove = true;
+        player.cameraCanMove = true;
+        f.Frames(2);
+        Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
+        Assert.True(f.Mediation.IsAdViewVisible(AdFormat.MRec));
+        // The offer panel holds the player too, but that hold is the ad layer's own: the views stay.
+        var offer = RewardedAdGameplay.Instance!;
+        f.RunUntil(() => offer.IsOfferOpen, 1400);
+        Assert.False(player.playerCanMove);
+        Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
+    }
 }
