@@ -44,6 +44,8 @@ internal static class GameApp
         string dataDir = DataPaths.DataDirectory(options.DataDir);
         context.Prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
 
+        var lifetime = PlatformServices.Install(context, dataDir, options.Offline);
+
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
@@ -103,7 +105,7 @@ internal static class GameApp
         {
             context.Scenes.LoadImmediately(sceneName);
             int frames = options.Frames ?? (options.ScreenshotPath is null ? int.MaxValue : DefaultScreenshotFrames);
-            for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose; i++)
+            for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose && !lifetime.QuitRequested; i++)
             {
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
