@@ -23,9 +23,7 @@ public sealed class AudioManager : Component
     /// <summary>Raised with the new sound volume.</summary>
     public static event Action<float>? OnSoundVolumeChanged;
 
-    private static AudioManager? _instance;
-
-    public static AudioManager? Instance => _instance is { IsDestroying: false } ? _instance : null;
+    public static AudioManager? Instance => ContextInstance.Get<AudioManager>();
 
     public float MusicVolume { get; private set; } = 1f;
     public float SoundVolume { get; private set; } = 1f;
@@ -37,7 +35,7 @@ public sealed class AudioManager : Component
             Node.Destroy();
             return;
         }
-        _instance = this;
+        ContextInstance.Set(this);
         EngineContext.Current.Scenes.DontDestroyOnLoad(Node);
         RestoringSettings();
     }
@@ -76,7 +74,7 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        ContextInstance.Release(this);
     }
 
     public void SetMusicVolume(float volume)

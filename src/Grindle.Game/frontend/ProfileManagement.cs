@@ -13,7 +13,7 @@ namespace Grindle.FrontEnd;
 /// </summary>
 public sealed class ProfileManagement : Component
 {
-    public static ProfileManagement? Instance { get; private set; }
+    public static ProfileManagement? Instance => ContextInstance.Get<ProfileManagement>();
 
     public Label? displayName;
     public Label? displayAge;
@@ -32,11 +32,11 @@ public sealed class ProfileManagement : Component
 
     public bool isProfileComplete { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => ContextInstance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        ContextInstance.Release(this);
     }
 
     protected override void Start()

@@ -14,7 +14,7 @@ public sealed class RateUsManager : Component
     public const float SubmitDelay = 0.3f;
     public const int HighRating = 4;
 
-    public static RateUsManager? Instance { get; private set; }
+    public static RateUsManager? Instance => ContextInstance.Get<RateUsManager>();
 
     public InAppReviewGooglePlay? inAppReviewGooglePlay;
     public Node? rateUsPanel;
@@ -32,13 +32,13 @@ public sealed class RateUsManager : Component
 
     public bool IsOpen => rateUsPanel is not null && rateUsPanel.ActiveSelf;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => ContextInstance.Set(this);
 
     protected override void OnEnable() => UpdateStarUI(0);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        ContextInstance.Release(this);
     }
 
     public void OpenPopUp()

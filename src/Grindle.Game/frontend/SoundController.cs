@@ -17,10 +17,10 @@ public sealed class SoundController : Component
     public readonly List<AudioSource?> soundSources = new();
     public AudioSource? sfxSource;
 
-    private static SoundController? _instance;
+    private EngineContext? _context;
     private Action<float>? _onMusic, _onSound;
 
-    public static SoundController? Instance => _instance is { IsDestroying: false } ? _instance : null;
+    public static SoundController? Instance => ContextInstance.Get<SoundController>();
 
     protected override void Awake()
     {
@@ -29,7 +29,8 @@ public sealed class SoundController : Component
             Node.Destroy();
             return;
         }
-        _instance = this;
+        ContextInstance.Set(this);
+        _context = EngineContext.Current;
     }
 
     protected override void Start() => Init();
@@ -62,15 +63,17 @@ public sealed class SoundController : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        ContextInstance.Release(this);
     }
 
     public void UpdateMusicVolume(float v) => Apply(musicSources, v);
 
     public void UpdateSoundVolume(float v) => Apply(soundSources, v);
 
-    private static void Apply(List<AudioSource?> sources, float v)
+    private void Apply(List<AudioSource?> sources, float v)
     {
+        // The volume events are process-wide: answer only those raised inside this controller's engine.
+        if (_context is not null && EngineContext.CurrentOrNull != _context) return;
         foreach (var s in sources)
         {
             if (s is null || !s.IsAlive) continue;
