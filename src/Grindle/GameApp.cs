@@ -31,10 +31,10 @@ internal static class GameApp
         // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();
         using var fileSink = OpenLogs(context, options, logDir);
-        using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(DataPaths.DataDirectory(options.DataDir)));
+        string dataDir = DataPaths.DataDirectory(options.DataDir);
+        using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
         context.Prefs = prefs;
-
-        var lifetime = PlatformServices.Install(context, dataDir, options.Offline);
+        PlatformServices.Install(context, dataDir, options.Offline);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
@@ -121,6 +121,7 @@ internal static class GameApp
     private static int Play(EngineContext context, LaunchOptions options, string logDir, string sceneName, GameHost host, RaylibBackend? window)
     {
         bool stop = false;
+        var lifetime = context.GetService<Grindle.Platform.App.IApplicationLifetime>()!;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         int exit = ExitOk;

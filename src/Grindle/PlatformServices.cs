@@ -8,7 +8,7 @@ namespace Grindle.App;
 /// <summary>Puts the platform services the front end uses into the engine context.</summary>
 internal static class PlatformServices
 {
-    public static IApplicationLifetime Install(EngineContext context, string dataDir, bool offline)
+    public static void Install(EngineContext context, string dataDir, bool offline)
     {
         var lifetime = new ApplicationLifetime();
         context.SetService<IApplicationLifetime>(lifetime);
@@ -17,6 +17,5 @@ internal static class PlatformServices
             : new SystemNetworkReachability());
         context.SetService<IWirelessSettings>(new DesktopWirelessSettings());
         context.SetService<IInAppReviewService>(new LocalReviewService(dataDir));
-        return lifetime;
     }
 }

@@ -48,7 +48,6 @@ public static class SplashScene
     {
         const int w = 480, h = 270;
         var tex = new UiTexture("Splash_Stars", w, h);
-        var rng = new Random(7);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -57,11 +56,23 @@ public static class SplashScene
             }
         for (int i = 0; i < 420; i++)
         {
-            int x = rng.Next(w), y = rng.Next(h);
-            float b = 0.4f + 0.6f * (float)rng.NextDouble();
+            // A fixed scatter from an integer hash: the same sky on every start.
+            uint k = Hash((uint)i);
+            int x = (int)(k % w), y = (int)((k / w) % h);
+            float b = 0.4f + 0.6f * (Hash(k) & 0xFFFF) / 65535f;
             tex.SetPixel(x, y, new Color(b, b, b * 0.95f + 0.05f, 1f));
         }
         tex.MarkChanged();
         return new UiSprite(tex, "Splash_Stars");
+    }
+
+    private static uint Hash(uint v)
+    {
+        v ^= v >> 16;
+        v *= 0x7feb352dU;
+        v ^= v >> 15;
+        v *= 0x846ca68bU;
+        v ^= v >> 16;
+        return v;
     }
 }
