@@ -50,7 +50,8 @@ public class AudioTests
             var sound = s.CreateNode("Sound").AddComponent<SoundController>();
             source = sound.Node.AddComponent<AudioSource>();
             sound.musicSources.Add(source);
-        }));
+        }
+        ));
         f.Context.Scenes.LoadImmediately("Menu");
         f.Frames(1);
         music.Value = moved;
@@ -75,7 +76,8 @@ public class AudioTests
             sfx = s.CreateNode("Sfx").AddComponent<AudioSource>();
             sound.musicSources.Add(music);
             sound.sfxSource = sfx;
-        }));
+        }
+        ));
         f.Context.Scenes.LoadImmediately("Play");
         f.Frames(1);
         Assert.Equal(0.4f, music.Volume, 3);

@@ -26,7 +26,8 @@ public class ConnectivityTests
             _pause.pausePanel = panel;
             _check = new InternetCheckSScript { popup = _popup, reachability = _net };
             root.AddComponent(_check);
-        }));
+        }
+        ));
         f.Context.Scenes.LoadImmediately("Gameplay");
         return f;
     }
