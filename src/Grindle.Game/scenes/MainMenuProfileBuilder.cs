@@ -20,7 +20,7 @@ internal static class MainMenuProfileBuilder
         card.Node.AddComponent<Button>().TargetGraphic = img;
         var ring = FrontEndUi.Rect(card.Node, "Avatar Ring", new(0f, 0.5f), new(20f, 0f), new(118f, 118f), new(0f, 0.5f));
         ui.Panel(ring, FrontEndUi.Accent, rounded: true).RaycastTarget = false;
-        ui.Picture(ring.Node, "Avatar", null, new(0.5f, 0.5f), Vector2.Zero, new(108f, 108f));
+        ui.Picture(ring.Node, "Avatar", FrontEndArt.Avatar(0), new(0.5f, 0.5f), Vector2.Zero, new(108f, 108f));
         FrontEndUi.Text(card.Node, "Name", "Name: ", 36f, new(0f, 0.5f), new(160f, 22f), new(340f, 50f), bold: true, align: Label.TextAlignment.Left)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
         FrontEndUi.Text(card.Node, "Age", "", 28f, new(0f, 0.5f), new(160f, -28f), new(340f, 40f), color: FrontEndUi.Muted, align: Label.TextAlignment.Left)
@@ -49,7 +49,7 @@ internal static class MainMenuProfileBuilder
         // Step 1: the flag.
         var flag = FrontEndUi.Fill(box.Node, FrontEndNodes.FlagPanel).Node;
         FrontEndUi.Text(flag, "Hint", "Step 1 of 3 · pick your flag", 30f, new(0.5f, 1f), new(0f, -130f), new(1100f, 40f), color: FrontEndUi.Muted);
-        profile.flagPreview = ui.Picture(flag, "Preview", null, new(0.5f, 1f), new(0f, -250f), new(210f, 140f));
+        profile.flagPreview = ui.Picture(flag, "Preview", null, new(0.5f, 1f), new(0f, -230f), new(130f, 86f));
         Grid(ui, flag, profile.flagOptions, profile.flagProfileButtonSelector, new(168f, 112f), "Flag");
         ui.Button(flag, FrontEndNodes.FlagNext, "Next", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFlagConfirm, 38f);
         profile.flagPanel = flag;
@@ -69,7 +69,7 @@ internal static class MainMenuProfileBuilder
         // Step 3: the avatar.
         var avatar = FrontEndUi.Fill(box.Node, FrontEndNodes.AvatarPanel).Node;
         FrontEndUi.Text(avatar, "Hint", "Step 3 of 3 · pick your astronaut", 30f, new(0.5f, 1f), new(0f, -130f), new(1100f, 40f), color: FrontEndUi.Muted);
-        profile.avatarPreview = ui.Picture(avatar, "Preview", null, new(0.5f, 1f), new(0f, -250f), new(150f, 150f));
+        profile.avatarPreview = ui.Picture(avatar, "Preview", null, new(0.5f, 1f), new(0f, -220f), new(110f, 110f));
         Grid(ui, avatar, profile.avatarOptions, profile.avatarProfileButtonSelector, new(120f, 120f), "Avatar");
         ui.Button(avatar, FrontEndNodes.AvatarDone, "Done", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFinalSubmit, 38f);
         profile.avatarPanel = avatar;
@@ -90,7 +90,7 @@ internal static class MainMenuProfileBuilder
         {
             int row = i / perRow, col = i % perRow;
             var pos = new Vector2(-width / 2f + cell.X / 2f + col * (cell.X + gap), -20f - row * (cell.Y + gap) + cell.Y / 2f);
-            var slot = FrontEndUi.Rect(parent, $"{kind} {i}", new(0.5f, 0.5f), pos + new Vector2(0f, -30f), cell + new Vector2(14f, 14f));
+            var slot = FrontEndUi.Rect(parent, $"{kind} {i}", new(0.5f, 0.5f), pos + new Vector2(0f, -10f), cell + new Vector2(14f, 14f));
             var ring = FrontEndUi.Fill(slot.Node, "Selected");
             ui.Panel(ring, FrontEndUi.Accent).RaycastTarget = false;
             ring.Node.SetActive(false);
