@@ -80,6 +80,7 @@ internal sealed class FrontEndUi
         fill.Set(Vector2.Zero, new(0.5f, 1f), new(0f, 0.5f), Vector2.Zero, Vector2.Zero);
         Panel(fill, Accent).RaycastTarget = false;
         var handleArea = Fill(rt.Node, "Handle Slide Area");
+        handleArea.Stretch(18f, 0f, 18f, 0f); // the handle stays over the track at both ends
         var handle = RectTransform.Create("Handle", handleArea.Node);
         handle.Set(new(0.5f, 0f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(36f, 16f));
         Panel(handle, Color.White);

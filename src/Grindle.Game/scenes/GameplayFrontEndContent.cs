@@ -39,7 +39,7 @@ public static class GameplayFrontEndContent
         handler.player = player;
         handler.audioSource = click;
 
-        var pauseButton = ui.Button(canvas, FrontEndNodes.PauseButton, "Pause", new(1f, 1f), new(-40f, -40f), new(200f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 32f);
+        var pauseButton = ui.Button(canvas, FrontEndNodes.PauseButton, "Pause · Esc", new(1f, 1f), new(-40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
         RectTransform.Of(pauseButton.Node).Pivot = new(1f, 1f);
 
         var restart = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodes.RestartLoadingPanel, "Restarting…", active: false);
@@ -48,10 +48,10 @@ public static class GameplayFrontEndContent
 
         var panel = FrontEndUi.Fill(canvas, FrontEndNodes.PausePanel).Node;
         ui.Backdrop(panel, "Dim");
-        var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(620f, 820f));
+        var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(620f, 860f));
         ui.Panel(card, FrontEndUi.PanelColor);
         FrontEndUi.Text(card.Node, "Heading", "Paused", 64f, new(0.5f, 1f), new(0f, -70f), new(560f, 80f), bold: true);
-        float y = 220f;
+        float y = 180f;
         ui.Button(card.Node, FrontEndNodes.ResumeButton, "Resume", new(0.5f, 0.5f), new(0f, y), new(460f, 100f), FrontEndUi.Accent, handler.ResumeGame, 40f);
         ui.Button(card.Node, FrontEndNodes.RestartButton, "Restart", new(0.5f, 0.5f), new(0f, y - 125f), new(460f, 100f), FrontEndUi.Secondary, () => restart.Node.SetActive(true), 36f);
         ui.Button(card.Node, FrontEndNodes.MenuButton, "Main Menu", new(0.5f, 0.5f), new(0f, y - 250f), new(460f, 100f), FrontEndUi.Secondary, () => { back.ChangeStatus(); back.Node.SetActive(true); }, 36f);
