@@ -125,6 +125,8 @@ internal static class GameApp
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         int exit = ExitOk;
+        var timings = new StartupTimings(context);
+        context.SetService(timings);
         try
         {
             context.Scenes.LoadImmediately(sceneName);
@@ -133,6 +135,7 @@ internal static class GameApp
             {
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
+                timings.AfterFrame();
             }
             if (options.ScreenshotPath is not null && window?.LastScreenshot is null)
             {
@@ -183,6 +186,7 @@ internal static class GameApp
             var contributors = new List<IReportContributor>();
             context.Scenes.FindAll(contributors, includeInactive: true);
             foreach (var c in contributors) c.Contribute(report);
+            context.GetService<StartupTimings>()?.Contribute(report);
         }
         try { report.WriteTo(reportPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

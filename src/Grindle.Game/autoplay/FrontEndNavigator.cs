@@ -73,6 +73,8 @@ public sealed class FrontEndNavigator
                 _phase = 2;
                 break;
             default:
+                // A window's real mouse resets the position every frame: release over the button too.
+                feed.MoveMouseTo(centre);
                 feed.SetMouseButton(MouseButton.Left, false);
                 Clicks++;
                 _phase = 0;

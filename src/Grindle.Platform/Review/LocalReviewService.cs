@@ -49,7 +49,7 @@ public sealed class LocalReviewService : IInAppReviewService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
-            var line = JsonSerializer.Serialize(new ReviewLine(kind, ticket, stars, DateTimeOffset.UtcNow.ToString("O")), ReviewLineJson.Default.ReviewLine);
+            var line = JsonSerializer.Serialize(new ReviewLine(kind, ticket, stars, WallClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture)), ReviewLineJson.Default.ReviewLine);
             File.AppendAllText(_file, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
