@@ -17,6 +17,7 @@ public sealed class CanvasHandler : Component
     public FirstPersonController? player;
 
     private bool _heldPlayer;
+    private long _heldByOtherFrame = -10;
     private bool _playerCouldMove, _cameraCouldMove;
 
     public bool IsPaused => pausePanel is not null && pausePanel.ActiveSelf;
@@ -29,9 +30,11 @@ public sealed class CanvasHandler : Component
 
     protected override void Update()
     {
+        // While another owner (the shop) holds the player, Esc is theirs, also on the frame they let go.
+        if (player is not null && !_heldPlayer && (!player.cameraCanMove || !player.playerCanMove)) _heldByOtherFrame = Time.FrameCount;
         if (!Input.GetButtonDown(InputBindings.Pause)) return;
         if (IsPaused) ResumeGame();
-        else PauseGame();
+        else if (Time.FrameCount - _heldByOtherFrame > 1) PauseGame();
     }
 
     public void PauseGame()

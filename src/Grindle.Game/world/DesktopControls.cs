@@ -1,4 +1,5 @@
 using Grindle.Cleaning;
+using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
@@ -8,15 +9,16 @@ namespace Grindle.World;
 /// <summary>
 /// Mouse and keyboard on top of the on-screen controls. While the cursor is locked, holding the left mouse
 /// button presses the CLEAN button exactly as a finger would (a pointer down on it, a pointer up on
-/// release), so its hold rules and visibility apply unchanged. Esc belongs to the pause panel (which frees
-/// the cursor); when something else has freed the cursor, a click on the view locks it again. 1–3 equip the tools.
+/// release), so its hold rules and visibility apply unchanged. Esc closes an open shop; otherwise it belongs
+/// to the pause panel (which frees the cursor); when something else has freed the cursor, a click on the view
+/// locks it again. 1–3 equip the tools.
 /// </summary>
 public sealed class DesktopControls : Component
 {
     public FirstPersonController? player;
     public BrushCleanController? brushController;
     public CleanHoldButton? cleanButton;
-    /// <summary>The tool keys stand in for the shop; switch them off once tools are bought.</summary>
+    public ShopSystem? shop;
     public bool toolKeys = true;
 
     private readonly PointerEventData _mouse = new(UiPointer.MouseId);
@@ -28,6 +30,7 @@ public sealed class DesktopControls : Component
         player ??= FindFirst<FirstPersonController>();
         brushController ??= FindFirst<BrushCleanController>();
         cleanButton ??= FindFirst<CleanHoldButton>(includeInactive: true);
+        shop ??= FindFirst<ShopSystem>(includeInactive: true);
     }
 
     protected override void Update()
@@ -35,6 +38,19 @@ public sealed class DesktopControls : Component
         var input = InputSystem.Current;
         bool locked = input.CursorLockState == CursorLockMode.Locked;
 
+        if (shop is not null && shop.IsOpen)
+        {
+            // The panel owns the pointer while it is open; Esc leaves it.
+            if (input.GetButtonDown(InputBindings.Pause)) shop.CloseShop();
+            return;
+        }
+        if (shop?.ShopOpenButton is { } shopButton && shopButton.Node.ActiveInHierarchy && input.GetButtonDown(InputBindings.Shop))
+        {
+            shopButton.Press();
+            return;
+        }
+
+        // Esc otherwise belongs to the pause panel, which frees the cursor; this only takes a freed cursor back.
         if (!locked && player is not null && !player.lockCursor && input.GetMouseButtonDown(MouseButton.Left) && EventSystem.Current.Raycast(input.MousePosition) is null)
         {
             player.lockCursor = true;
@@ -60,9 +76,12 @@ public sealed class DesktopControls : Component
 
         if (toolKeys && brushController is not null)
         {
-            if (input.GetButtonDown(InputBindings.Tool1)) brushController.EquipTool(0);
-            else if (input.GetButtonDown(InputBindings.Tool2)) brushController.EquipTool(1);
-            else if (input.GetButtonDown(InputBindings.Tool3)) brushController.EquipTool(2);
+            int key = input.GetButtonDown(InputBindings.Tool1) ? 0 : input.GetButtonDown(InputBindings.Tool2) ? 1 : input.GetButtonDown(InputBindings.Tool3) ? 2 : -1;
+            if (key >= 0)
+            {
+                if (shop is not null) shop.EquipFromShortcut(key);
+                else brushController.EquipTool(key);
+            }
         }
     }
 }
