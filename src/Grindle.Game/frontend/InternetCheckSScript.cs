@@ -30,7 +30,7 @@ public sealed class InternetCheckSScript : Component
 
     protected override void Awake()
     {
-        reachability ??= EngineContext.Current.GetService<INetworkReachability>() ?? new SystemNetworkReachability();
+        reachability ??= EngineContext.Current.GetService<INetworkReachability>() ?? SystemNetworkReachability.Shared;
         wirelessSettings ??= EngineContext.Current.GetService<IWirelessSettings>();
         Time.TimeScale = 1f;
         InternetStatusReader(FirstCheck);
