@@ -21,9 +21,9 @@ internal static class MainMenuProfileBuilder
         var ring = FrontEndUi.Rect(card.Node, "Avatar Ring", new(0f, 0.5f), new(20f, 0f), new(118f, 118f), new(0f, 0.5f));
         ui.Panel(ring, FrontEndUi.Accent, rounded: true).RaycastTarget = false;
         ui.Picture(ring.Node, "Avatar", FrontEndArt.Avatar(0), new(0.5f, 0.5f), Vector2.Zero, new(108f, 108f));
-        FrontEndUi.Text(card.Node, "Name", "Name: ", 36f, new(0f, 0.5f), new(160f, 22f), new(340f, 50f), bold: true, align: Label.TextAlignment.Left)
+        FrontEndUi.Text(card.Node, "Name", "New player", 36f, new(0f, 0.5f), new(160f, 22f), new(340f, 50f), bold: true, align: Label.TextAlignment.Left)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
-        FrontEndUi.Text(card.Node, "Age", "", 28f, new(0f, 0.5f), new(160f, -28f), new(340f, 40f), color: FrontEndUi.Muted, align: Label.TextAlignment.Left)
+        FrontEndUi.Text(card.Node, "Age", "No profile yet", 28f, new(0f, 0.5f), new(160f, -28f), new(340f, 40f), color: FrontEndUi.Muted, align: Label.TextAlignment.Left)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
     }
 

@@ -30,6 +30,8 @@ public static class MainMenuScene
     {
         var eye = scene.CreateNode("Main Camera");
         eye.Tag = Tags.MainCamera;
+        // Facing away from the sky's planet: the menu's own moon art is the backdrop.
+        eye.LocalRotation = Grindle.Engine.Mathematics.Rotations.Euler(0f, 180f, 0f);
         eye.AddComponent<Camera>();
         scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
 
