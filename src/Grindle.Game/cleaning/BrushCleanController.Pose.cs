@@ -163,13 +163,13 @@ public sealed partial class BrushCleanController
         if (_vfxReady) return;
         if (cleanVfxRoot is null)
         {
-            cleanVfxRoot = mudSurface is not null ? new Node("CleanVfx", mudSurface.Node) : new Node("CleanVfx");
+            cleanVfxRoot = mudSurface is not null ? new Node(CleaningNodeNames.CleanVfx, mudSurface.Node) : new Node(CleaningNodeNames.CleanVfx);
             cleanVfxRoot.LocalPosition = Vector3.Zero;
         }
         if (dustLoopPrefab is not null)
         {
             var copy = Node.Instantiate(dustLoopPrefab, cleanVfxRoot);
-            copy.Name = "DustFollow_Soft";
+            copy.Name = CleaningNodeNames.FollowDust;
             copy.SetLocalPositionAndRotation(Vector3.Zero, dustLoopPrefab.LocalRotation);
             copy.LocalScale = Vector3.One * (0.85f * vfxScale);
             _dustLoop = copy.GetComponent<ParticleSystem>() ?? copy.GetComponentInChildren<ParticleSystem>(includeInactive: true);

@@ -20,9 +20,9 @@ namespace Grindle.Cleaning;
 /// </summary>
 public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, IReportContributor
 {
-    public const string GridRootName = "CleanShapeGrid";
-    public const string OutlineName = "CleanShapeOutline";
-    public const string CentersName = "CleanShapeCenters";
+    public const string GridRootName = CleaningNodeNames.ShapeGridRoot;
+    public const string OutlineName = CleaningNodeNames.ShapeOutline;
+    public const string CentersName = CleaningNodeNames.ShapeCenters;
     public const float HexPointyRotRad = 0.5235988f;
     public const float Cell = 0.35f;
     public const string PrefsKeyPrefix = "Grindle_CleanShapes_";

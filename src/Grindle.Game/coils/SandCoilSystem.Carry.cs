@@ -14,12 +14,11 @@ namespace Grindle.Coils;
 /// </summary>
 public sealed partial class SandCoilSystem
 {
-    public const string DropCloneName = "SandCoil_Drop";
+    public const string DropCloneName = CoilNodeNames.DropClone;
     public const float DropColumnSpacing = 0.28f;
     public const float DropRowSpacing = 0.12f;
     public const float MinDropGap = 0.18f;
 
-    private static readonly string[] HandPoseNames = { "Hand Pos Coil", "hand pos coil", "HandPosCoil" };
 
     // Each drop runs its own batch, so a second drop's first coil leaves at once as well.
     private readonly List<DropBatch> _dropBatches = new();
@@ -227,12 +226,12 @@ public sealed partial class SandCoilSystem
         var anchor = brushController?.HandAnchor;
         if (anchor is not null)
         {
-            for (int i = 0; i < HandPoseNames.Length && found is null; i++) found = anchor.FindDeep(HandPoseNames[i]);
+            for (int i = 0; i < CoilNodeNames.HandPoseNames.Count && found is null; i++) found = anchor.FindDeep(CoilNodeNames.HandPoseNames[i]);
         }
         var scene = Node.Scene;
         if (found is null && scene is not null)
         {
-            for (int i = 0; i < HandPoseNames.Length && found is null; i++) found = scene.FindByName(HandPoseNames[i]);
+            for (int i = 0; i < CoilNodeNames.HandPoseNames.Count && found is null; i++) found = scene.FindByName(CoilNodeNames.HandPoseNames[i]);
         }
         handPosCoil = found;
     }

@@ -307,7 +307,7 @@ public sealed class CashRewardHud : Component, IReportContributor
             _pool.RemoveAt(_pool.Count - 1);
             return last;
         }
-        var rect = RectTransform.Create("FlyCash", flyLayer!.Node);
+        var rect = RectTransform.Create(EconomyNodeNames.FlyCash, flyLayer!.Node);
         rect.SizeDelta = flyIconSize;
         var image = rect.Node.AddComponent<Image>();
         image.Sprite = GetWhiteSprite();
