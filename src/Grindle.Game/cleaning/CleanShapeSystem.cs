@@ -303,26 +303,11 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     /// <summary>Key of the 0.35 m shape cell under a local point, the grid anchored at the surface's −x, −z corner.</summary>
     public static int ShapeCellKey(float localX, float localZ, float halfX, float halfZ) =>
-        CellKeys.Key((int)MathF.Floor((localX + halfX) / Cell), (int)MathF.Floor((localZ + halfZ) / Cell));
+        new CellGrid(Cell, halfX, halfZ).Key(localX, localZ);
 
     /// <summary>Shape cells whose centres lie inside an island's hexagon (the cell total the bake stores).</summary>
-    public static int CountCells(Vector2 center, float apothem, float halfX, float halfZ)
-    {
-        float cx = center.X, cz = center.Y;
-        int r0 = (int)MathF.Floor((cz - apothem + halfZ) / Cell) - 1, r1 = (int)MathF.Ceiling((cz + apothem + halfZ) / Cell) + 1;
-        int c0 = (int)MathF.Floor((cx - apothem + halfX) / Cell) - 1, c1 = (int)MathF.Ceiling((cx + apothem + halfX) / Cell) + 1;
-        int count = 0;
-        for (int row = r0; row <= r1; row++)
-        {
-            float z = (row + 0.5f) * Cell - halfZ;
-            for (int col = c0; col <= c1; col++)
-            {
-                float x = (col + 0.5f) * Cell - halfX;
-                if (InsideHex(x - cx, z - cz, apothem)) count++;
-            }
-        }
-        return count;
-    }
+    public static int CountCells(Vector2 center, float apothem, float halfX, float halfZ) =>
+        new CellGrid(Cell, halfX, halfZ).CountIn(center, apothem, 6, HexPointyRotRad);
 
     /// <summary>Nearest island centre within the draw radius + 1.5 m (lower index on a tie), else −1.</summary>
     public int FindIslandIndex(float localX, float localZ)
@@ -435,23 +420,15 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     private float MarkIslandSandCredited(ref Island island)
     {
         if (mudSurface is null) return 0f;
-        const float cell = MudCleanSurface.SandCreditCell;
+        // Walked on the sand credit grid, keyed on the shape grid.
+        var credit = new CellGrid(MudCleanSurface.SandCreditCell, _halfX, _halfZ);
+        var shape = new CellGrid(Cell, _halfX, _halfZ);
         float a = island.radius;
-        float A = a + CompletedMargin(a);
-        float cx = island.centerLocal.X, cz = island.centerLocal.Y;
-        int r0 = (int)MathF.Floor((cz - A + _halfZ) / cell) - 1, r1 = (int)MathF.Ceiling((cz + A + _halfZ) / cell) + 1;
-        int c0 = (int)MathF.Floor((cx - A + _halfX) / cell) - 1, c1 = (int)MathF.Ceiling((cx + A + _halfX) / cell) + 1;
         float sum = 0f;
-        for (int row = r0; row <= r1; row++)
+        foreach (var c in credit.CellsIn(island.centerLocal, a + CompletedMargin(a), 6, HexPointyRotRad))
         {
-            float z = (row + 0.5f) * cell - _halfZ;
-            for (int col = c0; col <= c1; col++)
-            {
-                float x = (col + 0.5f) * cell - _halfX;
-                if (!InsideHex(x - cx, z - cz, A)) continue;
-                island.cells.Add(ShapeCellKey(x, z, _halfX, _halfZ));
-                sum += mudSurface.CreditWorldCell(LocalToWorld(x, z));
-            }
+            island.cells.Add(shape.Key(c.X, c.Y));
+            sum += mudSurface.CreditWorldCell(LocalToWorld(c.X, c.Y));
         }
         return sum;
     }

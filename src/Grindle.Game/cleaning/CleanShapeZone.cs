@@ -173,45 +173,15 @@ public sealed class CleanShapeZone : Component
         return new Vector2(l.X, l.Z);
     }
 
-    private void CellRange(Vector2 c, float R, out int r0, out int r1, out int c0, out int c1)
-    {
-        float halfX = mudSurface!.Size.X * 0.5f, halfZ = mudSurface.Size.Y * 0.5f;
-        r0 = (int)MathF.Floor((c.Y - R + halfZ) / Cell) - 1;
-        r1 = (int)MathF.Ceiling((c.Y + R + halfZ) / Cell) + 1;
-        c0 = (int)MathF.Floor((c.X - R + halfX) / Cell) - 1;
-        c1 = (int)MathF.Ceiling((c.X + R + halfX) / Cell) + 1;
-    }
-
-    private bool InsideRect(float x, float z)
-    {
-        float halfX = mudSurface!.Size.X * 0.5f, halfZ = mudSurface.Size.Y * 0.5f;
-        return x >= -halfX && x <= halfX && z >= -halfZ && z <= halfZ;
-    }
-
-    private int CellKey(float x, float z) =>
-        CellKeys.Key((int)MathF.Floor((x + mudSurface!.Size.X * 0.5f) / Cell), (int)MathF.Floor((z + mudSurface.Size.Y * 0.5f) / Cell));
+    /// <summary>The sand credit grid over the mud surface.</summary>
+    private CellGrid Grid => new(Cell, mudSurface!.Size.X * 0.5f, mudSurface.Size.Y * 0.5f);
 
     public void RebuildCellMap()
     {
         _cleanedCells.Clear();
         _totalCells = 0;
         if (mudSurface is null) return;
-        float R = ResolveRadius(), rot = GetRotationRad();
-        int sides = Sides;
-        var c = CentreLocal();
-        CellRange(c, R, out int r0, out int r1, out int c0, out int c1);
-        float halfX = mudSurface.Size.X * 0.5f, halfZ = mudSurface.Size.Y * 0.5f;
-        int count = 0;
-        for (int row = r0; row <= r1; row++)
-        {
-            float z = (row + 0.5f) * Cell - halfZ;
-            for (int col = c0; col <= c1; col++)
-            {
-                float x = (col + 0.5f) * Cell - halfX;
-                if (!InsideRect(x, z)) continue;
-                if (PointInsideRegularPolygon(x - c.X, z - c.Y, R, sides, rot)) count++;
-            }
-        }
+        int count = Grid.CountIn(CentreLocal(), ResolveRadius(), Sides, GetRotationRad(), onSurfaceOnly: true);
         _totalCells = Math.Max(1, count);
     }
 
@@ -254,6 +224,7 @@ public sealed class CleanShapeZone : Component
 
         var p = mudSurface.Node.InverseTransformPoint(worldPoint);
         var c = CentreLocal();
+        var grid = Grid;
         float r = 1.05f * worldRadius;
         int n = Math.Max(1, (int)MathF.Ceiling(r / Cell));
         bool any = false;
@@ -265,8 +236,8 @@ public sealed class CleanShapeZone : Component
                 float dx = Cell * j;
                 if (dx * dx + dz * dz > r * r) continue;
                 float x = p.X + dx, z = p.Z + dz;
-                if (!InsideRect(x, z)) continue;
-                if (PointInsideRegularPolygon(x - c.X, z - c.Y, R, sides, rot) && _cleanedCells.Add(CellKey(x, z))) any = true;
+                if (!grid.Contains(x, z)) continue;
+                if (PointInsideRegularPolygon(x - c.X, z - c.Y, R, sides, rot) && _cleanedCells.Add(grid.Key(x, z))) any = true;
             }
         }
         if (any && CleanRatio >= completeThreshold) CompleteShape();
@@ -293,23 +264,13 @@ public sealed class CleanShapeZone : Component
     private void CreditRemainingCellsForSand()
     {
         if (mudSurface is null) return;
-        float R = ResolveRadius(), rot = GetRotationRad();
-        int sides = Sides;
-        var c = CentreLocal();
-        CellRange(c, R, out int r0, out int r1, out int c0, out int c1);
-        float halfX = mudSurface.Size.X * 0.5f, halfZ = mudSurface.Size.Y * 0.5f;
+        var grid = Grid;
         float sum = 0f;
         var node = mudSurface.Node;
-        for (int row = r0; row <= r1; row++)
+        foreach (var cell in grid.CellsIn(CentreLocal(), ResolveRadius(), Sides, GetRotationRad()))
         {
-            float z = (row + 0.5f) * Cell - halfZ;
-            for (int col = c0; col <= c1; col++)
-            {
-                float x = (col + 0.5f) * Cell - halfX;
-                if (!PointInsideRegularPolygon(x - c.X, z - c.Y, R, sides, rot)) continue;
-                _cleanedCells.Add(CellKey(x, z));
-                sum += mudSurface.CreditWorldCell(node.TransformPoint(new Vector3(x, 0f, z)));
-            }
+            _cleanedCells.Add(grid.Key(cell.X, cell.Y));
+            sum += mudSurface.CreditWorldCell(node.TransformPoint(new Vector3(cell.X, 0f, cell.Y)));
         }
         if (sum > 0.0001f) mudSurface.NotifyBonusCleanArea(sum);
     }
