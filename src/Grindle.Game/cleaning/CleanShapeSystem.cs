@@ -168,7 +168,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         float now = Time.UnscaledTime;
         if (now < _nextActiveCheck) return;
         _nextActiveCheck = now + ActiveCheckInterval;
-        var probe = ResolveProbeWorld();
+        var probe = ShapeProbe.World(this);
         int found = -1;
         if (mudSurface is not null)
         {
@@ -443,14 +443,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     private void SaveCompletedToPrefs()
     {
         if (!saveProgress || _islandCount == 0) return;
-        var sb = new StringBuilder();
-        for (int i = 0; i < _islandCount; i++)
-        {
-            if (!_islands[i].completed) continue;
-            if (sb.Length > 0) sb.Append(',');
-            sb.Append(i.ToString(CultureInfo.InvariantCulture));
-        }
-        Prefs.SetString(PrefsKey, sb.ToString());
+        Prefs.SetString(PrefsKey, ShapeProgressCodec.Encode(_islands, _islandCount));
         Prefs.Save();
     }
 
@@ -459,11 +452,8 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         _completedCount = 0;
         _restoredCount = 0;
         if (!saveProgress || _islandCount == 0) return;
-        string value = Prefs.GetString(PrefsKey, "");
-        if (string.IsNullOrEmpty(value)) return;
-        foreach (var piece in value.Split(','))
+        foreach (int i in ShapeProgressCodec.Decode(Prefs.GetString(PrefsKey, ""), _islandCount))
         {
-            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) || i < 0 || i >= _islandCount) continue;
             if (_islands[i].completed) continue;
             CompleteIsland(i, fromSave: true, refreshColors: false);
             _restoredCount++;
@@ -489,23 +479,6 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         _completedCount = 0;
         mudSurface?.ClearMask();
         RefreshOutlineColors();
-    }
-
-    // ---------------------------------------------------------------- active island probe
-
-    private Vector3 ResolveProbeWorld()
-    {
-        var brush = brushController;
-        var cam = brush?.PlayerCamera;
-        if (brush is not null && brush.IsCleaning && brush.HandAnchor is { } hand)
-        {
-            Ray ray = cam is not null ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f)) : new Ray(hand.Position, -Vector3.UnitY);
-            if (Physics.Raycast(ray, out var hit, ProbeReach, ~0, QueryTriggerInteraction.Ignore)) return hit.Point;
-        }
-        if (playerRoot is not null) return playerRoot.Position;
-        if (cam is not null && Physics.Raycast(cam.ViewportPointToRay(new Vector2(0.5f, 0.5f)), out var h2, ProbeReach, ~0, QueryTriggerInteraction.Ignore))
-            return h2.Point;
-        return Node.Position;
     }
 
     public void Contribute(RunReport report)
