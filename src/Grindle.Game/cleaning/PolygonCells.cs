@@ -24,28 +24,21 @@ public readonly struct PolygonCells
         _onSurfaceOnly = onSurfaceOnly;
     }
 
-    public Enumerator GetEnumerator() => new(_grid, _centre, _radius, _sides, _rotation, _onSurfaceOnly);
+    public Enumerator GetEnumerator() => new(this);
 
     public struct Enumerator
     {
-        private readonly CellGrid _grid;
-        private readonly Vector2 _centre;
-        private readonly float _radius, _rotation;
-        private readonly int _sides;
-        private readonly bool _onSurfaceOnly;
+        private readonly PolygonCells _of;
         private readonly int _c0, _c1, _r1;
         private int _row, _col;
 
-        internal Enumerator(CellGrid grid, Vector2 centre, float radius, int sides, float rotationRad, bool onSurfaceOnly)
+        internal Enumerator(in PolygonCells of)
         {
-            _grid = grid;
-            _centre = centre;
-            _radius = radius;
-            _sides = sides;
-            _rotation = rotationRad;
-            _onSurfaceOnly = onSurfaceOnly;
+            _of = of;
             // The polygon's bounding square over the grid, one cell wider each way so no edge cell is missed.
-            float cell = grid.Cell;
+            var grid = of._grid;
+            var centre = of._centre;
+            float cell = grid.Cell, radius = of._radius;
             int r0 = (int)MathF.Floor((centre.Y - radius + grid.HalfZ) / cell) - 1;
             _r1 = (int)MathF.Ceiling((centre.Y + radius + grid.HalfZ) / cell) + 1;
             _c0 = (int)MathF.Floor((centre.X - radius + grid.HalfX) / cell) - 1;
@@ -60,15 +53,17 @@ public readonly struct PolygonCells
 
         public bool MoveNext()
         {
-            float cell = _grid.Cell;
+            var grid = _of._grid;
+            var c = _of._centre;
+            float cell = grid.Cell;
             while (_row <= _r1)
             {
-                float z = (_row + 0.5f) * cell - _grid.HalfZ;
+                float z = (_row + 0.5f) * cell - grid.HalfZ;
                 while (++_col <= _c1)
                 {
-                    float x = (_col + 0.5f) * cell - _grid.HalfX;
-                    if (_onSurfaceOnly && !_grid.Contains(x, z)) continue;
-                    if (!RegularPolygon.Inside(x - _centre.X, z - _centre.Y, _radius, _sides, _rotation)) continue;
+                    float x = (_col + 0.5f) * cell - grid.HalfX;
+                    if (_of._onSurfaceOnly && !grid.Contains(x, z)) continue;
+                    if (!RegularPolygon.Inside(x - c.X, z - c.Y, _of._radius, _of._sides, _of._rotation)) continue;
                     Current = new Vector2(x, z);
                     return true;
                 }
