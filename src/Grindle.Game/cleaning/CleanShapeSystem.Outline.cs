@@ -97,14 +97,14 @@ public sealed partial class CleanShapeSystem
     /// <summary>Colours the outline per island (complete, active, idle); rebuilds the mesh when its vertex count is off.</summary>
     public void RefreshOutlineColors()
     {
-        if (_outlineMesh is null || _islandCount == 0) return;
+        if (_outlineMesh is null || _set.Count == 0) return;
         _colors.Clear();
-        for (int i = 0; i < _islandCount; i++)
+        for (int i = 0; i < _set.Count; i++)
         {
-            var c = _islands[i].completed ? completeColor : i == _activeIndex ? activeColor : idleColor;
+            var c = _set.Items[i].completed ? completeColor : i == _activeIndex ? activeColor : idleColor;
             for (int v = 0; v < VertsPerIsland; v++) _colors.Add(c);
         }
-        if (_outlineMesh.VertexCount == VertsPerIsland * _islandCount)
+        if (_outlineMesh.VertexCount == VertsPerIsland * _set.Count)
             _outlineMesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));
         else
             RebuildOutlineMeshFromIslands();
@@ -112,10 +112,10 @@ public sealed partial class CleanShapeSystem
 
     private void RebuildOutlineMeshFromIslands()
     {
-        if (_outlineMesh is null || _islandCount == 0) return;
-        var centers = new Vector2[_islandCount];
-        for (int i = 0; i < _islandCount; i++) centers[i] = _islands[i].centerLocal;
-        var fresh = BuildOutlineMeshForCenters(centers, _drawRadius, idleColor);
+        if (_outlineMesh is null || _set.Count == 0) return;
+        var centers = new Vector2[_set.Count];
+        for (int i = 0; i < _set.Count; i++) centers[i] = _set.Items[i].centerLocal;
+        var fresh = BuildOutlineMeshForCenters(centers, _set.DrawRadius, idleColor);
         _outlineMesh.Clear();
         _outlineMesh.IndexFormat = fresh.IndexFormat;
         _outlineMesh.SetVertices(fresh.VertexSpan);
