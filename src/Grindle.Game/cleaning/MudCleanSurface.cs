@@ -66,7 +66,7 @@ public sealed class MudCleanSurface : Component
     private bool _initialized;
     private int _activeMaskRes;
     private int _activeMeshRes;
-    private HashSet<int>? _sandCreditedCells;
+    private readonly SandCreditLedger _credits = new();
     private ICompletedShapeQuery? _shapeSystem;
 
     /// <summary>A world point and radius, after every stamp (and on carved shapes).</summary>
@@ -88,7 +88,7 @@ public sealed class MudCleanSurface : Component
     public RenderTarget? Mask => _mask;
 
     /// <summary>Cells of the sand credit grid credited so far.</summary>
-    public int CreditedCellCount => _sandCreditedCells?.Count ?? 0;
+    public int CreditedCellCount => _credits.Count;
 
     /// <summary>Who answers "is this point on a completed shape" — the shape system on this node, once it exists.</summary>
     public ICompletedShapeQuery? ShapeSystem
@@ -198,7 +198,7 @@ public sealed class MudCleanSurface : Component
     {
         if (mudMeshFilter is null) return;
         int res = _activeMeshRes > 0 ? _activeMeshRes : MeshResolutionFor(size, scaleQualityWithSize, meshResolution);
-        mudMeshFilter.Mesh = BuildTerrainFollowingMesh(size, res, "MudLayerMesh_Smooth", 0.025f);
+        mudMeshFilter.Mesh = TerrainFollowingMesh.Build(Node.Position, terrain, size, res, "MudLayerMesh_Smooth", 0.025f);
         if (mudLayer is not null) mudLayer.LocalScale = Vector3.One;
     }
 
@@ -206,55 +206,8 @@ public sealed class MudCleanSurface : Component
     {
         if (cleanMeshFilter is null) return;
         int res = Math.Max(64, (_activeMeshRes > 0 ? _activeMeshRes : MeshResolutionFor(size, scaleQualityWithSize, meshResolution)) / 2);
-        cleanMeshFilter.Mesh = BuildTerrainFollowingMesh(size, res, "CleanRevealMesh", 0.012f);
+        cleanMeshFilter.Mesh = TerrainFollowingMesh.Build(Node.Position, terrain, size, res, "CleanRevealMesh", 0.012f);
         if (cleanRevealLayer is not null) cleanRevealLayer.LocalScale = Vector3.One;
-    }
-
-    private Mesh BuildTerrainFollowingMesh(Vector2 extent, int res, string meshName, float yBias)
-    {
-        int r = Math.Max(res, 8);
-        int a = r + 1;
-        var p = Node.Position;
-        var vertices = new Vector3[a * a];
-        var normals = new Vector3[a * a];
-        var uvs = new Vector2[a * a];
-        float terrainY = terrain is not null ? terrain.Node.Position.Y : 0f;
-        for (int i = 0; i <= r; i++)
-        {
-            for (int j = 0; j <= r; j++)
-            {
-                float u = j / (float)r, v = i / (float)r;
-                float x = -extent.X * 0.5f + extent.X * u;
-                float z = -extent.Y * 0.5f + extent.Y * v;
-                float y = terrain is not null
-                    ? terrain.SampleHeight(new Vector3(p.X + x, p.Y, p.Z + z)) + terrainY - p.Y + yBias
-                    : yBias;
-                int idx = i * a + j;
-                vertices[idx] = new Vector3(x, y, z);
-                normals[idx] = Vector3.UnitY;
-                uvs[idx] = new Vector2(u, v);
-            }
-        }
-        var triangles = new int[r * r * 6];
-        int t = 0;
-        for (int i = 0; i < r; i++)
-        {
-            for (int k = 0; k < r; k++)
-            {
-                int c = i * a + k;
-                triangles[t++] = c; triangles[t++] = c + a; triangles[t++] = c + 1;
-                triangles[t++] = c + 1; triangles[t++] = c + a; triangles[t++] = c + a + 1;
-            }
-        }
-        var mesh = new Mesh(meshName);
-        mesh.IndexFormat = vertices.Length > 65000 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetUVs(0, uvs);
-        mesh.SetTriangles(triangles, 0);
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
     }
 
     // ---------------------------------------------------------------- mask
@@ -269,7 +222,7 @@ public sealed class MudCleanSurface : Component
         _maskBuffer?.Clear(mud);
         if (_maskBuffer is not null) Passes.Copy(_mask, _maskBuffer);
         RenderTarget.Active = previous;
-        _sandCreditedCells?.Clear();
+        _credits.Clear();
     }
 
     /// <summary>Local (x, z) of a world point in the surface's frame.</summary>
@@ -347,43 +300,11 @@ public sealed class MudCleanSurface : Component
     }
 
     /// <summary>Credits the cells of a disc a little larger than the stamp, so all it cleans is counted at once.</summary>
-    private float CreditFreshCleanArea(Vector3 worldPoint, float worldRadius)
-    {
-        _sandCreditedCells ??= new HashSet<int>(4096);
-        var l = ToLocal(worldPoint);
-        float R = MathF.Max(1.55f * worldRadius, worldRadius + SandCreditCell);
-        int n = Math.Max(1, (int)MathF.Ceiling(R / SandCreditCell));
-        int count = 0;
-        for (int i = -n; i <= n; i++)
-        {
-            float dz = SandCreditCell * i;
-            for (int j = -n; j <= n; j++)
-            {
-                float dx = SandCreditCell * j;
-                if (dx * dx + dz * dz > R * R) continue;
-                var c = new Vector2(l.X + dx, l.Y + dz);
-                if (!InsideRect(c)) continue;
-                if (_sandCreditedCells.Add(CellKey(c))) count++;
-            }
-        }
-        return count * SandCreditCellArea;
-    }
-
-    private int CellKey(Vector2 local)
-    {
-        int cx = (int)MathF.Floor((local.X + size.X * 0.5f) / SandCreditCell);
-        int cz = (int)MathF.Floor((local.Y + size.Y * 0.5f) / SandCreditCell);
-        return CellKeys.Key(cx, cz);
-    }
+    private float CreditFreshCleanArea(Vector3 worldPoint, float worldRadius) =>
+        _credits.CreditDisc(size, ToLocal(worldPoint), MathF.Max(1.55f * worldRadius, worldRadius + SandCreditCell));
 
     /// <summary>Credits the one cell under a point: 0.0784 m² when it was new, else 0.</summary>
-    public float CreditWorldCell(Vector3 worldPoint)
-    {
-        _sandCreditedCells ??= new HashSet<int>(4096);
-        var l = ToLocal(worldPoint);
-        if (!InsideRect(l)) return 0f;
-        return _sandCreditedCells.Add(CellKey(l)) ? SandCreditCellArea : 0f;
-    }
+    public float CreditWorldCell(Vector3 worldPoint) => _credits.CreditCell(size, ToLocal(worldPoint));
 
     public void NotifyBonusCleanArea(float areaM2)
     {
