@@ -63,12 +63,6 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     private float _halfX;
     private float _halfZ;
     private float _lineYLocal;
-    private MeshFilter? _outlineFilter;
-    private Renderer? _outlineRenderer;
-    private Mesh? _outlineMesh;
-    private Material? _outlineMat;
-    private bool _ownsRuntimeMesh;
-    private bool _ownsRuntimeMat;
     private int _activeIndex = -1;
     private int _completedCount;
     private int _completedByPlay;
@@ -95,7 +89,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public int RestoredCount => _restoredCount;
 
     /// <summary>The run-time outline mesh (a copy of the baked one, recoloured as islands change).</summary>
-    public Mesh? OutlineMesh => _outlineMesh;
+    public Mesh? OutlineMesh => _outline.Mesh;
 
     public float CompleteFraction => Math.Clamp(completeAtPercent, 0.5f, 0.95f);
 
@@ -150,11 +144,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     protected override void OnDestroy()
     {
-        if (_ownsRuntimeMesh) _outlineMesh?.Destroy();
-        if (_ownsRuntimeMat) _outlineMat?.Destroy();
-        _outlineMesh = null;
-        _outlineMat = null;
-        _ownsRuntimeMesh = _ownsRuntimeMat = false;
+        _outline.Release();
     }
 
     protected override void Update()
@@ -225,27 +215,17 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
         _set.Build(bakedCenters, bakedCellTotals, drawRadius, _halfX, _halfZ);
 
-        _outlineFilter = bakedOutlineFilter;
-        _outlineRenderer = bakedOutlineRenderer ?? _outlineFilter?.Node.GetComponent<Renderer>();
-        var baked = _outlineFilter?.Mesh;
-        if (_outlineFilter is null || baked is null)
+        if (!_outline.Bind(bakedOutlineFilter, bakedOutlineRenderer, outlineMaterial))
         {
             Log.Error("CleanShapeSystem: baked outline has no mesh.");
             return;
         }
-        _outlineMesh = baked.Copy();
-        _outlineMesh.Name = baked.Name + "_RuntimeColors";
-        _ownsRuntimeMesh = true;
-        _outlineFilter.Mesh = _outlineMesh;
-
-        if (_outlineMat is null && outlineMaterial is not null) _outlineMat = outlineMaterial;
-        if (_outlineRenderer is not null && outlineMaterial is not null) _outlineRenderer.SharedMaterial = outlineMaterial;
 
         LoadCompletedFromPrefs();
         RefreshOutlineColors();
         _built = true;
         if (logCompletions)
-            Log.Info($"CleanShapeSystem: bound hierarchy bake — {_set.Count} hexes, verts={_outlineMesh.VertexCount} (no runtime spawn).");
+            Log.Info($"CleanShapeSystem: bound hierarchy bake — {_set.Count} hexes, verts={_outline.Mesh!.VertexCount} (no runtime spawn).");
     }
 
     /// <summary>Stores a bake's result: the layout, the cell totals and the outline, and turns the bake on.</summary>
