@@ -342,25 +342,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     // ---------------------------------------------------------------- HUD and messages
 
-    private void RefreshHud()
-    {
-        if (toolSandHud is null || !toolSandHud.IsAlive) return;
-        if (brushController is null)
-        {
-            toolSandHud.SetVisible(false);
-            return;
-        }
-        bool equipped = brushController.HasEquippedTool;
-        toolSandHud.SetVisible(equipped);
-        if (!equipped) return;
-        var slot = brushController.GetActiveToolSlot();
-        string name = slot?.toolName ?? "Tool";
-        float capacity = slot is null ? 3f : MathF.Max(slot.sandCapacityKg, 0.01f);
-        toolSandHud.SetToolName(name);
-        toolSandHud.SetSand(_sandKg, capacity);
-        toolSandHud.SetCarryCount(_heldCount, GetMaxCarry());
-        toolSandHud.SetCarryVisible(_heldCount > 0 || _mode == ActivityMode.Carry);
-    }
+    private void RefreshHud() => ToolSandHudView.Refresh(this);
 
     public void ShowBarMessage(string msg, float seconds) => _notification.Show(msg, seconds);
 
