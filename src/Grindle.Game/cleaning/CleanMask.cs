@@ -71,29 +71,27 @@ internal sealed class CleanMask
         Run(m);
     }
 
-    public void FillPolygon(Vector2 uv, float aspect, float radius, int sides, float rotationRad)
-    {
-        var m = _fill!;
-        m.SetVector(FillUVId, new Vector4(uv.X, uv.Y, aspect, 0f));
-        m.SetFloat(FillRadiusId, radius);
-        m.SetFloat(FillSidesId, Math.Max(sides, 3));
-        m.SetFloat(FillRotationId, rotationRad);
-        m.SetFloat(FillModeId, 0f);
-        m.SetFloat(FillStrengthId, 1f);
-        Run(m);
-    }
+    public void FillPolygon(Vector2 uv, float aspect, float radius, int sides, float rotationRad) =>
+        Run(Polygon(uv, aspect, radius, sides, rotationRad, 0f));
 
     public void StrokePolygon(Vector2 uv, float aspect, float radius, int sides, float rotationRad, float width)
     {
+        var m = Polygon(uv, aspect, radius, sides, rotationRad, 1f);
+        m.SetFloat(StrokeWidthId, width);
+        Run(m);
+    }
+
+    /// <summary>The shape material set for a polygon; mode 0 fills it, 1 strokes its border.</summary>
+    private Material Polygon(Vector2 uv, float aspect, float radius, int sides, float rotationRad, float mode)
+    {
         var m = _fill!;
         m.SetVector(FillUVId, new Vector4(uv.X, uv.Y, aspect, 0f));
         m.SetFloat(FillRadiusId, radius);
         m.SetFloat(FillSidesId, Math.Max(sides, 3));
         m.SetFloat(FillRotationId, rotationRad);
-        m.SetFloat(FillModeId, 1f);
-        m.SetFloat(StrokeWidthId, width);
+        m.SetFloat(FillModeId, mode);
         m.SetFloat(FillStrengthId, 1f);
-        Run(m);
+        return m;
     }
 
     private void Run(Material m)
