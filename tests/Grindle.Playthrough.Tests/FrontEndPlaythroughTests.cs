@@ -50,7 +50,7 @@ public sealed class FrontEndPlaythroughTests : IDisposable
         host.RunFrames(5);
         var feed = InputSystem.For(context).Feed;
         var shop = Component.FindFirst<ShopSystem>()!;
-        var pause = context.Scenes.FindByName(FrontEndNodes.PausePanel)!;
+        var pause = context.Scenes.FindByName(FrontEndNodeNames.PausePanel)!;
 
         shop.OpenShop();
         host.RunFrames(2);

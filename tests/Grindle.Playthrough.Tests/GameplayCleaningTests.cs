@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.FrontEnd;
 using Grindle.Scenes;
 
 namespace Grindle.Playthrough.Tests;
@@ -110,7 +111,7 @@ public sealed class GameplayCleaningTests : IDisposable
         feed.TapKey(Key.Escape);
         _host.RunFrames(2);
         Assert.Equal(CursorLockMode.None, InputSystem.For(_context).CursorLockState);
-        Assert.True(_context.Scenes.FindByName(FrontEndNodes.PausePanel)!.ActiveInHierarchy);
+        Assert.True(_context.Scenes.FindByName(FrontEndNodeNames.PausePanel)!.ActiveInHierarchy);
         feed.MoveMouseTo(new System.Numerics.Vector2(200, 200));
         feed.SetMouseButton(MouseButton.Left, true);
         _host.RunFrames(3);
@@ -120,13 +121,13 @@ public sealed class GameplayCleaningTests : IDisposable
         Assert.Equal(CursorLockMode.None, InputSystem.For(_context).CursorLockState); // a click on the panel does not take it back
 
         // Resume gives the view back.
-        feed.MoveMouseTo(RectTransform.Of(_context.Scenes.FindByName(FrontEndNodes.ResumeButton)!).ScreenRect.Center);
+        feed.MoveMouseTo(RectTransform.Of(_context.Scenes.FindByName(FrontEndNodeNames.ResumeButton)!).ScreenRect.Center);
         _host.RunFrames(1);
         feed.SetMouseButton(MouseButton.Left, true);
         _host.RunFrames(1);
         feed.SetMouseButton(MouseButton.Left, false);
         _host.RunFrames(2);
-        Assert.False(_context.Scenes.FindByName(FrontEndNodes.PausePanel)!.ActiveInHierarchy);
+        Assert.False(_context.Scenes.FindByName(FrontEndNodeNames.PausePanel)!.ActiveInHierarchy);
         Assert.Equal(CursorLockMode.Locked, InputSystem.For(_context).CursorLockState);
     }
 

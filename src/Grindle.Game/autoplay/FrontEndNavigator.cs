@@ -31,7 +31,7 @@ public sealed class FrontEndNavigator
         using var _ = _context.MakeCurrent();
         var scene = _context.Scenes.ActiveScene;
         if (scene is null) return false;
-        if (scene.Name == SceneNames.Gameplay && Component.FindFirst<BrushCleanController>() is not null && !AnyActive(FrontEndNodes.RestartLoadingPanel, FrontEndNodes.MenuLoadingPanel))
+        if (scene.Name == SceneNames.Gameplay && Component.FindFirst<BrushCleanController>() is not null && !AnyActive(FrontEndNodeNames.RestartLoadingPanel, FrontEndNodeNames.MenuLoadingPanel))
         {
             if (!_handedOver)
             {
@@ -41,16 +41,16 @@ public sealed class FrontEndNavigator
             return true;
         }
         _handedOver = false;
-        if (scene.Name != SceneNames.MainMenu || AnyActive(FrontEndNodes.LoadingPanel, FrontEndNodes.ModeLoadingPanel))
+        if (scene.Name != SceneNames.MainMenu || AnyActive(FrontEndNodeNames.LoadingPanel, FrontEndNodeNames.ModeLoadingPanel))
         {
             Reset(feed);
             return false;
         }
 
-        string next = AnyActive(FrontEndNodes.FlagPanel) ? FrontEndNodes.FlagNext
-            : AnyActive(FrontEndNodes.BioPanel) ? FrontEndNodes.BioNext
-            : AnyActive(FrontEndNodes.AvatarPanel) ? FrontEndNodes.AvatarDone
-            : FrontEndNodes.PlayButton;
+        string next = AnyActive(FrontEndNodeNames.FlagPanel) ? FrontEndNodeNames.FlagNext
+            : AnyActive(FrontEndNodeNames.BioPanel) ? FrontEndNodeNames.BioNext
+            : AnyActive(FrontEndNodeNames.AvatarPanel) ? FrontEndNodeNames.AvatarDone
+            : FrontEndNodeNames.PlayButton;
         Click(feed, _context.Scenes.FindByName(next));
         return false;
     }

@@ -17,16 +17,16 @@ internal static class MainMenuPopupsBuilder
     /// <summary>A settings panel with the music and sound sliders; the gameplay pause panel uses it too.</summary>
     public static Node BuildSettings(FrontEndUi ui, Node canvas)
     {
-        var panel = FrontEndUi.Fill(canvas, FrontEndNodes.SettingsPanel).Node;
+        var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.SettingsPanel).Node;
         ui.Backdrop(panel, "Dim");
         var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 560f));
         ui.Panel(card, FrontEndUi.PanelColor);
         FrontEndUi.Text(card.Node, "Heading", "Settings", 56f, new(0.5f, 1f), new(0f, -60f), new(800f, 70f), bold: true);
         FrontEndUi.Text(card.Node, "Music Caption", "Music", 34f, new(0.5f, 0.5f), new(-300f, 80f), new(200f, 50f), bold: true, align: Label.TextAlignment.Left);
-        var music = ui.Slider(card.Node, FrontEndNodes.MusicSlider, new(0.5f, 0.5f), new(90f, 80f), new(560f, 40f));
+        var music = ui.Slider(card.Node, FrontEndNodeNames.MusicSlider, new(0.5f, 0.5f), new(90f, 80f), new(560f, 40f));
         FrontEndUi.Text(card.Node, "Sound Caption", "Sound", 34f, new(0.5f, 0.5f), new(-300f, -40f), new(200f, 50f), bold: true, align: Label.TextAlignment.Left);
-        var sound = ui.Slider(card.Node, FrontEndNodes.SoundSlider, new(0.5f, 0.5f), new(90f, -40f), new(560f, 40f));
-        ui.Button(card.Node, FrontEndNodes.SettingsClose, "Close", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, () => panel.SetActive(false), 38f);
+        var sound = ui.Slider(card.Node, FrontEndNodeNames.SoundSlider, new(0.5f, 0.5f), new(90f, -40f), new(560f, 40f));
+        ui.Button(card.Node, FrontEndNodeNames.SettingsClose, "Close", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, () => panel.SetActive(false), 38f);
         // The binder sits on the always-active canvas so the sliders are handed over at the scene's first frame.
         var binder = canvas.AddComponent<AudioSettingsBinder>();
         binder.musicSlider = music;
@@ -43,7 +43,7 @@ internal static class MainMenuPopupsBuilder
         rate.filledStar = FrontEndArt.Star(filled: true);
         rate.emptyStar = FrontEndArt.Star(filled: false);
 
-        var panel = FrontEndUi.Fill(root, FrontEndNodes.RatePanel).Node;
+        var panel = FrontEndUi.Fill(root, FrontEndNodeNames.RatePanel).Node;
         ui.Backdrop(panel, "Dim");
         var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 480f));
         ui.Panel(card, FrontEndUi.PanelColor);

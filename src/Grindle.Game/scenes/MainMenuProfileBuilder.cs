@@ -36,7 +36,7 @@ internal static class MainMenuProfileBuilder
         profile.displayAge = card.FindChild("Age")!.GetComponent<Label>();
         profile.displayAvatar = card.FindDeep("Avatar")!.GetComponent<Image>();
 
-        var parent = FrontEndUi.Fill(canvas, FrontEndNodes.ProfilePanel).Node;
+        var parent = FrontEndUi.Fill(canvas, FrontEndNodeNames.ProfilePanel).Node;
         ui.Backdrop(parent, "Dim");
         var box = FrontEndUi.Rect(parent, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1200f, 760f));
         ui.Panel(box, FrontEndUi.PanelColor);
@@ -47,15 +47,15 @@ internal static class MainMenuProfileBuilder
         for (int i = 0; i < FrontEndArt.AvatarCount; i++) profile.avatarOptions.Add(FrontEndArt.Avatar(i));
 
         // Step 1: the flag.
-        var flag = FrontEndUi.Fill(box.Node, FrontEndNodes.FlagPanel).Node;
+        var flag = FrontEndUi.Fill(box.Node, FrontEndNodeNames.FlagPanel).Node;
         FrontEndUi.Text(flag, "Hint", "Step 1 of 3 · pick your flag", 30f, new(0.5f, 1f), new(0f, -130f), new(1100f, 40f), color: FrontEndUi.Muted);
         profile.flagPreview = ui.Picture(flag, "Preview", null, new(0.5f, 1f), new(0f, -230f), new(130f, 86f));
         Grid(ui, flag, profile.flagOptions, profile.flagProfileButtonSelector, new(168f, 112f), "Flag");
-        ui.Button(flag, FrontEndNodes.FlagNext, "Next", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFlagConfirm, 38f);
+        ui.Button(flag, FrontEndNodeNames.FlagNext, "Next", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFlagConfirm, 38f);
         profile.flagPanel = flag;
 
         // Step 2: name and age.
-        var bio = FrontEndUi.Fill(box.Node, FrontEndNodes.BioPanel).Node;
+        var bio = FrontEndUi.Fill(box.Node, FrontEndNodeNames.BioPanel).Node;
         FrontEndUi.Text(bio, "Hint", "Step 2 of 3 · who are you?", 30f, new(0.5f, 1f), new(0f, -130f), new(1100f, 40f), color: FrontEndUi.Muted);
         FrontEndUi.Text(bio, "Name Caption", "Name", 30f, new(0.5f, 0.5f), new(-330f, 110f), new(200f, 40f), bold: true, align: Label.TextAlignment.Left);
         profile.nameInput = ui.Field(bio, "Name Input", "Your name", new(0.5f, 0.5f), new(60f, 110f), new(640f, 80f));
@@ -63,15 +63,15 @@ internal static class MainMenuProfileBuilder
         profile.ageInput = ui.Field(bio, "Age Input", "Age", new(0.5f, 0.5f), new(60f, -10f), new(640f, 80f));
         profile.ageInput.ContentType = InputField.ContentKind.IntegerNumber;
         profile.ageInput.CharacterLimit = 3;
-        ui.Button(bio, FrontEndNodes.BioNext, "Next", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnSaveBio, 38f);
+        ui.Button(bio, FrontEndNodeNames.BioNext, "Next", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnSaveBio, 38f);
         profile.bioPanel = bio;
 
         // Step 3: the avatar.
-        var avatar = FrontEndUi.Fill(box.Node, FrontEndNodes.AvatarPanel).Node;
+        var avatar = FrontEndUi.Fill(box.Node, FrontEndNodeNames.AvatarPanel).Node;
         FrontEndUi.Text(avatar, "Hint", "Step 3 of 3 · pick your astronaut", 30f, new(0.5f, 1f), new(0f, -130f), new(1100f, 40f), color: FrontEndUi.Muted);
         profile.avatarPreview = ui.Picture(avatar, "Preview", null, new(0.5f, 1f), new(0f, -220f), new(110f, 110f));
         Grid(ui, avatar, profile.avatarOptions, profile.avatarProfileButtonSelector, new(120f, 120f), "Avatar");
-        ui.Button(avatar, FrontEndNodes.AvatarDone, "Done", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFinalSubmit, 38f);
+        ui.Button(avatar, FrontEndNodeNames.AvatarDone, "Done", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFinalSubmit, 38f);
         profile.avatarPanel = avatar;
 
         bio.SetActive(false);

@@ -55,7 +55,7 @@ public static class MainMenuScene
 
         var modes = canvas.AddComponent<DummyModesUIManager>();
         modes.buttonClickSfxSound = click;
-        var menuLoader = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodes.LoadingPanel, "Heading to the moon…", active: false);
+        var menuLoader = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.LoadingPanel, "Heading to the moon…", active: false);
         var main = BuildMainPanel(ui, canvas, modes, menuLoader);
         modes.mainMenuPanel = main;
         BuildModePanels(ui, canvas, modes, menuLoader);
@@ -64,8 +64,8 @@ public static class MainMenuScene
         var profile = MainMenuProfileBuilder.Build(ui, canvas, click);
         main.FindChild("Profile Card")!.GetComponent<Button>()!.OnClick.AddListener(() => { if (!profile.isProfileComplete) profile.ShowProfilePanel(); });
         var popups = MainMenuPopupsBuilder.Build(ui, canvas);
-        main.FindDeep(FrontEndNodes.SettingsButton)!.GetComponent<Button>()!.OnClick.AddListener(() => popups.Settings.SetActive(true));
-        main.FindDeep(FrontEndNodes.RateButton)!.GetComponent<Button>()!.OnClick.AddListener(popups.Rate.OpenPopUp);
+        main.FindDeep(FrontEndNodeNames.SettingsButton)!.GetComponent<Button>()!.OnClick.AddListener(() => popups.Settings.SetActive(true));
+        main.FindDeep(FrontEndNodeNames.RateButton)!.GetComponent<Button>()!.OnClick.AddListener(popups.Rate.OpenPopUp);
 
         // Loading screens and popups sit above the menu.
         menuLoader.Node.SetAsLastSibling();
@@ -73,10 +73,10 @@ public static class MainMenuScene
 
     private static Node BuildMainPanel(FrontEndUi ui, Node canvas, DummyModesUIManager modes, SceneLoader loader)
     {
-        var main = FrontEndUi.Fill(canvas, FrontEndNodes.MainPanel).Node;
+        var main = FrontEndUi.Fill(canvas, FrontEndNodeNames.MainPanel).Node;
         MainMenuProfileBuilder.BuildCard(ui, main);
 
-        ui.Button(main, FrontEndNodes.PlayButton, "PLAY", new(0f, 0.5f), new(80f, 170f), new(520f, 130f), FrontEndUi.Accent, () => loader.Node.SetActive(true), 60f)
+        ui.Button(main, FrontEndNodeNames.PlayButton, "PLAY", new(0f, 0.5f), new(80f, 170f), new(520f, 130f), FrontEndUi.Accent, () => loader.Node.SetActive(true), 60f)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
         FrontEndUi.Text(main, "Modes Caption", "MODES", 30f, new(0f, 0.5f), new(80f, 60f), new(520f, 40f), bold: true, color: FrontEndUi.Muted, align: Label.TextAlignment.Left)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
@@ -85,7 +85,7 @@ public static class MainMenuScene
             int mode = i + 1;
             var (title, _, locked) = Modes[i];
             float x = 80f + (i % 3) * 350f, y = -10f - (i / 3) * 130f;
-            var b = ui.Button(main, FrontEndNodes.ModeButton(mode), title, new(0f, 0.5f), new(x, y), new(330f, 110f), locked ? FrontEndUi.Secondary * 0.8f : FrontEndUi.Secondary, null, 30f);
+            var b = ui.Button(main, FrontEndNodeNames.ModeButton(mode), title, new(0f, 0.5f), new(x, y), new(330f, 110f), locked ? FrontEndUi.Secondary * 0.8f : FrontEndUi.Secondary, null, 30f);
             RectTransform.Of(b.Node).Pivot = new(0f, 1f);
             var selector = b.Node.AddComponent<DummyModesSelector>();
             Action show = mode switch { 1 => modes.ShowMode1Panel, 2 => modes.ShowMode2Panel, 3 => modes.ShowMode3Panel, 4 => modes.ShowMode4Panel, 5 => modes.ShowMode5Panel, _ => modes.ShowMode6Panel };
@@ -102,12 +102,12 @@ public static class MainMenuScene
         }
 
         float bottom = 90f;
-        var settings = ui.Button(main, FrontEndNodes.SettingsButton, "Settings", new(0f, 0f), new(80f, bottom), new(330f, 90f), FrontEndUi.Secondary, null, 32f);
+        var settings = ui.Button(main, FrontEndNodeNames.SettingsButton, "Settings", new(0f, 0f), new(80f, bottom), new(330f, 90f), FrontEndUi.Secondary, null, 32f);
         RectTransform.Of(settings.Node).Pivot = new(0f, 0f);
-        var rate = ui.Button(main, FrontEndNodes.RateButton, "Rate us", new(0f, 0f), new(430f, bottom), new(330f, 90f), FrontEndUi.Secondary, null, 32f);
+        var rate = ui.Button(main, FrontEndNodeNames.RateButton, "Rate us", new(0f, 0f), new(430f, bottom), new(330f, 90f), FrontEndUi.Secondary, null, 32f);
         RectTransform.Of(rate.Node).Pivot = new(0f, 0f);
         var quitter = main.AddComponent<MainMenuCanvasHandler>();
-        var quit = ui.Button(main, FrontEndNodes.QuitButton, "Quit", new(0f, 0f), new(780f, bottom), new(330f, 90f), new Color(0.62f, 0.2f, 0.22f, 1f), quitter.ApplicationQuit, 32f);
+        var quit = ui.Button(main, FrontEndNodeNames.QuitButton, "Quit", new(0f, 0f), new(780f, bottom), new(330f, 90f), new Color(0.62f, 0.2f, 0.22f, 1f), quitter.ApplicationQuit, 32f);
         RectTransform.Of(quit.Node).Pivot = new(0f, 0f);
         return main;
     }
@@ -117,7 +117,7 @@ public static class MainMenuScene
         for (int i = 0; i < Modes.Length; i++)
         {
             var (title, blurb, _) = Modes[i];
-            var panel = FrontEndUi.Fill(canvas, FrontEndNodes.ModePanel(i + 1)).Node;
+            var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.ModePanel(i + 1)).Node;
             var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), new(0f, -40f), new(900f, 520f));
             ui.Panel(card, FrontEndUi.PanelColor);
             FrontEndUi.Text(card.Node, "Title", title, 64f, new(0.5f, 1f), new(0f, -80f), new(820f, 90f), bold: true, color: FrontEndUi.Accent);
@@ -139,7 +139,7 @@ public static class MainMenuScene
 
     private static Node BuildModeLoading(FrontEndUi ui, Node canvas)
     {
-        var panel = FrontEndUi.Fill(canvas, FrontEndNodes.ModeLoadingPanel);
+        var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.ModeLoadingPanel);
         ui.Panel(panel, new Color(0.03f, 0.04f, 0.08f, 0.96f), rounded: false);
         ui.Picture(panel.Node, "Moon", FrontEndArt.TitleMoon(), new(0.5f, 0.5f), new(0f, 60f), new(220f, 220f));
         FrontEndUi.Text(panel.Node, "Caption", "Preparing the mode…", 40f, new(0.5f, 0.5f), new(0f, -100f), new(900f, 60f), bold: true);

@@ -29,7 +29,7 @@ public static class SplashScene
         FrontEndUi.Text(canvas, "Tagline", "Clean the moon. Sell the sand.", 38f, new(0.5f, 0.5f), new(0f, -10f), new(1400f, 60f), color: FrontEndUi.Muted);
 
         // The splash's own loading bar: the loader sits on the panel, which here is a transparent strip at the bottom.
-        var strip = FrontEndUi.Rect(canvas, FrontEndNodes.LoadingPanel, new(0.5f, 0f), new(0f, 110f), new(900f, 28f), new(0.5f, 0f));
+        var strip = FrontEndUi.Rect(canvas, FrontEndNodeNames.LoadingPanel, new(0.5f, 0f), new(0f, 110f), new(900f, 28f), new(0.5f, 0f));
         ui.Panel(strip, new Color(1f, 1f, 1f, 0.15f));
         var area = FrontEndUi.Fill(strip.Node, "Fill Area");
         area.Stretch(4f, 4f, 4f, 4f);

@@ -19,19 +19,19 @@ public class ProfileTests
         f.Context.Scenes.LoadImmediately(MainMenuScene.Name);
         f.Frames(1);
         var profile = ProfileManagement.Instance!;
-        Assert.True(Find(FrontEndNodes.FlagPanel).ActiveInHierarchy);
+        Assert.True(Find(FrontEndNodeNames.FlagPanel).ActiveInHierarchy);
         Assert.False(profile.isProfileComplete);
         Assert.Equal(("Player001", "25"), (profile.nameInput!.Text, profile.ageInput!.Text));
 
         Find("Flag 3").GetComponent<ProfileButtonSelector>()!.buttonForAction!.OnClick.Invoke();
-        Click(FrontEndNodes.FlagNext);
-        Assert.True(Find(FrontEndNodes.BioPanel).ActiveInHierarchy);
+        Click(FrontEndNodeNames.FlagNext);
+        Assert.True(Find(FrontEndNodeNames.BioPanel).ActiveInHierarchy);
         profile.nameInput.Text = "";
-        Click(FrontEndNodes.BioNext);
+        Click(FrontEndNodeNames.BioNext);
         Find("Avatar 5").GetComponent<ProfileButtonSelector>()!.buttonForAction!.OnClick.Invoke();
-        Click(FrontEndNodes.AvatarDone);
+        Click(FrontEndNodeNames.AvatarDone);
 
-        Assert.False(Find(FrontEndNodes.ProfilePanel).ActiveSelf);
+        Assert.False(Find(FrontEndNodeNames.ProfilePanel).ActiveSelf);
         Assert.Equal((1, "", "25", 3, 5), (Prefs.GetInt("ProfileMade"), Prefs.GetString("UserName"), Prefs.GetString("UserAge"), Prefs.GetInt("SavedFlagIndex"), Prefs.GetInt("SavedAvatarIndex")));
         Assert.Equal("Name: ", profile.displayName!.Text);
         Assert.Same(profile.avatarOptions[5], profile.displayAvatar!.Sprite);
@@ -49,7 +49,7 @@ public class ProfileTests
         f.Frames(2);
         var profile = ProfileManagement.Instance!;
         Assert.True(profile.isProfileComplete);
-        Assert.False(Find(FrontEndNodes.ProfilePanel).ActiveSelf);
+        Assert.False(Find(FrontEndNodeNames.ProfilePanel).ActiveSelf);
         Assert.Equal((4, 7), (Prefs.GetInt("SavedFlagIndex"), Prefs.GetInt("SavedAvatarIndex")));
         Assert.Same(profile.avatarOptions[7], profile.displayAvatar!.Sprite);
         Assert.Same(profile.flagOptions[4], profile.flagPreview!.Sprite);

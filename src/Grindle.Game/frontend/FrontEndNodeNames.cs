@@ -1,7 +1,7 @@
-namespace Grindle.Scenes;
+namespace Grindle.FrontEnd;
 
 /// <summary>Names of the front end's nodes: the scenes name them, searches and the scripted players find them by these.</summary>
-public static class FrontEndNodes
+public static class FrontEndNodeNames
 {
     public const string LoadingPanel = "Loading Panel";
     public const string RestartLoadingPanel = "Restart Loading Panel";
