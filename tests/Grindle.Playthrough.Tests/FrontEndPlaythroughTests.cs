@@ -37,6 +37,31 @@ public sealed class FrontEndPlaythroughTests : IDisposable
         Assert.Equal((1, "Player001", "25"), (store.GetInt("ProfileMade"), store.GetString("UserName"), store.GetString("UserAge")));
     }
 
+    private sealed class QuitAtFrameFive : Component
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount == 5) GetComponent<MainMenuCanvasHandler>()!.ApplicationQuit();
+        }
+    }
+
+    [Fact]
+    public void Quit_ends_the_run_through_the_host()
+    {
+        string report = Path.Combine(_dir, "quit.json");
+        var o = LaunchOptions.Parse(new[] { "--headless", "--scene", "Quitter", "--frames", "100", "--report", report, "--data-dir", Path.Combine(_dir, "data") });
+        o.LogDir = Path.Combine(_dir, "logs");
+        int exit = GameApp.Run(o, scenes => scenes.Register("Quitter", s =>
+        {
+            var n = s.CreateNode("Menu");
+            n.AddComponent<MainMenuCanvasHandler>();
+            n.AddComponent<QuitAtFrameFive>();
+        }));
+        Assert.Equal(GameApp.ExitOk, exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.InRange(doc.RootElement.GetProperty("engine").GetProperty("frames").GetInt32(), 5, 7);
+    }
+
     [Fact]
     public void Esc_closes_an_open_shop_without_pausing_and_pauses_otherwise()
     {
