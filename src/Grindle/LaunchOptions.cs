@@ -22,6 +22,7 @@ internal sealed class LaunchOptions
     public bool AdsOffline { get; private set; }
     public bool AdsNoFill { get; private set; }
     public bool RemoteFail { get; private set; }
+    public bool Offline { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
     public string? LogDir { get; set; }
@@ -49,6 +50,7 @@ internal sealed class LaunchOptions
           --ads-offline         the ad service never starts and every ad load fails
           --ads-no-fill         every ad load comes back without an ad
           --remote-fail         every remote-configuration fetch fails
+          --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
         """;
 
@@ -72,6 +74,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--scene":
                     o.Scene = Value();

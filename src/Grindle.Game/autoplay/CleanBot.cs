@@ -24,6 +24,7 @@ public sealed class CleanBot : EngineSubsystem
 
     private readonly EngineContext _context;
     private readonly BotAdCloser _ads;
+    private FrontEndNavigator? _frontEnd;
     private readonly List<Vector3> _route = new();
     private int _next;
     private FirstPersonController? _player;
@@ -45,6 +46,7 @@ public sealed class CleanBot : EngineSubsystem
     {
         var feed = InputSystem.For(_context).Feed;
         if (_ads.Handle(feed)) return;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

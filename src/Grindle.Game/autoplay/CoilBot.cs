@@ -22,6 +22,7 @@ public sealed class CoilBot : EngineSubsystem
 
     private readonly EngineContext _context;
     private readonly BotAdCloser _ads;
+    private FrontEndNavigator? _frontEnd;
     private readonly CleanBot _cleaner;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
@@ -43,6 +44,7 @@ public sealed class CoilBot : EngineSubsystem
     {
         var feed = InputSystem.For(_context).Feed;
         if (_ads.Handle(feed)) return;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

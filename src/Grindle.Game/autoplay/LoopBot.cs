@@ -26,6 +26,7 @@ public sealed class LoopBot : EngineSubsystem
 
     private readonly EngineContext _context;
     private readonly BotAdCloser _ads;
+    private FrontEndNavigator? _frontEnd;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
     private FirstPersonController? _player;
@@ -62,6 +63,7 @@ public sealed class LoopBot : EngineSubsystem
     {
         var feed = InputSystem.For(_context).Feed;
         if (_ads.Handle(feed)) return;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

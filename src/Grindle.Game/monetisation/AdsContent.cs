@@ -20,7 +20,7 @@ public static class AdsContent
         if (Component.FindFirst<AdsManager>(includeInactive: true) is { } existing) return existing;
         var node = scene.CreateNode(ManagerName);
         var backdrop = Canvas.CreateScreenCanvas("ReactBanner", 990, node);
-        var frame = AdUi.Panel(backdrop.Node, "Frame", new(1f, 1f), new(-256f, -216f), new(504f, 424f), new Color(0f, 0f, 0f, 0.55f), raycast: false);
+        var frame = AdUi.Panel(backdrop.Node, "Frame", new(1f, 1f), new(-196f, -166f), new(384f, 324f), new Color(0f, 0f, 0f, 0.55f), raycast: false);
         frame.Pivot = new(0.5f, 0.5f);
         var manager = node.AddComponent<AdsManager>();
         manager.ReactBanner = backdrop.Node;
@@ -53,11 +53,16 @@ public static class AdsContent
         canvas.Node.AddComponent<AdsDebugKey>().panel = debug.Node;
     }
 
-    /// <summary>The menu placement (banner and medium rectangle).</summary>
-    public static MenuInterstitialAd AddToMenu(Scene scene)
+    /// <summary>The menu placement (banner and medium rectangle) and the hidden ads debug panel; the returned toggle opens it.</summary>
+    public static AdsDebugKey AddToMenu(Scene scene)
     {
         EnsureManager(scene);
-        return scene.CreateNode("Menu Ads").AddComponent<MenuInterstitialAd>();
+        var canvas = Canvas.CreateScreenCanvas("Ads Menu", 60);
+        canvas.Node.AddComponent<MenuInterstitialAd>();
+        var debug = AddDebugPanel(canvas.Node);
+        var toggle = canvas.Node.AddComponent<AdsDebugKey>();
+        toggle.panel = debug.Node;
+        return toggle;
     }
 
     /// <summary>The ads debug panel, hidden; the menu's "Ads debug" button or F9 opens it.</summary>

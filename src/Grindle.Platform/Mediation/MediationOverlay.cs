@@ -47,7 +47,7 @@ internal sealed class MediationOverlay : Component
         _bannerText = Text(_banner, "Text", "", 30f, Color.White);
         Clickable(_banner, () => _service.Click(AdFormat.Banner));
 
-        var mrec = Panel(root, "MRec", white, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-16f, -16f), new(480f, 400f), new Color(0.12f, 0.16f, 0.26f, 0.95f));
+        var mrec = Panel(root, "MRec", white, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-16f, -16f), new(360f, 300f), new Color(0.12f, 0.16f, 0.26f, 0.95f));
         _mrec = mrec.Node;
         _mrecText = Text(_mrec, "Text", "", 30f, Color.White);
         Clickable(_mrec, () => _service.Click(AdFormat.MRec));
@@ -165,7 +165,7 @@ internal sealed class MediationOverlay : Component
         if (visible && !ReferenceEquals(shownAd, slot.Ad))
         {
             shownAd = slot.Ad;
-            text.Text = prefix + (slot.Ad?.NetworkName ?? "") + "  ·  Grindle Pro Tools";
+            text.Text = prefix + (slot.Ad?.NetworkName ?? "") + (format == AdFormat.MRec ? "\n\nGrindle Pro Tools" : "  ·  Grindle Pro Tools");
             if (format == AdFormat.Banner) view.GetComponent<RectTransform>()!.SizeDelta = new Vector2(slot.Width * 2f, 100f);
         }
     }
