@@ -34,7 +34,7 @@ internal static class GameApp
         string dataDir = DataPaths.DataDirectory(options.DataDir);
         using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
         context.Prefs = prefs;
-        using var services = PlatformServices.Install(context, dataDir, options.Offline);
+        using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
