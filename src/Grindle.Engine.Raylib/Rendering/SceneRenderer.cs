@@ -68,7 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.Clear(Gl.StencilBufferBit);
         var cam = Camera.Main;
         if (cam is null) return;
-        var settings = RenderSettings.Of(ctx);
+        var settings = RenderSettings.For(ctx);
         var eye = cam.Node.Position;
         var sun = Light.Sun;
         var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -150,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Collect(EngineContext ctx, Camera cam, Vector3 eye)
     {
         _items.Clear();
-        var world = RenderWorld.Of(ctx);
+        var world = RenderWorld.For(ctx);
         int mask = cam.CullingMask;
         for (int r = 0; r < world.RendererCount; r++)
         {
@@ -310,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(EngineContext ctx, Camera cam, RenderStats stats)
     {
-        var world = RenderWorld.Of(ctx);
+        var world = RenderWorld.For(ctx);
         var right = Flip(cam.Node.Right);
         var up = Flip(cam.Node.Up);
         for (int s = 0; s < world.ParticleSystemCount; s++)

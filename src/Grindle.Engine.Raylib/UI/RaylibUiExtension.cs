@@ -15,7 +15,7 @@ namespace Grindle.Engine.Raylib.UI;
 /// </summary>
 public sealed unsafe class RaylibUiExtension : IRaylibExtension
 {
-    public int Order => 100;
+    public int Order => EngineOrder.BackendUi;
 
     private readonly UiFontSet _fonts = new();
     private readonly TextLayout _layout = new();
@@ -38,7 +38,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension
         EnsureFonts(context);
         using var scope = context.MakeCurrent();
         DrawMarkers(context, screenHeight);
-        var registry = UiRegistry.Get(context);
+        var registry = UiRegistry.For(context);
         registry.Rebuild();
         var entries = registry.Entries;
         for (int i = 0; i < entries.Count; i++)

@@ -17,7 +17,7 @@ public sealed class ResourceRegistry
         Register(OutlineFillPath, () => new Material(Shader.Find(ShaderNames.OutlineFill)!) { Name = "OutlineFill" });
     }
 
-    public static ResourceRegistry Of(EngineContext context)
+    public static ResourceRegistry For(EngineContext context)
     {
         var r = context.GetService<ResourceRegistry>();
         if (r is null)

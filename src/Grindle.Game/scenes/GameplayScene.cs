@@ -33,7 +33,7 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.Current;
+        var settings = RenderSettings.For(EngineContext.Current);
         settings.FadeStart = 70f;
         settings.FadeEnd = 190f;
         settings.PlanetDirection = Vector3.Normalize(new Vector3(-0.45f, 0.25f, 1f));

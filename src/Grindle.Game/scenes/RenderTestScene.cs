@@ -35,7 +35,7 @@ public static class RenderTestScene
 
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.Current;
+        var settings = RenderSettings.For(EngineContext.Current);
         settings.FadeStart = 60f;
         settings.FadeEnd = 160f;
         settings.PlanetDirection = Vector3.Normalize(new Vector3(-0.5f, 0.2f, 1f));

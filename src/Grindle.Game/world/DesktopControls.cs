@@ -32,7 +32,7 @@ public sealed class DesktopControls : Component
 
     protected override void Update()
     {
-        var input = InputSystem.Current;
+        var input = InputSystem.For(EngineContext.Current);
         bool locked = input.CursorLockState == CursorLockMode.Locked;
 
         if (input.GetButtonDown(InputBindings.Pause) && player is not null)
@@ -41,7 +41,7 @@ public sealed class DesktopControls : Component
             Input.SetCursorLocked(!locked);
             locked = !locked;
         }
-        else if (!locked && player is not null && !player.lockCursor && input.GetMouseButtonDown(MouseButton.Left) && EventSystem.Current.Raycast(input.MousePosition) is null)
+        else if (!locked && player is not null && !player.lockCursor && input.GetMouseButtonDown(MouseButton.Left) && EventSystem.For(EngineContext.Current).Raycast(input.MousePosition) is null)
         {
             player.lockCursor = true;
             Input.SetCursorLocked(true);
