@@ -3,6 +3,7 @@ using Grindle.Content;
 using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Rendering;
+using Grindle.Scenes.Props;
 
 namespace Grindle.Scenes;
 
@@ -81,27 +82,10 @@ public static class RenderTestScene
         // Dust rising from the right of the mud, and sparks above the crate.
         var dust = scene.CreateNode("Dust");
         dust.LocalPosition = MudCentre + new Vector3(4f, 0.3f, 1f);
-        var ps = dust.AddComponent<ParticleSystem>();
-        ps.RateOverTime = 40f;
-        ps.StartLifetime = MinMaxCurve.Between(1.2f, 2f);
-        ps.StartSpeed = MinMaxCurve.Between(0.6f, 1.4f);
-        ps.StartSize = MinMaxCurve.Between(0.3f, 0.6f);
-        ps.StartColor = new Color(0.75f, 0.62f, 0.45f, 0.8f);
-        ps.EndSizeMultiplier = 2.5f;
-        ps.ShapeRadius = 0.6f;
-        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!);
+        ParticlePresets.RisingDust(dust);
         var sparks = scene.CreateNode("Sparks");
         sparks.LocalPosition = new Vector3(-5f, 2.3f, 1f);
-        var sp = sparks.AddComponent<ParticleSystem>();
-        sp.RateOverTime = 25f;
-        sp.Shape = ParticleShape.Sphere;
-        sp.ShapeRadius = 0.3f;
-        sp.StartLifetime = 1f;
-        sp.StartSpeed = 1.5f;
-        sp.StartSize = 0.15f;
-        sp.GravityModifier = 0.2f;
-        sp.StartColor = new Color(1f, 0.7f, 0.3f, 1f);
-        sp.Material = new Material(Shader.Find(ShaderNames.ParticleAdditive)!);
+        ParticlePresets.Sparks(sparks);
 
         // A yellow hexagonal guide line around the middle disc, lifted above the mud.
         var guide = scene.CreateNode("Guide Line");
@@ -127,15 +111,8 @@ public static class RenderTestScene
     public static Vector3 MaskPointToWorld(Vector2 uv) =>
         MudCentre + new Vector3((uv.X - 0.5f) * MudSize.X, 0f, (uv.Y - 0.5f) * MudSize.Y);
 
-    private static MeshRenderer Prop(Scene scene, Node parent, string name, Mesh mesh, Vector3 position, Shader lit)
-    {
-        var node = scene.CreateNode(name, parent);
-        node.LocalPosition = position;
-        node.AddComponent<MeshFilter>().Mesh = mesh;
-        var r = node.AddComponent<MeshRenderer>();
-        r.SharedMaterial = new Material(lit) { Name = name };
-        return r;
-    }
+    private static MeshRenderer Prop(Scene scene, Node parent, string name, Mesh mesh, Vector3 position, Shader lit) =>
+        PropKit.MeshProp(scene, name, parent, position, mesh, new Material(lit) { Name = name });
 
     private static void BuildTerrain(Scene scene, Shader lit)
     {
