@@ -2,6 +2,7 @@ using System.Numerics;
 using Grindle.Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Engine.Physics;
 

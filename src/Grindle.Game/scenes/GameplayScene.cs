@@ -1,11 +1,13 @@
 using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Content;
+using Grindle.Desktop;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Scenes.Props;
 using Grindle.Scenes.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Engine.Terrains;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;

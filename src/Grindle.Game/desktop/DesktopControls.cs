@@ -2,8 +2,9 @@ using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.World;
 
-namespace Grindle.World;
+namespace Grindle.Desktop;
 
 /// <summary>
 /// Mouse and keyboard on top of the on-screen controls. While the cursor is locked, holding the left mouse
