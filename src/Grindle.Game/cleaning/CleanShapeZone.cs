@@ -23,7 +23,7 @@ public sealed class CleanShapeZone : Component
     }
 
     public const float Cell = MudCleanSurface.SandCreditCell;
-    public const string OutlineShaderName = ShaderNames.CleanShapeOutline;
+    public const string OutlineShaderName = CleaningShaders.ShapeOutlineName;
 
     private static readonly int ColorId = Shader.PropertyToID("_Color");
     private static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
@@ -100,7 +100,7 @@ public sealed class CleanShapeZone : Component
     {
         buildYellowGuideLine = true;
         incompleteColor = DefaultIncomplete;
-        if (outlineMaterial is null && Shader.Find(OutlineShaderName) is { } shader)
+        if (outlineMaterial is null && CleaningShaders.ShapeOutline() is { } shader)
             outlineMaterial = new Material(shader) { Name = "CleanShapeOutlineYellow_Auto" };
     }
 
@@ -354,7 +354,7 @@ public sealed class CleanShapeZone : Component
     {
         if (_outlineMatInstance is not null) return _outlineMatInstance;
         if (outlineMaterial is not null) return _outlineMatInstance = outlineMaterial;
-        if (Shader.Find(OutlineShaderName) is { } shader)
+        if (CleaningShaders.ShapeOutline() is { } shader)
         {
             _outlineMatInstance = new Material(shader) { Name = "CleanShapeOutline_Runtime" };
             _outlineMatInstance.SetColor(ColorId, incompleteColor);

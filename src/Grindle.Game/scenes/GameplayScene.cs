@@ -95,7 +95,7 @@ public static class GameplayScene
         root.Position = new Vector3(MudCentre.X, GroundY(terrain, MudCentre.X, MudCentre.Z), MudCentre.Z);
         var mudLayer = scene.CreateNode("Mud Layer", root);
         var clean = scene.CreateNode("Clean Reveal", root);
-        var mudMaterial = new Material(Shader.Find(ShaderNames.Mud)!) { Name = "Mud" };
+        var mudMaterial = new Material(CleaningShaders.Mud()) { Name = "Mud" };
         var surface = new MudCleanSurface
         {
             size = MudSize,

@@ -46,7 +46,7 @@ public static class GameplayShapeContent
         var renderer = outline.AddComponent<MeshRenderer>();
         renderer.CastShadows = false;
         renderer.ReceiveShadows = false;
-        var shader = Shader.Find(ShaderNames.CleanShapeOutline) ?? Shader.Find(ShaderNames.Unlit)!;
+        var shader = CleaningShaders.ShapeOutline();
         shapes.outlineMaterial ??= new Material(shader) { Name = "CleanShapeOutline" };
         renderer.SharedMaterial = shapes.outlineMaterial;
 

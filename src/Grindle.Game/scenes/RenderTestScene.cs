@@ -1,9 +1,11 @@
 using System.Numerics;
+using Grindle.Cleaning;
 using Grindle.Content;
 using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Rendering;
 using Grindle.Scenes.Props;
+using Grindle.World;
 
 namespace Grindle.Scenes;
 
@@ -73,8 +75,9 @@ public static class RenderTestScene
         crateMesh.SetUVs(3, PropMeshes.SmoothNormals(crateMesh));
         var crate = Prop(scene, props, "Outlined Crate", crateMesh, new Vector3(-5f, 1f, 1f), lit);
         crate.Node.LocalRotation = Rotations.Euler(0f, 30f, 0f);
-        var mask = new Material(Resources.Load<Material>(ResourceRegistry.OutlineMaskPath)!);
-        var fill = new Material(Resources.Load<Material>(ResourceRegistry.OutlineFillPath)!);
+        OutlineShaders.EnsureResources(ResourceRegistry.For(EngineContext.Current));
+        var mask = new Material(Resources.Load<Material>(OutlineMaterials.MaskPath)!);
+        var fill = new Material(Resources.Load<Material>(OutlineMaterials.FillPath)!);
         fill.SetColor("_OutlineColor", new Color(0.2f, 0.95f, 1f, 1f));
         fill.SetFloat("_OutlineWidth", 4f);
         crate.SharedMaterials = new[] { crate.SharedMaterial, mask, fill };
@@ -95,7 +98,7 @@ public static class RenderTestScene
         line.NumCornerVertices = 4;
         line.StartColor = line.EndColor = new Color(1f, 0.86f, 0.12f, 0.92f);
         line.SortingOrder = 200;
-        line.SharedMaterial = new Material(Shader.Find(ShaderNames.CleanShapeOutline)!);
+        line.SharedMaterial = new Material(CleaningShaders.ShapeOutline());
         var c = MaskPointToWorld(new Vector2(Stamps[0].X, Stamps[0].Y));
         float r = Stamps[0].Z * MudSize.Y + 0.4f;
         var pts = new Vector3[6];
@@ -157,7 +160,7 @@ public static class RenderTestScene
 
         var mudNode = scene.CreateNode("Mud Layer", surface);
         mudNode.AddComponent<MeshFilter>().Mesh = PropMeshes.Grid(MudSize, 48, 0.025f, "MudLayerMesh_Smooth");
-        var mud = new Material(Shader.Find(ShaderNames.Mud)!) { Name = "Mud" };
+        var mud = new Material(CleaningShaders.Mud()) { Name = "Mud" };
         mud.SetFloat("_MudHeight", 0.28f);
 
         var maskTarget = new RenderTarget(MaskSize, RenderTargetFormat.R8, "MudCleanMask");
