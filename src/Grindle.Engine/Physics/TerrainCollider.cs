@@ -1,8 +1,8 @@
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Terrains;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Grindle.Engine.Terrains;
 
 namespace Grindle.Engine.Physics;
 

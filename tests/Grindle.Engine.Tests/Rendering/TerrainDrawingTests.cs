@@ -1,8 +1,8 @@
 using System.Numerics;
-using Grindle.Engine.Terrains;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using PhysicsApi = Grindle.Engine.Physics.Physics;
 
 namespace Grindle.Engine.Tests.Rendering;
