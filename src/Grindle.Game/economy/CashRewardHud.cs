@@ -48,8 +48,8 @@ public sealed class CashRewardHud : Component, IReportContributor
     private readonly List<RectTransform> _pool = new(16);
     private Routine? _countRoutine;
 
-    /// <summary>The last cash HUD created (reached by code without a scene reference).</summary>
-    public static CashRewardHud? Instance;
+    /// <summary>The current engine's last cash HUD created (reached by code without a scene reference).</summary>
+    public static CashRewardHud? Instance => EngineContext.CurrentOrNull?.GetService<CashRewardHud>();
 
     /// <summary>The new balance, after every successful award or spend (the store is already written).</summary>
     public event Action<int>? OnBalanceChanged;
@@ -67,7 +67,7 @@ public sealed class CashRewardHud : Component, IReportContributor
 
     protected override void Awake()
     {
-        Instance = this;
+        EngineContext.Current.SetService(this);
         ResolveReferences();
         Load();
         _displayed = _balance;
