@@ -24,8 +24,19 @@ public sealed class Shader
         RenderQueue = renderQueue;
     }
 
+    /// <summary>A shader drawn by a program the game brings; the backend compiles it by its name.</summary>
+    public Shader(string name, ProgramSource source, int renderQueue = RenderQueues.Geometry)
+        : this(name, ShaderProgram.Custom, renderQueue)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Source = source;
+    }
+
     public string Name { get; }
     public ShaderProgram Program { get; }
+
+    /// <summary>The program of a <see cref="ShaderProgram.Custom"/> shader; null for the engine's own.</summary>
+    public ProgramSource? Source { get; }
 
     /// <summary>Default draw order of materials made from it (see <see cref="RenderQueues"/>).</summary>
     public int RenderQueue { get; }

@@ -24,7 +24,7 @@ public static class CleaningShaders
         lock (Gate)
         {
             if (_registered) return;
-            Shader.Register(new Shader(MudName, ShaderProgram.Mud)
+            Shader.Register(new Shader(MudName, MudProgram.Source)
                 .WithTexture("_CleanMask").WithFloat("_MudHeight", 0.28f)
                 .WithColor("_Color", new Color(0.36f, 0.25f, 0.16f, 1f)).WithColor("_RimColor", new Color(0.16f, 0.1f, 0.06f, 1f)));
             Shader.Register(new Shader(BrushName, ShaderProgram.Pass)

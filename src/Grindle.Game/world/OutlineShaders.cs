@@ -20,9 +20,9 @@ public static class OutlineShaders
         lock (Gate)
         {
             if (_registered) return;
-            Shader.Register(new Shader(MaskName, ShaderProgram.OutlineMask, RenderQueues.Transparent + 100)
+            Shader.Register(new Shader(MaskName, OutlinePrograms.Mask, RenderQueues.Transparent + 100)
                 .WithInt("_ZTest", 8));
-            Shader.Register(new Shader(FillName, ShaderProgram.OutlineFill, RenderQueues.Transparent + 110)
+            Shader.Register(new Shader(FillName, OutlinePrograms.Fill, RenderQueues.Transparent + 110)
                 .WithColor("_OutlineColor", Color.White).WithFloat("_OutlineWidth", 2f).WithInt("_ZTest", 8));
             _registered = true;
         }
