@@ -23,7 +23,7 @@ internal static class BuiltInShaders
         yield return new Shader(ShaderNames.ParticleAdditive, ShaderProgram.Particle, RenderQueues.Transparent)
             .WithColor("_Color", Color.White).WithFloat("_Additive", 1f).WithFloat("_Softness", 1f);
 
-        yield return new Shader(ShaderNames.TestStamp, ShaderProgram.Pass)
+        yield return new Shader(ShaderNames.TestStamp, new TestStampKernel())
             .WithVector("_StampUV", new Vector4(0.5f, 0.5f, 0f, 0f)).WithFloat("_StampRadius", 0.1f).WithFloat("_StampValue", 1f);
     }
 }

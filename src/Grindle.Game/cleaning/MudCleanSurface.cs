@@ -174,6 +174,7 @@ public sealed class MudCleanSurface : Component
         if (_fillShapeMatInstance is not null) return;
         if (fillShapeMaterial is null)
         {
+            CleaningShaders.EnsureRegistered();
             var shader = Shader.Find(FillShaderName) ?? Shader.Find(FillShaderFallbackName);
             if (shader is not null) fillShapeMaterial = new Material(shader) { Name = "MudCleanFillShape_Runtime" };
         }

@@ -75,7 +75,7 @@ public static class RenderTestScene
         crateMesh.SetUVs(3, PropMeshes.SmoothNormals(crateMesh));
         var crate = Prop(scene, props, "Outlined Crate", crateMesh, new Vector3(-5f, 1f, 1f), lit);
         crate.Node.LocalRotation = Rotations.Euler(0f, 30f, 0f);
-        OutlineShaders.EnsureResources(ResourceRegistry.For(EngineContext.Current));
+        OutlineShaders.EnsureResources(EngineContext.Current);
         var mask = new Material(Resources.Load<Material>(OutlineMaterials.MaskPath)!);
         var fill = new Material(Resources.Load<Material>(OutlineMaterials.FillPath)!);
         fill.SetColor("_OutlineColor", new Color(0.2f, 0.95f, 1f, 1f));

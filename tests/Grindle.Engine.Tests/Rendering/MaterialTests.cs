@@ -50,8 +50,13 @@ public class MaterialTests
     {
         Assert.Null(Shader.Find("Grindlers/NoSuchShader"));
         Assert.NotNull(Shader.Find(ShaderNames.TestStamp));
-        Shader.Register(new Shader("Test/Registered", ShaderProgram.Pass).WithFloat("_FillUV", 0f));
-        Assert.True(Shader.Find("Test/Registered")!.Declares("_FillUV"));
+        using (var f = new EngineFixture())
+        {
+            Shader.Register(new Shader("Test/Registered", ShaderProgram.Pass).WithFloat("_FillUV", 0f));
+            Assert.True(Shader.Find("Test/Registered")!.Declares("_FillUV"));
+        }
+        // Registered with that engine only: another engine (or none) does not know it.
+        Assert.Null(Shader.Find("Test/Registered"));
         Assert.Equal(Shader.PropertyToID("_BrushUV"), Shader.PropertyToID("_BrushUV"));
         Assert.NotEqual(Shader.PropertyToID("_BrushUV"), Shader.PropertyToID("_FillUV"));
     }

@@ -1,4 +1,5 @@
 using Grindle.Cleaning;
+using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.World;
 
@@ -17,12 +18,17 @@ public class GameShaderTests
 
     [Theory]
     [MemberData(nameof(DeclaredFloats))]
-    public void Game_shaders_are_found_by_name_with_their_defaults_once_registered(string shader, string property, float value)
+    public void Game_shaders_are_found_by_name_with_their_defaults_in_the_engine_that_registered_them(string shader, string property, float value)
     {
-        CleaningShaders.EnsureRegistered();
-        OutlineShaders.EnsureRegistered();
-        var material = new Material(Shader.Find(shader)!);
-        Assert.Equal(value, material.GetFloat(property));
+        var other = new EngineContext(2);
+        using (var f = new GameFixture())
+        {
+            CleaningShaders.EnsureRegistered(f.Context);
+            OutlineShaders.EnsureRegistered(f.Context);
+            var material = new Material(Shader.Find(shader)!);
+            Assert.Equal(value, material.GetFloat(property));
+        }
+        using (other.MakeCurrent()) Assert.Null(Shader.Find(shader));
     }
 
     [Theory]
@@ -30,9 +36,11 @@ public class GameShaderTests
     [InlineData(CleaningShaders.FillShapeName)]
     public void Mask_passes_come_with_their_kernels(string shader)
     {
-        CleaningShaders.EnsureRegistered();
-        Assert.Equal(ShaderProgram.Pass, Shader.Find(shader)!.Program);
-        Assert.True(Passes.HasKernel(shader));
+        using var f = new GameFixture();
+        CleaningShaders.EnsureRegistered(f.Context);
+        var found = Shader.Find(shader)!;
+        Assert.Equal(ShaderProgram.Pass, found.Program);
+        Assert.NotNull(found.Kernel);
     }
 
     [Fact]
