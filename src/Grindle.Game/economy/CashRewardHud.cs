@@ -40,7 +40,9 @@ public sealed class CashRewardHud : Component, IReportContributor
     public RectTransform? flyLayer;
     public CleanShapeSystem? shapeSystem;
 
-    private static UiSprite? _whiteSprite;
+    private static readonly Lazy<UiSprite> WhiteSprite = new(
+        static () => new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite"),
+        LazyThreadSafetyMode.ExecutionAndPublication);
 
     private int _balance;
     private int _displayed;
@@ -325,8 +327,7 @@ public sealed class CashRewardHud : Component, IReportContributor
     }
 
     /// <summary>The 2 × 2 white sprite every icon shares, made once.</summary>
-    public static UiSprite GetWhiteSprite() =>
-        _whiteSprite ??= new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite");
+    public static UiSprite GetWhiteSprite() => WhiteSprite.Value;
 
     public void Contribute(RunReport report) => report.Set("cash", "balance", (long)_balance);
 }
