@@ -67,6 +67,7 @@ public static class GameplayScene
 
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
         GameplaySellContent.Build(scene, coils, terrain);
+        GameplayShopContent.Build(scene, hud, terrain);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)
