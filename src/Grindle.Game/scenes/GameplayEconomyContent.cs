@@ -25,18 +25,18 @@ public static class GameplayEconomyContent
     /// <summary>"Cash Canvas" (a layer above the rest of the HUD) holding "Cash Bar" with its amount label and the cash HUD.</summary>
     public static CashRewardHud BuildCashBar(Node hud)
     {
-        var layerRect = UiKit.Filling(hud, "Cash Canvas");
+        var layerRect = UiKit.Filling(hud, EconomyNodeNames.CashCanvas);
         var layer = layerRect.Node.AddComponent<Canvas>();
         layer.OverrideSorting = true;
         layer.SortingOrder = 40;
 
-        var bar = UiKit.Panel(layerRect.Node, "Cash Bar", UiAnchor.TopCenter, new(0f, -22f), new(330f, 86f),
+        var bar = UiKit.Panel(layerRect.Node, EconomyNodeNames.CashBar, UiAnchor.TopCenter, new(0f, -22f), new(330f, 86f),
             UiSprites.Rounded("Cash_Rounded", 20), new Color(0.08f, 0.1f, 0.12f, 0.78f), raycastTarget: false).Node;
 
-        var label = UiKit.Label(bar, "Amount", "", 50f, new Color(0.55f, 1f, 0.6f, 1f), bold: true,
+        var label = UiKit.Label(bar, EconomyNodeNames.Amount, "", 50f, new Color(0.55f, 1f, 0.6f, 1f), bold: true,
             alignment: Label.TextAlignment.Left, left: 96f, right: 18f);
 
-        var coin = UiKit.Panel(bar, "Cash Icon", UiAnchor.MiddleLeft, new(18f, 0f), new(62f, 62f),
+        var coin = UiKit.Panel(bar, EconomyNodeNames.CashIcon, UiAnchor.MiddleLeft, new(18f, 0f), new(62f, 62f),
             UiSprites.Rounded("Cash_Coin", 14), new Color(0.2f, 0.85f, 0.35f, 1f), raycastTarget: false).Node;
         UiKit.Label(coin, "Label", "$", 40f, Color.White, bold: true);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Cleaning;
+using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Desktop;
 using Grindle.Engine.Audio;
@@ -204,12 +205,12 @@ public static class GameplayScene
         cross.Color = new Color(1f, 1f, 1f, 0.85f);
         cross.RaycastTarget = false;
 
-        var controls = UiKit.Filling(canvas.Node, "Touch Controls");
+        var controls = UiKit.Filling(canvas.Node, CoilNodeNames.TouchControls);
 
         var button = UiKit.Panel(controls.Node, "Clean Button", UiAnchor.BottomRight, new(-80f, 56f), new(280f, 134f),
             rounded, new Color(0.96f, 0.62f, 0.16f, 0.92f)).Node;
         UiKit.Label(button, "Label", "CLEAN", 52f, new Color(1f, 1f, 1f, 1f), bold: true);
-        UiKit.Label(button, "Key Hint", UiAnchor.BottomStrip, new(0f, 10f), new(0f, 30f), "hold left mouse", 22f, new Color(1f, 1f, 1f, 0.8f));
+        UiKit.Label(button, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 10f), new(0f, 30f), "hold left mouse", 22f, new Color(1f, 1f, 1f, 0.8f));
 
         var hold = button.AddComponent<CleanHoldButton>();
         hold.brushController = brush;

@@ -68,7 +68,7 @@ public static class GameplaySellContent
 
     private static Node BuildScreen(Scene scene, Node root, Shader lit)
     {
-        var screen = PropKit.MeshProp(scene, SandSellMachine.ScreenName, root, new Vector3(0f, 1.6f, 0.47f),
+        var screen = PropKit.MeshProp(scene, SellMachineNodeNames.Screen, root, new Vector3(0f, 1.6f, 0.47f),
             PropMeshes.Box(new Vector3(1.2f, 0.62f, 0.04f), new Color(0.04f, 0.09f, 0.1f), "Sell Machine Screen"),
             new Material(lit) { Name = "Sell Machine Screen", Color = new Color(0.6f, 1f, 0.9f) }).Node;
 
@@ -77,9 +77,9 @@ public static class GameplaySellContent
         // Sized so that at the reference distance it covers the 1.2 m × 0.62 m face about as the eye sees it.
         var panel = UiKit.Panel(canvas.Node, "Screen Panel", UiAnchor.Floating, Vector2.Zero, new(420f, 210f),
             UiSprites.Rounded("Sell_Screen", 14), new Color(0.03f, 0.12f, 0.12f, 0.82f), raycastTarget: false).Node.GetComponent<RectTransform>()!;
-        Line(panel.Node, SandSellMachine.RateLabelName, 0.68f, 1f, 36f, new Color(0.55f, 1f, 0.85f, 1f));
-        Line(panel.Node, SandSellMachine.WeightLabelName, 0.36f, 0.68f, 40f, new Color(1f, 1f, 1f, 1f));
-        Line(panel.Node, SandSellMachine.TotalLabelName, 0f, 0.36f, 40f, new Color(1f, 0.9f, 0.35f, 1f));
+        Line(panel.Node, SellMachineNodeNames.RateLabel, 0.68f, 1f, 36f, new Color(0.55f, 1f, 0.85f, 1f));
+        Line(panel.Node, SellMachineNodeNames.WeightLabel, 0.36f, 0.68f, 40f, new Color(1f, 1f, 1f, 1f));
+        Line(panel.Node, SellMachineNodeNames.TotalLabel, 0f, 0.36f, 40f, new Color(1f, 0.9f, 0.35f, 1f));
 
         var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
         anchor.target = screen;
@@ -100,7 +100,7 @@ public static class GameplaySellContent
             PropMeshes.Box(new Vector3(0.5f, 0.36f, 0.04f), new Color(0.15f, 0.15f, 0.17f), "Sell Button Plate"), new Material(lit) { Name = "Sell Button Plate" });
 
         var size = new Vector3(0.34f, 0.22f, 0.1f);
-        var face = PropKit.MeshProp(scene, "Sell button", root, new Vector3(0f, 1.0f, 0.52f),
+        var face = PropKit.MeshProp(scene, SellMachineNodeNames.SellButton, root, new Vector3(0f, 1.0f, 0.52f),
             PropMeshes.Box(size, new Color(0.95f, 0.22f, 0.18f), "Sell Button"), new Material(lit) { Name = "Sell Button" });
         face.SharedMaterial!.SetColor("_EmissionColor", new Color(0.35f, 0.05f, 0.04f));
         var button = face.Node;
@@ -117,7 +117,7 @@ public static class GameplaySellContent
 
     private static void BuildPile(Scene scene, Node drop, Shader lit)
     {
-        var renderer = PropKit.MeshProp(scene, "SandPile", drop, new Vector3(0f, -0.02f, 0f),
+        var renderer = PropKit.MeshProp(scene, SellMachineNodeNames.SandPile, drop, new Vector3(0f, -0.02f, 0f),
             PropMeshes.Rock(0.9f, 7, new Color(0.88f, 0.72f, 0.45f), "Sand Pile"), new Material(lit) { Name = "Sand Pile", Color = new Color(1f, 1f, 1f, 1f) });
         renderer.Node.LocalScale = new Vector3(1f, 0.45f, 1f);
         renderer.CastShadows = false;
@@ -125,7 +125,7 @@ public static class GameplaySellContent
 
     private static void BuildFan(Scene scene, Node drop)
     {
-        var fan = scene.CreateNode("Fan Particle WhirlwindSides", drop);
+        var fan = scene.CreateNode(SellMachineNodeNames.FanParticle, drop);
         fan.LocalPosition = new Vector3(0f, 0.1f, 0f);
         ParticlePresets.SandWhirlwind(fan);
     }

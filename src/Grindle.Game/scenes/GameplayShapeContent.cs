@@ -27,9 +27,9 @@ public static class GameplayShapeContent
     /// </summary>
     public static void Bake(Scene scene, CleanShapeSystem shapes, MudCleanSurface mud)
     {
-        var grid = scene.CreateNode(CleanShapeSystem.GridRootName, mud.Node);
-        var centersRoot = scene.CreateNode(CleanShapeSystem.CentersName, grid);
-        var outline = scene.CreateNode(CleanShapeSystem.OutlineName, grid);
+        var grid = scene.CreateNode(CleaningNodeNames.ShapeGridRoot, mud.Node);
+        var centersRoot = scene.CreateNode(CleaningNodeNames.ShapeCenters, grid);
+        var outline = scene.CreateNode(CleaningNodeNames.ShapeOutline, grid);
 
         var centers = shapes.ComputeIslandCenters(mud.Size, out float packR, out float drawR);
         var totals = new List<int>(centers.Count);
