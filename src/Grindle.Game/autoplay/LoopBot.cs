@@ -50,7 +50,7 @@ public sealed class LoopBot : EngineSubsystem
 
     public LoopBot(EngineContext context) => _context = context;
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int SalesStarted { get; private set; }
 
