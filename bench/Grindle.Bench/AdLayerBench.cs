@@ -6,6 +6,7 @@ using Grindle.Platform.Analytics;
 using Grindle.Platform.Attribution;
 using Grindle.Platform.Mediation;
 using Grindle.Platform.Settings;
+using Grindle.Scenes;
 
 namespace Grindle.Bench;
 

@@ -38,7 +38,7 @@ public sealed class CleanBot : EngineSubsystem
     }
 
     /// <summary>Runs before the input system latches this frame's input, so what it writes counts now.</summary>
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int WaypointsReached { get; private set; }
 

@@ -38,7 +38,7 @@ public sealed class CoilBot : EngineSubsystem
         _cleaner = new CleanBot(context);
     }
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public override void BeginFrame()
     {

@@ -55,7 +55,7 @@ public sealed class LoopBot : EngineSubsystem
         _ads = new BotAdCloser(context);
     }
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int SalesStarted { get; private set; }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Grindle.Economy;
 using Grindle.Engine.Core;
 
 namespace Grindle.Monetisation;
@@ -16,6 +15,9 @@ public sealed class RewardedAdGameplay : Component
     public const int RewardCash = 10;
 
     public Node? RewardedloadingPanel;
+
+    /// <summary>Pays the player (amount, with the flying-cash effect); the scene wires it to the cash balance.</summary>
+    public Action<int, bool>? awardCash;
     public float delay = 60f;
     public Routine? adCoroutine;
     public int counteryd;
@@ -109,11 +111,12 @@ public sealed class RewardedAdGameplay : Component
         AdsManager.Instance?.ShowRewardedVideo(RewardedPlacement, _onReward ??= OnReward);
     }
 
-    private static void OnReward(string paid)
+    private void OnReward(string paid)
     {
+        // Arrives later, maybe after the panel closed: it still pays.
         if (paid != AdsManager.RewardReceived) return;
         Log.Info("Give Reward");
-        CashRewardHud.Instance?.Award(RewardCash, true);
+        awardCash?.Invoke(RewardCash, true);
     }
 
     /// <summary>The offer's decline button.</summary>

@@ -68,7 +68,7 @@ public static class MainMenuScene
         main.FindDeep(FrontEndNodeNames.RateButton)!.GetComponent<Button>()!.OnClick.AddListener(popups.Rate.OpenPopUp);
 
         // The menu's ad placement (banner and MRec) and the "Ads debug" button that opens the ads debug panel.
-        var adsDebug = Monetisation.AdsContent.AddToMenu(scene);
+        var adsDebug = AdsContent.AddToMenu(scene);
         var debugButton = ui.Button(main, "Ads Debug Button", "Ads debug", new(0f, 0f), new(1130f, 130f), new(330f, 90f), FrontEndUi.Secondary, adsDebug.Toggle, 32f);
         RectTransform.Of(debugButton.Node).Pivot = new(0f, 0f);
 

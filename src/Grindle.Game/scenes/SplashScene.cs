@@ -19,7 +19,7 @@ public static class SplashScene
         eye.AddComponent<Camera>();
         scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
         // The ad manager starts here and lives through every later scene.
-        Monetisation.AdsContent.EnsureManager(scene);
+        AdsContent.EnsureManager(scene);
 
         var ui = new FrontEndUi();
         var canvas = Canvas.CreateScreenCanvas("Splash Canvas", 0, null).Node;

@@ -1,6 +1,7 @@
 using Grindle.Engine.Core;
 using Grindle.Monetisation;
 using Grindle.Platform.Mediation;
+using Grindle.Scenes;
 
 namespace Grindle.Game.Tests.Monetisation;
 
@@ -21,9 +22,10 @@ public class AdLayerAllocationTests
         // Frames straight through the frame loop: the host's own per-frame records grow as they go.
         var loop = new Grindle.Engine.Hosting.FrameLoop(f.Context);
         for (int i = 0; i < 300; i++) loop.RunFrame(1f / 60f);
+        int lines = f.Lines.Count();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) loop.RunFrame(1f / 60f);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"{bytes} bytes in 600 frames");
+        Assert.True(bytes == 0, $"{bytes} bytes in 600 frames; lines meanwhile: {string.Join(" | ", f.Lines.Skip(lines))}");
     }
 }

@@ -1,6 +1,7 @@
 using Grindle.Engine.Core;
 using Grindle.Monetisation;
 using Grindle.Platform.Mediation;
+using Grindle.Scenes;
 
 namespace Grindle.Game.Tests.Monetisation;
 

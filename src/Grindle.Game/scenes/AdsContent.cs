@@ -3,8 +3,9 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Monetisation;
 
-namespace Grindle.Monetisation;
+namespace Grindle.Scenes;
 
 /// <summary>
 /// Puts the ad layer into scenes: the manager (once per run; it survives scene loads), the gameplay countdown
@@ -44,6 +45,7 @@ public static class AdsContent
         var offer = AdUi.Panel(canvas.Node, "RewardedLoadingPanel", new(0.5f, 0.5f), Vector2.Zero, new(820f, 460f), AdUi.PanelColor);
         var rewarded = canvas.Node.AddComponent<RewardedAdGameplay>();
         rewarded.RewardedloadingPanel = offer.Node;
+        rewarded.awardCash = static (amount, playFly) => Economy.CashRewardHud.Instance?.Award(amount, playFly);
         AdUi.Label(offer.Node, "Title", "Free cash!", 64f, new(0f, 150f), new(760f, 80f), bold: true);
         AdUi.Label(offer.Node, "Text", $"Watch a short ad and get ${RewardedAdGameplay.RewardCash}.", 38f, new(0f, 50f), new(760f, 100f));
         AdUi.Button(offer.Node, "Watch", "WATCH AD", new(-190f, -120f), new(340f, 110f), AdUi.AccentColor, rewarded.RewardedBtnClick);
