@@ -66,13 +66,13 @@ internal sealed class PrefsFileWriter : IDisposable
     public bool Flush(TimeSpan timeout)
     {
         long target = Interlocked.Read(ref _requested);
-        var deadline = DateTime.UtcNow + timeout;
+        var deadline = WallClock.UtcNow + timeout;
         lock (_done)
         {
             long attemptsBefore = _attempts;
             while (_committed < target && _thread.IsAlive && !(_attempts > attemptsBefore && _lastAttemptFailed))
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = deadline - WallClock.UtcNow;
                 if (left <= TimeSpan.Zero) break;
                 Monitor.Wait(_done, left);
             }
@@ -115,7 +115,7 @@ internal sealed class PrefsFileWriter : IDisposable
             // Keep the snapshot unless a newer one arrived meanwhile, and try again after a pause (cut
             // short by a newer snapshot). Closing stops trying once its patience runs out.
             Interlocked.CompareExchange(ref _pending, batch, null);
-            if (_stopping && DateTime.UtcNow >= _stopDeadline)
+            if (_stopping && WallClock.UtcNow >= _stopDeadline)
             {
                 _log.Write(LogLevel.Warning,
                     $"Closing with unsaved settings ({_problem}); the changes since the last save are lost.", LogContext);
@@ -301,7 +301,7 @@ internal sealed class PrefsFileWriter : IDisposable
     public void Dispose()
     {
         if (_stopping) return;
-        _stopDeadline = DateTime.UtcNow + _options.CloseTimeout;
+        _stopDeadline = WallClock.UtcNow + _options.CloseTimeout;
         _stopping = true;
         _wake.Set();
         // The writer gives up at its deadline; the margin covers one attempt's own busy wait.

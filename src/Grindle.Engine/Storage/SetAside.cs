@@ -8,7 +8,7 @@ internal static class SetAside
     /// <summary>Moves the file and its journal siblings to an unused <c>.corrupt-</c> name; returns it.</summary>
     public static string Move(string path)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Grindle.Engine.Core.WallClock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; Taken(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
 

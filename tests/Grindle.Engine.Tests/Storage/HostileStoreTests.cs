@@ -296,7 +296,8 @@ public sealed class HostileStoreTests : IDisposable
         {
             try { result = work(); }
             catch (Exception e) { error = e; }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(Patience), hung);
         if (error is not null) throw new InvalidOperationException("guarded work failed", error);
@@ -339,7 +340,7 @@ public sealed class HostileStoreTests : IDisposable
     }
 
     /// <summary>Another connection in the middle of a write transaction (readers may go on).</summary>
-    private static IDisposable WriteLock(string path)
+    private static Held WriteLock(string path)
     {
         var connection = new SqliteConnection($"Data Source={path};Pooling=False");
         connection.Open();
