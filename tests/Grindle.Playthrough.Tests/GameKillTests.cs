@@ -46,7 +46,8 @@ public sealed class GameKillTests : IDisposable
                 if (problem is not null) lock (failures) failures.Add($"trial {t}: {problem}");
                 if (moved) Interlocked.Increment(ref progressed);
             }
-        }) { IsBackground = true }).ToArray();
+        })
+        { IsBackground = true }).ToArray();
         foreach (var thread in threads) thread.Start();
         foreach (var thread in threads) Assert.True(thread.Join(TimeSpan.FromMinutes(10)), "a lane of kills hung");
 

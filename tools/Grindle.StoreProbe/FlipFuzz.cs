@@ -92,7 +92,8 @@ internal static class FlipFuzz
         var open = new Thread(() =>
         {
             using (context.MakeCurrent()) store = SqlitePrefsStore.Open(scratch.PrefsFile);
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         open.Start();
         if (!open.Join(TimeSpan.FromSeconds(20))) return ("hung", "");
 
