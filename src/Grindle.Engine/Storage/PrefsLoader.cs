@@ -140,8 +140,8 @@ internal static class PrefsLoader
         }
     }
 
-    private static string ImmutableUri(string path) =>
-        "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+    // file:///… with the path escaped, on every platform (SQLite takes the drive letter on Windows).
+    private static string ImmutableUri(string path) => new Uri(path).AbsoluteUri + "?immutable=1";
 
     internal static SqliteConnection Connect(string dataSource, SqliteOpenMode mode, PrefsOpenOptions options, bool forLoad = true)
     {
