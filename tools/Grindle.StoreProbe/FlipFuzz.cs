@@ -5,7 +5,8 @@ namespace Grindle.StoreProbe;
 
 /// <summary>
 /// Writes a good store the way the game does, then, over and over, flips one random byte of it and opens
-/// it as the next launch would. Each try ends one of four ways: loaded exactly; set aside with a warning;
+/// it as the next launch would. Each try ends one of these ways: loaded exactly; set aside with a warning
+/// (values kept when every row still proved itself, else defaults);
 /// read but changed, with a warning (a row skipped and named); or changed without a word — the one that
 /// must never happen. Also counts opens that hung or fell back to memory.
 /// </summary>
@@ -33,7 +34,7 @@ internal static class FlipFuzz
         using var scratch = new Scratch();
         byte[] good = WriteGood(scratch);
         var random = new Random(seed);
-        int exact = 0, setAside = 0, namedChange = 0, silent = 0, memory = 0, hung = 0;
+        int exact = 0, kept = 0, setAside = 0, namedChange = 0, silent = 0, memory = 0, hung = 0;
         var silentExamples = new List<string>();
 
         for (int i = 0; i < flips; i++)
@@ -49,6 +50,7 @@ internal static class FlipFuzz
             switch (outcome)
             {
                 case "exact": exact++; break;
+                case "kept": kept++; break;
                 case "set aside": setAside++; break;
                 case "named change": namedChange++; break;
                 case "memory": memory++; break;
@@ -62,6 +64,7 @@ internal static class FlipFuzz
 
         Console.WriteLine($"store of {good.Length} bytes, {flips} single-byte flips (seed {seed}):");
         Console.WriteLine($"  exact               {exact}");
+        Console.WriteLine($"  set aside, kept     {kept}   (damage outside the rows; every row proved itself)");
         Console.WriteLine($"  set aside, warned   {setAside}");
         Console.WriteLine($"  changed, warned     {namedChange}");
         Console.WriteLine($"  memory only, warned {memory}");
@@ -104,7 +107,7 @@ internal static class FlipFuzz
             bool movedAside = Directory.GetFiles(scratch.Path, "prefs.db.corrupt-*").Length > 0;
             var changed = Good.Where(g => !Same(store!, g.Key, g.Value)).Select(g => g.Key).ToList();
 
-            if (changed.Count == 0) return ("exact", "");
+            if (changed.Count == 0) return (movedAside ? "kept" : "exact", "");
             if (!warned) return ("silent", "changed: " + string.Join(", ", changed));
             if (movedAside) return ("set aside", "");
             if (!store!.IsPersistent) return ("memory", "");

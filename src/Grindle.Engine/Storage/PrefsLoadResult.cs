@@ -14,6 +14,10 @@ internal sealed class PrefsLoadResult
     /// <summary>Why the file cannot be used right now (busy, unreadable, not a file): leave it alone.</summary>
     public string? Unavailable { get; init; }
 
+    /// <summary>The file is damaged, but every row in it checked out and was loaded: what the damage is.
+    /// The file must still be set aside, and the rows written to a fresh one.</summary>
+    public string? Salvaged { get; init; }
+
     /// <summary>Loaded, but saving would not be safe or possible: why.</summary>
     public string? ReadOnlyReason { get; init; }
 

@@ -91,6 +91,7 @@ internal static class PrefsLoader
             {
                 Table = result.Table,
                 Layout = result.Layout,
+                Salvaged = result.Salvaged,
                 Connection = connection,
             } : result;
         }
@@ -171,7 +172,11 @@ internal static class PrefsLoader
         using var transaction = connection.BeginTransaction(deferred: true);
 
         var problems = Strings(connection, "PRAGMA integrity_check");
-        if (problems is not ["ok"]) return new() { Damage = "integrity check: " + string.Join("; ", problems.Take(3)) };
+        if (problems is not ["ok"])
+        {
+            string damage = "integrity check: " + string.Join("; ", problems.Take(3));
+            return Salvage(connection) is { } kept ? new() { Table = kept, Salvaged = damage } : new() { Damage = damage };
+        }
 
         var (layout, layoutProblem) = DetectLayout(connection);
         if (layoutProblem is not null) return new() { Damage = layoutProblem };
@@ -191,6 +196,26 @@ internal static class PrefsLoader
                 $"Ignored {skipped.Count} stored setting(s) the game cannot read: {string.Join("; ", skipped)}.", "Prefs");
         }
         return new() { Table = table, Layout = layout, ReadOnlyReason = readOnly };
+    }
+
+    /// <summary>
+    /// The rows of a damaged file when every one of them still proves itself (each checksum and the
+    /// header's sum agree): then they are exactly what the game wrote and worth keeping. Null otherwise.
+    /// </summary>
+    private static PrefsTable? Salvage(SqliteConnection connection)
+    {
+        try
+        {
+            var (layout, problem) = DetectLayout(connection);
+            if (problem is not null || layout != PrefsLayout.Checked) return null;
+            var table = new PrefsTable();
+            var skipped = new List<string>();
+            return ReadRows(connection, layout, table, skipped) is null && skipped.Count == 0 ? table : null;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
     }
 
     private static (PrefsLayout, string?) DetectLayout(SqliteConnection connection)

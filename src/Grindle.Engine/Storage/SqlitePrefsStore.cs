@@ -75,6 +75,22 @@ public sealed class SqlitePrefsStore : IPrefsStore
             }
 
             var table = result.Table!;
+            bool rewrite = false;
+            if (result.Salvaged is { } salvaged && result.ReadOnlyReason is null)
+            {
+                result.Connection?.Dispose();
+                string movedTo;
+                try { movedTo = SetAside.Move(fullPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Fallback($"'{fullPath}' is damaged ({salvaged}) and could not be moved aside: {PrefsSql.Reason(e)}");
+                }
+                Log.Warning($"Settings file '{fullPath}' was damaged ({salvaged}), but every setting in it checked out: kept them, " +
+                    $"moved the file to '{movedTo}' and saved them to a fresh one.", LogContext);
+                result = new PrefsLoadResult { Table = table, Layout = PrefsLayout.None };
+                rewrite = true;
+            }
+
             if (result.ReadOnlyReason is { } readOnly)
             {
                 Log.Warning($"Settings file '{fullPath}' can be read but not saved ({readOnly}); progress will not be kept.", LogContext);
@@ -84,7 +100,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
             var connection = result.Connection ?? PrefsLoader.Connect(fullPath, SqliteOpenMode.ReadWriteCreate, options, forLoad: false);
             // The writer waits longer than start-up does: it is off the main thread.
             connection.DefaultTimeout = options.SaveBusySeconds;
-            return new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current));
+            var store = new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current));
+            if (rewrite) store._writer.Submit(table.TakeSnapshot());
+            return store;
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using Grindle.Engine.Storage;
 using Microsoft.Data.Sqlite;
@@ -23,6 +24,9 @@ public sealed class HostileStoreTests : IDisposable
 
         /// <summary>The file is moved to a dated name with a warning; the store starts empty and saves.</summary>
         SetAside,
+
+        /// <summary>The file is damaged but every row proves itself: moved aside with a warning, values kept.</summary>
+        Kept,
 
         /// <summary>The values are shown but nothing is written; the store says progress is not kept.</summary>
         ReadOnly,
@@ -60,6 +64,13 @@ public sealed class HostileStoreTests : IDisposable
             Outcome.SetAside, Warning: "not in PRIMARY KEY order"),
         new("game file: divider in the key index damaged", h => Done(() => { h.WriteChecked(filler: 400); h.DamageFirstDivider(); }),
             Outcome.SetAside, Warning: "not in PRIMARY KEY order"),
+        // Damage outside the rows, while every row still proves itself: the values are kept, the file is not.
+        new("game file: the header's free-page count off by one", h => Done(() =>
+            {
+                h.WriteChecked();
+                h.Edit(b => BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(36), BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(36)) + 1));
+            }),
+            Outcome.Kept, Warning: "every setting in it checked out"),
 
         // Leftover journals: a plain SQLite open recovers them, and so must the game.
         new("game file: random bytes as prefs.db-journal", h => Done(() => { h.WriteChecked(); File.WriteAllBytes(h.Path + "-journal", Noise(3000, 1)); }),
@@ -195,7 +206,7 @@ public sealed class HostileStoreTests : IDisposable
                     Assert.Empty(_dir.CorruptFiles());
                     if (c.Warning is null) Assert.Empty(warnings);
                     break;
-                case Outcome.SetAside:
+                case Outcome.SetAside or Outcome.Kept:
                     Assert.IsType<SqlitePrefsStore>(store);
                     Assert.True(store.IsPersistent, store.PersistenceProblem);
                     string moved = Assert.Single(_dir.CorruptFiles());
@@ -226,7 +237,7 @@ public sealed class HostileStoreTests : IDisposable
         // Saving works from here on, and a reopen finds exactly what was saved, each key once.
         using var reopened = Assert.IsType<SqlitePrefsStore>(SqlitePrefsStore.Open(h.Path));
         Assert.Equal(67, reopened.GetInt(Cash, 5));
-        if (c.Outcome == Outcome.Exact) Assert.Equal(expect[Shapes], reopened.GetString(Shapes, "none"));
+        if (c.Outcome is Outcome.Exact or Outcome.Kept) Assert.Equal(expect[Shapes], reopened.GetString(Shapes, "none"));
         Assert.Equal(1, CountRows(h.Path, Cash));
     }
 
