@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Grindle.Engine.Storage;
@@ -185,7 +184,7 @@ internal static class PrefsLoader
         var skipped = new List<string>();
         if (layout != PrefsLayout.None)
         {
-            string? damage = ReadRows(connection, layout, table, skipped);
+            string? damage = PrefsRows.Read(connection, layout, table, skipped);
             if (damage is not null) return new() { Damage = damage };
         }
         transaction.Commit();
@@ -210,7 +209,7 @@ internal static class PrefsLoader
             if (problem is not null || layout != PrefsLayout.Checked) return null;
             var table = new PrefsTable();
             var skipped = new List<string>();
-            return ReadRows(connection, layout, table, skipped) is null && skipped.Count == 0 ? table : null;
+            return PrefsRows.Read(connection, layout, table, skipped) is null && skipped.Count == 0 ? table : null;
         }
         catch (SqliteException)
         {
@@ -253,73 +252,6 @@ internal static class PrefsLoader
         if (columns[2].Type != "")
             return (PrefsLayout.None, $"unexpected settings table layout: the value column is declared {columns[2].Type}, which converts what is stored");
         return (checkedLayout ? PrefsLayout.Checked : PrefsLayout.Unchecked, null);
-    }
-
-    /// <summary>Loads the rows that read back as written; returns why the file is damaged, or null.</summary>
-    private static string? ReadRows(SqliteConnection connection, PrefsLayout layout, PrefsTable table, List<string> skipped)
-    {
-        bool isChecked = layout == PrefsLayout.Checked;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var sums = new List<uint>();
-        using (var select = connection.CreateCommand())
-        {
-            select.CommandText = isChecked ? PrefsSql.SelectChecked : PrefsSql.SelectUnchecked;
-            using var reader = select.ExecuteReader();
-            while (reader.Read())
-            {
-                object rawKey = reader.GetValue(0), rawKind = reader.GetValue(1), value = reader.GetValue(2);
-                if (rawKey is not string key)
-                {
-                    skipped.Add(rawKey is byte[] blob ? $"a setting under the blob key {Quote(blob)}" : "a setting with no key");
-                    continue;
-                }
-                if (!seen.Add(key)) return $"the key '{key}' is stored twice";
-                if (rawKind is not long kind)
-                {
-                    skipped.Add($"'{key}' (its kind is {StoredRow.Describe(rawKind)})");
-                    continue;
-                }
-
-                var row = new StoredRow(key, kind, value);
-                if (isChecked)
-                {
-                    uint crc = RowChecksum.Of(row);
-                    if (reader.GetValue(3) is not long stored || stored != crc)
-                    {
-                        skipped.Add($"'{key}' (not written by the game: its checksum does not match)");
-                        continue;
-                    }
-                    sums.Add(crc);
-                }
-
-                if (row.Decode() is { } decoded) table.Load(key, decoded);
-                else
-                {
-                    // Kinds from a newer version stay in the file; rows that break the type rules do not.
-                    if (row.IsUnknownKind) table.LoadForeign(row);
-                    skipped.Add($"'{key}' ({row.Problem()})");
-                }
-            }
-        }
-
-        if (!isChecked) return null;
-        ulong sum = ((ulong)(uint)Scalar(connection, "PRAGMA application_id") << 32) | (uint)Scalar(connection, "PRAGMA user_version");
-        return sum == RowChecksum.Sum(sums)
-            ? null
-            : "its rows do not add up to the checksum in its header (changed outside the game, or damaged)";
-    }
-
-    private static string Quote(byte[] blob)
-    {
-        try { return "'" + new UTF8Encoding(false, true).GetString(blob) + "'"; }
-        catch (DecoderFallbackException) { return "x'" + Convert.ToHexString(blob) + "'"; }
-    }
-
-    private static long Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static List<string> Strings(SqliteConnection connection, string sql)
