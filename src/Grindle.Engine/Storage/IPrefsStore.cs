@@ -2,7 +2,8 @@ namespace Grindle.Engine.Storage;
 
 /// <summary>
 /// Stored settings: integer, float and string values by key. Writes are buffered in memory and made
-/// durable by <see cref="Save"/>. A key holding another type reads as the caller's default.
+/// durable by <see cref="Save"/>. A key holding another type reads as the caller's default (with one
+/// warning per key).
 /// </summary>
 public interface IPrefsStore : IDisposable
 {

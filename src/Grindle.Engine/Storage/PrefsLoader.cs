@@ -94,6 +94,10 @@ internal static class PrefsLoader
                 Connection = connection,
             } : result;
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is PrefsSql.Busy or PrefsSql.Locked && !hasJournalData)
+        {
+            return ReadPastLock(path, options, PrefsSql.Reason(e));
+        }
         catch (SqliteException e)
         {
             return Failed(e);
@@ -101,6 +105,28 @@ internal static class PrefsLoader
         finally
         {
             if (!handOver) connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Another program holds the file past our patience. Without a journal beside it, the main file can be
+    /// read without taking a lock; if what it holds proves itself (rows and header sum), show it read-only.
+    /// Nothing found this way counts as damage: a read that ignores locks may meet a write half done.
+    /// </summary>
+    private static PrefsLoadResult ReadPastLock(string path, PrefsOpenOptions options, string reason)
+    {
+        string busy = $"the file is in use by another program ({reason})";
+        try
+        {
+            using var connection = Connect(ImmutableUri(path), SqliteOpenMode.ReadOnly, options);
+            var result = Read(connection, busy);
+            return result.Table is not null && result.Layout == PrefsLayout.Checked && result.Salvaged is null
+                ? result
+                : new() { Unavailable = busy };
+        }
+        catch (SqliteException)
+        {
+            return new() { Unavailable = busy };
         }
     }
 

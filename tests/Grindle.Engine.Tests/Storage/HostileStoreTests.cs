@@ -84,7 +84,9 @@ public sealed class HostileStoreTests : IDisposable
 
         // Locks held by another program when the game starts.
         new("another program holds an exclusive lock at start", h => { h.WriteChecked(); return ExclusiveLock(h.Path); },
-            Outcome.MemoryOnly, Warning: "locked"),
+            Outcome.ReadOnly, Warning: "in use by another program"),
+        new("an exclusive lock at start on an older file", h => { h.WriteUnchecked(); return ExclusiveLock(h.Path); },
+            Outcome.MemoryOnly, Warning: "in use by another program"),
         new("another program holds the write lock at start", h => { h.WriteChecked(); return WriteLock(h.Path); },
             Outcome.Exact),
 
