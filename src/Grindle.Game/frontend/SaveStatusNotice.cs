@@ -4,7 +4,7 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 
-namespace Grindle.Frontend;
+namespace Grindle.FrontEnd;
 
 /// <summary>
 /// A small notice in the bottom-left corner, on every screen, while the stored settings are not being

@@ -1,7 +1,7 @@
 using Grindle.Engine.Storage;
-using Grindle.Frontend;
+using Grindle.FrontEnd;
 
-namespace Grindle.Game.Tests.Frontend;
+namespace Grindle.Game.Tests.FrontEnd;
 
 public sealed class SaveStatusNoticeTests : IDisposable
 {
