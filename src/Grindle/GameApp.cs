@@ -42,6 +42,8 @@ internal static class GameApp
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);
+        // Says on every screen when progress is not being kept.
+        Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
 
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;

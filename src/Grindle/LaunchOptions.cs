@@ -37,6 +37,7 @@ internal sealed class LaunchOptions
           --frames <n>          stop after n frames (headless runs without it go until Ctrl+C)
           --frame-time <s>      seconds of game time per headless frame (default 0.016667)
           --data-dir <dir>      keep stored progress and settings in this folder
+          --log-dir <dir>       write log files and crash reports to this folder
           --seed <n>            seed of the random numbers (default 0)
           --report <file.json>  write measurements to this file at exit
           --frame-times <csv>   write every frame's times (and, in a window, its triangles,
@@ -83,6 +84,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
+                    break;
+                case "--log-dir":
+                    o.LogDir = Value();
                     break;
                 case "--report":
                     o.ReportPath = Value();
