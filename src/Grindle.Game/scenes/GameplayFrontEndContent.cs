@@ -39,8 +39,9 @@ public static class GameplayFrontEndContent
         handler.player = player;
         handler.audioSource = click;
 
-        var pauseButton = ui.Button(canvas, FrontEndNodeNames.PauseButton, "Pause · Esc", new(1f, 1f), new(-40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
-        RectTransform.Of(pauseButton.Node).Pivot = new(1f, 1f);
+        // Top left: the medium rectangle owns the top right corner and would cover it.
+        var pauseButton = ui.Button(canvas, FrontEndNodeNames.PauseButton, "Pause · Esc", new(0f, 1f), new(40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
+        RectTransform.Of(pauseButton.Node).Pivot = new(0f, 1f);
 
         var restart = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.RestartLoadingPanel, "Restarting…", active: false);
         var back = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.MenuLoadingPanel, "Back to the menu…", active: false);
