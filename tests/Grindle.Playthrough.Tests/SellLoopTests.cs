@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Grindle.App;
+using Grindle.Economy;
+using Grindle.Engine.Storage;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -24,9 +26,9 @@ public sealed class SellLoopTests : IDisposable
     }
 
     [Fact]
-    public void The_scripted_loop_completes_a_shape_and_sells_and_the_next_launch_restores_the_shape_and_the_balance()
+    public void The_scripted_loop_sells_buys_a_better_tool_and_the_next_launch_restores_shapes_balance_and_tools()
     {
-        // The bot takes the broom, so an island is done in under a minute of game time.
+        // The bot starts with the brush, sells its first loads and buys the Hand Brush, then the Broom.
         var first = Run("loop", "--autoplay", "loop", "--frames", "12000");
         int completed = first.GetProperty("shapes").GetProperty("completed").GetInt32();
         int balance = first.GetProperty("cash").GetProperty("balance").GetInt32();
@@ -34,8 +36,13 @@ public sealed class SellLoopTests : IDisposable
         Assert.True(completed >= 1, $"{completed} shapes completed");
         Assert.True(sell.GetProperty("sales").GetInt32() >= 1);
         Assert.True(sell.GetProperty("cashPaid").GetInt32() > 0);
-        // Every dollar came from a completed shape (10 each) or a sale.
-        Assert.Equal(10 * completed + sell.GetProperty("cashPaid").GetInt32(), balance);
+        var shop = first.GetProperty("shop");
+        Assert.True(shop.GetProperty("bought").GetInt32() >= 1);
+        Assert.True(shop.GetProperty("equipped").GetInt32() >= 1, $"holds tool {shop.GetProperty("equipped")}");
+        string owned = shop.GetProperty("owned").GetString()!;
+        Assert.StartsWith("0,1", owned);
+        // Every dollar came from a completed shape (10 each) or a sale, less what the shop took.
+        Assert.Equal(10 * completed + sell.GetProperty("cashPaid").GetInt32() - shop.GetProperty("spent").GetInt32(), balance);
         Assert.Equal(0, first.GetProperty("engine").GetProperty("warnings").GetInt32());
 
         var second = Run("again", "--frames", "30");
@@ -43,5 +50,17 @@ public sealed class SellLoopTests : IDisposable
         Assert.Equal(0, second.GetProperty("shapes").GetProperty("completed").GetInt32());
         Assert.Equal(balance, second.GetProperty("cash").GetProperty("balance").GetInt32());
         Assert.Equal(0, second.GetProperty("sell").GetProperty("sales").GetInt32());
+        // Tools stay owned; the hands stay empty for the tutorial's first shop choice until it has been finished once.
+        Assert.Equal(owned, second.GetProperty("shop").GetProperty("owned").GetString());
+        Assert.Equal(-1, second.GetProperty("shop").GetProperty("equipped").GetInt32());
+
+        using (var store = (IDisposable)SqlitePrefsStore.Open(DataPaths.PrefsFile(Path.Combine(_dir, "data"))))
+        {
+            var prefs = (IPrefsStore)store;
+            prefs.SetInt(TutorialManager.PrefsKey, 1);
+            prefs.Save();
+        }
+        var third = Run("done", "--frames", "30");
+        Assert.Equal(shop.GetProperty("equipped").GetInt32(), third.GetProperty("shop").GetProperty("equipped").GetInt32());
     }
 }

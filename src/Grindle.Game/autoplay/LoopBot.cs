@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Coils;
+using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
@@ -10,9 +11,9 @@ using Grindle.World;
 namespace Grindle.Autoplay;
 
 /// <summary>
-/// A scripted player for the whole loop to cash. It takes the broom (key 3, the widest tool, so an island
-/// is done in well under a minute), cleans the nearest unfinished island by walking to its nearest
-/// unmarked shape cell with CLEAN held until the island completes, switches to CARRY (Q), picks the coils
+/// A scripted player for the whole loop to cash. It takes its tool in the shop (the starter brush while its
+/// hands are empty, then the Hand Brush and the Broom as soon as the cash covers them), cleans the nearest unfinished island by walking to its nearest
+/// unmarked shape cell with CLEAN held until the island completes or a full load of coils lies on the ground, switches to CARRY (Q), picks the coils
 /// (E), walks to the drop point and drops them (E), turns to the machine's sell button and sells (F), and
 /// starts over with the next island. It acts only through keys, mouse movement and the mouse button; it
 /// reads the scene only to decide.
@@ -21,7 +22,7 @@ public sealed class LoopBot : EngineSubsystem
 {
     public const string Name = "loop";
 
-    private enum Phase { Equip, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool }
+    private enum Phase { Equip, Shop, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool }
 
     private readonly EngineContext _context;
     private readonly List<SandCoil> _pickable = new();
@@ -32,6 +33,9 @@ public sealed class LoopBot : EngineSubsystem
     private CleanShapeSystem? _shapes;
     private SandCoilSystem? _coils;
     private SandSellMachine? _machine;
+    private ShopSystem? _shop;
+    private CashRewardHud? _cash;
+    private readonly ShopBuyerRoutine _shopper = new();
     private Key _heldKey = Key.None;
     private int _island = -1;
     private int _wait;
@@ -39,6 +43,9 @@ public sealed class LoopBot : EngineSubsystem
     private int _targetKey;
     private int _lastCleaned = -1;
     private int _stuckFrames;
+    private int _lastHeld;
+    private int _collectFrames;
+    private int _idleFrames;
 
     public LoopBot(EngineContext context) => _context = context;
 
@@ -70,8 +77,15 @@ public sealed class LoopBot : EngineSubsystem
         switch (_phase)
         {
             case Phase.Equip:
-                if (_brush!.ActiveToolIndex != 2) Tap(feed, Key.Alpha3);
+                if (ShopBuyerRoutine.Wanted(_shop!, _brush!, _cash) is { } card)
+                {
+                    _shopper.Begin(card);
+                    _phase = Phase.Shop;
+                }
                 else _phase = Phase.Clean;
+                break;
+            case Phase.Shop:
+                if (!_shopper.Tick(feed, _shop!, _player!, _brush!)) _phase = Phase.Equip;
                 break;
             case Phase.Clean:
                 Clean(feed);
@@ -110,7 +124,8 @@ public sealed class LoopBot : EngineSubsystem
                 else
                 {
                     _island = -1;
-                    _phase = Phase.Clean;
+                    _skip.Clear(); // cells that coils covered are free again
+                    _phase = Phase.Equip; // a better tool may be affordable now
                 }
                 break;
         }
@@ -129,6 +144,14 @@ public sealed class LoopBot : EngineSubsystem
             _wait = 40; // let the last coils land
             return;
         }
+        if (_coils!.WorldCoilCount >= _coils.GetMaxCarry())
+        {
+            // A full load waits on the ground: cash it in (it pays for the next tool), then clean on.
+            Release(feed);
+            _phase = Phase.ToCarry;
+            _wait = 20;
+            return;
+        }
         if (_island < 0) _island = NearestOpenIsland();
         if (_island < 0)
         {
@@ -141,6 +164,15 @@ public sealed class LoopBot : EngineSubsystem
         {
             _lastCleaned = island.cleaned;
             _stuckFrames = 0;
+            _idleFrames = 0;
+        }
+        else if (++_idleFrames > 600 && _coils.WorldCoilCount > 0)
+        {
+            // Nothing cleaned for ten seconds: coils lying on the last cells are in the way; clear them first.
+            _idleFrames = 0;
+            Release(feed);
+            _phase = Phase.ToCarry;
+            return;
         }
         else if (++_stuckFrames > 90)
         {
@@ -229,9 +261,17 @@ public sealed class LoopBot : EngineSubsystem
         Release(feed);
         coils.CollectPickableWorldCoils(_pickable);
         bool full = coils.HeldCoilCount >= coils.GetMaxCarry();
-        if (full || _pickable.Count == 0)
+        if (coils.HeldCoilCount != _lastHeld)
+        {
+            _lastHeld = coils.HeldCoilCount;
+            _collectFrames = 0;
+        }
+        // A coil that cannot be reached (on the platform, against a prop) is left for later.
+        bool stuck = ++_collectFrames > 600;
+        if (full || stuck || _pickable.Count == 0)
         {
             feed.SetKey(Key.W, false);
+            _collectFrames = 0;
             _phase = coils.HeldCoilCount > 0 ? Phase.Deliver : Phase.ToTool;
             return;
         }
@@ -321,7 +361,9 @@ public sealed class LoopBot : EngineSubsystem
         if (_shapes is null || !_shapes.IsAlive) _shapes = Component.FindFirst<CleanShapeSystem>();
         if (_coils is null || !_coils.IsAlive) _coils = Component.FindFirst<SandCoilSystem>();
         if (_machine is null || !_machine.IsAlive) _machine = Component.FindFirst<SandSellMachine>();
-        return _player is not null && _brush is not null && _mud is not null && _shapes is not null && _shapes.IsBuilt
+        if (_shop is null || !_shop.IsAlive) _shop = Component.FindFirst<ShopSystem>();
+        if (_cash is null || !_cash.IsAlive) _cash = Component.FindFirst<CashRewardHud>(includeInactive: true);
+        return _shop is not null && _player is not null && _brush is not null && _mud is not null && _shapes is not null && _shapes.IsBuilt
             && _coils is not null && _machine is not null;
     }
 }
