@@ -23,6 +23,7 @@ public sealed class CleanBot : EngineSubsystem
     public float LookDownPitch { get; set; } = 38f;
 
     private readonly EngineContext _context;
+    private TutorialRoad? _road;
     private readonly List<Vector3> _route = new();
     private int _next;
     private FirstPersonController? _player;
@@ -39,6 +40,8 @@ public sealed class CleanBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

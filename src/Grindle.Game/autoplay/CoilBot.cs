@@ -21,6 +21,7 @@ public sealed class CoilBot : EngineSubsystem
     private enum Phase { Clean, Collect, Deliver, Done }
 
     private readonly EngineContext _context;
+    private TutorialRoad? _road;
     private readonly CleanBot _cleaner;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
@@ -40,6 +41,8 @@ public sealed class CoilBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

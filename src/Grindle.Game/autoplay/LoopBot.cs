@@ -25,6 +25,7 @@ public sealed class LoopBot : EngineSubsystem
     private enum Phase { Equip, Shop, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool }
 
     private readonly EngineContext _context;
+    private TutorialRoad? _road;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
     private FirstPersonController? _player;
@@ -56,6 +57,8 @@ public sealed class LoopBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

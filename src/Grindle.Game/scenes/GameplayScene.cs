@@ -63,6 +63,7 @@ public static class GameplayScene
         GameplayCoilContent.Build(scene);
         GameplaySellContent.Build(scene);
         GameplayShopContent.Build(scene);
+        GameplayTutorialContent.Build(scene);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)
