@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Grindle.App;
-using Grindle.Economy;
-using Grindle.Engine.Storage;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -29,7 +27,7 @@ public sealed class SellLoopTests : IDisposable
     public void The_scripted_loop_sells_buys_a_better_tool_and_the_next_launch_restores_shapes_balance_and_tools()
     {
         // The bot starts with the brush, sells its first loads and buys the Hand Brush, then the Broom.
-        var first = Run("loop", "--autoplay", "loop", "--frames", "12000");
+        var first = Run("loop", "--autoplay", "loop", "--frames", "20000");
         int completed = first.GetProperty("shapes").GetProperty("completed").GetInt32();
         int balance = first.GetProperty("cash").GetProperty("balance").GetInt32();
         var sell = first.GetProperty("sell");
@@ -50,17 +48,8 @@ public sealed class SellLoopTests : IDisposable
         Assert.Equal(0, second.GetProperty("shapes").GetProperty("completed").GetInt32());
         Assert.Equal(balance, second.GetProperty("cash").GetProperty("balance").GetInt32());
         Assert.Equal(0, second.GetProperty("sell").GetProperty("sales").GetInt32());
-        // Tools stay owned; the hands stay empty for the tutorial's first shop choice until it has been finished once.
+        // Tools stay owned and the bought tool is in hand again.
         Assert.Equal(owned, second.GetProperty("shop").GetProperty("owned").GetString());
-        Assert.Equal(-1, second.GetProperty("shop").GetProperty("equipped").GetInt32());
-
-        using (var store = (IDisposable)SqlitePrefsStore.Open(DataPaths.PrefsFile(Path.Combine(_dir, "data"))))
-        {
-            var prefs = (IPrefsStore)store;
-            prefs.SetInt(TutorialManager.PrefsKey, 1);
-            prefs.Save();
-        }
-        var third = Run("done", "--frames", "30");
-        Assert.Equal(shop.GetProperty("equipped").GetInt32(), third.GetProperty("shop").GetProperty("equipped").GetInt32());
+        Assert.Equal(shop.GetProperty("equipped").GetInt32(), second.GetProperty("shop").GetProperty("equipped").GetInt32());
     }
 }

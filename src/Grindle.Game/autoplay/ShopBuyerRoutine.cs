@@ -114,21 +114,13 @@ internal sealed class ShopBuyerRoutine
         return _step != Step.Done;
     }
 
-    /// <summary>Moves the pointer onto a button, presses, releases: one step a frame, as a hand would.</summary>
+    /// <summary>Holds the pointer on a button, presses, releases: one step a frame, as a hand would.</summary>
     private void Click(InputFeed feed, Button? button)
     {
         if (button is null || !button.Node.ActiveInHierarchy) return;
-        switch (_pointerFrame++ % 3)
-        {
-            case 0:
-                feed.MoveMouseTo(RectTransform.Of(button.Node).ScreenRect.Center);
-                break;
-            case 1:
-                feed.SetMouseButton(MouseButton.Left, true);
-                break;
-            default:
-                feed.SetMouseButton(MouseButton.Left, false);
-                break;
-        }
+        // Every frame: a window's own mouse would otherwise put the pointer back where the real one rests.
+        feed.MoveMouseTo(RectTransform.Of(button.Node).ScreenRect.Center);
+        int phase = _pointerFrame++ % 3;
+        if (phase > 0) feed.SetMouseButton(MouseButton.Left, phase == 1);
     }
 }

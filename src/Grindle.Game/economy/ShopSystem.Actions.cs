@@ -138,7 +138,7 @@ public sealed partial class ShopSystem
     {
         brushClean ??= FindFirst<BrushCleanController>();
         if (brushClean is null || index < 0 || index >= brushClean.ToolCount) return false;
-        if (!brushClean.HasEquippedTool && TutorialManager.ShouldHoldToolUntilSelect) return false;
+        if (!brushClean.HasEquippedTool && HoldsToolForTutorial) return false;
         if (!IsOwned(index))
         {
             var name = brushClean.GetToolSlot(index)?.toolName ?? "that tool";
@@ -150,6 +150,12 @@ public sealed partial class ShopSystem
         if (_shopOpen) RefreshActionButtons();
         return true;
     }
+
+    /// <summary>
+    /// The hands stay empty for the tutorial's first shop choice. Only a scene that has the tutorial holds
+    /// them: without one there is nobody to lead the player to the shop, so the stored tool is equipped.
+    /// </summary>
+    private static bool HoldsToolForTutorial => TutorialManager.Instance is not null && TutorialManager.ShouldHoldToolUntilSelect;
 
     private void EquipOwned(int index)
     {
@@ -183,7 +189,7 @@ public sealed partial class ShopSystem
     private void RestoreEquippedTool()
     {
         if (brushClean is null) return;
-        if (TutorialManager.ShouldHoldToolUntilSelect)
+        if (HoldsToolForTutorial)
         {
             brushClean.UnequipAllTools();
             return;

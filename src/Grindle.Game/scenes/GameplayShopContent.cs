@@ -18,8 +18,8 @@ namespace Grindle.Scenes;
 /// </summary>
 public static class GameplayShopContent
 {
-    /// <summary>Where the kiosk stands: left of the walk into the mud, in view from the start.</summary>
-    public static readonly Vector3 KioskXZ = new(-4.2f, 0f, -10.8f);
+    /// <summary>Where the kiosk stands: ahead on the left of the start, about 12 m off, in full view.</summary>
+    public static readonly Vector3 KioskXZ = new(-6.5f, 0f, -6f);
 
     public static ShopSystem Build(Scene scene)
     {

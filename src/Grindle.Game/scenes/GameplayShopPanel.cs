@@ -20,7 +20,7 @@ public static class GameplayShopPanel
 
     public static Node Build()
     {
-        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", 20);
+        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", 50);
         var rounded = UiSprites.Rounded("Shop_Rounded", 18);
 
         var panel = RectTransform.Create(ShopNames.Panel, canvas.Node);
@@ -62,7 +62,8 @@ public static class GameplayShopPanel
         ActionButton(buttons.Node, ShopNames.Select[0], ShopSystem.SelectLabelText, new(1f, 0.5f), new(0f, 0f), new Color(0.2f, 0.7f, 0.35f, 1f), rounded);
 
         var notice = Box(panel.Node, ShopNames.NotEnoughCash, rounded, new Color(0.85f, 0.15f, 0.12f, 0.95f));
-        notice.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 190f), new(620f, 90f));
+        // Top centre, between the title and the cash it is about, clear of the cards.
+        notice.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -38f), new(560f, 88f));
         Text(notice.Node, "Text", "Not enough cash!", 44f, Color.White, bold: true).RectTransform.Stretch();
         notice.Node.SetActive(false);
 

@@ -25,7 +25,7 @@ internal sealed class ShopRig : IDisposable
     public Node Panel = null!;
     public readonly List<string> Events = new();
 
-    public static ShopRig Start(int cash = 0, bool tutorialDone = true, Action? prefs = null,
+    public static ShopRig Start(int cash = 0, bool tutorialDone = true, bool tutorial = false, Action? prefs = null,
         Action<Scene, ShopRig>? more = null, Action<ShopSystem>? configure = null)
     {
         var rig = new ShopRig();
@@ -34,6 +34,7 @@ internal sealed class ShopRig : IDisposable
             if (cash > 0) Prefs.SetInt(CashRewardHud.PrefsKey, cash);
             if (tutorialDone) Prefs.SetInt(TutorialManager.PrefsKey, 1);
             prefs?.Invoke();
+            if (tutorial) scene.CreateNode("Tutorial").AddComponent<TutorialManager>();
             var cleaning = CleaningRig.Build(scene, 3);
             rig.Brush = cleaning.Brush;
             var playerNode = scene.CreateNode("Player");

@@ -44,11 +44,13 @@ public class ShopSystemTests
     }
 
     [Theory]
-    [InlineData(false, -1)] // a new player's hands stay empty until the first choice in the shop
-    [InlineData(true, 0)]
-    public void First_launch_owns_only_the_starter_and_holds_it_once_the_tutorial_is_done(bool tutorialDone, int held)
+    [InlineData(true, false, -1)] // a new player's hands stay empty until the tutorial's first choice in the shop
+    [InlineData(true, true, 0)]
+    [InlineData(false, false, 0)] // no tutorial in the scene to lead the way: the starter is in hand
+    public void First_launch_owns_only_the_starter_and_holds_it_unless_the_tutorial_waits_for_the_shop(bool tutorial, bool tutorialDone, int held)
     {
-        using var r = ShopRig.Start(tutorialDone: tutorialDone);
+        Assert.Equal(!tutorialDone, TutorialManagerHold(tutorial, tutorialDone));
+        using var r = ShopRig.Start(tutorial: tutorial, tutorialDone: tutorialDone);
         Assert.Equal("0", ShopOwnership.Format(r.Shop.OwnedTools));
         Assert.Equal(held, r.Brush.ActiveToolIndex);
         Assert.Empty(r.Events); // restoring is not equipping: nothing stored, no event
@@ -195,13 +197,24 @@ public class ShopSystemTests
         Assert.Same(r.Card("Brush").cardButton, r.Shop.FirstToolCardButton);
     }
 
+    /// <summary>The hold as the tutorial defines it, read in a bare scene (with or without a tutorial object).</summary>
+    private static bool TutorialManagerHold(bool tutorial, bool done)
+    {
+        using var f = new GameFixture(scene =>
+        {
+            if (done) Prefs.SetInt(TutorialManager.PrefsKey, 1);
+            if (tutorial) scene.CreateNode("Tutorial").AddComponent<TutorialManager>();
+        });
+        return TutorialManager.ShouldHoldToolUntilSelect;
+    }
+
     [Theory]
     [InlineData(2, true, false, 0)]   // not owned: a notice, the hand is unchanged
     [InlineData(2, true, true, 2)]
-    [InlineData(1, false, true, -1)]  // hands held empty for the first shop choice: keys do nothing
+    [InlineData(1, false, true, -1)]  // hands held empty for the tutorial's first shop choice: keys do nothing
     public void Tool_keys_equip_only_owned_tools(int key, bool tutorialDone, bool owned, int held)
     {
-        using var r = ShopRig.Start(tutorialDone: tutorialDone, prefs: () => { if (owned) Prefs.SetString(ShopSystem.OwnedPrefsKey, "0,1,2"); });
+        using var r = ShopRig.Start(tutorial: true, tutorialDone: tutorialDone, prefs: () => { if (owned) Prefs.SetString(ShopSystem.OwnedPrefsKey, "0,1,2"); });
         r.Shop.EquipFromShortcut(key);
         Assert.Equal(held, r.Brush.ActiveToolIndex);
     }
