@@ -20,6 +20,8 @@ public sealed class GameplayCleaningTests : IDisposable
     {
         _scope = _context.MakeCurrent();
         _context.Logger.StartCapture();
+        // A returning player: the guided first run, which holds the player at its welcome panel, has its own tests.
+        Grindle.Engine.Storage.Prefs.SetInt(TutorialManager.PrefsKey, 1);
         InputUiSource.Connect(_context);
         GameScenes.RegisterAll(_context.Scenes);
         _host = HeadlessHost.Create(_context);

@@ -37,6 +37,7 @@ public sealed class TutorialRoad
     private int _row;
     private bool _rowForward = true;
     private Vector3 _shapeCentre;
+    private bool _finished;
 
     public TutorialRoad(EngineContext context) => _context = context;
 
@@ -46,10 +47,23 @@ public sealed class TutorialRoad
     /// <summary>Plays this frame of the tutorial; true once there is none to play (done, or not in this scene).</summary>
     public bool Play(InputFeed feed)
     {
+        if (_finished) return true;
         using var _ = _context.MakeCurrent();
         if (_tutorial is null || !_tutorial.IsAlive) _tutorial = Component.FindFirst<TutorialManager>(includeInactive: true);
         var t = _tutorial;
-        if (t is null || t.CurrentStep == TStep.Done) return Finish(feed);
+        if (t is null) return Finish(feed);
+        if (t.CurrentStep == TStep.Done)
+        {
+            // Back to the tool (Q) after the last sale, as a player going on to clean would.
+            if (_coils is { Mode: SandCoilSystem.ActivityMode.Carry, HeldCoilCount: 0 } coils && EngineObject.Exists(coils) && _heldKey == Key.None)
+            {
+                feed.SetKey(Key.W, false);
+                Tap(feed, Key.Q);
+                return false;
+            }
+            if (_heldKey != Key.None && _coils is { Mode: SandCoilSystem.ActivityMode.Carry }) return ReleaseHeldKey(feed);
+            return Finish(feed);
+        }
         if (t.CurrentStep == TStep.None || !Resolve()) return false;
         if (_heldKey != Key.None)
         {
@@ -99,6 +113,13 @@ public sealed class TutorialRoad
         return false;
     }
 
+    private bool ReleaseHeldKey(InputFeed feed)
+    {
+        feed.SetKey(_heldKey, false);
+        _heldKey = Key.None;
+        return false;
+    }
+
     private bool Finish(InputFeed feed)
     {
         if (_heldKey != Key.None || _clickPhase != 0)
@@ -109,6 +130,8 @@ public sealed class TutorialRoad
             _heldKey = Key.None;
             _clickPhase = 0;
         }
+        // Once over it stays over: the player that follows owns the keys from here on.
+        _finished = true;
         return true;
     }
 
