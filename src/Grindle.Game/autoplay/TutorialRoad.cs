@@ -209,7 +209,8 @@ public sealed class TutorialRoad
     {
         feed.SetKey(Key.W, false);
         var machine = _machine!;
-        if (machine.SellButtonWorld is not { } button || machine.IsSelling) return;
+        // Every dropped bottle in the machine first, so the sale pays for the whole load.
+        if (machine.SellButtonWorld is not { } button || machine.IsSelling || _coils!.PendingDropCount > 0 || machine.IsCountingUp) return;
         LookAt(feed, player, button.Position);
         if (machine.IsSellFocused && machine.SellUiButton is { } ui && ui.Node.ActiveInHierarchy) Tap(feed, Key.F);
     }

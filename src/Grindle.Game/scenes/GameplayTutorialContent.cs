@@ -47,13 +47,14 @@ public static class GameplayTutorialContent
         if (scene.FindByName(SandCoilHierarchyBuilder.CoilDropPointName) is { } drop)
         {
             var dropMarker = scene.CreateNode(TutorialNames.DropIndicator, drop);
-            AddMarker(dropMarker, MarkerColor, new Vector3(0f, 1.4f, 0f));
+            AddMarker(dropMarker, MarkerColor, new Vector3(0f, 2.2f, 0f));
             MarkDropPad(scene, drop);
         }
         if (sell?.SellButtonWorld is { } button)
         {
             var sellMarker = scene.CreateNode(TutorialNames.SellIndicator, button);
-            AddMarker(sellMarker, MarkerColor, new Vector3(0f, 0.45f, 0f));
+            // Beside the button: above it the machine's screen would cover the marker.
+            AddMarker(sellMarker, MarkerColor, new Vector3(0.6f, 0.1f, 0f));
             LabelSellButton(scene, button);
         }
         for (int i = 0; i < TutorialManager.CoilSlots; i++)
@@ -122,11 +123,11 @@ public static class GameplayTutorialContent
         inner.LocalPosition = new Vector3(0f, -0.07f, 0f);
         inner.AddComponent<MeshFilter>().Mesh = PropMeshes.Cylinder(1.05f, 0.06f, 32, new Color(0.3f, 0.32f, 0.38f), "Drop Pad Centre");
         inner.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Name = "Drop Pad Centre" };
-        WorldLabel(scene, drop, "Drop Pad Label", "DROP HERE", new Vector3(0f, 2.1f, 0f), new Color(1f, 0.85f, 0.25f, 1f));
+        WorldLabel(scene, drop, "Drop Pad Label", "DROP HERE", new Vector3(0f, 0.9f, 0f), new Color(1f, 0.85f, 0.25f, 1f));
     }
 
     private static void LabelSellButton(Scene scene, Node button) =>
-        WorldLabel(scene, button, "Sell Button Label", "SELL", new Vector3(0f, 0.28f, 0.05f), new Color(1f, 0.35f, 0.3f, 1f));
+        WorldLabel(scene, button, "Sell Button Label", "SELL", new Vector3(0f, -0.32f, 0.05f), new Color(1f, 0.35f, 0.3f, 1f));
 
     /// <summary>A label that reads as printed above a prop (a screen panel kept over the point).</summary>
     private static void WorldLabel(Scene scene, Node owner, string name, string text, Vector3 offset, Color color)
@@ -146,5 +147,6 @@ public static class GameplayTutorialContent
         anchor.ownerRoot = owner.Root;
         anchor.referenceDistance = 6f;
         anchor.maxDistance = 40f;
+        anchor.maxScale = 1f;
     }
 }
