@@ -31,7 +31,8 @@ internal static class XvfbRun
         return dll;
     }
 
-    public static (int Exit, string Output) Run(string arguments, int timeoutMs = 120_000)
+    /// <summary>Runs the game; <paramref name="stateDir"/>, when given, takes its logs away from the user's state folder.</summary>
+    public static (int Exit, string Output) Run(string arguments, int timeoutMs = 120_000, string? stateDir = null)
     {
         var psi = new ProcessStartInfo(Path!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments}")
         {
@@ -39,6 +40,7 @@ internal static class XvfbRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (stateDir is not null) psi.Environment["XDG_STATE_HOME"] = stateDir;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
