@@ -49,7 +49,9 @@ public sealed class DesktopControls : Component
             return;
         }
 
-        if (input.GetButtonDown(InputBindings.Pause) && player is not null)
+        // A panel that holds the player (the tutorial's welcome and congratulations) keeps the pointer free
+        // for its OK button: Esc must not lock it away while the view cannot turn.
+        if (input.GetButtonDown(InputBindings.Pause) && player is not null && (player.cameraCanMove || locked))
         {
             player.lockCursor = !locked;
             Input.SetCursorLocked(!locked);

@@ -154,6 +154,17 @@ public class TutorialManagerTests
     }
 
     [Fact]
+    public void Esc_at_the_welcome_panel_leaves_the_pointer_free_for_its_OK()
+    {
+        using var r = TutorialRig.Start();
+        Assert.True(r.CursorFree);
+        Grindle.Engine.Input.InputSystem.For(r.F.Context).Feed.TapKey(Grindle.Engine.Input.Key.Escape);
+        r.F.Frames(2);
+        Assert.True(r.CursorFree);
+        Assert.Equal(Step.Welcome, r.T.CurrentStep);
+    }
+
+    [Fact]
     public void Destroying_the_tutorial_mid_panel_frees_the_player_and_the_coil_controls()
     {
         using var r = TutorialRig.Start();
