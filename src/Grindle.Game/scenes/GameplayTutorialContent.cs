@@ -37,7 +37,7 @@ public static class GameplayTutorialContent
 
         var root = scene.CreateNode(TutorialNodeName);
         if (scene.FindByName(ShopNames.ColliderRoot[0])?.FindDeep(ShopNames.Indicator) is { } shopMarker)
-            AddMarker(shopMarker, MarkerColor, new Vector3(0f, 0.6f, 0f));
+            AddMarker(shopMarker, MarkerColor, new Vector3(0f, -0.6f, 0f)); // just over the sign, in view from the start
 
         var shape = scene.CreateNode(TutorialNames.ShapeIndicator[0]);
         shape.Position = NearestIslandCentre(scene, GameplayScene.PlayerStart);
