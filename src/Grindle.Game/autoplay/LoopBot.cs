@@ -25,6 +25,7 @@ public sealed class LoopBot : EngineSubsystem
     private enum Phase { Equip, Shop, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool }
 
     private readonly EngineContext _context;
+    private FrontEndNavigator? _frontEnd;
     private TutorialRoad? _road;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
@@ -50,13 +51,14 @@ public sealed class LoopBot : EngineSubsystem
 
     public LoopBot(EngineContext context) => _context = context;
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int SalesStarted { get; private set; }
 
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         // A new player is guided through the first run before anything else.
         if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())

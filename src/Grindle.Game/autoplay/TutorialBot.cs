@@ -3,18 +3,23 @@ using Grindle.Engine.Input;
 
 namespace Grindle.Autoplay;
 
-/// <summary>A scripted new player that plays the guided first run from the welcome panel to the end, and then stands still.</summary>
+/// <summary>
+/// A scripted new player: through the splash and the menu into play, then the guided first run from the
+/// welcome panel to the end; then it stands still.
+/// </summary>
 public sealed class TutorialBot : EngineSubsystem
 {
     public const string Name = "tutorial";
 
     private readonly EngineContext _context;
+    private readonly FrontEndNavigator _frontEnd;
     private readonly TutorialRoad _road;
     private bool _released;
 
     public TutorialBot(EngineContext context)
     {
         _context = context;
+        _frontEnd = new FrontEndNavigator(context);
         _road = new TutorialRoad(context);
     }
 
@@ -26,7 +31,7 @@ public sealed class TutorialBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
-        if (!_road.Play(feed)) return;
+        if (!_frontEnd.Step(feed) || !_road.Play(feed)) return;
         Finished = true;
         if (_released) return;
         _released = true;

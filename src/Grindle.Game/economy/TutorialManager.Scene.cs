@@ -150,6 +150,8 @@ public sealed partial class TutorialManager
             _savedCamMove = player.cameraCanMove;
             player.playerCanMove = false;
             player.cameraCanMove = false;
+            // The pointer stays free for the panel's OK, also through a pause and its resume.
+            player.lockCursor = false;
             Input.SetCursorLocked(false);
             _playerLocked = true;
             return;

@@ -26,14 +26,10 @@ public static class GameplayTutorialContent
     public static readonly Color MarkerColor = new(1f, 0.85f, 0.2f, 1f);
     public static readonly Color CoilMarkerColor = new(0.45f, 0.9f, 1f, 1f);
 
-    public static TutorialManager Build(Scene scene)
+    public static TutorialManager Build(Scene scene, GameplayHud hud)
     {
-        var hud = scene.FindByName("HUD");
-        if (hud is not null)
-        {
-            GameplayTutorialPanels.Build(hud);
-            LiftMessageBar(scene);
-        }
+        GameplayTutorialPanels.Build(hud.Canvas.Node);
+        LiftMessageBar(scene);
 
         var root = scene.CreateNode(TutorialNodeName);
         if (scene.FindByName(ShopNames.ColliderRoot[0])?.FindDeep(ShopNames.Indicator) is { } shopMarker)

@@ -165,6 +165,22 @@ public class TutorialManagerTests
     }
 
     [Fact]
+    public void Pausing_at_the_welcome_panel_and_resuming_leaves_the_pointer_free_for_its_OK()
+    {
+        using var r = TutorialRig.Start();
+        var pause = Component.FindFirst<Grindle.FrontEnd.CanvasHandler>()!;
+        pause.PauseGame();
+        r.F.Frames(1);
+        pause.ResumeGame();
+        r.F.Frames(1);
+        Assert.True(r.CursorFree);
+        Assert.False(r.Player.playerCanMove);
+        r.T.OnWelcomeOk();
+        Assert.True(r.Player.playerCanMove && r.Player.cameraCanMove);
+        Assert.False(r.CursorFree);
+    }
+
+    [Fact]
     public void Destroying_the_tutorial_mid_panel_frees_the_player_and_the_coil_controls()
     {
         using var r = TutorialRig.Start();

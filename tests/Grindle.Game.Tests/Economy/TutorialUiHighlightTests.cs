@@ -63,7 +63,7 @@ public class TutorialUiHighlightTests
         using var r = new Rig();
         r.H.HighlightButton(r.A, true);
         Assert.True(r.Fade.Node.ActiveSelf);
-        var registry = UiRegistry.Get(r.F.Context);
+        var registry = UiRegistry.For(r.F.Context);
         registry.Rebuild();
         var layer = registry.Layers.Single(l => l.Canvas.Node == r.A.Node);
         Assert.Equal(200, layer.SortingOrder);
