@@ -1,6 +1,7 @@
 using Grindle.Autoplay;
 using Grindle.Cleaning;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;

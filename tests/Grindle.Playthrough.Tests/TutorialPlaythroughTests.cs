@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Grindle.App;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Storage;
 
 namespace Grindle.Playthrough.Tests;

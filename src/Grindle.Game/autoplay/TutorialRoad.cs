@@ -2,12 +2,13 @@ using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Coils;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.UI;
 using Grindle.World;
-using TStep = Grindle.Economy.TutorialManager.Step;
+using TStep = Grindle.Economy.Tutorial.TutorialManager.Step;
 
 namespace Grindle.Autoplay;
 

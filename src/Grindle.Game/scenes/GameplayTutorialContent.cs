@@ -3,6 +3,7 @@ using Grindle.Cleaning;
 using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Markers;
 using Grindle.Engine.Rendering;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Content;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
-using Step = Grindle.Economy.TutorialManager.Step;
+using Step = Grindle.Economy.Tutorial.TutorialManager.Step;
 
 namespace Grindle.Game.Tests.Economy;
 
@@ -178,6 +179,29 @@ public class TutorialManagerTests
         r.T.OnWelcomeOk();
         Assert.True(r.Player.playerCanMove && r.Player.cameraCanMove);
         Assert.False(r.CursorFree);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_at_the_welcome_panel_leaves_the_pointer_to_the_next_scene()
+    {
+        using var r = TutorialRig.Start();
+        r.F.Context.Scenes.Register("Next", _ => { });
+        r.F.Context.Scenes.LoadImmediately("Next");
+        Assert.True(r.CursorFree);
+    }
+
+    [Fact]
+    public void Without_a_congratulations_panel_it_warns_and_waits_held_for_the_OK()
+    {
+        using var r = TutorialRig.Start(configure: _ => Node.Find(TutorialNames.CongratsPanel)!.Name = "Elsewhere");
+        r.T.EnterStep(Step.Congrats);
+        Assert.Contains(TutorialManager.MissingCongratsPanel, r.F.Messages(LogLevel.Warning));
+        r.F.Frames(5);
+        Assert.Equal(Step.Congrats, r.T.CurrentStep);
+        Assert.False(r.Player.playerCanMove);
+        r.T.OnCongratsOk();
+        Assert.Equal(Step.Done, r.T.CurrentStep);
+        Assert.True(r.Player.playerCanMove);
     }
 
     [Fact]

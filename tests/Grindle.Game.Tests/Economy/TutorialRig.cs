@@ -2,6 +2,7 @@ using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Coils;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Storage;

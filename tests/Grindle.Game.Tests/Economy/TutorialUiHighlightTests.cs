@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
 

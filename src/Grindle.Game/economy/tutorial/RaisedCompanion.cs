@@ -1,6 +1,6 @@
 using Grindle.Engine.UI;
 
-namespace Grindle.Economy;
+namespace Grindle.Economy.Tutorial;
 
 /// <summary>
 /// One element lifted above the tutorial's dark overlay next to the highlighted button, with what was

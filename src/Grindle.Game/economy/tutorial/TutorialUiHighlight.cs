@@ -4,7 +4,7 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.Tweening;
 using Grindle.Engine.UI;
 
-namespace Grindle.Economy;
+namespace Grindle.Economy.Tutorial;
 
 /// <summary>
 /// Points the new player at one on-screen button: an optional dark full-screen overlay that swallows

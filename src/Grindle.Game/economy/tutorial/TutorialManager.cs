@@ -6,7 +6,7 @@ using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 using Grindle.World;
 
-namespace Grindle.Economy;
+namespace Grindle.Economy.Tutorial;
 
 /// <summary>
 /// The guided first run: welcome panel, shop, first tool, a clean shape, coils picked, dropped and sold,
@@ -17,7 +17,7 @@ namespace Grindle.Economy;
 /// TutorialManager.Steps.cs, the per-frame checks in TutorialManager.Checks.cs, markers, the player lock and
 /// the scene lookups in TutorialManager.Scene.cs.
 /// </summary>
-public sealed partial class TutorialManager : Component, IReportContributor
+public sealed partial class TutorialManager : Component, IReportContributor, IFirstToolChoice
 {
     public enum Step
     {
@@ -107,6 +107,8 @@ public sealed partial class TutorialManager : Component, IReportContributor
     /// </summary>
     public static bool ShouldHoldToolUntilSelect =>
         !IsCompleted() && (Instance is not { } t || !t._hasSelectedTool);
+
+    bool IFirstToolChoice.HoldsToolUntilSelect => ShouldHoldToolUntilSelect;
 
     public Step CurrentStep => _step;
     public bool IsActive => _active;

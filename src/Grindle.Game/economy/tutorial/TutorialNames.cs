@@ -1,4 +1,4 @@
-namespace Grindle.Economy;
+namespace Grindle.Economy.Tutorial;
 
 /// <summary>The node names the tutorial finds its panels and markers by, alternatives in the order tried.</summary>
 public static class TutorialNames

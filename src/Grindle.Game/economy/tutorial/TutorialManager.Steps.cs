@@ -2,7 +2,7 @@ using Grindle.Coils;
 using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 
-namespace Grindle.Economy;
+namespace Grindle.Economy.Tutorial;
 
 /// <summary>The steps: going from one to the next with its exit and entry actions, and the event transitions.</summary>
 public sealed partial class TutorialManager
@@ -124,13 +124,9 @@ public sealed partial class TutorialManager
                 coils?.ClearBarMessage();
                 if (coils is not null) coils.TutorialCarryOverride = -1;
                 SetPlayerLocked(true);
-                if (congratsPanel is null)
-                {
-                    Log.Warning(MissingCongratsPanel, Node);
-                    break;
-                }
+                if (congratsPanel is null) Log.Warning(MissingCongratsPanel, Node);
                 if (congratsBody is not null) congratsBody.Text = congratsText;
-                if (!congratsPanel.ActiveSelf) congratsPanel.SetActive(true);
+                if (congratsPanel is not null && !congratsPanel.ActiveSelf) congratsPanel.SetActive(true);
                 if (congratsOkButton is not null) highlight?.PulseButton(congratsOkButton);
                 break;
             case Step.Done:

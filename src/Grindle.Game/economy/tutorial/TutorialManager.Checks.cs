@@ -2,7 +2,7 @@ using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
 
-namespace Grindle.Economy;
+namespace Grindle.Economy.Tutorial;
 
 /// <summary>The per-frame checks of each step and the highlight checks that point at the button to press.</summary>
 public sealed partial class TutorialManager

@@ -7,7 +7,7 @@ using Grindle.Engine.Markers;
 using Grindle.Engine.UI;
 using Grindle.World;
 
-namespace Grindle.Economy;
+namespace Grindle.Economy.Tutorial;
 
 /// <summary>Scene lookups, the world markers (the three that follow the coils and go home), and the player lock.</summary>
 public sealed partial class TutorialManager
@@ -157,10 +157,12 @@ public sealed partial class TutorialManager
             return;
         }
         if (!_playerLocked) return;
+        _playerLocked = false;
+        // The scene is going (the player with it): the pointer belongs to whatever comes next.
+        if (player.IsDestroying) return;
         player.playerCanMove = _savedCanMove;
         player.cameraCanMove = _savedCamMove;
         player.lockCursor = true;
         Input.SetCursorLocked(true);
-        _playerLocked = false;
     }
 }
