@@ -8,6 +8,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Markers;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Scenes.UI;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -132,10 +133,8 @@ public static class GameplayTutorialContent
         var point = scene.CreateNode(name, owner);
         point.LocalPosition = offset;
         var canvas = Canvas.CreateScreenCanvas(name + " Canvas", -5, point);
-        var panel = RectTransform.Create("Panel", canvas.Node);
-        panel.Set(Vector2.Zero, Vector2.Zero, new(0.5f, 0.5f), Vector2.Zero, new(300f, 80f));
-        var label = GameplayShopPanel.Text(panel.Node, "Text", text, 56f, color, bold: true);
-        label.RectTransform.Stretch();
+        var panel = UiKit.Rect(canvas.Node, "Panel", UiAnchor.Floating, Vector2.Zero, new Vector2(300f, 80f));
+        var label = UiKit.Label(panel.Node, "Text", text, 56f, color, bold: true);
         label.RaycastTarget = false;
         label.WordWrap = false;
         var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();

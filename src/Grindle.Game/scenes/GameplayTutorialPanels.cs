@@ -1,10 +1,10 @@
 using System.Numerics;
 using Grindle.Content;
-using Grindle.Economy;
 using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
@@ -20,49 +20,30 @@ public static class GameplayTutorialPanels
         "Move the mouse to look, walk with W A S D, jump with Space.\n" +
         "Follow the yellow markers and the message at the top of the screen.";
 
+    private static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 0.94f);
+    private static readonly Color OkColor = new(0.2f, 0.7f, 0.35f, 1f);
+
     public static void Build(Node hud)
     {
         var rounded = UiSprites.Rounded("Tutorial_Rounded", 22);
-        var welcome = Panel(hud, TutorialNames.WelcomePanel, rounded, new Vector2(1000f, 560f));
-        var title = GameplayShopPanel.Text(welcome.Node, "Title", "Welcome, Grindler!", 64f, new Color(1f, 0.82f, 0.3f, 1f), bold: true);
-        title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -36f), new(-80f, 90f));
-        var body = GameplayShopPanel.Text(welcome.Node, "Text", WelcomeBody, 34f, Color.White, bold: false);
-        body.RectTransform.Set(new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), new(0f, 30f), new(-110f, -300f));
-        OkButton(welcome.Node, rounded);
-        welcome.Node.SetActive(false);
+        var welcome = UiKit.Panel(hud, TutorialNames.WelcomePanel, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 560f), rounded, PanelColor).Node;
+        UiKit.Label(welcome, "Title", UiAnchor.TopStrip, new Vector2(0f, -36f), new Vector2(-80f, 90f), "Welcome, Grindler!", 64f,
+            new Color(1f, 0.82f, 0.3f, 1f), bold: true);
+        UiKit.Label(welcome, "Text", UiAnchor.Stretch, new Vector2(0f, 30f), new Vector2(-110f, -300f), WelcomeBody, 34f, Color.White);
+        OkButton(welcome, rounded);
+        welcome.SetActive(false);
 
-        var done = Panel(hud, TutorialNames.CongratsPanel, rounded, new Vector2(1000f, 460f));
-        var text = GameplayShopPanel.Text(done.Node, TutorialNames.CongratsBody, "", 46f, new Color(0.6f, 1f, 0.65f, 1f), bold: true);
-        text.RectTransform.Set(new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), new(0f, 60f), new(-100f, -200f));
-        OkButton(done.Node, rounded);
-        done.Node.SetActive(false);
+        var done = UiKit.Panel(hud, TutorialNames.CongratsPanel, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 460f), rounded, PanelColor).Node;
+        UiKit.Label(done, TutorialNames.CongratsBody, UiAnchor.Stretch, new Vector2(0f, 60f), new Vector2(-100f, -200f), "", 46f,
+            new Color(0.6f, 1f, 0.65f, 1f), bold: true);
+        OkButton(done, rounded);
+        done.SetActive(false);
 
-        var fade = RectTransform.Create(TutorialNames.FadeOverlay, hud);
-        fade.Stretch();
+        var fade = UiKit.Filling(hud, TutorialNames.FadeOverlay);
         fade.Node.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
         fade.Node.SetActive(false);
     }
 
-    private static RectTransform Panel(Node hud, string name, UiSprite rounded, Vector2 size)
-    {
-        var rect = RectTransform.Create(name, hud);
-        rect.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 20f), size);
-        var back = rect.Node.AddComponent<Image>();
-        back.Sprite = rounded;
-        back.Type = Image.ImageType.Sliced;
-        back.Color = new Color(0.06f, 0.08f, 0.12f, 0.94f);
-        return rect;
-    }
-
-    private static void OkButton(Node panel, UiSprite rounded)
-    {
-        var rect = RectTransform.Create(TutorialNames.OkButton[0], panel);
-        rect.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 44f), new(300f, 110f));
-        var image = rect.Node.AddComponent<Image>();
-        image.Sprite = rounded;
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Color(0.2f, 0.7f, 0.35f, 1f);
-        rect.Node.AddComponent<Button>().TargetGraphic = image;
-        GameplayShopPanel.Text(rect.Node, "Label", "OK", 52f, Color.White, bold: true).RectTransform.Stretch();
-    }
+    private static void OkButton(Node panel, UiSprite rounded) =>
+        UiKit.Button(panel, TutorialNames.OkButton[0], UiAnchor.BottomCenter, new Vector2(0f, 44f), new Vector2(300f, 110f), rounded, OkColor, "OK", 52f);
 }
