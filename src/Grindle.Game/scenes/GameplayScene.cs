@@ -71,6 +71,7 @@ public static class GameplayScene
         GameplayShopContent.Build(scene, hud, terrain);
         GameplayTutorialContent.Build(scene, hud);
         GameplayFrontEndContent.Build(scene, player);
+        AdsContent.AddToGameplay(scene);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)

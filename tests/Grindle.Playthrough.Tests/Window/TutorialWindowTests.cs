@@ -21,7 +21,7 @@ public sealed class TutorialWindowTests : IDisposable
             string data = Path.Combine(_dir, $"data{fps}"), report = Path.Combine(_dir, $"tutorial{fps}.json");
             var (exit, output) = XvfbRun.Run(
                 $"--scene Gameplay --hidden-window --autoplay tutorial --fps {fps} --frames {frames} --data-dir \"{data}\" --report \"{report}\"",
-                timeoutMs: 240_000, stateDir: Path.Combine(_dir, "state"));
+                timeoutMs: 240_000);
             Assert.True(exit == 0, $"exit {exit}: {output}");
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var tutorial = doc.RootElement.GetProperty("tutorial");
