@@ -39,7 +39,8 @@ internal static class MainMenuProfileBuilder
 
         var parent = FrontEndUi.Fill(canvas, FrontEndNodeNames.ProfilePanel).Node;
         ui.Backdrop(parent, "Dim");
-        var box = FrontEndUi.Rect(parent, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1200f, 760f));
+        // Narrow enough to keep clear of the medium rectangle in the top right corner.
+        var box = FrontEndUi.Rect(parent, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1140f, 760f));
         ui.Panel(box, FrontEndUi.PanelColor);
         FrontEndUi.Text(box.Node, "Heading", "Make your profile", 54f, new(0.5f, 1f), new(0f, -60f), new(1100f, 70f), bold: true);
         profile.profilePanelParent = parent;
