@@ -71,7 +71,7 @@ public sealed partial class AdsManager : Component
     private World.FirstPersonController? _player;
     private bool _viewsCovered;
 
-    /// <summary>Stands in for the rating popup on an opportunity that hits the modulus (tests, tools); unset, the scene's <c>RateUsManager</c> opens.</summary>
+    /// <summary>Opens the rating popup on an opportunity that hits the modulus; the scenes wire it to the menu's popup (none is skipped).</summary>
     public Action? RatingPopup;
 
     /// <summary>The cached manager, or the first active one in the loaded scenes (may be none).</summary>
@@ -203,9 +203,7 @@ public sealed partial class AdsManager : Component
         Prefs.SetInt(RateUsCounterKey, count);
         Prefs.Save();
         if (modulusValue == 0 || count % modulusValue != 0) return;
-        // The scene's rating popup, unless a hook stands in for it; none of either is skipped.
-        if (Instance?.RatingPopup is { } hook) hook();
-        else FrontEnd.RateUsManager.Instance?.OpenPopUp();
+        Instance?.RatingPopup?.Invoke();
     }
 
     /// <summary>Sets the ads-off switch: the banner goes, and no further ad is set up or shown by a placement.</summary>
