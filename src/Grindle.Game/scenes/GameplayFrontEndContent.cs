@@ -19,6 +19,9 @@ public static class GameplayFrontEndContent
     /// <summary>Above the HUD, below the review overlay.</summary>
     public const int SortingOrder = 50;
 
+    /// <summary>Where the pause panel and the screens over it draw: above the tutorial's layers (up to 210), below the ads.</summary>
+    public const int PanelSortingOrder = 300;
+
     public static void Build(Scene scene, FirstPersonController player)
     {
         scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
@@ -65,11 +68,17 @@ public static class GameplayFrontEndContent
         var check = canvas.AddComponent<InternetCheckSScript>();
         check.popup = BuildOfflinePopup(ui, canvas, check);
 
-        // Stacking: pause panel, then its settings, then the offline popup, then the loading screens on top.
-        settings.SetAsLastSibling();
-        check.popup.SetAsLastSibling();
-        restart.Node.SetAsLastSibling();
-        back.Node.SetAsLastSibling();
+        // Stacking: pause panel, then its settings, then the offline popup, then the loading screens on top —
+        // all above the tutorial's overlay and message bar (which would otherwise draw over a paused game),
+        // below the ad views. The Pause button stays on the HUD layer.
+        int order = PanelSortingOrder;
+        foreach (var layer in new[] { panel, settings, check.popup, restart.Node, back.Node })
+        {
+            layer.SetAsLastSibling();
+            var own = layer.GetComponent<Canvas>() ?? layer.AddComponent<Canvas>();
+            own.OverrideSorting = true;
+            own.SortingOrder = order++;
+        }
     }
 
     private static Node BuildOfflinePopup(FrontEndUi ui, Node canvas, InternetCheckSScript check)
