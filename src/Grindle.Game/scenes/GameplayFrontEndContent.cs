@@ -78,6 +78,8 @@ public static class GameplayFrontEndContent
             var own = layer.GetComponent<Canvas>() ?? layer.AddComponent<Canvas>();
             own.OverrideSorting = true;
             own.SortingOrder = order++;
+            // A layer of its own takes pointer hits only with a raycaster of its own.
+            if (layer.GetComponent<UiRaycaster>() is null) layer.AddComponent<UiRaycaster>();
         }
     }
 

@@ -80,5 +80,14 @@ public class SceneFlowTests
         Assert.True(over > Order(bar), $"{panel} {over} under the message bar {Order(bar)}");
         Assert.True(over > highlight.highlightSortOrder && over > highlight.fadeSortOrder, $"{panel} {over} under the tutorial highlight");
         Assert.True(over < 990, $"{panel} {over} over the ad views");
+
+        // Shown, its own buttons take the pointer.
+        var node = scene.FindByName(panel)!;
+        node.SetActive(true);
+        UiRegistry.For(f.Context).Rebuild();
+        var button = node.GetComponentInChildren<Button>();
+        if (button is null) return; // the loading screens have none
+        var hit = EventSystem.For(f.Context).Raycast(RectTransform.Of(button.Node).ScreenRect.Center);
+        Assert.True(hit is not null && hit.Node.GetComponentInParent<Button>() == button, $"{panel}: the pointer hits {hit?.Node.Name ?? "nothing"}");
     }
 }
