@@ -305,7 +305,11 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public static int ShapeCellKey(float localX, float localZ, float halfX, float halfZ) =>
         CellKeys.Key((int)MathF.Floor((localX + halfX) / Cell), (int)MathF.Floor((localZ + halfZ) / Cell));
 
-    /// <summary>Shape cells whose centres lie inside an island's hexagon (the cell total the bake stores).</summary>
+    /// <summary>
+    /// Shape cells whose centres lie inside an island's hexagon and on the surface (the cell total the bake
+    /// stores). Cells off the surface are left out: no paint lands there, so an island reaching past the
+    /// edge could otherwise never gather its share.
+    /// </summary>
     public static int CountCells(Vector2 center, float apothem, float halfX, float halfZ)
     {
         float cx = center.X, cz = center.Y;
@@ -318,7 +322,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
             for (int col = c0; col <= c1; col++)
             {
                 float x = (col + 0.5f) * Cell - halfX;
-                if (InsideHex(x - cx, z - cz, apothem)) count++;
+                if (InsideHex(x - cx, z - cz, apothem) && MathF.Abs(x) <= halfX && MathF.Abs(z) <= halfZ) count++;
             }
         }
         return count;
@@ -380,7 +384,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         foreach (var o in ProbeOffsets)
         {
             float px = x + o.X, pz = z + o.Y;
-            if (!InsideHex(px - cx, pz - cz, island.radius)) continue;
+            if (!InsideHex(px - cx, pz - cz, island.radius) || !CellCentreOnSurface(px, pz)) continue;
             if (island.cells.Add(ShapeCellKey(px, pz, _halfX, _halfZ)))
             {
                 island.cleaned++;
@@ -389,6 +393,14 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         }
         if (any && island.cleaned / (float)Math.Max(1, island.total) >= CompleteFraction)
             CompleteIsland(index, fromSave: false, refreshColors: true);
+    }
+
+    /// <summary>Whether the centre of the shape cell under a local point lies on the surface (the cells the totals count).</summary>
+    private bool CellCentreOnSurface(float localX, float localZ)
+    {
+        float x = (MathF.Floor((localX + _halfX) / Cell) + 0.5f) * Cell - _halfX;
+        float z = (MathF.Floor((localZ + _halfZ) / Cell) + 0.5f) * Cell - _halfZ;
+        return MathF.Abs(x) <= _halfX && MathF.Abs(z) <= _halfZ;
     }
 
     private static Vector2[] BuildProbeOffsets()
