@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Raylib;
@@ -27,74 +28,96 @@ internal static class GameApp
         var context = new EngineContext(options.Seed);
         using var scope = context.MakeCurrent();
 
+        // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();
-        context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
-        FileLogSink? fileSink = null;
-        try
-        {
-            Directory.CreateDirectory(logDir);
-            fileSink = new FileLogSink(Path.Combine(logDir, "grindle.log"));
-            context.Logger.AddSink(fileSink);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Grindle: no log file ({e.Message}); logging to the console only.");
-        }
-
-        string dataDir = DataPaths.DataDirectory(options.DataDir);
-        context.Prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
+        using var fileSink = OpenLogs(context, options, logDir);
+        using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(DataPaths.DataDirectory(options.DataDir)));
+        context.Prefs = prefs;
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);
 
-        string? sceneName = options.Scene ?? context.Scenes.NameOf(0);
-        if (sceneName is null || !context.Scenes.IsRegistered(sceneName))
-        {
-            var names = new List<string>();
-            for (int i = 0; i < context.Scenes.SceneCountInBuild; i++) names.Add(context.Scenes.NameOf(i)!);
-            Console.Error.WriteLine($"Grindle: no scene named \"{sceneName}\". Scenes: {string.Join(", ", names)}.");
-            context.Prefs.Dispose();
-            fileSink?.Dispose();
-            return ExitUsage;
-        }
+        if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
+        if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
+        if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
+        return Play(context, options, logDir, sceneName, host, window);
+    }
 
-        if (options.Autoplay is { } botName)
+    /// <summary>Log lines go to the console and, where the folder can be made, to grindle.log.</summary>
+    private static FileLogSink? OpenLogs(EngineContext context, LaunchOptions options, string logDir)
+    {
+        context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
+        try
         {
-            var bot = Grindle.Autoplay.Bots.Create(botName, context);
-            if (bot is null)
-            {
-                Console.Error.WriteLine($"Grindle: no scripted player named \"{botName}\". Known: {string.Join(", ", Grindle.Autoplay.Bots.Names)}.");
-                context.Prefs.Dispose();
-                fileSink?.Dispose();
-                return ExitUsage;
-            }
-            context.AddSubsystem(bot);
+            Directory.CreateDirectory(logDir);
+            var fileSink = new FileLogSink(Path.Combine(logDir, "grindle.log"));
+            context.Logger.AddSink(fileSink);
+            return fileSink;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Grindle: no log file ({e.Message}); logging to the console only.");
+            return null;
+        }
+    }
 
-        GameHost host;
-        RaylibBackend? window = null;
+    private static bool TryPickScene(EngineContext context, LaunchOptions options, out string sceneName)
+    {
+        string? name = options.Scene ?? context.Scenes.NameOf(0);
+        if (name is not null && context.Scenes.IsRegistered(name))
+        {
+            sceneName = name;
+            return true;
+        }
+        var names = new List<string>();
+        for (int i = 0; i < context.Scenes.SceneCountInBuild; i++) names.Add(context.Scenes.NameOf(i)!);
+        Console.Error.WriteLine($"Grindle: no scene named \"{name}\". Scenes: {string.Join(", ", names)}.");
+        sceneName = "";
+        return false;
+    }
+
+    private static bool TryAddScriptedPlayer(EngineContext context, LaunchOptions options)
+    {
+        if (options.Autoplay is not { } botName) return true;
+        var bot = Grindle.Autoplay.Bots.Create(botName, context);
+        if (bot is null)
+        {
+            Console.Error.WriteLine($"Grindle: no scripted player named \"{botName}\". Known: {string.Join(", ", Grindle.Autoplay.Bots.Names)}.");
+            return false;
+        }
+        context.AddSubsystem(bot);
+        return true;
+    }
+
+    /// <summary>Headless runs step a fixed frame time; window runs open the desktop backend with its extensions.</summary>
+    private static bool TryCreateHost(EngineContext context, LaunchOptions options, [NotNullWhen(true)] out GameHost? host, out RaylibBackend? window)
+    {
+        window = null;
         if (options.Headless)
         {
             host = HeadlessHost.Create(context, options.FrameTime);
+            return true;
         }
-        else
+        var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap };
+        if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
         {
-            var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap };
-            if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
-            {
-                Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");
-                context.Prefs.Dispose();
-                fileSink?.Dispose();
-                return ExitNoDisplay;
-            }
-            window!.AddExtension(new RaylibInputExtension());
-            window.AddExtension(new RaylibAudioExtension());
-            window.AddExtension(new RaylibUiExtension());
-            // Real time between frames: the window runs at whatever pace the machine (or the cap) gives.
-            host = new GameHost(context, window, fixedFrameTime: null);
+            Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");
+            host = null;
+            return false;
         }
+        window!.AddExtension(new RaylibInputExtension());
+        window.AddExtension(new RaylibAudioExtension());
+        window.AddExtension(new RaylibUiExtension());
+        // Real time between frames: the window runs at whatever pace the machine (or the cap) gives.
+        host = new GameHost(context, window, fixedFrameTime: null);
+        return true;
+    }
+
+    /// <summary>Loads the first scene and steps frames until done, closed or cancelled; always writes the run's files and shuts the host down.</summary>
+    private static int Play(EngineContext context, LaunchOptions options, string logDir, string sceneName, GameHost host, RaylibBackend? window)
+    {
         bool stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
@@ -117,44 +140,51 @@ internal static class GameApp
         catch (Exception ex)
         {
             exit = ExitCrash;
-            using (context.MakeCurrent())
-            {
-                Log.Error($"Grindle: unhandled exception: {ex.GetType().Name}: {ex.Message}");
-                try { context.Prefs.Save(); }
-                catch (Exception saveError) { Log.Error($"Grindle: saving after the crash failed: {saveError.Message}"); }
-            }
-            var file = CrashReport.Write(logDir, ex, context.Logger);
-            Console.Error.WriteLine(file is null ? "Grindle crashed." : $"Grindle crashed; report: {file}");
+            ReportCrash(context, logDir, ex);
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            if (options.ReportPath is { } reportPath)
-            {
-                var report = new RunReport();
-                report.AddEngineGroup(host);
-                if (window is not null) RenderReport.AddRenderGroup(report, window.Stats, host.Stats);
-                using (context.MakeCurrent())
-                {
-                    var contributors = new List<IReportContributor>();
-                    context.Scenes.FindAll(contributors, includeInactive: true);
-                    foreach (var c in contributors) c.Contribute(report);
-                }
-                try { report.WriteTo(reportPath); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"Grindle: could not write the report: {e.Message}");
-                }
-            }
+            if (options.ReportPath is { } reportPath) WriteReport(context, reportPath, host, window);
             if (options.FrameTimesPath is { } csv) FrameTimesFile.Write(csv, host.Stats, window?.Stats);
             try { host.Dispose(); }
             catch (Exception e) when (exit == ExitCrash)
             {
                 Console.Error.WriteLine($"Grindle: shutting down after the crash failed too: {e.Message}");
             }
-            context.Prefs.Dispose();
-            fileSink?.Dispose();
         }
         return exit;
+    }
+
+    /// <summary>Logs the exception, saves what can be saved and writes a crash report next to the log.</summary>
+    private static void ReportCrash(EngineContext context, string logDir, Exception ex)
+    {
+        using (context.MakeCurrent())
+        {
+            Log.Error($"Grindle: unhandled exception: {ex.GetType().Name}: {ex.Message}");
+            try { context.Prefs.Save(); }
+            catch (Exception saveError) { Log.Error($"Grindle: saving after the crash failed: {saveError.Message}"); }
+        }
+        var file = CrashReport.Write(logDir, ex, context.Logger);
+        Console.Error.WriteLine(file is null ? "Grindle crashed." : $"Grindle crashed; report: {file}");
+    }
+
+    /// <summary>The --report file: the engine's and the renderer's figures plus what each scene component contributes.</summary>
+    private static void WriteReport(EngineContext context, string reportPath, GameHost host, RaylibBackend? window)
+    {
+        var report = new RunReport();
+        report.AddEngineGroup(host);
+        if (window is not null) RenderReport.AddRenderGroup(report, window.Stats, host.Stats);
+        using (context.MakeCurrent())
+        {
+            var contributors = new List<IReportContributor>();
+            context.Scenes.FindAll(contributors, includeInactive: true);
+            foreach (var c in contributors) c.Contribute(report);
+        }
+        try { report.WriteTo(reportPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Grindle: could not write the report: {e.Message}");
+        }
     }
 }

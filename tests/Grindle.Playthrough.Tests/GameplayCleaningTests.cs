@@ -9,7 +9,7 @@ using Grindle.Scenes;
 namespace Grindle.Playthrough.Tests;
 
 /// <summary>The gameplay scene played headless: by the scripted player, and by hand through the desktop controls.</summary>
-public class GameplayCleaningTests : IDisposable
+public sealed class GameplayCleaningTests : IDisposable
 {
     private readonly EngineContext _context = new(7);
     private readonly EngineContext.Scope _scope;

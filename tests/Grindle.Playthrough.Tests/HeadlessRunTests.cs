@@ -5,7 +5,7 @@ using Grindle.Engine.Storage;
 
 namespace Grindle.Playthrough.Tests;
 
-public class HeadlessRunTests : IDisposable
+public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-run-" + Guid.NewGuid().ToString("N"));
 

@@ -4,7 +4,7 @@ using Grindle.App;
 namespace Grindle.Playthrough.Tests;
 
 /// <summary>The whole loop to cash played by the scripted player, and what a second launch on the same data brings back.</summary>
-public class SellLoopTests : IDisposable
+public sealed class SellLoopTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-loop-" + Guid.NewGuid().ToString("N"));
 

@@ -19,7 +19,8 @@ var watchStdin = new Thread(() =>
 {
     while (Console.In.Read() >= 0) { }
     Environment.Exit(0);
-}) { IsBackground = true };
+});
+watchStdin.IsBackground = true;
 watchStdin.Start();
 
 using var store = SqlitePrefsStore.Open(args[0]);

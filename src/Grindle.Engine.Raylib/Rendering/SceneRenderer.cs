@@ -1,14 +1,14 @@
-using Grindle.Engine.Mathematics;
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Mathematics;
 using Grindle.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using Camera = Grindle.Engine.Rendering.Camera;
 using EngineColor = Grindle.Engine.Rendering.Color;
 using EngineMaterial = Grindle.Engine.Rendering.Material;
 using EngineMesh = Grindle.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 using Shader = Grindle.Engine.Rendering.Shader;
-using Camera = Grindle.Engine.Rendering.Camera;
 
 namespace Grindle.Engine.Raylib.Rendering;
 

@@ -13,7 +13,7 @@ namespace Grindle.Engine.Raylib.UI;
 /// engine's draw list), images simple, nine-sliced or filled, labels with Inter, the focused text field's
 /// caret. Installs the real font's metrics so layout matches what is drawn.
 /// </summary>
-public sealed unsafe class RaylibUiExtension : IRaylibExtension
+public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
 {
     public int Order => 100;
 
@@ -51,6 +51,9 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension
             }
         }
     }
+
+    /// <summary>Same as <see cref="Shutdown"/>: unloads the textures and fonts; safe to call again.</summary>
+    public void Dispose() => Shutdown();
 
     public void Shutdown()
     {

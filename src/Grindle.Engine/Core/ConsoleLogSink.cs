@@ -10,6 +10,8 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         if (entry.Level < _minimum) return;
+#pragma warning disable RS0030 // The log's console sink is the one place the engine writes to the console.
         Console.Error.WriteLine(entry.ToString());
+#pragma warning restore RS0030
     }
 }

@@ -47,7 +47,7 @@ public sealed class Logger
 
     public void Write(LogLevel level, string message, string? context = null)
     {
-        var entry = new LogEntry(level, message, context, DateTime.UtcNow);
+        var entry = new LogEntry(level, message, context, WallClock.UtcNow);
         ILogSink[] sinks;
         lock (_gate)
         {

@@ -15,7 +15,7 @@ namespace Grindle.Engine.Physics;
 /// raises trigger enter/exit. Queries (see <see cref="Physics"/>) bring static colliders up to date once
 /// per frame before the first query (call <see cref="Physics.SyncTransforms"/> after moving one mid-frame).
 /// </summary>
-public sealed partial class PhysicsWorld : EngineSubsystem
+public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
 {
     private readonly EngineContext _context;
     private readonly World _world;
@@ -362,11 +362,11 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         }
     }
 
-    public override void FixedStep(float dt)
+    public override void FixedStep(float fixedDeltaTime)
     {
         SyncColliders();
-        PreStepBodies(dt);
-        _world.Step(dt, multiThread: false);
+        PreStepBodies(fixedDeltaTime);
+        _world.Step(fixedDeltaTime, multiThread: false);
         PostStepBodies();
         _syncedFrame = _context.Time.FrameCount;
         _stale = false;
@@ -443,5 +443,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         }
     }
 
-    public override void Shutdown() => _world.Dispose();
+    public override void Shutdown() => Dispose();
+
+    /// <summary>Frees the solver's native buffers; safe to call more than once.</summary>
+    public void Dispose() => _world.Dispose();
 }

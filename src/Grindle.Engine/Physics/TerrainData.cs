@@ -22,7 +22,7 @@ public sealed class TerrainData
     public TerrainData(int heightmapResolution = 129, Vector3? size = null, int alphamapResolution = 128)
     {
         if (heightmapResolution < 2) throw new ArgumentOutOfRangeException(nameof(heightmapResolution), "A height grid needs at least 2 × 2 samples.");
-        if (alphamapResolution < 1) throw new ArgumentOutOfRangeException(nameof(alphamapResolution));
+        ArgumentOutOfRangeException.ThrowIfLessThan(alphamapResolution, 1);
         HeightmapResolution = heightmapResolution;
         AlphamapResolution = alphamapResolution;
         _size = size ?? new Vector3(100f, 30f, 100f);

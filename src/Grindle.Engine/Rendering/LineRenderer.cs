@@ -1,7 +1,7 @@
-using Grindle.Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Grindle.Engine.Core;
+using Grindle.Engine.Mathematics;
 
 namespace Grindle.Engine.Rendering;
 
@@ -44,7 +44,7 @@ public sealed class LineRenderer : Renderer
         get => _positions.Count;
         set
         {
-            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value));
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
             while (_positions.Count > value) _positions.RemoveAt(_positions.Count - 1);
             while (_positions.Count < value) _positions.Add(Vector3.Zero);
         }

@@ -1,5 +1,5 @@
-using Grindle.Engine.Mathematics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Mathematics;
 
 namespace Grindle.Engine.Rendering;
 

@@ -44,7 +44,7 @@ internal sealed class PrefsTable
     public void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (value.Kind == PrefKind.String) ArgumentNullException.ThrowIfNull(value.Text, "value");
+        if (value.Kind == PrefKind.String) ArgumentNullException.ThrowIfNull(value.Text, nameof(value));
         _values[key] = value;
         _dirty.Add(key);
     }

@@ -239,7 +239,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// <summary>Moves the file and its journal siblings to an unused <c>.corrupt-</c> name; returns it.</summary>
     private static string MoveAside(string path)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = WallClock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; TakenAsTarget(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
 

@@ -1,5 +1,5 @@
-using Grindle.Engine.Rendering;
 using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
 
 namespace Grindle.Engine.UI;
 

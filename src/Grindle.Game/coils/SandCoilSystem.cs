@@ -227,13 +227,13 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     // ---------------------------------------------------------------- sand
 
-    public void AddCleanedArea(float freshAreaM2)
+    public void AddCleanedArea(float areaM2)
     {
         if (_mode != ActivityMode.Tool) return;
-        if (freshAreaM2 <= 0.0001f || brushController is null) return;
+        if (areaM2 <= 0.0001f || brushController is null) return;
         var slot = brushController.GetActiveToolSlot();
         if (slot is null) return;
-        AddSandKg(slot.GetSandKgPerSqMeter() * freshAreaM2);
+        AddSandKg(slot.GetSandKgPerSqMeter() * areaM2);
     }
 
     public void AddSandKg(float kg)

@@ -1,6 +1,6 @@
-using Grindle.Engine.Rendering;
 using System.Globalization;
 using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 
 namespace Grindle.Coils;

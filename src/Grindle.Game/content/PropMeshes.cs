@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 
 namespace Grindle.Content;
@@ -66,13 +67,13 @@ public static class PropMeshes
         int[] faces = { 2, 4, 0, 2, 0, 5, 2, 5, 1, 2, 1, 4, 3, 0, 4, 3, 5, 0, 3, 1, 5, 3, 4, 1 };
         var verts = new List<Vector3>();
         var tris = new List<int>();
-        var rnd = new Random(seed);
+        var rnd = new RandomService(seed);
         var bump = new Dictionary<Vector3, float>();
         Vector3 P(Vector3 d)
         {
             d = Vector3.Normalize(d);
             var key = new Vector3(MathF.Round(d.X, 3), MathF.Round(d.Y, 3), MathF.Round(d.Z, 3));
-            if (!bump.TryGetValue(key, out float k)) bump[key] = k = 0.75f + (float)rnd.NextDouble() * 0.45f;
+            if (!bump.TryGetValue(key, out float k)) bump[key] = k = 0.75f + rnd.Value * 0.45f;
             return d * radius * k * new Vector3(1f, 0.7f, 1f);
         }
         for (int f = 0; f < faces.Length; f += 3)

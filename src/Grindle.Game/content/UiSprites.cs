@@ -1,5 +1,5 @@
-using Grindle.Engine.Rendering;
 using System.Numerics;
+using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 
 namespace Grindle.Content;

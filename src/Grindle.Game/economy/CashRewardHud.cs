@@ -1,10 +1,10 @@
-using Grindle.Engine.Rendering;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Engine.Rendering;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 

@@ -1,5 +1,5 @@
-using Grindle.Engine.Mathematics;
 using System.Numerics;
+using Grindle.Engine.Mathematics;
 using Grindle.Engine.Rendering;
 
 namespace Grindle.Engine.Tests.Rendering;

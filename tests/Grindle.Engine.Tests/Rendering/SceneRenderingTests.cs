@@ -1,6 +1,6 @@
-using Grindle.Engine.Mathematics;
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Mathematics;
 using Grindle.Engine.Rendering;
 
 namespace Grindle.Engine.Tests.Rendering;

@@ -1,6 +1,6 @@
-using Grindle.Engine.Rendering;
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 
 namespace Grindle.Engine.Tests.UI;

@@ -87,14 +87,14 @@ public class MaskKernelTests
         Run(Polygon(0.5f, 0.5f, aspect, radius, sides, rotation, mode: 0), mask, buffer);
         float margin = 1.5f / Size;
         for (int y = 0; y < Size; y += 3)
-        for (int x = 0; x < Size; x += 3)
-        {
-            var c = TexelCentre(x, y);
-            float dx = (c.X - 0.5f) * aspect, dz = c.Y - 0.5f;
-            float value = mask.GetValue(x, y);
-            if (RegularPolygon.Inside(dx, dz, radius - margin, sides, rotation)) Assert.Equal(1f, value);
-            else if (!RegularPolygon.Inside(dx, dz, radius + margin, sides, rotation)) Assert.Equal(0f, value);
-        }
+            for (int x = 0; x < Size; x += 3)
+            {
+                var c = TexelCentre(x, y);
+                float dx = (c.X - 0.5f) * aspect, dz = c.Y - 0.5f;
+                float value = mask.GetValue(x, y);
+                if (RegularPolygon.Inside(dx, dz, radius - margin, sides, rotation)) Assert.Equal(1f, value);
+                else if (!RegularPolygon.Inside(dx, dz, radius + margin, sides, rotation)) Assert.Equal(0f, value);
+            }
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using Grindle.Engine.Rendering;
 using Grindle.Coils;
 using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 
 namespace Grindle.Game.Tests.Coils;
