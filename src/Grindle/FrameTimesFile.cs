@@ -8,7 +8,8 @@ namespace Grindle.App;
 /// <summary>Every frame of a run as CSV, for plotting and for finding the slow frames.</summary>
 internal static class FrameTimesFile
 {
-    public static void Write(string path, FrameStats frames, RenderStats? render)
+    /// <summary>Writes the file (making its folder); false, with the reason on stderr, when it cannot.</summary>
+    public static bool Write(string path, FrameStats frames, RenderStats? render)
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
@@ -36,10 +37,12 @@ internal static class FrameTimesFile
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, sb.ToString());
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Grindle: could not write the frame times: {e.Message}");
+            return false;
         }
     }
 }
