@@ -16,12 +16,12 @@ internal static class FrameTimesFile
         if (render is null)
         {
             sb.AppendLine("frame,updateMs");
-            for (int i = 0; i < frames.Frames; i++) sb.Append(i + 1).Append(',').AppendLine(frames.UpdateMs(i).ToString("0.####", inv));
+            for (int i = 0; i < frames.KeptFrames; i++) sb.Append(i + 1).Append(',').AppendLine(frames.UpdateMs(i).ToString("0.####", inv));
         }
         else
         {
             sb.AppendLine("frame,frameMs,updateMs,triangles,drawCalls,uploadBytes");
-            int n = Math.Min(frames.Frames, render.Frames);
+            int n = Math.Min(frames.KeptFrames, render.Frames);
             for (int i = 0; i < n; i++)
             {
                 sb.Append(i + 1).Append(',')

@@ -45,6 +45,7 @@ internal static class GameApp
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
+        host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
         return Play(context, options, logDir, sceneName, host, window);
     }
 
