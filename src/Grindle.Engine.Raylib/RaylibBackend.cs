@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Engine.Input;
 using Grindle.Engine.Raylib.Rendering;
 using Grindle.Engine.Rendering;
 using Raylib_cs;
@@ -90,11 +91,6 @@ public sealed class RaylibBackend : IHostBackend
         // Events were pumped at the end of the previous frame's drawing.
         if (RL.WindowShouldClose()) WantsToClose = true;
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.F12))
-        {
-            RequestScreenshot(NextScreenshotPath());
-            _emptySink = true;
-        }
         Camera.SetScreenSize(context, new System.Numerics.Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
         int fps = _options.TargetFrameRate ?? context.Time.TargetFrameRate;
         if (fps != _appliedFps)
@@ -132,6 +128,13 @@ public sealed class RaylibBackend : IHostBackend
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         Stats.BeginFrame();
         using var scope = context.MakeCurrent();
+        // F12 as the frame's input saw it, so a tap shorter than a frame still counts (raylib's own
+        // key state loses those).
+        if (InputSystem.For(context).GetKeyDown(Key.F12))
+        {
+            RequestScreenshot(NextScreenshotPath());
+            _emptySink = true;
+        }
         RL.BeginDrawing();
         _renderer.Draw(context, w, h, Stats);
         for (int i = 0; i < _extensions.Count; i++) _extensions[i].DrawOverlay(context, w, h);
