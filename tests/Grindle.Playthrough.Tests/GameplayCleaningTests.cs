@@ -1,5 +1,6 @@
 using Grindle.Autoplay;
 using Grindle.Cleaning;
+using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;
@@ -151,17 +152,54 @@ public sealed class GameplayCleaningTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Key.Alpha2, 1)]
-    [InlineData(Key.Alpha3, 2)]
-    [InlineData(Key.Alpha1, 0)]
-    public void Number_keys_equip_the_tools(Key key, int tool)
+    [InlineData(Key.Alpha2, 1, false, 0)] // not bought yet: the hand keeps its tool
+    [InlineData(Key.Alpha3, 2, false, 0)]
+    [InlineData(Key.Alpha3, 2, true, 2)]
+    [InlineData(Key.Alpha1, 0, true, 0)]
+    public void Number_keys_equip_only_tools_the_player_owns(Key key, int tool, bool owned, int held)
     {
         _context.Scenes.LoadImmediately(GameScenes.Gameplay);
         var brush = Component.FindFirst<BrushCleanController>()!;
-        if (tool == 0) brush.EquipTool(2);
+        var shop = Component.FindFirst<ShopSystem>()!;
+        if (owned && tool > 0)
+        {
+            CashRewardHud.Instance!.Award(100, playFly: false);
+            shop.SelectCard(shop.itemCards.First(c => c.ToolIndex == tool));
+            shop.OnBuyClicked();
+        }
+        brush.EquipTool(tool == 0 ? 2 : 0);
         InputSystem.For(_context).Feed.TapKey(key);
         _host.RunFrames(1);
-        Assert.Equal(tool, brush.ActiveToolIndex);
-        for (int i = 0; i < brush.tools.Count; i++) Assert.Equal(i == tool, brush.tools[i].toolRoot!.ActiveSelf);
+        Assert.Equal(held, brush.ActiveToolIndex);
+        for (int i = 0; i < brush.tools.Count; i++) Assert.Equal(i == held, brush.tools[i].toolRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void At_the_kiosk_B_opens_the_shop_with_the_pointer_free_and_Esc_closes_it_and_locks_the_pointer_again()
+    {
+        _context.Scenes.LoadImmediately(GameScenes.Gameplay);
+        var shop = Component.FindFirst<ShopSystem>()!;
+        var player = Component.FindFirst<Grindle.World.FirstPersonController>()!;
+        var feed = InputSystem.For(_context).Feed;
+        _host.RunFrames(2);
+        Assert.False(shop.ShopOpenButton!.Node.ActiveSelf); // not offered from the start, 12 m off
+
+        var kiosk = shop.Node;
+        player.Node.Position = kiosk.Position + kiosk.Forward * 3f + System.Numerics.Vector3.UnitY;
+        player.SetView(BotSteering.YawTo(player.Node.Position, kiosk.Position), 0f);
+        Assert.True(_host.RunUntil(() => shop.IsFocused && shop.ShopOpenButton.Node.ActiveInHierarchy, 60));
+        Assert.True(kiosk.GetComponent<Grindle.World.Outline>()!.Enabled);
+
+        feed.TapKey(Key.B);
+        _host.RunFrames(1);
+        Assert.True(shop.IsOpen);
+        Assert.Equal(CursorLockMode.None, Input.CursorLockState);
+        Assert.False(player.cameraCanMove);
+
+        feed.TapKey(Key.Escape);
+        _host.RunFrames(1);
+        Assert.False(shop.IsOpen);
+        Assert.True(player.cameraCanMove && player.playerCanMove);
+        Assert.Equal(CursorLockMode.Locked, Input.CursorLockState);
     }
 }

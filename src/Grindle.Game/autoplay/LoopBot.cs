@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Coils;
+using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
@@ -9,11 +10,12 @@ using Grindle.World;
 namespace Grindle.Autoplay;
 
 /// <summary>
-/// A scripted player for the whole loop to cash. It takes the broom (key 3, the widest tool, so an island
-/// is done in well under a minute), cleans the nearest unfinished island with CLEAN held until it
-/// completes (<see cref="IslandCleaner"/>), switches to CARRY (Q), picks the coils (E), walks to the drop
-/// point and drops them (E), turns to the machine's sell button and sells (F), and starts over with the
-/// next island. Once every island is done and the last coils are sold it stands still. It acts only
+/// A scripted player for the whole loop to cash. It takes its tool in the shop (<see cref="ShopBuyerRoutine"/>:
+/// the starter brush while its hands are empty, then the Hand Brush and the Broom as soon as the cash covers
+/// them), cleans the nearest unfinished island with CLEAN held (<see cref="IslandCleaner"/>) until it
+/// completes or a full load of coils lies on the ground, switches to CARRY (Q), picks the coils (E), walks
+/// to the drop point and drops them (E), turns to the machine's sell button and sells (F), and starts over.
+/// Once every island is done and the last coils are sold it stands still. It acts only
 /// through keys, mouse movement and the mouse button, and reads the scene only to decide. What it holds
 /// (walking, CLEAN) is written every frame, so a window that refreshes the keys from the real keyboard
 /// first cannot drop it; waits are in seconds, so it plays alike at any frame rate.
@@ -22,11 +24,15 @@ public sealed class LoopBot : EngineSubsystem
 {
     public const string Name = "loop";
 
-    private enum Phase { Equip, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool, Idle }
+    private enum Phase { Equip, Shop, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool, Idle }
+
+    /// <summary>A coil that does not come into the hands within this long is left for a later trip.</summary>
+    private const float CollectGiveUpSeconds = 10f;
 
     private readonly EngineContext _context;
     private readonly List<SandCoil> _pickable = new();
     private readonly IslandCleaner _cleaner = new();
+    private readonly ShopBuyerRoutine _shopper = new();
     private Phase _phase;
     private FirstPersonController? _player;
     private BrushCleanController? _brush;
@@ -34,6 +40,11 @@ public sealed class LoopBot : EngineSubsystem
     private CleanShapeSystem? _shapes;
     private SandCoilSystem? _coils;
     private SandSellMachine? _machine;
+    private ShopSystem? _shop;
+    private CashRewardHud? _cash;
+    private int _lastHeld;
+    private float _collectSeconds;
+    private bool _shopping;
     private Key _tapped = Key.None;
     private float _waitSeconds;
     private bool _walk;
@@ -58,7 +69,9 @@ public sealed class LoopBot : EngineSubsystem
             return;
         }
         float dt = _context.Time.DeltaTime;
+        _shopping = false;
         Act(feed, dt);
+        if (_shopping) return; // the shop trip moves and clicks the pointer itself
         feed.SetKey(Key.W, _walk);
         feed.SetMouseButton(MouseButton.Left, _clean);
     }
@@ -81,11 +94,28 @@ public sealed class LoopBot : EngineSubsystem
         switch (_phase)
         {
             case Phase.Equip:
-                if (_brush!.ActiveToolIndex != 2) Tap(feed, Key.Alpha3);
+                Stop();
+                if (ShopBuyerRoutine.Wanted(_shop!, _brush!, _cash) is { } card)
+                {
+                    _shopper.Begin(card);
+                    _phase = Phase.Shop;
+                }
                 else _phase = Phase.Clean;
                 break;
+            case Phase.Shop:
+                _shopping = true;
+                if (!_shopper.Tick(feed, _shop!, _player!, _brush!, dt)) _phase = Phase.Equip;
+                break;
             case Phase.Clean:
-                if (!_cleaner.Step(feed, _player!, _brush!, _mud!, _shapes!, dt, out _walk, out _clean))
+                coils.CollectPickableWorldCoils(_pickable);
+                if (_pickable.Count >= coils.GetMaxCarry())
+                {
+                    // A full load waits on the ground: cash it in (it pays for the next tool), then clean on.
+                    Stop();
+                    _phase = Phase.ToCarry;
+                    _waitSeconds = 0.35f;
+                }
+                else if (!_cleaner.Step(feed, _player!, _brush!, _mud!, _shapes!, dt, out _walk, out _clean))
                 {
                     Stop();
                     _phase = Phase.ToCarry;
@@ -127,7 +157,7 @@ public sealed class LoopBot : EngineSubsystem
                     _phase = Phase.Idle;
                 }
                 else if (coils.Mode == SandCoilSystem.ActivityMode.Carry) Tap(feed, Key.Q);
-                else _phase = Phase.Clean;
+                else _phase = Phase.Equip; // a better tool may be affordable now
                 break;
             case Phase.Idle:
                 Stop();
@@ -148,9 +178,17 @@ public sealed class LoopBot : EngineSubsystem
         _clean = false;
         coils.CollectPickableWorldCoils(_pickable);
         bool full = coils.HeldCoilCount >= coils.GetMaxCarry();
-        if (full || _pickable.Count == 0)
+        if (coils.HeldCoilCount != _lastHeld)
+        {
+            _lastHeld = coils.HeldCoilCount;
+            _collectSeconds = 0f;
+        }
+        // A coil that cannot be reached (on the platform, against a prop) is left for later.
+        bool stuck = (_collectSeconds += dt) > CollectGiveUpSeconds;
+        if (full || stuck || _pickable.Count == 0)
         {
             _walk = false;
+            _collectSeconds = 0f;
             _phase = coils.HeldCoilCount > 0 ? Phase.Deliver : Phase.ToTool;
             return;
         }
@@ -232,7 +270,9 @@ public sealed class LoopBot : EngineSubsystem
         if (_shapes is null || !_shapes.IsAlive) _shapes = Component.FindFirst<CleanShapeSystem>();
         if (_coils is null || !_coils.IsAlive) _coils = Component.FindFirst<SandCoilSystem>();
         if (_machine is null || !_machine.IsAlive) _machine = Component.FindFirst<SandSellMachine>();
-        return _player is not null && _brush is not null && _mud is not null && _shapes is not null && _shapes.IsBuilt
+        if (_shop is null || !_shop.IsAlive) _shop = Component.FindFirst<ShopSystem>();
+        if (_cash is null || !_cash.IsAlive) _cash = Component.FindFirst<CashRewardHud>(includeInactive: true);
+        return _shop is not null && _player is not null && _brush is not null && _mud is not null && _shapes is not null && _shapes.IsBuilt
             && _coils is not null && _machine is not null;
     }
 }

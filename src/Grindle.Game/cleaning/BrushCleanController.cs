@@ -170,6 +170,9 @@ public sealed partial class BrushCleanController : Component
         }
         if (!force && idx == _lastAppliedToolIndex) return;
         if (_isCleaning) EndClean();
+        // The outgoing tool goes back to its hand pose now: left where cleaning put it, it would stay
+        // frozen there and hand that pose on as its "hand" pose on its next equip.
+        if (_returningToHand && _poseCached && brushRoot is not null) brushRoot.SetLocalPositionAndRotation(_handLocalPos, _handLocalRot);
 
         for (int i = 0; i < tools.Count; i++) SetToolShown(tools[i], i == idx);
         var slot = tools[idx];

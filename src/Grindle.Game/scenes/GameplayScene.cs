@@ -62,6 +62,7 @@ public static class GameplayScene
 
         GameplayCoilContent.Build(scene);
         GameplaySellContent.Build(scene);
+        GameplayShopContent.Build(scene);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)

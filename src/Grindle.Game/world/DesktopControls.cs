@@ -1,4 +1,5 @@
 using Grindle.Cleaning;
+using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
@@ -16,7 +17,7 @@ public sealed class DesktopControls : Component
     public FirstPersonController? player;
     public BrushCleanController? brushController;
     public CleanHoldButton? cleanButton;
-    /// <summary>The tool keys stand in for the shop; switch them off once tools are bought.</summary>
+    public ShopSystem? shop;
     public bool toolKeys = true;
 
     private readonly PointerEventData _mouse = new(UiPointer.MouseId);
@@ -28,12 +29,25 @@ public sealed class DesktopControls : Component
         player ??= FindFirst<FirstPersonController>();
         brushController ??= FindFirst<BrushCleanController>();
         cleanButton ??= FindFirst<CleanHoldButton>(includeInactive: true);
+        shop ??= FindFirst<ShopSystem>(includeInactive: true);
     }
 
     protected override void Update()
     {
         var input = InputSystem.Current;
         bool locked = input.CursorLockState == CursorLockMode.Locked;
+
+        if (shop is not null && shop.IsOpen)
+        {
+            // The panel owns the pointer while it is open; Esc leaves it.
+            if (input.GetButtonDown(InputBindings.Pause)) shop.CloseShop();
+            return;
+        }
+        if (shop?.ShopOpenButton is { } shopButton && shopButton.Node.ActiveInHierarchy && input.GetButtonDown(InputBindings.Shop))
+        {
+            shopButton.Press();
+            return;
+        }
 
         if (input.GetButtonDown(InputBindings.Pause) && player is not null)
         {
@@ -66,9 +80,12 @@ public sealed class DesktopControls : Component
 
         if (toolKeys && brushController is not null)
         {
-            if (input.GetButtonDown(InputBindings.Tool1)) brushController.EquipTool(0);
-            else if (input.GetButtonDown(InputBindings.Tool2)) brushController.EquipTool(1);
-            else if (input.GetButtonDown(InputBindings.Tool3)) brushController.EquipTool(2);
+            int key = input.GetButtonDown(InputBindings.Tool1) ? 0 : input.GetButtonDown(InputBindings.Tool2) ? 1 : input.GetButtonDown(InputBindings.Tool3) ? 2 : -1;
+            if (key >= 0)
+            {
+                if (shop is not null) shop.EquipFromShortcut(key);
+                else brushController.EquipTool(key);
+            }
         }
     }
 }

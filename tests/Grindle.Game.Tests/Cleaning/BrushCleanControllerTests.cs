@@ -161,6 +161,42 @@ public class BrushCleanControllerTests
     }
 
     [Fact]
+    public void Switching_tools_mid_clean_puts_the_outgoing_tool_back_in_the_hand_and_its_next_equip_starts_there()
+    {
+        CleaningRig? rig = null;
+        var roots = new Node[2];
+        using var f = new GameFixture(scene =>
+        {
+            rig = CleaningRig.Build(scene, 2);
+            for (int i = 0; i < 2; i++)
+            {
+                roots[i] = scene.CreateNode($"Tool Root {i}", rig.Hand);
+                roots[i].LocalPosition = new Vector3(0.1f * i, 0f, 0f);
+                var tip = scene.CreateNode("Tip", roots[i]);
+                tip.LocalPosition = new Vector3(0f, -0.6f, 0.1f);
+                rig.Brush.tools[i].toolRoot = roots[i];
+                rig.Brush.tools[i].contactPoint = tip;
+                roots[i].SetActive(i == 0);
+            }
+        });
+        var brush = rig!.Brush;
+        var handPos = roots[0].LocalPosition;
+        var handRot = roots[0].LocalRotation;
+        brush.SetCleaningPressed(true);
+        f.Frames(20);
+        Assert.True(Vector3.Distance(roots[0].LocalPosition, handPos) > 0.5f);
+
+        brush.EquipTool(1);
+        Assert.True(Vector3.Distance(roots[0].LocalPosition, handPos) < 1e-4f);
+        brush.SetCleaningPressed(false);
+        f.Frames(5);
+        brush.EquipTool(0);
+        f.Frames(5);
+        Assert.True(Vector3.Distance(roots[0].LocalPosition, handPos) < 1e-4f, $"off by {Vector3.Distance(roots[0].LocalPosition, handPos)} m");
+        Assert.True(MathF.Abs(Quaternion.Dot(roots[0].LocalRotation, handRot)) > 0.9999f);
+    }
+
+    [Fact]
     public void Looking_straight_down_still_lays_the_tool_flat()
     {
         var (f, rig) = Rig();

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Grindle.Cleaning;
+
+namespace Grindle.Economy;
+
+/// <summary>
+/// The shop's built-in catalogue and the words it uses for a tool: the six default rows, and the four spec
+/// lines computed live from a tool's own parameters (so the card never disagrees with the tool in hand).
+/// </summary>
+public static class ShopCatalogue
+{
+    public const int DefaultRowCount = 6;
+    public const string Dash = "—";
+    private const string LockedText = "Locked — not for sale yet.";
+
+    /// <summary>Fresh records on every call, in display order.</summary>
+    public static List<ShopItemCard> BuildDefaultCardData() => new()
+    {
+        MakeCard("Brush", "Starter scrubber — tight corners, slow walk while cleaning, light coil carry.", 5, 0, false,
+            "SPAN  28 cm clean width", "PICK  3 sand coils", "CLEAN RUN  Slow drag (44%)", "SWEEP  Slow fill · 5 kg bar"),
+        MakeCard("Hand Brush", "Wider head — cleaner lanes, steadier clean-run, carries more sand coils.", 10, 1, false,
+            "SPAN  160 cm clean width", "PICK  5 sand coils", "CLEAN RUN  Steady (75%)", "SWEEP  Quick fill · 5 kg bar"),
+        MakeCard("Broom", "Full grindler — huge clean disc, full pace while scrubbing, heavy pick load.", 25, 2, false,
+            "SPAN  280 cm clean width", "PICK  8 sand coils", "CLEAN RUN  Full pace (100%)", "SWEEP  Very fast fill · 5 kg bar"),
+        LockedCard("Building tool", 50),
+        LockedCard("Wide broom", 75),
+        LockedCard("Extra wide broom", 150),
+    };
+
+    public static ShopItemCard MakeCard(string name, string description, int price, int toolIndex, bool dummy,
+        string width, string reach, string container, string where) => new()
+        {
+            itemName = name,
+            description = description,
+            price = price,
+            toolIndex = toolIndex,
+            isDummy = dummy,
+            specWidth = width,
+            specReach = reach,
+            specContainer = container,
+            specWhere = where,
+        };
+
+    private static ShopItemCard LockedCard(string name, int price) =>
+        MakeCard(name, LockedText, price, -1, true, "SPAN  " + Dash, "PICK  " + Dash, "CLEAN RUN  " + Dash, "SWEEP  " + Dash);
+
+    /// <summary>The four spec lines of a tool, from its parameters.</summary>
+    public static void BuildLiveSpecs(CleanToolSlot slot, string[] into)
+    {
+        var c = CultureInfo.CurrentCulture;
+        float width = MathF.Max(slot.brushWorldRadius, 0.08f) * 2f * 100f;
+        int carry = Math.Max(slot.maxCarryCoils, 0);
+        float pace = Math.Clamp(slot.cleanMoveSpeedMult, 0f, 1f);
+        into[0] = string.Format(c, "SPAN  {0:0.#} cm clean width", width);
+        into[1] = string.Format(c, "PICK  {0} sand coil{1}", carry, slot.maxCarryCoils == 1 ? "" : "s");
+        into[2] = string.Format(c, "CLEAN RUN  {0} ({1:0}%)", RunFeelLabel(slot.cleanMoveSpeedMult), pace * 100f);
+        into[3] = string.Format(c, "SWEEP  {0} · {1:0.#} kg bar", SweepFeelLabel(slot.freshDiscsToFill), MathF.Max(slot.sandCapacityKg, 0.1f));
+    }
+
+    /// <summary>The card's own four lines, in order.</summary>
+    public static void CardSpecs(ShopItemCard card, string[] into)
+    {
+        into[0] = card.specWidth;
+        into[1] = card.specReach;
+        into[2] = card.specContainer;
+        into[3] = card.specWhere;
+    }
+
+    public static string RunFeelLabel(float mult) =>
+        mult >= 0.95f ? "Full pace" : mult >= 0.7f ? "Steady" : mult >= 0.5f ? "Heavy" : "Slow drag";
+
+    public static string SweepFeelLabel(float freshDiscsToFill) =>
+        freshDiscsToFill <= 8f ? "Very fast fill" : freshDiscsToFill <= 25f ? "Quick fill" : freshDiscsToFill <= 50f ? "Average fill" : "Slow fill";
+}

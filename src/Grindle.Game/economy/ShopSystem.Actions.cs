@@ -1,0 +1,243 @@
+using System.Collections;
+using Grindle.Cleaning;
+using Grindle.Coils;
+using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
+using Grindle.Monetisation;
+
+namespace Grindle.Economy;
+
+/// <summary>Selecting, buying, rewarded unlocks, equipping, ownership in the stored settings, and the notices.</summary>
+public sealed partial class ShopSystem
+{
+    public const string AdPlacement = "Shop_Unlock";
+    public const string EquippedLabel = "EQUIPPED";
+    public const string SelectLabelText = "Select";
+    public const string BuyLabelText = "Buy";
+
+    /// <summary>Stands in for the ad manager's rewarded video where a test plays the ad network; null asks the ad manager.</summary>
+    internal Action<string, RewardedAd>? rewardedVideoOverride;
+
+    public void SelectCard(ShopItemCard? card)
+    {
+        if (card is null || card.IsLocked) return;
+        _selected = card;
+        foreach (var c in itemCards) c?.SetSelected(c == card);
+        RefreshDetailPanel();
+        RefreshActionButtons();
+    }
+
+    public bool IsOwned(int index) => index >= 0 && _owned.Contains(index);
+
+    private void RefreshActionButtons()
+    {
+        var card = _selected;
+        bool valid = card is not null && !card.IsLocked;
+        bool owned = valid && IsOwned(card!.ToolIndex);
+        bool equipped = owned && brushClean is not null && brushClean.ActiveToolIndex == card!.ToolIndex;
+        bool offer = valid && !owned;
+        SetButton(buyButton, offer, offer);
+        SetButton(watchAdButton, offer, offer);
+        SetButton(selectButton, owned, owned && !equipped);
+        if (selectLabel is not null) selectLabel.Text = equipped ? EquippedLabel : SelectLabelText;
+        if (offer && buyLabel is not null) buyLabel.Text = BuyLabelText;
+    }
+
+    private static void SetButton(Engine.UI.Button? button, bool active, bool interactable)
+    {
+        if (button is null) return;
+        if (button.Node.ActiveSelf != active) button.Node.SetActive(active);
+        button.Interactable = interactable;
+    }
+
+    public void OnBuyClicked()
+    {
+        var card = _selected;
+        if (card is null || card.IsLocked) return;
+        int index = card.ToolIndex;
+        if (IsOwned(index))
+        {
+            EquipOwned(index);
+            RefreshActionButtons();
+            RefreshOwnedVisuals();
+            return;
+        }
+        cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
+        if (cashHud is null) return;
+        if (!cashHud.TrySpend(card.Price))
+        {
+            ShowNotEnoughCash();
+            return;
+        }
+        if (buyCashSound is not null) buyCashSound.Play();
+        _boughtCount++;
+        _spent += card.Price;
+        GrantOwnership(index);
+        EquipOwned(index);
+        RefreshCashLine();
+        RefreshOwnedVisuals();
+        RefreshActionButtons();
+        RefreshDetailPanel();
+    }
+
+    public void OnWatchAdClicked()
+    {
+        var card = _selected;
+        if (card is null || card.IsLocked) return;
+        int index = card.ToolIndex;
+        if (IsOwned(index))
+        {
+            EquipOwned(index);
+            RefreshActionButtons();
+            return;
+        }
+        RewardedAd callback = paid =>
+        {
+            if (paid != AdsManager.RewardReceived || !IsAlive) return;
+            if (!IsOwned(index))
+            {
+                _boughtCount++;
+                GrantOwnership(index);
+                EquipOwned(index);
+                RefreshOwnedVisuals();
+                RefreshActionButtons();
+                RefreshDetailPanel();
+                return;
+            }
+            EquipOwned(index);
+            RefreshActionButtons();
+        };
+        if (rewardedVideoOverride is not null)
+        {
+            rewardedVideoOverride(AdPlacement, callback);
+            return;
+        }
+        var ads = AdsManager.Instance;
+        if (ads is null)
+        {
+            Log.Warning("ShopSystem: AdsManager missing — cannot show rewarded ad.");
+            return;
+        }
+        ads.ShowRewardedVideo(AdPlacement, callback);
+    }
+
+    public void OnSelectClicked()
+    {
+        var card = _selected;
+        if (card is null || card.IsLocked || !IsOwned(card.ToolIndex)) return;
+        EquipOwned(card.ToolIndex);
+        RefreshActionButtons();
+        RefreshDetailPanel();
+    }
+
+    /// <summary>
+    /// The desktop shortcut (keys 1–3): equips a tool the player owns. Nothing while the hands are held
+    /// empty for the first choice in the shop; a tool not owned gets a short notice instead.
+    /// </summary>
+    public bool EquipFromShortcut(int index)
+    {
+        brushClean ??= FindFirst<BrushCleanController>();
+        if (brushClean is null || index < 0 || index >= brushClean.ToolCount) return false;
+        if (!brushClean.HasEquippedTool && HoldsToolForTutorial) return false;
+        if (!IsOwned(index))
+        {
+            var name = brushClean.GetToolSlot(index)?.toolName ?? "that tool";
+            FindFirst<SandCoilSystem>()?.ShowBarMessage($"Buy the {name} in the SHOP first", 2f);
+            return false;
+        }
+        if (brushClean.ActiveToolIndex == index) return true;
+        EquipOwned(index);
+        if (_shopOpen) RefreshActionButtons();
+        return true;
+    }
+
+    /// <summary>
+    /// The hands stay empty for the tutorial's first shop choice. Only a scene that has the tutorial holds
+    /// them: without one there is nobody to lead the player to the shop, so the stored tool is equipped.
+    /// </summary>
+    private static bool HoldsToolForTutorial => TutorialManager.Instance is not null && TutorialManager.ShouldHoldToolUntilSelect;
+
+    private void EquipOwned(int index)
+    {
+        brushClean ??= FindFirst<BrushCleanController>();
+        if (brushClean is null) return;
+        brushClean.EquipTool(index);
+        Prefs.SetInt(EquippedPrefsKey, index);
+        Prefs.Save();
+        OnToolEquipped?.Invoke(index);
+    }
+
+    private void GrantOwnership(int index)
+    {
+        if (index < 0) return;
+        _owned.Add(index);
+        Prefs.SetString(OwnedPrefsKey, ShopOwnership.Format(_owned));
+        Prefs.Save();
+    }
+
+    private void LoadOwnership()
+    {
+        var text = Prefs.GetString(OwnedPrefsKey, "0");
+        int count = brushClean?.ToolCount ?? 0;
+        if (!ShopOwnership.Parse(text, count, _owned))
+        {
+            var shown = text.Length > 40 ? text[..40] + "…" : text;
+            Log.Warning($"ShopSystem: stored owned tools \"{shown}\" ({text.Length} chars) had unreadable entries — kept {ShopOwnership.Format(_owned)}.");
+        }
+    }
+
+    private void RestoreEquippedTool()
+    {
+        if (brushClean is null) return;
+        if (HoldsToolForTutorial)
+        {
+            brushClean.UnequipAllTools();
+            return;
+        }
+        int stored = Prefs.GetInt(EquippedPrefsKey, 0);
+        bool usable = IsOwned(stored) && stored < brushClean.ToolCount;
+        if (!usable) Log.Warning($"ShopSystem: stored tool {stored} is not an owned tool — holding tool 0.");
+        brushClean.EquipTool(usable ? stored : 0);
+    }
+
+    private void RefreshOwnedVisuals()
+    {
+        foreach (var card in itemCards) card?.SetOwnedVisual(card is not null && IsOwned(card.ToolIndex));
+    }
+
+    private void RefreshCashLine()
+    {
+        if (shopCashText is null) return;
+        int balance = cashHud?.Balance ?? 0;
+        shopCashText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, shopCashFormat, balance);
+    }
+
+    // ---------------------------------------------------------------- not enough cash
+
+    public void ShowNotEnoughCash()
+    {
+        if (notEnoughCashNotification is null && shopPanel is not null)
+            notEnoughCashNotification = FindChildRecursive(shopPanel, ShopNames.NotEnoughCash);
+        var notice = notEnoughCashNotification;
+        if (notice is null) return;
+        StopRoutine(_notEnoughCashRoutine);
+        _notEnoughCashRoutine = null;
+        if (notice.ActiveSelf) notice.SetActive(false);
+        notice.SetActive(true);
+        _notEnoughCashRoutine = StartRoutine(HideNoticeLater(notice, MathF.Max(notEnoughCashSeconds, 0.1f)));
+    }
+
+    private IEnumerator HideNoticeLater(Node notice, float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        if (notice.IsAlive && notice.ActiveSelf) notice.SetActive(false);
+        _notEnoughCashRoutine = null;
+    }
+
+    private void HideNotEnoughCashImmediate()
+    {
+        StopRoutine(_notEnoughCashRoutine);
+        _notEnoughCashRoutine = null;
+        if (notEnoughCashNotification is not null && notEnoughCashNotification.ActiveSelf) notEnoughCashNotification.SetActive(false);
+    }
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Grindle.Cleaning;
+using Grindle.Engine.Audio;
+using Grindle.Engine.Core;
+using Grindle.Engine.Hosting;
+using Grindle.Engine.Input;
+using Grindle.Engine.Physics;
+using Grindle.Engine.Rendering;
+using Grindle.Engine.UI;
+using Grindle.World;
+
+namespace Grindle.Economy;
+
+/// <summary>
+/// The tool shop that stands in the world. Aimed at from close by it lights up and offers SHOP; the
+/// full-screen panel lists the tools as cards, buys them with cash or unlocks them with a rewarded ad,
+/// equips owned ones, and remembers owned and equipped tools. While it is open the player is held still
+/// and the pointer is free. This half holds the settings, the lifecycle, focus, opening and closing;
+/// the buying is in ShopSystem.Actions.cs, the scene lookups and the detail panel in ShopSystem.Binding.cs.
+/// </summary>
+public sealed partial class ShopSystem : Component, IReportContributor
+{
+    public const string OwnedPrefsKey = "Grindle_OwnedTools";
+    public const string EquippedPrefsKey = "Grindle_EquippedTool";
+
+    public Camera? playerCamera;
+    public FirstPersonController? playerController;
+    public BrushCleanController? brushClean;
+    public CashRewardHud? cashHud;
+    public Node? shopColliderRoot;
+    public Collider? shopCollider;
+    public Outline? shopOutline;
+    public float shopRayDistance = 5.5f;
+    public int shopRayLayers = Layers.AllLayers;
+    public Button? shopOpenButton;
+    public Label? shopOpenLabel;
+    public string shopOpenLabelText = "SHOP";
+    public Node? shopPanel;
+    public Label? shopCashText;
+    public string shopCashFormat = "Cash {0}$";
+    public Label? nameAndInfoText;
+    public List<Label?> specTexts = new() { null, null, null, null };
+    public Node? notEnoughCashNotification;
+    public float notEnoughCashSeconds = 3f;
+    public Button? backButton;
+    public Button? buyButton;
+    public Button? watchAdButton;
+    public Button? selectButton;
+    public Label? buyLabel;
+    public Label? selectLabel;
+    public List<ShopItemCard> itemCards = new();
+    public AudioSource? buyCashSound;
+    public bool freezePlayerWhileOpen = true;
+    public bool unlockCursorWhileOpen = true;
+
+    private readonly HashSet<int> _owned = new() { 0 };
+    private ShopItemCard? _selected;
+    private bool _shopOpen;
+    private bool _focused;
+    private bool _wired;
+    private bool _savedCanMove = true;
+    private bool _savedCamMove = true;
+    private Routine? _notEnoughCashRoutine;
+    private bool _cashSubscribed;
+    private Action? _openAction, _closeAction, _buyAction, _adAction, _selectAction;
+    private Action<int>? _balanceAction;
+    private long _openedCount, _boughtCount, _spent;
+
+    public event Action? OnShopOpened;
+    public event Action? OnShopClosed;
+    public event Action<int>? OnToolEquipped;
+
+    public bool IsOpen => _shopOpen;
+    public bool IsFocused => _focused;
+    public Button? ShopOpenButton => shopOpenButton;
+    public Button? SelectButton => selectButton;
+    public Button? BackButton => backButton;
+    public Button? BuyButton => buyButton;
+    public Button? WatchAdButton => watchAdButton;
+    public ShopItemCard? SelectedCard => _selected;
+    public IReadOnlyCollection<int> OwnedTools => _owned;
+    public Node? NotEnoughCashNotice => notEnoughCashNotification;
+
+    public Button? FirstToolCardButton
+    {
+        get
+        {
+            foreach (var card in itemCards)
+                if (card is not null && !card.IsLocked) return card.cardButton;
+            return null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        ResolveHierarchy();
+        LoadOwnership();
+        if (shopPanel is not null && shopPanel.ActiveSelf) shopPanel.SetActive(false);
+        HideNotEnoughCashImmediate();
+        SetShopButtonVisible(false);
+        SetOutline(false);
+    }
+
+    protected override void OnEnable()
+    {
+        Wire(true);
+        if (!_cashSubscribed && cashHud is not null)
+        {
+            _balanceAction ??= HandleBalanceChanged;
+            cashHud.OnBalanceChanged += _balanceAction;
+            _cashSubscribed = true;
+        }
+    }
+
+    protected override void Start()
+    {
+        ResolveHierarchy();
+        Wire(true);
+        foreach (var card in itemCards) card?.Bind(this);
+        RestoreEquippedTool();
+        RefreshOwnedVisuals();
+        SelectCard(FirstSelectable());
+        if (shopPanel is not null && shopPanel.ActiveSelf) shopPanel.SetActive(false);
+        SetShopButtonVisible(false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_shopOpen) CloseShop();
+        Wire(false);
+        if (_cashSubscribed && cashHud is not null && _balanceAction is not null) cashHud.OnBalanceChanged -= _balanceAction;
+        _cashSubscribed = false;
+        foreach (var card in itemCards) card?.Unbind();
+    }
+
+    protected override void Update()
+    {
+        if (_shopOpen) return;
+        bool focused = IsShopUnderCrosshair();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            SetOutline(focused);
+            SetShopButtonVisible(focused);
+        }
+        else if (focused)
+        {
+            SetShopButtonVisible(true);
+        }
+    }
+
+    private void HandleBalanceChanged(int balance)
+    {
+        if (_shopOpen) RefreshCashLine();
+    }
+
+    private void Wire(bool on)
+    {
+        if (on == _wired) return;
+        _openAction ??= OpenShop;
+        _closeAction ??= CloseShop;
+        _buyAction ??= OnBuyClicked;
+        _adAction ??= OnWatchAdClicked;
+        _selectAction ??= OnSelectClicked;
+        Hook(shopOpenButton, _openAction, on);
+        Hook(backButton, _closeAction, on);
+        Hook(buyButton, _buyAction, on);
+        Hook(watchAdButton, _adAction, on);
+        Hook(selectButton, _selectAction, on);
+        foreach (var card in itemCards)
+        {
+            if (card is null) continue;
+            if (on) card.Bind(this);
+            else card.Unbind();
+        }
+        _wired = on;
+    }
+
+    private static void Hook(Button? button, Action handler, bool on)
+    {
+        if (button is null) return;
+        button.OnClick.RemoveListener(handler);
+        if (on) button.OnClick.AddListener(handler);
+    }
+
+    // ---------------------------------------------------------------- focus
+
+    public bool IsShopUnderCrosshair()
+    {
+        if (playerCamera is null || !EngineObject.Exists(playerCamera) || shopColliderRoot is null || !shopColliderRoot.IsAlive) return false;
+        var ray = playerCamera.ViewportPointToRay(new Vector2(0.5f, 0.5f));
+        if (!Physics.Raycast(ray, out var hit, shopRayDistance, shopRayLayers, QueryTriggerInteraction.Collide)) return false;
+        var t = hit.Node;
+        return t is not null && (IsWithin(t, shopColliderRoot) || IsWithin(shopColliderRoot, t));
+    }
+
+    private static bool IsWithin(Node node, Node ancestor)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
+    private void SetShopButtonVisible(bool visible)
+    {
+        if (shopOpenButton is null || !shopOpenButton.IsAlive) return;
+        var node = shopOpenButton.Node;
+        if (node.ActiveSelf != visible) node.SetActive(visible);
+        if (visible && shopOpenLabel is not null && !ReferenceEquals(shopOpenLabel.Text, shopOpenLabelText)) shopOpenLabel.Text = shopOpenLabelText;
+    }
+
+    private void SetOutline(bool on)
+    {
+        if (shopOutline is null && shopColliderRoot is not null) shopOutline = shopColliderRoot.GetComponent<Outline>();
+        if (shopOutline is not null && shopOutline.Enabled != on) shopOutline.Enabled = on;
+    }
+
+    // ---------------------------------------------------------------- open and close
+
+    public void OpenShop()
+    {
+        if (_shopOpen) return;
+        ResolveHierarchy();
+        _shopOpen = true;
+        _focused = false;
+        SetOutline(false);
+        SetShopButtonVisible(false);
+        if (shopPanel is not null && !shopPanel.ActiveSelf) shopPanel.SetActive(true);
+        ApplyPlayerLock(true);
+        RefreshCashLine();
+        RefreshOwnedVisuals();
+        SelectCard(_selected ?? FirstSelectable());
+        _openedCount++;
+        OnShopOpened?.Invoke();
+    }
+
+    public void CloseShop()
+    {
+        if (!_shopOpen) return;
+        _shopOpen = false;
+        HideNotEnoughCashImmediate();
+        if (shopPanel is not null && shopPanel.ActiveSelf) shopPanel.SetActive(false);
+        ApplyPlayerLock(false);
+        _focused = false;
+        SetOutline(false);
+        SetShopButtonVisible(false);
+        OnShopClosed?.Invoke();
+    }
+
+    private void ApplyPlayerLock(bool locked)
+    {
+        playerController ??= FindFirst<FirstPersonController>();
+        var player = playerController;
+        if (player is null) return;
+        if (locked)
+        {
+            _savedCanMove = player.playerCanMove;
+            _savedCamMove = player.cameraCanMove;
+            if (freezePlayerWhileOpen)
+            {
+                player.playerCanMove = false;
+                player.cameraCanMove = false;
+            }
+            if (unlockCursorWhileOpen) Input.SetCursorLocked(false);
+            return;
+        }
+        player.playerCanMove = _savedCanMove;
+        player.cameraCanMove = _savedCamMove;
+        player.lockCursor = true;
+        Input.SetCursorLocked(true);
+    }
+
+    public void Contribute(RunReport report)
+    {
+        report.Set("shop", "opened", _openedCount);
+        report.Set("shop", "bought", _boughtCount);
+        report.Set("shop", "spent", _spent);
+        report.Set("shop", "equipped", (long)(brushClean?.ActiveToolIndex ?? -1));
+        report.Set("shop", "owned", ShopOwnership.Format(_owned));
+    }
+
+    private ShopItemCard? FirstSelectable()
+    {
+        foreach (var card in itemCards)
+            if (card is not null && !card.IsLocked) return card;
+        return null;
+    }
+}
