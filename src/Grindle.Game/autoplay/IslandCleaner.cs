@@ -178,33 +178,23 @@ internal sealed class IslandCleaner
         float halfX = size.X * 0.5f, halfZ = size.Y * 0.5f;
         var aimLocal = mud.Node.InverseTransformPoint(aim);
         var feetLocal = mud.Node.InverseTransformPoint(player.Node.Position);
-        const float cell = CleanShapeSystem.Cell;
-        float a = island.radius, cx = island.centerLocal.X, cz = island.centerLocal.Y;
-        float reach = a / 0.8660254f; // the hexagon's corners point along z
-        int r0 = (int)MathF.Floor((cz - reach + halfZ) / cell), r1 = (int)MathF.Ceiling((cz + reach + halfZ) / cell);
-        int c0 = (int)MathF.Floor((cx - a + halfX) / cell), c1 = (int)MathF.Ceiling((cx + a + halfX) / cell);
+        var grid = new CellGrid(CleanShapeSystem.Cell, halfX, halfZ);
         float bestD = float.MaxValue;
         bestKey = 0;
         best = default;
-        for (int row = r0; row <= r1; row++)
+        // Exactly the cells the island's total counts (inside the hexagon, centre on the surface).
+        foreach (var c in grid.CellsIn(island.centerLocal, island.radius, 6, CleanShapeSystem.HexPointyRotRad, onSurfaceOnly: true))
         {
-            float z = (row + 0.5f) * cell - halfZ;
-            if (MathF.Abs(z) > halfZ) continue;
-            for (int col = c0; col <= c1; col++)
+            int key = grid.Key(c.X, c.Y);
+            if (island.cells.Contains(key) || _skip.Contains(key)) continue;
+            float fx = c.X - feetLocal.X, fz = c.Y - feetLocal.Z;
+            float d = (c.X - aimLocal.X) * (c.X - aimLocal.X) + (c.Y - aimLocal.Z) * (c.Y - aimLocal.Z);
+            if (fx * fx + fz * fz < TooClose * TooClose) d += 50f;
+            if (d < bestD)
             {
-                float x = (col + 0.5f) * cell - halfX;
-                if (MathF.Abs(x) > halfX || !CleanShapeSystem.InsideHex(x - cx, z - cz, a)) continue;
-                int key = CleanShapeSystem.ShapeCellKey(x, z, halfX, halfZ);
-                if (island.cells.Contains(key) || _skip.Contains(key)) continue;
-                float fx = x - feetLocal.X, fz = z - feetLocal.Z;
-                float d = (x - aimLocal.X) * (x - aimLocal.X) + (z - aimLocal.Z) * (z - aimLocal.Z);
-                if (fx * fx + fz * fz < TooClose * TooClose) d += 50f;
-                if (d < bestD)
-                {
-                    bestD = d;
-                    bestKey = key;
-                    best = new Vector2(x, z);
-                }
+                bestD = d;
+                bestKey = key;
+                best = c;
             }
         }
         return bestD < float.MaxValue;

@@ -12,7 +12,7 @@ namespace Grindle.Coils;
 /// </summary>
 public sealed class CoilDesktopKeys : Component
 {
-    public const string KeyHintName = "Key Hint";
+    public const string KeyHintName = CoilNodeNames.KeyHint;
 
     public SandCoilSystem? coilSystem;
 

@@ -118,9 +118,9 @@ public sealed class ToolSandHud : Component
     private void EnsureFillRef()
     {
         if (fillImage is null || !fillImage.IsAlive)
-            fillImage = Node.FindChild("FillTrack")?.FindChild("Fill")?.GetComponent<Image>() ?? Node.FindChild("Fill")?.GetComponent<Image>();
+            fillImage = Node.FindChild(CoilNodeNames.FillTrack)?.FindChild(CoilNodeNames.Fill)?.GetComponent<Image>() ?? Node.FindChild(CoilNodeNames.Fill)?.GetComponent<Image>();
         if (fillTrackImage is null || !fillTrackImage.IsAlive)
-            fillTrackImage = Node.FindChild("FillTrack")?.GetComponent<Image>();
+            fillTrackImage = Node.FindChild(CoilNodeNames.FillTrack)?.GetComponent<Image>();
     }
 
     private void EnsureFillVisual()

@@ -25,7 +25,7 @@ public static class GameplayCoilContent
         var lit = Shader.Find(ShaderNames.Lit)!;
         var template = BottleTemplate(scene, lit);
         var hud = scene.FindByName("HUD");
-        var touch = scene.FindByName("Touch Controls");
+        var touch = scene.FindByName(CoilNodeNames.TouchControls);
         var rounded = UiSprites.Rounded("Coil_Rounded", 18);
         if (hud is not null)
         {

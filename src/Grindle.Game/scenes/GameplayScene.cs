@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Cleaning;
+using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
@@ -216,7 +217,7 @@ public static class GameplayScene
         cross.Color = new Color(1f, 1f, 1f, 0.85f);
         cross.RaycastTarget = false;
 
-        var controls = RectTransform.Create("Touch Controls", canvas.Node);
+        var controls = RectTransform.Create(CoilNodeNames.TouchControls, canvas.Node);
         controls.Stretch();
 
         var button = RectTransform.Create("Clean Button", controls.Node);
@@ -232,7 +233,7 @@ public static class GameplayScene
         text.FontSize = 52f;
         text.Bold = true;
         text.Color = new Color(1f, 1f, 1f, 1f);
-        var hint = RectTransform.Create("Key Hint", button.Node);
+        var hint = RectTransform.Create(CoilNodeNames.KeyHint, button.Node);
         hint.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 10f), new(0f, 30f));
         var hintText = hint.Node.AddComponent<Label>();
         hintText.Text = "hold left mouse";

@@ -23,7 +23,7 @@ public static class GameplaySellContent
 
     public static SandSellMachine? Build(Scene scene)
     {
-        var drop = scene.FindByName(SandCoilHierarchyBuilder.CoilDropPointName);
+        var drop = scene.FindByName(CoilNodeNames.CoilDropPoint);
         if (drop is null) return null;
         var lit = Shader.Find(ShaderNames.Lit)!;
         float ground = GroundAt(scene, drop.Position);
@@ -74,7 +74,7 @@ public static class GameplaySellContent
 
     private static Node BuildScreen(Scene scene, Node root, Shader lit)
     {
-        var screen = scene.CreateNode(SandSellMachine.ScreenName, root);
+        var screen = scene.CreateNode(SellMachineNodeNames.Screen, root);
         screen.LocalPosition = new Vector3(0f, 1.6f, 0.47f);
         screen.AddComponent<MeshFilter>().Mesh = PropMeshes.Box(new Vector3(1.2f, 0.62f, 0.04f), new Color(0.04f, 0.09f, 0.1f), "Sell Machine Screen");
         screen.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Name = "Sell Machine Screen", Color = new Color(0.6f, 1f, 0.9f) };
@@ -89,9 +89,9 @@ public static class GameplaySellContent
         back.Type = Image.ImageType.Sliced;
         back.Color = new Color(0.03f, 0.12f, 0.12f, 0.82f);
         back.RaycastTarget = false;
-        Line(panel.Node, SandSellMachine.RateLabelName, 0.68f, 1f, 36f, new Color(0.55f, 1f, 0.85f, 1f));
-        Line(panel.Node, SandSellMachine.WeightLabelName, 0.36f, 0.68f, 40f, new Color(1f, 1f, 1f, 1f));
-        Line(panel.Node, SandSellMachine.TotalLabelName, 0f, 0.36f, 40f, new Color(1f, 0.9f, 0.35f, 1f));
+        Line(panel.Node, SellMachineNodeNames.RateLabel, 0.68f, 1f, 36f, new Color(0.55f, 1f, 0.85f, 1f));
+        Line(panel.Node, SellMachineNodeNames.WeightLabel, 0.36f, 0.68f, 40f, new Color(1f, 1f, 1f, 1f));
+        Line(panel.Node, SellMachineNodeNames.TotalLabel, 0f, 0.36f, 40f, new Color(1f, 0.9f, 0.35f, 1f));
 
         var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
         anchor.target = screen;
@@ -118,7 +118,7 @@ public static class GameplaySellContent
         plate.AddComponent<MeshFilter>().Mesh = PropMeshes.Box(new Vector3(0.5f, 0.36f, 0.04f), new Color(0.15f, 0.15f, 0.17f), "Sell Button Plate");
         plate.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Name = "Sell Button Plate" };
 
-        var button = scene.CreateNode("Sell button", root);
+        var button = scene.CreateNode(SellMachineNodeNames.SellButton, root);
         button.LocalPosition = new Vector3(0f, 1.0f, 0.52f);
         var size = new Vector3(0.34f, 0.22f, 0.1f);
         button.AddComponent<MeshFilter>().Mesh = PropMeshes.Box(size, new Color(0.95f, 0.22f, 0.18f), "Sell Button");
@@ -137,7 +137,7 @@ public static class GameplaySellContent
 
     private static void BuildPile(Scene scene, Node drop, Shader lit)
     {
-        var pile = scene.CreateNode("SandPile", drop);
+        var pile = scene.CreateNode(SellMachineNodeNames.SandPile, drop);
         pile.LocalPosition = new Vector3(0f, -0.02f, 0f);
         pile.LocalScale = new Vector3(1f, 0.45f, 1f);
         pile.AddComponent<MeshFilter>().Mesh = PropMeshes.Rock(0.9f, 7, new Color(0.88f, 0.72f, 0.45f), "Sand Pile");
@@ -148,7 +148,7 @@ public static class GameplaySellContent
 
     private static void BuildFan(Scene scene, Node drop)
     {
-        var fan = scene.CreateNode("Fan Particle WhirlwindSides", drop);
+        var fan = scene.CreateNode(SellMachineNodeNames.FanParticle, drop);
         fan.LocalPosition = new Vector3(0f, 0.1f, 0f);
         var ps = fan.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;

@@ -28,13 +28,13 @@ public static class GameplayShapeContent
     /// <summary>"Cash Canvas" (a layer above the rest of the HUD) holding "Cash Bar" with its amount label and the cash HUD.</summary>
     public static CashRewardHud BuildCashBar(Node hud)
     {
-        var layerRect = RectTransform.Create("Cash Canvas", hud);
+        var layerRect = RectTransform.Create(EconomyNodeNames.CashCanvas, hud);
         layerRect.Stretch();
         var layer = layerRect.Node.AddComponent<Canvas>();
         layer.OverrideSorting = true;
         layer.SortingOrder = 40;
 
-        var bar = RectTransform.Create("Cash Bar", layerRect.Node);
+        var bar = RectTransform.Create(EconomyNodeNames.CashBar, layerRect.Node);
         bar.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -22f), new(330f, 86f));
         var back = bar.Node.AddComponent<Image>();
         back.Sprite = UiSprites.Rounded("Cash_Rounded", 20);
@@ -42,7 +42,7 @@ public static class GameplayShapeContent
         back.Color = new Color(0.08f, 0.1f, 0.12f, 0.78f);
         back.RaycastTarget = false;
 
-        var amount = RectTransform.Create("Amount", bar.Node);
+        var amount = RectTransform.Create(EconomyNodeNames.Amount, bar.Node);
         amount.Stretch(left: 96f, right: 18f);
         var label = amount.Node.AddComponent<Label>();
         label.FontSize = 50f;
@@ -50,7 +50,7 @@ public static class GameplayShapeContent
         label.Alignment = Label.TextAlignment.Left;
         label.Color = new Color(0.55f, 1f, 0.6f, 1f);
 
-        var coin = RectTransform.Create("Cash Icon", bar.Node);
+        var coin = RectTransform.Create(EconomyNodeNames.CashIcon, bar.Node);
         coin.Set(new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(62f, 62f));
         var coinImage = coin.Node.AddComponent<Image>();
         coinImage.Sprite = UiSprites.Rounded("Cash_Coin", 14);
@@ -76,9 +76,9 @@ public static class GameplayShapeContent
     /// </summary>
     public static void Bake(Scene scene, CleanShapeSystem shapes, MudCleanSurface mud)
     {
-        var grid = scene.CreateNode(CleanShapeSystem.GridRootName, mud.Node);
-        var centersRoot = scene.CreateNode(CleanShapeSystem.CentersName, grid);
-        var outline = scene.CreateNode(CleanShapeSystem.OutlineName, grid);
+        var grid = scene.CreateNode(CleaningNodeNames.ShapeGridRoot, mud.Node);
+        var centersRoot = scene.CreateNode(CleaningNodeNames.ShapeCenters, grid);
+        var outline = scene.CreateNode(CleaningNodeNames.ShapeOutline, grid);
 
         var centers = shapes.ComputeIslandCenters(mud.Size, out float packR, out float drawR);
         var totals = new List<int>(centers.Count);

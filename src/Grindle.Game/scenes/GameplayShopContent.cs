@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Economy;
 using Grindle.Engine.Core;
@@ -142,7 +143,7 @@ public static class GameplayShopContent
         button.TargetGraphic = image;
         var label = GameplayShopPanel.Text(rect.Node, "Label", "SHOP", 50f, Color.White, bold: true);
         label.RectTransform.Stretch();
-        var hint = GameplayShopPanel.Text(rect.Node, "Key Hint", "B", 22f, new Color(1f, 1f, 1f, 0.8f), bold: false);
+        var hint = GameplayShopPanel.Text(rect.Node, CoilNodeNames.KeyHint, "B", 22f, new Color(1f, 1f, 1f, 0.8f), bold: false);
         hint.RectTransform.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 8f), new(0f, 28f));
         rect.Node.SetActive(false);
     }

@@ -34,8 +34,8 @@ public class CashRewardHudTests
             return rig;
         }
 
-        public int FlyingIcons() => F.Scene.FindByName("Cash Canvas")!.Children.Count(n => n.Name == "FlyCash" && n.ActiveSelf);
-        public int AllIcons() => F.Scene.FindByName("Cash Canvas")!.Children.Count(n => n.Name == "FlyCash");
+        public int FlyingIcons() => F.Scene.FindByName(EconomyNodeNames.CashCanvas)!.Children.Count(n => n.Name == EconomyNodeNames.FlyCash && n.ActiveSelf);
+        public int AllIcons() => F.Scene.FindByName(EconomyNodeNames.CashCanvas)!.Children.Count(n => n.Name == EconomyNodeNames.FlyCash);
 
         public void Dispose() => F.Dispose();
     }
