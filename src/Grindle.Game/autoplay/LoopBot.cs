@@ -30,6 +30,8 @@ public sealed class LoopBot : EngineSubsystem
     private const float CollectGiveUpSeconds = 10f;
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
+    private FrontEndNavigator? _frontEnd;
     private readonly List<SandCoil> _pickable = new();
     private readonly IslandCleaner _cleaner = new();
     private readonly ShopBuyerRoutine _shopper = new();
@@ -50,9 +52,13 @@ public sealed class LoopBot : EngineSubsystem
     private bool _walk;
     private bool _clean;
 
-    public LoopBot(EngineContext context) => _context = context;
+    public LoopBot(EngineContext context)
+    {
+        _context = context;
+        _ads = new BotAdCloser(context);
+    }
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int SalesStarted { get; private set; }
 
@@ -63,6 +69,8 @@ public sealed class LoopBot : EngineSubsystem
     {
         using var scope = _context.MakeCurrent();
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

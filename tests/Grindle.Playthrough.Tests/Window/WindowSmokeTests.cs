@@ -111,6 +111,7 @@ public sealed class WindowSmokeTests : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        XvfbRun.IsolateFolders(psi);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) psi.Environment["DISPLAY"] = display;

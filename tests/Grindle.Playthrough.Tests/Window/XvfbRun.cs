@@ -34,6 +34,15 @@ internal static class XvfbRun
         return dll;
     }
 
+    /// <summary>Points the game's data, state and config folders at a fresh temporary folder, away from the user's.</summary>
+    public static void IsolateFolders(ProcessStartInfo psi)
+    {
+        string root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "grindle-window-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_DATA_HOME"] = System.IO.Path.Combine(root, "data");
+        psi.Environment["XDG_STATE_HOME"] = System.IO.Path.Combine(root, "state");
+        psi.Environment["XDG_CONFIG_HOME"] = System.IO.Path.Combine(root, "config");
+    }
+
     /// <summary>
     /// Runs the game under xvfb-run with its data, log and screenshot folders inside <paramref name="folders"/>
     /// (a temporary folder the caller owns), so nothing lands in the user's own folders.
@@ -47,6 +56,7 @@ internal static class XvfbRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        IsolateFolders(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -58,7 +68,8 @@ internal static class XvfbRun
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    /// <summary>The options that keep a run's data, log and screenshots inside a folder.</summary>
+    /// <summary>The options that keep a run's data, log, settings and screenshots inside a folder.</summary>
     public static string FolderArguments(string folders) =>
-        $"--data-dir \"{System.IO.Path.Combine(folders, "data")}\" --log-dir \"{System.IO.Path.Combine(folders, "logs")}\" --screenshot-dir \"{System.IO.Path.Combine(folders, "shots")}\"";
+        $"--data-dir \"{System.IO.Path.Combine(folders, "data")}\" --log-dir \"{System.IO.Path.Combine(folders, "logs")}\" " +
+        $"--config-dir \"{System.IO.Path.Combine(folders, "config")}\" --screenshot-dir \"{System.IO.Path.Combine(folders, "shots")}\"";
 }
