@@ -50,7 +50,10 @@ internal static class XvfbRun
     public static (int Exit, string Output) Run(string arguments, string folders, int timeoutMs = 120_000)
     {
         if (Path is null) throw new InvalidOperationException("xvfb-run is not installed, and under CI the window tests must run (Debian: apt-get install xvfb xauth).");
-        var psi = new ProcessStartInfo(Path, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments} {FolderArguments(folders)}")
+        // xvfb-run -a races when several start at once (the tests run in parallel): each starts its
+        // search for a free display at its own random number.
+        int start = Random.Shared.Next(200, 30_000);
+        var psi = new ProcessStartInfo(Path, $"-a -n {start} -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments} {FolderArguments(folders)}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
