@@ -9,6 +9,7 @@ using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Platform.Network;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -67,6 +68,7 @@ public sealed class FrontEndPlaythroughTests : IDisposable
     {
         var context = new EngineContext(3);
         using var scope = context.MakeCurrent();
+        GameRegistration.Install(context);
         InputUiSource.Connect(context);
         context.SetService<INetworkReachability>(new FixedNetworkReachability(NetworkReachability.ReachableViaLocalAreaNetwork));
         GameScenes.RegisterAll(context.Scenes);

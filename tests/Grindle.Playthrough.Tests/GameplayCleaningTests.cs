@@ -7,6 +7,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -20,6 +21,7 @@ public sealed class GameplayCleaningTests : IDisposable
     public GameplayCleaningTests()
     {
         _scope = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         _context.Logger.StartCapture();
         InputUiSource.Connect(_context);
         GameScenes.RegisterAll(_context.Scenes);

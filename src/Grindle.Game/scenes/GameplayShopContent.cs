@@ -8,6 +8,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -29,7 +30,7 @@ public static class GameplayShopContent
         float ground = terrain is null ? 0f : terrain.SampleHeight(KioskXZ) + terrain.Node.Position.Y;
 
         var root = scene.CreateNode(ShopNames.ColliderRoot[0]);
-        root.Layer = Layers.Props;
+        root.Layer = GameLayers.Props;
         root.Position = new Vector3(KioskXZ.X, ground, KioskXZ.Z);
         // Its front (+z) faces the player's start.
         root.Rotation = Rotations.Euler(0f, BotYaw(KioskXZ, GameplayScene.PlayerStart), 0f);
