@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Autoplay;
@@ -24,7 +25,7 @@ internal sealed class IslandCleaner
     private const float TooClose = 1.1f;
 
     private static readonly int GroundProbeMask =
-        ~((1 << Layers.Player) | (1 << Layers.Tool) | (1 << Layers.SandCoil) | (1 << Layers.UI) | (1 << Layers.IgnoreRaycast));
+        ~((1 << GameLayers.Player) | (1 << GameLayers.Tool) | (1 << GameLayers.SandCoil) | (1 << Layers.UI) | (1 << Layers.IgnoreRaycast));
 
     private readonly HashSet<int> _skip = new();
     private readonly HashSet<int> _givenUp = new();
@@ -203,5 +204,5 @@ internal sealed class IslandCleaner
     /// <summary>Whether the ground at a point is bare mud, not covered by a prop.</summary>
     private static bool IsOpenGround(Vector3 at) =>
         !Physics.Raycast(at + Vector3.UnitY * 6f, -Vector3.UnitY, out var hit, 12f, GroundProbeMask, QueryTriggerInteraction.Ignore)
-        || hit.Node is null || hit.Node.Layer == Layers.Ground;
+        || hit.Node is null || hit.Node.Layer == GameLayers.Ground;
 }
