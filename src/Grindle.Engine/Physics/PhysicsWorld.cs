@@ -34,7 +34,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     {
         _context = context;
         Array.Fill(_collides, uint.MaxValue);
-        _world = new World { SubstepCount = 1, Gravity = JVector.Zero };
+        // Deterministic solving: the same inputs give the same run in every process (regular mode differs
+        // from process to process); it costs about a third more solver time, small at our body counts.
+        _world = new World { SubstepCount = 1, Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic };
         _filters = new PhysicsFilters(this);
         _world.BroadPhaseFilter = _filters;
         _world.NarrowPhaseFilter = _filters;
@@ -66,7 +68,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         set => _gravity = value;
     }
 
-    /// <summary>Deterministic solving gives identical results across runs and machines (slower); tests that compare results use it.</summary>
+    /// <summary>Deterministic solving (the default) gives identical results across runs and machines; regular mode is a little faster.</summary>
     public bool Deterministic
     {
         get => _world.SolveMode == SolveMode.Deterministic;
