@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Grindle.Playthrough.Tests.Window;
+
+namespace Grindle.Playthrough.Tests;
+
+/// <summary>
+/// The same seed gives the same run: two separate processes of the built game, each on a fresh data folder,
+/// write the same report apart from the measured timings. Separate processes, because what differs from
+/// process to process (hash seeds, solver state, start-up timing) never shows inside one.
+/// </summary>
+public sealed class DeterminismTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-same-" + Guid.NewGuid().ToString("N"));
+
+    // Measured, not played: they differ between any two runs.
+    private static readonly string[] MeasuredEngineFields =
+        { "updateMsMean", "updateMsP50", "updateMsP99", "allocatedBytesPerFrame", "gcGen0", "gcGen1", "gcGen2" };
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("loop", 3000)]
+    [InlineData("coils", 2000)]
+    [InlineData("clean", 1500)]
+    [InlineData("", 600)]
+    public void Two_launches_with_one_seed_play_the_same_run(string bot, int frames)
+    {
+        var first = Launch("a", bot, frames);
+        var second = Launch("b", bot, frames);
+        var a = Played(first.WaitForReport());
+        var b = Played(second.WaitForReport());
+        Assert.Equal(a, b);
+        Assert.Contains("\"cleaning\"", a); // the game's own groups are in what was compared
+    }
+
+    /// <summary>The report with the measured engine fields taken out, as text.</summary>
+    private static string Played(string reportJson)
+    {
+        var root = JsonNode.Parse(reportJson)!.AsObject();
+        var engine = root["engine"]!.AsObject();
+        foreach (var field in MeasuredEngineFields) Assert.True(engine.Remove(field), field);
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private Run Launch(string name, string bot, int frames)
+    {
+        string home = Path.Combine(_dir, name);
+        Directory.CreateDirectory(home);
+        string report = Path.Combine(home, "report.json");
+        string args = $"\"{XvfbRun.GameDll()}\" --headless --scene Gameplay --seed 7 --frames {frames} --data-dir \"{Path.Combine(home, "data")}\" --report \"{report}\"";
+        if (bot.Length > 0) args += $" --autoplay {bot}";
+        var psi = new ProcessStartInfo("dotnet", args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Logs and anything else the game keeps stay in the test's folder.
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "share");
+        psi.Environment["HOME"] = home;
+        return new Run(Process.Start(psi)!, report);
+    }
+
+    private sealed class Run(Process process, string report)
+    {
+        private readonly Task<string> _out = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> _err = process.StandardError.ReadToEndAsync();
+
+        public string WaitForReport()
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(240_000))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException("The game did not finish within 240 s.");
+                }
+                Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {_out.Result}{_err.Result}");
+            }
+            return File.ReadAllText(report);
+        }
+    }
+}
