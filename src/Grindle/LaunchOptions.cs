@@ -18,6 +18,7 @@ internal sealed class LaunchOptions
     public bool HiddenWindow { get; private set; }
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
+    public bool Offline { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
     public string? LogDir { get; set; }
@@ -40,6 +41,7 @@ internal sealed class LaunchOptions
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
+          --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
         """;
 
@@ -63,6 +65,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--scene":
                     o.Scene = Value();

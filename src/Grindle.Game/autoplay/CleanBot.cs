@@ -23,6 +23,7 @@ public sealed class CleanBot : EngineSubsystem
     public float LookDownPitch { get; set; } = 38f;
 
     private readonly EngineContext _context;
+    private FrontEndNavigator? _frontEnd;
     private readonly List<Vector3> _route = new();
     private int _next;
     private FirstPersonController? _player;
@@ -39,6 +40,7 @@ public sealed class CleanBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

@@ -64,6 +64,7 @@ public static class GameplayScene
         GameplayCoilContent.Build(scene);
         GameplaySellContent.Build(scene);
         GameplayShopContent.Build(scene);
+        GameplayFrontEndContent.Build(scene, player);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)
