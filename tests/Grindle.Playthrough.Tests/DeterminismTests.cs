@@ -16,7 +16,7 @@ public sealed class DeterminismTests : IDisposable
 
     // Measured, not played: they differ between any two runs.
     private static readonly string[] MeasuredEngineFields =
-        { "updateMsMean", "updateMsP50", "updateMsP99", "allocatedBytesPerFrame", "gcGen0", "gcGen1", "gcGen2" };
+        { "updateMsMean", "updateMsP50", "updateMsP99", "updateMsMax", "allocatedBytesPerFrame", "gcGen0", "gcGen1", "gcGen2" };
 
     public void Dispose()
     {

@@ -3,12 +3,15 @@ using System.Diagnostics;
 namespace Grindle.Engine.Hosting;
 
 /// <summary>
-/// Per-frame measurements of the frame loop: update time, and bytes the main thread allocated inside
-/// the frame once past a warm-up (steady state). Recording itself does not allocate per frame.
+/// Per-frame measurements of the frame loop: update time and the bytes the main thread allocated inside the
+/// frame. The summary figures (mean, percentiles, bytes per frame) leave out a warm-up of the first frames,
+/// which carry loading and compilation. Recording does not allocate once <see cref="Reserve"/> has sized
+/// the arrays for the run (a run that outgrows them doubles them).
 /// </summary>
 public sealed class FrameStats
 {
     private float[] _updateMs = new float[1024];
+    private int[] _allocated = new int[1024];
     private int _count;
     private long _steadyBytes;
     private long _steadyFrames;
@@ -17,6 +20,14 @@ public sealed class FrameStats
 
     public int WarmUpFrames { get; }
     public int Frames => _count;
+
+    /// <summary>Makes room for <paramref name="frames"/> frames up front, so recording never grows the arrays mid-run.</summary>
+    public void Reserve(int frames)
+    {
+        if (frames <= _updateMs.Length) return;
+        Array.Resize(ref _updateMs, frames);
+        Array.Resize(ref _allocated, frames);
+    }
 
     internal long BeginSample() => GC.GetAllocatedBytesForCurrentThread();
 
@@ -29,7 +40,12 @@ public sealed class FrameStats
             _steadyBytes += bytes;
             _steadyFrames++;
         }
-        if (_count == _updateMs.Length) Array.Resize(ref _updateMs, _updateMs.Length * 2);
+        if (_count == _updateMs.Length)
+        {
+            Array.Resize(ref _updateMs, _count * 2);
+            Array.Resize(ref _allocated, _count * 2);
+        }
+        _allocated[_count] = (int)Math.Min(bytes, int.MaxValue);
         _updateMs[_count++] = (float)ms;
     }
 
@@ -54,24 +70,47 @@ public sealed class FrameStats
     /// <summary>Update time of one recorded frame (0-based).</summary>
     public float UpdateMs(int frame) => _updateMs[frame];
 
+    /// <summary>Bytes the main thread allocated in one recorded frame's update (0-based).</summary>
+    public int AllocatedBytes(int frame) => _allocated[frame];
+
+    /// <summary>The first frame the summaries count: past the warm-up, or 0 for a run too short to have one.</summary>
+    public int FirstCountedFrame => _count > WarmUpFrames ? WarmUpFrames : 0;
+
     public double MeanUpdateMs
     {
         get
         {
-            if (_count == 0) return 0;
+            int from = FirstCountedFrame;
+            if (_count == from) return 0;
             double sum = 0;
-            for (int i = 0; i < _count; i++) sum += _updateMs[i];
-            return sum / _count;
+            for (int i = from; i < _count; i++) sum += _updateMs[i];
+            return sum / (_count - from);
         }
     }
 
-    public double PercentileUpdateMs(double p)
+    /// <summary>The p-th percentile of the update time over the counted frames.</summary>
+    public double PercentileUpdateMs(double p) => Percentile(_updateMs, FirstCountedFrame, _count, p);
+
+    /// <summary>The p-th percentile of <paramref name="values"/>[from..to) (nearest rank).</summary>
+    public static double Percentile(float[] values, int from, int to, double p)
     {
-        if (_count == 0) return 0;
-        var sorted = new float[_count];
-        Array.Copy(_updateMs, sorted, _count);
+        ArgumentNullException.ThrowIfNull(values);
+        int n = to - from;
+        if (n <= 0) return 0;
+        var sorted = new float[n];
+        Array.Copy(values, from, sorted, 0, n);
         Array.Sort(sorted);
-        int index = (int)Math.Ceiling(p / 100.0 * _count) - 1;
-        return sorted[Math.Clamp(index, 0, _count - 1)];
+        return sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * n) - 1, 0, n - 1)];
+    }
+
+    /// <summary>The slowest counted frame's update time.</summary>
+    public double MaxUpdateMs
+    {
+        get
+        {
+            float m = 0;
+            for (int i = FirstCountedFrame; i < _count; i++) m = MathF.Max(m, _updateMs[i]);
+            return m;
+        }
     }
 }
