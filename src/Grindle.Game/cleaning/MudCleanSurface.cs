@@ -118,6 +118,7 @@ public sealed class MudCleanSurface : Component
         CleaningShaders.EnsureKernels();
         _activeMeshRes = MeshResolutionFor(size, scaleQualityWithSize, meshResolution);
         _activeMaskRes = MaskResolutionFor(size, scaleQualityWithSize, maskResolution);
+        _credits.Allocate(size);
 
         RebuildCleanRevealMesh();
         RebuildMudMesh();
