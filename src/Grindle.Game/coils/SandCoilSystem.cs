@@ -134,6 +134,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         CoilLayers.Setup(this);
         WirePlayListeners();
         ApplyMode(ActivityMode.Tool, force: true);
+        ToolSandHudView.Prepare(this);
         RefreshHud();
         _notification.Hide();
         SetPickDropVisible(false, null);
