@@ -141,6 +141,7 @@ public sealed class MudCleanSurface : Component
         _mask.SetPaintSource(paintMaterial);
         EnsureFillShapeMaterial();
 
+        _mask.WarmUp();
         var target = _mask.Create(_activeMaskRes);
         ClearMask();
         _mudMatInstance.SetTexture(CleanMaskId, target);
