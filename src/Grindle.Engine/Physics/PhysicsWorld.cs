@@ -223,10 +223,15 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         body.Tag = c;
         // Contacts take the larger friction of the two: statics have none, so each moving body's own rules.
         body.Friction = 0f;
-        c.CreateShapes(c.Shapes, c.SeenScale);
         PlaceStatic(c, body);
-        if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         c.OwnBody = body;
+        if (c is TerrainCollider terrain && (terrain.Stream = terrain.CreateStream(body)) is not null)
+        {
+            CoverTerrainAroundBodies();
+            return;
+        }
+        c.CreateShapes(c.Shapes, c.SeenScale);
+        if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
     }
 
     private static void PlaceStatic(Collider c, JBody body)
@@ -243,6 +248,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         {
             _world.Remove(c.OwnBody);
             c.OwnBody = null;
+            if (c is TerrainCollider terrain) terrain.Stream = null;
         }
         else if (c.Host is not null)
         {
@@ -325,8 +331,50 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         long frame = _context.Time.FrameCount;
         if (!_stale && _syncedFrame == frame) return;
         SyncColliders();
+        CoverTerrainAroundBodies();
         _syncedFrame = frame;
         _stale = false;
+    }
+
+    /// <summary>The terrain triangles under and around every body that can touch them are in the world.</summary>
+    private void CoverTerrainAroundBodies()
+    {
+        if (_terrains.Count == 0) return;
+        float dt = _context.Time.FixedDeltaTime;
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            var body = rb.Body;
+            if (body is null || rb.IsKinematic || !rb.DetectCollisions || body.Shapes.Count == 0) continue;
+            var min = new JVector(float.MaxValue);
+            var max = new JVector(float.MinValue);
+            var shapes = body.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var box = shapes[s].WorldBoundingBox;
+                min = JVector.Min(min, box.Min);
+                max = JVector.Max(max, box.Max);
+            }
+            // Two steps of travel ahead, so a fast body never reaches ground that is not there yet.
+            var travel = body.Velocity * (2f * dt);
+            min = JVector.Min(min, min + travel);
+            max = JVector.Max(max, max + travel);
+            for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.Cover(min, max);
+        }
+    }
+
+    /// <summary>
+    /// The terrain triangles a sphere swept from <paramref name="origin"/> may touch are in the world, over the
+    /// first 64 m of the sweep (the game's casts are a few metres; farther ground is there only near bodies).
+    /// </summary>
+    internal void CoverTerrainAlong(Vector3 origin, Vector3 direction, float reach, float radius)
+    {
+        if (_terrains.Count == 0) return;
+        var end = origin + direction * MathF.Min(reach, 64f);
+        var r = new Vector3(radius);
+        var min = (Vector3.Min(origin, end) - r).ToJ();
+        var max = (Vector3.Max(origin, end) + r).ToJ();
+        for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.Cover(min, max);
     }
 
     private void SyncColliders()
@@ -368,7 +416,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     {
         SyncColliders();
         PreStepBodies(fixedDeltaTime);
+        CoverTerrainAroundBodies();
         _world.Step(fixedDeltaTime, multiThread: false);
+        for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.EndStep();
         PostStepBodies();
         _syncedFrame = _context.Time.FrameCount;
         _stale = false;
