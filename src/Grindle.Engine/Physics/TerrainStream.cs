@@ -37,7 +37,10 @@ internal sealed class TerrainStream
         _mesh = mesh;
         _cells = cells;
         _cell = cell;
+        // Every triangle's shape is made now (about 10 ms for 32,768): made on first cover they were garbage
+        // in the middle of play.
         _shapes = new TriangleShape?[cells * cells * 2];
+        for (int i = 0; i < _shapes.Length; i++) _shapes[i] = new TriangleShape(mesh, i);
         _lastCover = new int[cells * cells];
     }
 
@@ -86,7 +89,8 @@ internal sealed class TerrainStream
                 }
                 _lastCover[cell] = _step;
             }
-        if (_adding.Count > 0) _body.AddShapes(_adding, MassInertiaUpdateMode.Preserve);
+        // One at a time: the list overload enumerates through an interface, a boxed enumerator per call.
+        for (int i = 0; i < _adding.Count; i++) _body.AddShape(_adding[i], MassInertiaUpdateMode.Preserve);
         _adding.Clear();
     }
 
@@ -118,7 +122,7 @@ internal sealed class TerrainStream
             _present[i] = _present[^1];
             _present.RemoveAt(_present.Count - 1);
         }
-        if (_adding.Count > 0) _body.RemoveShapes(_adding, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < _adding.Count; i++) _body.RemoveShape(_adding[i], MassInertiaUpdateMode.Preserve);
         _adding.Clear();
     }
 }
