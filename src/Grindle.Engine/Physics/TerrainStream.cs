@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Engine.Terrains;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

@@ -164,7 +164,7 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         Prepare();
-        RenderWorld.OfCurrent()?.ParticleSystems.Add(this);
+        RenderWorld.ForCurrent()?.ParticleSystems.Add(this);
         if (PlayOnAwake && !_playedOnAwake)
         {
             _playedOnAwake = true;
@@ -172,7 +172,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void OnDisable() => RenderWorld.OfCurrent()?.ParticleSystems.Remove(this);
+    protected internal override void OnDisable() => RenderWorld.ForCurrent()?.ParticleSystems.Remove(this);
 
     protected internal override void Update()
     {
