@@ -14,9 +14,9 @@ public sealed class DeterminismTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-same-" + Guid.NewGuid().ToString("N"));
 
-    // Measured, not played: they differ between any two runs.
-    private static readonly string[] MeasuredEngineFields =
-        { "updateMsMean", "updateMsP50", "updateMsP99", "updateMsMax", "allocatedBytesPerFrame", "gcGen0", "gcGen1", "gcGen2" };
+    // Measured, not played: they differ between any two runs. Timings are the fields named …Ms….
+    private static bool IsMeasured(string field) =>
+        field.Contains("Ms", StringComparison.Ordinal) || field.StartsWith("gcGen", StringComparison.Ordinal) || field == "allocatedBytesPerFrame";
 
     public void Dispose()
     {
@@ -38,12 +38,16 @@ public sealed class DeterminismTests : IDisposable
         Assert.Contains("\"cleaning\"", a); // the game's own groups are in what was compared
     }
 
-    /// <summary>The report with the measured engine fields taken out, as text.</summary>
+    /// <summary>The report with the measured fields taken out, as text.</summary>
     private static string Played(string reportJson)
     {
         var root = JsonNode.Parse(reportJson)!.AsObject();
-        var engine = root["engine"]!.AsObject();
-        foreach (var field in MeasuredEngineFields) Assert.True(engine.Remove(field), field);
+        Assert.True(root["engine"]!.AsObject().ContainsKey("updateMsP99")); // what is taken out is there to take
+        foreach (var (_, group) in root)
+        {
+            var fields = group!.AsObject();
+            foreach (var name in fields.Select(f => f.Key).Where(IsMeasured).ToList()) fields.Remove(name);
+        }
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
