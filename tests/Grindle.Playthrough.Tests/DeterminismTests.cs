@@ -24,14 +24,15 @@ public sealed class DeterminismTests : IDisposable
     }
 
     [Theory]
-    [InlineData("loop", 3000)]
-    [InlineData("coils", 2000)]
-    [InlineData("clean", 1500)]
-    [InlineData("", 600)]
-    public void Two_launches_with_one_seed_play_the_same_run(string bot, int frames)
+    [InlineData("loop", 3000, "Gameplay")]
+    [InlineData("loop", 3000, "")]         // from the splash, through the menu
+    [InlineData("coils", 2000, "Gameplay")]
+    [InlineData("clean", 1500, "Gameplay")]
+    [InlineData("", 600, "Gameplay")]
+    public void Two_launches_with_one_seed_play_the_same_run(string bot, int frames, string scene)
     {
-        var first = Launch("a", bot, frames);
-        var second = Launch("b", bot, frames);
+        var first = Launch("a", bot, frames, scene);
+        var second = Launch("b", bot, frames, scene);
         var a = Played(first.WaitForReport());
         var b = Played(second.WaitForReport());
         Assert.Equal(a, b);
@@ -51,12 +52,13 @@ public sealed class DeterminismTests : IDisposable
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private Run Launch(string name, string bot, int frames)
+    private Run Launch(string name, string bot, int frames, string scene)
     {
         string home = Path.Combine(_dir, name);
         Directory.CreateDirectory(home);
         string report = Path.Combine(home, "report.json");
-        string args = $"\"{XvfbRun.GameDll()}\" --headless --scene Gameplay --seed 7 --frames {frames} --data-dir \"{Path.Combine(home, "data")}\" --report \"{report}\"";
+        string args = $"\"{XvfbRun.GameDll()}\" --headless --seed 7 --frames {frames} --data-dir \"{Path.Combine(home, "data")}\" --report \"{report}\"";
+        if (scene.Length > 0) args += $" --scene {scene}";
         if (bot.Length > 0) args += $" --autoplay {bot}";
         var psi = new ProcessStartInfo("dotnet", args)
         {
