@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     {
         if (c.World != this) return;
         EndPairsOf(c);
-        Detach(c);
+        Detach(c, park: c is not TerrainCollider && !c.IsDestroyingOrGone);
         _colliders.Remove(c);
         if (c is TerrainCollider t) _terrains.Remove(t);
         c.World = null;
@@ -190,6 +190,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     private void Home(Collider c)
     {
         var node = c.Node;
+        if (TryUnpark(c)) return;
         c.ShapeDirty = false;
         c.SeenScale = node.LossyScale;
         c.SeenPose = node.PoseVersion;
@@ -242,8 +243,45 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         c.SeenPose = node.PoseVersion;
     }
 
-    private void Detach(Collider c)
+    /// <summary>A parked static body comes back with its shapes when nothing about the shape changed.</summary>
+    private bool TryUnpark(Collider c)
     {
+        var body = c.ParkedBody;
+        if (body is null) return false;
+        var node = c.Node;
+        c.ParkedBody = null;
+        c.ParkedIn = null;
+        if (c.ShapeDirty || node.LossyScale != c.SeenScale || FindHost(c) is not null)
+        {
+            _world.Remove(body);
+            return false;
+        }
+        PlaceStatic(c, body);
+        for (int i = 0; i < c.Shapes.Count; i++) body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        c.OwnBody = body;
+        return true;
+    }
+
+    /// <summary>A destroyed collider's parked body leaves the world for good.</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.ParkedBody is { } body) _world.Remove(body);
+        c.ParkedBody = null;
+        c.ParkedIn = null;
+        c.Shapes.Clear();
+    }
+
+    private void Detach(Collider c, bool park = false)
+    {
+        // Switched off (not destroyed, not re-homed): the body stays, out of the tree, for the next switch on.
+        if (park && c.OwnBody is { } own)
+        {
+            for (int i = 0; i < c.Shapes.Count; i++) own.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            c.ParkedBody = own;
+            c.ParkedIn = this;
+            c.OwnBody = null;
+            return;
+        }
         if (c.OwnBody is not null)
         {
             _world.Remove(c.OwnBody);
