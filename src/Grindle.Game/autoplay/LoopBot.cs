@@ -27,6 +27,7 @@ public sealed class LoopBot : EngineSubsystem
     private readonly EngineContext _context;
     private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
+    private TutorialRoad? _road;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
     private FirstPersonController? _player;
@@ -64,6 +65,8 @@ public sealed class LoopBot : EngineSubsystem
         var feed = InputSystem.For(_context).Feed;
         if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

@@ -69,6 +69,7 @@ public static class GameplayScene
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
         GameplaySellContent.Build(scene, coils, terrain);
         GameplayShopContent.Build(scene, hud, terrain);
+        GameplayTutorialContent.Build(scene, hud);
         GameplayFrontEndContent.Build(scene, player);
         AdsContent.AddToGameplay(scene);
     }
