@@ -8,7 +8,8 @@ namespace Grindle.Engine.Raylib.Rendering;
 /// it comes back into view cost an upload and its garbage, and the game's meshes all fit on the GPU at once.
 /// </summary>
 internal sealed class MeshCache
-{    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+{
+    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _evict = new();
 
     public GpuMesh? Get(EngineMesh mesh, long frame, RenderStats stats)
