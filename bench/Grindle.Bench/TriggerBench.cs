@@ -4,6 +4,7 @@ using BenchmarkDotNet.Engines;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Physics;
+using Grindle.Startup;
 
 namespace Grindle.Bench;
 
@@ -28,29 +29,30 @@ public class TriggerBench
     {
         _context = new EngineContext(1);
         using var _ = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         _context.Scenes.Register("Bench", _ => { });
         _host = HeadlessHost.Create(_context, 0.02f);
         _context.Scenes.LoadImmediately("Bench");
 
-        var ground = new Node("Ground") { Layer = Layers.Terrain, Position = new Vector3(0f, -0.5f, 0f) };
+        var ground = new Node("Ground") { Layer = GameLayers.Terrain, Position = new Vector3(0f, -0.5f, 0f) };
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
 
         var rnd = new Random(5);
         for (int i = 0; i < RestingCoils; i++)
         {
-            var coil = new Node($"Coil{i}") { Layer = Layers.Props };
+            var coil = new Node($"Coil{i}") { Layer = GameLayers.Props };
             coil.Position = new Vector3(rnd.NextSingle() * 60f - 30f, 0.3f, rnd.NextSingle() * 60f - 30f);
             var pick = coil.AddComponent<SphereCollider>();
             pick.Radius = 0.9f;
             pick.IsTrigger = true;
         }
 
-        var player = new Node("Player") { Layer = Layers.Player, Position = new Vector3(0f, 1f, 0f) };
+        var player = new Node("Player") { Layer = GameLayers.Player, Position = new Vector3(0f, 1f, 0f) };
         player.AddComponent<CapsuleCollider>().Height = 1.8f;
         _player = player.AddComponent<Rigidbody>();
         _player.FreezeRotation = true;
 
-        var flying = new Node("Flying coil") { Layer = Layers.Props, Position = new Vector3(3f, 4f, 3f) };
+        var flying = new Node("Flying coil") { Layer = GameLayers.Props, Position = new Vector3(3f, 4f, 3f) };
         flying.AddComponent<SphereCollider>().Radius = 0.3f;
         flying.AddComponent<Rigidbody>().UseGravity = false;
 

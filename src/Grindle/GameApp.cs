@@ -19,6 +19,9 @@ internal static class GameApp
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
 
+    /// <summary>The run itself went well but its --report or --frame-times file could not be written.</summary>
+    public const int ExitOutputFailed = 4;
+
     /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
 
@@ -36,6 +39,8 @@ internal static class GameApp
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
 
+        // The game's layers, tags and input actions, before anything of the game is built.
+        Grindle.Startup.GameRegistration.Install(context);
         PlatformServices.ConnectAds(context, options, dataDir);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
@@ -48,6 +53,7 @@ internal static class GameApp
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
+        host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
         return Play(context, options, logDir, sceneName, host, window);
     }
 
@@ -106,7 +112,12 @@ internal static class GameApp
             host = HeadlessHost.Create(context, options.FrameTime);
             return true;
         }
-        var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap };
+        var windowOptions = new RaylibBackendOptions
+        {
+            Hidden = options.HiddenWindow,
+            TargetFrameRate = options.FrameRateCap,
+            ScreenshotFolder = options.ScreenshotDir,
+        };
         if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
         {
             Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");
@@ -138,7 +149,7 @@ internal static class GameApp
             if (frames != int.MaxValue)
             {
                 // Sized for the whole run: the measurements never grow their arrays mid-run.
-                host.Stats.Reserve(frames);
+                if (host.Stats.KeepEveryFrame) host.Stats.Reserve(frames);
                 window?.Stats.Reserve(frames);
             }
             for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose && !lifetime.QuitRequested; i++)
@@ -161,8 +172,9 @@ internal static class GameApp
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            if (options.ReportPath is { } reportPath) WriteReport(context, reportPath, host, window);
-            if (options.FrameTimesPath is { } csv) FrameTimesFile.Write(csv, host.Stats, window?.Stats);
+            bool written = options.ReportPath is not { } reportPath || WriteReport(context, reportPath, host, window);
+            written &= options.FrameTimesPath is not { } csv || FrameTimesFile.Write(csv, host.Stats, window?.Stats);
+            if (!written && exit == ExitOk) exit = ExitOutputFailed;
             try { host.Dispose(); }
             catch (Exception e) when (exit == ExitCrash)
             {
@@ -186,7 +198,7 @@ internal static class GameApp
     }
 
     /// <summary>The --report file: the engine's and the renderer's figures plus what each scene component contributes.</summary>
-    private static void WriteReport(EngineContext context, string reportPath, GameHost host, RaylibBackend? window)
+    private static bool WriteReport(EngineContext context, string reportPath, GameHost host, RaylibBackend? window)
     {
         var report = new RunReport();
         report.AddEngineGroup(host);
@@ -198,10 +210,15 @@ internal static class GameApp
             foreach (var c in contributors) c.Contribute(report);
             context.GetService<StartupTimings>()?.Contribute(report);
         }
-        try { report.WriteTo(reportPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            report.WriteTo(reportPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Grindle: could not write the report: {e.Message}");
+            return false;
         }
     }
 }

@@ -3,16 +3,25 @@ using System.Diagnostics;
 namespace Grindle.Engine.Hosting;
 
 /// <summary>
-/// Per-frame measurements of the frame loop: update time and the bytes the main thread allocated inside the
-/// frame. The summary figures (mean, percentiles, bytes per frame) leave out a warm-up of the first frames,
-/// which carry loading and compilation. Recording does not allocate once <see cref="Reserve"/> has sized
-/// the arrays for the run (a run that outgrows them doubles them).
+/// Per-frame measurements of the frame loop: update time, and bytes the main thread allocated inside
+/// the frame. Recording itself does not allocate per frame, and its memory stays the same however long the
+/// run: the mean is a running sum and the percentiles come from a fixed histogram (2 % wide buckets). The
+/// summaries (mean, percentiles, slowest frame, bytes per frame) leave out a warm-up of the first frames,
+/// which carry loading and compilation; a run too short to pass it is summed whole. Every frame's time and
+/// bytes are kept only when <see cref="KeepEveryFrame"/> asks for it (the per-frame file of a run), in
+/// arrays sized up front by <see cref="Reserve"/>.
 /// </summary>
 public sealed class FrameStats
 {
-    private float[] _updateMs = new float[1024];
-    private int[] _allocated = new int[1024];
+    private const double HistogramLowMs = 0.0005;
+    private const double HistogramStep = 1.02;
+    private static readonly double LogStep = Math.Log(HistogramStep);
+
+    private readonly Summary _all = new(), _steady = new();
+    private float[] _updateMs = Array.Empty<float>();
+    private int[] _allocated = Array.Empty<int>();
     private int _count;
+    private int _kept;
     private long _steadyBytes;
     private long _steadyFrames;
 
@@ -21,7 +30,13 @@ public sealed class FrameStats
     public int WarmUpFrames { get; }
     public int Frames => _count;
 
-    /// <summary>Makes room for <paramref name="frames"/> frames up front, so recording never grows the arrays mid-run.</summary>
+    /// <summary>Keep every frame's update time and bytes (for <see cref="UpdateMs"/>); off by default so long runs stay flat.</summary>
+    public bool KeepEveryFrame { get; set; }
+
+    /// <summary>Frames whose update time was kept (from the first frame while <see cref="KeepEveryFrame"/> was on).</summary>
+    public int KeptFrames => _kept;
+
+    /// <summary>Makes room to keep <paramref name="frames"/> frames up front, so keeping them never grows the arrays mid-run.</summary>
     public void Reserve(int frames)
     {
         if (frames <= _updateMs.Length) return;
@@ -35,18 +50,21 @@ public sealed class FrameStats
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         double ms = (Stopwatch.GetTimestamp() - startTicks) * 1000.0 / Stopwatch.Frequency;
+        float f = (float)ms;
         if (_count >= WarmUpFrames)
         {
             _steadyBytes += bytes;
             _steadyFrames++;
+            _steady.Add(f);
         }
-        if (_count == _updateMs.Length)
+        _count++;
+        _all.Add(f);
+        if (KeepEveryFrame)
         {
-            Array.Resize(ref _updateMs, _count * 2);
-            Array.Resize(ref _allocated, _count * 2);
+            if (_kept == _updateMs.Length) Reserve(Math.Max(1024, _updateMs.Length * 2));
+            _allocated[_kept] = (int)Math.Min(bytes, int.MaxValue);
+            _updateMs[_kept++] = f;
         }
-        _allocated[_count] = (int)Math.Min(bytes, int.MaxValue);
-        _updateMs[_count++] = (float)ms;
     }
 
     private long _renderBytes;
@@ -67,50 +85,62 @@ public sealed class FrameStats
     /// <summary>Mean bytes allocated per frame after the warm-up (0 when no frame got past it).</summary>
     public double AllocatedBytesPerFrame => _steadyFrames == 0 ? 0 : (double)_steadyBytes / _steadyFrames;
 
-    /// <summary>Update time of one recorded frame (0-based).</summary>
+    /// <summary>Update time of one kept frame (0-based; see <see cref="KeepEveryFrame"/>).</summary>
     public float UpdateMs(int frame) => _updateMs[frame];
 
-    /// <summary>Bytes the main thread allocated in one recorded frame's update (0-based).</summary>
+    /// <summary>Bytes the main thread allocated in one kept frame (0-based; see <see cref="KeepEveryFrame"/>).</summary>
     public int AllocatedBytes(int frame) => _allocated[frame];
 
-    /// <summary>The first frame the summaries count: past the warm-up, or 0 for a run too short to have one.</summary>
-    public int FirstCountedFrame => _count > WarmUpFrames ? WarmUpFrames : 0;
+    // The frames the summaries describe: past the warm-up, or all of a run too short to have passed it.
+    private Summary Counted => _steady.Count > 0 ? _steady : _all;
 
-    public double MeanUpdateMs
-    {
-        get
-        {
-            int from = FirstCountedFrame;
-            if (_count == from) return 0;
-            double sum = 0;
-            for (int i = from; i < _count; i++) sum += _updateMs[i];
-            return sum / (_count - from);
-        }
-    }
-
-    /// <summary>The p-th percentile of the update time over the counted frames.</summary>
-    public double PercentileUpdateMs(double p) => Percentile(_updateMs, FirstCountedFrame, _count, p);
-
-    /// <summary>The p-th percentile of <paramref name="values"/>[from..to) (nearest rank).</summary>
-    public static double Percentile(float[] values, int from, int to, double p)
-    {
-        ArgumentNullException.ThrowIfNull(values);
-        int n = to - from;
-        if (n <= 0) return 0;
-        var sorted = new float[n];
-        Array.Copy(values, from, sorted, 0, n);
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * n) - 1, 0, n - 1)];
-    }
+    public double MeanUpdateMs => Counted.Mean;
 
     /// <summary>The slowest counted frame's update time.</summary>
-    public double MaxUpdateMs
+    public double MaxUpdateMs => Counted.Count == 0 ? 0 : Counted.Max;
+
+    /// <summary>The p-th percentile of the update time over the counted frames, to the histogram's 2 % (exact at the extremes).</summary>
+    public double PercentileUpdateMs(double p) => Counted.Percentile(p);
+
+    private sealed class Summary
     {
-        get
+        private readonly int[] _histogram = new int[900];
+        private double _sumMs;
+        private float _minMs = float.MaxValue;
+
+        public long Count { get; private set; }
+        public float Max { get; private set; }
+        public double Mean => Count == 0 ? 0 : _sumMs / Count;
+
+        public void Add(float ms)
         {
-            float m = 0;
-            for (int i = FirstCountedFrame; i < _count; i++) m = MathF.Max(m, _updateMs[i]);
-            return m;
+            Count++;
+            _sumMs += ms;
+            _minMs = MathF.Min(_minMs, ms);
+            Max = MathF.Max(Max, ms);
+            _histogram[Bucket(ms)]++;
+        }
+
+        private int Bucket(float ms)
+        {
+            if (ms <= HistogramLowMs) return 0;
+            int b = 1 + (int)(Math.Log(ms / HistogramLowMs) / LogStep);
+            return Math.Min(b, _histogram.Length - 1);
+        }
+
+        public double Percentile(double p)
+        {
+            if (Count == 0) return 0;
+            long rank = Math.Clamp((long)Math.Ceiling(p / 100.0 * Count), 1, Count);
+            long seen = 0;
+            for (int b = 0; b < _histogram.Length; b++)
+            {
+                seen += _histogram[b];
+                if (seen < rank) continue;
+                double mid = b == 0 ? HistogramLowMs : HistogramLowMs * Math.Pow(HistogramStep, b - 0.5);
+                return Math.Clamp(mid, _minMs, Max);
+            }
+            return Max;
         }
     }
 }

@@ -92,7 +92,7 @@ public sealed class TerrainTests
         Assert.Equal(2f, hit.Point.Y, 3);
 
         // A ball dropped into the pit settles on the rebuilt triangles, not on the old surface at 5 m.
-        var ball = PhysicsScene.Ball("Ball", new Vector3(8, 4, 8), 0.3f, Layers.Props);
+        var ball = PhysicsScene.Ball("Ball", new Vector3(8, 4, 8), 0.3f, TestLayers.Props);
         f.Frames(150);
         Assert.InRange(ball.Node.Position.Y, 2.2f, 2.4f);
     }
@@ -106,7 +106,7 @@ public sealed class TerrainTests
             (x, z) => 0.2f + 0.05f * MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.15f));
         float Ground(float x, float z) => Grindle.Engine.Terrains.Terrain.Active!.SampleHeight(new Vector3(x, 0, z));
 
-        var ball = PhysicsScene.Ball("Ball", new Vector3(30, Ground(30, 30) + 3f, 30), 0.3f, Layers.Props);
+        var ball = PhysicsScene.Ball("Ball", new Vector3(30, Ground(30, 30) + 3f, 30), 0.3f, TestLayers.Props);
         f.Frames(120);
         Assert.InRange(ball.Node.Position.Y - Ground(30, 30), 0.2f, 0.45f);
         int resting = terrain.Stream!.TriangleCount;
