@@ -1,20 +1,27 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Grindle.Engine.Physics;
 
 /// <summary>
 /// The solid ground of a height-field terrain: its own <see cref="Data"/>, or the data of the
-/// <see cref="Terrain"/> on the same node. Bodies collide with its triangles; rays use an exact walk over
-/// the height grid. The triangles are rebuilt when the heights change (a whole-grid rebuild, so digging
-/// every frame is costly on big grids).
+/// <see cref="Terrain"/> on the same node. Bodies collide with its triangles, kept in square chunks of
+/// <see cref="ChunkCells"/> cells; rays use an exact walk over the height grid. A change to a block of
+/// heights rebuilds only the chunks it touches; a change to the whole grid (or to its size) rebuilds all.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
     private TerrainData? _data;
     private TerrainData? _subscribed;
+    private List<RigidBodyShape>[] _chunkShapes = Array.Empty<List<RigidBodyShape>>();
+    private int _perSide;
+    private int _builtCells;
+    private Vector3 _builtSize;
+    private readonly List<int> _scratchIndices = new();
+    private JVector[] _scratchVertices = Array.Empty<JVector>();
 
     /// <summary>The height field; when null, the data of the <see cref="Terrain"/> on the same node.</summary>
     public TerrainData? Data
@@ -28,6 +35,12 @@ public sealed class TerrainCollider : Collider
         }
     }
 
+    /// <summary>Cells per side of one collision chunk (the unit a height change rebuilds).</summary>
+    public int ChunkCells { get; set; } = 16;
+
+    /// <summary>How many chunks were rebuilt one by one since the shapes were last built whole.</summary>
+    public int ChunkRebuilds { get; private set; }
+
     internal override bool AlwaysStatic => true;
     internal override bool FollowsRotation => false;
 
@@ -35,16 +48,48 @@ public sealed class TerrainCollider : Collider
     {
         Resubscribe();
         var data = Data;
+        _chunkShapes = Array.Empty<List<RigidBodyShape>>();
+        _perSide = 0;
+        ChunkRebuilds = 0;
         if (data is null) return;
-        int r = data.HeightmapResolution;
+        int cells = data.HeightmapResolution - 1;
+        _builtCells = Math.Clamp(ChunkCells, 1, cells);
+        _builtSize = data.Size;
+        _perSide = (cells + _builtCells - 1) / _builtCells;
+        _chunkShapes = new List<RigidBodyShape>[_perSide * _perSide];
+        for (int cz = 0; cz < _perSide; cz++)
+            for (int cx = 0; cx < _perSide; cx++)
+            {
+                var list = new List<RigidBodyShape>();
+                BuildChunk(data, cx, cz, list);
+                _chunkShapes[cz * _perSide + cx] = list;
+                into.AddRange(list);
+            }
+    }
+
+    private void BuildChunk(TerrainData data, int cx, int cz, List<RigidBodyShape> into)
+    {
+        int r = data.HeightmapResolution, cells = r - 1;
+        int x0 = cx * _builtCells, z0 = cz * _builtCells;
+        int x1 = Math.Min(x0 + _builtCells, cells), z1 = Math.Min(z0 + _builtCells, cells);
+        int nx = x1 - x0 + 1, nz = z1 - z0 + 1;
         var cell = data.CellSize;
         float sy = data.Size.Y;
         var heights = data.Heights;
-        var verts = new JVector[r * r];
-        for (int z = 0; z < r; z++)
-            for (int x = 0; x < r; x++)
-                verts[z * r + x] = new JVector(x * cell.X, heights[z * r + x] * sy, z * cell.Y);
-        var mesh = new TriangleMesh(verts, data.BuildTriangleIndices(), ignoreDegenerated: true);
+        if (_scratchVertices.Length < nx * nz) _scratchVertices = new JVector[nx * nz];
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+                _scratchVertices[z * nx + x] = new JVector((x0 + x) * cell.X, heights[(z0 + z) * r + x0 + x] * sy, (z0 + z) * cell.Y);
+        // The same split as the whole grid: each cell along its (x, z)–(x + 1, z + 1) diagonal, front faces up.
+        _scratchIndices.Clear();
+        for (int z = 0; z < nz - 1; z++)
+            for (int x = 0; x < nx - 1; x++)
+            {
+                int a = z * nx + x, b = a + 1, c = a + nx, d = c + 1;
+                _scratchIndices.Add(a); _scratchIndices.Add(c); _scratchIndices.Add(d);
+                _scratchIndices.Add(a); _scratchIndices.Add(d); _scratchIndices.Add(b);
+            }
+        var mesh = new TriangleMesh(_scratchVertices.AsSpan(0, nx * nz), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_scratchIndices), ignoreDegenerated: true);
         into.AddRange(TriangleShape.CreateAllShapes(mesh));
     }
 
@@ -80,5 +125,34 @@ public sealed class TerrainCollider : Collider
         if (data is not null) data.HeightsChanged += OnHeightsChanged;
     }
 
-    private void OnHeightsChanged(TerrainData data, TerrainRegion region) => MarkShapeDirty();
+    private void OnHeightsChanged(TerrainData data, TerrainRegion region)
+    {
+        var body = OwnBody;
+        int r = data.HeightmapResolution;
+        bool whole = region.Width >= r && region.Height >= r;
+        if (whole || body is null || ShapeDirty || _perSide == 0 || data.Size != _builtSize)
+        {
+            MarkShapeDirty();
+            return;
+        }
+        // A sample belongs to the cells on both sides of it.
+        int cells = r - 1;
+        int cx0 = Math.Clamp((region.X - 1) / _builtCells, 0, _perSide - 1);
+        int cz0 = Math.Clamp((region.Z - 1) / _builtCells, 0, _perSide - 1);
+        int cx1 = Math.Clamp(Math.Min(region.X + region.Width - 1, cells - 1) / _builtCells, 0, _perSide - 1);
+        int cz1 = Math.Clamp(Math.Min(region.Z + region.Height - 1, cells - 1) / _builtCells, 0, _perSide - 1);
+        for (int cz = cz0; cz <= cz1; cz++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                var list = _chunkShapes[cz * _perSide + cx];
+                if (list.Count > 0) body.RemoveShapes(list, MassInertiaUpdateMode.Preserve);
+                list.Clear();
+                BuildChunk(data, cx, cz, list);
+                if (list.Count > 0) body.AddShapes(list, MassInertiaUpdateMode.Preserve);
+                ChunkRebuilds++;
+            }
+        Shapes.Clear();
+        foreach (var list in _chunkShapes) Shapes.AddRange(list);
+        body.SetActivationState(true);
+    }
 }
