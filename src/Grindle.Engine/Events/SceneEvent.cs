@@ -35,6 +35,13 @@ public sealed class SceneEvent
         return this;
     }
 
+    /// <summary>Adds a call of a public method on <paramref name="target"/> taking one string.</summary>
+    public SceneEvent Add(EngineObject target, string method, string argument)
+    {
+        calls.Add(new SceneCall { target = target, method = method, argumentKind = SceneCallArgument.String, stringArgument = argument });
+        return this;
+    }
+
     /// <summary>Runs every call in order; a failing call is logged and the rest still run.</summary>
     public void Invoke()
     {
