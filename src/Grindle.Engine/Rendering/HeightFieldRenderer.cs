@@ -21,7 +21,6 @@ public sealed class HeightFieldRenderer : Renderer
     private Terrain? _source;
     private TerrainData? _data;
     private int _sourceVersion = int.MinValue;
-    private int _weightsVersion = int.MinValue;
     private bool[] _geometryDirty = Array.Empty<bool>();
     private bool[] _colorDirty = Array.Empty<bool>();
     private bool _anyDirty;
@@ -61,28 +60,30 @@ public sealed class HeightFieldRenderer : Renderer
 
     protected internal override void LateUpdate() => SyncFromSource();
 
-    private void SyncFromSource()
+    /// <summary>Brings the drawn chunks up to the source's data now (the renderer does it itself each frame); returns the chunks rewritten.</summary>
+    public int RefreshTouched() => SyncFromSource();
+
+    private int SyncFromSource()
     {
         var data = _source?.Data;
         if (data != _data && _source is not null)
         {
-            Source = _source; // the terrain was given other data: follow it
-            return;
+            Source = _source; // the terrain was given other data: follow it (this syncs again)
+            return 0;
         }
-        if (data is null) return;
+        if (data is null) return 0;
         if (_sourceVersion == int.MinValue || data.Size != _size || data.HeightmapResolution != _samples)
         {
             _heights = Array.Empty<float>();
             _samples = data.HeightmapResolution;
             _size = data.Size;
             _sourceVersion = data.HeightsVersion;
-            _weightsVersion = data.WeightsVersion;
             DestroyChunks();
-            return;
+            return 0;
         }
-        if (_anyDirty && _chunks is not null) RefreshDirtyChunks(data);
+        int refreshed = _anyDirty && _chunks is not null ? RefreshDirtyChunks(data) : 0;
         _sourceVersion = data.HeightsVersion;
-        _weightsVersion = data.WeightsVersion;
+        return refreshed;
     }
 
     private void OnHeightsChanged(TerrainData data, TerrainRegion region)
@@ -119,8 +120,9 @@ public sealed class HeightFieldRenderer : Renderer
 
     private int PerSide() => (_samples - 1 + Math.Max(1, ChunkCells) - 1) / Math.Max(1, ChunkCells);
 
-    private void RefreshDirtyChunks(TerrainData data)
+    private int RefreshDirtyChunks(TerrainData data)
     {
+        int refreshed = 0;
         var layers = Layers(data);
         var size = new Vector2(_size.X, _size.Z);
         for (int i = 0; i < _chunks!.Count; i++)
@@ -133,8 +135,10 @@ public sealed class HeightFieldRenderer : Renderer
             if (c.Coarse is not null)
                 HeightFieldMesh.Refill(c.Coarse, data.Heights, _samples, size, _size.Y, c.CellX, c.CellZ, c.Cells, c.CoarseStep, c.Skirt, layers, _scratch, !geometry);
             c.RefreshCount++;
+            refreshed++;
         }
         _anyDirty = false;
+        return refreshed;
     }
 
     private HeightFieldLayers Layers(TerrainData? data)

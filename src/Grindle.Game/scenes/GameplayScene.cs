@@ -63,6 +63,17 @@ public static class GameplayScene
         GameplayCoilContent.Build(scene);
         GameplaySellContent.Build(scene);
         GameplayShopContent.Build(scene);
+        GameplayHabitatContent.Build(scene, terrain, lit);
+        GameplayAsteroidContent.Build(scene, lit);
+        TerrainDemoContent.Build(scene, terrain, lit);
+        PlayerFeel(player);
+    }
+
+    /// <summary>The moon's low gravity on the player, with a jump sized so the whole hop (boost included) stays about a metre high.</summary>
+    private static void PlayerFeel(FirstPersonController player)
+    {
+        player.jumpPower = 2.6f;
+        player.Node.AddComponent<MoonFloatFeel>();
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)
