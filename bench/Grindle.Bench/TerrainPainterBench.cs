@@ -4,6 +4,7 @@ using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.Scenes;
 
 namespace Grindle.Bench;

@@ -31,13 +31,17 @@ internal static class GameApp
         // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();
         using var fileSink = OpenLogs(context, options, logDir);
-        using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(DataPaths.DataDirectory(options.DataDir)));
+        string dataDir = DataPaths.DataDirectory(options.DataDir);
+        using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
         context.Prefs = prefs;
+        using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);
+        // Says on every screen when progress is not being kept.
+        Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
 
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
@@ -119,17 +123,21 @@ internal static class GameApp
     private static int Play(EngineContext context, LaunchOptions options, string logDir, string sceneName, GameHost host, RaylibBackend? window)
     {
         bool stop = false;
+        var lifetime = context.GetService<Grindle.Platform.App.IApplicationLifetime>()!;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         int exit = ExitOk;
+        var timings = new StartupTimings(context);
+        context.SetService(timings);
         try
         {
             context.Scenes.LoadImmediately(sceneName);
             int frames = options.Frames ?? (options.ScreenshotPath is null ? int.MaxValue : DefaultScreenshotFrames);
-            for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose; i++)
+            for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose && !lifetime.QuitRequested; i++)
             {
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
+                timings.AfterFrame();
             }
             if (options.ScreenshotPath is not null && window?.LastScreenshot is null)
             {
@@ -180,6 +188,7 @@ internal static class GameApp
             var contributors = new List<IReportContributor>();
             context.Scenes.FindAll(contributors, includeInactive: true);
             foreach (var c in contributors) c.Contribute(report);
+            context.GetService<StartupTimings>()?.Contribute(report);
         }
         try { report.WriteTo(reportPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -18,6 +18,7 @@ internal sealed class LaunchOptions
     public bool HiddenWindow { get; private set; }
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
+    public bool Offline { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
     public string? LogDir { get; set; }
@@ -32,6 +33,7 @@ internal sealed class LaunchOptions
           --frames <n>          stop after n frames (headless runs without it go until Ctrl+C)
           --frame-time <s>      seconds of game time per headless frame (default 0.016667)
           --data-dir <dir>      keep stored progress and settings in this folder
+          --log-dir <dir>       write log files and crash reports to this folder
           --seed <n>            seed of the random numbers (default 0)
           --report <file.json>  write measurements to this file at exit
           --frame-times <csv>   write every frame's times (and, in a window, its triangles,
@@ -40,6 +42,7 @@ internal sealed class LaunchOptions
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
+          --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
         """;
 
@@ -64,11 +67,17 @@ internal sealed class LaunchOptions
                 case "--headless":
                     o.Headless = true;
                     break;
+                case "--offline":
+                    o.Offline = true;
+                    break;
                 case "--scene":
                     o.Scene = Value();
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
+                    break;
+                case "--log-dir":
+                    o.LogDir = Value();
                     break;
                 case "--report":
                     o.ReportPath = Value();

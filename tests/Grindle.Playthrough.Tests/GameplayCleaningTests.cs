@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.FrontEnd;
 using Grindle.Scenes;
 
 namespace Grindle.Playthrough.Tests;
@@ -106,17 +107,28 @@ public sealed class GameplayCleaningTests : IDisposable
         Assert.False(hold.IsHolding);
         Assert.False(brush.IsCleaning);
 
-        // Esc frees the cursor: the mouse now belongs to the on-screen controls and no longer cleans.
+        // Esc opens the pause panel, which frees the cursor: the mouse now belongs to the panel and no longer cleans.
         feed.TapKey(Key.Escape);
-        _host.RunFrames(1);
+        _host.RunFrames(2);
         Assert.Equal(CursorLockMode.None, InputSystem.For(_context).CursorLockState);
+        Assert.True(_context.Scenes.FindByName(FrontEndNodeNames.PausePanel)!.ActiveInHierarchy);
         feed.MoveMouseTo(new System.Numerics.Vector2(200, 200));
         feed.SetMouseButton(MouseButton.Left, true);
         _host.RunFrames(3);
         Assert.False(brush.IsCleaning);
         feed.SetMouseButton(MouseButton.Left, false);
         _host.RunFrames(2);
-        Assert.Equal(CursorLockMode.Locked, InputSystem.For(_context).CursorLockState); // that click on the view took it back
+        Assert.Equal(CursorLockMode.None, InputSystem.For(_context).CursorLockState); // a click on the panel does not take it back
+
+        // Resume gives the view back.
+        feed.MoveMouseTo(RectTransform.Of(_context.Scenes.FindByName(FrontEndNodeNames.ResumeButton)!).ScreenRect.Center);
+        _host.RunFrames(1);
+        feed.SetMouseButton(MouseButton.Left, true);
+        _host.RunFrames(1);
+        feed.SetMouseButton(MouseButton.Left, false);
+        _host.RunFrames(2);
+        Assert.False(_context.Scenes.FindByName(FrontEndNodeNames.PausePanel)!.ActiveInHierarchy);
+        Assert.Equal(CursorLockMode.Locked, InputSystem.For(_context).CursorLockState);
     }
 
     [Fact]
@@ -127,7 +139,10 @@ public sealed class GameplayCleaningTests : IDisposable
         var brush = Component.FindFirst<BrushCleanController>()!;
         var hold = Component.FindFirst<CleanHoldButton>(includeInactive: true)!;
         WalkOntoTheMud(feed);
-        feed.TapKey(Key.Escape);
+        // Free the cursor the way the shop does (Esc now opens the pause panel over the controls).
+        var player = Component.FindFirst<Grindle.World.FirstPersonController>()!;
+        player.lockCursor = false;
+        Input.SetCursorLocked(false);
         _host.RunFrames(2);
         Assert.Equal(CursorLockMode.None, InputSystem.For(_context).CursorLockState);
         Assert.True(hold.Node.ActiveInHierarchy);

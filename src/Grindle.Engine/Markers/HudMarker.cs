@@ -44,7 +44,7 @@ public sealed class HudMarker : Component
 
     private bool _evaluated;
 
-    protected internal override void OnEnable() => MarkerSubsystem.Get(EngineContext.Current).Add(this);
+    protected internal override void OnEnable() => MarkerSubsystem.For(EngineContext.Current).Add(this);
 
     protected internal override void OnDisable()
     {

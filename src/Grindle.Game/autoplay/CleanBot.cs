@@ -23,6 +23,7 @@ public sealed class CleanBot : EngineSubsystem
     public float LookDownPitch { get; set; } = 38f;
 
     private readonly EngineContext _context;
+    private FrontEndNavigator? _frontEnd;
     private readonly List<Vector3> _route = new();
     private int _next;
     private FirstPersonController? _player;
@@ -32,13 +33,14 @@ public sealed class CleanBot : EngineSubsystem
     public CleanBot(EngineContext context) => _context = context;
 
     /// <summary>Runs before the input system latches this frame's input, so what it writes counts now.</summary>
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int WaypointsReached { get; private set; }
 
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

@@ -21,6 +21,7 @@ public sealed class CoilBot : EngineSubsystem
     private enum Phase { Clean, Collect, Deliver, Done }
 
     private readonly EngineContext _context;
+    private FrontEndNavigator? _frontEnd;
     private readonly CleanBot _cleaner;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
@@ -35,11 +36,12 @@ public sealed class CoilBot : EngineSubsystem
         _cleaner = new CleanBot(context);
     }
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

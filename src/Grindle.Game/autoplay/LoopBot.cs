@@ -25,6 +25,7 @@ public sealed class LoopBot : EngineSubsystem
     private enum Phase { Equip, Shop, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool }
 
     private readonly EngineContext _context;
+    private FrontEndNavigator? _frontEnd;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
     private FirstPersonController? _player;
@@ -49,13 +50,14 @@ public sealed class LoopBot : EngineSubsystem
 
     public LoopBot(EngineContext context) => _context = context;
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int SalesStarted { get; private set; }
 
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

@@ -40,22 +40,13 @@ public sealed partial class BrushCleanController : Component
 
     private bool _isCleaning;
     private bool _uiForcedClean;
-    private bool _aimOnCleanableGround;
-    private Vector3 _aimPoint;
-    private Vector3 _lookPoint;
-    private bool _hasLookPoint;
-    private Vector3 _lastPaintPos;
-    private bool _hasLastPaint;
     private int _equippedIndex;
     private bool _hasEquippedTool = true;
     private bool _lastTestOtherTool;
     private int _lastTestToolIndex = NoIndex;
     private int _lastAppliedToolIndex = NoIndex;
     private bool _mobilePaintStepFloor;
-    private ICompletedShapeQuery? _shapeSystem;
-    private bool _shapeSystemLooked;
     private bool _toolActivityEnabled = true;
-    private int _aimBlockMask;
     private readonly List<Renderer> _rendererScratch = new();
 
     /// <summary>Freshly cleaned area in m², raised with each positive piece.</summary>
@@ -63,7 +54,7 @@ public sealed partial class BrushCleanController : Component
 
     public bool IsCleaning => _isCleaning;
     public bool HasEquippedTool => _hasEquippedTool;
-    public bool AimOnCleanableGround => _aimOnCleanableGround;
+    public bool AimOnCleanableGround => _aim.OnCleanableGround;
     public Node? CleanButtonRoot => cleanButtonRoot;
     public int ActiveToolIndex => ResolveActiveToolIndex();
     public int ToolCount => tools?.Count ?? 0;
@@ -72,8 +63,8 @@ public sealed partial class BrushCleanController : Component
     public Camera? PlayerCamera => playerCamera;
 
     /// <summary>This frame's aim point on the floor (valid when <see cref="HasLookPoint"/>).</summary>
-    public Vector3 LookPoint => _lookPoint;
-    public bool HasLookPoint => _hasLookPoint;
+    public Vector3 LookPoint => _aim.LookPoint;
+    public bool HasLookPoint => _aim.HasLookPoint;
     public bool IsPressHeld => _uiForcedClean;
 
     protected override void Awake()
@@ -82,7 +73,7 @@ public sealed partial class BrushCleanController : Component
         playerController ??= Node.GetComponentInParent<FirstPersonController>(includeInactive: true);
         playerCamera ??= playerController?.playerCamera ?? Camera.Main;
         mudSurface ??= FindFirst<MudCleanSurface>();
-        _aimBlockMask = AimBlockMask();
+        _aim.ResolveMask();
         ApplyCleanMoveSpeed(false);
         ApplyActiveTool(force: true);
         CachePose();
@@ -172,7 +163,7 @@ public sealed partial class BrushCleanController : Component
         if (_isCleaning) EndClean();
         // The outgoing tool goes back to its hand pose now: left where cleaning put it, it would stay
         // frozen there and hand that pose on as its "hand" pose on its next equip.
-        if (_returningToHand && _poseCached && brushRoot is not null) brushRoot.SetLocalPositionAndRotation(_handLocalPos, _handLocalRot);
+        if (_pose.IsReturning) _pose.SnapToRest();
 
         for (int i = 0; i < tools.Count; i++) SetToolShown(tools[i], i == idx);
         var slot = tools[idx];
@@ -180,12 +171,11 @@ public sealed partial class BrushCleanController : Component
         if (slot.contactPoint is not null) contactPoint = slot.contactPoint;
         SyncLiveToolParams();
 
-        _hasLastPaint = false;
-        _returningToHand = false;
-        _cleanLocalPosVel = Vector3.Zero;
+        _stroke.Reset();
+        _pose.Halt();
         EnsureParentedToHand();
         CachePose();
-        if (brushRoot is not null && _poseCached) brushRoot.SetLocalPositionAndRotation(_handLocalPos, _handLocalRot);
+        _pose.SnapToRest();
         _lastAppliedToolIndex = idx;
     }
 
@@ -243,61 +233,6 @@ public sealed partial class BrushCleanController : Component
         if (cleanButtonRoot is not null && cleanButtonRoot.ActiveSelf != visible) cleanButtonRoot.SetActive(visible);
     }
 
-    /// <summary>Every layer but the ones the aim looks through (a missing layer name removes nothing).</summary>
-    private static int AimBlockMask()
-    {
-        int mask = ~0 & ~(1 << Layers.IgnoreRaycast);
-        foreach (var name in new[] { "Player", "Tool", "UI", "SandCoil" })
-        {
-            int l = Layers.NameToLayer(name);
-            if (l >= 0) mask &= ~(1 << l);
-        }
-        return mask;
-    }
-
-    // ---------------------------------------------------------------- aim
-
-    private void UpdateAim()
-    {
-        _aimOnCleanableGround = false;
-        _hasLookPoint = false;
-        if (playerCamera is null || !playerCamera.IsAlive) return;
-        var ray = playerCamera.ViewportPointToRay(new Vector2(0.5f, 0.5f));
-        if (!Physics.Raycast(ray, out var hit, cleanReach, _aimBlockMask, QueryTriggerInteraction.Ignore)) return;
-        var o = ray.Origin;
-        var d = ray.Direction;
-        bool groundHit = hit.Node is { } hn && (groundLayers & (1 << hn.Layer)) != 0;
-        float floor = mudSurface is not null ? mudSurface.SampleFloorY(hit.Point) : hit.Point.Y;
-        float x = hit.Point.X, z = hit.Point.Z;
-        if (MathF.Abs(d.Y) > 0.0001f)
-        {
-            float t = (floor - o.Y) / d.Y;
-            if (t > 0.05f && t < cleanReach)
-            {
-                x = o.X + d.X * t;
-                z = o.Z + d.Z * t;
-                if (mudSurface is not null) floor = mudSurface.SampleFloorY(new Vector3(x, o.Y + d.Y * t, z));
-            }
-        }
-        _lookPoint = new Vector3(x, floor, z);
-        _hasLookPoint = true;
-        if (groundHit && mudSurface is not null && mudSurface.ContainsWorldPoint(_lookPoint) && !IsAimOnCompletedShape(_lookPoint))
-        {
-            _aimPoint = _lookPoint;
-            _aimOnCleanableGround = true;
-        }
-    }
-
-    private bool IsAimOnCompletedShape(Vector3 worldPoint)
-    {
-        if (!_shapeSystemLooked)
-        {
-            _shapeSystemLooked = true;
-            _shapeSystem = mudSurface?.Node.GetComponent<ICompletedShapeQuery>() ?? FindFirst<ICompletedShapeQuery>();
-        }
-        return _shapeSystem is not null && _shapeSystem.IsCompletedAtWorldPoint(worldPoint);
-    }
-
     private void ReportCleanedMeters(float area)
     {
         if (area > 0.0001f) OnCleanedMeters?.Invoke(area);
@@ -309,37 +244,28 @@ public sealed partial class BrushCleanController : Component
     {
         if (brushRoot is not null)
         {
-            _handLocalPos = brushRoot.LocalPosition;
-            _handLocalRot = brushRoot.LocalRotation;
+            _pose.CaptureRest();
         }
-        else if (!_poseCached)
+        else if (!_pose.IsCached)
         {
             CachePose();
         }
         EnsureCleanVfx();
         EnsureParentedToHand();
-        _returningToHand = false;
         _isCleaning = true;
-        _hasLastPaint = false;
-        _hasBurstAnchor = false;
-        _cleanLocalPosVel = Vector3.Zero;
+        _stroke.Reset();
+        _effects.EndBurstTrail();
+        _pose.Halt();
         RefreshContactLocal();
 
-        var p = _aimOnCleanableGround ? _aimPoint : _lookPoint;
-        if (mudSurface is not null && _aimOnCleanableGround)
+        bool cleanable = _aim.OnCleanableGround;
+        var p = cleanable ? _aim.AimPoint : _aim.LookPoint;
+        if (mudSurface is not null && cleanable)
         {
-            float area = mudSurface.PaintWorldPoint(p, brushWorldRadius, paintStrength, paintHardness);
-            ReportCleanedMeters(area);
-            _lastPaintPos = p;
-            _hasLastPaint = true;
+            ReportCleanedMeters(_stroke.PaintTo(mudSurface, p));
             MoveFollowDust(p);
             StartFollowDust();
-            if (enableBurstVfx)
-            {
-                SpawnBurst(dustPoofPrefab, p, vfxScale * 1.05f);
-                _lastPoofPos = _lastDirtPos = _lastStonePos = p;
-                _hasBurstAnchor = true;
-            }
+            _effects.StartBurstTrail(p);
         }
         else
         {
@@ -353,42 +279,24 @@ public sealed partial class BrushCleanController : Component
     {
         if (playerCamera is null || brushRoot is null) return;
         EnsureParentedToHand();
-        if (!_hasLookPoint) return;
+        if (!_aim.HasLookPoint) return;
 
-        TickReachCrosshair(_lookPoint);
-        MoveFollowDust(_lookPoint);
-        if (_dustLoop is not null && !_dustLoop.IsPlaying) StartFollowDust();
-        if (enableBurstVfx && _hasBurstAnchor && Vector3.Distance(_lookPoint, _lastPoofPos) >= poofEveryMeters)
-        {
-            SpawnBurst(dustPoofPrefab, _lookPoint, vfxScale);
-            _lastPoofPos = _lookPoint;
-        }
+        var look = _aim.LookPoint;
+        TickReachCrosshair(look);
+        MoveFollowDust(look);
+        StartFollowDust();
+        _effects.TickBurstTrail(look);
 
-        if (mudSurface is null || !_aimOnCleanableGround) return;
-        var to = _aimPoint;
-        if (_hasLastPaint)
-        {
-            if (Vector3.Distance(_lastPaintPos, to) >= 0.5f * paintStep)
-            {
-                ReportCleanedMeters(mudSurface.PaintStroke(_lastPaintPos, to, brushWorldRadius, paintStrength, paintHardness, paintStep));
-                _lastPaintPos = to;
-            }
-        }
-        else
-        {
-            ReportCleanedMeters(mudSurface.PaintWorldPoint(to, brushWorldRadius, paintStrength, paintHardness));
-            _lastPaintPos = to;
-            _hasLastPaint = true;
-        }
+        if (mudSurface is null || !_aim.OnCleanableGround) return;
+        ReportCleanedMeters(_stroke.PaintTo(mudSurface, _aim.AimPoint));
     }
 
     private void EndClean()
     {
         _isCleaning = false;
-        _returningToHand = true;
-        _hasLastPaint = false;
-        _hasBurstAnchor = false;
-        _cleanLocalPosVel = Vector3.Zero;
+        _pose.BeginReturn();
+        _stroke.Reset();
+        _effects.EndBurstTrail();
         StopFollowDust(clear: false);
         StopSweepAudio();
         EnsureParentedToHand();
@@ -400,14 +308,15 @@ public sealed partial class BrushCleanController : Component
         if (testOtherTool == _lastTestOtherTool && testToolIndex == _lastTestToolIndex) SyncLiveToolParams();
         else ApplyActiveTool(force: true);
 
-        UpdateAim();
+        _aim.Update();
 
         bool usable = _toolActivityEnabled && _hasEquippedTool;
-        SetButtonVisible(usable && (_aimOnCleanableGround || _isCleaning || _uiForcedClean));
+        bool cleanable = _aim.OnCleanableGround;
+        SetButtonVisible(usable && (cleanable || _isCleaning || _uiForcedClean));
 
         if (usable && _uiForcedClean)
         {
-            if (!_isCleaning && _aimOnCleanableGround) BeginClean();
+            if (!_isCleaning && cleanable) BeginClean();
         }
         else if (_isCleaning)
         {

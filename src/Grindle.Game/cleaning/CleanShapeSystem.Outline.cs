@@ -8,9 +8,9 @@ public sealed partial class CleanShapeSystem
     public const int VertsPerIsland = 24;
     public const string BakedMeshName = "CleanShapeOutlineMesh_Baked";
 
-    private readonly List<Vector3> _verts = new(2048);
-    private readonly List<int> _indices = new(4096);
-    private readonly List<Color> _colors = new(2048);
+    private readonly HoneycombOutline _outline;
+
+    public CleanShapeSystem() => _outline = new HoneycombOutline(this);
 
     /// <summary>
     /// The honeycomb layout for a surface of the given size: hexagons of apothem packR packed edge to edge
@@ -44,45 +44,12 @@ public sealed partial class CleanShapeSystem
     /// One quad strip per hexagon side, 24 vertices and 12 triangles per island in island order, each
     /// vertex at the outline height over the ground there, all in <paramref name="fillColor"/>.
     /// </summary>
-    public Mesh BuildOutlineMeshForCenters(IReadOnlyList<Vector2> centers, float drawR, Color fillColor)
-    {
-        _verts.Clear();
-        _indices.Clear();
-        _colors.Clear();
-        float d = drawR / 0.8660254f;
-        float half = lineWidth * 0.5f;
-        foreach (var c in centers)
-        {
-            for (int k = 0; k < 6; k++)
-            {
-                float t0 = k * MathF.PI / 3f, t1 = (k + 1) * MathF.PI / 3f;
-                var p0 = new Vector2(c.X + d * MathF.Sin(t0), c.Y + d * MathF.Cos(t0));
-                var p1 = new Vector2(c.X + d * MathF.Sin(t1), c.Y + d * MathF.Cos(t1));
-                float y0 = SampleOutlineLocalY(p0.X, p0.Y), y1 = SampleOutlineLocalY(p1.X, p1.Y);
-                var dir = p1 - p0;
-                float len2 = dir.LengthSquared();
-                if (len2 < 1e-8f) dir = new Vector2(1f, 0f);
-                else if (MathF.Sqrt(len2) <= 1e-5f) dir = Vector2.Zero;
-                else dir /= MathF.Sqrt(len2);
-                var q = new Vector2(-dir.Y, dir.X) * half;
-                int v = _verts.Count;
-                _verts.Add(new Vector3(p0.X - q.X, y0, p0.Y - q.Y));
-                _verts.Add(new Vector3(p0.X + q.X, y0, p0.Y + q.Y));
-                _verts.Add(new Vector3(p1.X + q.X, y1, p1.Y + q.Y));
-                _verts.Add(new Vector3(p1.X - q.X, y1, p1.Y - q.Y));
-                for (int n = 0; n < 4; n++) _colors.Add(fillColor);
-                _indices.Add(v); _indices.Add(v + 1); _indices.Add(v + 2);
-                _indices.Add(v); _indices.Add(v + 2); _indices.Add(v + 3);
-            }
-        }
-        var mesh = new Mesh(BakedMeshName);
-        mesh.IndexFormat = _verts.Count > Mesh.MaxUInt16Vertices ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_verts));
-        mesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));
-        mesh.SetTriangles(_indices, 0);
-        mesh.RecalculateBounds();
-        return mesh;
-    }
+    /// <summary>
+    /// One quad strip per hexagon side, 24 vertices and 12 triangles per island in island order, each
+    /// vertex at the outline height over the ground there, all in <paramref name="fillColor"/>.
+    /// </summary>
+    public Mesh BuildOutlineMeshForCenters(IReadOnlyList<Vector2> centers, float drawR, Color fillColor) =>
+        _outline.Build(centers, drawR, fillColor);
 
     /// <summary>Outline height in the surface's frame: the floor under the point, the mud's thickness and the lift.</summary>
     public float SampleOutlineLocalY(float localX, float localZ)
@@ -95,34 +62,5 @@ public sealed partial class CleanShapeSystem
     }
 
     /// <summary>Colours the outline per island (complete, active, idle); rebuilds the mesh when its vertex count is off.</summary>
-    public void RefreshOutlineColors()
-    {
-        if (_outlineMesh is null || _islandCount == 0) return;
-        _colors.Clear();
-        for (int i = 0; i < _islandCount; i++)
-        {
-            var c = _islands[i].completed ? completeColor : i == _activeIndex ? activeColor : idleColor;
-            for (int v = 0; v < VertsPerIsland; v++) _colors.Add(c);
-        }
-        if (_outlineMesh.VertexCount == VertsPerIsland * _islandCount)
-            _outlineMesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));
-        else
-            RebuildOutlineMeshFromIslands();
-    }
-
-    private void RebuildOutlineMeshFromIslands()
-    {
-        if (_outlineMesh is null || _islandCount == 0) return;
-        var centers = new Vector2[_islandCount];
-        for (int i = 0; i < _islandCount; i++) centers[i] = _islands[i].centerLocal;
-        var fresh = BuildOutlineMeshForCenters(centers, _drawRadius, idleColor);
-        _outlineMesh.Clear();
-        _outlineMesh.IndexFormat = fresh.IndexFormat;
-        _outlineMesh.SetVertices(fresh.VertexSpan);
-        _outlineMesh.SetColors(fresh.ColorSpan);
-        _outlineMesh.SetTriangles(fresh.TriangleSpan(0), 0);
-        _outlineMesh.RecalculateBounds();
-        fresh.Destroy();
-        RefreshOutlineColors();
-    }
+    public void RefreshOutlineColors() => _outline.RefreshColors(_set, _activeIndex);
 }

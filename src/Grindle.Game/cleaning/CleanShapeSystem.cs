@@ -20,9 +20,9 @@ namespace Grindle.Cleaning;
 /// </summary>
 public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, IReportContributor
 {
-    public const string GridRootName = "CleanShapeGrid";
-    public const string OutlineName = "CleanShapeOutline";
-    public const string CentersName = "CleanShapeCenters";
+    public const string GridRootName = CleaningNodeNames.ShapeGridRoot;
+    public const string OutlineName = CleaningNodeNames.ShapeOutline;
+    public const string CentersName = CleaningNodeNames.ShapeCenters;
     public const float HexPointyRotRad = 0.5235988f;
     public const float Cell = 0.35f;
     public const string PrefsKeyPrefix = "Grindle_CleanShapes_";
@@ -58,22 +58,11 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public float bonusSandKg = 0.35f;
     public bool logCompletions = true;
 
-    // The five probe offsets of a painted point: itself and one shape cell along ±x and ±z.
-    private static readonly Vector2[] ProbeOffsets = BuildProbeOffsets();
-
-    private Island[] _islands = Array.Empty<Island>();
-    private int _islandCount;
+    private readonly HexIslandSet _set = new();
     private float _packRadius;
-    private float _drawRadius;
     private float _halfX;
     private float _halfZ;
     private float _lineYLocal;
-    private MeshFilter? _outlineFilter;
-    private Renderer? _outlineRenderer;
-    private Mesh? _outlineMesh;
-    private Material? _outlineMat;
-    private bool _ownsRuntimeMesh;
-    private bool _ownsRuntimeMat;
     private int _activeIndex = -1;
     private int _completedCount;
     private int _completedByPlay;
@@ -87,27 +76,27 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public event Action<int>? OnShapeCompleted;
 
     public int CompletedCount => _completedCount;
-    public int ZoneCount => _islandCount;
+    public int ZoneCount => _set.Count;
     public float ShapeRadius => shapeRadius;
     public bool HasHierarchyBake => bakedCenters is { Count: > 0 } && bakedOutlineFilter is not null;
     public bool IsBuilt => _built;
     public int ActiveIndex => _activeIndex;
     public float PackRadius => _packRadius;
-    public float DrawRadius => _drawRadius;
+    public float DrawRadius => _set.DrawRadius;
 
     /// <summary>Islands completed by play since the scene started, and islands restored from the store.</summary>
     public int CompletedByPlay => _completedByPlay;
     public int RestoredCount => _restoredCount;
 
     /// <summary>The run-time outline mesh (a copy of the baked one, recoloured as islands change).</summary>
-    public Mesh? OutlineMesh => _outlineMesh;
+    public Mesh? OutlineMesh => _outline.Mesh;
 
     public float CompleteFraction => Math.Clamp(completeAtPercent, 0.5f, 0.95f);
 
-    public Island GetIsland(int index) => _islands[index];
+    public Island GetIsland(int index) => _set.Items[index];
 
     /// <summary>The stored-settings key of this layout (count and packing radius are part of it).</summary>
-    public string PrefsKey => BuildPrefsKey(saveId, _islandCount, _packRadius);
+    public string PrefsKey => BuildPrefsKey(saveId, _set.Count, _packRadius);
 
     public static string BuildPrefsKey(string saveId, int islandCount, float packRadius) =>
         string.Create(CultureInfo.InvariantCulture,
@@ -155,27 +144,21 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     protected override void OnDestroy()
     {
-        if (_ownsRuntimeMesh) _outlineMesh?.Destroy();
-        if (_ownsRuntimeMat) _outlineMat?.Destroy();
-        _outlineMesh = null;
-        _outlineMat = null;
-        _ownsRuntimeMesh = _ownsRuntimeMat = false;
+        _outline.Release();
     }
 
     protected override void Update()
     {
-        if (!_built || _islandCount == 0) return;
+        if (!_built || _set.Count == 0) return;
         float now = Time.UnscaledTime;
         if (now < _nextActiveCheck) return;
         _nextActiveCheck = now + ActiveCheckInterval;
-        var probe = ResolveProbeWorld();
+        var probe = ShapeProbe.World(this);
         int found = -1;
         if (mudSurface is not null)
         {
             var l = mudSurface.Node.InverseTransformPoint(probe);
-            int i = FindIslandIndex(l.X, l.Z);
-            if (i >= 0 && !_islands[i].completed && InsideHex(l.X - _islands[i].centerLocal.X, l.Z - _islands[i].centerLocal.Y, _islands[i].radius))
-                found = i;
+            found = _set.FindOpenAt(l.X, l.Z);
         }
         if (found != _activeIndex)
         {
@@ -227,40 +210,22 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         _halfX = mudSurface.Size.X * 0.5f;
         _halfZ = mudSurface.Size.Y * 0.5f;
         _packRadius = bakedPackRadius > 0.1f ? bakedPackRadius : MathF.Max(shapeRadius, 2f);
-        _drawRadius = bakedDrawRadius > 0.1f ? bakedDrawRadius : _packRadius * packScale;
+        float drawRadius = bakedDrawRadius > 0.1f ? bakedDrawRadius : _packRadius * packScale;
         _lineYLocal = mudSurface.MudHeight + 0.025f + LineLift;
 
-        _islandCount = bakedCenters.Count;
-        _islands = new Island[_islandCount];
-        for (int i = 0; i < _islandCount; i++)
-        {
-            var c = bakedCenters[i];
-            int total = i < bakedCellTotals.Count ? Math.Max(1, bakedCellTotals[i]) : 1;
-            if (total <= 1) total = Math.Max(1, CountCells(c, _drawRadius, _halfX, _halfZ));
-            _islands[i] = new Island { centerLocal = c, radius = _drawRadius, total = total, cells = new HashSet<int>(Math.Min(total, 4096)) };
-        }
+        _set.Build(bakedCenters, bakedCellTotals, drawRadius, _halfX, _halfZ);
 
-        _outlineFilter = bakedOutlineFilter;
-        _outlineRenderer = bakedOutlineRenderer ?? _outlineFilter?.Node.GetComponent<Renderer>();
-        var baked = _outlineFilter?.Mesh;
-        if (_outlineFilter is null || baked is null)
+        if (!_outline.Bind(bakedOutlineFilter, bakedOutlineRenderer, outlineMaterial))
         {
             Log.Error("CleanShapeSystem: baked outline has no mesh.");
             return;
         }
-        _outlineMesh = baked.Copy();
-        _outlineMesh.Name = baked.Name + "_RuntimeColors";
-        _ownsRuntimeMesh = true;
-        _outlineFilter.Mesh = _outlineMesh;
-
-        if (_outlineMat is null && outlineMaterial is not null) _outlineMat = outlineMaterial;
-        if (_outlineRenderer is not null && outlineMaterial is not null) _outlineRenderer.SharedMaterial = outlineMaterial;
 
         LoadCompletedFromPrefs();
         RefreshOutlineColors();
         _built = true;
         if (logCompletions)
-            Log.Info($"CleanShapeSystem: bound hierarchy bake — {_islandCount} hexes, verts={_outlineMesh.VertexCount} (no runtime spawn).");
+            Log.Info($"CleanShapeSystem: bound hierarchy bake — {_set.Count} hexes, verts={_outline.Mesh!.VertexCount} (no runtime spawn).");
     }
 
     /// <summary>Stores a bake's result: the layout, the cell totals and the outline, and turns the bake on.</summary>
@@ -303,55 +268,20 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     /// <summary>Key of the 0.35 m shape cell under a local point, the grid anchored at the surface's −x, −z corner.</summary>
     public static int ShapeCellKey(float localX, float localZ, float halfX, float halfZ) =>
-        CellKeys.Key((int)MathF.Floor((localX + halfX) / Cell), (int)MathF.Floor((localZ + halfZ) / Cell));
+        new CellGrid(Cell, halfX, halfZ).Key(localX, localZ);
 
     /// <summary>Shape cells whose centres lie inside an island's hexagon (the cell total the bake stores).</summary>
-    public static int CountCells(Vector2 center, float apothem, float halfX, float halfZ)
-    {
-        float cx = center.X, cz = center.Y;
-        int r0 = (int)MathF.Floor((cz - apothem + halfZ) / Cell) - 1, r1 = (int)MathF.Ceiling((cz + apothem + halfZ) / Cell) + 1;
-        int c0 = (int)MathF.Floor((cx - apothem + halfX) / Cell) - 1, c1 = (int)MathF.Ceiling((cx + apothem + halfX) / Cell) + 1;
-        int count = 0;
-        for (int row = r0; row <= r1; row++)
-        {
-            float z = (row + 0.5f) * Cell - halfZ;
-            for (int col = c0; col <= c1; col++)
-            {
-                float x = (col + 0.5f) * Cell - halfX;
-                if (InsideHex(x - cx, z - cz, apothem)) count++;
-            }
-        }
-        return count;
-    }
+    public static int CountCells(Vector2 center, float apothem, float halfX, float halfZ) =>
+        new CellGrid(Cell, halfX, halfZ).CountIn(center, apothem, 6, HexPointyRotRad);
 
     /// <summary>Nearest island centre within the draw radius + 1.5 m (lower index on a tie), else −1.</summary>
-    public int FindIslandIndex(float localX, float localZ)
-    {
-        if (_islandCount == 0) return -1;
-        int best = -1;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < _islandCount; i++)
-        {
-            float dx = localX - _islands[i].centerLocal.X, dz = localZ - _islands[i].centerLocal.Y;
-            float d = dx * dx + dz * dz;
-            if (d < bestD)
-            {
-                bestD = d;
-                best = i;
-            }
-        }
-        float limit = _drawRadius + 1.5f;
-        return bestD <= limit * limit ? best : -1;
-    }
+    public int FindIslandIndex(float localX, float localZ) => _set.FindIndex(localX, localZ);
 
     public bool IsCompletedAtWorldPoint(Vector3 worldPoint)
     {
-        if (!_built || mudSurface is null || _islandCount == 0) return false;
+        if (!_built || mudSurface is null || _set.Count == 0) return false;
         var l = mudSurface.Node.InverseTransformPoint(worldPoint);
-        int i = FindIslandIndex(l.X, l.Z);
-        if (i < 0 || !_islands[i].completed) return false;
-        float a = _islands[i].radius;
-        return InsideHex(l.X - _islands[i].centerLocal.X, l.Z - _islands[i].centerLocal.Y, a + CompletedMargin(a));
+        return _set.IsCompletedAt(l.X, l.Z);
     }
 
     private Vector3 LocalToWorld(float x, float z) => mudSurface!.Node.TransformPoint(new Vector3(x, 0f, z));
@@ -360,15 +290,11 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     private void HandlePainted(Vector3 worldPoint, float worldRadius)
     {
-        if (!_built || mudSurface is null || _islandCount == 0) return;
+        if (!_built || mudSurface is null || _set.Count == 0) return;
         var l = mudSurface.Node.InverseTransformPoint(worldPoint);
         float x = l.X, z = l.Z;
-        int index = FindIslandIndex(x, z);
+        int index = _set.FindOpenAt(x, z);
         if (index < 0) return;
-        ref var island = ref _islands[index];
-        if (island.completed) return;
-        float cx = island.centerLocal.X, cz = island.centerLocal.Y;
-        if (!InsideHex(x - cx, z - cz, island.radius)) return;
 
         if (index != _activeIndex)
         {
@@ -376,39 +302,13 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
             RefreshOutlineColors();
         }
 
-        bool any = false;
-        foreach (var o in ProbeOffsets)
-        {
-            float px = x + o.X, pz = z + o.Y;
-            if (!InsideHex(px - cx, pz - cz, island.radius)) continue;
-            if (island.cells.Add(ShapeCellKey(px, pz, _halfX, _halfZ)))
-            {
-                island.cleaned++;
-                any = true;
-            }
-        }
-        if (any && island.cleaned / (float)Math.Max(1, island.total) >= CompleteFraction)
+        if (_set.MarkPainted(index, x, z) && _set.Progress(index) >= CompleteFraction)
             CompleteIsland(index, fromSave: false, refreshColors: true);
-    }
-
-    private static Vector2[] BuildProbeOffsets()
-    {
-        var list = new List<Vector2>(5);
-        const float limit = 0.13505623f;
-        for (int i = -2; i <= 2; i++)
-        {
-            for (int j = -2; j <= 2; j++)
-            {
-                var v = new Vector2(Cell * i, Cell * j);
-                if (v.LengthSquared() <= limit) list.Add(v);
-            }
-        }
-        return list.ToArray();
     }
 
     private void CompleteIsland(int index, bool fromSave, bool refreshColors)
     {
-        ref var island = ref _islands[index];
+        ref var island = ref _set.Items[index];
         if (island.completed) return;
         island.completed = true;
         island.cleaned = island.total;
@@ -435,23 +335,15 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     private float MarkIslandSandCredited(ref Island island)
     {
         if (mudSurface is null) return 0f;
-        const float cell = MudCleanSurface.SandCreditCell;
+        // Walked on the sand credit grid, keyed on the shape grid.
+        var credit = new CellGrid(MudCleanSurface.SandCreditCell, _halfX, _halfZ);
+        var shape = _set.ShapeGrid;
         float a = island.radius;
-        float A = a + CompletedMargin(a);
-        float cx = island.centerLocal.X, cz = island.centerLocal.Y;
-        int r0 = (int)MathF.Floor((cz - A + _halfZ) / cell) - 1, r1 = (int)MathF.Ceiling((cz + A + _halfZ) / cell) + 1;
-        int c0 = (int)MathF.Floor((cx - A + _halfX) / cell) - 1, c1 = (int)MathF.Ceiling((cx + A + _halfX) / cell) + 1;
         float sum = 0f;
-        for (int row = r0; row <= r1; row++)
+        foreach (var c in credit.CellsIn(island.centerLocal, a + CompletedMargin(a), 6, HexPointyRotRad))
         {
-            float z = (row + 0.5f) * cell - _halfZ;
-            for (int col = c0; col <= c1; col++)
-            {
-                float x = (col + 0.5f) * cell - _halfX;
-                if (!InsideHex(x - cx, z - cz, A)) continue;
-                island.cells.Add(ShapeCellKey(x, z, _halfX, _halfZ));
-                sum += mudSurface.CreditWorldCell(LocalToWorld(x, z));
-            }
+            island.cells.Add(shape.Key(c.X, c.Y));
+            sum += mudSurface.CreditWorldCell(LocalToWorld(c.X, c.Y));
         }
         return sum;
     }
@@ -465,15 +357,8 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     private void SaveCompletedToPrefs()
     {
-        if (!saveProgress || _islandCount == 0) return;
-        var sb = new StringBuilder();
-        for (int i = 0; i < _islandCount; i++)
-        {
-            if (!_islands[i].completed) continue;
-            if (sb.Length > 0) sb.Append(',');
-            sb.Append(i.ToString(CultureInfo.InvariantCulture));
-        }
-        Prefs.SetString(PrefsKey, sb.ToString());
+        if (!saveProgress || _set.Count == 0) return;
+        Prefs.SetString(PrefsKey, ShapeProgressCodec.Encode(_set.Items, _set.Count));
         Prefs.Save();
     }
 
@@ -481,13 +366,10 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     {
         _completedCount = 0;
         _restoredCount = 0;
-        if (!saveProgress || _islandCount == 0) return;
-        string value = Prefs.GetString(PrefsKey, "");
-        if (string.IsNullOrEmpty(value)) return;
-        foreach (var piece in value.Split(','))
+        if (!saveProgress || _set.Count == 0) return;
+        foreach (int i in ShapeProgressCodec.Decode(Prefs.GetString(PrefsKey, ""), _set.Count))
         {
-            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) || i < 0 || i >= _islandCount) continue;
-            if (_islands[i].completed) continue;
+            if (_set.Items[i].completed) continue;
             CompleteIsland(i, fromSave: true, refreshColors: false);
             _restoredCount++;
         }
@@ -500,41 +382,19 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     {
         Prefs.DeleteKey(PrefsKey);
         Prefs.Save();
-        if (_built && _islandCount > 0)
+        if (_built && _set.Count > 0)
         {
-            for (int i = 0; i < _islandCount; i++)
-            {
-                _islands[i].completed = false;
-                _islands[i].cleaned = 0;
-                _islands[i].cells.Clear();
-            }
+            _set.ReopenAll();
         }
         _completedCount = 0;
         mudSurface?.ClearMask();
         RefreshOutlineColors();
     }
 
-    // ---------------------------------------------------------------- active island probe
-
-    private Vector3 ResolveProbeWorld()
-    {
-        var brush = brushController;
-        var cam = brush?.PlayerCamera;
-        if (brush is not null && brush.IsCleaning && brush.HandAnchor is { } hand)
-        {
-            Ray ray = cam is not null ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f)) : new Ray(hand.Position, -Vector3.UnitY);
-            if (Physics.Raycast(ray, out var hit, ProbeReach, ~0, QueryTriggerInteraction.Ignore)) return hit.Point;
-        }
-        if (playerRoot is not null) return playerRoot.Position;
-        if (cam is not null && Physics.Raycast(cam.ViewportPointToRay(new Vector2(0.5f, 0.5f)), out var h2, ProbeReach, ~0, QueryTriggerInteraction.Ignore))
-            return h2.Point;
-        return Node.Position;
-    }
-
     public void Contribute(RunReport report)
     {
         report.Set("shapes", "completed", (long)_completedByPlay);
         report.Set("shapes", "restored", (long)_restoredCount);
-        report.Set("shapes", "total", (long)_islandCount);
+        report.Set("shapes", "total", (long)_set.Count);
     }
 }

@@ -23,12 +23,8 @@ public sealed class CleanShapeZone : Component
     }
 
     public const float Cell = MudCleanSurface.SandCreditCell;
-    public const string OutlineShaderName = ShaderNames.CleanShapeOutline;
+    public const string OutlineShaderName = CleaningShaders.ShapeOutlineName;
 
-    private static readonly int ColorId = Shader.PropertyToID("_Color");
-    private static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
-    private static readonly int EmissionId = Shader.PropertyToID("_Emission");
-    private static readonly int EmissionColorId = Shader.PropertyToID("_EmissionColor");
     private static readonly Color DefaultIncomplete = new(1f, 0.86f, 0.12f, 0.92f);
 
     public MudCleanSurface? mudSurface;
@@ -54,10 +50,10 @@ public sealed class CleanShapeZone : Component
     private int _totalCells;
     private bool _completed;
     private bool _ready;
-    private bool _ownsOutlineMat;
     private bool _listening;
-    private readonly MaterialPropertyBlock _mpb = new();
-    private Material? _outlineMatInstance;
+    private readonly ZoneOutline _outline;
+
+    public CleanShapeZone() => _outline = new ZoneOutline(this);
 
     /// <summary>Raised once, when the zone completes.</summary>
     public event Action<CleanShapeZone>? OnCompleted;
@@ -96,11 +92,13 @@ public sealed class CleanShapeZone : Component
         if (sharedOutline is not null) outlineMaterial = sharedOutline;
     }
 
+    public void RebuildGuideLinePoints() => _outline.RebuildGuideLinePoints();
+
     public void AssignDefaultYellowOutline()
     {
         buildYellowGuideLine = true;
         incompleteColor = DefaultIncomplete;
-        if (outlineMaterial is null && Shader.Find(OutlineShaderName) is { } shader)
+        if (outlineMaterial is null && CleaningShaders.ShapeOutline() is { } shader)
             outlineMaterial = new Material(shader) { Name = "CleanShapeOutlineYellow_Auto" };
     }
 
@@ -123,12 +121,7 @@ public sealed class CleanShapeZone : Component
 
     protected override void OnDisable() => UnbindPaintListener();
 
-    protected override void OnDestroy()
-    {
-        if (_ownsOutlineMat) _outlineMatInstance?.Destroy();
-        _outlineMatInstance = null;
-        _ownsOutlineMat = false;
-    }
+    protected override void OnDestroy() => _outline.Release();
 
     protected override void Start()
     {
@@ -140,10 +133,10 @@ public sealed class CleanShapeZone : Component
         mudSurface.EnsureInitialized();
         BindPaintListener();
         RebuildCellMap();
-        EnsureYellowOutline();
+        _outline.Ensure();
         if (carveBorderGroove)
             mudSurface.StrokeRegularPolygon(WorldCenter, ResolveRadius(), Sides, GetRotationRad(), grooveWorldWidth);
-        ApplyOutlineColor(incompleteColor);
+        _outline.ApplyColor(incompleteColor);
         _ready = true;
     }
 
@@ -173,45 +166,15 @@ public sealed class CleanShapeZone : Component
         return new Vector2(l.X, l.Z);
     }
 
-    private void CellRange(Vector2 c, float R, out int r0, out int r1, out int c0, out int c1)
-    {
-        float halfX = mudSurface!.Size.X * 0.5f, halfZ = mudSurface.Size.Y * 0.5f;
-        r0 = (int)MathF.Floor((c.Y - R + halfZ) / Cell) - 1;
-        r1 = (int)MathF.Ceiling((c.Y + R + halfZ) / Cell) + 1;
-        c0 = (int)MathF.Floor((c.X - R + halfX) / Cell) - 1;
-        c1 = (int)MathF.Ceiling((c.X + R + halfX) / Cell) + 1;
-    }
-
-    private bool InsideRect(float x, float z)
-    {
-        float halfX = mudSurface!.Size.X * 0.5f, halfZ = mudSurface.Size.Y * 0.5f;
-        return x >= -halfX && x <= halfX && z >= -halfZ && z <= halfZ;
-    }
-
-    private int CellKey(float x, float z) =>
-        CellKeys.Key((int)MathF.Floor((x + mudSurface!.Size.X * 0.5f) / Cell), (int)MathF.Floor((z + mudSurface.Size.Y * 0.5f) / Cell));
+    /// <summary>The sand credit grid over the mud surface.</summary>
+    private CellGrid Grid => new(Cell, mudSurface!.Size.X * 0.5f, mudSurface.Size.Y * 0.5f);
 
     public void RebuildCellMap()
     {
         _cleanedCells.Clear();
         _totalCells = 0;
         if (mudSurface is null) return;
-        float R = ResolveRadius(), rot = GetRotationRad();
-        int sides = Sides;
-        var c = CentreLocal();
-        CellRange(c, R, out int r0, out int r1, out int c0, out int c1);
-        float halfX = mudSurface.Size.X * 0.5f, halfZ = mudSurface.Size.Y * 0.5f;
-        int count = 0;
-        for (int row = r0; row <= r1; row++)
-        {
-            float z = (row + 0.5f) * Cell - halfZ;
-            for (int col = c0; col <= c1; col++)
-            {
-                float x = (col + 0.5f) * Cell - halfX;
-                if (!InsideRect(x, z)) continue;
-                if (PointInsideRegularPolygon(x - c.X, z - c.Y, R, sides, rot)) count++;
-            }
-        }
+        int count = Grid.CountIn(CentreLocal(), ResolveRadius(), Sides, GetRotationRad(), onSurfaceOnly: true);
         _totalCells = Math.Max(1, count);
     }
 
@@ -254,6 +217,7 @@ public sealed class CleanShapeZone : Component
 
         var p = mudSurface.Node.InverseTransformPoint(worldPoint);
         var c = CentreLocal();
+        var grid = Grid;
         float r = 1.05f * worldRadius;
         int n = Math.Max(1, (int)MathF.Ceiling(r / Cell));
         bool any = false;
@@ -265,8 +229,8 @@ public sealed class CleanShapeZone : Component
                 float dx = Cell * j;
                 if (dx * dx + dz * dz > r * r) continue;
                 float x = p.X + dx, z = p.Z + dz;
-                if (!InsideRect(x, z)) continue;
-                if (PointInsideRegularPolygon(x - c.X, z - c.Y, R, sides, rot) && _cleanedCells.Add(CellKey(x, z))) any = true;
+                if (!grid.Contains(x, z)) continue;
+                if (PointInsideRegularPolygon(x - c.X, z - c.Y, R, sides, rot) && _cleanedCells.Add(grid.Key(x, z))) any = true;
             }
         }
         if (any && CleanRatio >= completeThreshold) CompleteShape();
@@ -279,7 +243,7 @@ public sealed class CleanShapeZone : Component
         float R = ResolveRadius();
         mudSurface?.FillRegularPolygon(WorldCenter, R, Sides, GetRotationRad());
         CreditRemainingCellsForSand();
-        ApplyOutlineColor(completeColor);
+        _outline.ApplyColor(completeColor);
         if (guideLine is not null) guideLine.WidthMultiplier = 0.85f * guideLineWidth;
         if (completeVfxPrefab is not null)
         {
@@ -293,116 +257,14 @@ public sealed class CleanShapeZone : Component
     private void CreditRemainingCellsForSand()
     {
         if (mudSurface is null) return;
-        float R = ResolveRadius(), rot = GetRotationRad();
-        int sides = Sides;
-        var c = CentreLocal();
-        CellRange(c, R, out int r0, out int r1, out int c0, out int c1);
-        float halfX = mudSurface.Size.X * 0.5f, halfZ = mudSurface.Size.Y * 0.5f;
+        var grid = Grid;
         float sum = 0f;
         var node = mudSurface.Node;
-        for (int row = r0; row <= r1; row++)
+        foreach (var cell in grid.CellsIn(CentreLocal(), ResolveRadius(), Sides, GetRotationRad()))
         {
-            float z = (row + 0.5f) * Cell - halfZ;
-            for (int col = c0; col <= c1; col++)
-            {
-                float x = (col + 0.5f) * Cell - halfX;
-                if (!PointInsideRegularPolygon(x - c.X, z - c.Y, R, sides, rot)) continue;
-                _cleanedCells.Add(CellKey(x, z));
-                sum += mudSurface.CreditWorldCell(node.TransformPoint(new Vector3(x, 0f, z)));
-            }
+            _cleanedCells.Add(grid.Key(cell.X, cell.Y));
+            sum += mudSurface.CreditWorldCell(node.TransformPoint(new Vector3(cell.X, 0f, cell.Y)));
         }
         if (sum > 0.0001f) mudSurface.NotifyBonusCleanArea(sum);
-    }
-
-    // ---------------------------------------------------------------- outline
-
-    private void EnsureYellowOutline()
-    {
-        var mat = ResolveOutlineMaterial();
-        if (outlineRenderer is not null && outlineRenderer is not LineRenderer)
-        {
-            outlineRenderer.SharedMaterial = mat;
-            outlineRenderer.CastShadows = false;
-            outlineRenderer.ReceiveShadows = false;
-            if (mudSurface is not null)
-            {
-                var n = outlineRenderer.Node;
-                float lift = mudSurface.MudHeight + 0.08f;
-                if (n.LocalPosition.Y < lift) n.LocalPosition = new Vector3(n.LocalPosition.X, lift, n.LocalPosition.Z);
-            }
-        }
-        if (!buildYellowGuideLine) return;
-        guideLine ??= Node.AddComponent<LineRenderer>();
-        guideLine.Enabled = true;
-        guideLine.Loop = true;
-        guideLine.UseWorldSpace = true;
-        guideLine.WidthMultiplier = 1f;
-        guideLine.StartWidth = guideLine.EndWidth = guideLineWidth;
-        guideLine.NumCornerVertices = 4;
-        guideLine.NumCapVertices = 2;
-        guideLine.TextureMode = LineTextureMode.Stretch;
-        guideLine.Alignment = LineAlignment.View;
-        guideLine.CastShadows = false;
-        guideLine.ReceiveShadows = false;
-        guideLine.SortingOrder = 200;
-        guideLine.SharedMaterial = mat;
-        guideLine.StartColor = guideLine.EndColor = incompleteColor;
-        RebuildGuideLinePoints();
-    }
-
-    private Material ResolveOutlineMaterial()
-    {
-        if (_outlineMatInstance is not null) return _outlineMatInstance;
-        if (outlineMaterial is not null) return _outlineMatInstance = outlineMaterial;
-        if (Shader.Find(OutlineShaderName) is { } shader)
-        {
-            _outlineMatInstance = new Material(shader) { Name = "CleanShapeOutline_Runtime" };
-            _outlineMatInstance.SetColor(ColorId, incompleteColor);
-            _outlineMatInstance.SetColor(EmissionId, incompleteColor);
-        }
-        else
-        {
-            var fallback = Shader.Find(ShaderNames.Sprite) ?? Shader.Find(ShaderNames.UnlitColor) ?? Shader.Find(ShaderNames.Error)!;
-            _outlineMatInstance = new Material(fallback) { Name = "CleanShapeOutline_Fallback", Color = incompleteColor };
-        }
-        _ownsOutlineMat = true;
-        return _outlineMatInstance;
-    }
-
-    public void RebuildGuideLinePoints()
-    {
-        if (guideLine is null) return;
-        int n = Math.Max((int)kind, 3);
-        float c = MathF.Cos(MathF.PI / n);
-        var centre = WorldCenter;
-        float y = centre.Y + guideLift;
-        if (mudSurface is not null) y = MathF.Max(y, mudSurface.SampleFloorY(centre) + mudSurface.MudHeight + 0.08f);
-        if (n >= RegularPolygon.CircleSides) n = 64;
-        float d = ResolveRadius() / MathF.Max(c, 0.01f);
-        float rot = GetRotationRad();
-        var points = new Vector3[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = rot + i / (float)n * MathF.Tau;
-            points[i] = new Vector3(centre.X + d * MathF.Sin(t), y, centre.Z + d * MathF.Cos(t));
-        }
-        guideLine.PositionCount = n;
-        guideLine.SetPositions(points);
-    }
-
-    private void ApplyOutlineColor(Color c)
-    {
-        _mpb.Clear();
-        _mpb.SetColor(ColorId, c);
-        _mpb.SetColor(BaseColorId, c);
-        _mpb.SetColor(EmissionId, c);
-        _mpb.SetColor(EmissionColorId, c * 2.5f);
-        if (guideLine is not null)
-        {
-            guideLine.StartColor = guideLine.EndColor = c;
-            if (_outlineMatInstance is not null) guideLine.SharedMaterial = _outlineMatInstance;
-            guideLine.SetPropertyBlock(_mpb);
-        }
-        if (outlineRenderer is not null && outlineRenderer is not LineRenderer) outlineRenderer.SetPropertyBlock(_mpb);
     }
 }

@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Cleaning;
 
@@ -28,17 +29,6 @@ public sealed class MudCleanSurface : Component
 
     private static readonly int CleanMaskId = Shader.PropertyToID("_CleanMask");
     private static readonly int MudHeightId = Shader.PropertyToID("_MudHeight");
-    private static readonly int BrushUVId = Shader.PropertyToID("_BrushUV");
-    private static readonly int BrushRadiusId = Shader.PropertyToID("_BrushRadius");
-    private static readonly int BrushStrengthId = Shader.PropertyToID("_BrushStrength");
-    private static readonly int BrushHardnessId = Shader.PropertyToID("_BrushHardness");
-    private static readonly int FillUVId = Shader.PropertyToID("_FillUV");
-    private static readonly int FillRadiusId = Shader.PropertyToID("_FillRadius");
-    private static readonly int FillSidesId = Shader.PropertyToID("_FillSides");
-    private static readonly int FillRotationId = Shader.PropertyToID("_FillRotation");
-    private static readonly int FillModeId = Shader.PropertyToID("_FillMode");
-    private static readonly int StrokeWidthId = Shader.PropertyToID("_StrokeWidth");
-    private static readonly int FillStrengthId = Shader.PropertyToID("_FillStrength");
 
     public Node? mudLayer;
     public MeshFilter? mudMeshFilter;
@@ -59,14 +49,11 @@ public sealed class MudCleanSurface : Component
     public float defaultHardness = 0.4f;
 
     private Material? _mudMatInstance;
-    private Material? _paintMatInstance;
-    private Material? _fillShapeMatInstance;
-    private RenderTarget? _mask;
-    private RenderTarget? _maskBuffer;
+    private readonly CleanMask _mask = new();
     private bool _initialized;
     private int _activeMaskRes;
     private int _activeMeshRes;
-    private HashSet<int>? _sandCreditedCells;
+    private readonly SandCreditLedger _credits = new();
     private ICompletedShapeQuery? _shapeSystem;
 
     /// <summary>A world point and radius, after every stamp (and on carved shapes).</summary>
@@ -85,10 +72,10 @@ public sealed class MudCleanSurface : Component
     public int ActiveMeshResolution => _activeMeshRes;
 
     /// <summary>The clean mask (null until initialised).</summary>
-    public RenderTarget? Mask => _mask;
+    public RenderTarget? Mask => _mask.Target;
 
     /// <summary>Cells of the sand credit grid credited so far.</summary>
-    public int CreditedCellCount => _sandCreditedCells?.Count ?? 0;
+    public int CreditedCellCount => _credits.Count;
 
     /// <summary>Who answers "is this point on a completed shape" — the shape system on this node, once it exists.</summary>
     public ICompletedShapeQuery? ShapeSystem
@@ -107,16 +94,9 @@ public sealed class MudCleanSurface : Component
 
     protected override void OnDestroy()
     {
-        _mask?.Release();
-        _mask?.Destroy();
-        _maskBuffer?.Release();
-        _maskBuffer?.Destroy();
-        _mask = null;
-        _maskBuffer = null;
+        _mask.Release();
         _mudMatInstance?.Destroy();
-        _paintMatInstance?.Destroy();
-        _fillShapeMatInstance?.Destroy();
-        _mudMatInstance = _paintMatInstance = _fillShapeMatInstance = null;
+        _mudMatInstance = null;
     }
 
     // ---------------------------------------------------------------- initialisation
@@ -158,25 +138,25 @@ public sealed class MudCleanSurface : Component
         _mudMatInstance = mudMaterial.Copy();
         _mudMatInstance.SetFloat(MudHeightId, mudHeight);
         mudMeshRenderer.SharedMaterial = _mudMatInstance;
-        _paintMatInstance = paintMaterial.Copy();
+        _mask.SetPaintSource(paintMaterial);
         EnsureFillShapeMaterial();
 
-        _mask = new RenderTarget(_activeMaskRes, RenderTargetFormat.R8, MaskName);
-        _maskBuffer = new RenderTarget(_activeMaskRes, RenderTargetFormat.R8, MaskBufferName);
+        var target = _mask.Create(_activeMaskRes);
         ClearMask();
-        _mudMatInstance.SetTexture(CleanMaskId, _mask);
+        _mudMatInstance.SetTexture(CleanMaskId, target);
         _initialized = true;
     }
 
     private void EnsureFillShapeMaterial()
     {
-        if (_fillShapeMatInstance is not null) return;
+        if (_mask.HasFill) return;
         if (fillShapeMaterial is null)
         {
+            CleaningShaders.EnsureRegistered();
             var shader = Shader.Find(FillShaderName) ?? Shader.Find(FillShaderFallbackName);
             if (shader is not null) fillShapeMaterial = new Material(shader) { Name = "MudCleanFillShape_Runtime" };
         }
-        if (fillShapeMaterial is not null) _fillShapeMatInstance = fillShapeMaterial.Copy();
+        _mask.SetFillSource(fillShapeMaterial);
     }
 
     /// <summary>Mask texels per side: scaled with the patch (512 per 40 m) or the setting, 512..1024.</summary>
@@ -198,7 +178,7 @@ public sealed class MudCleanSurface : Component
     {
         if (mudMeshFilter is null) return;
         int res = _activeMeshRes > 0 ? _activeMeshRes : MeshResolutionFor(size, scaleQualityWithSize, meshResolution);
-        mudMeshFilter.Mesh = BuildTerrainFollowingMesh(size, res, "MudLayerMesh_Smooth", 0.025f);
+        mudMeshFilter.Mesh = TerrainFollowingMesh.Build(Node.Position, terrain, size, res, "MudLayerMesh_Smooth", 0.025f);
         if (mudLayer is not null) mudLayer.LocalScale = Vector3.One;
     }
 
@@ -206,55 +186,8 @@ public sealed class MudCleanSurface : Component
     {
         if (cleanMeshFilter is null) return;
         int res = Math.Max(64, (_activeMeshRes > 0 ? _activeMeshRes : MeshResolutionFor(size, scaleQualityWithSize, meshResolution)) / 2);
-        cleanMeshFilter.Mesh = BuildTerrainFollowingMesh(size, res, "CleanRevealMesh", 0.012f);
+        cleanMeshFilter.Mesh = TerrainFollowingMesh.Build(Node.Position, terrain, size, res, "CleanRevealMesh", 0.012f);
         if (cleanRevealLayer is not null) cleanRevealLayer.LocalScale = Vector3.One;
-    }
-
-    private Mesh BuildTerrainFollowingMesh(Vector2 extent, int res, string meshName, float yBias)
-    {
-        int r = Math.Max(res, 8);
-        int a = r + 1;
-        var p = Node.Position;
-        var vertices = new Vector3[a * a];
-        var normals = new Vector3[a * a];
-        var uvs = new Vector2[a * a];
-        float terrainY = terrain is not null ? terrain.Node.Position.Y : 0f;
-        for (int i = 0; i <= r; i++)
-        {
-            for (int j = 0; j <= r; j++)
-            {
-                float u = j / (float)r, v = i / (float)r;
-                float x = -extent.X * 0.5f + extent.X * u;
-                float z = -extent.Y * 0.5f + extent.Y * v;
-                float y = terrain is not null
-                    ? terrain.SampleHeight(new Vector3(p.X + x, p.Y, p.Z + z)) + terrainY - p.Y + yBias
-                    : yBias;
-                int idx = i * a + j;
-                vertices[idx] = new Vector3(x, y, z);
-                normals[idx] = Vector3.UnitY;
-                uvs[idx] = new Vector2(u, v);
-            }
-        }
-        var triangles = new int[r * r * 6];
-        int t = 0;
-        for (int i = 0; i < r; i++)
-        {
-            for (int k = 0; k < r; k++)
-            {
-                int c = i * a + k;
-                triangles[t++] = c; triangles[t++] = c + a; triangles[t++] = c + 1;
-                triangles[t++] = c + 1; triangles[t++] = c + a; triangles[t++] = c + a + 1;
-            }
-        }
-        var mesh = new Mesh(meshName);
-        mesh.IndexFormat = vertices.Length > 65000 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetUVs(0, uvs);
-        mesh.SetTriangles(triangles, 0);
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
     }
 
     // ---------------------------------------------------------------- mask
@@ -262,14 +195,8 @@ public sealed class MudCleanSurface : Component
     /// <summary>Back to all mud; every credited cell is forgotten.</summary>
     public void ClearMask()
     {
-        if (_mask is null) return;
-        var previous = RenderTarget.Active;
-        var mud = new Color(0f, 0f, 0f, 1f);
-        _mask.Clear(mud);
-        _maskBuffer?.Clear(mud);
-        if (_maskBuffer is not null) Passes.Copy(_mask, _maskBuffer);
-        RenderTarget.Active = previous;
-        _sandCreditedCells?.Clear();
+        if (!_mask.Clear()) return;
+        _credits.Clear();
     }
 
     /// <summary>Local (x, z) of a world point in the surface's frame.</summary>
@@ -302,7 +229,7 @@ public sealed class MudCleanSurface : Component
     public float PaintWorldPoint(Vector3 worldPoint, float worldRadius, float strength, float hardness)
     {
         EnsureInitialized();
-        if (!_initialized || _paintMatInstance is null || _mask is null) return 0f;
+        if (!_initialized || !_mask.CanStamp) return 0f;
         if (!WorldToMaskUV(worldPoint, out var uv)) return 0f;
         if (hardness < 0f) hardness = defaultHardness;
         float area = CreditFreshCleanArea(worldPoint, worldRadius);
@@ -314,20 +241,11 @@ public sealed class MudCleanSurface : Component
 
     private void Stamp(Vector2 uv, float worldRadius, float strength, float hardness)
     {
-        var m = _paintMatInstance!;
-        m.SetVector(BrushUVId, new Vector4(uv.X, uv.Y, Aspect, 1f));
-        m.SetFloat(BrushRadiusId, MathF.Max(worldRadius / MathF.Max(size.Y, 0.0001f), 6f / MathF.Max(_activeMaskRes, 1)));
-        m.SetFloat(BrushStrengthId, Math.Clamp(strength, 0f, 1f));
-        m.SetFloat(BrushHardnessId, Math.Clamp(hardness, 0f, 1f));
-        RunPass(m);
+        _mask.Stamp(uv, Aspect, MathF.Max(worldRadius / MathF.Max(size.Y, 0.0001f), 6f / MathF.Max(_activeMaskRes, 1)), strength, hardness);
+        RefreshMudHeight();
     }
 
-    private void RunPass(Material m)
-    {
-        Passes.Run(m, _mask!, _maskBuffer!);
-        Passes.Copy(_maskBuffer!, _mask!);
-        _mudMatInstance?.SetFloat(MudHeightId, mudHeight);
-    }
+    private void RefreshMudHeight() => _mudMatInstance?.SetFloat(MudHeightId, mudHeight);
 
     /// <summary>Stamps along a segment (at most five stamps, both ends included); returns the fresh area.</summary>
     public float PaintStroke(Vector3 from, Vector3 to, float worldRadius, float strength, float hardness, float step)
@@ -347,43 +265,11 @@ public sealed class MudCleanSurface : Component
     }
 
     /// <summary>Credits the cells of a disc a little larger than the stamp, so all it cleans is counted at once.</summary>
-    private float CreditFreshCleanArea(Vector3 worldPoint, float worldRadius)
-    {
-        _sandCreditedCells ??= new HashSet<int>(4096);
-        var l = ToLocal(worldPoint);
-        float R = MathF.Max(1.55f * worldRadius, worldRadius + SandCreditCell);
-        int n = Math.Max(1, (int)MathF.Ceiling(R / SandCreditCell));
-        int count = 0;
-        for (int i = -n; i <= n; i++)
-        {
-            float dz = SandCreditCell * i;
-            for (int j = -n; j <= n; j++)
-            {
-                float dx = SandCreditCell * j;
-                if (dx * dx + dz * dz > R * R) continue;
-                var c = new Vector2(l.X + dx, l.Y + dz);
-                if (!InsideRect(c)) continue;
-                if (_sandCreditedCells.Add(CellKey(c))) count++;
-            }
-        }
-        return count * SandCreditCellArea;
-    }
-
-    private int CellKey(Vector2 local)
-    {
-        int cx = (int)MathF.Floor((local.X + size.X * 0.5f) / SandCreditCell);
-        int cz = (int)MathF.Floor((local.Y + size.Y * 0.5f) / SandCreditCell);
-        return CellKeys.Key(cx, cz);
-    }
+    private float CreditFreshCleanArea(Vector3 worldPoint, float worldRadius) =>
+        _credits.CreditDisc(size, ToLocal(worldPoint), MathF.Max(1.55f * worldRadius, worldRadius + SandCreditCell));
 
     /// <summary>Credits the one cell under a point: 0.0784 m² when it was new, else 0.</summary>
-    public float CreditWorldCell(Vector3 worldPoint)
-    {
-        _sandCreditedCells ??= new HashSet<int>(4096);
-        var l = ToLocal(worldPoint);
-        if (!InsideRect(l)) return 0f;
-        return _sandCreditedCells.Add(CellKey(l)) ? SandCreditCellArea : 0f;
-    }
+    public float CreditWorldCell(Vector3 worldPoint) => _credits.CreditCell(size, ToLocal(worldPoint));
 
     public void NotifyBonusCleanArea(float areaM2)
     {
@@ -398,7 +284,7 @@ public sealed class MudCleanSurface : Component
         EnsureInitialized();
         if (!_initialized || !WorldToMaskUV(worldCenter, out var uv)) return;
         EnsureFillShapeMaterial();
-        if (_fillShapeMatInstance is null)
+        if (!_mask.HasFill)
         {
             Log.Warning("MudCleanSurface: fill shape material missing — shape snap cannot carve.");
             return;
@@ -406,17 +292,9 @@ public sealed class MudCleanSurface : Component
         float upper = 0.22f * MathF.Min(size.X, size.Y);
         float R = worldRadius < 0.25f ? 0.25f : MathF.Min(worldRadius, upper);
         float b = Math.Clamp(0.035f * R, 0.18f, 0.4f);
-        var m = _fillShapeMatInstance;
-        m.SetVector(FillUVId, new Vector4(uv.X, uv.Y, Aspect, 0f));
-        m.SetFloat(FillRadiusId, MathF.Min((R + b) / MathF.Max(size.Y, 0.0001f), 0.22f));
-        m.SetFloat(FillSidesId, Math.Max(sides, 3));
-        m.SetFloat(FillRotationId, rotationRad);
-        m.SetFloat(FillModeId, 0f);
-        m.SetFloat(FillStrengthId, 1f);
-        Passes.Run(m, _mask!, _maskBuffer!);
-        Passes.Copy(_maskBuffer!, _mask!);
+        _mask.FillPolygon(uv, Aspect, MathF.Min((R + b) / MathF.Max(size.Y, 0.0001f), 0.22f), sides, rotationRad);
         StrokeRegularPolygon(worldCenter, R + 0.35f * b, sides, rotationRad, Math.Clamp(1.6f * b, 0.28f, 0.55f));
-        _mudMatInstance?.SetFloat(MudHeightId, mudHeight);
+        RefreshMudHeight();
     }
 
     /// <summary>Cleans a band of the given width along a polygon's border.</summary>
@@ -425,16 +303,9 @@ public sealed class MudCleanSurface : Component
         EnsureInitialized();
         if (!_initialized || !WorldToMaskUV(worldCenter, out var uv)) return;
         EnsureFillShapeMaterial();
-        if (_fillShapeMatInstance is null) return;
+        if (!_mask.HasFill) return;
         float depth = MathF.Max(size.Y, 0.0001f);
-        var m = _fillShapeMatInstance;
-        m.SetVector(FillUVId, new Vector4(uv.X, uv.Y, Aspect, 0f));
-        m.SetFloat(FillRadiusId, worldRadius / depth);
-        m.SetFloat(FillSidesId, Math.Max(sides, 3));
-        m.SetFloat(FillRotationId, rotationRad);
-        m.SetFloat(FillModeId, 1f);
-        m.SetFloat(StrokeWidthId, MathF.Max(worldStrokeWidth / depth, 0.0008f));
-        m.SetFloat(FillStrengthId, 1f);
-        RunPass(m);
+        _mask.StrokePolygon(uv, Aspect, worldRadius / depth, sides, rotationRad, MathF.Max(worldStrokeWidth / depth, 0.0008f));
+        RefreshMudHeight();
     }
 }

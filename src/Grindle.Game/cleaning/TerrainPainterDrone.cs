@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Cleaning;
 

@@ -12,7 +12,7 @@ namespace Grindle.Coils;
 /// </summary>
 public sealed class CoilDesktopKeys : Component
 {
-    public const string KeyHintName = "Key Hint";
+    public const string KeyHintName = CoilNodeNames.KeyHint;
 
     public SandCoilSystem? coilSystem;
 
@@ -24,7 +24,7 @@ public sealed class CoilDesktopKeys : Component
     {
         if (coilSystem is null) return;
         if (!_hinted) AddKeyHints();
-        var input = InputSystem.Current;
+        var input = InputSystem.For(EngineContext.Current);
         if (input.GetButtonDown(InputBindings.PickDrop)) PressIfShown(coilSystem.PickDropButton);
         if (input.GetButtonDown(InputBindings.Mode)) PressIfShown(coilSystem.modeSwitchButton);
     }
@@ -37,7 +37,7 @@ public sealed class CoilDesktopKeys : Component
     private void AddKeyHints()
     {
         _hinted = true;
-        var keys = InputSystem.Current.Bindings;
+        var keys = InputSystem.For(EngineContext.Current).Bindings;
         AddKeyHint(coilSystem!.PickDropButton, keys.KeysOf(InputBindings.PickDrop));
         AddKeyHint(coilSystem.modeSwitchButton, keys.KeysOf(InputBindings.Mode));
     }

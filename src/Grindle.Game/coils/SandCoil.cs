@@ -21,10 +21,7 @@ public sealed class SandCoil : Component
     public float groundPadding = 0.03f;
 
     private CoilState _state = CoilState.World;
-    private Rigidbody? _body;
-    private readonly List<Collider> _cols = new();
-    private bool _colsRead;
-    private SphereCollider? _pickCollider;
+    private readonly CoilColliders _colliders;
     private Node? _followSlot;
     private Vector3 _animFrom, _animTo;
     private Quaternion _animFromRot = Quaternion.Identity;
@@ -47,16 +44,17 @@ public sealed class SandCoil : Component
     public bool CanPick => _pickable && _state == CoilState.World;
 
     /// <summary>The trigger sphere that makes the coil pickable (null before the coil has woken).</summary>
-    public SphereCollider? PickCollider => _pickCollider;
+    public SphereCollider? PickCollider => _colliders.Pick;
+
+    public SandCoil() => _colliders = new CoilColliders(this);
 
     protected override void Awake()
     {
-        _body = Node.GetComponent<Rigidbody>();
-        ReadColliders();
+        _colliders.Wake();
         CaptureWorldScale();
         ApplyCoilLayer();
-        SoftDisableSolidColliders();
-        if (_body is not null) StillBody(gravity: _body.UseGravity);
+        _colliders.SoftDisableSolid();
+        _colliders.StillAsIs();
         EnsurePickCollider(0.9f);
     }
 
@@ -86,64 +84,20 @@ public sealed class SandCoil : Component
     {
         pickRadius = MathF.Max(pickRadius, worldRadius);
         ApplyCoilLayer();
-        if (_pickCollider is null || !_pickCollider.IsAlive)
-            _pickCollider = Node.GetComponent<SphereCollider>() ?? Node.AddComponent<SphereCollider>();
-        _pickCollider.IsTrigger = true;
-        _pickCollider.Radius = MathF.Max(0.2f, worldRadius / MathF.Max(Node.LossyScale.X, 0.01f));
+        _colliders.EnsurePick(worldRadius);
         RefreshPickCollider();
         SoftDisableSolidColliders();
     }
 
-    private void RefreshPickCollider()
-    {
-        if (_pickCollider is null) return;
-        _pickCollider.Enabled = _pickable && _state is CoilState.Spawning or CoilState.World;
-    }
+    private void RefreshPickCollider() => _colliders.RefreshPick(_pickable, _state);
 
-    private void DisablePickCollider()
-    {
-        if (_pickCollider is not null) _pickCollider.Enabled = false;
-    }
+    private void DisablePickCollider() => _colliders.DisablePick();
 
-    private void ReadColliders()
-    {
-        _cols.Clear();
-        Node.GetComponentsInChildren(_cols, includeInactive: true);
-        _colsRead = true;
-    }
+    private void SoftDisableSolidColliders() => _colliders.SoftDisableSolid();
 
-    /// <summary>Switches off every solid shape of the bottle; only the pick sphere and triggers stay.</summary>
-    private void SoftDisableSolidColliders()
-    {
-        ReadColliders();
-        for (int i = 0; i < _cols.Count; i++)
-        {
-            var c = _cols[i];
-            if (c == _pickCollider || c.IsTrigger) continue;
-            c.Enabled = false;
-        }
-    }
+    private void SetPhysics() => _colliders.KeepAnimated(_pickable, _state);
 
-    private void SetPhysics(bool enableWorldPhysics)
-    {
-        // Coils are always animated; world physics is never switched back on.
-        _ = enableWorldPhysics;
-        if (_body is not null) StillBody(gravity: _body.UseGravity);
-        RefreshPickCollider();
-        if (!_colsRead) ReadColliders();
-        for (int i = 0; i < _cols.Count; i++)
-            if (_cols[i] != _pickCollider && _cols[i].IsAlive) _cols[i].Enabled = false;
-    }
-
-    private void StillBody(bool gravity)
-    {
-        if (_body is null) return;
-        _body.IsKinematic = true;
-        _body.DetectCollisions = false;
-        _body.UseGravity = gravity;
-        _body.Velocity = Vector3.Zero;
-        _body.AngularVelocity = Vector3.Zero;
-    }
+    private void StillBody(bool gravity) => _colliders.StillBody(gravity);
 
     // ---------------------------------------------------------------- flights
 
@@ -153,7 +107,7 @@ public sealed class SandCoil : Component
         _state = CoilState.Spawning;
         ApplyCoilLayer();
         SoftDisableSolidColliders();
-        SetPhysics(false);
+        SetPhysics();
         StillBody(gravity: false);
 
         _liveFromTarget = liveFrom;
@@ -186,7 +140,7 @@ public sealed class SandCoil : Component
     public void BeginPickMove(Node? handPosCoil, float duration, bool absorbOnly, Action<SandCoil>? onDone)
     {
         _state = CoilState.Picking;
-        SetPhysics(false);
+        SetPhysics();
         SoftDisableSolidColliders();
         _liveLandTarget = null;
         _followSlot = handPosCoil;
@@ -218,7 +172,7 @@ public sealed class SandCoil : Component
         ApplyCoilLayer();
         SoftDisableSolidColliders();
         ApplyWorldScale();
-        SetPhysics(false);
+        SetPhysics();
         StillBody(gravity: false);
 
         _animFrom = from;
@@ -316,7 +270,7 @@ public sealed class SandCoil : Component
     {
         _state = CoilState.Held;
         _followSlot = null;
-        SetPhysics(false);
+        SetPhysics();
         DisablePickCollider();
     }
 
@@ -341,7 +295,7 @@ public sealed class SandCoil : Component
         Node.SetParent(null, keepWorldPose: true);
         ApplyWorldScale();
         if (settle) SettleUprightOnGround();
-        SetPhysics(false);
+        SetPhysics();
         StillBody(gravity: false);
         SoftDisableSolidColliders();
         RefreshPickCollider();
@@ -361,33 +315,10 @@ public sealed class SandCoil : Component
     }
 
     /// <summary>How far the coil's pivot sits above its lowest rendered point.</summary>
-    public float MeasurePivotToBottom()
-    {
-        _renderers.Clear();
-        Node.GetComponentsInChildren(_renderers);
-        if (_renderers.Count == 0) return MathF.Max(_worldScale.Y * 0.5f, 0.25f);
-        float lowest = _renderers[0].Bounds.Min.Y;
-        for (int i = 1; i < _renderers.Count; i++)
-        {
-            var r = _renderers[i];
-            if (r.IsAlive && r.Enabled) lowest = MathF.Min(lowest, r.Bounds.Min.Y);
-        }
-        return MathF.Max(Node.Position.Y - lowest, 0.05f);
-    }
+    public float MeasurePivotToBottom() => CoilGround.PivotToBottom(Node, _worldScale, _renderers);
 
     /// <summary>Every layer the coils treat as ground: all but the player, tools, coils, UI and "Ignore Raycast".</summary>
-    public static int GroundMask()
-    {
-        int mask = ~0;
-        foreach (var name in GroundExcluded)
-        {
-            int l = Layers.NameToLayer(name);
-            if (l >= 0) mask &= ~(1 << l);
-        }
-        return mask;
-    }
-
-    private static readonly string[] GroundExcluded = { "Player", "Tool", LayerName, "UI", "Ignore Raycast" };
+    public static int GroundMask() => CoilGround.Mask();
 
     // ---------------------------------------------------------------- holding
 
@@ -396,7 +327,7 @@ public sealed class SandCoil : Component
         _state = CoilState.Held;
         _followSlot = handPosCoil;
         _liveLandTarget = null;
-        SetPhysics(false);
+        SetPhysics();
         if (handPosCoil is null || !handPosCoil.IsAlive) return;
         // Placeholder meshes standing at the hand pose give way to the real coil.
         _renderers.Clear();
@@ -441,15 +372,5 @@ public sealed class SandCoil : Component
     }
 
     /// <summary>The turn about world up only that faces the horizontal part of <paramref name="direction"/>.</summary>
-    public static Quaternion UprightFacing(Vector3 direction, bool fallbackToForward)
-    {
-        float x = direction.X, z = direction.Z;
-        if (x * x + z * z < 0.001f)
-        {
-            if (!fallbackToForward) return Quaternion.Identity;
-            x = 0f;
-            z = 1f;
-        }
-        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(x, z));
-    }
+    public static Quaternion UprightFacing(Vector3 direction, bool fallbackToForward) => CoilGround.UprightFacing(direction, fallbackToForward);
 }

@@ -13,21 +13,19 @@ namespace Grindle.Coils;
 /// </summary>
 public static class SandCoilHierarchyBuilder
 {
-    public const string TouchControlsName = "Touch Controls";
-    public const string TargetBarName = "Target Bar";
-    public const string NotificationBarName = "Notification Bar";
-    public const string PickDropButtonName = "Pick & Drop Button";
-    public const string ModeSwitchButtonName = "Mode Switch Button";
-    public const string CoilHandSlotsName = "CoilHandSlots";
-    public const string CoilSlotPrefix = "CoilSlot_";
-    public const string HandPosCoilName = "Hand Pos Coil";
-    public const string CoilSpawnFrontName = "CoilSpawnFront";
-    public const string CoilDropPointName = "CoilDropPoint";
+    public const string TouchControlsName = CoilNodeNames.TouchControls;
+    public const string TargetBarName = CoilNodeNames.TargetBar;
+    public const string NotificationBarName = CoilNodeNames.NotificationBar;
+    public const string PickDropButtonName = CoilNodeNames.PickDropButton;
+    public const string ModeSwitchButtonName = CoilNodeNames.ModeSwitchButton;
+    public const string CoilHandSlotsName = CoilNodeNames.CoilHandSlots;
+    public const string CoilSlotPrefix = CoilNodeNames.CoilSlotPrefix;
+    public const string HandPosCoilName = CoilNodeNames.HandPosCoil;
+    public const string CoilSpawnFrontName = CoilNodeNames.CoilSpawnFront;
+    public const string CoilDropPointName = CoilNodeNames.CoilDropPoint;
 
     /// <summary>The name a bare text node gets by default; such a stray child of the bar is switched off.</summary>
-    public const string DefaultLabelNodeName = "Text";
-
-    private static readonly string[] HandPoseNames = { "Hand Pos Coil", "hand pos coil", "HandPosCoil" };
+    public const string DefaultLabelNodeName = CoilNodeNames.DefaultLabelNode;
 
     public static void Ensure(SandCoilSystem? system)
     {
@@ -66,12 +64,12 @@ public static class SandCoilHierarchyBuilder
     private static ToolSandHud EnsureToolSandHud(Node targetBar)
     {
         var hud = targetBar.GetComponent<ToolSandHud>() ?? targetBar.AddComponent<ToolSandHud>();
-        if (targetBar.GetComponent<RectTransform>() is { } barRect && targetBar.FindChild("FillTrack") is null)
+        if (targetBar.GetComponent<RectTransform>() is { } barRect && targetBar.FindChild(CoilNodeNames.FillTrack) is null)
             barRect.Set(new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(36f, 40f), new(280f, 220f));
         if (targetBar.GetComponent<Image>() is { } barImage) barImage.RaycastTarget = false;
         targetBar.FindChild(DefaultLabelNodeName)?.SetActive(false);
 
-        var (trackRect, track, trackCreated) = EnsureUi(targetBar, "FillTrack", withImage: true);
+        var (trackRect, track, trackCreated) = EnsureUi(targetBar, CoilNodeNames.FillTrack, withImage: true);
         if (trackCreated)
         {
             trackRect.Set(new(0f, 0f), new(0f, 1f), new(0f, 0.5f), new(18f, 0f), new(28f, -36f));
@@ -86,7 +84,7 @@ public static class SandCoilHierarchyBuilder
         }
         track.RaycastTarget = false;
 
-        var (fillRect, fill, fillCreated) = EnsureUi(trackRect.Node, "Fill", withImage: true);
+        var (fillRect, fill, fillCreated) = EnsureUi(trackRect.Node, CoilNodeNames.Fill, withImage: true);
         if (fillCreated)
         {
             fillRect.AnchorMin = Vector2.Zero;
@@ -164,7 +162,7 @@ public static class SandCoilHierarchyBuilder
     private static Node? EnsureHandPosCoil(Node? hand)
     {
         if (hand is null) return null;
-        foreach (var name in HandPoseNames)
+        foreach (var name in CoilNodeNames.HandPoseNames)
         {
             var found = FindChildNamed(hand, name);
             if (found is not null) return found;

@@ -1,9 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.World;
 
 namespace Grindle.Coils;
 
@@ -14,20 +14,16 @@ namespace Grindle.Coils;
 /// </summary>
 public sealed partial class SandCoilSystem
 {
-    public const string DropCloneName = "SandCoil_Drop";
+    public const string DropCloneName = CoilNodeNames.DropClone;
     public const float DropColumnSpacing = 0.28f;
     public const float DropRowSpacing = 0.12f;
     public const float MinDropGap = 0.18f;
 
-    private static readonly string[] HandPoseNames = { "Hand Pos Coil", "hand pos coil", "HandPosCoil" };
-
-    // Each drop runs its own batch, so a second drop's first coil leaves at once as well.
-    private readonly List<DropBatch> _dropBatches = new();
     private Action<SandCoil>? _onDeposit;
     private Action<SandCoil>? _onPickDone;
-    private readonly List<Renderer> _rendererScratch = new();
+    private Action<SandCoil, Vector3>? _layDown;
 
-    public IReadOnlyList<SandCoil> DepositedCoils => _depositedCoils;
+    public IReadOnlyList<SandCoil> DepositedCoils => _coils.Deposited;
     public Node? CoilDropPoint => coilDropPoint;
     public Button? PickDropButton => pickDropButton;
 
@@ -38,21 +34,7 @@ public sealed partial class SandCoilSystem
     public SandCoil? HandVisual => EngineObject.Exists(_handVisual) ? _handVisual : null;
 
     /// <summary>Coils still waiting in the drop queue to leave the hand.</summary>
-    public int PendingDropCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _dropBatches.Count; i++) n += _dropBatches[i].Entries.Count - _dropBatches[i].Next;
-            return n;
-        }
-    }
-
-    private sealed class DropBatch
-    {
-        public readonly List<(SandCoil Coil, Vector3 Land)> Entries = new();
-        public int Next;
-    }
+    public int PendingDropCount => _drops.PendingCount;
 
     // ---------------------------------------------------------------- finding coils
 
@@ -83,48 +65,13 @@ public sealed partial class SandCoilSystem
         return coil is not null && coil.CanPick ? coil : null;
     }
 
-    public SandCoil? FindNearestWorldCoil(Vector3 playerPos)
-    {
-        SandCoil? found = null;
-        float best = pickRange;
-        for (int i = _worldCoils.Count - 1; i >= 0; i--)
-        {
-            var c = _worldCoils[i];
-            if (!EngineObject.Exists(c))
-            {
-                _worldCoils.RemoveAt(i);
-                continue;
-            }
-            if (!c.CanPick) continue;
-            float d = Vector3.Distance(c.Node.Position, playerPos);
-            if (d <= MathF.Max(c.pickRadius, pickRange) && d < best)
-            {
-                best = d;
-                found = c;
-            }
-        }
-        return found;
-    }
+    public SandCoil? FindNearestWorldCoil(Vector3 playerPos) => _coils.NearestPickable(playerPos, pickRange);
 
     private bool IsNearDropPoint(Vector3 playerPos) =>
         coilDropPoint is not null && coilDropPoint.IsAlive && _heldCount > 0
         && Vector3.Distance(playerPos, coilDropPoint.Position) <= dropRange;
 
-    public void CollectPickableWorldCoils(List<SandCoil>? into)
-    {
-        if (into is null) return;
-        into.Clear();
-        for (int i = _worldCoils.Count - 1; i >= 0; i--)
-        {
-            var c = _worldCoils[i];
-            if (!EngineObject.Exists(c))
-            {
-                _worldCoils.RemoveAt(i);
-                continue;
-            }
-            if (c.CanPick) into.Add(c);
-        }
-    }
+    public void CollectPickableWorldCoils(List<SandCoil>? into) => _coils.CollectPickable(into);
 
     // ---------------------------------------------------------------- prompt and press
 
@@ -202,17 +149,15 @@ public sealed partial class SandCoilSystem
         }
         ResolveHandPosCoil();
         var hand = ResolveHandPose();
-        _worldCoils.Remove(coil);
+        _coils.RemoveWorld(coil);
         _heldCount++;
         bool absorb = EngineObject.Exists(_handVisual);
-        PlayCoilSfx(pickClip, pickVolume);
+        ComponentAudio.Play(Node, ref coilAudio, pickClip, pickVolume);
         OnCoilPicked?.Invoke(coil);
         coil.BeginPickMove(hand, pickMoveSeconds, absorb, absorb ? null : _onPickDone);
         if (!absorb) _handVisual = coil;
         if (_mode != ActivityMode.Carry) ApplyMode(ActivityMode.Carry, force: false);
-        RefreshHud();
-        UpdatePickDropPrompt();
-        UpdateModeSwitchUi();
+        RefreshAfterCarryChange();
     }
 
     private void OnPickFlightDone(SandCoil c)
@@ -220,39 +165,9 @@ public sealed partial class SandCoilSystem
         if (EngineObject.Exists(c)) _handVisual = c;
     }
 
-    public void ResolveHandPosCoil()
-    {
-        if (handPosCoil is not null && handPosCoil.IsAlive) return;
-        Node? found = null;
-        var anchor = brushController?.HandAnchor;
-        if (anchor is not null)
-        {
-            for (int i = 0; i < HandPoseNames.Length && found is null; i++) found = anchor.FindDeep(HandPoseNames[i]);
-        }
-        var scene = Node.Scene;
-        if (found is null && scene is not null)
-        {
-            for (int i = 0; i < HandPoseNames.Length && found is null; i++) found = scene.FindByName(HandPoseNames[i]);
-        }
-        handPosCoil = found;
-    }
+    public void ResolveHandPosCoil() => _hand.ResolvePosCoil();
 
-    public Node? ResolveHandPose()
-    {
-        if (handPosCoil is not null && handPosCoil.IsAlive) return handPosCoil;
-        if (coilHandSlots is { Length: > 0 } && coilHandSlots[0] is { } slot && slot.IsAlive) return slot;
-        return brushController?.HandAnchor;
-    }
-
-    private (Vector3 Position, Quaternion Rotation) GetHandHoldPose(Node? hand) =>
-        hand is not null && hand.IsAlive ? (hand.Position, hand.Rotation) : (ResolvePlayerPos() + Vector3.UnitY, Quaternion.Identity);
-
-    private void SetCoilRenderers(SandCoil coil, bool enabled)
-    {
-        _rendererScratch.Clear();
-        coil.Node.GetComponentsInChildren(_rendererScratch, includeInactive: true);
-        for (int i = 0; i < _rendererScratch.Count; i++) _rendererScratch[i].Enabled = enabled;
-    }
+    public Node? ResolveHandPose() => _hand.Pose();
 
     // ---------------------------------------------------------------- dropping
 
@@ -271,10 +186,9 @@ public sealed partial class SandCoilSystem
             RefreshAfterCarryChange();
             return;
         }
-        if (v is not null) SetCoilRenderers(v, false);
+        if (v is not null) _hand.SetRenderers(v, false);
 
-        var batch = new DropBatch();
-        var (holdPos, holdRot) = GetHandHoldPose(hand);
+        var (holdPos, holdRot) = _hand.HoldPose(hand);
         for (int i = 0; i < n; i++)
         {
             var d = coilDropPoint.Position;
@@ -305,15 +219,11 @@ public sealed partial class SandCoilSystem
                     node.LocalRotation = Quaternion.Identity;
                     node.LocalScale = Vector3.One;
                 }
-                SetCoilRenderers(coil, false);
+                _hand.SetRenderers(coil, false);
             }
-            int k = i % 3 - 1;
-            var land = new Vector3(d.X + r.X * k * DropColumnSpacing + f.X * i * DropRowSpacing, d.Y,
-                d.Z + r.Z * k * DropColumnSpacing + f.Z * i * DropRowSpacing);
-            batch.Entries.Add((coil, land));
+            _drops.Add(coil, CoilDropQueue.LandPoint(i, d, r, f));
         }
-        _dropBatches.Add(batch);
-        StartRoutine(DropRoutine(batch));
+        _drops.Launch();
         RefreshAfterCarryChange();
     }
 
@@ -321,35 +231,21 @@ public sealed partial class SandCoilSystem
     {
         RefreshHud();
         UpdatePickDropPrompt();
-        UpdateModeSwitchUi();
+        _modeSwitch.Refresh();
     }
 
-    private IEnumerator DropRoutine(DropBatch batch)
-    {
-        float gap = MathF.Max(dropStaggerSeconds, MinDropGap);
-        var entries = batch.Entries;
-        while (batch.Next < entries.Count)
-        {
-            var (coil, land) = entries[batch.Next++];
-            if (!EngineObject.Exists(coil)) continue;
-            ReleaseFromHand(coil, land);
-            if (batch.Next < entries.Count) yield return Wait.Seconds(gap);
-        }
-        _dropBatches.Remove(batch);
-    }
-
-    private void ReleaseFromHand(SandCoil coil, Vector3 land)
+    internal void ReleaseFromHand(SandCoil coil, Vector3 land)
     {
         ResolveHandPosCoil();
-        var (pos, rot) = GetHandHoldPose(ResolveHandPose());
+        var (pos, rot) = _hand.HoldPose(ResolveHandPose());
         var node = coil.Node;
         node.SetActive(true);
         node.SetParent(null, keepWorldPose: true);
         node.SetPositionAndRotation(pos, rot);
         coil.ApplyCoilLayer();
         coil.CaptureWorldScale();
-        SetCoilRenderers(coil, true);
-        PlayCoilSfx(dropClip, dropVolume);
+        _hand.SetRenderers(coil, true);
+        ComponentAudio.Play(Node, ref coilAudio, dropClip, dropVolume);
         coil.BeginDropMove(pos, rot, land, dropMoveSeconds, _onDeposit);
     }
 
@@ -357,55 +253,26 @@ public sealed partial class SandCoilSystem
     /// Switched off mid-drop, the coils still waiting would stay hidden at the hand with the carried count
     /// already cleared; lay them straight down at their land points instead so nothing is lost.
     /// </summary>
-    private void ReleaseDropQueueNow()
+    private void ReleaseDropQueueNow() => _drops.ReleaseAllNow(_layDown ??= LayDown);
+
+    private void LayDown(SandCoil coil, Vector3 land)
     {
-        for (int b = 0; b < _dropBatches.Count; b++)
-        {
-            var batch = _dropBatches[b];
-            while (batch.Next < batch.Entries.Count)
-            {
-                var (coil, land) = batch.Entries[batch.Next++];
-                if (!EngineObject.Exists(coil)) continue;
-                coil.Node.SetParent(null, keepWorldPose: true);
-                coil.Node.Position = land;
-                SetCoilRenderers(coil, true);
-                OnCoilDropLanded(coil);
-            }
-        }
-        _dropBatches.Clear();
+        coil.Node.SetParent(null, keepWorldPose: true);
+        coil.Node.Position = land;
+        _hand.SetRenderers(coil, true);
+        OnCoilDropLanded(coil);
     }
 
     private void OnCoilDropLanded(SandCoil c)
     {
         if (!EngineObject.Exists(c)) return;
         c.MarkDeposited();
-        _worldCoils.Remove(c);
-        if (!_depositedCoils.Contains(c)) _depositedCoils.Add(c);
+        _coils.MarkDeposited(c);
         c.Node.SetActive(false);
         OnCoilDeposited?.Invoke(c);
     }
 
-    public void ConsumeDepositedCoils()
-    {
-        for (int i = _depositedCoils.Count - 1; i >= 0; i--)
-        {
-            var c = _depositedCoils[i];
-            if (EngineObject.Exists(c)) c.Node.Destroy();
-        }
-        _depositedCoils.Clear();
-    }
+    public void ConsumeDepositedCoils() => _coils.DestroyDeposited();
 
-    public void SetDepositedCoilsActive(bool active)
-    {
-        for (int i = _depositedCoils.Count - 1; i >= 0; i--)
-        {
-            var c = _depositedCoils[i];
-            if (!EngineObject.Exists(c))
-            {
-                _depositedCoils.RemoveAt(i);
-                continue;
-            }
-            c.Node.SetActive(active);
-        }
-    }
+    public void SetDepositedCoilsActive(bool active) => _coils.SetDepositedActive(active);
 }

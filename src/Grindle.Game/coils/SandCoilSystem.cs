@@ -18,7 +18,7 @@ namespace Grindle.Coils;
 /// (the other half of this class). It also drives the sand HUD, the notification bar, the mode switch
 /// button and its hint pulse. Missing scene pieces are created by <see cref="SandCoilHierarchyBuilder"/>.
 /// </summary>
-public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBonusReceiver
+public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBonusReceiver, Grindle.Economy.IBarMessageSink
 {
     public enum ActivityMode
     {
@@ -67,19 +67,19 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     public float pickVolume = 0.75f;
     public float dropVolume = 0.8f;
 
-    private readonly List<SandCoil> _worldCoils = new();
-    private readonly List<SandCoil> _depositedCoils = new();
+    private readonly CoilRoster _coils = new();
+    private readonly CoilModeSwitch _modeSwitch;
+    private readonly CoilNotificationBar _notification;
+    private readonly CoilSpawnPlacement _placement;
+    private readonly CoilHand _hand;
+    private readonly CoilDropQueue _drops;
     private ActivityMode _mode = ActivityMode.Tool;
     private float _sandKg;
-    private float _notifyUntil;
     private SandCoil? _focusCoil;
     private SandCoil? _handVisual;
     private int _heldCount;
     private bool _playWired;
     private bool _building;
-    private Tween? _toolModeHintTween;
-    private Vector3 _modeSwitchBaseScale = Vector3.One;
-    private bool _modeSwitchScaleCached;
     private BrushCleanController? _subscribedBrush;
 
     // Made once so spawns and per-frame flights never allocate delegates.
@@ -99,13 +99,22 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     public int HeldCoilCount => _heldCount;
     public BrushCleanController? BrushController => brushController;
     public Camera? PlayerCamera => playerCamera;
-    public int WorldCoilCount => CountWorldCoils();
+    public int WorldCoilCount => _coils.CountWorld();
 
     /// <summary>Sand in the active tool's bar, kg.</summary>
     public float SandKg => _sandKg;
 
     /// <summary>True while a message is on the notification bar.</summary>
-    public bool IsNotificationShown => _notifyUntil > 0f;
+    public bool IsNotificationShown => _notification.IsShown;
+
+    public SandCoilSystem()
+    {
+        _modeSwitch = new CoilModeSwitch(this);
+        _notification = new CoilNotificationBar(this);
+        _placement = new CoilSpawnPlacement(this);
+        _hand = new CoilHand(this);
+        _drops = new CoilDropQueue(this);
+    }
 
     // ---------------------------------------------------------------- lifecycle
 
@@ -121,14 +130,14 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _onPickDone = OnPickFlightDone;
 
         RunBuilderPass();
-        EnsureCoilAudio();
-        SetupPlayerAndCoilLayers();
+        ComponentAudio.Ensure(Node, ref coilAudio);
+        CoilLayers.Setup(this);
         WirePlayListeners();
         ApplyMode(ActivityMode.Tool, force: true);
         RefreshHud();
-        HideNotification();
+        _notification.Hide();
         SetPickDropVisible(false, null);
-        UpdateModeSwitchUi();
+        _modeSwitch.Refresh();
     }
 
     protected override void OnEnable()
@@ -153,11 +162,11 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     protected override void Update()
     {
-        if (_notifyUntil > 0f && Time.TimeSinceStart >= _notifyUntil) HideNotification();
+        _notification.Tick();
         RefreshHud();
         UpdatePickDropPrompt();
-        UpdateModeSwitchUi();
-        UpdateToolModeHint();
+        _modeSwitch.Refresh();
+        _modeSwitch.UpdateHint();
     }
 
     protected override void OnDisable()
@@ -167,7 +176,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     protected override void OnDestroy()
     {
-        StopToolModeHint(restoreScale: true);
+        _modeSwitch.StopHint(restoreScale: true);
         if (_subscribedBrush is not null && _onCleaned is not null) _subscribedBrush.OnCleanedMeters -= _onCleaned;
         _subscribedBrush = null;
     }
@@ -271,10 +280,10 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         coil.ApplyCoilLayer();
         coil.CaptureWorldScale();
         coil.EnsurePickCollider(pickColliderRadius);
-        PlayCoilSfx(spawnClip, spawnVolume);
+        ComponentAudio.Play(Node, ref coilAudio, spawnClip, spawnVolume);
         OnCoilSpawned?.Invoke(coil);
         coil.BeginSpawnMove(_liveSpawnFrom, _liveSpawnTo, _liveSpawnRot, _liveFlatForward, spawnMoveSeconds, _onSpawnLanded);
-        if (!_worldCoils.Contains(coil)) _worldCoils.Add(coil);
+        _coils.AddWorld(coil);
     }
 
     private void OnSpawnLanded(SandCoil coil)
@@ -282,73 +291,18 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         if (!coil.IsAlive) return;
         coil.EnsurePickCollider(pickColliderRadius);
         coil.SettleUprightOnGround();
-        if (!_worldCoils.Contains(coil)) _worldCoils.Add(coil);
+        _coils.AddWorld(coil);
     }
 
-    public Vector3 ResolvePlayerPos()
-    {
-        if (playerRoot is not null && playerRoot.IsAlive) return playerRoot.Position;
-        if (playerCamera is not null && playerCamera.IsAlive) return playerCamera.Node.Position;
-        return Node.Position;
-    }
+    public Vector3 ResolvePlayerPos() => _placement.PlayerPos();
 
-    public Vector3 GetPlayerFlatForward()
-    {
-        Node? baseNode = playerRoot is not null && playerRoot.IsAlive ? playerRoot
-            : playerCamera is not null && playerCamera.IsAlive ? playerCamera.Node : null;
-        if (baseNode is null) return Vector3.UnitZ;
-        var f = Mathx.Flat(baseNode.Forward);
-        if (f.LengthSquared() < 0.001f && playerCamera is not null && playerCamera.IsAlive && baseNode != playerCamera.Node)
-            f = Mathx.Flat(playerCamera.Node.Forward);
-        if (f.LengthSquared() < 0.001f) f = Vector3.UnitZ;
-        float len = f.Length();
-        return len > 0.00001f ? f / len : Vector3.Zero;
-    }
+    public Vector3 GetPlayerFlatForward() => _placement.PlayerFlatForward();
 
-    public Vector3 ResolveSpawnStartPoint()
-    {
-        if (coilSpawnFront is not null && coilSpawnFront.IsAlive) return coilSpawnFront.Position;
-        return ResolvePlayerPos() + Vector3.UnitY * Math.Clamp(spawnBodyHeight, 0.7f, 1.5f)
-            + GetPlayerFlatForward() * Math.Clamp(spawnBodyForward, 0.15f, 0.7f);
-    }
+    public Vector3 ResolveSpawnStartPoint() => _placement.StartPoint();
 
-    public Quaternion ResolveSpawnStartRotation()
-    {
-        if (coilSpawnFront is not null && coilSpawnFront.IsAlive) return coilSpawnFront.Rotation;
-        return Rotations.LookRotation(GetPlayerFlatForward(), Vector3.UnitY);
-    }
+    public Quaternion ResolveSpawnStartRotation() => _placement.StartRotation();
 
-    public Vector3 ResolveSpawnLandPoint()
-    {
-        var f = GetPlayerFlatForward();
-        float d = Math.Clamp(spawnForward, 0.5f, 2.8f);
-        var s = ResolveSpawnStartPoint();
-        int mask = SandCoil.GroundMask();
-        if (Physics.Raycast(s + f * d + Vector3.UnitY * 2.5f, -Vector3.UnitY, out var hit, 20f, mask, QueryTriggerInteraction.Ignore))
-            return hit.Point;
-        for (int i = 1; i <= 3; i++)
-        {
-            if (Physics.Raycast(s + f * (d + 0.4f * i) + Vector3.UnitY * 3f, -Vector3.UnitY, out hit, 20f, mask, QueryTriggerInteraction.Ignore))
-                return hit.Point;
-        }
-        return new Vector3(s.X + f.X * d, ResolvePlayerPos().Y, s.Z + f.Z * d);
-    }
-
-    private int CountWorldCoils()
-    {
-        int n = 0;
-        for (int i = _worldCoils.Count - 1; i >= 0; i--)
-        {
-            var c = _worldCoils[i];
-            if (!EngineObject.Exists(c))
-            {
-                _worldCoils.RemoveAt(i);
-                continue;
-            }
-            if (c.State is CoilState.World or CoilState.Spawning) n++;
-        }
-        return n;
-    }
+    public Vector3 ResolveSpawnLandPoint() => _placement.LandPoint();
 
     // ---------------------------------------------------------------- modes
 
@@ -360,7 +314,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         if (mode == ActivityMode.Carry) _focusCoil = null;
         RefreshHud();
         UpdatePickDropPrompt();
-        UpdateModeSwitchUi();
+        _modeSwitch.Refresh();
     }
 
     public void ToggleMode()
@@ -383,103 +337,16 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         ApplyMode(mode, force: false);
     }
 
-    private void UpdateModeSwitchUi()
-    {
-        if (modeSwitchButton is null || !modeSwitchButton.IsAlive) return;
-        var node = modeSwitchButton.Node;
-        if (!TutorialPickCarryUnlocked)
-        {
-            if (node.ActiveSelf) node.SetActive(false);
-            return;
-        }
-        bool visible = _heldCount > 0 || WorldCoilCount > 0 || _mode == ActivityMode.Carry;
-        if (node.ActiveSelf != visible) node.SetActive(visible);
-        bool interactable = _heldCount <= 0;
-        if (modeSwitchButton.Interactable != interactable) modeSwitchButton.Interactable = interactable;
-        if (modeSwitchLabel is not null)
-        {
-            string text = _mode == ActivityMode.Tool ? "CARRY" : _heldCount > 0 ? "THROW FIRST" : "TOOL";
-            if (!ReferenceEquals(modeSwitchLabel.Text, text)) modeSwitchLabel.Text = text;
-        }
-    }
-
-    private void UpdateToolModeHint()
-    {
-        if (modeSwitchButton is null || !modeSwitchButton.IsAlive || brushController is null)
-        {
-            StopToolModeHint(restoreScale: true);
-            return;
-        }
-        var node = modeSwitchButton.Node;
-        bool wanted = TutorialPickCarryUnlocked && brushController.HasEquippedTool && _mode == ActivityMode.Carry
-            && _heldCount <= 0 && brushController.AimOnCleanableGround && node.ActiveInHierarchy && modeSwitchButton.Interactable;
-        if (node.GetComponent<RectTransform>() is null) return;
-        if (!_modeSwitchScaleCached)
-        {
-            _modeSwitchBaseScale = node.LocalScale;
-            _modeSwitchScaleCached = true;
-        }
-        if (!wanted)
-        {
-            StopToolModeHint(restoreScale: true);
-            return;
-        }
-        if (Tweens.IsActive(_toolModeHintTween)) return;
-        node.LocalScale = _modeSwitchBaseScale;
-        _toolModeHintTween = Tweens.ScaleTo(node, _modeSwitchBaseScale * HintScale, HintSeconds)
-            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
-    }
-
-    private void StopToolModeHint(bool restoreScale)
-    {
-        if (_toolModeHintTween is not null)
-        {
-            _toolModeHintTween.Kill(complete: false);
-            _toolModeHintTween = null;
-        }
-        if (restoreScale && _modeSwitchScaleCached && modeSwitchButton is not null && modeSwitchButton.IsAlive)
-            modeSwitchButton.Node.LocalScale = _modeSwitchBaseScale;
-    }
-
     /// <summary>True while the mode switch button is pulsing to suggest going back to the tool.</summary>
-    public bool IsToolModeHintRunning => Tweens.IsActive(_toolModeHintTween);
+    public bool IsToolModeHintRunning => _modeSwitch.IsHintRunning;
 
     // ---------------------------------------------------------------- HUD and messages
 
-    private void RefreshHud()
-    {
-        if (toolSandHud is null || !toolSandHud.IsAlive) return;
-        if (brushController is null)
-        {
-            toolSandHud.SetVisible(false);
-            return;
-        }
-        bool equipped = brushController.HasEquippedTool;
-        toolSandHud.SetVisible(equipped);
-        if (!equipped) return;
-        var slot = brushController.GetActiveToolSlot();
-        string name = slot?.toolName ?? "Tool";
-        float capacity = slot is null ? 3f : MathF.Max(slot.sandCapacityKg, 0.01f);
-        toolSandHud.SetToolName(name);
-        toolSandHud.SetSand(_sandKg, capacity);
-        toolSandHud.SetCarryCount(_heldCount, GetMaxCarry());
-        toolSandHud.SetCarryVisible(_heldCount > 0 || _mode == ActivityMode.Carry);
-    }
+    private void RefreshHud() => ToolSandHudView.Refresh(this);
 
-    public void ShowBarMessage(string msg, float seconds)
-    {
-        if (notificationBarRoot is not null && notificationBarRoot.IsAlive) notificationBarRoot.SetActive(true);
-        if (notificationText is not null) notificationText.Text = msg;
-        _notifyUntil = seconds < 0f ? float.PositiveInfinity : Time.TimeSinceStart + (seconds > 0.01f ? seconds : notificationSeconds);
-    }
+    public void ShowBarMessage(string msg, float seconds) => _notification.Show(msg, seconds);
 
-    public void ClearBarMessage() => HideNotification();
-
-    private void HideNotification()
-    {
-        _notifyUntil = 0f;
-        if (notificationBarRoot is not null && notificationBarRoot.IsAlive) notificationBarRoot.SetActive(false);
-    }
+    public void ClearBarMessage() => _notification.Hide();
 
     public void SetTutorialPickCarryUnlocked(bool unlocked)
     {
@@ -487,53 +354,10 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         if (unlocked)
         {
             UpdatePickDropPrompt();
-            UpdateModeSwitchUi();
+            _modeSwitch.Refresh();
             return;
         }
         SetPickDropVisible(false, null);
-        if (modeSwitchButton is not null && modeSwitchButton.IsAlive && modeSwitchButton.Node.ActiveSelf)
-            modeSwitchButton.Node.SetActive(false);
-    }
-
-    // ---------------------------------------------------------------- layers and sound
-
-    private void SetupPlayerAndCoilLayers()
-    {
-        int player = Layers.NameToLayer("Player");
-        int coil = Layers.NameToLayer(SandCoil.LayerName);
-        int tool = Layers.NameToLayer("Tool");
-        if (player < 0 || coil < 0)
-        {
-            Log.Warning("SandCoilSystem: add 'Player' and 'SandCoil' layers in Tags & Layers.");
-            return;
-        }
-        Physics.IgnoreLayerCollision(player, coil, true);
-        if (tool >= 0) Physics.IgnoreLayerCollision(tool, coil, true);
-
-        Node? root = brushController?.HandAnchor?.Root ?? playerRoot ?? FindFirst<FirstPersonController>()?.Node;
-        if (root is not null) SetPlayerLayerPreserveTools(root, player, tool);
-    }
-
-    private static void SetPlayerLayerPreserveTools(Node node, int player, int tool)
-    {
-        if (tool >= 0 && node.Layer == tool) return;
-        node.Layer = player;
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) SetPlayerLayerPreserveTools(children[i], player, tool);
-    }
-
-    private void EnsureCoilAudio()
-    {
-        if (coilAudio is null || !coilAudio.IsAlive) coilAudio = Node.GetComponent<AudioSource>() ?? Node.AddComponent<AudioSource>();
-        coilAudio.PlayOnStart = false;
-        coilAudio.SpatialBlend = 0f;
-        coilAudio.Loop = false;
-    }
-
-    private void PlayCoilSfx(AudioClip? clip, float volume)
-    {
-        if (clip is null) return;
-        EnsureCoilAudio();
-        coilAudio!.PlayOneShot(clip, Math.Clamp(volume, 0f, 1f));
+        _modeSwitch.Hide();
     }
 }

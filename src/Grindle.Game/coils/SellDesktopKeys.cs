@@ -22,8 +22,8 @@ public sealed class SellDesktopKeys : Component
         if (!_hinted)
         {
             _hinted = true;
-            CoilDesktopKeys.AddKeyHint(button, InputSystem.Current.Bindings.KeysOf(InputBindings.Sell));
+            CoilDesktopKeys.AddKeyHint(button, InputSystem.For(EngineContext.Current).Bindings.KeysOf(InputBindings.Sell));
         }
-        if (InputSystem.Current.GetButtonDown(InputBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
+        if (InputSystem.For(EngineContext.Current).GetButtonDown(InputBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
     }
 }

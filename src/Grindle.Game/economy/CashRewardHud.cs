@@ -40,16 +40,18 @@ public sealed class CashRewardHud : Component, IReportContributor
     public RectTransform? flyLayer;
     public CleanShapeSystem? shapeSystem;
 
-    private static UiSprite? _whiteSprite;
+    private static readonly Lazy<UiSprite> WhiteSprite = new(
+        static () => new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite"),
+        LazyThreadSafetyMode.ExecutionAndPublication);
 
     private int _balance;
     private int _displayed;
     private bool _bound;
-    private readonly List<RectTransform> _pool = new(16);
+    private readonly CashIconFlights _flights;
     private Routine? _countRoutine;
 
-    /// <summary>The last cash HUD created (reached by code without a scene reference).</summary>
-    public static CashRewardHud? Instance;
+    /// <summary>The current engine's last cash HUD created (reached by code without a scene reference).</summary>
+    public static CashRewardHud? Instance => EngineContext.CurrentOrNull?.GetService<CashRewardHud>();
 
     /// <summary>The new balance, after every successful award or spend (the store is already written).</summary>
     public event Action<int>? OnBalanceChanged;
@@ -63,11 +65,13 @@ public sealed class CashRewardHud : Component, IReportContributor
     public bool IsCountingUp => _countRoutine is { IsRunning: true };
 
     /// <summary>Icons made so far (idle in the pool or in flight).</summary>
-    public int PooledIdleIcons => _pool.Count;
+    public int PooledIdleIcons => _flights.IdleCount;
+
+    public CashRewardHud() => _flights = new CashIconFlights(this);
 
     protected override void Awake()
     {
-        Instance = this;
+        EngineContext.Current.SetService(this);
         ResolveReferences();
         Load();
         _displayed = _balance;
@@ -214,11 +218,11 @@ public sealed class CashRewardHud : Component, IReportContributor
         {
             var screen = UiScreen.Size;
             var centre = new Vector2(screen.X * 0.5f, screen.Y * 0.5f);
-            StartRoutine(PunchScale(target, PunchDuration, PunchPeak));
+            StartRoutine(CashIconFlights.PunchScale(target, PunchDuration, PunchPeak));
             for (int i = 0; i < n; i++)
             {
                 var start = centre + GameRandom.InsideUnitCircle() * spawnScatter;
-                StartRoutine(FlyOne(start, target, flyDuration));
+                StartRoutine(_flights.FlyOne(start, target, flyDuration));
                 if (flyStagger > 0f) yield return Wait.RealSeconds(flyStagger);
             }
             yield return Wait.RealSeconds(flyDuration * 0.55f);
@@ -228,38 +232,6 @@ public sealed class CashRewardHud : Component, IReportContributor
         _countRoutine = StartRoutine(CountUp(fromBalance, toBalance, CountUpDuration));
     }
 
-    private IEnumerator FlyOne(Vector2 screenStart, RectTransform target, float duration)
-    {
-        var layer = flyLayer!;
-        var icon = RentIcon();
-        layer.ScreenPointToLocalPoint(screenStart, out var start);
-        icon.LocalPositionInParent = start;
-        icon.Node.SetActive(true);
-        var r = target.ScreenRect;
-        layer.ScreenPointToLocalPoint(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), out var end);
-        var control = start + 0.45f * (end - start);
-        control.Y += MathF.Abs(end.Y - start.Y) * 0.25f + 40f;
-        float t = 0f;
-        float span = MathF.Max(duration, MinRoutineDuration);
-        while (true)
-        {
-            if (t >= 1f)
-            {
-                icon.Node.SetActive(false);
-                _pool.Add(icon);
-                yield break;
-            }
-            t += Time.UnscaledDeltaTime / span;
-            float e = SmoothStep(t);
-            var a = Vector2.Lerp(start, control, e);
-            var b = Vector2.Lerp(control, end, e);
-            icon.LocalPositionInParent = Vector2.Lerp(a, b, e);
-            float s = 1.1f - 0.55f * e;
-            icon.Node.LocalScale = new Vector3(s, s, 1f);
-            yield return null;
-        }
-    }
-
     private IEnumerator CountUp(int from, int to, float duration)
     {
         float t = 0f;
@@ -267,7 +239,7 @@ public sealed class CashRewardHud : Component, IReportContributor
         while (t < 1f)
         {
             t += Time.UnscaledDeltaTime / span;
-            double v = from + ((double)to - from) * SmoothStep(t);
+            double v = from + ((double)to - from) * CashIconFlights.SmoothStep(t);
             _displayed = (int)Math.Clamp(Math.Round(v, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
             ShowAmount(_displayed);
             yield return null;
@@ -277,56 +249,8 @@ public sealed class CashRewardHud : Component, IReportContributor
         _countRoutine = null;
     }
 
-    private static IEnumerator PunchScale(RectTransform rect, float duration, float peak)
-    {
-        var node = rect.Node;
-        var baseScale = node.LocalScale;
-        float t = 0f;
-        float span = MathF.Max(duration, MinRoutineDuration);
-        while (t < 1f)
-        {
-            t += Time.UnscaledDeltaTime / span;
-            float k = 1f + (peak - 1f) * Math.Clamp(MathF.Sin(Math.Clamp(t, 0f, 1f) * MathF.PI), 0f, 1f);
-            node.LocalScale = baseScale * k;
-            yield return null;
-        }
-        node.LocalScale = baseScale;
-    }
-
-    private static float SmoothStep(float t)
-    {
-        float c = Math.Clamp(t, 0f, 1f);
-        return c * c * (3f - 2f * c);
-    }
-
-    private RectTransform RentIcon()
-    {
-        if (_pool.Count > 0)
-        {
-            var last = _pool[^1];
-            _pool.RemoveAt(_pool.Count - 1);
-            return last;
-        }
-        var rect = RectTransform.Create("FlyCash", flyLayer!.Node);
-        rect.SizeDelta = flyIconSize;
-        var image = rect.Node.AddComponent<Image>();
-        image.Sprite = GetWhiteSprite();
-        image.Color = flyIconColor;
-        image.RaycastTarget = false;
-        var label = RectTransform.Create("Label", rect.Node);
-        label.Stretch();
-        var text = label.Node.AddComponent<Label>();
-        text.Text = "$";
-        text.Alignment = Label.TextAlignment.Center;
-        text.FontSize = 34f;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        return rect;
-    }
-
     /// <summary>The 2 × 2 white sprite every icon shares, made once.</summary>
-    public static UiSprite GetWhiteSprite() =>
-        _whiteSprite ??= new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite");
+    public static UiSprite GetWhiteSprite() => WhiteSprite.Value;
 
     public void Contribute(RunReport report) => report.Set("cash", "balance", (long)_balance);
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Grindle.Cleaning;
-using Grindle.Coils;
 using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 using Grindle.Monetisation;
@@ -142,7 +141,7 @@ public sealed partial class ShopSystem
         if (!IsOwned(index))
         {
             var name = brushClean.GetToolSlot(index)?.toolName ?? "that tool";
-            FindFirst<SandCoilSystem>()?.ShowBarMessage($"Buy the {name} in the SHOP first", 2f);
+            FindFirst<IBarMessageSink>()?.ShowBarMessage($"Buy the {name} in the SHOP first", 2f);
             return false;
         }
         if (brushClean.ActiveToolIndex == index) return true;

@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.Engine.Tweening;
 using Grindle.World;
 
@@ -133,9 +134,7 @@ public static class GameplayHabitatContent
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.05f;
         ps.MaxParticles = 16;
-        var additive = new Material(Shader.Find(ShaderNames.ParticleAlpha)!) { Name = "Sparks" };
-        additive.SetFloat("_Additive", 1f);
-        ps.Material = additive;
+        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAdditive)!) { Name = "Sparks" };
 
         // Near the box's face: the spawner scatters copies a metre in x and y, so keep its point tight to the box.
         var emitter = scene.CreateNode("Spark Spawner", box);

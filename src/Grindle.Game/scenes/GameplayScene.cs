@@ -1,12 +1,17 @@
 using System.Numerics;
 using Grindle.Cleaning;
+using Grindle.Coils;
 using Grindle.Content;
+using Grindle.Desktop;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
+using Grindle.Scenes.Props;
+using Grindle.Scenes.UI;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -33,7 +38,7 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.Current;
+        var settings = RenderSettings.For(EngineContext.Current);
         settings.FadeStart = 70f;
         settings.FadeEnd = 190f;
         settings.PlanetDirection = Vector3.Normalize(new Vector3(-0.45f, 0.25f, 1f));
@@ -48,28 +53,30 @@ public static class GameplayScene
         var mud = BuildMud(scene, terrain, lit);
         BuildRocks(scene, terrain, lit);
         var (player, brush) = BuildPlayer(scene, terrain, mud, lit);
-        var cleanButton = BuildHud(scene, brush);
-        GameplayShapeContent.Build(scene, mud, brush);
+        var hud = BuildHud(scene, brush);
+        var shapes = GameplayShapeContent.Build(scene, mud, brush);
+        GameplayEconomyContent.Build(hud, shapes);
 
         var controls = scene.CreateNode("Desktop Controls").AddComponent<DesktopControls>();
         controls.player = player;
         controls.brushController = brush;
-        controls.cleanButton = cleanButton;
+        controls.cleanButton = hud.CleanButton;
 
         var stats = scene.CreateNode("Cleaning Stats").AddComponent<CleaningStats>();
         stats.brushController = brush;
         stats.mudSurface = mud;
 
-        GameplayCoilContent.Build(scene);
-        GameplaySellContent.Build(scene);
-        GameplayShopContent.Build(scene);
+        var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
+        GameplaySellContent.Build(scene, coils, terrain);
+        GameplayShopContent.Build(scene, hud, terrain);
+        GameplayFrontEndContent.Build(scene, player);
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
         PlayerFeel(player);
     }
 
-    /// <summary>The moon's low gravity on the player, with a jump sized so the whole hop (boost included) stays about a metre high.</summary>
+    /// <summary>The moon's low gravity on the player, with a jump sized for a floaty hop of a metre or two.</summary>
     private static void PlayerFeel(FirstPersonController player)
     {
         player.jumpPower = 2.6f;
@@ -102,7 +109,7 @@ public static class GameplayScene
         root.Position = new Vector3(MudCentre.X, GroundY(terrain, MudCentre.X, MudCentre.Z), MudCentre.Z);
         var mudLayer = scene.CreateNode("Mud Layer", root);
         var clean = scene.CreateNode("Clean Reveal", root);
-        var mudMaterial = new Material(Shader.Find(ShaderNames.Mud)!) { Name = "Mud" };
+        var mudMaterial = new Material(CleaningShaders.Mud()) { Name = "Mud" };
         var surface = new MudCleanSurface
         {
             size = MudSize,
@@ -132,8 +139,7 @@ public static class GameplayScene
             var node = scene.CreateNode($"Rock {i}", rocks);
             node.Position = new Vector3(x, GroundY(terrain, x, z) - 0.2f, z);
             float size = 0.6f + (i % 4) * 0.45f;
-            node.AddComponent<MeshFilter>().Mesh = PropMeshes.Rock(size, 31 + i, new Color(0.47f, 0.46f, 0.45f), $"Rock {i}");
-            node.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Name = "Rock" };
+            PropKit.Draw(node, PropMeshes.Rock(size, 31 + i, new Color(0.47f, 0.46f, 0.45f), $"Rock {i}"), new Material(lit) { Name = "Rock" });
             node.AddComponent<SphereCollider>().Radius = size * 0.8f;
         }
     }
@@ -196,63 +202,31 @@ public static class GameplayScene
     private static Node DustTemplate(Scene scene)
     {
         var t = scene.CreateTemplate("Dust Loop");
-        var ps = t.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = true;
-        ps.Duration = 1f;
-        ps.RateOverTime = 26f;
-        ps.StartLifetime = MinMaxCurve.Between(0.5f, 1.1f);
-        ps.StartSpeed = MinMaxCurve.Between(0.3f, 0.9f);
-        ps.StartSize = MinMaxCurve.Between(0.14f, 0.32f);
-        ps.StartColor = new Color(0.62f, 0.47f, 0.3f, 0.75f);
-        ps.EndColor = new Color(0.7f, 0.6f, 0.45f, 0f);
-        ps.EndSizeMultiplier = 2.2f;
-        ps.GravityModifier = 0.05f;
-        ps.Shape = ParticleShape.Hemisphere;
-        ps.ShapeRadius = 0.35f;
-        ps.MaxParticles = 80;
-        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!) { Name = "Dust" };
+        ParticlePresets.DustLoop(t);
         return t;
     }
 
-    private static CleanHoldButton BuildHud(Scene scene, BrushCleanController brush)
+    private static GameplayHud BuildHud(Scene scene, BrushCleanController brush)
     {
         var canvas = Canvas.CreateScreenCanvas("HUD", 0, null);
         var rounded = UiSprites.Rounded("HUD_Rounded", 18);
 
-        var crosshair = RectTransform.Create("Crosshair", canvas.Node);
-        crosshair.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(34f, 34f));
+        var crosshair = UiKit.Rect(canvas.Node, "Crosshair", UiAnchor.Center, Vector2.Zero, new(34f, 34f));
         var cross = crosshair.Node.AddComponent<Image>();
         cross.Sprite = UiSprites.Crosshair("HUD_Crosshair");
         cross.Color = new Color(1f, 1f, 1f, 0.85f);
         cross.RaycastTarget = false;
 
-        var controls = RectTransform.Create("Touch Controls", canvas.Node);
-        controls.Stretch();
+        var controls = UiKit.Filling(canvas.Node, CoilNodeNames.TouchControls);
 
-        var button = RectTransform.Create("Clean Button", controls.Node);
-        button.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-80f, 56f), new(280f, 134f));
-        var image = button.Node.AddComponent<Image>();
-        image.Sprite = rounded;
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Color(0.96f, 0.62f, 0.16f, 0.92f);
-        var label = RectTransform.Create("Label", button.Node);
-        label.Stretch();
-        var text = label.Node.AddComponent<Label>();
-        text.Text = "CLEAN";
-        text.FontSize = 52f;
-        text.Bold = true;
-        text.Color = new Color(1f, 1f, 1f, 1f);
-        var hint = RectTransform.Create("Key Hint", button.Node);
-        hint.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 10f), new(0f, 30f));
-        var hintText = hint.Node.AddComponent<Label>();
-        hintText.Text = "hold left mouse";
-        hintText.FontSize = 22f;
-        hintText.Color = new Color(1f, 1f, 1f, 0.8f);
+        var button = UiKit.Panel(controls.Node, "Clean Button", UiAnchor.BottomRight, new(-80f, 56f), new(280f, 134f),
+            rounded, new Color(0.96f, 0.62f, 0.16f, 0.92f)).Node;
+        UiKit.Label(button, "Label", "CLEAN", 52f, new Color(1f, 1f, 1f, 1f), bold: true);
+        UiKit.Label(button, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 10f), new(0f, 30f), "hold left mouse", 22f, new Color(1f, 1f, 1f, 0.8f));
 
-        var hold = button.Node.AddComponent<CleanHoldButton>();
+        var hold = button.AddComponent<CleanHoldButton>();
         hold.brushController = brush;
-        brush.cleanButtonRoot = button.Node;
-        return hold;
+        brush.cleanButtonRoot = button;
+        return new GameplayHud(canvas, controls, hold);
     }
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.World;
 
@@ -21,10 +23,9 @@ public static class GameplayShopContent
     /// <summary>Where the kiosk stands: ahead on the left of the start, about 12 m off, in full view.</summary>
     public static readonly Vector3 KioskXZ = new(-6.5f, 0f, -6f);
 
-    public static ShopSystem Build(Scene scene)
+    public static ShopSystem Build(Scene scene, GameplayHud hud, Terrain? terrain)
     {
         var lit = Shader.Find(ShaderNames.Lit)!;
-        var terrain = scene.FindFirst<Terrain>(includeInactive: true);
         float ground = terrain is null ? 0f : terrain.SampleHeight(KioskXZ) + terrain.Node.Position.Y;
 
         var root = scene.CreateNode(ShopNames.ColliderRoot[0]);
@@ -47,8 +48,7 @@ public static class GameplayShopContent
         indicator.AddComponent<MeshRenderer>().SharedMaterial = Emissive(lit, "Shop Indicator", new Color(0.8f, 0.6f, 0.1f));
         indicator.SetActive(false);
 
-        var hud = scene.FindByName("HUD");
-        if (hud is not null) BuildOpenButton(hud);
+        BuildOpenButton(hud.Canvas.Node);
         GameplayShopPanel.Build();
 
         var chime = root.AddComponent<Grindle.Engine.Audio.AudioSource>();
@@ -142,7 +142,7 @@ public static class GameplayShopContent
         button.TargetGraphic = image;
         var label = GameplayShopPanel.Text(rect.Node, "Label", "SHOP", 50f, Color.White, bold: true);
         label.RectTransform.Stretch();
-        var hint = GameplayShopPanel.Text(rect.Node, "Key Hint", "B", 22f, new Color(1f, 1f, 1f, 0.8f), bold: false);
+        var hint = GameplayShopPanel.Text(rect.Node, CoilNodeNames.KeyHint, "B", 22f, new Color(1f, 1f, 1f, 0.8f), bold: false);
         hint.RectTransform.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 8f), new(0f, 28f));
         rect.Node.SetActive(false);
     }

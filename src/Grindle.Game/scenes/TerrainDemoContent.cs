@@ -4,6 +4,7 @@ using Grindle.Content;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Scenes;
 

@@ -22,25 +22,25 @@ public sealed class MoonFloatFeel : Component
     public float maxFallSpeed = 6.5f;
     public float groundCheckDistance = 0.75f;
 
-    private Rigidbody? rb;
-    private bool grounded;
+    private Rigidbody? _rb;
+    private bool _grounded;
 
     /// <summary>Whether the last frame's ground probe found ground.</summary>
-    public bool IsGrounded => grounded;
+    public bool IsGrounded => _grounded;
 
-    protected override void Awake() => rb = Node.GetComponent<Rigidbody>();
+    protected override void Awake() => _rb = Node.GetComponent<Rigidbody>();
 
     protected override void Update()
     {
-        grounded = CheckGrounded();
-        if (grounded && extraJumpBoost > 0f && Input.GetKeyDown(jumpKey) && EngineObject.Exists(rb))
-            rb!.AddForce(new Vector3(0f, extraJumpBoost, 0f), ForceMode.Impulse);
+        _grounded = CheckGrounded();
+        if (_grounded && extraJumpBoost > 0f && Input.GetKeyDown(jumpKey) && EngineObject.Exists(_rb))
+            _rb!.AddForce(new Vector3(0f, extraJumpBoost, 0f), ForceMode.Impulse);
     }
 
     protected override void FixedUpdate()
     {
-        if (grounded || !EngineObject.Exists(rb)) return;
-        var body = rb!;
+        if (_grounded || !EngineObject.Exists(_rb)) return;
+        var body = _rb!;
         var g = PhysicsApi.Gravity;
 
         float k = Math.Clamp(gravityScale, 0.25f, 1f) - 1f;

@@ -3,6 +3,7 @@ using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using PhysicsApi = Grindle.Engine.Physics.Physics;
 
 namespace Grindle.Game.Tests.Cleaning;
@@ -22,7 +23,7 @@ public sealed class TerrainCleanPainterTests
         terrain.Data = data;
         var collider = node.AddComponent<TerrainCollider>();
         collider.ChunkCells = 16;
-        
+
         var drawn = node.AddComponent<HeightFieldRenderer>();
         drawn.ChunkCells = 16;
         drawn.Source = terrain;
@@ -161,7 +162,7 @@ public sealed class TerrainCleanPainterTests
         Assert.Equal(new[] { 2 * 8 + 2 }, touched);
         Assert.Same(fineBefore, drawn.Chunks[0].Fine);         // nothing rebuilt whole
         Assert.Equal(1, collider.ChunkRebuilds);
-        
+
         Assert.True(PhysicsApi.Raycast(point + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal(2f - painter.digDepth, hit.Point.Y, 2);
 

@@ -24,7 +24,7 @@ public class CashRewardHudTests
             {
                 if (stored is int v) Prefs.SetInt(CashRewardHud.PrefsKey, v);
                 var hud = Canvas.CreateScreenCanvas("HUD");
-                rig.Cash = GameplayShapeContent.BuildCashBar(hud.Node);
+                rig.Cash = GameplayEconomyContent.BuildCashBar(hud.Node);
                 rig.Amount = rig.Cash.amountText!;
                 configure?.Invoke(rig.Cash);
                 more?.Invoke(scene);
@@ -34,8 +34,8 @@ public class CashRewardHudTests
             return rig;
         }
 
-        public int FlyingIcons() => F.Scene.FindByName("Cash Canvas")!.Children.Count(n => n.Name == "FlyCash" && n.ActiveSelf);
-        public int AllIcons() => F.Scene.FindByName("Cash Canvas")!.Children.Count(n => n.Name == "FlyCash");
+        public int FlyingIcons() => F.Scene.FindByName(EconomyNodeNames.CashCanvas)!.Children.Count(n => n.Name == EconomyNodeNames.FlyCash && n.ActiveSelf);
+        public int AllIcons() => F.Scene.FindByName(EconomyNodeNames.CashCanvas)!.Children.Count(n => n.Name == EconomyNodeNames.FlyCash);
 
         public void Dispose() => F.Dispose();
     }

@@ -43,7 +43,7 @@ internal sealed class ShopRig : IDisposable
             rig.Brush.playerController = rig.Player;
             rig.Brush.playerCamera = rig.Player.playerCamera;
             var hud = Canvas.CreateScreenCanvas("HUD");
-            rig.Cash = GameplayShapeContent.BuildCashBar(hud.Node);
+            rig.Cash = GameplayEconomyContent.BuildCashBar(hud.Node);
             rig.Panel = GameplayShopPanel.Build();
             more?.Invoke(scene, rig);
 

@@ -3,14 +3,16 @@ using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.World;
 
-namespace Grindle.World;
+namespace Grindle.Desktop;
 
 /// <summary>
 /// Mouse and keyboard on top of the on-screen controls. While the cursor is locked, holding the left mouse
 /// button presses the CLEAN button exactly as a finger would (a pointer down on it, a pointer up on
-/// release), so its hold rules and visibility apply unchanged. Esc frees the cursor (every on-screen
-/// button is then clickable) and a click on the view locks it again. 1–3 equip the tools.
+/// release), so its hold rules and visibility apply unchanged. Esc closes an open shop; otherwise it belongs
+/// to the pause panel (which frees the cursor); when something else has freed the cursor, a click on the view
+/// locks it again. 1–3 equip the tools.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -34,7 +36,7 @@ public sealed class DesktopControls : Component
 
     protected override void Update()
     {
-        var input = InputSystem.Current;
+        var input = InputSystem.For(EngineContext.Current);
         bool locked = input.CursorLockState == CursorLockMode.Locked;
 
         if (shop is not null && shop.IsOpen)
@@ -49,13 +51,8 @@ public sealed class DesktopControls : Component
             return;
         }
 
-        if (input.GetButtonDown(InputBindings.Pause) && player is not null)
-        {
-            player.lockCursor = !locked;
-            Input.SetCursorLocked(!locked);
-            locked = !locked;
-        }
-        else if (!locked && player is not null && !player.lockCursor && input.GetMouseButtonDown(MouseButton.Left) && EventSystem.Current.Raycast(input.MousePosition) is null)
+        // Esc otherwise belongs to the pause panel, which frees the cursor; this only takes a freed cursor back.
+        if (!locked && player is not null && !player.lockCursor && input.GetMouseButtonDown(MouseButton.Left) && EventSystem.For(EngineContext.Current).Raycast(input.MousePosition) is null)
         {
             player.lockCursor = true;
             Input.SetCursorLocked(true);

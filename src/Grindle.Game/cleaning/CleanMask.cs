@@ -1,0 +1,115 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+
+namespace Grindle.Cleaning;
+
+/// <summary>
+/// The clean mask and the passes that write it (0 = mud, 1 = clean): the brush stamp, and the polygon
+/// fill and border stroke of a completed shape. Each pass renders into the buffer and copies it back.
+/// Coordinates are mask UVs; radii and widths are fractions of the surface's depth.
+/// </summary>
+internal sealed class CleanMask
+{
+    private static readonly int BrushUVId = Shader.PropertyToID("_BrushUV");
+    private static readonly int BrushRadiusId = Shader.PropertyToID("_BrushRadius");
+    private static readonly int BrushStrengthId = Shader.PropertyToID("_BrushStrength");
+    private static readonly int BrushHardnessId = Shader.PropertyToID("_BrushHardness");
+    private static readonly int FillUVId = Shader.PropertyToID("_FillUV");
+    private static readonly int FillRadiusId = Shader.PropertyToID("_FillRadius");
+    private static readonly int FillSidesId = Shader.PropertyToID("_FillSides");
+    private static readonly int FillRotationId = Shader.PropertyToID("_FillRotation");
+    private static readonly int FillModeId = Shader.PropertyToID("_FillMode");
+    private static readonly int StrokeWidthId = Shader.PropertyToID("_StrokeWidth");
+    private static readonly int FillStrengthId = Shader.PropertyToID("_FillStrength");
+
+    private RenderTarget? _mask;
+    private RenderTarget? _buffer;
+    private Material? _paint;
+    private Material? _fill;
+
+    public RenderTarget? Target => _mask;
+    public bool CanStamp => _paint is not null && _mask is not null;
+    public bool HasFill => _fill is not null;
+
+    /// <summary>Takes a private copy of the brush material.</summary>
+    public void SetPaintSource(Material paint) => _paint = paint.Copy();
+
+    /// <summary>Takes a private copy of the shape material, once.</summary>
+    public void SetFillSource(Material? fill)
+    {
+        if (_fill is null && fill is not null) _fill = fill.Copy();
+    }
+
+    public RenderTarget Create(int resolution)
+    {
+        _mask = new RenderTarget(resolution, RenderTargetFormat.R8, MudCleanSurface.MaskName);
+        _buffer = new RenderTarget(resolution, RenderTargetFormat.R8, MudCleanSurface.MaskBufferName);
+        return _mask;
+    }
+
+    /// <summary>Back to all mud; false when there is no mask yet.</summary>
+    public bool Clear()
+    {
+        if (_mask is null) return false;
+        var previous = RenderTarget.Active;
+        var mud = new Color(0f, 0f, 0f, 1f);
+        _mask.Clear(mud);
+        _buffer?.Clear(mud);
+        if (_buffer is not null) Passes.Copy(_mask, _buffer);
+        RenderTarget.Active = previous;
+        return true;
+    }
+
+    public void Stamp(Vector2 uv, float aspect, float radius, float strength, float hardness)
+    {
+        var m = _paint!;
+        m.SetVector(BrushUVId, new Vector4(uv.X, uv.Y, aspect, 1f));
+        m.SetFloat(BrushRadiusId, radius);
+        m.SetFloat(BrushStrengthId, Math.Clamp(strength, 0f, 1f));
+        m.SetFloat(BrushHardnessId, Math.Clamp(hardness, 0f, 1f));
+        Run(m);
+    }
+
+    public void FillPolygon(Vector2 uv, float aspect, float radius, int sides, float rotationRad) =>
+        Run(Polygon(uv, aspect, radius, sides, rotationRad, 0f));
+
+    public void StrokePolygon(Vector2 uv, float aspect, float radius, int sides, float rotationRad, float width)
+    {
+        var m = Polygon(uv, aspect, radius, sides, rotationRad, 1f);
+        m.SetFloat(StrokeWidthId, width);
+        Run(m);
+    }
+
+    /// <summary>The shape material set for a polygon; mode 0 fills it, 1 strokes its border.</summary>
+    private Material Polygon(Vector2 uv, float aspect, float radius, int sides, float rotationRad, float mode)
+    {
+        var m = _fill!;
+        m.SetVector(FillUVId, new Vector4(uv.X, uv.Y, aspect, 0f));
+        m.SetFloat(FillRadiusId, radius);
+        m.SetFloat(FillSidesId, Math.Max(sides, 3));
+        m.SetFloat(FillRotationId, rotationRad);
+        m.SetFloat(FillModeId, mode);
+        m.SetFloat(FillStrengthId, 1f);
+        return m;
+    }
+
+    private void Run(Material m)
+    {
+        Passes.Run(m, _mask!, _buffer!);
+        Passes.Copy(_buffer!, _mask!);
+    }
+
+    public void Release()
+    {
+        _mask?.Release();
+        _mask?.Destroy();
+        _buffer?.Release();
+        _buffer?.Destroy();
+        _mask = null;
+        _buffer = null;
+        _paint?.Destroy();
+        _fill?.Destroy();
+        _paint = _fill = null;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Grindle.Cleaning;
+
+/// <summary>
+/// The honeycomb's islands in the mud surface's frame and their progress: which island a point belongs
+/// to, which shape cells of it are marked, and whether a point lies on completed ground. Plain data and
+/// geometry, no scene: the shape system owns one and does the painting, colouring and storing around it.
+/// </summary>
+internal sealed class HexIslandSet
+{
+    // The five probe offsets of a painted point: itself and one shape cell along ±x and ±z.
+    private static readonly Vector2[] ProbeOffsets = BuildProbeOffsets();
+
+    public CleanShapeSystem.Island[] Items { get; private set; } = Array.Empty<CleanShapeSystem.Island>();
+    public int Count { get; private set; }
+    public float DrawRadius { get; private set; }
+    public CellGrid ShapeGrid { get; private set; }
+
+    /// <summary>Lays out one island per centre; a missing or trivial stored total is counted again.</summary>
+    public void Build(IReadOnlyList<Vector2> centers, IReadOnlyList<int> cellTotals, float drawRadius, float halfX, float halfZ)
+    {
+        DrawRadius = drawRadius;
+        ShapeGrid = new CellGrid(CleanShapeSystem.Cell, halfX, halfZ);
+        Count = centers.Count;
+        Items = new CleanShapeSystem.Island[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            var c = centers[i];
+            int total = i < cellTotals.Count ? Math.Max(1, cellTotals[i]) : 1;
+            if (total <= 1) total = Math.Max(1, CleanShapeSystem.CountCells(c, drawRadius, halfX, halfZ));
+            Items[i] = new CleanShapeSystem.Island { centerLocal = c, radius = drawRadius, total = total, cells = new HashSet<int>(Math.Min(total, 4096)) };
+        }
+    }
+
+    /// <summary>Nearest island centre within the draw radius + 1.5 m (lower index on a tie), else −1.</summary>
+    public int FindIndex(float localX, float localZ)
+    {
+        if (Count == 0) return -1;
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < Count; i++)
+        {
+            float dx = localX - Items[i].centerLocal.X, dz = localZ - Items[i].centerLocal.Y;
+            float d = dx * dx + dz * dz;
+            if (d < bestD)
+            {
+                bestD = d;
+                best = i;
+            }
+        }
+        float limit = DrawRadius + 1.5f;
+        return bestD <= limit * limit ? best : -1;
+    }
+
+    /// <summary>Whether a local point lies inside the hexagon of island <paramref name="index"/>.</summary>
+    public bool IsInside(int index, float localX, float localZ)
+    {
+        ref var island = ref Items[index];
+        return CleanShapeSystem.InsideHex(localX - island.centerLocal.X, localZ - island.centerLocal.Y, island.radius);
+    }
+
+    /// <summary>The open island whose hexagon holds a local point, else −1.</summary>
+    public int FindOpenAt(float localX, float localZ)
+    {
+        int i = FindIndex(localX, localZ);
+        return i >= 0 && !Items[i].completed && IsInside(i, localX, localZ) ? i : -1;
+    }
+
+    /// <summary>Whether a local point lies on a completed island, its hexagon widened by the completed margin.</summary>
+    public bool IsCompletedAt(float localX, float localZ)
+    {
+        int i = FindIndex(localX, localZ);
+        if (i < 0 || !Items[i].completed) return false;
+        float a = Items[i].radius;
+        return CleanShapeSystem.InsideHex(localX - Items[i].centerLocal.X, localZ - Items[i].centerLocal.Y, a + CleanShapeSystem.CompletedMargin(a));
+    }
+
+    /// <summary>Marks the shape cells under a painted point and its four probes that lie inside the island; true when any was new.</summary>
+    public bool MarkPainted(int index, float localX, float localZ)
+    {
+        ref var island = ref Items[index];
+        float cx = island.centerLocal.X, cz = island.centerLocal.Y;
+        bool any = false;
+        foreach (var o in ProbeOffsets)
+        {
+            float px = localX + o.X, pz = localZ + o.Y;
+            if (!CleanShapeSystem.InsideHex(px - cx, pz - cz, island.radius)) continue;
+            if (island.cells.Add(ShapeGrid.Key(px, pz)))
+            {
+                island.cleaned++;
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>The share of island <paramref name="index"/>'s cells marked so far.</summary>
+    public float Progress(int index) => Items[index].cleaned / (float)Math.Max(1, Items[index].total);
+
+    /// <summary>Reopens every island.</summary>
+    public void ReopenAll()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            Items[i].completed = false;
+            Items[i].cleaned = 0;
+            Items[i].cells.Clear();
+        }
+    }
+
+    private static Vector2[] BuildProbeOffsets()
+    {
+        var list = new List<Vector2>(5);
+        const float limit = 0.13505623f;
+        for (int i = -2; i <= 2; i++)
+        {
+            for (int j = -2; j <= 2; j++)
+            {
+                var v = new Vector2(CleanShapeSystem.Cell * i, CleanShapeSystem.Cell * j);
+                if (v.LengthSquared() <= limit) list.Add(v);
+            }
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Grindle.Engine.Rendering;
+
+namespace Grindle.Cleaning;
+
+/// <summary>
+/// The honeycomb's one outline mesh: built from the layout at bake time, copied at run time so it can be
+/// recoloured per island (complete, active, idle) without touching the baked asset.
+/// </summary>
+internal sealed class HoneycombOutline
+{
+    private readonly CleanShapeSystem _shapes;
+    private readonly List<Vector3> _verts = new(2048);
+    private readonly List<int> _indices = new(4096);
+    private readonly List<Color> _colors = new(2048);
+    private Material? _material;
+    private bool _ownsMesh;
+    private bool _ownsMaterial;
+
+    public HoneycombOutline(CleanShapeSystem shapes) => _shapes = shapes;
+
+    public MeshFilter? Filter { get; private set; }
+    public Renderer? Renderer { get; private set; }
+
+    /// <summary>The run-time copy of the baked mesh.</summary>
+    public Mesh? Mesh { get; private set; }
+
+    /// <summary>Takes over a baked outline: a private copy of its mesh, and the shared material; false without a mesh.</summary>
+    public bool Bind(MeshFilter? filter, Renderer? renderer, Material? material)
+    {
+        Filter = filter;
+        Renderer = renderer ?? filter?.Node.GetComponent<Renderer>();
+        var baked = filter?.Mesh;
+        if (filter is null || baked is null) return false;
+        Mesh = baked.Copy();
+        Mesh.Name = baked.Name + "_RuntimeColors";
+        _ownsMesh = true;
+        filter.Mesh = Mesh;
+        if (_material is null && material is not null) _material = material;
+        if (Renderer is not null && material is not null) Renderer.SharedMaterial = material;
+        return true;
+    }
+
+    public void Release()
+    {
+        if (_ownsMesh) Mesh?.Destroy();
+        if (_ownsMaterial) _material?.Destroy();
+        Mesh = null;
+        _material = null;
+        _ownsMesh = _ownsMaterial = false;
+    }
+
+    public Mesh Build(IReadOnlyList<Vector2> centers, float drawR, Color fillColor)
+    {
+        _verts.Clear();
+        _indices.Clear();
+        _colors.Clear();
+        float d = drawR / 0.8660254f;
+        float half = _shapes.lineWidth * 0.5f;
+        foreach (var c in centers)
+        {
+            for (int k = 0; k < 6; k++)
+            {
+                float t0 = k * MathF.PI / 3f, t1 = (k + 1) * MathF.PI / 3f;
+                var p0 = new Vector2(c.X + d * MathF.Sin(t0), c.Y + d * MathF.Cos(t0));
+                var p1 = new Vector2(c.X + d * MathF.Sin(t1), c.Y + d * MathF.Cos(t1));
+                float y0 = _shapes.SampleOutlineLocalY(p0.X, p0.Y), y1 = _shapes.SampleOutlineLocalY(p1.X, p1.Y);
+                var dir = p1 - p0;
+                float len2 = dir.LengthSquared();
+                if (len2 < 1e-8f) dir = new Vector2(1f, 0f);
+                else if (MathF.Sqrt(len2) <= 1e-5f) dir = Vector2.Zero;
+                else dir /= MathF.Sqrt(len2);
+                var q = new Vector2(-dir.Y, dir.X) * half;
+                int v = _verts.Count;
+                _verts.Add(new Vector3(p0.X - q.X, y0, p0.Y - q.Y));
+                _verts.Add(new Vector3(p0.X + q.X, y0, p0.Y + q.Y));
+                _verts.Add(new Vector3(p1.X + q.X, y1, p1.Y + q.Y));
+                _verts.Add(new Vector3(p1.X - q.X, y1, p1.Y - q.Y));
+                for (int n = 0; n < 4; n++) _colors.Add(fillColor);
+                _indices.Add(v); _indices.Add(v + 1); _indices.Add(v + 2);
+                _indices.Add(v); _indices.Add(v + 2); _indices.Add(v + 3);
+            }
+        }
+        var mesh = new Mesh(CleanShapeSystem.BakedMeshName);
+        mesh.IndexFormat = _verts.Count > Mesh.MaxUInt16Vertices ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_verts));
+        mesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));
+        mesh.SetTriangles(_indices, 0);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>Colours the outline per island (complete, active, idle); rebuilds the mesh when its vertex count is off.</summary>
+    public void RefreshColors(HexIslandSet set, int activeIndex)
+    {
+        if (Mesh is null || set.Count == 0) return;
+        _colors.Clear();
+        for (int i = 0; i < set.Count; i++)
+        {
+            var c = set.Items[i].completed ? _shapes.completeColor : i == activeIndex ? _shapes.activeColor : _shapes.idleColor;
+            for (int v = 0; v < CleanShapeSystem.VertsPerIsland; v++) _colors.Add(c);
+        }
+        if (Mesh.VertexCount == CleanShapeSystem.VertsPerIsland * set.Count)
+            Mesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));
+        else
+            Rebuild(set, activeIndex);
+    }
+
+    private void Rebuild(HexIslandSet set, int activeIndex)
+    {
+        if (Mesh is null || set.Count == 0) return;
+        var centers = new Vector2[set.Count];
+        for (int i = 0; i < set.Count; i++) centers[i] = set.Items[i].centerLocal;
+        var fresh = Build(centers, set.DrawRadius, _shapes.idleColor);
+        Mesh.Clear();
+        Mesh.IndexFormat = fresh.IndexFormat;
+        Mesh.SetVertices(fresh.VertexSpan);
+        Mesh.SetColors(fresh.ColorSpan);
+        Mesh.SetTriangles(fresh.TriangleSpan(0), 0);
+        Mesh.RecalculateBounds();
+        fresh.Destroy();
+        RefreshColors(set, activeIndex);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using System.Text;
+
+namespace Grindle.Cleaning;
+
+/// <summary>
+/// How completed islands are stored: their indices, comma-separated ("0,3,5"). Reading skips what does
+/// not name an island of the current layout, so a damaged or foreign value restores nothing wrong.
+/// </summary>
+internal static class ShapeProgressCodec
+{
+    public static string Encode(CleanShapeSystem.Island[] islands, int count)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < count; i++)
+        {
+            if (!islands[i].completed) continue;
+            if (sb.Length > 0) sb.Append(',');
+            sb.Append(i.ToString(CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The stored indices in order that lie in 0..<paramref name="count"/>−1 (duplicates kept; the caller skips done islands).</summary>
+    public static List<int> Decode(string? value, int count)
+    {
+        var result = new List<int>();
+        if (string.IsNullOrEmpty(value)) return result;
+        foreach (var piece in value.Split(','))
+        {
+            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) || i < 0 || i >= count) continue;
+            result.Add(i);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+
+namespace Grindle.Coils;
+
+/// <summary>
+/// Where carried coils sit: the hand's coil pose (found by any of its spellings), else the first hand
+/// slot, else the hand itself; and showing or hiding a coil's meshes while it waits there.
+/// </summary>
+internal sealed class CoilHand
+{
+    private readonly SandCoilSystem _system;
+    private readonly List<Renderer> _rendererScratch = new();
+
+    public CoilHand(SandCoilSystem system) => _system = system;
+
+    public void ResolvePosCoil()
+    {
+        var s = _system;
+        if (s.handPosCoil is not null && s.handPosCoil.IsAlive) return;
+        var names = CoilNodeNames.HandPoseNames;
+        Node? found = null;
+        var anchor = s.brushController?.HandAnchor;
+        if (anchor is not null)
+        {
+            for (int i = 0; i < names.Count && found is null; i++) found = anchor.FindDeep(names[i]);
+        }
+        var scene = s.Node.Scene;
+        if (found is null && scene is not null)
+        {
+            for (int i = 0; i < names.Count && found is null; i++) found = scene.FindByName(names[i]);
+        }
+        s.handPosCoil = found;
+    }
+
+    public Node? Pose()
+    {
+        var s = _system;
+        if (s.handPosCoil is not null && s.handPosCoil.IsAlive) return s.handPosCoil;
+        if (s.coilHandSlots is { Length: > 0 } && s.coilHandSlots[0] is { } slot && slot.IsAlive) return slot;
+        return s.brushController?.HandAnchor;
+    }
+
+    /// <summary>The hand's world pose, or a metre above the player where there is no hand.</summary>
+    public (Vector3 Position, Quaternion Rotation) HoldPose(Node? hand) =>
+        hand is not null && hand.IsAlive ? (hand.Position, hand.Rotation) : (_system.ResolvePlayerPos() + Vector3.UnitY, Quaternion.Identity);
+
+    public void SetRenderers(SandCoil coil, bool enabled)
+    {
+        _rendererScratch.Clear();
+        coil.Node.GetComponentsInChildren(_rendererScratch, includeInactive: true);
+        for (int i = 0; i < _rendererScratch.Count; i++) _rendererScratch[i].Enabled = enabled;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+
+namespace Grindle.Coils;
+
+/// <summary>
+/// The coils the system knows: those out in the world (spawning or lying about) and those deposited at
+/// the sell machine and not yet sold. Destroyed coils drop out as the lists are walked.
+/// </summary>
+internal sealed class CoilRoster
+{
+    private readonly List<SandCoil> _world = new();
+    private readonly List<SandCoil> _deposited = new();
+
+    public IReadOnlyList<SandCoil> Deposited => _deposited;
+
+    public void AddWorld(SandCoil coil)
+    {
+        if (!_world.Contains(coil)) _world.Add(coil);
+    }
+
+    public void RemoveWorld(SandCoil coil) => _world.Remove(coil);
+
+    /// <summary>Coils spawning or lying in the world.</summary>
+    public int CountWorld()
+    {
+        int n = 0;
+        for (int i = _world.Count - 1; i >= 0; i--)
+        {
+            var c = _world[i];
+            if (!EngineObject.Exists(c))
+            {
+                _world.RemoveAt(i);
+                continue;
+            }
+            if (c.State is CoilState.World or CoilState.Spawning) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The nearest pickable coil within its own pick radius or <paramref name="range"/>, whichever is larger, and nearer than <paramref name="range"/>.</summary>
+    public SandCoil? NearestPickable(Vector3 playerPos, float range)
+    {
+        SandCoil? found = null;
+        float best = range;
+        for (int i = _world.Count - 1; i >= 0; i--)
+        {
+            var c = _world[i];
+            if (!EngineObject.Exists(c))
+            {
+                _world.RemoveAt(i);
+                continue;
+            }
+            if (!c.CanPick) continue;
+            float d = Vector3.Distance(c.Node.Position, playerPos);
+            if (d <= MathF.Max(c.pickRadius, range) && d < best)
+            {
+                best = d;
+                found = c;
+            }
+        }
+        return found;
+    }
+
+    public void CollectPickable(List<SandCoil>? into)
+    {
+        if (into is null) return;
+        into.Clear();
+        for (int i = _world.Count - 1; i >= 0; i--)
+        {
+            var c = _world[i];
+            if (!EngineObject.Exists(c))
+            {
+                _world.RemoveAt(i);
+                continue;
+            }
+            if (c.CanPick) into.Add(c);
+        }
+    }
+
+    public void MarkDeposited(SandCoil coil)
+    {
+        _world.Remove(coil);
+        if (!_deposited.Contains(coil)) _deposited.Add(coil);
+    }
+
+    public void DestroyDeposited()
+    {
+        for (int i = _deposited.Count - 1; i >= 0; i--)
+        {
+            var c = _deposited[i];
+            if (EngineObject.Exists(c)) c.Node.Destroy();
+        }
+        _deposited.Clear();
+    }
+
+    public void SetDepositedActive(bool active)
+    {
+        for (int i = _deposited.Count - 1; i >= 0; i--)
+        {
+            var c = _deposited[i];
+            if (!EngineObject.Exists(c))
+            {
+                _deposited.RemoveAt(i);
+                continue;
+            }
+            c.Node.SetActive(active);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Collections;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+
+namespace Grindle.Coils;
+
+/// <summary>
+/// The sand pile under the drop point: a private copy of its material switched to alpha blending, faded
+/// in as coils land and out while the fan blows. The renderer is off while the pile is invisible.
+/// </summary>
+internal sealed class SandPileFader
+{
+    private readonly SandSellMachine _machine;
+    private Material? _material;
+    private Color _baseColor = Color.White;
+    private Routine? _routine;
+
+    public SandPileFader(SandSellMachine machine) => _machine = machine;
+
+    public float Alpha { get; private set; }
+
+    public void Prepare()
+    {
+        var renderer = _machine.sandPileRenderer;
+        if (renderer is null) return;
+        _material = renderer.Material;
+        if (_material is null) return;
+        _baseColor = _material.HasProperty("_Color") ? _material.Color : Color.White;
+        ApplyFadeMode(_material);
+    }
+
+    private static void ApplyFadeMode(Material m)
+    {
+        if (m.HasProperty("_Mode")) m.SetFloat("_Mode", 2f);
+        if (m.HasProperty("_SrcBlend")) m.SetInt("_SrcBlend", 5);
+        if (m.HasProperty("_DstBlend")) m.SetInt("_DstBlend", 10);
+        if (m.HasProperty("_ZWrite")) m.SetInt("_ZWrite", 0);
+        m.DisableKeyword("_ALPHATEST_ON");
+        m.EnableKeyword("_ALPHABLEND_ON");
+        m.DisableKeyword("_ALPHAPREMULTIPLY_ON");
+        m.RenderQueue = RenderQueues.Transparent;
+    }
+
+    public void SetAlpha(float alpha)
+    {
+        if (_material is null) Prepare();
+        Alpha = Math.Clamp(alpha, 0f, 1f);
+        var renderer = _machine.sandPileRenderer;
+        if (_material is null || renderer is null) return;
+        if (_material.HasProperty("_Color")) _material.Color = new Color(_baseColor.R, _baseColor.G, _baseColor.B, Alpha);
+        bool show = Alpha > 0.01f;
+        if (renderer.Enabled != show) renderer.Enabled = show;
+    }
+
+    public void FadeTo(float target, float duration)
+    {
+        Stop();
+        _routine = _machine.StartRoutine(Fade(target, duration));
+    }
+
+    public void Stop()
+    {
+        _machine.StopRoutine(_routine);
+        _routine = null;
+    }
+
+    private IEnumerator Fade(float target, float duration)
+    {
+        float from = Alpha, to = Math.Clamp(target, 0f, 1f);
+        float d = MathF.Max(duration, 0.05f);
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Time.DeltaTime / d;
+            SetAlpha(from + SellScreenCounter.Smooth(t) * (to - from));
+            yield return null;
+        }
+        SetAlpha(to);
+        _routine = null;
+    }
+
+    /// <summary>Gives the renderer back its shared material and frees the copy.</summary>
+    public void Release()
+    {
+        var renderer = _machine.sandPileRenderer;
+        if (_material is not null && renderer is not null && EngineObject.Exists(renderer)
+            && ReferenceEquals(renderer.SharedMaterial, _material))
+            renderer.SharedMaterial = null;
+        _material?.Destroy();
+        _material = null;
+    }
+}

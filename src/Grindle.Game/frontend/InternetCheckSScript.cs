@@ -1,0 +1,97 @@
+using System.Collections;
+using Grindle.Engine.Core;
+using Grindle.Monetisation;
+using Grindle.Platform.Network;
+
+namespace Grindle.FrontEnd;
+
+/// <summary>
+/// Watches the device's network on real time: first 2 s after creation, then every 10 s while online and every
+/// 3 s while offline. Offline freezes the game (time scale 0) under <see cref="popup"/>; the next online check
+/// lifts that freeze, hides the popup and starts the ad and analytics services if they are not yet. The freeze
+/// is its own: a game the player paused stays paused (see <see cref="GamePause"/>).
+/// </summary>
+public sealed class InternetCheckSScript : Component
+{
+    public const float FirstCheck = 2f, OfflineRecheck = 3f, OnlineRecheck = 10f;
+    public const string SettingsErrorPrefix = "Settings open nahi ho saki: ";
+
+    public Node? popup;
+    public Routine? internetCoroutine;
+
+    /// <summary>Null: the operating system's state.</summary>
+    public INetworkReachability? reachability;
+    public IWirelessSettings? wirelessSettings;
+
+    private Action<bool>? _onResult;
+
+    /// <summary>The last check found no network (null before the first check).</summary>
+    public bool? Offline { get; private set; }
+
+    protected override void Awake()
+    {
+        reachability ??= EngineContext.Current.GetService<INetworkReachability>() ?? SystemNetworkReachability.Shared;
+        wirelessSettings ??= EngineContext.Current.GetService<IWirelessSettings>();
+        Time.TimeScale = 1f;
+        InternetStatusReader(FirstCheck);
+    }
+
+    public void OnTryAgain() => InternetStatusReader(0f);
+
+    public void OpenNetworkSettings()
+    {
+        try
+        {
+            if (wirelessSettings is null) throw new PlatformNotSupportedException("this device has no network settings screen");
+            wirelessSettings.Open();
+        }
+        catch (Exception e)
+        {
+            Log.Error(SettingsErrorPrefix + e.Message);
+        }
+    }
+
+    private void InternetStatusReader(float delay)
+    {
+        StopRoutine(internetCoroutine);
+        internetCoroutine = StartRoutine(InternetStatus(delay));
+    }
+
+    private IEnumerator InternetStatus(float delay)
+    {
+        // Whole seconds of real time; a delay of 0 checks from the next frame.
+        float seconds = MathF.Floor(delay);
+        if (seconds > 0f) yield return Wait.RealSeconds(seconds);
+        else yield return null;
+        CheckInternetConnection(_onResult ??= OnResult);
+    }
+
+    private void CheckInternetConnection(Action<bool> action)
+    {
+        var state = reachability!.InternetReachability;
+        action(state is NetworkReachability.ReachableViaCarrierDataNetwork or NetworkReachability.ReachableViaLocalAreaNetwork);
+    }
+
+    private void OnResult(bool online)
+    {
+        Offline = !online;
+        if (!online)
+        {
+            GamePause.SetOfflineFreeze(true);
+            popup?.SetActive(true);
+            InternetStatusReader(OfflineRecheck);
+            return;
+        }
+        GamePause.SetOfflineFreeze(false);
+        InternetStatusReader(OnlineRecheck);
+        var ads = AdsManager.Instance;
+        if (ads is not null)
+        {
+            if (!AdsManager.isAdsInitializeReady) ads.InitializeMediationAds();
+            if (!AdsManager.isAnalyticsReady) ads.InitializeAnalytics();
+        }
+        popup?.SetActive(false);
+    }
+
+    protected override void OnDestroy() => GamePause.SetOfflineFreeze(false);
+}

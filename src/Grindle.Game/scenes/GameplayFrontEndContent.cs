@@ -1,0 +1,87 @@
+using System.Numerics;
+using Grindle.Content;
+using Grindle.Engine.Audio;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+using Grindle.Engine.UI;
+using Grindle.FrontEnd;
+using Grindle.World;
+
+namespace Grindle.Scenes;
+
+/// <summary>
+/// The front end inside the gameplay scene: the on-screen Pause button and the pause panel (Resume, Restart,
+/// Main Menu, Settings, Quit), the loading panels for a restart and for the way back to the menu, the offline
+/// popup with its connectivity check, and the scene's sound controller.
+/// </summary>
+public static class GameplayFrontEndContent
+{
+    /// <summary>Above the HUD, below the review overlay.</summary>
+    public const int SortingOrder = 50;
+
+    public static void Build(Scene scene, FirstPersonController player)
+    {
+        scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
+        var sound = scene.CreateNode("Sound Controller").AddComponent<SoundController>();
+        var music = sound.Node.AddComponent<AudioSource>();
+        music.Clip = GameSounds.AmbientMusicLoop;
+        music.Loop = true;
+        sound.musicSources.Add(music);
+        var click = scene.CreateNode("Pause Sound").AddComponent<AudioSource>();
+        click.Clip = GameSounds.UiClick;
+        click.PlayOnStart = false;
+        sound.soundSources.Add(click);
+        sound.sfxSource = click;
+
+        var ui = new FrontEndUi();
+        var canvas = Canvas.CreateScreenCanvas("Front End Canvas", SortingOrder, null).Node;
+        var handler = canvas.AddComponent<CanvasHandler>();
+        handler.player = player;
+        handler.audioSource = click;
+
+        var pauseButton = ui.Button(canvas, FrontEndNodeNames.PauseButton, "Pause · Esc", new(1f, 1f), new(-40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
+        RectTransform.Of(pauseButton.Node).Pivot = new(1f, 1f);
+
+        var restart = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.RestartLoadingPanel, "Restarting…", active: false);
+        var back = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.MenuLoadingPanel, "Back to the menu…", active: false);
+        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas);
+
+        var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.PausePanel).Node;
+        ui.Backdrop(panel, "Dim");
+        var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(620f, 860f));
+        ui.Panel(card, FrontEndUi.PanelColor);
+        FrontEndUi.Text(card.Node, "Heading", "Paused", 64f, new(0.5f, 1f), new(0f, -70f), new(560f, 80f), bold: true);
+        float y = 180f;
+        ui.Button(card.Node, FrontEndNodeNames.ResumeButton, "Resume", new(0.5f, 0.5f), new(0f, y), new(460f, 100f), FrontEndUi.Accent, handler.ResumeGame, 40f);
+        ui.Button(card.Node, FrontEndNodeNames.RestartButton, "Restart", new(0.5f, 0.5f), new(0f, y - 125f), new(460f, 100f), FrontEndUi.Secondary, () => restart.Node.SetActive(true), 36f);
+        ui.Button(card.Node, FrontEndNodeNames.MenuButton, "Main Menu", new(0.5f, 0.5f), new(0f, y - 250f), new(460f, 100f), FrontEndUi.Secondary, () => { back.ChangeStatus(); back.Node.SetActive(true); }, 36f);
+        ui.Button(card.Node, FrontEndNodeNames.PauseSettingsButton, "Settings", new(0.5f, 0.5f), new(0f, y - 375f), new(460f, 100f), FrontEndUi.Secondary, () => settings.SetActive(true), 36f);
+        var quitter = canvas.AddComponent<MainMenuCanvasHandler>();
+        ui.Button(card.Node, FrontEndNodeNames.PauseQuitButton, "Quit", new(0.5f, 0.5f), new(0f, y - 500f), new(460f, 100f), new Color(0.62f, 0.2f, 0.22f, 1f), quitter.ApplicationQuit, 36f);
+        panel.SetActive(false);
+        handler.pausePanel = panel;
+
+        var check = canvas.AddComponent<InternetCheckSScript>();
+        check.popup = BuildOfflinePopup(ui, canvas, check);
+
+        // Stacking: pause panel, then its settings, then the offline popup, then the loading screens on top.
+        settings.SetAsLastSibling();
+        check.popup.SetAsLastSibling();
+        restart.Node.SetAsLastSibling();
+        back.Node.SetAsLastSibling();
+    }
+
+    private static Node BuildOfflinePopup(FrontEndUi ui, Node canvas, InternetCheckSScript check)
+    {
+        var popup = FrontEndUi.Fill(canvas, FrontEndNodeNames.OfflinePopup).Node;
+        ui.Backdrop(popup, "Dim");
+        var card = FrontEndUi.Rect(popup, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 480f));
+        ui.Panel(card, FrontEndUi.PanelColor);
+        FrontEndUi.Text(card.Node, "Heading", "No connection", 56f, new(0.5f, 1f), new(0f, -70f), new(820f, 70f), bold: true, color: FrontEndUi.Accent);
+        FrontEndUi.Text(card.Node, "Body", "Grindle is waiting for a network. Check your connection and try again.", 30f, new(0.5f, 1f), new(0f, -170f), new(760f, 90f), color: FrontEndUi.Muted);
+        ui.Button(card.Node, FrontEndNodeNames.TryAgainButton, "Try again", new(0.5f, 0f), new(-200f, 80f), new(340f, 100f), FrontEndUi.Accent, check.OnTryAgain, 36f);
+        ui.Button(card.Node, FrontEndNodeNames.NetworkSettingsButton, "Network settings", new(0.5f, 0f), new(200f, 80f), new(340f, 100f), FrontEndUi.Secondary, check.OpenNetworkSettings, 30f);
+        popup.SetActive(false);
+        return popup;
+    }
+}

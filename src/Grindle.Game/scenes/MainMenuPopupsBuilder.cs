@@ -1,0 +1,67 @@
+using System.Numerics;
+using Grindle.Content;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+using Grindle.Engine.UI;
+using Grindle.FrontEnd;
+
+namespace Grindle.Scenes;
+
+/// <summary>The menu's popups: the volume settings and the star rating with its review driver.</summary>
+internal static class MainMenuPopupsBuilder
+{
+    public readonly record struct Popups(Node Settings, RateUsManager Rate);
+
+    public static Popups Build(FrontEndUi ui, Node canvas) => new(BuildSettings(ui, canvas), BuildRating(ui, canvas));
+
+    /// <summary>A settings panel with the music and sound sliders; the gameplay pause panel uses it too.</summary>
+    public static Node BuildSettings(FrontEndUi ui, Node canvas)
+    {
+        var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.SettingsPanel).Node;
+        ui.Backdrop(panel, "Dim");
+        var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 560f));
+        ui.Panel(card, FrontEndUi.PanelColor);
+        FrontEndUi.Text(card.Node, "Heading", "Settings", 56f, new(0.5f, 1f), new(0f, -60f), new(800f, 70f), bold: true);
+        FrontEndUi.Text(card.Node, "Music Caption", "Music", 34f, new(0.5f, 0.5f), new(-300f, 80f), new(200f, 50f), bold: true, align: Label.TextAlignment.Left);
+        var music = ui.Slider(card.Node, FrontEndNodeNames.MusicSlider, new(0.5f, 0.5f), new(90f, 80f), new(560f, 40f));
+        FrontEndUi.Text(card.Node, "Sound Caption", "Sound", 34f, new(0.5f, 0.5f), new(-300f, -40f), new(200f, 50f), bold: true, align: Label.TextAlignment.Left);
+        var sound = ui.Slider(card.Node, FrontEndNodeNames.SoundSlider, new(0.5f, 0.5f), new(90f, -40f), new(560f, 40f));
+        ui.Button(card.Node, FrontEndNodeNames.SettingsClose, "Close", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, () => panel.SetActive(false), 38f);
+        // The binder sits on the always-active canvas so the sliders are handed over at the scene's first frame.
+        var binder = canvas.AddComponent<AudioSettingsBinder>();
+        binder.musicSlider = music;
+        binder.soundSlider = sound;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static RateUsManager BuildRating(FrontEndUi ui, Node canvas)
+    {
+        var root = FrontEndUi.Fill(canvas, "Rate Us").Node;
+        var rate = root.AddComponent<RateUsManager>();
+        rate.inAppReviewGooglePlay = root.AddComponent<InAppReviewGooglePlay>();
+        rate.filledStar = FrontEndArt.Star(filled: true);
+        rate.emptyStar = FrontEndArt.Star(filled: false);
+
+        var panel = FrontEndUi.Fill(root, FrontEndNodeNames.RatePanel).Node;
+        ui.Backdrop(panel, "Dim");
+        var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 480f));
+        ui.Panel(card, FrontEndUi.PanelColor);
+        FrontEndUi.Text(card.Node, "Heading", "Enjoying Grindle?", 54f, new(0.5f, 1f), new(0f, -60f), new(800f, 70f), bold: true);
+        FrontEndUi.Text(card.Node, "Body", "Tap a star to rate the game.", 30f, new(0.5f, 1f), new(0f, -130f), new(800f, 40f), color: FrontEndUi.Muted);
+        for (int i = 0; i < 5; i++)
+        {
+            var star = FrontEndUi.Rect(card.Node, $"Star {i + 1}", new(0.5f, 0.5f), new((i - 2) * 130f, -10f), new(110f, 110f));
+            var img = star.Node.AddComponent<Image>();
+            img.Color = new Color(1f, 0.78f, 0.2f, 1f);
+            var button = star.Node.AddComponent<Button>();
+            button.TargetGraphic = img;
+            rate.starImages.Add(img);
+            rate.starButtons.Add(button);
+        }
+        ui.Button(card.Node, "Later Button", "Later", new(0.5f, 0f), new(0f, 60f), new(260f, 80f), FrontEndUi.Secondary, rate.ClosePopUp, 34f);
+        rate.rateUsPanel = panel;
+        panel.SetActive(false);
+        return rate;
+    }
+}

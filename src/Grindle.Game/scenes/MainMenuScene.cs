@@ -1,0 +1,149 @@
+using System.Numerics;
+using Grindle.Content;
+using Grindle.Engine.Audio;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+using Grindle.Engine.UI;
+using Grindle.FrontEnd;
+
+namespace Grindle.Scenes;
+
+/// <summary>
+/// The main menu: title, profile card, Play, six mode buttons (three locked behind a rewarded ad) with their
+/// panels, settings, rating and Quit; the profile creation flow and the popups are built by their own builders.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = SceneNames.MainMenu;
+
+    public static readonly (string Title, string Blurb, bool Locked)[] Modes =
+    {
+        ("Free Clean", "Clean at your own pace. No clock, no rush.", false),
+        ("Sand Rush", "Fill as many coils as you can.", false),
+        ("Crater Tour", "Work your way around the big crater.", false),
+        ("Night Shift", "Clean under the dark side's stars.", true),
+        ("Dust Storm", "Keep the pad clear while the dust flies.", true),
+        ("Tycoon", "Sell, buy, grow: the long game.", true),
+    };
+
+    public static void Build(Scene scene)
+    {
+        var eye = scene.CreateNode("Main Camera");
+        eye.Tag = Tags.MainCamera;
+        // Facing away from the sky's planet: the menu's own moon art is the backdrop.
+        eye.LocalRotation = Grindle.Engine.Mathematics.Rotations.Euler(0f, 180f, 0f);
+        eye.AddComponent<Camera>();
+        scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
+
+        var sound = scene.CreateNode("Sound Controller").AddComponent<SoundController>();
+        var music = sound.Node.AddComponent<AudioSource>();
+        music.Clip = GameSounds.AmbientMusicLoop;
+        music.Loop = true;
+        sound.musicSources.Add(music);
+        var click = scene.CreateNode("Click Sound").AddComponent<AudioSource>();
+        click.Clip = GameSounds.UiClick;
+        click.PlayOnStart = false;
+        sound.soundSources.Add(click);
+        sound.sfxSource = click;
+
+        var ui = new FrontEndUi();
+        var canvas = Canvas.CreateScreenCanvas("Menu Canvas", 0, null).Node;
+        var sky = ui.Picture(canvas, "Backdrop", FrontEndArt.TitleMoon(), new(1f, 0f), new(260f, -260f), new(1100f, 1100f));
+        sky.Color = new Color(0.55f, 0.6f, 0.7f, 1f);
+        FrontEndUi.Text(canvas, "Title", "GRINDLE", 110f, new(0f, 1f), new(80f, -50f), new(800f, 140f), bold: true, color: new Color(1f, 0.86f, 0.55f, 1f), align: Label.TextAlignment.Left);
+        RectTransform.Of(canvas.FindChild("Title")!).Pivot = new(0f, 1f);
+
+        var modes = canvas.AddComponent<DummyModesUIManager>();
+        modes.buttonClickSfxSound = click;
+        var menuLoader = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.LoadingPanel, "Heading to the moon…", active: false);
+        var main = BuildMainPanel(ui, canvas, modes, menuLoader);
+        modes.mainMenuPanel = main;
+        BuildModePanels(ui, canvas, modes, menuLoader);
+        modes.dumyLoadingPanel = BuildModeLoading(ui, canvas);
+
+        var profile = MainMenuProfileBuilder.Build(ui, canvas, click);
+        main.FindChild("Profile Card")!.GetComponent<Button>()!.OnClick.AddListener(() => { if (!profile.isProfileComplete) profile.ShowProfilePanel(); });
+        var popups = MainMenuPopupsBuilder.Build(ui, canvas);
+        main.FindDeep(FrontEndNodeNames.SettingsButton)!.GetComponent<Button>()!.OnClick.AddListener(() => popups.Settings.SetActive(true));
+        main.FindDeep(FrontEndNodeNames.RateButton)!.GetComponent<Button>()!.OnClick.AddListener(popups.Rate.OpenPopUp);
+
+        // Loading screens and popups sit above the menu.
+        menuLoader.Node.SetAsLastSibling();
+    }
+
+    private static Node BuildMainPanel(FrontEndUi ui, Node canvas, DummyModesUIManager modes, SceneLoader loader)
+    {
+        var main = FrontEndUi.Fill(canvas, FrontEndNodeNames.MainPanel).Node;
+        MainMenuProfileBuilder.BuildCard(ui, main);
+
+        ui.Button(main, FrontEndNodeNames.PlayButton, "PLAY", new(0f, 0.5f), new(80f, 170f), new(520f, 130f), FrontEndUi.Accent, () => loader.Node.SetActive(true), 60f)
+            .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
+        FrontEndUi.Text(main, "Modes Caption", "MODES", 30f, new(0f, 0.5f), new(80f, 60f), new(520f, 40f), bold: true, color: FrontEndUi.Muted, align: Label.TextAlignment.Left)
+            .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
+        for (int i = 0; i < Modes.Length; i++)
+        {
+            int mode = i + 1;
+            var (title, _, locked) = Modes[i];
+            float x = 80f + (i % 3) * 350f, y = -10f - (i / 3) * 130f;
+            var b = ui.Button(main, FrontEndNodeNames.ModeButton(mode), title, new(0f, 0.5f), new(x, y), new(330f, 110f), locked ? FrontEndUi.Secondary * 0.8f : FrontEndUi.Secondary, null, 30f);
+            RectTransform.Of(b.Node).Pivot = new(0f, 1f);
+            var selector = b.Node.AddComponent<DummyModesSelector>();
+            Action show = mode switch { 1 => modes.ShowMode1Panel, 2 => modes.ShowMode2Panel, 3 => modes.ShowMode3Panel, 4 => modes.ShowMode4Panel, 5 => modes.ShowMode5Panel, _ => modes.ShowMode6Panel };
+            selector.onUnlockedClickEvent.AddListener(show);
+            if (!locked)
+            {
+                b.OnClick.AddListener(selector.OnButtonClick);
+                continue;
+            }
+            var tag = FrontEndUi.Text(b.Node, "Lock", "LOCKED · watch an ad", 20f, new(0.5f, 0f), new(0f, 16f), new(320f, 26f), color: new Color(1f, 0.8f, 0.45f, 1f));
+            b.Node.FindChild("Label")!.GetComponent<RectTransform>()!.Stretch(0f, 20f, 0f, 0f);
+            selector.onUserRewardedEvent.AddListener(() => tag.Text = "UNLOCKED");
+            b.OnClick.AddListener(selector.OnRewardAdButtonClick);
+        }
+
+        float bottom = 90f;
+        var settings = ui.Button(main, FrontEndNodeNames.SettingsButton, "Settings", new(0f, 0f), new(80f, bottom), new(330f, 90f), FrontEndUi.Secondary, null, 32f);
+        RectTransform.Of(settings.Node).Pivot = new(0f, 0f);
+        var rate = ui.Button(main, FrontEndNodeNames.RateButton, "Rate us", new(0f, 0f), new(430f, bottom), new(330f, 90f), FrontEndUi.Secondary, null, 32f);
+        RectTransform.Of(rate.Node).Pivot = new(0f, 0f);
+        var quitter = main.AddComponent<MainMenuCanvasHandler>();
+        var quit = ui.Button(main, FrontEndNodeNames.QuitButton, "Quit", new(0f, 0f), new(780f, bottom), new(330f, 90f), new Color(0.62f, 0.2f, 0.22f, 1f), quitter.ApplicationQuit, 32f);
+        RectTransform.Of(quit.Node).Pivot = new(0f, 0f);
+        return main;
+    }
+
+    private static void BuildModePanels(FrontEndUi ui, Node canvas, DummyModesUIManager modes, SceneLoader loader)
+    {
+        for (int i = 0; i < Modes.Length; i++)
+        {
+            var (title, blurb, _) = Modes[i];
+            var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.ModePanel(i + 1)).Node;
+            var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), new(0f, -40f), new(900f, 520f));
+            ui.Panel(card, FrontEndUi.PanelColor);
+            FrontEndUi.Text(card.Node, "Title", title, 64f, new(0.5f, 1f), new(0f, -80f), new(820f, 90f), bold: true, color: FrontEndUi.Accent);
+            FrontEndUi.Text(card.Node, "Blurb", blurb, 32f, new(0.5f, 1f), new(0f, -190f), new(820f, 100f), color: FrontEndUi.Muted);
+            ui.Button(card.Node, "Start Button", "START", new(0.5f, 0f), new(150f, 100f), new(300f, 100f), FrontEndUi.Accent, () => loader.Node.SetActive(true), 44f);
+            ui.Button(card.Node, "Back Button", "Back", new(0.5f, 0f), new(-170f, 100f), new(260f, 100f), FrontEndUi.Secondary, modes.ShowMainPanel, 36f);
+            panel.SetActive(false);
+            switch (i)
+            {
+                case 0: modes.mode1Panel = panel; break;
+                case 1: modes.mode2Panel = panel; break;
+                case 2: modes.mode3Panel = panel; break;
+                case 3: modes.mode4Panel = panel; break;
+                case 4: modes.mode5Panel = panel; break;
+                default: modes.mode6Panel = panel; break;
+            }
+        }
+    }
+
+    private static Node BuildModeLoading(FrontEndUi ui, Node canvas)
+    {
+        var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.ModeLoadingPanel);
+        ui.Panel(panel, new Color(0.03f, 0.04f, 0.08f, 0.96f), rounded: false);
+        ui.Picture(panel.Node, "Moon", FrontEndArt.TitleMoon(), new(0.5f, 0.5f), new(0f, 60f), new(220f, 220f));
+        FrontEndUi.Text(panel.Node, "Caption", "Preparing the mode…", 40f, new(0.5f, 0.5f), new(0f, -100f), new(900f, 60f), bold: true);
+        panel.Node.SetActive(false);
+        return panel.Node;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Grindle.Cleaning;
+
+namespace Grindle.Game.Tests.Cleaning;
+
+public class HexIslandSetTests
+{
+    // Two islands of apothem 4 m, 10 m apart along x, on a 40 m × 40 m surface.
+    private static HexIslandSet TwoIslands()
+    {
+        var set = new HexIslandSet();
+        set.Build(new[] { new Vector2(0f, 0f), new Vector2(10f, 0f) }, new[] { 500, 0 }, 4f, 20f, 20f);
+        return set;
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0)]
+    [InlineData(9f, 0f, 1)]
+    [InlineData(5f, 0f, 0)]     // equally near both: the lower index
+    [InlineData(0f, 5.4f, 0)]   // within draw radius + 1.5 m
+    [InlineData(0f, 5.6f, -1)]  // beyond it
+    public void FindIndex_picks_the_nearest_centre_in_reach(float x, float z, int expected)
+    {
+        Assert.Equal(expected, TwoIslands().FindIndex(x, z));
+    }
+
+    [Fact]
+    public void A_missing_stored_total_is_counted_from_the_grid()
+    {
+        var set = TwoIslands();
+        Assert.Equal(500, set.Items[0].total);
+        Assert.Equal(CleanShapeSystem.CountCells(new Vector2(10f, 0f), 4f, 20f, 20f), set.Items[1].total);
+    }
+
+    [Theory]
+    [InlineData(4.1f, 0f, true)]    // past the edge but inside the completed margin (0.18 m)
+    [InlineData(4.25f, 0f, false)]  // past the margin
+    [InlineData(10f, 0f, false)]    // the other island is still open
+    public void Completed_ground_reaches_the_margin_past_the_edge(float x, float z, bool expected)
+    {
+        var set = TwoIslands();
+        set.Items[0].completed = true;
+        Assert.Equal(expected, set.IsCompletedAt(x, z));
+        Assert.Equal(-1, set.FindOpenAt(0f, 0f));
+    }
+
+    [Fact]
+    public void Painting_marks_each_cell_once_and_reopening_forgets_it()
+    {
+        var set = TwoIslands();
+        Assert.True(set.MarkPainted(1, 10f, 0f));
+        float after = set.Progress(1);
+        Assert.True(after > 0f);
+        Assert.False(set.MarkPainted(1, 10f, 0f)); // the same spot again adds nothing
+        Assert.Equal(after, set.Progress(1));
+        Assert.False(set.MarkPainted(0, 30f, 30f)); // far outside island 0: no cell of it
+        set.ReopenAll();
+        Assert.Equal(0f, set.Progress(1));
+        Assert.True(set.MarkPainted(1, 10f, 0f));
+    }
+}
