@@ -61,6 +61,8 @@ public static class TerrainDemoContent
             terrain = terrain,
             mudLayerAsset = MudLayer,
             cleanLayerAsset = CleanLayer,
+            // Shallower than the painter's own default: cleaned rows read as swept ground, not trenches.
+            digDepth = 0.2f,
         });
         return terrain;
     }
@@ -78,7 +80,7 @@ public static class TerrainDemoContent
         var glow = new Material(lit) { Name = "Drone Lamp" };
         glow.SetColor("_EmissionColor", new Color(0.2f, 0.75f, 0.9f));
         lamp.AddComponent<MeshRenderer>().SharedMaterial = glow;
-        drone.AddComponent(new TerrainPainterDrone { painter = painter });
+        drone.AddComponent(new TerrainPainterDrone { painter = painter, rowSpacing = 1f });
     }
 
     private static float MaxGround(Terrain moon)
