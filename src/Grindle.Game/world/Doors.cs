@@ -13,7 +13,7 @@ public sealed class Doors : Component
 {
     public List<TweenAnimation?> tweenAnimation = new();
 
-    private readonly HashSet<Collider> _inside = new();
+    private readonly HashSet<Collider> _inside = new(4); // sized up front: opening the door allocates nothing
 
     /// <summary>Tagged colliders currently inside the volume.</summary>
     public int InsideCount => _inside.Count;
