@@ -122,18 +122,18 @@ public static class GameplayHabitatContent
         var spark = scene.CreateTemplate("Spark Burst");
         var ps = spark.AddComponent<ParticleSystem>();
         ps.Looping = false;
-        ps.Duration = 0.4f;
+        ps.Duration = 1.2f;
         ps.RateOverTime = 0f;
-        ps.BurstCount = 12;
-        ps.StartLifetime = MinMaxCurve.Between(0.25f, 0.7f);
+        ps.BurstCount = 20;
+        ps.StartLifetime = MinMaxCurve.Between(0.4f, 1.1f);
         ps.StartSpeed = MinMaxCurve.Between(1.2f, 3.2f);
-        ps.StartSize = MinMaxCurve.Between(0.03f, 0.08f);
+        ps.StartSize = MinMaxCurve.Between(0.06f, 0.13f);
         ps.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
         ps.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
         ps.GravityModifier = 0.3f;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.05f;
-        ps.MaxParticles = 16;
+        ps.MaxParticles = 24;
         ps.Material = new Material(Shader.Find(ShaderNames.ParticleAdditive)!) { Name = "Sparks" };
 
         // Near the box's face: the spawner scatters copies a metre in x and y, so keep its point tight to the box.
