@@ -100,19 +100,8 @@ public sealed class TerrainCollider : Collider
         if (mesh.Indices.Length != _scratchIndices.Count / 3 || mesh.Vertices.Length != nx * nz) return null;
         for (int i = into.Count - mesh.Indices.Length, k = 0; i < into.Count; i++, k++)
             if (into[i] is not TriangleShape { Index: var index } || index != k) return null;
-        if (cx == 0 && cz == 0 && mesh.Indices.Length > 0)
-        {
-            ref readonly var t = ref mesh.Indices[0];
-            _flipNormals = JVector.Dot(FaceNormal(mesh.Vertices[t.IndexA], mesh.Vertices[t.IndexB], mesh.Vertices[t.IndexC]), t.Normal) < 0f;
-        }
+        if (cx == 0 && cz == 0) _flipNormals = TerrainMeshPatch.NormalsFlipped(mesh);
         return mesh;
-    }
-
-    private static JVector FaceNormal(in JVector a, in JVector b, in JVector c)
-    {
-        var n = JVector.Cross(b - a, c - a);
-        float len = n.Length();
-        return len > 1e-12f ? n * (1f / len) : JVector.UnitY;
     }
 
     /// <summary>Exact ray test against the height grid (front faces only), in world space.</summary>
@@ -171,7 +160,9 @@ public sealed class TerrainCollider : Collider
                 var mesh = _chunkMeshes[i];
                 if (mesh is not null)
                 {
-                    UpdateChunkInPlace(data, cx, cz, mesh, _chunkShapes[i], region);
+                    int x0 = cx * _builtCells, z0 = cz * _builtCells;
+                    TerrainMeshPatch.Apply(mesh, x0, z0, Math.Min(x0 + _builtCells, cells), Math.Min(z0 + _builtCells, cells), data, region,
+                        _flipNormals, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_chunkShapes[i]), World);
                     ChunkRebuilds++;
                     continue;
                 }
@@ -189,45 +180,5 @@ public sealed class TerrainCollider : Collider
             foreach (var list in _chunkShapes) Shapes.AddRange(list);
         }
         body.SetActivationState(true);
-    }
-
-    /// <summary>
-    /// Moves a chunk's vertices to the new heights where the block changed, renews the normals of the
-    /// triangles there and refits their boxes: no allocation and no shape churn.
-    /// </summary>
-    private void UpdateChunkInPlace(TerrainData data, int cx, int cz, TriangleMesh mesh, List<RigidBodyShape> shapes, TerrainRegion region)
-    {
-        int r = data.HeightmapResolution, cells = r - 1;
-        int x0 = cx * _builtCells, z0 = cz * _builtCells;
-        int x1 = Math.Min(x0 + _builtCells, cells), z1 = Math.Min(z0 + _builtCells, cells);
-        int nx = x1 - x0 + 1;
-        float sy = data.Size.Y;
-        var heights = data.Heights;
-        // Jitter keeps the mesh's arrays behind read-only views; the grid's x and z never change, only y.
-        ref var v0 = ref System.Runtime.CompilerServices.Unsafe.AsRef(in mesh.Vertices[0]);
-        int sx0 = Math.Max(region.X, x0), sx1 = Math.Min(region.X + region.Width - 1, x1);
-        int sz0 = Math.Max(region.Z, z0), sz1 = Math.Min(region.Z + region.Height - 1, z1);
-        for (int z = sz0; z <= sz1; z++)
-            for (int x = sx0; x <= sx1; x++)
-                System.Runtime.CompilerServices.Unsafe.Add(ref v0, (z - z0) * nx + (x - x0)).Y = heights[z * r + x] * sy;
-
-        // The cells that own a changed sample.
-        int qx0 = Math.Max(sx0 - 1, x0), qx1 = Math.Min(sx1, x1 - 1);
-        int qz0 = Math.Max(sz0 - 1, z0), qz1 = Math.Min(sz1, z1 - 1);
-        var vertices = mesh.Vertices;
-        ref var t0 = ref System.Runtime.CompilerServices.Unsafe.AsRef(in mesh.Indices[0]);
-        var world = World;
-        for (int z = qz0; z <= qz1; z++)
-            for (int x = qx0; x <= qx1; x++)
-            {
-                int first = ((z - z0) * (nx - 1) + (x - x0)) * 2;
-                for (int k = first; k < first + 2; k++)
-                {
-                    ref var tri = ref System.Runtime.CompilerServices.Unsafe.Add(ref t0, k);
-                    var n = FaceNormal(vertices[tri.IndexA], vertices[tri.IndexB], vertices[tri.IndexC]);
-                    tri.Normal = _flipNormals ? -n : n;
-                    world?.RefitShape(shapes[k]);
-                }
-            }
     }
 }
