@@ -18,6 +18,10 @@ internal sealed class LaunchOptions
     public bool HiddenWindow { get; private set; }
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
+    public string? ConfigDir { get; private set; }
+    public bool AdsOffline { get; private set; }
+    public bool AdsNoFill { get; private set; }
+    public bool RemoteFail { get; private set; }
     public bool Offline { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
@@ -42,6 +46,11 @@ internal sealed class LaunchOptions
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
+          --config-dir <dir>    read services.json from this folder (default
+                                $XDG_CONFIG_HOME/grindle, else ~/.config/grindle)
+          --ads-offline         the ad service never starts and every ad load fails
+          --ads-no-fill         every ad load comes back without an ad
+          --remote-fail         every remote-configuration fetch fails
           --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
         """;
@@ -90,6 +99,18 @@ internal sealed class LaunchOptions
                     break;
                 case "--hidden-window":
                     o.HiddenWindow = true;
+                    break;
+                case "--config-dir":
+                    o.ConfigDir = Value();
+                    break;
+                case "--ads-offline":
+                    o.AdsOffline = true;
+                    break;
+                case "--ads-no-fill":
+                    o.AdsNoFill = true;
+                    break;
+                case "--remote-fail":
+                    o.RemoteFail = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = Value();

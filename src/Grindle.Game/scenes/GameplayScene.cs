@@ -69,7 +69,9 @@ public static class GameplayScene
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
         GameplaySellContent.Build(scene, coils, terrain);
         GameplayShopContent.Build(scene, hud, terrain);
+        GameplayTutorialContent.Build(scene, hud);
         GameplayFrontEndContent.Build(scene, player);
+        AdsContent.AddToGameplay(scene);
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
