@@ -15,6 +15,9 @@ namespace Grindle.Scenes;
 /// </summary>
 public static class GameplayAsteroidContent
 {
+    /// <summary>The small asteroid that shuttles through the habitat's doors.</summary>
+    public const string VisitorName = "Asteroid Visitor";
+
     /// <summary>Where the door asteroid turns round: outside the habitat's doorway and well inside it.</summary>
     public static readonly Vector3 DoorRouteOutside = new(-20.5f, 0f, 0f);
     public static readonly Vector3 DoorRouteInside = new(-31f, 0f, 0f);
@@ -67,7 +70,7 @@ public static class GameplayAsteroidContent
         outside.Position = DoorRouteOutside;
         var inside = scene.CreateNode("Door Route Inside", root);
         inside.Position = DoorRouteInside;
-        Asteroid(scene, root, rock, "Asteroid Visitor", DoorRouteOutside + new Vector3(0f, 1f, 0f), 0.32f, 14, p =>
+        Asteroid(scene, root, rock, VisitorName, DoorRouteOutside + new Vector3(0f, 1f, 0f), 0.32f, 14, p =>
         {
             p.waypoints.Add(outside);
             p.waypoints.Add(inside);
