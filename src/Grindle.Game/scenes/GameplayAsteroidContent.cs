@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Splines;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -78,7 +79,7 @@ public static class GameplayAsteroidContent
             p.floatPeak = 1.4f;
             p.wanderRadius = 0.1f;
             p.moveSpeed = 1.2f;
-            p.groundMask = (1 << Layers.Ground) | (1 << Layers.Terrain);
+            p.groundMask = (1 << GameLayers.Ground) | (1 << GameLayers.Terrain);
         });
 
         Asteroid(scene, root, rock, "Asteroid Orbiter", TerrainDemoContent.CentreXZ + new Vector3(0f, 1f, 0f), 0.7f, 15, p =>
@@ -101,14 +102,14 @@ public static class GameplayAsteroidContent
     private static void Asteroid(Scene scene, Node parent, Material material, string name, Vector3 at, float radius, int seed, Action<AsteroidPatrol> route)
     {
         var node = scene.CreateNode(name, parent);
-        node.Tag = Tags.Aster;
-        node.Layer = Layers.Asteroid;
+        node.Tag = GameTags.Aster;
+        node.Layer = GameLayers.Asteroid;
         node.Position = at;
         node.AddComponent<MeshFilter>().Mesh = PropMeshes.Rock(radius, seed, new Color(0.42f, 0.4f, 0.39f), name);
         node.AddComponent<MeshRenderer>().SharedMaterial = material;
         node.AddComponent<SphereCollider>().Radius = radius * 0.85f;
         node.AddComponent<Rigidbody>();
-        var patrol = new AsteroidPatrol { groundMask = ~((1 << Layers.Asteroid) | (1 << Layers.Player) | (1 << Layers.SandCoil) | (1 << Layers.Tool)) };
+        var patrol = new AsteroidPatrol { groundMask = ~((1 << GameLayers.Asteroid) | (1 << GameLayers.Player) | (1 << GameLayers.SandCoil) | (1 << GameLayers.Tool)) };
         route(patrol);
         node.AddComponent(patrol);
     }

@@ -6,6 +6,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.Tweening;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -30,7 +31,7 @@ public static class GameplayHabitatContent
     {
         float ground = MaxGround(terrain);
         var root = scene.CreateNode("Habitat");
-        root.Layer = Layers.Props;
+        root.Layer = GameLayers.Props;
         root.Position = new Vector3(CentreXZ.X, ground, CentreXZ.Z);
         var hull = new Material(lit) { Name = "Habitat Hull" };
         var trim = new Material(lit) { Name = "Habitat Trim" };
@@ -57,7 +58,7 @@ public static class GameplayHabitatContent
         BuildAntenna(scene, root, "Antenna Radar", new Vector3(2f, Height + 0.24f, -1.6f), 1.2f, -70f, hull, trim);
         BuildSparks(scene, root, new Vector3(Width / 2f + 0.25f, 1.5f, -DoorWidth / 2f - 0.9f), lit);
         // Props, not ground: the low asteroid that visits the hut keeps hovering over the moon's ground inside it.
-        SetLayer(root, Layers.Props);
+        SetLayer(root, GameLayers.Props);
     }
 
     private static void SetLayer(Node node, int layer)

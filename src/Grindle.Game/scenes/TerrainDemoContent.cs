@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
+using Grindle.Startup;
 
 namespace Grindle.Scenes;
 
@@ -36,7 +37,7 @@ public static class TerrainDemoContent
     public static Terrain BuildGround(Scene scene, Vector3 centre, Shader lit)
     {
         var node = scene.CreateNode("Terrain Demo Ground");
-        node.Layer = Layers.Terrain;
+        node.Layer = GameLayers.Terrain;
         float baseY = centre.Y - Range * 0.75f;
         node.Position = new Vector3(centre.X - Size / 2f, baseY, centre.Z - Size / 2f);
         var data = new TerrainData(Samples, new Vector3(Size, Range, Size), WeightCells);

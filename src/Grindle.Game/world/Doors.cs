@@ -1,6 +1,7 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Tweening;
+using Grindle.Startup;
 
 namespace Grindle.World;
 
@@ -40,7 +41,7 @@ public sealed class Doors : Component
         return body is not null && IsOpener(body.Node);
     }
 
-    private static bool IsOpener(Node node) => node.CompareTag(Tags.Player) || node.CompareTag(Tags.Aster);
+    private static bool IsOpener(Node node) => node.CompareTag(GameTags.Player) || node.CompareTag(GameTags.Aster);
 
     private void Play(bool forward)
     {

@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
+using Grindle.Startup;
 using PhysicsApi = Grindle.Engine.Physics.Physics;
 
 namespace Grindle.Game.Tests.Cleaning;
@@ -18,7 +19,7 @@ public sealed class TerrainCleanPainterTests
     {
         var data = new TerrainData(samples, new Vector3(16f, 4f, 16f), alpha);
         data.FillHeights((_, _) => 0.5f);
-        var node = new Node("Ground") { Position = new Vector3(10f, 0f, 20f), Layer = Layers.Ground };
+        var node = new Node("Ground") { Position = new Vector3(10f, 0f, 20f), Layer = GameLayers.Ground };
         var terrain = node.AddComponent<Terrain>();
         terrain.Data = data;
         var collider = node.AddComponent<TerrainCollider>();

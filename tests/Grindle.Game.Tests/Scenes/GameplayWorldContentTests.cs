@@ -5,6 +5,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.Tweening;
 using Grindle.Scenes;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Game.Tests.Scenes;
@@ -18,7 +19,7 @@ public sealed class GameplayWorldContentTests
         using var f = new GameFixture(scene => GameplayScene.Build(scene), frameTime: 1f / 30f);
         var patrols = new List<AsteroidPatrol>();
         f.Scene.FindAll(patrols);
-        var asteroids = patrols.Where(p => p.Node.CompareTag(Tags.Aster)).ToList();
+        var asteroids = patrols.Where(p => p.Node.CompareTag(GameTags.Aster)).ToList();
         Assert.True(asteroids.Count >= 5, $"{asteroids.Count} asteroids");
         foreach (var mode in new[] { AsteroidPatrol.PathMode.Spline, AsteroidPatrol.PathMode.Waypoints, AsteroidPatrol.PathMode.FreeOrbit })
             Assert.Contains(asteroids, a => a.ResolvedMode == mode);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Splines;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Game.Tests.World;
@@ -16,7 +17,7 @@ public sealed class AsteroidPatrolTests
     /// <summary>An asteroid at <paramref name="start"/>, configured before it wakes; no ground unless the test adds some.</summary>
     private static AsteroidPatrol Asteroid(Vector3 start, Action<AsteroidPatrol> configure)
     {
-        var node = new Node("Asteroid") { Position = start, Tag = Tags.Aster };
+        var node = new Node("Asteroid") { Position = start, Tag = GameTags.Aster };
         var patrol = new AsteroidPatrol { wanderRadius = 0f };
         configure(patrol);
         node.AddComponent(patrol);

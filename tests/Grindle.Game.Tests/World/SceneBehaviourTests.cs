@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Events;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Tweening;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Game.Tests.World;
@@ -36,8 +37,8 @@ public sealed class SceneBehaviourTests
     }
 
     [Theory]
-    [InlineData(Tags.Player, true)]
-    [InlineData(Tags.Aster, true)]
+    [InlineData(GameTags.Player, true)]
+    [InlineData(GameTags.Aster, true)]
     [InlineData(Tags.Untagged, false)]
     [InlineData("Respawn", false)]
     public void A_door_opens_for_the_player_and_asteroids_only_and_closes_after_they_leave(string tag, bool opens)
@@ -61,8 +62,8 @@ public sealed class SceneBehaviourTests
     {
         using var f = new GameFixture(frameTime: 0.02f);
         var (doors, panel) = Doorway();
-        var player = Visitor(Tags.Player, -0.5f);
-        var asteroid = Visitor(Tags.Aster, 0.5f);
+        var player = Visitor(GameTags.Player, -0.5f);
+        var asteroid = Visitor(GameTags.Aster, 0.5f);
         f.Frames(2);
 
         player.Position = new Vector3(-0.5f, 0f, 0f);
