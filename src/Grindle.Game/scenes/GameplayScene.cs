@@ -84,7 +84,7 @@ public static class GameplayScene
         drawn.ChunkCells = 16;
         drawn.CoarseStep = 4;
         drawn.LodDistance = 50f;
-        drawn.SharedMaterial = new Material(lit) { Name = "Moon Ground", Color = new Color(0.56f, 0.56f, 0.58f) };
+        drawn.SharedMaterial = GroundLooks.Terrain(lit);
         drawn.Source = terrain;
         return terrain;
     }
@@ -98,10 +98,12 @@ public static class GameplayScene
         root.Position = new Vector3(MudCentre.X, GroundY(terrain, MudCentre.X, MudCentre.Z), MudCentre.Z);
         var mudLayer = scene.CreateNode("Mud Layer", root);
         var clean = scene.CreateNode("Clean Reveal", root);
-        var mudMaterial = new Material(CleaningShaders.Mud()) { Name = "Mud" };
+        var mudMaterial = GroundLooks.DressMud(new Material(CleaningShaders.Mud()) { Name = "Mud" });
         var surface = new MudCleanSurface
         {
             size = MudSize,
+            // A thin skin of mud: its cut edge stays a lip, never a wall.
+            mudHeight = 0.05f,
             terrain = terrain,
             mudLayer = mudLayer,
             mudMeshFilter = mudLayer.AddComponent<MeshFilter>(),
@@ -110,7 +112,7 @@ public static class GameplayScene
             cleanMeshFilter = clean.AddComponent<MeshFilter>(),
             cleanMeshRenderer = clean.AddComponent<MeshRenderer>(),
             mudMaterial = mudMaterial,
-            cleanRevealMaterial = new Material(lit) { Name = "Clean Ground", Color = new Color(0.6f, 0.61f, 0.64f) },
+            cleanRevealMaterial = GroundLooks.CleanGround(lit),
             paintMaterial = new Material(CleaningShaders.Brush()) { Name = "Mud Brush Pass" },
         };
         root.AddComponent(surface);
