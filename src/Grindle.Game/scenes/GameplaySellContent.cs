@@ -117,9 +117,9 @@ public static class GameplaySellContent
 
     private static void BuildPile(Scene scene, Node drop, Shader lit)
     {
-        var renderer = PropKit.MeshProp(scene, SellMachineNodeNames.SandPile, drop, new Vector3(0f, -0.02f, 0f),
-            PropMeshes.Rock(0.9f, 7, new Color(0.88f, 0.72f, 0.45f), "Sand Pile"), new Material(lit) { Name = "Sand Pile", Color = new Color(1f, 1f, 1f, 1f) });
-        renderer.Node.LocalScale = new Vector3(1f, 0.45f, 1f);
+        // A round heap of sand, not a squashed rock: under a pile of coils it must still read as sand.
+        var renderer = PropKit.MeshProp(scene, SellMachineNodeNames.SandPile, drop, new Vector3(0f, -0.04f, 0f),
+            LatheMeshes.Heap(0.95f, 0.42f, 7, "Sand Pile"), new Material(lit) { Name = "Sand Pile", Color = new Color(1f, 1f, 1f, 1f) });
         renderer.CastShadows = false;
     }
 
