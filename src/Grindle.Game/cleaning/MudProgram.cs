@@ -7,7 +7,7 @@ namespace Grindle.Cleaning;
 /// The mud layer's drawing program (GLSL 330, GL space): a thin layer standing "_MudHeight" above its mesh,
 /// cut away per pixel where the clean mask ("_CleanMask", bilinear) reads clean, so the cut edge follows
 /// the mask smoothly rather than the mesh's vertices. Wet (dark, glossy) and dry (light) patches, a
-/// generated detail texture ("_DetailTex", "_DetailScale" repeats per metre) and a darker lip
+/// generated detail texture ("_DetailTex", "_DetailScale" repeats per metre; none while zero) and a darker lip
 /// ("_RimColor") along the cut; lit like the ground.
 /// </summary>
 public static class MudProgram
@@ -46,8 +46,8 @@ public static class MudProgram
             vec3 toEye = uEye - fragPos;
             float dist = length(toEye);
             float wet = smoothstep(0.42, 0.68, noise(fragPos.xz * 0.16) * 0.75 + noise(fragPos.xz * 0.7) * 0.25);
-            vec3 detail = texture(texture1, fragPos.xz * uDetailScale).rgb * 2.0;
-            detail = mix(detail, vec3(1.0), smoothstep(16.0, 45.0, dist));
+            vec3 detail = vec3(1.0);
+            if (uDetailScale > 0.0) detail = mix(texture(texture1, fragPos.xz * uDetailScale).rgb * 2.0, vec3(1.0), smoothstep(16.0, 45.0, dist));
             vec3 base = colDiffuse.rgb * detail * mix(1.12, 0.7, wet);
             // A darker lip where the mud meets cleaned ground, so the cut reads as the edge of a layer.
             base = mix(base, uRimColor.rgb, smoothstep(0.12, 0.5, clean) * 0.85);
@@ -70,7 +70,7 @@ public static class MudProgram
         {
             new ProgramUniform("uMudHeight", "_MudHeight", new Vector4(0.28f), IsFloat: true),
             new ProgramUniform("uRimColor", "_RimColor", new Vector4(0.15f, 0.1f, 0.06f, 1f)),
-            new ProgramUniform("uDetailScale", "_DetailScale", new Vector4(0.5f), IsFloat: true),
+            new ProgramUniform("uDetailScale", "_DetailScale", Vector4.Zero, IsFloat: true),
         },
     };
 }
