@@ -41,7 +41,7 @@ internal sealed class GalleryRun : IDisposable
 
     public GalleryDirector Attach(EngineContext context, RaylibBackend window)
     {
-        var director = new GalleryDirector(context, Folder, window.Resize, window.RequestScreenshot);
+        var director = new GalleryDirector(context, Folder, window.Resize, window.RequestScreenshot, () => (window.RenderWidth, window.RenderHeight));
         context.AddSubsystem(director);
         return director;
     }

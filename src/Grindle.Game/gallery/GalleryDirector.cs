@@ -4,19 +4,28 @@ using Grindle.Scenes;
 namespace Grindle.Gallery;
 
 /// <summary>
-/// Takes the gallery: for each picture size it loads the gameplay scene afresh, plays every view of
-/// <see cref="GalleryViews"/> in turn and captures each as "&lt;view&gt;-&lt;width&gt;x&lt;height&gt;.png" in the
-/// gallery folder. The host around it runs a fixed frame time, so the same seed gives the same pictures.
+/// Takes the gallery: once the gameplay scene is there, it plays every view of <see cref="GalleryViews"/> in
+/// turn; at the end of a view it stops game time, and captures the frame at each picture size as
+/// "&lt;view&gt;-&lt;width&gt;x&lt;height&gt;.png" in the gallery folder, so both sizes show the same moment. The host
+/// around it runs a fixed frame time, so the same seed gives the same pictures.
 /// </summary>
 public sealed class GalleryDirector : EngineSubsystem
 {
     public static readonly IReadOnlyList<(int Width, int Height)> Sizes = new[] { (1280, 720), (1920, 1080) };
 
+    /// <summary>Frames drawn at the new size before a capture, and the most to wait for the window to take it.</summary>
+    private const int ResizeFrames = 3;
+    private const int ResizeTimeoutFrames = 300;
+
     private readonly EngineContext _context;
     private readonly string _folder;
     private readonly Action<int, int> _resize;
     private readonly Action<string> _capture;
-    private int _size = -1, _view;
+    private readonly Func<(int Width, int Height)> _size;
+    private int _view;
+    private int _resizing;
+    private (int Width, int Height)? _resizeNext;
+    private int _shot = -1;
     private GalleryStage? _stage;
     private IEnumerator<int>? _steps;
     private int _wait;
@@ -24,8 +33,10 @@ public sealed class GalleryDirector : EngineSubsystem
 
     /// <param name="resize">Sets the picture size (the window's).</param>
     /// <param name="capture">Saves this frame's picture to the path given once it is drawn.</param>
-    public GalleryDirector(EngineContext context, string folder, Action<int, int> resize, Action<string> capture)
+    /// <param name="size">The picture size the window draws now.</param>
+    public GalleryDirector(EngineContext context, string folder, Action<int, int> resize, Action<string> capture, Func<(int Width, int Height)> size)
     {
+        _size = size;
         _context = context;
         _folder = folder;
         _resize = resize;
@@ -50,14 +61,32 @@ public sealed class GalleryDirector : EngineSubsystem
             _wait--;
             return;
         }
-        if (_size < 0 || _view >= GalleryViews.All.Count)
+        // A resize asked for in the frame of a capture would change that very picture: it waits a frame.
+        if (_resizeNext is { } next)
         {
-            NextSize();
+            _resizeNext = null;
+            _resize(next.Width, next.Height);
+            _wait = ResizeFrames;
             return;
         }
         if (_stage is null || !_stage.Player.IsAlive)
         {
             _stage = _context.Scenes.ActiveScene?.Name == GameplayScene.Name ? GalleryStage.Find(_context.Scenes) : null;
+            if (_stage is not null) _wait = 10;
+            return;
+        }
+        if (_shot >= 0)
+        {
+            // The window takes its new size in its own time: capture only once it draws at that size.
+            if (_size() != Sizes[_shot] && ++_resizing < ResizeTimeoutFrames) return;
+            if (_resizing > 0 && _size() == Sizes[_shot])
+            {
+                _resizing = 0;
+                _wait = ResizeFrames;
+                return;
+            }
+            _resizing = 0;
+            Capture();
             return;
         }
         _steps ??= GalleryViews.All[_view].Arrange(_stage).GetEnumerator();
@@ -66,29 +95,31 @@ public sealed class GalleryDirector : EngineSubsystem
             _wait = Math.Max(_steps.Current - 1, 0);
             return;
         }
-        var (w, h) = Sizes[_size];
+        _steps.Dispose();
+        _steps = null;
+        Time.TimeScale = 0f;
+        _shot = 0;
+        _resize(Sizes[0].Width, Sizes[0].Height);
+        _wait = ResizeFrames;
+    }
+
+    /// <summary>Captures the current size, then moves to the next size, or lets time run on into the next view.</summary>
+    private void Capture()
+    {
+        var (w, h) = Sizes[_shot];
         string path = Path.Combine(_folder, FileName(GalleryViews.All[_view].Name, w, h));
         _capture(path);
         _written.Add(path);
-        _steps.Dispose();
-        _steps = null;
-        _view++;
-    }
-
-    private void NextSize()
-    {
-        _size++;
-        _view = 0;
-        _stage = null;
-        if (_size >= Sizes.Count)
+        _shot++;
+        if (_shot < Sizes.Count)
         {
-            Finished = true;
+            _resizeNext = Sizes[_shot];
             return;
         }
-        var (w, h) = Sizes[_size];
-        _resize(w, h);
-        _context.Scenes.LoadScene(GameplayScene.Name);
-        // A few frames for the window to take its new size and the scene to settle.
-        _wait = 30;
+        _shot = -1;
+        _view++;
+        Time.TimeScale = 1f;
+        _resizeNext = Sizes[0];
+        if (_view >= GalleryViews.All.Count) Finished = true;
     }
 }

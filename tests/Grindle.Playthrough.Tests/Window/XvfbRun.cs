@@ -33,7 +33,8 @@ internal static class XvfbRun
 
     public static (int Exit, string Output) Run(string arguments, int timeoutMs = 120_000)
     {
-        var psi = new ProcessStartInfo(Path!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments}")
+        if (Path is null) throw new InvalidOperationException("xvfb-run is not installed, and under CI the window tests must run (Debian: apt-get install xvfb xauth).");
+        var psi = new ProcessStartInfo(Path, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
