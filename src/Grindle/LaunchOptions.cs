@@ -18,6 +18,10 @@ internal sealed class LaunchOptions
     public bool HiddenWindow { get; private set; }
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
+    public string? ConfigDir { get; private set; }
+    public bool AdsOffline { get; private set; }
+    public bool AdsNoFill { get; private set; }
+    public bool RemoteFail { get; private set; }
     public bool Offline { get; private set; }
     public string? GalleryDir { get; private set; }
 
@@ -34,6 +38,7 @@ internal sealed class LaunchOptions
           --frames <n>          stop after n frames (headless runs without it go until Ctrl+C)
           --frame-time <s>      seconds of game time per headless frame (default 0.016667)
           --data-dir <dir>      keep stored progress and settings in this folder
+          --log-dir <dir>       write log files and crash reports to this folder
           --seed <n>            seed of the random numbers (default 0)
           --report <file.json>  write measurements to this file at exit
           --frame-times <csv>   write every frame's times (and, in a window, its triangles,
@@ -44,6 +49,11 @@ internal sealed class LaunchOptions
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
           --gallery <dir>       render the fixed set of views (fixed seed) at 1280x720 and
                                 1920x1080 into this folder, then exit
+          --config-dir <dir>    read services.json from this folder (default
+                                $XDG_CONFIG_HOME/grindle, else ~/.config/grindle)
+          --ads-offline         the ad service never starts and every ad load fails
+          --ads-no-fill         every ad load comes back without an ad
+          --remote-fail         every remote-configuration fetch fails
           --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
         """;
@@ -78,6 +88,9 @@ internal sealed class LaunchOptions
                 case "--data-dir":
                     o.DataDir = Value();
                     break;
+                case "--log-dir":
+                    o.LogDir = Value();
+                    break;
                 case "--report":
                     o.ReportPath = Value();
                     break;
@@ -92,6 +105,18 @@ internal sealed class LaunchOptions
                     break;
                 case "--hidden-window":
                     o.HiddenWindow = true;
+                    break;
+                case "--config-dir":
+                    o.ConfigDir = Value();
+                    break;
+                case "--ads-offline":
+                    o.AdsOffline = true;
+                    break;
+                case "--ads-no-fill":
+                    o.AdsNoFill = true;
+                    break;
+                case "--remote-fail":
+                    o.RemoteFail = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = Value();

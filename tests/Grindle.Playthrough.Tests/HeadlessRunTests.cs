@@ -16,7 +16,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     private LaunchOptions Options(params string[] args)
     {
-        var o = LaunchOptions.Parse(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data") }).ToArray());
+        var o = LaunchOptions.Parse(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config") }).ToArray());
         o.LogDir = Path.Combine(_dir, "logs");
         return o;
     }

@@ -17,4 +17,10 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+
+    /// <summary>Whether progress saved now survives a restart (see <see cref="IPrefsStore.IsPersistent"/>).</summary>
+    public static bool IsPersistent => Store.IsPersistent;
+
+    /// <summary>Why progress is not being kept; empty while it is.</summary>
+    public static string PersistenceProblem => Store.PersistenceProblem;
 }

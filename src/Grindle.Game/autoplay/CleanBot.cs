@@ -23,6 +23,7 @@ public sealed class CleanBot : EngineSubsystem
     public float LookDownPitch { get; set; } = 38f;
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
     private readonly List<Vector3> _route = new();
     private int _next;
@@ -30,7 +31,11 @@ public sealed class CleanBot : EngineSubsystem
     private BrushCleanController? _brush;
     private MudCleanSurface? _mud;
 
-    public CleanBot(EngineContext context) => _context = context;
+    public CleanBot(EngineContext context)
+    {
+        _context = context;
+        _ads = new BotAdCloser(context);
+    }
 
     /// <summary>Runs before the input system latches this frame's input, so what it writes counts now.</summary>
     public override int Order => EngineOrder.ScriptedPlayers;
@@ -40,6 +45,7 @@ public sealed class CleanBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {

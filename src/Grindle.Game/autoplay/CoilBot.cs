@@ -21,6 +21,7 @@ public sealed class CoilBot : EngineSubsystem
     private enum Phase { Clean, Collect, Deliver, Done }
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
     private readonly CleanBot _cleaner;
     private readonly List<SandCoil> _pickable = new();
@@ -33,6 +34,7 @@ public sealed class CoilBot : EngineSubsystem
     public CoilBot(EngineContext context)
     {
         _context = context;
+        _ads = new BotAdCloser(context);
         _cleaner = new CleanBot(context);
     }
 
@@ -41,6 +43,7 @@ public sealed class CoilBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {

@@ -25,6 +25,7 @@ public sealed class LoopBot : EngineSubsystem
     private enum Phase { Equip, Shop, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool }
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
@@ -48,7 +49,11 @@ public sealed class LoopBot : EngineSubsystem
     private int _collectFrames;
     private int _idleFrames;
 
-    public LoopBot(EngineContext context) => _context = context;
+    public LoopBot(EngineContext context)
+    {
+        _context = context;
+        _ads = new BotAdCloser(context);
+    }
 
     public override int Order => EngineOrder.ScriptedPlayers;
 
@@ -57,6 +62,7 @@ public sealed class LoopBot : EngineSubsystem
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         if (!Resolve())
         {

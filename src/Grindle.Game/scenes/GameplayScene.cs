@@ -70,6 +70,7 @@ public static class GameplayScene
         GameplaySellContent.Build(scene, coils, terrain);
         GameplayShopContent.Build(scene, hud, terrain);
         GameplayFrontEndContent.Build(scene, player);
+        AdsContent.AddToGameplay(scene);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)
