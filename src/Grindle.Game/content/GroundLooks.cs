@@ -20,8 +20,8 @@ public static class GroundLooks
         GroundDetail.Regolith, repeatsPerMetre: 0.4f, strength: 0.75f, slope: 1f);
 
     /// <summary>Cleaned ground: fresh regolith, clearly lighter than the moon around it, with sweep streaks.</summary>
-    public static Material CleanGround(Shader lit) => Detailed(new Material(lit) { Name = "Clean Ground", Color = new Color(0.78f, 0.77f, 0.75f) },
-        GroundDetail.Fresh, repeatsPerMetre: 0.55f, strength: 0.8f, slope: 0.3f);
+    public static Material CleanGround(Shader lit) => Detailed(new Material(lit) { Name = "Clean Ground", Color = new Color(0.7f, 0.69f, 0.67f) },
+        GroundDetail.Fresh, repeatsPerMetre: 0.5f, strength: 0.6f, slope: 0.3f);
 
     /// <summary>A lit material with a world-planar detail texture.</summary>
     public static Material Detailed(Material m, GroundDetail kind, float repeatsPerMetre, float strength, float slope)

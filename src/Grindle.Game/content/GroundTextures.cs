@@ -76,7 +76,7 @@ public static class GroundTextures
     {
         // Fine sweep streaks along one axis over a soft, even grain: swept, not trodden.
         float streak = Value(x / 2f, y / 32f, seed + 41, Size / 2, Size / 32) - 0.5f;
-        float v = 0.5f + streak * 0.12f + (Fbm(x, y, seed, 32) - 0.5f) * 0.14f + (Hash(x, y, seed + 3) - 0.5f) * 0.05f;
+        float v = 0.5f + streak * 0.07f + (Fbm(x, y, seed, 32) - 0.5f) * 0.16f + (Hash(x, y, seed + 3) - 0.5f) * 0.05f;
         v -= Spots(x, y, seed + 57, 24, 0.12f, 0.2f) * 0.08f;
         return (v * 1.01f, v, v * 0.98f);
     }

@@ -92,4 +92,42 @@ public static class LatheMeshes
         }
         return Lathe(p, segments, name, (k, s) => k == 0 || k == rings ? 1f : 0.9f + 0.2f * (Hash(k, s) & 0xFFFF) / 65535f);
     }
+
+    public static readonly Color PadGrey = new(0.36f, 0.38f, 0.43f);
+    public static readonly Color PadDark = new(0.16f, 0.17f, 0.2f);
+    public static readonly Color Marking = new(1f, 0.78f, 0.12f);
+    public static readonly Color HopperOrange = new(0.93f, 0.55f, 0.14f);
+    public static readonly Color HopperInside = new(0.2f, 0.14f, 0.08f);
+
+    /// <summary>
+    /// The drop pad: a low bevelled disc standing on the origin, its top painted with a yellow rim band,
+    /// a dark field and a yellow target ring around a dark centre, so it reads as "put it here" from afar.
+    /// </summary>
+    public static Mesh DropPad(float radius, float height, string name = "Drop Pad")
+    {
+        float r = radius, h = height;
+        var p = new Ring[]
+        {
+            new(0f, 0f, PadDark), new(r, 0f, PadDark), new(r, 0f, PadGrey),
+            new(r, h - 0.06f, PadGrey), new(r - 0.06f, h, PadGrey), new(r - 0.06f, h, Marking),
+            new(r * 0.84f, h, Marking), new(r * 0.84f, h, PadDark), new(r * 0.5f, h, PadDark),
+            new(r * 0.5f, h, Marking), new(r * 0.4f, h, Marking), new(r * 0.4f, h, PadDark), new(0f, h, PadDark),
+        };
+        // The profile runs outward along the bottom, then up and in across the top: bottom first, so the
+        // bottom's fan faces down and the top's faces up.
+        return Lathe(p, 28, name);
+    }
+
+    /// <summary>The sell machine's hopper: a funnel on a short throat, orange outside, dark inside, standing on the origin.</summary>
+    public static Mesh Hopper(float topRadius, float height, string name = "Hopper")
+    {
+        float t = topRadius, h = height;
+        var p = new Ring[]
+        {
+            new(0.2f * t, 0f, HopperOrange), new(0.32f * t, 0.25f * h, HopperOrange), new(t, h, HopperOrange),
+            new(t, h, HopperOrange), new(0.92f * t, h, HopperOrange), new(0.92f * t, h, HopperInside),
+            new(0.3f * t, 0.32f * h, HopperInside), new(0f, 0.28f * h, HopperInside),
+        };
+        return Lathe(p, 16, name);
+    }
 }

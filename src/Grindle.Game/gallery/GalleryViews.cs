@@ -49,7 +49,12 @@ public static class GalleryViews
         yield return 2;
         // A few sweeps already made, and the tool at work now.
         for (int i = 0; i < 4; i++)
-            s.Mud.PaintStroke(new Vector3(-6f, 0f, -8.6f + i * 0.7f), new Vector3(-1.2f + i * 0.6f, 0f, -8.2f + i * 0.75f), 0.32f, 1f, 0.4f, 0.12f);
+        {
+            var from = new Vector3(-6f, 0f, -8.6f + i * 0.7f);
+            var to = new Vector3(-1.2f + i * 0.6f, 0f, -8.2f + i * 0.75f);
+            int n = (int)(Vector3.Distance(from, to) / 0.08f);
+            for (int k = 0; k <= n; k++) s.Mud.PaintWorldPoint(Vector3.Lerp(from, to, k / (float)n), 0.32f, 1f, 0.4f);
+        }
         s.Brush.SetCleaningPressed(true);
         yield return 50;
     }

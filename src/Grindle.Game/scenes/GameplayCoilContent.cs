@@ -61,7 +61,18 @@ public static class GameplayCoilContent
         solid.Radius = 0.14f;
         solid.Height = 0.48f;
         t.AddComponent<SandCoil>();
+        Shadow(t, 0.2f, follow: true);
         return t;
+    }
+
+    /// <summary>A soft blob shadow under a node; on the mud it sits on the mud's top.</summary>
+    internal static void Shadow(Node node, float radius, bool follow, float strength = 0.55f)
+    {
+        var s = node.AddComponent<World.BlobShadow>();
+        s.radius = radius;
+        s.follow = follow;
+        s.strength = strength;
+        s.lift = 0.075f;
     }
 
     private static void BuildNotificationBar(Node hud, UiSprite rounded)
@@ -79,6 +90,24 @@ public static class GameplayCoilContent
         button.Node.SetActive(false);
     }
 
+    /// <summary>A post at the pad's far rim holding a board that reads "DROP SAND HERE".</summary>
+    private static void BuildDropSign(Scene scene, Node platform, Shader lit)
+    {
+        var paint = new Material(lit) { Name = "Drop Sign" };
+        PropKit.MeshProp(scene, "Drop Sign Post", platform, new Vector3(-1.25f, 0.4f, 1.05f),
+            PropMeshes.Box(new Vector3(0.08f, 1.5f, 0.08f), new Color(0.3f, 0.31f, 0.34f), "Drop Sign Post"), paint);
+        var board = PropKit.MeshProp(scene, "Drop Sign Board", platform, new Vector3(-1.25f, 1.25f, 1.05f),
+            PropMeshes.Box(new Vector3(0.95f, 0.42f, 0.06f), LatheMeshes.Marking, "Drop Sign Board"), paint).Node;
+        var canvas = Canvas.CreateScreenCanvas("Drop Sign Canvas", -12, board);
+        var panel = UiKit.Rect(canvas.Node, "Drop Sign Label", UiAnchor.Floating, Vector2.Zero, new(260f, 110f));
+        UiKit.Label(panel.Node, "Label", "DROP\nSAND HERE", 40f, new Color(0.1f, 0.08f, 0.04f, 1f), bold: true);
+        var anchor = canvas.Node.AddComponent<World.WorldLabelAnchor>();
+        anchor.target = board;
+        anchor.panel = panel;
+        anchor.ownerRoot = platform;
+        anchor.referenceDistance = 4f;
+    }
+
     private static Node BuildDropPlatform(Scene scene, Terrain? terrain, Shader lit)
     {
         float y = 0f;
@@ -86,7 +115,9 @@ public static class GameplayCoilContent
         var platform = scene.CreateNode("Drop Platform");
         platform.Layer = Layers.Props;
         platform.Position = new Vector3(DropPointXZ.X, y - 0.3f, DropPointXZ.Z);
-        PropKit.Draw(platform, PropMeshes.Cylinder(1.6f, 0.42f, 24, new Color(0.42f, 0.44f, 0.5f), "Drop Platform"), new Material(lit) { Name = "Drop Platform" });
+        PropKit.Draw(platform, LatheMeshes.DropPad(1.6f, 0.42f, "Drop Platform"), new Material(lit) { Name = "Drop Platform" });
+        BuildDropSign(scene, platform, lit);
+        Shadow(platform, 2.1f, follow: false, strength: 0.45f);
         var col = platform.AddComponent<BoxCollider>();
         col.Size = new Vector3(2.6f, 0.42f, 2.6f);
         col.Center = new Vector3(0f, 0.21f, 0f);

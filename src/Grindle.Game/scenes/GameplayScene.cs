@@ -133,6 +133,7 @@ public static class GameplayScene
             float size = 0.6f + (i % 4) * 0.45f;
             PropKit.Draw(node, PropMeshes.Rock(size, 31 + i, new Color(0.47f, 0.46f, 0.45f), $"Rock {i}"), new Material(lit) { Name = "Rock" });
             node.AddComponent<SphereCollider>().Radius = size * 0.8f;
+            GameplayCoilContent.Shadow(node, size * 1.25f, follow: false, strength: 0.4f);
         }
     }
 
@@ -166,6 +167,12 @@ public static class GameplayScene
             var (root, tip) = ToolModels.Build(scene, hand, t.Model, lit);
             // Held low on the right, bristles tipped forward toward the ground.
             root.LocalRotation = Rotations.Euler(28f, -20f, -6f);
+            // The tool's shadow: faint while held up, dark where the bristles meet the ground.
+            var shadow = root.AddComponent<BlobShadow>();
+            shadow.follow = true;
+            shadow.radius = 0.12f + t.Model.Head.X * 0.5f;
+            shadow.fadeHeight = 2.2f;
+            shadow.lift = 0.075f;
             root.SetActive(i == 0);
             brush.tools.Add(new CleanToolSlot
             {
@@ -187,6 +194,7 @@ public static class GameplayScene
         sweep.Volume = 0.55f;
         brush.sweepAudio = sweep;
         brush.dustLoopPrefab = DustTemplate(scene);
+
         hand.AddComponent(brush);
         return (player, brush);
     }
