@@ -48,13 +48,10 @@ public static class GalleryViews
         s.Stand(-3f, -10.5f, 8f, 36f);
         yield return 2;
         // A few sweeps already made, and the tool at work now.
-        for (int i = 0; i < 4; i++)
-        {
-            var from = new Vector3(-6f, 0f, -8.6f + i * 0.7f);
-            var to = new Vector3(-1.2f + i * 0.6f, 0f, -8.2f + i * 0.75f);
-            int n = (int)(Vector3.Distance(from, to) / 0.08f);
-            for (int k = 0; k <= n; k++) s.Mud.PaintWorldPoint(Vector3.Lerp(from, to, k / (float)n), 0.32f, 1f, 0.4f);
-        }
+        // Three wavy sweeps already made, a stride apart.
+        for (int i = 0; i < 3; i++)
+            for (float x = -6f; x <= -0.5f + i * 0.8f; x += 0.08f)
+                s.Mud.PaintWorldPoint(new Vector3(x, 0f, -8.4f + i * 1.25f + 0.3f * MathF.Sin(x * 1.3f + i)), 0.3f, 1f, 0.4f);
         s.Brush.SetCleaningPressed(true);
         yield return 50;
     }
