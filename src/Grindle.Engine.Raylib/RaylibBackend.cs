@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Engine.Input;
 using Grindle.Engine.Raylib.Rendering;
 using Grindle.Engine.Rendering;
 using Raylib_cs;
@@ -22,6 +23,8 @@ public sealed class RaylibBackend : IHostBackend
     private long _lastFrameTicks = -1;
     private int _appliedFps = int.MinValue;
     private string? _pendingScreenshot;
+    private readonly string _captureSink;
+    private bool _emptySink;
     private bool _disposed;
 
     private RaylibBackend(RaylibBackendOptions options)
@@ -30,9 +33,17 @@ public sealed class RaylibBackend : IHostBackend
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        // raylib saves its own F12 screenshot (and Ctrl+F12 recording) into the working directory it sees
+        // when the window opens; it has no switch to turn that off. Open the window from a private folder
+        // and empty it after each capture, so one press leaves one file: ours, in the screenshot folder.
+        _captureSink = Path.Combine(Path.GetTempPath(), $"grindle-raylib-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(_captureSink);
+        string cwd = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(_captureSink);
+        try { RL.InitWindow(options.Width, options.Height, options.Title); }
+        finally { Directory.SetCurrentDirectory(cwd); }
         RL.SetWindowMinSize(320, 180);
         RL.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
@@ -85,7 +96,6 @@ public sealed class RaylibBackend : IHostBackend
         // Events were pumped at the end of the previous frame's drawing.
         if (RL.WindowShouldClose()) WantsToClose = true;
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot(NextScreenshotPath());
         Camera.SetScreenSize(context, new System.Numerics.Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
         int fps = _options.TargetFrameRate ?? context.Time.TargetFrameRate;
         if (fps != _appliedFps)
@@ -123,6 +133,13 @@ public sealed class RaylibBackend : IHostBackend
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         Stats.BeginFrame();
         using var scope = context.MakeCurrent();
+        // F12 as the frame's input saw it, so a tap shorter than a frame still counts (raylib's own
+        // key state loses those).
+        if (InputSystem.For(context).GetKeyDown(Key.F12))
+        {
+            RequestScreenshot(NextScreenshotPath());
+            _emptySink = true;
+        }
         RL.BeginDrawing();
         _renderer.Draw(context, w, h, Stats);
         for (int i = 0; i < _extensions.Count; i++) _extensions[i].DrawOverlay(context, w, h);
@@ -145,10 +162,27 @@ public sealed class RaylibBackend : IHostBackend
             RL.UnloadImage(image);
         }
         RL.EndDrawing();
+        if (_emptySink)
+        {
+            _emptySink = false;
+            EmptyCaptureSink();
+        }
         long now = _clock.ElapsedTicks;
         float ms = _lastFrameTicks < 0 ? 0f : (float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         _lastFrameTicks = now;
         Stats.EndFrame(ms);
+    }
+
+    private void EmptyCaptureSink()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_captureSink)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"RaylibBackend: could not tidy {_captureSink}: {e.Message}");
+        }
     }
 
     private string NextScreenshotPath()
@@ -171,5 +205,7 @@ public sealed class RaylibBackend : IHostBackend
         for (int i = 0; i < _extensions.Count; i++) _extensions[i].Shutdown();
         _renderer.Dispose();
         RL.CloseWindow();
+        try { Directory.Delete(_captureSink, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

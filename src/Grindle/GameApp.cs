@@ -19,6 +19,9 @@ internal static class GameApp
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
 
+    /// <summary>The run itself went well but its --report or --frame-times file could not be written.</summary>
+    public const int ExitOutputFailed = 4;
+
     /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
 
@@ -37,6 +40,8 @@ internal static class GameApp
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
 
+        // The game's layers, tags and input actions, before anything of the game is built.
+        Grindle.Startup.GameRegistration.Install(context);
         PlatformServices.ConnectAds(context, options, dataDir);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
@@ -49,6 +54,7 @@ internal static class GameApp
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
+        host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
         var director = gallery is not null && window is not null ? gallery.Attach(context, window) : null;
         return Play(context, options, logDir, sceneName, host, window, director);
     }
@@ -108,7 +114,12 @@ internal static class GameApp
             host = HeadlessHost.Create(context, options.FrameTime);
             return true;
         }
-        var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap };
+        var windowOptions = new RaylibBackendOptions
+        {
+            Hidden = options.HiddenWindow,
+            TargetFrameRate = options.FrameRateCap,
+            ScreenshotFolder = options.ScreenshotDir,
+        };
         if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
         {
             Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");
@@ -165,8 +176,9 @@ internal static class GameApp
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            if (options.ReportPath is { } reportPath) WriteReport(context, reportPath, host, window);
-            if (options.FrameTimesPath is { } csv) FrameTimesFile.Write(csv, host.Stats, window?.Stats);
+            bool written = options.ReportPath is not { } reportPath || WriteReport(context, reportPath, host, window);
+            written &= options.FrameTimesPath is not { } csv || FrameTimesFile.Write(csv, host.Stats, window?.Stats);
+            if (!written && exit == ExitOk) exit = ExitOutputFailed;
             try { host.Dispose(); }
             catch (Exception e) when (exit == ExitCrash)
             {
@@ -190,7 +202,7 @@ internal static class GameApp
     }
 
     /// <summary>The --report file: the engine's and the renderer's figures plus what each scene component contributes.</summary>
-    private static void WriteReport(EngineContext context, string reportPath, GameHost host, RaylibBackend? window)
+    private static bool WriteReport(EngineContext context, string reportPath, GameHost host, RaylibBackend? window)
     {
         var report = new RunReport();
         report.AddEngineGroup(host);
@@ -202,10 +214,15 @@ internal static class GameApp
             foreach (var c in contributors) c.Contribute(report);
             context.GetService<StartupTimings>()?.Contribute(report);
         }
-        try { report.WriteTo(reportPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            report.WriteTo(reportPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Grindle: could not write the report: {e.Message}");
+            return false;
         }
     }
 }

@@ -28,6 +28,9 @@ internal sealed class LaunchOptions
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
     public string? LogDir { get; set; }
 
+    /// <summary>Where F12 screenshots go; null = the user's pictures folder.</summary>
+    public string? ScreenshotDir { get; private set; }
+
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -38,7 +41,10 @@ internal sealed class LaunchOptions
           --frames <n>          stop after n frames (headless runs without it go until Ctrl+C)
           --frame-time <s>      seconds of game time per headless frame (default 0.016667)
           --data-dir <dir>      keep stored progress and settings in this folder
-          --log-dir <dir>       write log files and crash reports to this folder
+          --log-dir <dir>       write the log and crash reports into this folder
+                                (default: the user's state folder)
+          --screenshot-dir <dir>  save F12 screenshots into this folder
+                                (default: ~/Pictures/Grindle, else ~/.local/share/grindle/screenshots)
           --seed <n>            seed of the random numbers (default 0)
           --report <file.json>  write measurements to this file at exit
           --frame-times <csv>   write every frame's times (and, in a window, its triangles,
@@ -90,6 +96,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--log-dir":
                     o.LogDir = Value();
+                    break;
+                case "--screenshot-dir":
+                    o.ScreenshotDir = Value();
                     break;
                 case "--report":
                     o.ReportPath = Value();

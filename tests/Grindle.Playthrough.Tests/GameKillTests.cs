@@ -3,6 +3,7 @@ using System.Globalization;
 using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -62,6 +63,7 @@ public sealed class GameKillTests : IDisposable
         progressed = false;
         var context = new EngineContext();
         using var scope = context.MakeCurrent();
+        GameRegistration.Install(context);
         context.Logger.StartCapture();
         using var store = SqlitePrefsStore.Open(DataPaths.PrefsFile(dir));
 
@@ -84,7 +86,7 @@ public sealed class GameKillTests : IDisposable
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
-            ArgumentList = { GamePath(), "--headless", "--scene", SaveTestScene.Name, "--data-dir", dir, "--log-dir", Path.Combine(dir, "logs"), "--frames", "100000" },
+            ArgumentList = { GamePath(), "--headless", "--scene", SaveTestScene.Name, "--data-dir", dir, "--log-dir", Path.Combine(dir, "logs"), "--config-dir", Path.Combine(dir, "config"), "--frames", "100000" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

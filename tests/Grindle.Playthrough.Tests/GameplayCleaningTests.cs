@@ -1,12 +1,14 @@
 using Grindle.Autoplay;
 using Grindle.Cleaning;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -20,7 +22,10 @@ public sealed class GameplayCleaningTests : IDisposable
     public GameplayCleaningTests()
     {
         _scope = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         _context.Logger.StartCapture();
+        // A returning player: the guided first run, which holds the player at its welcome panel, has its own tests.
+        Grindle.Engine.Storage.Prefs.SetInt(TutorialManager.PrefsKey, 1);
         InputUiSource.Connect(_context);
         GameScenes.RegisterAll(_context.Scenes);
         _host = HeadlessHost.Create(_context);

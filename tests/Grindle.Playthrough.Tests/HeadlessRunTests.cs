@@ -47,9 +47,11 @@ public sealed class HeadlessRunTests : IDisposable
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var coils = doc.RootElement.GetProperty("coils");
-        Assert.Equal(3, coils.GetProperty("spawned").GetInt32());
-        Assert.Equal(3, coils.GetProperty("picked").GetInt32());
-        Assert.Equal(3, coils.GetProperty("deposited").GetInt32());
+        // A fresh folder: the guided first run (three coils cleaned, carried and sold) comes first, then its own three.
+        Assert.Equal(1, doc.RootElement.GetProperty("tutorial").GetProperty("done").GetInt32());
+        Assert.Equal(6, coils.GetProperty("spawned").GetInt32());
+        Assert.Equal(6, coils.GetProperty("picked").GetInt32());
+        Assert.Equal(6, coils.GetProperty("deposited").GetInt32());
         Assert.Equal(0, coils.GetProperty("held").GetInt32());
         Assert.Equal(0, doc.RootElement.GetProperty("engine").GetProperty("warnings").GetInt32());
     }
@@ -103,6 +105,36 @@ public sealed class HeadlessRunTests : IDisposable
         var o = LaunchOptions.Parse(new[] { "--scene", "Gameplay", "--headless", "--frames", "12", "--frame-time", "0.02", "--seed", "-7", "--report", "r.json", "--data-dir", "d" });
         Assert.Empty(o.Errors);
         Assert.Equal(("Gameplay", true, 12, 0.02f, -7, "r.json", "d"), (o.Scene, o.Headless, o.Frames, o.FrameTime, o.Seed, o.ReportPath, o.DataDir));
+    }
+
+    [Theory]
+    [InlineData("--report", false)]
+    [InlineData("--frame-times", false)]
+    [InlineData("--report", true)]
+    [InlineData("--frame-times", true)]
+    public void A_run_file_goes_into_missing_folders_and_a_failed_write_exits_non_zero(string option, bool blocked)
+    {
+        // A plain file where a folder should be makes the write fail; otherwise the missing folders are made.
+        Directory.CreateDirectory(_dir);
+        string parent = Path.Combine(_dir, "out", "deeper");
+        if (blocked)
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, "out"));
+            File.WriteAllText(parent, "not a folder");
+        }
+        string file = Path.Combine(parent, "run.out");
+        int exit = GameApp.Run(Options("--headless", "--frames", "5", option, file));
+        Assert.Equal(blocked ? GameApp.ExitOutputFailed : GameApp.ExitOk, exit);
+        Assert.Equal(!blocked, File.Exists(file));
+    }
+
+    [Fact]
+    public void The_log_and_screenshot_folders_are_read_from_the_command_line()
+    {
+        var o = LaunchOptions.Parse(new[] { "--log-dir", "l", "--screenshot-dir", "s" });
+        Assert.Empty(o.Errors);
+        Assert.Equal(("l", "s"), (o.LogDir, o.ScreenshotDir));
+        Assert.NotEmpty(LaunchOptions.Parse(new[] { "--log-dir" }).Errors);
     }
 
     [Fact]

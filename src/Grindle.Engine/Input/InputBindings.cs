@@ -2,7 +2,8 @@ namespace Grindle.Engine.Input;
 
 /// <summary>
 /// The one table of desktop bindings: each named virtual button is held while any of its keys or mouse
-/// buttons is (or while an on-screen control presses it). Movement and look read the buttons below.
+/// buttons is (or while an on-screen control presses it). The engine names only the four walking buttons
+/// that <see cref="InputSystem.Move"/> reads; the game names its actions and binds every key at start-up.
 /// </summary>
 public sealed class InputBindings
 {
@@ -10,41 +11,8 @@ public sealed class InputBindings
     public const string MoveBack = "MoveBack";
     public const string MoveLeft = "MoveLeft";
     public const string MoveRight = "MoveRight";
-    public const string Jump = "Jump";
-    public const string Sprint = "Sprint";
-    public const string Pause = "Pause";
-    public const string PickDrop = "PickDrop";
-    public const string Mode = "Mode";
-    public const string Sell = "Sell";
-    public const string Shop = "Shop";
-    public const string Clean = "Clean";
-    public const string Tool1 = "Tool1";
-    public const string Tool2 = "Tool2";
-    public const string Tool3 = "Tool3";
 
     private readonly Dictionary<string, Binding> _table = new(StringComparer.Ordinal);
-
-    /// <summary>The game's defaults: WASD / arrows walk, Space jumps, Shift sprints, Esc pauses, E pick/drop, Q or Tab mode, F sell, B shop, left mouse cleans, 1–3 pick a tool.</summary>
-    public static InputBindings CreateDefault()
-    {
-        var b = new InputBindings();
-        b.Bind(MoveForward, Key.W, Key.UpArrow);
-        b.Bind(MoveBack, Key.S, Key.DownArrow);
-        b.Bind(MoveLeft, Key.A, Key.LeftArrow);
-        b.Bind(MoveRight, Key.D, Key.RightArrow);
-        b.Bind(Jump, Key.Space);
-        b.Bind(Sprint, Key.LeftShift, Key.RightShift);
-        b.Bind(Pause, Key.Escape);
-        b.Bind(PickDrop, Key.E);
-        b.Bind(Mode, Key.Q, Key.Tab);
-        b.Bind(Sell, Key.F);
-        b.Bind(Shop, Key.B);
-        b.Bind(Clean, MouseButton.Left);
-        b.Bind(Tool1, Key.Alpha1);
-        b.Bind(Tool2, Key.Alpha2);
-        b.Bind(Tool3, Key.Alpha3);
-        return b;
-    }
 
     /// <summary>Adds keys to a virtual button (creating it).</summary>
     public void Bind(string button, params Key[] keys) => Get(button).Keys.AddRange(keys);

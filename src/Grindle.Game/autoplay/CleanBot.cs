@@ -25,6 +25,7 @@ public sealed class CleanBot : EngineSubsystem
     private readonly EngineContext _context;
     private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
+    private TutorialRoad? _road;
     private readonly List<Vector3> _route = new();
     private int _next;
     private FirstPersonController? _player;
@@ -47,6 +48,8 @@ public sealed class CleanBot : EngineSubsystem
         var feed = InputSystem.For(_context).Feed;
         if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();
@@ -65,7 +68,7 @@ public sealed class CleanBot : EngineSubsystem
         }
 
         // Turn toward the waypoint and look down at the ground ahead, through the mouse.
-        float dYaw = BotSteering.Look(feed, player, BotSteering.YawTo(here, target), LookDownPitch);
+        float dYaw = BotSteering.Look(feed, player, BotSteering.YawTo(here, target), LookDownPitch, _context.Time.UnscaledDeltaTime);
 
         // Walk when roughly facing the way to go.
         feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f);

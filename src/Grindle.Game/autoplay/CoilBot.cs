@@ -23,6 +23,7 @@ public sealed class CoilBot : EngineSubsystem
     private readonly EngineContext _context;
     private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
+    private TutorialRoad? _road;
     private readonly CleanBot _cleaner;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
@@ -45,6 +46,8 @@ public sealed class CoilBot : EngineSubsystem
         var feed = InputSystem.For(_context).Feed;
         if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();
@@ -129,7 +132,7 @@ public sealed class CoilBot : EngineSubsystem
     private SandCoil Nearest(List<SandCoil> coils) => BotSteering.Nearest(coils, _player!.Node.Position);
 
     private void WalkToward(InputFeed feed, Vector3 target, float stopAt) =>
-        BotSteering.WalkToward(feed, _player!, target, stopAt, pitch: 30f);
+        BotSteering.WalkToward(feed, _player!, target, stopAt, pitch: 30f, _context.Time.UnscaledDeltaTime);
 
     private bool AnySpawning()
     {

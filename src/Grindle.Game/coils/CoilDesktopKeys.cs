@@ -2,6 +2,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 
 namespace Grindle.Coils;
 
@@ -25,8 +26,8 @@ public sealed class CoilDesktopKeys : Component
         if (coilSystem is null) return;
         if (!_hinted) AddKeyHints();
         var input = InputSystem.For(EngineContext.Current);
-        if (input.GetButtonDown(InputBindings.PickDrop)) PressIfShown(coilSystem.PickDropButton);
-        if (input.GetButtonDown(InputBindings.Mode)) PressIfShown(coilSystem.modeSwitchButton);
+        if (input.GetButtonDown(GameBindings.PickDrop)) PressIfShown(coilSystem.PickDropButton);
+        if (input.GetButtonDown(GameBindings.Mode)) PressIfShown(coilSystem.modeSwitchButton);
     }
 
     private static void PressIfShown(Button? button)
@@ -38,8 +39,8 @@ public sealed class CoilDesktopKeys : Component
     {
         _hinted = true;
         var keys = InputSystem.For(EngineContext.Current).Bindings;
-        AddKeyHint(coilSystem!.PickDropButton, keys.KeysOf(InputBindings.PickDrop));
-        AddKeyHint(coilSystem.modeSwitchButton, keys.KeysOf(InputBindings.Mode));
+        AddKeyHint(coilSystem!.PickDropButton, keys.KeysOf(GameBindings.PickDrop));
+        AddKeyHint(coilSystem.modeSwitchButton, keys.KeysOf(GameBindings.Mode));
     }
 
     internal static void AddKeyHint(Button? button, IReadOnlyList<Key> keys)

@@ -154,7 +154,7 @@ public sealed partial class ShopSystem
     /// The hands stay empty for the tutorial's first shop choice. Only a scene that has the tutorial holds
     /// them: without one there is nobody to lead the player to the shop, so the stored tool is equipped.
     /// </summary>
-    private static bool HoldsToolForTutorial => TutorialManager.Instance is not null && TutorialManager.ShouldHoldToolUntilSelect;
+    private static bool HoldsToolForTutorial => FindFirst<IFirstToolChoice>(includeInactive: true) is { HoldsToolUntilSelect: true };
 
     private void EquipOwned(int index)
     {

@@ -9,6 +9,7 @@ using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Scenes.Props;
 using Grindle.Scenes.UI;
+using Grindle.Startup;
 
 namespace Grindle.Scenes;
 
@@ -113,7 +114,7 @@ public static class GameplayCoilContent
         float y = 0f;
         if (terrain is not null) y = terrain.SampleHeight(DropPointXZ) + terrain.Node.Position.Y;
         var platform = scene.CreateNode("Drop Platform");
-        platform.Layer = Layers.Props;
+        platform.Layer = GameLayers.Props;
         platform.Position = new Vector3(DropPointXZ.X, y - 0.3f, DropPointXZ.Z);
         PropKit.Draw(platform, LatheMeshes.DropPad(1.6f, 0.42f, "Drop Platform"), new Material(lit) { Name = "Drop Platform" });
         BuildDropSign(scene, platform, lit);

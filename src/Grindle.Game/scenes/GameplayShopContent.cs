@@ -8,6 +8,8 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
+using Grindle.Scenes.UI;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -29,7 +31,7 @@ public static class GameplayShopContent
         float ground = terrain is null ? 0f : terrain.SampleHeight(KioskXZ) + terrain.Node.Position.Y;
 
         var root = scene.CreateNode(ShopNames.ColliderRoot[0]);
-        root.Layer = Layers.Props;
+        root.Layer = GameLayers.Props;
         root.Position = new Vector3(KioskXZ.X, ground, KioskXZ.Z);
         // Its front (+z) faces the player's start.
         root.Rotation = Rotations.Euler(0f, BotYaw(KioskXZ, GameplayScene.PlayerStart), 0f);
@@ -132,18 +134,9 @@ public static class GameplayShopContent
 
     private static void BuildOpenButton(Node hud)
     {
-        var rect = RectTransform.Create(ShopNames.OpenButton, hud);
-        rect.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 200f), new(260f, 110f));
-        var image = rect.Node.AddComponent<Image>();
-        image.Sprite = UiSprites.Rounded("Shop_Button", 18);
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Color(0.2f, 0.55f, 0.95f, 0.95f);
-        var button = rect.Node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = GameplayShopPanel.Text(rect.Node, "Label", "SHOP", 50f, Color.White, bold: true);
-        label.RectTransform.Stretch();
-        var hint = GameplayShopPanel.Text(rect.Node, CoilNodeNames.KeyHint, "B", 22f, new Color(1f, 1f, 1f, 0.8f), bold: false);
-        hint.RectTransform.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 8f), new(0f, 28f));
-        rect.Node.SetActive(false);
+        var button = UiKit.Button(hud, ShopNames.OpenButton, UiAnchor.BottomCenter, new(0f, 200f), new(260f, 110f),
+            UiSprites.Rounded("Shop_Button", 18), new Color(0.2f, 0.55f, 0.95f, 0.95f), "SHOP", 50f);
+        UiKit.Label(button.Node, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 8f), new(0f, 28f), "B", 22f, new Color(1f, 1f, 1f, 0.8f));
+        button.Node.SetActive(false);
     }
 }

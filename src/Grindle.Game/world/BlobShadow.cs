@@ -2,6 +2,7 @@ using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Startup;
 
 namespace Grindle.World;
 
@@ -36,7 +37,7 @@ public sealed class BlobShadow : Component
     private readonly List<Renderer> _owned = new();
 
     private static readonly int GroundMask = Layers.DefaultRaycastLayers
-        & ~(1 << Layers.Player) & ~(1 << Layers.Tool) & ~(1 << Layers.SandCoil) & ~(1 << Layers.UI);
+        & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Tool) & ~(1 << GameLayers.SandCoil) & ~(1 << Layers.UI);
 
     public Node? Disc => _disk;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Storage;
