@@ -1,4 +1,6 @@
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
 using Grindle.Engine.Raylib;
 using Grindle.Gallery;
 
@@ -6,7 +8,8 @@ namespace Grindle.App;
 
 /// <summary>
 /// The --gallery run: the gameplay scene in a window at a fixed frame time, the gallery director taking
-/// its views, and a throwaway data folder unless one was given (completed shapes are saved as they happen).
+/// its views, and a throwaway data folder unless one was given (completed shapes and the tutorial's end are
+/// saved there as they happen).
 /// </summary>
 internal sealed class GalleryRun : IDisposable
 {
@@ -39,8 +42,10 @@ internal sealed class GalleryRun : IDisposable
         return new GalleryRun(folder, scratch);
     }
 
+    /// <remarks>The views show play past the tutorial, so the run marks the tutorial done in its data folder.</remarks>
     public GalleryDirector Attach(EngineContext context, RaylibBackend window)
     {
+        using (context.MakeCurrent()) Prefs.SetInt(TutorialManager.PrefsKey, 1);
         var director = new GalleryDirector(context, Folder, window.Resize, window.RequestScreenshot, () => (window.RenderWidth, window.RenderHeight));
         context.AddSubsystem(director);
         return director;

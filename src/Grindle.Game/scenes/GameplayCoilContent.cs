@@ -91,24 +91,6 @@ public static class GameplayCoilContent
         button.Node.SetActive(false);
     }
 
-    /// <summary>A post at the pad's far rim holding a board that reads "DROP SAND HERE".</summary>
-    private static void BuildDropSign(Scene scene, Node platform, Shader lit)
-    {
-        var paint = new Material(lit) { Name = "Drop Sign" };
-        PropKit.MeshProp(scene, "Drop Sign Post", platform, new Vector3(-1.25f, 0.4f, 1.05f),
-            PropMeshes.Box(new Vector3(0.08f, 1.5f, 0.08f), new Color(0.3f, 0.31f, 0.34f), "Drop Sign Post"), paint);
-        var board = PropKit.MeshProp(scene, "Drop Sign Board", platform, new Vector3(-1.25f, 1.25f, 1.05f),
-            PropMeshes.Box(new Vector3(0.95f, 0.42f, 0.06f), LatheMeshes.Marking, "Drop Sign Board"), paint).Node;
-        var canvas = Canvas.CreateScreenCanvas("Drop Sign Canvas", -12, board);
-        var panel = UiKit.Rect(canvas.Node, "Drop Sign Label", UiAnchor.Floating, Vector2.Zero, new(260f, 110f));
-        UiKit.Label(panel.Node, "Label", "DROP\nSAND HERE", 40f, new Color(0.1f, 0.08f, 0.04f, 1f), bold: true);
-        var anchor = canvas.Node.AddComponent<World.WorldLabelAnchor>();
-        anchor.target = board;
-        anchor.panel = panel;
-        anchor.ownerRoot = platform;
-        anchor.referenceDistance = 4f;
-    }
-
     private static Node BuildDropPlatform(Scene scene, Terrain? terrain, Shader lit)
     {
         float y = 0f;
@@ -117,7 +99,6 @@ public static class GameplayCoilContent
         platform.Layer = GameLayers.Props;
         platform.Position = new Vector3(DropPointXZ.X, y - 0.3f, DropPointXZ.Z);
         PropKit.Draw(platform, LatheMeshes.DropPad(1.6f, 0.42f, "Drop Platform"), new Material(lit) { Name = "Drop Platform" });
-        BuildDropSign(scene, platform, lit);
         Shadow(platform, 2.1f, follow: false, strength: 0.45f);
         var col = platform.AddComponent<BoxCollider>();
         col.Size = new Vector3(2.6f, 0.42f, 2.6f);

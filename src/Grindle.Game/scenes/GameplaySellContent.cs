@@ -113,7 +113,7 @@ public static class GameplaySellContent
 
     private static Node BuildSellButton(Scene scene, Node root, Shader lit)
     {
-        // A yellow-rimmed plate and a big glowing button that says what it does.
+        // A yellow-rimmed plate and a big glowing button (the tutorial content prints "SELL" under it).
         PropKit.MeshProp(scene, "Sell Button Plate", root, new Vector3(0f, 0.95f, 0.47f),
             PropMeshes.Box(new Vector3(0.74f, 0.5f, 0.04f), LatheMeshes.Marking, "Sell Button Plate"), new Material(lit) { Name = "Sell Button Plate" });
         PropKit.MeshProp(scene, "Sell Button Well", root, new Vector3(0f, 0.95f, 0.49f),
@@ -123,7 +123,6 @@ public static class GameplaySellContent
         var face = PropKit.MeshProp(scene, SellMachineNodeNames.SellButton, root, new Vector3(0f, 0.95f, 0.53f),
             PropMeshes.Box(size, new Color(0.95f, 0.25f, 0.16f), "Sell Button"), new Material(lit) { Name = "Sell Button" });
         face.SharedMaterial!.SetColor("_EmissionColor", new Color(0.55f, 0.12f, 0.06f));
-        BuildButtonLabel(face.Node);
         var button = face.Node;
         var outline = button.AddComponent<Outline>();
         outline.outlineColor = new Color(1f, 0.92f, 0.2f, 1f);
@@ -134,18 +133,6 @@ public static class GameplaySellContent
         aim.IsTrigger = true;
         aim.Size = size + new Vector3(0.1f, 0.1f, 0.1f);
         return button;
-    }
-
-    /// <summary>"SELL" printed on the button: a small panel kept over it, like the screen's.</summary>
-    private static void BuildButtonLabel(Node button)
-    {
-        var canvas = Canvas.CreateScreenCanvas("Sell Button Canvas", -11, button);
-        var panel = UiKit.Rect(canvas.Node, "Sell Button Label", UiAnchor.Floating, Vector2.Zero, new(150f, 70f));
-        UiKit.Label(panel.Node, "Label", "SELL", 52f, new Color(1f, 0.96f, 0.86f, 1f), bold: true);
-        var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
-        anchor.target = button;
-        anchor.panel = panel;
-        anchor.ownerRoot = button.Parent ?? button;
     }
 
     private static void BuildPile(Scene scene, Node drop, Shader lit)
