@@ -43,7 +43,7 @@ public sealed class GameplayInterstitialAd : Component
         {
             yield return Period();
             var m = AdsManager.Instance;
-            if (m is null || !m.HasInterstitial()) continue;
+            if (m is null || !m.HasInterstitial() || HeldByGame()) continue;
             IsCountingDown = true;
             adloadingPanel?.SetActive(true);
             SetCounter("3");
@@ -70,6 +70,9 @@ public sealed class GameplayInterstitialAd : Component
         }
         return _period;
     }
+
+    /// <summary>True while something in the scene (the tutorial) keeps the gameplay ads quiet.</summary>
+    internal static bool HeldByGame() => FindFirst<IGameplayAdHold>(includeInactive: true) is { HoldsGameplayAds: true };
 
     private void SetCounter(string text)
     {

@@ -67,6 +67,8 @@ public sealed class RewardedAdGameplay : Component
             float d = float.IsFinite(delay) ? MathF.Max(delay, 1f) : 60f;
             if (_period is null || d != _periodFor) { _period = Wait.Seconds(d); _periodFor = d; }
             yield return _period;
+            // A player still in the tutorial is not offered ads: this turn is skipped.
+            if (GameplayInterstitialAd.HeldByGame()) continue;
             // Not on top of the interstitial countdown, a full-screen ad or the shop: the offer waits until they are gone.
             yield return _clearView ??= Wait.Until(ViewIsClear);
             var m = AdsManager.Instance;

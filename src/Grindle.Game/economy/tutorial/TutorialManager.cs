@@ -17,7 +17,7 @@ namespace Grindle.Economy.Tutorial;
 /// TutorialManager.Steps.cs, the per-frame checks in TutorialManager.Checks.cs, markers, the player lock and
 /// the scene lookups in TutorialManager.Scene.cs.
 /// </summary>
-public sealed partial class TutorialManager : Component, IReportContributor, IFirstToolChoice
+public sealed partial class TutorialManager : Component, IReportContributor, IFirstToolChoice, Monetisation.IGameplayAdHold
 {
     public enum Step
     {
@@ -109,6 +109,9 @@ public sealed partial class TutorialManager : Component, IReportContributor, IFi
         !IsCompleted() && (Instance is not { } t || !t._hasSelectedTool);
 
     bool IFirstToolChoice.HoldsToolUntilSelect => ShouldHoldToolUntilSelect;
+
+    /// <summary>A new player is not interrupted by gameplay ads until the tutorial has been finished.</summary>
+    bool Monetisation.IGameplayAdHold.HoldsGameplayAds => !IsCompleted();
 
     public Step CurrentStep => _step;
     public bool IsActive => _active;
