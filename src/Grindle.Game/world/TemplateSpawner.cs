@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
 
 namespace Grindle.World;
 
@@ -8,6 +9,9 @@ namespace Grindle.World;
 /// While enabled, drops a copy of <see cref="spawnTemplate"/> near itself every second (scattered in x and
 /// y within a metre, never in depth), and each copy is removed 10 s later; so about ten live at once.
 /// Disabling stops the loop; enabling starts a new one with a spawn at once.
+/// The copies are kept in a ring and switched off when their time is up, then moved and replayed for the
+/// next spawn, so a running spawner allocates nothing; copies still out when it is disabled are handed
+/// to the engine to be destroyed on time.
 /// </summary>
 public sealed class TemplateSpawner : Component
 {
@@ -16,6 +20,11 @@ public sealed class TemplateSpawner : Component
 
     public Node? spawnTemplate;
 
+    private const int RingSize = (int)(Lifetime / Interval) + 2;
+    private static readonly Wait Tick = Wait.Seconds(Interval);
+    private readonly Node?[] _ring = new Node?[RingSize];
+    private readonly float[] _due = new float[RingSize];
+    private int _next;
     private Routine? _loop;
 
     protected override void OnEnable() => _loop = StartRoutine(Loop());
@@ -24,20 +33,71 @@ public sealed class TemplateSpawner : Component
     {
         StopRoutine(_loop);
         _loop = null;
+        float now = Time.TimeSinceStart;
+        for (int i = 0; i < RingSize; i++)
+        {
+            var copy = _ring[i];
+            if (copy is null || !EngineObject.Exists(copy) || !copy.ActiveSelf) continue;
+            copy.Destroy(MathF.Max(_due[i] - now, 0f));
+            _ring[i] = null;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < RingSize; i++)
+        {
+            var copy = _ring[i];
+            if (copy is not null && EngineObject.Exists(copy) && !copy.ActiveSelf) copy.Destroy();
+            _ring[i] = null;
+        }
     }
 
     private IEnumerator Loop()
     {
         while (true)
         {
-            if (EngineObject.Exists(spawnTemplate))
-            {
-                var p = Node.Position;
-                var r = GameRandom.InsideUnitSphere();
-                var copy = Node.Instantiate(spawnTemplate!, new Vector3(p.X + r.X, p.Y + r.Y, p.Z), Quaternion.Identity);
-                copy.Destroy(Lifetime);
-            }
-            yield return Wait.Seconds(Interval);
+            Expire(Time.TimeSinceStart);
+            if (EngineObject.Exists(spawnTemplate)) Spawn();
+            yield return Tick;
         }
+    }
+
+    private void Expire(float now)
+    {
+        for (int i = 0; i < RingSize; i++)
+        {
+            var copy = _ring[i];
+            if (copy is not null && copy.ActiveSelf && _due[i] <= now + 1e-4f && EngineObject.Exists(copy)) copy.SetActive(false);
+        }
+    }
+
+    private void Spawn()
+    {
+        var p = Node.Position;
+        var r = GameRandom.InsideUnitSphere();
+        var at = new Vector3(p.X + r.X, p.Y + r.Y, p.Z);
+        int slot = _next;
+        _next = (_next + 1) % RingSize;
+        var copy = _ring[slot];
+        if (copy is null || !EngineObject.Exists(copy))
+        {
+            copy = Node.Instantiate(spawnTemplate!, at, Quaternion.Identity);
+            _ring[slot] = copy;
+        }
+        else
+        {
+            copy.SetActive(false);
+            copy.SetPositionAndRotation(at, Quaternion.Identity);
+            copy.SetActive(true);
+            // A copy from the ring plays its effect again, as a fresh one would on waking.
+            var effect = copy.GetComponent<ParticleSystem>();
+            if (effect is not null)
+            {
+                effect.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+                effect.Play();
+            }
+        }
+        _due[slot] = Time.TimeSinceStart + Lifetime;
     }
 }
