@@ -12,7 +12,7 @@ namespace Grindle.Platform.Analytics;
 /// is throttled, fails or stays pending as configured. Thread-safe: the dependency answer and the fetch run
 /// on worker threads.
 /// </summary>
-public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService
+public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, IDisposable
 {
     public const string EventsFileName = "analytics-events.jsonl";
 
@@ -45,15 +45,18 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService
         return answer.Task;
     }
 
+    /// <summary>Lets go of the events file (written again on the next event).</summary>
+    public void Dispose() => _events.Dispose();
+
+    public override void Shutdown() => Dispose();
+
     public void LogEvent(string name) => LogEvent(name, ReadOnlySpan<AnalyticsParameter>.Empty);
 
     public void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        var w = _events.BeginRecord();
+        try
         {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
             w.WriteString("event", name);
             w.WriteStartObject("params");
             foreach (var p in parameters)
@@ -63,9 +66,11 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService
                 else w.WriteNull(p.Name);
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        _events.Append(Encoding.UTF8.GetString(buffer.ToArray()));
+        finally
+        {
+            _events.EndRecord();
+        }
     }
 
     public Task FetchAsync(TimeSpan maxCacheAge)

@@ -9,7 +9,7 @@ namespace Grindle.Platform.Attribution;
 /// the data folder; the distinct id is made once per data folder and kept beside it. The app key is never
 /// written whole.
 /// </summary>
-public sealed class LocalAttributionService : IAttributionService
+public sealed class LocalAttributionService : IAttributionService, IDisposable
 {
     public const string RecordsFileName = "attribution.jsonl";
     public const string IdFileName = "attribution-id";
@@ -45,20 +45,32 @@ public sealed class LocalAttributionService : IAttributionService
         });
     }
 
+    /// <summary>Lets go of the records file (written again on the next record).</summary>
+    public void Dispose() => _records.Dispose();
+
     public void SetGdprArea(bool gdpr) => _gdpr = gdpr;
 
-    public void TrackAdImpression(AttributionImpression impression) => Write("impression", w =>
+    public void TrackAdImpression(AttributionImpression impression)
     {
+        // Written in place (no closure): one comes with every banner refresh.
         var i = impression;
-        w.WriteString("ad_platform", i.ad_platform);
-        w.WriteString("mediation_platform", i.mediation_platform);
-        w.WriteString("ad_appid", i.ad_appid);
-        w.WriteString("ad_id", i.ad_id);
-        w.WriteNumber("ad_type", i.ad_type);
-        w.WriteNumber("ad_ecpm", double.IsFinite(i.ad_ecpm) ? i.ad_ecpm : 0);
-        w.WriteString("currency_type", i.currency_type);
-        w.WriteBoolean("is_rendered", i.is_rendered);
-    });
+        var w = Begin("impression");
+        try
+        {
+            w.WriteString("ad_platform", i.ad_platform);
+            w.WriteString("mediation_platform", i.mediation_platform);
+            w.WriteString("ad_appid", i.ad_appid);
+            w.WriteString("ad_id", i.ad_id);
+            w.WriteNumber("ad_type", i.ad_type);
+            w.WriteNumber("ad_ecpm", double.IsFinite(i.ad_ecpm) ? i.ad_ecpm : 0);
+            w.WriteString("currency_type", i.currency_type);
+            w.WriteBoolean("is_rendered", i.is_rendered);
+        }
+        finally
+        {
+            _records.EndRecord();
+        }
+    }
 
     public void TrackAdClick(AttributionClick click) => Write("click", w =>
     {
@@ -71,17 +83,17 @@ public sealed class LocalAttributionService : IAttributionService
 
     private void Write(string kind, Action<Utf8JsonWriter> fields)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("kind", kind);
-            w.WriteBoolean("gdpr_area", _gdpr);
-            fields(w);
-            w.WriteEndObject();
-        }
-        _records.Append(Encoding.UTF8.GetString(buffer.ToArray()));
+        var w = Begin(kind);
+        try { fields(w); }
+        finally { _records.EndRecord(); }
+    }
+
+    private Utf8JsonWriter Begin(string kind)
+    {
+        var w = _records.BeginRecord();
+        w.WriteString("kind", kind);
+        w.WriteBoolean("gdpr_area", _gdpr);
+        return w;
     }
 
     private string LoadOrMakeId()
