@@ -24,6 +24,7 @@ public sealed partial class AdsManager
     public const string AppPackageId = "com.grindle.game";
 
     private readonly AnalyticsParameter[] _impressionParams = new AnalyticsParameter[7];
+    private readonly Dictionary<string, string> _impressionKeys = new(StringComparer.Ordinal);
 
     private void InitializeAttribution()
     {
@@ -113,28 +114,35 @@ public sealed partial class AdsManager
     /// <summary>The ad type number of a format text: rewarded interstitial 4, rewarded 1, interstitial 3, app-open 2, MRec 10, banner 5, else 0.</summary>
     public int GetAdType(string adFormat)
     {
-        AdLogs("[AdFormat Raw]: " + adFormat);
+        if (_Logs) AdLogs("[AdFormat Raw]: " + adFormat);
         return AdTypeOf(adFormat);
     }
 
     public static int AdTypeOf(string adFormat)
     {
-        string f = adFormat.ToLowerInvariant();
-        if (f.Contains("rewarded") && f.Contains("interstitial")) return 4;
-        if (f.Contains("rewarded")) return 1;
-        if (f.Contains("interstitial")) return 3;
-        if (f.Contains("appopen") || f.Contains("app open")) return 2;
-        if (f.Contains("mrec") || f.Contains("medium rectangle")) return 10;
-        if (f.Contains("banner")) return 5;
+        // Compared without case and without a lowered copy: this runs on every impression.
+        const StringComparison ic = StringComparison.OrdinalIgnoreCase;
+        var f = adFormat;
+        if (f.Contains("rewarded", ic) && f.Contains("interstitial", ic)) return 4;
+        if (f.Contains("rewarded", ic)) return 1;
+        if (f.Contains("interstitial", ic)) return 3;
+        if (f.Contains("appopen", ic) || f.Contains("app open", ic)) return 2;
+        if (f.Contains("mrec", ic) || f.Contains("medium rectangle", ic)) return 10;
+        if (f.Contains("banner", ic)) return 5;
         return 0;
     }
 
     private void TrackImpressionCount(string adFormat, string userId)
     {
-        string key = ImpressionCountPrefix + adFormat;
+        // One key per format, made once: the formats are few.
+        if (!_impressionKeys.TryGetValue(adFormat, out var key))
+        {
+            key = ImpressionCountPrefix + adFormat;
+            _impressionKeys[adFormat] = key;
+        }
         int count = Prefs.GetInt(key, 0) + 1;
         Prefs.SetInt(key, count);
-        AdLogs($"Impression of {adFormat} for user {userId}: {count}");
+        if (_Logs) AdLogs($"Impression of {adFormat} for user {userId}: {count}");
     }
 
     private void ReportClick(AdInfo adInfo, string adUnitId, int adType, string formatName)
