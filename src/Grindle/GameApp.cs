@@ -8,6 +8,7 @@ using Grindle.Engine.Raylib.UI;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 using Grindle.Scenes;
+using Grindle.Settings;
 
 namespace Grindle.App;
 
@@ -44,6 +45,7 @@ internal static class GameApp
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
+        GameSettingsService.Install(context, storedBindings: options.Autoplay is null);
         return Play(context, options, logDir, sceneName, host, window);
     }
 
@@ -109,6 +111,7 @@ internal static class GameApp
             host = null;
             return false;
         }
+        context.SetService<IDisplaySettings>(new RaylibDisplaySettings());
         window!.AddExtension(new RaylibInputExtension());
         window.AddExtension(new RaylibAudioExtension());
         window.AddExtension(new RaylibUiExtension());

@@ -10,7 +10,7 @@ namespace Grindle.Engine.Raylib.Input;
 /// <summary>
 /// Feeds the engine's input from the raylib window each frame and applies the engine's cursor state
 /// (locked and hidden, or free and shown). Quick taps that begin and end between two frames are caught
-/// through raylib's key queue. Mouse movement is dropped for two frames after a lock change, because
+/// through raylib's key queue; the first gamepad is read too (<see cref="RaylibGamepad"/>). Mouse movement is dropped for two frames after a lock change, because
 /// raylib reports a jump there.
 /// </summary>
 public sealed class RaylibInputExtension : IRaylibExtension
@@ -58,6 +58,8 @@ public sealed class RaylibInputExtension : IRaylibExtension
         ReadButton(feed, MouseButton.Left, Raylib_cs.MouseButton.Left);
         ReadButton(feed, MouseButton.Right, Raylib_cs.MouseButton.Right);
         ReadButton(feed, MouseButton.Middle, Raylib_cs.MouseButton.Middle);
+
+        RaylibGamepad.Read(feed);
 
         if (ReadTouches) ReadTouchPoints(feed);
     }

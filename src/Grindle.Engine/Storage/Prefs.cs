@@ -16,5 +16,6 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+    public static int DeleteKeysWithPrefix(string prefix) => Store.DeleteKeysWithPrefix(prefix);
     public static void Save() => Store.Save();
 }

@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
+using Grindle.Settings;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -35,6 +36,7 @@ public static class GameplayFrontEndContent
 
         var ui = new FrontEndUi();
         var canvas = Canvas.CreateScreenCanvas("Front End Canvas", SortingOrder, null).Node;
+        canvas.AddComponent<SettingsApplier>().player = player;
         var handler = canvas.AddComponent<CanvasHandler>();
         handler.player = player;
         handler.audioSource = click;
@@ -44,7 +46,8 @@ public static class GameplayFrontEndContent
 
         var restart = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.RestartLoadingPanel, "Restarting…", active: false);
         var back = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.MenuLoadingPanel, "Back to the menu…", active: false);
-        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas);
+        // A progress reset reloads the scene, so nothing still in memory writes the old progress back.
+        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas, handler.RestartGame);
 
         var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.PausePanel).Node;
         ui.Backdrop(panel, "Dim");
