@@ -57,8 +57,8 @@ public sealed class ControlsScreen : Component
         bool anyMouse = input.GetMouseButton(MouseButton.Left) || input.GetMouseButton(MouseButton.Right) || input.GetMouseButton(MouseButton.Middle);
         if (_waitForRelease)
         {
-            if (!anyMouse) _waitForRelease = false;
-            return;
+            if (anyMouse) return;
+            _waitForRelease = false;
         }
         var key = input.KeyDownThisFrame;
         if (key == Key.Escape)
