@@ -105,6 +105,11 @@ internal static class GameApp
             return true;
         }
         var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap };
+        if (options.WindowSize is var (w, h))
+        {
+            windowOptions.Width = w;
+            windowOptions.Height = h;
+        }
         if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
         {
             Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");

@@ -18,6 +18,9 @@ internal sealed class LaunchOptions
     public bool HiddenWindow { get; private set; }
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
+
+    /// <summary>The window's size at open (--size WxH); null keeps the backend's 1280×720.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public bool Offline { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
@@ -40,6 +43,7 @@ internal sealed class LaunchOptions
           --screenshot <png>    save the last frame (see --frames, default 120) and exit
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
+          --size <w>x<h>        open the window at this size (default 1280x720)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
           --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
@@ -95,6 +99,16 @@ internal sealed class LaunchOptions
                     {
                         if (int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cap) && cap > 0) o.FrameRateCap = cap;
                         else o.Errors.Add($"--fps wants a whole number above 0, not \"{fps}\".");
+                    }
+                    break;
+                case "--size":
+                    if (Value() is { } size)
+                    {
+                        var parts = size.Split('x');
+                        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
+                            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 180 && w <= 16384 && h <= 16384)
+                            o.WindowSize = (w, h);
+                        else o.Errors.Add($"--size wants <width>x<height> of at least 320x180, not \"{size}\".");
                     }
                     break;
                 case "--frames":

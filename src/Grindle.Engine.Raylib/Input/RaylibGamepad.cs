@@ -1,8 +1,8 @@
 using System.Numerics;
 using Grindle.Engine.Input;
-using RlPad = Raylib_cs.GamepadButton;
-using RlAxis = Raylib_cs.GamepadAxis;
 using RL = Raylib_cs.Raylib;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlPad = Raylib_cs.GamepadButton;
 
 namespace Grindle.Engine.Raylib.Input;
 

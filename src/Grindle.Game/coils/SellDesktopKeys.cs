@@ -22,7 +22,7 @@ public sealed class SellDesktopKeys : Component
         if (!_hinted)
         {
             _hinted = true;
-            CoilDesktopKeys.AddKeyHint(button, InputSystem.Current.Bindings.KeysOf(InputBindings.Sell));
+            HudBacking.AddKeyHint(button, InputBindings.Sell);
         }
         if (InputSystem.Current.GetButtonDown(InputBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
     }

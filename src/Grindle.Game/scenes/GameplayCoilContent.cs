@@ -98,7 +98,8 @@ public static class GameplayCoilContent
     private static void BuildPickDropButton(Node touch, UiSprite rounded)
     {
         var rect = RectTransform.Create(SandCoilHierarchyBuilder.PickDropButtonName, touch);
-        rect.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-400f, 90f), new(220f, 120f));
+        // Above CLEAN in the right-hand column; the sell machine's SELL clone stacks above it.
+        rect.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 200f), new(260f, 110f));
         var image = rect.Node.AddComponent<Image>();
         image.Sprite = rounded;
         image.Type = Image.ImageType.Sliced;

@@ -4,10 +4,12 @@ using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
+using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Settings;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -222,7 +224,8 @@ public static class GameplayScene
         controls.Stretch();
 
         var button = RectTransform.Create("Clean Button", controls.Node);
-        button.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-80f, 56f), new(280f, 134f));
+        // The right-hand column (CLEAN, PICK/DROP, SELL, the mode switch) keeps clear of the held tool.
+        button.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 50f), new(260f, 130f));
         var image = button.Node.AddComponent<Image>();
         image.Sprite = rounded;
         image.Type = Image.ImageType.Sliced;
@@ -231,15 +234,19 @@ public static class GameplayScene
         label.Stretch();
         var text = label.Node.AddComponent<Label>();
         text.Text = "CLEAN";
-        text.FontSize = 52f;
+        text.FontSize = 50f;
         text.Bold = true;
         text.Color = new Color(1f, 1f, 1f, 1f);
         var hint = RectTransform.Create(CoilNodeNames.KeyHint, button.Node);
-        hint.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 10f), new(0f, 30f));
+        hint.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 8f), new(0f, 34f));
         var hintText = hint.Node.AddComponent<Label>();
-        hintText.Text = "hold left mouse";
-        hintText.FontSize = 22f;
-        hintText.Color = new Color(1f, 1f, 1f, 0.8f);
+        hintText.Text = "hold LMB";
+        hintText.FontSize = 28f;
+        hintText.Color = new Color(1f, 1f, 1f, 0.92f);
+        var hintBinding = hint.Node.AddComponent<KeyHintLabel>();
+        hintBinding.action = InputBindings.Clean;
+        hintBinding.format = "hold {0}";
+        hintBinding.label = hintText;
 
         var hold = button.Node.AddComponent<CleanHoldButton>();
         hold.brushController = brush;

@@ -3,10 +3,12 @@ using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Economy;
 using Grindle.Engine.Core;
+using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Settings;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -143,8 +145,12 @@ public static class GameplayShopContent
         button.TargetGraphic = image;
         var label = GameplayShopPanel.Text(rect.Node, "Label", "SHOP", 50f, Color.White, bold: true);
         label.RectTransform.Stretch();
-        var hint = GameplayShopPanel.Text(rect.Node, CoilNodeNames.KeyHint, "B", 22f, new Color(1f, 1f, 1f, 0.8f), bold: false);
-        hint.RectTransform.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 8f), new(0f, 28f));
+        label.RectTransform.Stretch(0f, 28f, 0f, 0f);
+        var hint = GameplayShopPanel.Text(rect.Node, CoilNodeNames.KeyHint, "B", 28f, new Color(1f, 1f, 1f, 0.92f), bold: true);
+        hint.RectTransform.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 6f), new(0f, 32f));
+        var binding = hint.Node.AddComponent<KeyHintLabel>();
+        binding.action = InputBindings.Shop;
+        binding.label = hint;
         rect.Node.SetActive(false);
     }
 }

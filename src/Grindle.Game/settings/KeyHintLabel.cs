@@ -12,6 +12,8 @@ public sealed class KeyHintLabel : Component
 {
     public string action = "";
     public Label? label;
+    /// <summary>The hint's text with {0} for the input's name ("hold {0}").</summary>
+    public string format = "{0}";
 
     private int _seenVersion = -1;
     private bool _seenPad;
@@ -25,6 +27,6 @@ public sealed class KeyHintLabel : Component
         if (label is null || (input.Bindings.Version == _seenVersion && pad == _seenPad)) return;
         _seenVersion = input.Bindings.Version;
         _seenPad = pad;
-        label.Text = InputNames.Hint(input.Bindings, action, pad);
+        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, InputNames.Hint(input.Bindings, action, pad));
     }
 }

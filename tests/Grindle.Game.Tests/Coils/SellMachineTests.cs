@@ -242,7 +242,11 @@ public class SellMachineTests
         Assert.Equal("Sell UI Button", r.SellUi.Name);
         Assert.Same(r.Coils.TouchControls, r.SellUi.Parent);
         var pickPos = r.Coils.PickDrop.Node.GetComponent<RectTransform>()!.AnchoredPosition;
-        Assert.Equal(pickPos + new Vector2(0f, 90f), r.SellUi.GetComponent<RectTransform>()!.AnchoredPosition);
+        // The clone stands clear above PICK/DROP, never on it.
+        var pickSize = r.Coils.PickDrop.Node.GetComponent<RectTransform>()!.SizeDelta;
+        var sellPos = r.SellUi.GetComponent<RectTransform>()!.AnchoredPosition;
+        Assert.Equal(pickPos.X, sellPos.X);
+        Assert.True(sellPos.Y >= pickPos.Y + pickSize.Y, $"SELL at {sellPos.Y} overlaps PICK/DROP ({pickPos.Y} + {pickSize.Y})");
         Assert.Equal(1, r.Coils.PickDrop.OnClick.ListenerCount); // the pick button keeps only its own handler
         Assert.Equal(1, r.Machine.SellUiButton!.OnClick.ListenerCount);
 
