@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Engine.Input;
 using Grindle.Engine.Raylib.Rendering;
 using Grindle.Engine.Rendering;
 using Raylib_cs;
@@ -10,7 +11,8 @@ namespace Grindle.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: opens it, pumps its events, draws the engine's render world, then the extensions'
-/// overlays, and takes screenshots. F11 toggles borderless full screen, F12 saves a screenshot.
+/// overlays, and takes screenshots. F11 toggles borderless full screen (through the context's display
+/// settings, when the game put them there), F12 saves a screenshot.
 /// Create it with <see cref="TryCreate"/>, which refuses politely where no window can open.
 /// </summary>
 public sealed class RaylibBackend : IHostBackend
@@ -79,8 +81,6 @@ public sealed class RaylibBackend : IHostBackend
     {
         // Events were pumped at the end of the previous frame's drawing.
         if (RL.WindowShouldClose()) WantsToClose = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot(NextScreenshotPath());
         Camera.SetScreenSize(context, new System.Numerics.Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
         int fps = _options.TargetFrameRate ?? context.Time.TargetFrameRate;
         if (fps != _appliedFps)
@@ -118,8 +118,15 @@ public sealed class RaylibBackend : IHostBackend
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         Stats.BeginFrame();
         using var scope = context.MakeCurrent();
+        // The frame's input is latched by now, so a quick F11/F12 tap (caught through the key queue) counts.
+        var input = InputSystem.For(context);
+        if (input.GetKeyDown(Key.F11)) context.GetService<IDisplaySettings>()?.Apply(
+            RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless, RL.IsWindowState(ConfigFlags.VSyncHint));
+        if (input.GetKeyDown(Key.F12)) RequestScreenshot(NextScreenshotPath());
+        SampleInput(context);
         RL.BeginDrawing();
         _renderer.Draw(context, w, h, Stats);
+        SampleInput(context);
         for (int i = 0; i < _extensions.Count; i++) _extensions[i].DrawOverlay(context, w, h);
         if (_pendingScreenshot is { } path)
         {
@@ -144,6 +151,12 @@ public sealed class RaylibBackend : IHostBackend
         float ms = _lastFrameTicks < 0 ? 0f : (float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         _lastFrameTicks = now;
         Stats.EndFrame(ms);
+    }
+
+    private void SampleInput(EngineContext context)
+    {
+        for (int i = 0; i < _extensions.Count; i++)
+            if (_extensions[i] is Input.RaylibInputExtension sampler) sampler.Sample(context);
     }
 
     private string NextScreenshotPath()

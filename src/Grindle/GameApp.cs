@@ -104,7 +104,7 @@ internal static class GameApp
             host = HeadlessHost.Create(context, options.FrameTime);
             return true;
         }
-        var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap };
+        var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap, ScreenshotFolder = options.ScreenshotDir };
         if (options.WindowSize is var (w, h))
         {
             windowOptions.Width = w;

@@ -19,6 +19,9 @@ internal sealed class LaunchOptions
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
 
+    /// <summary>Where F12 screenshots go (--screenshot-dir); null = the player's pictures folder.</summary>
+    public string? ScreenshotDir { get; private set; }
+
     /// <summary>The window's size at open (--size WxH); null keeps the backend's 1280×720.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
     public bool Offline { get; private set; }
@@ -44,6 +47,7 @@ internal sealed class LaunchOptions
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
           --size <w>x<h>        open the window at this size (default 1280x720)
+          --screenshot-dir <d>  save F12 screenshots here (default: your pictures folder)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
           --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
@@ -100,6 +104,9 @@ internal sealed class LaunchOptions
                         if (int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cap) && cap > 0) o.FrameRateCap = cap;
                         else o.Errors.Add($"--fps wants a whole number above 0, not \"{fps}\".");
                     }
+                    break;
+                case "--screenshot-dir":
+                    o.ScreenshotDir = Value();
                     break;
                 case "--size":
                     if (Value() is { } size)

@@ -23,13 +23,18 @@ public sealed class InputBindings
     public const string Tool1 = "Tool1";
     public const string Tool2 = "Tool2";
     public const string Tool3 = "Tool3";
+    public const string Help = "Help";
 
     private readonly Dictionary<string, Binding> _table = new(StringComparer.Ordinal);
 
     /// <summary>Bumped on every change, so key hints redraw only when a binding moved.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The game's defaults: WASD / arrows walk, Space jumps, Shift sprints, Esc pauses, E pick/drop, Q or Tab mode, F sell, B shop, left mouse cleans, 1–3 pick a tool.</summary>
+    /// <summary>
+    /// The game's defaults: WASD / arrows walk, Space jumps, Shift sprints, Esc pauses, E pick/drop, Q or Tab mode,
+    /// F sell, B shop, left mouse cleans, 1–3 pick a tool, H or F1 show the controls; on the pad A pick/drop,
+    /// X mode, B sell, Y shop, either trigger cleans, Start pauses, Back shows the controls.
+    /// </summary>
     public static InputBindings CreateDefault()
     {
         var b = new InputBindings();
@@ -48,6 +53,7 @@ public sealed class InputBindings
         b.Bind(Tool1, Key.Alpha1);
         b.Bind(Tool2, Key.Alpha2);
         b.Bind(Tool3, Key.Alpha3);
+        b.Bind(Help, Key.H, Key.F1);
         b.BindPad(PickDrop, GamepadButton.South);
         b.BindPad(Mode, GamepadButton.West);
         b.BindPad(Sell, GamepadButton.East);
@@ -60,13 +66,14 @@ public sealed class InputBindings
         b.BindPad(Tool1, GamepadButton.DPadLeft);
         b.BindPad(Tool2, GamepadButton.DPadUp);
         b.BindPad(Tool3, GamepadButton.DPadRight);
+        b.BindPad(Help, GamepadButton.Select);
         return b;
     }
 
     /// <summary>The actions a player may rebind, in the order a controls screen lists them.</summary>
     public static readonly string[] Rebindable =
     {
-        MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Sprint, Clean, PickDrop, Mode, Sell, Shop, Pause, Tool1, Tool2, Tool3,
+        MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Sprint, Clean, PickDrop, Mode, Sell, Shop, Pause, Tool1, Tool2, Tool3, Help,
     };
 
     /// <summary>The action other than <paramref name="except"/> that already uses the key, or null.</summary>

@@ -17,5 +17,10 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static int DeleteKeysWithPrefix(string prefix) => Store.DeleteKeysWithPrefix(prefix);
-    public static void Save() => Store.Save();
+    public static void Save()
+    {
+        var context = EngineContext.Current;
+        context.Prefs.Save();
+        PrefsSaves.For(context).Count++;
+    }
 }

@@ -21,6 +21,7 @@ public static class HudBacking
     private static UiSprite Rounded => _rounded ??= UiSprites.Rounded("HUD_Backing", 12);
 
     /// <summary>A plate under <paramref name="text"/>'s rectangle, padded, drawn just before it.</summary>
+    /// <remarks>The text's label must already be on <paramref name="text"/>'s node; the plate hides while it is empty.</remarks>
     public static Image Behind(RectTransform text, Vector2 padding)
     {
         var parent = text.Node.Parent!;
@@ -28,13 +29,17 @@ public static class HudBacking
         var existing = parent.FindChild(name);
         if (existing?.GetComponent<Image>() is { } done) return done;
         var rect = RectTransform.Create(name, parent);
-        rect.Set(text.AnchorMin, text.AnchorMax, text.Pivot, text.AnchoredPosition - (text.Pivot * 2f - Vector2.One) * padding, text.SizeDelta + padding * 2f);
+        // Grow the rectangle by the padding on every side: the pivot moves away from the centre by the padding.
+        rect.Set(text.AnchorMin, text.AnchorMax, text.Pivot, text.AnchoredPosition + (text.Pivot * 2f - Vector2.One) * padding, text.SizeDelta + padding * 2f);
         var image = rect.Node.AddComponent<Image>();
         image.Sprite = Rounded;
         image.Type = Image.ImageType.Sliced;
         image.Color = PlateColor;
         image.RaycastTarget = false;
         rect.Node.SetSiblingIndex(text.Node.GetSiblingIndex());
+        var follow = rect.Node.AddComponent<TextPlate>();
+        follow.plate = image;
+        follow.text = text.Node.GetComponent<Label>();
         return image;
     }
 

@@ -44,7 +44,8 @@ internal sealed class SellScreenCounter
     {
         var m = _machine;
         if (m.weightText is not null) m.weightText.Text = m.weightFormat.Replace("{0}", SandSellMachine.FormatNum(DisplayWeight));
-        if (m.totalAmountText is not null) m.totalAmountText.Text = m.totalFormat.Replace("{0}", SandSellMachine.FormatNum(DisplayTotal));
+        // The screen shows what a sale pays (whole dollars), so it never reads 7.5$ while the sale pays 8$.
+        if (m.totalAmountText is not null) m.totalAmountText.Text = m.totalFormat.Replace("{0}", SandSellMachine.FormatNum(SandSellMachine.SaleAmount(DisplayTotal)));
     }
 
     /// <summary>Stops any count-up and shows zero.</summary>

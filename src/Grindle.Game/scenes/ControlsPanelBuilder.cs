@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
+using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Settings;
 
@@ -9,6 +10,9 @@ namespace Grindle.Scenes;
 /// <summary>The controls screen over the settings: every rebindable action with its keys, two columns, and the pad's fixed layout.</summary>
 internal static class ControlsPanelBuilder
 {
+    // Drawn over the pause card: solid, so nothing behind shows through.
+    private static readonly Color Opaque = new(0.07f, 0.09f, 0.15f, 1f);
+
     private const int PerColumn = 8;
 
     public static Node Build(FrontEndUi ui, Node parent)
@@ -16,7 +20,7 @@ internal static class ControlsPanelBuilder
         var root = FrontEndUi.Fill(parent, "Controls Panel").Node;
         ui.Backdrop(root, "Dim");
         var card = FrontEndUi.Rect(root, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1500f, 1000f));
-        ui.Panel(card, FrontEndUi.PanelColor);
+        ui.Panel(card, Opaque);
         var c = card.Node;
         var screen = root.AddComponent<ControlsScreen>();
         FrontEndUi.Text(c, "Heading", "Controls", 56f, new(0.5f, 1f), new(0f, -55f), new(800f, 70f), bold: true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Grindle.Content;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
+using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
@@ -43,6 +44,10 @@ public static class GameplayFrontEndContent
 
         var pauseButton = ui.Button(canvas, FrontEndNodeNames.PauseButton, "Pause · Esc", new(1f, 1f), new(-40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
         RectTransform.Of(pauseButton.Node).Pivot = new(1f, 1f);
+        var pauseHint = pauseButton.Node.FindChild("Label")!.AddComponent<KeyHintLabel>();
+        pauseHint.action = InputBindings.Pause;
+        pauseHint.format = "Pause · {0}";
+        ControlsOverlayBuilder.Build(ui, canvas);
 
         var restart = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.RestartLoadingPanel, "Restarting…", active: false);
         var back = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.MenuLoadingPanel, "Back to the menu…", active: false);

@@ -67,6 +67,7 @@ public static class GameplayScene
         GameplaySellContent.Build(scene);
         GameplayShopContent.Build(scene);
         GameplayFrontEndContent.Build(scene, player);
+        GameplayFeedbackContent.Build(scene);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)

@@ -15,6 +15,9 @@ namespace Grindle.Scenes;
 /// </summary>
 internal static class SettingsPanelBuilder
 {
+    // Drawn over the pause card: solid, so nothing behind shows through.
+    private static readonly Color Opaque = new(0.07f, 0.09f, 0.15f, 1f);
+
     private static readonly Color Danger = new(0.62f, 0.2f, 0.22f, 1f);
     private const float RowHeight = 64f;
     private static readonly float[] RowY = { 300f, 190f, 80f, -30f, -140f };
@@ -24,7 +27,7 @@ internal static class SettingsPanelBuilder
     public static Sliders Build(FrontEndUi ui, Node panel, Action? afterReset)
     {
         var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1500f, 980f));
-        ui.Panel(card, FrontEndUi.PanelColor);
+        ui.Panel(card, Opaque);
         var c = card.Node;
         var screen = panel.AddComponent<SettingsScreen>();
         screen.afterReset = afterReset;
@@ -40,7 +43,7 @@ internal static class SettingsPanelBuilder
         fov.WholeNumbers = true;
         screen.fieldOfViewSlider = fov;
         Caption(c, "UI Size Caption", "UI size", -580f, RowY[4]);
-        ui.Button(c, "UI Size Down", "−", new(0.5f, 0.5f), new(-380f, RowY[4]), new(80f, RowHeight), FrontEndUi.Secondary, () => screen.StepUiScale(-10), 40f);
+        ui.Button(c, "UI Size Down", "-", new(0.5f, 0.5f), new(-380f, RowY[4]), new(80f, RowHeight), FrontEndUi.Secondary, () => screen.StepUiScale(-10), 40f);
         screen.uiScaleValue = FrontEndUi.Text(c, "UI Size Value", "", 32f, new(0.5f, 0.5f), new(-250f, RowY[4]), new(150f, 50f), bold: true);
         ui.Button(c, "UI Size Up", "+", new(0.5f, 0.5f), new(-120f, RowY[4]), new(80f, RowHeight), FrontEndUi.Secondary, () => screen.StepUiScale(10), 40f);
 

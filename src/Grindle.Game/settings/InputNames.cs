@@ -57,6 +57,7 @@ public static class InputNames
         GamepadButton.DPadDown => "D-Down",
         GamepadButton.DPadLeft => "D-Left",
         GamepadButton.DPadRight => "D-Right",
+        GamepadButton.Select => "Back",
         _ => pad.ToString(),
     };
 
@@ -73,7 +74,8 @@ public static class InputNames
     public static string All(InputBindings bindings, string action)
     {
         var parts = new List<string>();
-        foreach (var k in bindings.KeysOf(action)) parts.Add(Of(k));
+        foreach (var k in bindings.KeysOf(action))
+            if (!parts.Contains(Of(k))) parts.Add(Of(k)); // left and right Shift read the same
         foreach (var m in bindings.MouseButtonsOf(action)) parts.Add(Of(m));
         return parts.Count == 0 ? "—" : string.Join(" / ", parts);
     }
@@ -95,6 +97,7 @@ public static class InputNames
         InputBindings.Tool1 => "Tool 1",
         InputBindings.Tool2 => "Tool 2",
         InputBindings.Tool3 => "Tool 3",
+        InputBindings.Help => "Controls",
         _ => action,
     };
 }

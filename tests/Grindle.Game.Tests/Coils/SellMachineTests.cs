@@ -100,12 +100,12 @@ public class SellMachineTests
     }
 
     [Theory]
-    [InlineData(1, "weight 5kg", "Total Amount 2.5$", 2)]
+    [InlineData(1, "weight 5kg", "Total Amount 2$", 2)]
     [InlineData(2, "weight 10kg", "Total Amount 5$", 5)]
-    [InlineData(3, "weight 15kg", "Total Amount 7.5$", 8)]
+    [InlineData(3, "weight 15kg", "Total Amount 8$", 8)]
     [InlineData(4, "weight 20kg", "Total Amount 10$", 10)]
-    [InlineData(5, "weight 25kg", "Total Amount 12.5$", 12)]
-    public void A_sale_shows_weight_and_total_pays_the_rounded_total_and_empties_the_machine(int coils, string weight, string total, int paid)
+    [InlineData(5, "weight 25kg", "Total Amount 12$", 12)]
+    public void A_sale_shows_weight_and_the_total_it_pays_pays_it_and_empties_the_machine(int coils, string weight, string total, int paid)
     {
         using var r = Rig.Start();
         Assert.Equal("Rate 0.5$ KG", r.Rate.Text);
