@@ -24,6 +24,7 @@ public sealed class InputBindings
     public const string Tool2 = "Tool2";
     public const string Tool3 = "Tool3";
     public const string Help = "Help";
+    public const string Highlight = "Highlight";
 
     private readonly Dictionary<string, Binding> _table = new(StringComparer.Ordinal);
 
@@ -32,8 +33,8 @@ public sealed class InputBindings
 
     /// <summary>
     /// The game's defaults: WASD / arrows walk, Space jumps, Shift sprints, Esc pauses, E pick/drop, Q or Tab mode,
-    /// F sell, B shop, left mouse cleans, 1–3 pick a tool, H or F1 show the controls; on the pad A pick/drop,
-    /// X mode, B sell, Y shop, either trigger cleans, Start pauses, Back shows the controls.
+    /// F sell, B shop, left mouse cleans, 1–3 pick a tool, H or F1 show the controls, M points out the mud left;
+    /// on the pad A pick/drop, X mode, B sell, Y shop, either trigger cleans, Start pauses, Back shows the controls.
     /// </summary>
     public static InputBindings CreateDefault()
     {
@@ -54,6 +55,7 @@ public sealed class InputBindings
         b.Bind(Tool2, Key.Alpha2);
         b.Bind(Tool3, Key.Alpha3);
         b.Bind(Help, Key.H, Key.F1);
+        b.Bind(Highlight, Key.M);
         b.BindPad(PickDrop, GamepadButton.South);
         b.BindPad(Mode, GamepadButton.West);
         b.BindPad(Sell, GamepadButton.East);
@@ -67,13 +69,14 @@ public sealed class InputBindings
         b.BindPad(Tool2, GamepadButton.DPadUp);
         b.BindPad(Tool3, GamepadButton.DPadRight);
         b.BindPad(Help, GamepadButton.Select);
+        b.BindPad(Highlight, GamepadButton.DPadDown);
         return b;
     }
 
     /// <summary>The actions a player may rebind, in the order a controls screen lists them.</summary>
     public static readonly string[] Rebindable =
     {
-        MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Sprint, Clean, PickDrop, Mode, Sell, Shop, Pause, Tool1, Tool2, Tool3, Help,
+        MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Sprint, Clean, PickDrop, Mode, Sell, Shop, Pause, Tool1, Tool2, Tool3, Help, Highlight,
     };
 
     /// <summary>The action other than <paramref name="except"/> that already uses the key, or null.</summary>

@@ -10,7 +10,8 @@ namespace Grindle.Scenes;
 
 /// <summary>
 /// The HUD's feedback pieces: the active island's percentage (top left, under the controls hint), a
-/// "Progress saved" note when the game writes its store (bottom left), and the marker toward a new coil.
+/// "Progress saved" note when the game writes its store (bottom left), the marker toward a new coil and
+/// the remaining-mud markers (M).
 /// </summary>
 public static class GameplayFeedbackContent
 {
@@ -33,6 +34,7 @@ public static class GameplayFeedbackContent
         autosave.indicator = saved.Node.Parent;
 
         canvas.AddComponent<CoilSpawnCue>();
+        canvas.AddComponent<RemainingMudMarkers>();
     }
 
     private static Label Plate(Node canvas, string name, UiSprite sprite, Vector2 anchor, Vector2 pos, Vector2 size, string text, Color color)

@@ -98,6 +98,7 @@ public static class InputNames
         InputBindings.Tool2 => "Tool 2",
         InputBindings.Tool3 => "Tool 3",
         InputBindings.Help => "Controls",
+        InputBindings.Highlight => "Show mud left",
         _ => action,
     };
 }

@@ -99,4 +99,25 @@ public sealed class HudLayoutTests
         max = Vector2.Clamp(max, Vector2.Zero, screen);
         return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
+
+    [Fact]
+    public void M_points_at_every_island_still_to_clean_and_again_hides_them()
+    {
+        var (f, scene) = Gameplay();
+        using var _ = f;
+        var shapes = Component.FindFirst<CleanShapeSystem>()!;
+        var markers = Component.FindFirst<Grindle.Feedback.RemainingMudMarkers>()!;
+        int open = Enumerable.Range(0, shapes.ZoneCount).Count(i => !shapes.GetIsland(i).completed);
+        Assert.True(open > 0);
+
+        Engine.Input.InputSystem.For(f.Context).Feed.TapKey(Engine.Input.Key.M);
+        f.Frames(2);
+        Assert.True(markers.IsOn);
+        Assert.Equal(open, scene.FindByName("Mud Left Markers")!.GetComponentsInChildren<Engine.Markers.HudMarker>().Count(m => m.Enabled));
+
+        Engine.Input.InputSystem.For(f.Context).Feed.TapKey(Engine.Input.Key.M);
+        f.Frames(2);
+        Assert.False(markers.IsOn);
+        Assert.DoesNotContain(scene.FindByName("Mud Left Markers")!.GetComponentsInChildren<Engine.Markers.HudMarker>(), m => m.Enabled);
+    }
 }
