@@ -65,7 +65,7 @@ public class CleaningBench
             size = size,
             mudMeshFilter = mud.AddComponent<MeshFilter>(),
             mudMeshRenderer = mud.AddComponent<MeshRenderer>(),
-            mudMaterial = new Material(Shader.Find(ShaderNames.Mud)!),
+            mudMaterial = new Material(CleaningShaders.Mud()),
             paintMaterial = new Material(CleaningShaders.Brush()),
         };
         root.AddComponent(s);

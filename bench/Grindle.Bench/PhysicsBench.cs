@@ -4,6 +4,7 @@ using BenchmarkDotNet.Engines;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Physics;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Bench;
 

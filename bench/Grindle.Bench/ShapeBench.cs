@@ -34,7 +34,7 @@ public class ShapeBench
                 size = new Vector2(40, 40),
                 mudMeshFilter = mud.AddComponent<MeshFilter>(),
                 mudMeshRenderer = mud.AddComponent<MeshRenderer>(),
-                mudMaterial = new Material(Shader.Find(ShaderNames.Mud)!),
+                mudMaterial = new Material(CleaningShaders.Mud()),
                 paintMaterial = new Material(CleaningShaders.Brush()),
             };
             root.AddComponent(_surface);

@@ -67,8 +67,10 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>Adds a piece of the desktop backend (input, UI, audio); they run in <see cref="IRaylibExtension.Order"/>.</summary>
     public void AddExtension(IRaylibExtension extension)
     {
-        _extensions.Add(extension);
-        _extensions.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Ties keep the order they were added in.
+        int at = _extensions.Count;
+        while (at > 0 && _extensions[at - 1].Order > extension.Order) at--;
+        _extensions.Insert(at, extension);
     }
 
     /// <summary>Saves the next frame drawn to <paramref name="path"/> (PNG).</summary>

@@ -37,10 +37,14 @@ internal static class GameApp
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
 
+        PlatformServices.ConnectAds(context, options, dataDir);
+
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);
+        // Says on every screen when progress is not being kept.
+        Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
 
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;

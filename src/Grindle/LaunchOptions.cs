@@ -24,6 +24,10 @@ internal sealed class LaunchOptions
 
     /// <summary>The window's size at open (--size WxH); null keeps the backend's 1280×720.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
+    public string? ConfigDir { get; private set; }
+    public bool AdsOffline { get; private set; }
+    public bool AdsNoFill { get; private set; }
+    public bool RemoteFail { get; private set; }
     public bool Offline { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
@@ -39,6 +43,7 @@ internal sealed class LaunchOptions
           --frames <n>          stop after n frames (headless runs without it go until Ctrl+C)
           --frame-time <s>      seconds of game time per headless frame (default 0.016667)
           --data-dir <dir>      keep stored progress and settings in this folder
+          --log-dir <dir>       write log files and crash reports to this folder
           --seed <n>            seed of the random numbers (default 0)
           --report <file.json>  write measurements to this file at exit
           --frame-times <csv>   write every frame's times (and, in a window, its triangles,
@@ -49,6 +54,11 @@ internal sealed class LaunchOptions
           --size <w>x<h>        open the window at this size (default 1280x720)
           --screenshot-dir <d>  save F12 screenshots here (default: your pictures folder)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
+          --config-dir <dir>    read services.json from this folder (default
+                                $XDG_CONFIG_HOME/grindle, else ~/.config/grindle)
+          --ads-offline         the ad service never starts and every ad load fails
+          --ads-no-fill         every ad load comes back without an ad
+          --remote-fail         every remote-configuration fetch fails
           --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
         """;
@@ -83,6 +93,9 @@ internal sealed class LaunchOptions
                 case "--data-dir":
                     o.DataDir = Value();
                     break;
+                case "--log-dir":
+                    o.LogDir = Value();
+                    break;
                 case "--report":
                     o.ReportPath = Value();
                     break;
@@ -94,6 +107,18 @@ internal sealed class LaunchOptions
                     break;
                 case "--hidden-window":
                     o.HiddenWindow = true;
+                    break;
+                case "--config-dir":
+                    o.ConfigDir = Value();
+                    break;
+                case "--ads-offline":
+                    o.AdsOffline = true;
+                    break;
+                case "--ads-no-fill":
+                    o.AdsNoFill = true;
+                    break;
+                case "--remote-fail":
+                    o.RemoteFail = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = Value();

@@ -1,11 +1,15 @@
 using Grindle.Engine.Core;
+using Grindle.Platform.Analytics;
 using Grindle.Platform.App;
+using Grindle.Platform.Attribution;
+using Grindle.Platform.Mediation;
 using Grindle.Platform.Network;
 using Grindle.Platform.Review;
+using Grindle.Platform.Settings;
 
 namespace Grindle.App;
 
-/// <summary>Puts the platform services the front end uses into the engine context.</summary>
+/// <summary>Puts the platform services into the engine context: the front end's, and the ad, analytics and attribution services (from services.json).</summary>
 internal static class PlatformServices
 {
     /// <returns>What to dispose when the run ends (the reachability's refresh timer).</returns>
@@ -26,5 +30,27 @@ internal static class PlatformServices
         context.SetService<IWirelessSettings>(new DesktopWirelessSettings());
         context.SetService<IInAppReviewService>(new LocalReviewService(dataDir));
         return system;
+    }
+
+    /// <summary>The local ad, analytics and attribution services from services.json, with the command line's bad-path switches.</summary>
+    public static void ConnectAds(EngineContext context, LaunchOptions options, string dataDir)
+    {
+        string configDir = string.IsNullOrWhiteSpace(options.ConfigDir)
+            ? ServicesSettingsFile.DefaultDirectory()
+            : Path.GetFullPath(options.ConfigDir);
+        var settings = ServicesSettingsFile.LoadOrCreate(configDir, out string? warning);
+        if (warning is not null) Log.Warning(warning);
+        settings.ApplySwitches(options.AdsOffline, options.AdsNoFill, options.RemoteFail);
+
+        var logger = context.Logger;
+        Action<string> onWriteError = message => logger.Write(LogLevel.Warning, "Services: " + message, null);
+        var mediation = new LocalMediationService(settings.Mediation, options.Seed);
+        context.AddSubsystem(mediation);
+        context.SetService<IMediationService>(mediation);
+        var analytics = new LocalAnalyticsService(settings.Analytics, dataDir, onWriteError);
+        context.AddSubsystem(analytics);
+        context.SetService<IAnalyticsService>(analytics);
+        context.SetService<IAttributionService>(new LocalAttributionService(dataDir, onWriteError));
+        context.SetService(settings);
     }
 }

@@ -67,6 +67,8 @@ public sealed class FrontEndPlaythroughTests : IDisposable
     {
         var context = new EngineContext(3);
         using var scope = context.MakeCurrent();
+        // A returning player: the guided first run holds the player (and Esc) at its welcome panel.
+        Grindle.Engine.Storage.Prefs.SetInt(Grindle.Economy.Tutorial.TutorialManager.PrefsKey, 1);
         InputUiSource.Connect(context);
         context.SetService<INetworkReachability>(new FixedNetworkReachability(NetworkReachability.ReachableViaLocalAreaNetwork));
         GameScenes.RegisterAll(context.Scenes);

@@ -1,6 +1,7 @@
 using Grindle.Autoplay;
 using Grindle.Cleaning;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;
@@ -21,6 +22,8 @@ public sealed class GameplayCleaningTests : IDisposable
     {
         _scope = _context.MakeCurrent();
         _context.Logger.StartCapture();
+        // A returning player: the guided first run, which holds the player at its welcome panel, has its own tests.
+        Grindle.Engine.Storage.Prefs.SetInt(TutorialManager.PrefsKey, 1);
         InputUiSource.Connect(_context);
         GameScenes.RegisterAll(_context.Scenes);
         _host = HeadlessHost.Create(_context);

@@ -16,7 +16,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     private LaunchOptions Options(params string[] args)
     {
-        var o = LaunchOptions.Parse(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data") }).ToArray());
+        var o = LaunchOptions.Parse(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config") }).ToArray());
         o.LogDir = Path.Combine(_dir, "logs");
         return o;
     }
@@ -47,9 +47,11 @@ public sealed class HeadlessRunTests : IDisposable
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var coils = doc.RootElement.GetProperty("coils");
-        Assert.Equal(3, coils.GetProperty("spawned").GetInt32());
-        Assert.Equal(3, coils.GetProperty("picked").GetInt32());
-        Assert.Equal(3, coils.GetProperty("deposited").GetInt32());
+        // A fresh folder: the guided first run (three coils cleaned, carried and sold) comes first, then its own three.
+        Assert.Equal(1, doc.RootElement.GetProperty("tutorial").GetProperty("done").GetInt32());
+        Assert.Equal(6, coils.GetProperty("spawned").GetInt32());
+        Assert.Equal(6, coils.GetProperty("picked").GetInt32());
+        Assert.Equal(6, coils.GetProperty("deposited").GetInt32());
         Assert.Equal(0, coils.GetProperty("held").GetInt32());
         Assert.Equal(0, doc.RootElement.GetProperty("engine").GetProperty("warnings").GetInt32());
     }

@@ -1,8 +1,8 @@
 using Grindle.Engine.Storage;
 using Grindle.PrefsWriter;
 
-// Writes whole snapshots of settings into one file as fast as it can and prints each generation once its
-// Save has returned. The durability tests kill it at a random moment and check the file holds exactly
+// Writes whole snapshots of settings into one file as fast as it can and prints each generation once it
+// is on disk. The durability tests kill it at a random moment and check the file holds exactly
 // one complete snapshot: the last printed one or the one after it.
 //
 // Usage: Grindle.PrefsWriter <settings file>
@@ -23,8 +23,8 @@ var watchStdin = new Thread(() =>
 watchStdin.IsBackground = true;
 watchStdin.Start();
 
-using var store = SqlitePrefsStore.Open(args[0]);
-if (store is not SqlitePrefsStore)
+using var opened = SqlitePrefsStore.Open(args[0]);
+if (opened is not SqlitePrefsStore store)
 {
     Console.Error.WriteLine("settings file could not be opened; refusing to write to memory");
     return 3;
@@ -35,6 +35,12 @@ for (int gen = store.GetInt(SnapshotLayout.GenKey, -1) + 1; DateTime.UtcNow < st
 {
     SnapshotLayout.Write(store, gen);
     store.Save();
+    // Saves are written in the background; report a generation only once it is on disk.
+    if (!store.Flush(TimeSpan.FromSeconds(30)))
+    {
+        Console.Error.WriteLine($"generation {gen} could not be saved: {store.PersistenceProblem}");
+        return 4;
+    }
     stdout.WriteLine(gen);
     stdout.Flush();
 }

@@ -10,7 +10,7 @@ namespace Grindle.Engine.Raylib.Audio;
 /// </summary>
 public sealed class RaylibAudioExtension : IRaylibExtension
 {
-    public int Order => 50;
+    public int Order => EngineOrder.BackendAudio;
 
     private bool _tried;
     private bool _opened;
@@ -29,7 +29,7 @@ public sealed class RaylibAudioExtension : IRaylibExtension
         }
         _device = new RaylibAudioDevice();
         using var scope = context.MakeCurrent();
-        AudioSubsystem.Get(context).Device = _device;
+        AudioSubsystem.For(context).Device = _device;
     }
 
     public void DrawOverlay(EngineContext context, int screenWidth, int screenHeight) { }

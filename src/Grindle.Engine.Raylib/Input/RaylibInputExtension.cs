@@ -30,7 +30,7 @@ public sealed class RaylibInputExtension : IRaylibExtension
     /// <summary>Read the touch screen too (off on desktops, where raylib mirrors the mouse as a touch).</summary>
     public bool ReadTouches { get; init; }
 
-    public int Order => -100;
+    public int Order => EngineOrder.BackendInput;
 
     public void BeginFrame(EngineContext context)
     {

@@ -25,17 +25,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly int ColorId = Shader.PropertyToID("_Color");
     private static readonly int EmissionId = Shader.PropertyToID("_Emission");
     private static readonly int EmissionColorId = Shader.PropertyToID("_EmissionColor");
-    private static readonly int MudHeightId = Shader.PropertyToID("_MudHeight");
-    private static readonly int CleanMaskId = Shader.PropertyToID("_CleanMask");
-    private static readonly int RimColorId = Shader.PropertyToID("_RimColor");
-    private static readonly int OutlineColorId = Shader.PropertyToID("_OutlineColor");
-    private static readonly int OutlineWidthId = Shader.PropertyToID("_OutlineWidth");
     private static readonly int ZTestId = Shader.PropertyToID("_ZTest");
     private static readonly int ZWriteId = Shader.PropertyToID("_ZWrite");
     private static readonly int AdditiveId = Shader.PropertyToID("_Additive");
     private static readonly int SoftnessId = Shader.PropertyToID("_Softness");
 
-    private readonly GlProgram _lit, _unlit, _mud, _mask, _fill, _particle, _sky;
+    private readonly GlProgram _lit, _unlit, _particle, _sky;
+    private readonly CustomPrograms _custom = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly List<DrawItem> _items = new(256);
@@ -49,15 +45,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _lit = new GlProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
         _unlit = new GlProgram("unlit", ShaderSources.LitVertex, ShaderSources.UnlitFragment);
-        _mud = new GlProgram("mud", ShaderSources.MudVertex, ShaderSources.MudFragment);
-        _mask = new GlProgram("outline mask", ShaderSources.LitVertex, ShaderSources.MaskFragment);
-        _fill = new GlProgram("outline fill", ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _particle = new GlProgram("particles", null, ShaderSources.ParticleFragment);
         _sky = new GlProgram("sky", null, ShaderSources.SkyFragment);
         _defaultLine = new EngineMaterial(Shader.Find(ShaderNames.Line)!);
         _defaultParticles = new EngineMaterial(Shader.Find(ShaderNames.ParticleAlpha)!);
         _whiteTexture = Rlgl.GetTextureIdDefault();
-        _worldPrograms = new[] { _lit, _mud };
+        _worldPrograms = new[] { _lit };
     }
 
     public void Draw(EngineContext ctx, int width, int height, RenderStats stats)
@@ -68,7 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.Clear(Gl.StencilBufferBit);
         var cam = Camera.Main;
         if (cam is null) return;
-        var settings = RenderSettings.Of(ctx);
+        var settings = RenderSettings.For(ctx);
         var eye = cam.Node.Position;
         var sun = Light.Sun;
         var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -111,16 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
         var fog = new Vector3(s.HorizonColor.R, s.HorizonColor.G, s.HorizonColor.B);
         var fade = new Vector2(s.FadeStart, MathF.Max(s.FadeEnd, s.FadeStart + 0.01f));
-        foreach (var p in _worldPrograms)
-        {
-            p.Set("uSunDir", Flip(sunDir));
-            p.Set("uSunColor", sunColor);
-            p.Set("uAmbient", ambient);
-            p.Set("uEye", Flip(eye));
-            p.Set("uFogColor", fog);
-            p.Set("uFade", fade);
-        }
-        _fill.Set("uScreen", new Vector2(width, height));
+        var frame = new FrameUniforms(Flip(sunDir), sunColor, ambient, Flip(eye), fog, fade, new Vector2(width, height));
+        foreach (var p in _worldPrograms) frame.ApplyLighting(p);
+        _custom.SetFrame(frame);
     }
 
     private void DrawSky(Camera cam, RenderSettings s, Vector3 sunDir, int width, int height, RenderStats stats)
@@ -150,7 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Collect(EngineContext ctx, Camera cam, Vector3 eye)
     {
         _items.Clear();
-        var world = RenderWorld.Of(ctx);
+        var world = RenderWorld.For(ctx);
         int mask = cam.CullingMask;
         for (int r = 0; r < world.RendererCount; r++)
         {
@@ -224,6 +210,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mat = item.Material;
         var program = mat.Shader.Program;
         GlProgram p;
+        var stencil = ProgramStencil.None;
         var color = Prop(item, ColorId, Vector4.One);
         Texture2D? texture = null;
         switch (program)
@@ -232,21 +219,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 p = _lit;
                 p.Set("uEmission", Prop(item, EmissionColorId, Vector4.Zero));
                 break;
-            case ShaderProgram.Mud:
-                p = _mud;
-                p.Set("uMudHeight", Prop(item, MudHeightId, new Vector4(0.28f)).X);
-                p.Set("uRimColor", Prop(item, RimColorId, new Vector4(0.15f, 0.1f, 0.06f, 1f)));
-                texture = _textures.Get(mat.GetTexture(CleanMaskId), stats);
-                break;
-            case ShaderProgram.OutlineMask:
-                p = _mask;
-                break;
-            case ShaderProgram.OutlineFill:
-                p = _fill;
-                float w = Prop(item, OutlineWidthId, Vector4.Zero).X;
-                if (w <= 0f) return;
-                p.Set("uWidth", w);
-                p.Set("uOutlineColor", Prop(item, OutlineColorId, Vector4.One));
+            case ShaderProgram.Custom:
+                if (mat.Shader.Source is not { } source || _custom.Get(source) is not { } compiled) return;
+                p = compiled.Program;
+                if (compiled.SkipId >= 0 && Prop(item, compiled.SkipId, Vector4.Zero).X <= 0f) return;
+                var uniforms = source.Uniforms;
+                for (int u = 0; u < uniforms.Count; u++)
+                {
+                    var v = Prop(item, uniforms[u].PropertyId, uniforms[u].Fallback);
+                    if (uniforms[u].IsFloat) p.Set(uniforms[u].Uniform, v.X);
+                    else p.Set(uniforms[u].Uniform, v);
+                }
+                if (compiled.TextureId >= 0) texture = _textures.Get(mat.GetTexture(compiled.TextureId), stats);
+                stencil = source.Stencil;
                 break;
             case ShaderProgram.Unlit:
                 p = _unlit;
@@ -261,12 +246,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         rlMat.Maps[0].Color = new Raylib_cs.Color(EngineColor.ToByte(color.X), EngineColor.ToByte(color.Y), EngineColor.ToByte(color.Z), EngineColor.ToByte(color.W));
         rlMat.Maps[0].Texture = texture ?? new Texture2D { Id = _whiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        bool blended = mat.IsBlended && program is not ShaderProgram.OutlineMask;
+        bool blended = mat.IsBlended && stencil != ProgramStencil.Mark;
         bool zWrite = !blended && (program != ShaderProgram.Lit || Prop(item, ZWriteId, Vector4.One).X > 0.5f);
         if (blended) Rlgl.SetBlendMode(BlendMode.Alpha);
         if (!zWrite) Rlgl.DisableDepthMask();
         if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
-        if (program == ShaderProgram.OutlineMask)
+        if (stencil == ProgramStencil.Mark)
         {
             Gl.Enable(Gl.StencilTest);
             Gl.StencilMask(0xFF);
@@ -276,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Gl.DepthFunc(Gl.CompareFunction((int)Prop(item, ZTestId, new Vector4(4f)).X));
         }
-        else if (program == ShaderProgram.OutlineFill)
+        else if (stencil == ProgramStencil.OutsideMark)
         {
             Gl.Enable(Gl.StencilTest);
             Gl.StencilMask(0x00);
@@ -295,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             stats.Triangles += chunks[c].Mesh.TriangleCount;
         }
 
-        if (program is ShaderProgram.OutlineMask or ShaderProgram.OutlineFill)
+        if (stencil != ProgramStencil.None)
         {
             Gl.ColorMask(1, 1, 1, 1);
             Gl.StencilMask(0xFF);
@@ -310,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(EngineContext ctx, Camera cam, RenderStats stats)
     {
-        var world = RenderWorld.Of(ctx);
+        var world = RenderWorld.For(ctx);
         var right = Flip(cam.Node.Right);
         var up = Flip(cam.Node.Up);
         for (int s = 0; s < world.ParticleSystemCount; s++)
@@ -364,6 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Clear();
         _textures.Clear();
-        foreach (var p in new[] { _lit, _unlit, _mud, _mask, _fill, _particle, _sky }) p.Unload();
+        foreach (var p in new[] { _lit, _unlit, _particle, _sky }) p.Unload();
+        _custom.Unload();
     }
 }

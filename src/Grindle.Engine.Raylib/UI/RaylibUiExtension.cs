@@ -15,9 +15,10 @@ namespace Grindle.Engine.Raylib.UI;
 /// </summary>
 public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
 {
-    public int Order => 100;
+    public int Order => EngineOrder.BackendUi;
 
     private readonly UiFontSet _fonts = new();
+    private EngineContext? _fontsContext;
     private readonly TextLayout _layout = new();
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
     private readonly Dictionary<HudMarker, (int Metres, string Text)> _distanceTexts = new();
@@ -26,9 +27,10 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
 
     private void EnsureFonts(EngineContext context)
     {
-        if (UiFonts.Metrics == _fonts) return;
+        if (UiFonts.MetricsOf(context) == _fonts) return;
         _fonts.Load();
-        UiFonts.Metrics = _fonts;
+        UiFonts.Install(context, _fonts);
+        _fontsContext = context;
         if (!_fonts.UsesInter)
             context.Logger.Write(LogLevel.Warning, "RaylibUiExtension: Inter font not found next to the program; text uses raylib's built-in font.");
     }
@@ -38,7 +40,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
         EnsureFonts(context);
         using var scope = context.MakeCurrent();
         DrawMarkers(context, screenHeight);
-        var registry = UiRegistry.Get(context);
+        var registry = UiRegistry.For(context);
         registry.Rebuild();
         var entries = registry.Entries;
         for (int i = 0; i < entries.Count; i++)
@@ -59,7 +61,8 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
     {
         foreach (var (t, _) in _textures.Values) Rl.UnloadTexture(t);
         _textures.Clear();
-        if (UiFonts.Metrics == _fonts) UiFonts.Metrics = ApproxFontMetrics.Instance;
+        if (_fontsContext is { } ctx && UiFonts.MetricsOf(ctx) == _fonts) UiFonts.Install(ctx, null);
+        _fontsContext = null;
         _fonts.Dispose();
     }
 

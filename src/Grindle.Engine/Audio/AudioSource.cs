@@ -37,7 +37,7 @@ public sealed class AudioSource : Component
     private bool _voiceLoops;
     private readonly List<(int Voice, float Scale)> _oneShots = new();
 
-    private static IAudioDevice Device => AudioSubsystem.Get(EngineContext.Current).Device;
+    private static IAudioDevice Device => AudioSubsystem.For(EngineContext.Current).Device;
 
     /// <summary>The source's own clip is playing (one-shots not counted).</summary>
     public bool IsPlaying => _voice != 0 && EngineContext.CurrentOrNull is not null && Device.IsPlaying(_voice);
@@ -58,7 +58,7 @@ public sealed class AudioSource : Component
     {
         var ctx = EngineContext.CurrentOrNull;
         if (ctx is null) return;
-        var device = AudioSubsystem.Get(ctx).Device;
+        var device = AudioSubsystem.For(ctx).Device;
         if (_voice != 0) device.Stop(_voice);
         _voice = 0;
         for (int i = 0; i < _oneShots.Count; i++) device.Stop(_oneShots[i].Voice);
@@ -80,7 +80,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        AudioSubsystem.Get(EngineContext.Current).Add(this);
+        AudioSubsystem.For(EngineContext.Current).Add(this);
         if (PlayOnStart) Play();
     }
 

@@ -26,7 +26,7 @@ public sealed class AudioSubsystem : EngineSubsystem
         }
     }
 
-    public static AudioSubsystem Get(EngineContext context)
+    public static AudioSubsystem For(EngineContext context)
     {
         var s = context.GetSubsystem<AudioSubsystem>();
         if (s is null)
@@ -43,6 +43,8 @@ public sealed class AudioSubsystem : EngineSubsystem
     }
 
     internal void Remove(AudioSource s) => _sources.Remove(s);
+
+    public override int Order => EngineOrder.Audio;
 
     public override void AfterRoutines(float deltaTime, float unscaledDeltaTime)
     {

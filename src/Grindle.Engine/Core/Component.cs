@@ -99,6 +99,14 @@ public abstract class Component : EngineObject
     public void Destroy() => Lifecycle.QueueDestroy(this);
 
     /// <summary>
+    /// Removes this component now: <c>OnDisable</c> and <c>OnDestroy</c> run before the call returns and the
+    /// node no longer holds it, so the caller can remove things in an order that matters (a hit component
+    /// before the canvas it belongs to) or add a fresh one in the same frame. A pending deferred destroy of
+    /// it becomes a no-op.
+    /// </summary>
+    public void DestroyImmediate() => Lifecycle.DestroyNow(this);
+
+    /// <summary>
     /// Starts a routine owned by this component; its first step runs now. It stops with
     /// <see cref="StopRoutine"/>, <see cref="StopAllRoutines"/>, or when the node is deactivated or destroyed.
     /// </summary>

@@ -41,8 +41,10 @@ public sealed class EngineContext
 
     public void AddSubsystem(EngineSubsystem subsystem)
     {
-        _subsystems.Add(subsystem);
-        _subsystems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Insert after every subsystem of lower or equal order: ties keep the order they were added in.
+        int at = _subsystems.Count;
+        while (at > 0 && _subsystems[at - 1].Order > subsystem.Order) at--;
+        _subsystems.Insert(at, subsystem);
         _services[subsystem.GetType()] = subsystem;
     }
 

@@ -2,11 +2,11 @@ namespace Grindle.Engine.Core;
 
 /// <summary>
 /// An engine facility that takes part in the frame (physics, input, tweens …). The frame loop calls
-/// these hooks at fixed points; see <c>FrameLoop</c> for the order. Lower <see cref="Order"/> runs first.
+/// these hooks at fixed points; see <c>FrameLoop</c> for the order. Lower <see cref="Order"/> runs first; the values live in <see cref="EngineOrder"/>.
 /// </summary>
 public abstract class EngineSubsystem
 {
-    public virtual int Order => 0;
+    public virtual int Order => EngineOrder.Default;
 
     /// <summary>Frame start, before fixed steps: poll input and similar.</summary>
     public virtual void BeginFrame() { }

@@ -9,7 +9,8 @@ namespace Grindle.Engine.Core;
 /// <item>Becoming inactive: each component that had <c>OnEnable</c> gets <c>OnDisable</c>; its routines stop.</item>
 /// <item>Nothing runs while a scene is still being built; the scene wakes as a whole when it starts.</item>
 /// <item>Destroying is deferred to the end of the frame: <c>OnDisable</c> (if enabled) then <c>OnDestroy</c>
-/// (if awoken), node by node; from the call on, the doomed components get no more updates.</item>
+/// (if awoken), node by node; from the call on, the doomed components get no more updates. A component can
+/// also be removed at once (<c>DestroyImmediate</c>): the same calls, before the call returns.</item>
 /// </list>
 /// </summary>
 internal static class Lifecycle
@@ -155,7 +156,7 @@ internal static class Lifecycle
         EngineContext.Current.DestroyQueue.Add(c);
     }
 
-    /// <summary>Destroys now: used by the end-of-frame flush and by scene unloading.</summary>
+    /// <summary>Destroys now: used by the end-of-frame flush, by scene unloading and by a component's immediate removal.</summary>
     public static void DestroyNow(EngineObject obj)
     {
         switch (obj)

@@ -13,12 +13,14 @@ namespace Grindle.Engine.Hosting;
 /// <c>FixedUpdate</c>, then subsystems' <c>FixedStep</c> (physics step, trigger enter/exit).</item>
 /// <item><c>Start</c> for components that appeared since, then <c>Update</c>.</item>
 /// <item>Routines and delayed calls resume (game-time waits on scaled time, real-time waits on unscaled time).</item>
-/// <item>Subsystems' <c>AfterRoutines</c> (tweens advance).</item>
+/// <item>Subsystems' <c>AfterRoutines</c> (tweens advance, then audio mixes).</item>
 /// <item><c>LateUpdate</c>, then subsystems' <c>EndFrame</c>.</item>
 /// <item>Destruction queue flushed (<c>OnDisable</c>/<c>OnDestroy</c>); a pending or finished background scene load
 /// replaces the active scene (the new scene wakes now and starts next frame).</item>
 /// <item>The host renders; no game logic depends on it having happened.</item>
 /// </list>
+/// Within a step, components run in the order they woke; subsystems in <see cref="EngineOrder"/> (ties in the
+/// order they were added).
 /// </summary>
 public sealed class FrameLoop
 {

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Grindle.Engine.Core;
 
 namespace Grindle.Engine.Input;
 
 /// <summary>Game code's view of this frame's input (the current engine's <see cref="InputSystem"/>).</summary>
 public static class Input
 {
-    private static InputSystem S => InputSystem.Current;
+    private static InputSystem S => InputSystem.For(EngineContext.Current);
 
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);

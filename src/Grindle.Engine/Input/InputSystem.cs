@@ -60,10 +60,8 @@ public sealed class InputSystem : EngineSubsystem
         return s;
     }
 
-    public static InputSystem Current => For(EngineContext.Current);
-
     /// <summary>Input is read before anything else in the frame.</summary>
-    public override int Order => -1000;
+    public override int Order => EngineOrder.Input;
 
     /// <summary>Raw state, written by the host (or a test) between frames.</summary>
     public InputFeed Feed { get; } = new();

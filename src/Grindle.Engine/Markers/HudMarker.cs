@@ -13,6 +13,8 @@ namespace Grindle.Engine.Markers;
 /// </summary>
 public sealed class HudMarker : Component
 {
+    /// <summary>The marker's own switch: off, nothing is drawn whatever the on/off-screen choices say.</summary>
+    public bool Visible = true;
     public bool ShowOnScreen = true;
     public bool ShowOffScreen = true;
     public bool ShowDistance = true;
@@ -40,11 +42,11 @@ public sealed class HudMarker : Component
     public float Distance { get; private set; }
 
     /// <summary>Something is to be drawn this frame (the state that applies is switched on).</summary>
-    public bool IsVisible => IsActiveAndEnabled && _evaluated && (IsOnScreen ? ShowOnScreen : ShowOffScreen);
+    public bool IsVisible => Visible && IsActiveAndEnabled && _evaluated && (IsOnScreen ? ShowOnScreen : ShowOffScreen);
 
     private bool _evaluated;
 
-    protected internal override void OnEnable() => MarkerSubsystem.Get(EngineContext.Current).Add(this);
+    protected internal override void OnEnable() => MarkerSubsystem.For(EngineContext.Current).Add(this);
 
     protected internal override void OnDisable()
     {

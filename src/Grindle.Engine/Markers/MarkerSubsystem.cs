@@ -11,7 +11,7 @@ public sealed class MarkerSubsystem : EngineSubsystem
 
     public IReadOnlyList<HudMarker> Markers => _markers;
 
-    public static MarkerSubsystem Get(EngineContext context)
+    public static MarkerSubsystem For(EngineContext context)
     {
         var s = context.GetSubsystem<MarkerSubsystem>();
         if (s is null)
@@ -28,6 +28,8 @@ public sealed class MarkerSubsystem : EngineSubsystem
     }
 
     internal void Remove(HudMarker m) => _markers.Remove(m);
+
+    public override int Order => EngineOrder.Markers;
 
     public override void EndFrame()
     {

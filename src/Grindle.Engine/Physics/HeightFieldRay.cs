@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Engine.Physics;
 

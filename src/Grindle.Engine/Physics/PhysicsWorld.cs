@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     internal static PhysicsWorld Current => For(EngineContext.Current);
 
     /// <summary>Physics steps after other subsystems' fixed work.</summary>
-    public override int Order => 100;
+    public override int Order => EngineOrder.Physics;
 
     /// <summary>The world's gravity (m/s²) for every body with gravity on.</summary>
     public Vector3 Gravity

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Terrains;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 

@@ -28,7 +28,7 @@ public sealed class HeightFieldRenderer : Renderer
     public int Samples => _samples;
 
     /// <summary>A terrain to draw: its heights are taken over now and again whenever they change.</summary>
-    public Physics.Terrain? Source
+    public Terrains.Terrain? Source
     {
         get => _source;
         set
@@ -38,7 +38,7 @@ public sealed class HeightFieldRenderer : Renderer
             SyncFromSource();
         }
     }
-    private Physics.Terrain? _source;
+    private Terrains.Terrain? _source;
     private int _sourceVersion = int.MinValue;
 
     protected internal override void LateUpdate() => SyncFromSource();

@@ -16,7 +16,7 @@ public sealed class Light : Component
     {
         get
         {
-            var w = RenderWorld.OfCurrent();
+            var w = RenderWorld.ForCurrent();
             if (w is null) return null;
             foreach (var l in w.Lights)
                 if (l.IsActiveAndEnabled) return l;
@@ -24,7 +24,7 @@ public sealed class Light : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderWorld.OfCurrent()?.Lights.Add(this);
+    protected internal override void OnEnable() => RenderWorld.ForCurrent()?.Lights.Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.OfCurrent()?.Lights.Remove(this);
+    protected internal override void OnDisable() => RenderWorld.ForCurrent()?.Lights.Remove(this);
 }

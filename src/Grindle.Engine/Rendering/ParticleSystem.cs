@@ -153,7 +153,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        RenderWorld.OfCurrent()?.ParticleSystems.Add(this);
+        RenderWorld.ForCurrent()?.ParticleSystems.Add(this);
         if (PlayOnAwake && !_playedOnAwake)
         {
             _playedOnAwake = true;
@@ -161,7 +161,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void OnDisable() => RenderWorld.OfCurrent()?.ParticleSystems.Remove(this);
+    protected internal override void OnDisable() => RenderWorld.ForCurrent()?.ParticleSystems.Remove(this);
 
     protected internal override void Update()
     {

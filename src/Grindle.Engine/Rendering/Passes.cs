@@ -3,43 +3,22 @@ using Grindle.Engine.Core;
 namespace Grindle.Engine.Rendering;
 
 /// <summary>
-/// Full-target passes and copies between render targets. A pass runs the kernel registered for the
-/// material's shader from a source into a destination; the usual pattern is "pass mask → buffer, copy
+/// Full-target passes and copies between render targets. A pass runs the kernel of the material's
+/// shader (<see cref="Shader.Kernel"/>) from a source into a destination; the usual pattern is "pass mask → buffer, copy
 /// buffer → mask". Both cost the area the kernel can change, not the target's size: the pair remembers
 /// where it differs, and only that is copied. Every change marks the dirty rectangle the backend uploads.
 /// </summary>
 public static class Passes
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, IPassKernel> Kernels = new(StringComparer.Ordinal) { [ShaderNames.TestStamp] = new TestStampKernel() };
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
-
-    /// <summary>Binds a kernel to a shader name (replacing any earlier one).</summary>
-    public static void RegisterKernel(string shaderName, IPassKernel kernel)
-    {
-        lock (Gate) Kernels[shaderName] = kernel;
-    }
-
-    public static bool HasKernel(string shaderName)
-    {
-        lock (Gate) return Kernels.ContainsKey(shaderName);
-    }
-
-    private static IPassKernel? KernelFor(string shaderName)
-    {
-        lock (Gate) return Kernels.TryGetValue(shaderName, out var k) ? k : null;
-    }
-
     /// <summary>Runs <paramref name="material"/>'s kernel reading <paramref name="source"/> and writing <paramref name="destination"/>.</summary>
     public static void Run(Material material, RenderTarget source, RenderTarget destination)
     {
         CheckPair(source, destination);
-        var kernel = KernelFor(material.ShaderName);
+        var kernel = material.Shader.Kernel;
         if (kernel is null)
         {
-            bool first;
-            lock (Gate) first = Warned.Add(material.ShaderName);
-            if (first) Log.Warning($"Passes: no kernel for shader \"{material.ShaderName}\"; the pass only copies.");
+            if (PassWarnings.FirstFor(material.ShaderName))
+                Log.Warning($"Passes: no kernel for shader \"{material.ShaderName}\"; the pass only copies.");
             Copy(source, destination);
             return;
         }

@@ -29,10 +29,7 @@ public sealed class RenderSettings
 
     public Color PlanetColor { get; set; } = new(0.45f, 0.62f, 0.85f, 1f);
 
-    /// <summary>The settings of the current engine (made on first use).</summary>
-    public static RenderSettings Current => Of(EngineContext.Current);
-
-    public static RenderSettings Of(EngineContext context)
+    public static RenderSettings For(EngineContext context)
     {
         var s = context.GetService<RenderSettings>();
         if (s is null)

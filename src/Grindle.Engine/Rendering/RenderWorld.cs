@@ -14,7 +14,7 @@ public sealed class RenderWorld
     public int ParticleSystemCount => ParticleSystems.Count;
     public ParticleSystem ParticleSystemAt(int i) => ParticleSystems[i];
 
-    public static RenderWorld Of(EngineContext context)
+    public static RenderWorld For(EngineContext context)
     {
         var w = context.GetService<RenderWorld>();
         if (w is null)
@@ -25,5 +25,5 @@ public sealed class RenderWorld
         return w;
     }
 
-    internal static RenderWorld? OfCurrent() => EngineContext.CurrentOrNull is { } ctx ? Of(ctx) : null;
+    internal static RenderWorld? ForCurrent() => EngineContext.CurrentOrNull is { } ctx ? For(ctx) : null;
 }

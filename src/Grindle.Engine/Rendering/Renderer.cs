@@ -80,9 +80,9 @@ public abstract class Renderer : Component
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 
-    protected internal override void OnEnable() => RenderWorld.OfCurrent()?.Renderers.Add(this);
+    protected internal override void OnEnable() => RenderWorld.ForCurrent()?.Renderers.Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.OfCurrent()?.Renderers.Remove(this);
+    protected internal override void OnDisable() => RenderWorld.ForCurrent()?.Renderers.Remove(this);
 
     protected internal override void OnDestroy()
     {

@@ -5,19 +5,10 @@ namespace Grindle.Engine.Rendering;
 /// <summary>One engine's assets by path (see <see cref="Resources"/>).</summary>
 public sealed class ResourceRegistry
 {
-    public const string OutlineMaskPath = "Materials/OutlineMask";
-    public const string OutlineFillPath = "Materials/OutlineFill";
-
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
 
-    public ResourceRegistry()
-    {
-        Register(OutlineMaskPath, () => new Material(Shader.Find(ShaderNames.OutlineMask)!) { Name = "OutlineMask" });
-        Register(OutlineFillPath, () => new Material(Shader.Find(ShaderNames.OutlineFill)!) { Name = "OutlineFill" });
-    }
-
-    public static ResourceRegistry Of(EngineContext context)
+    public static ResourceRegistry For(EngineContext context)
     {
         var r = context.GetService<ResourceRegistry>();
         if (r is null)
@@ -39,6 +30,8 @@ public sealed class ResourceRegistry
         _assets.Remove(path);
         _factories[path] = factory;
     }
+
+    public bool Contains(string path) => _assets.ContainsKey(path) || _factories.ContainsKey(path);
 
     /// <summary>The asset at <paramref name="path"/> when it is a <typeparamref name="T"/>; null otherwise (or when destroyed).</summary>
     public T? Load<T>(string path) where T : class

@@ -15,5 +15,5 @@ public static class Resources
     /// <summary>Registers an asset made on first load.</summary>
     public static void Register(string path, Func<object> factory) => Registry.Register(path, factory);
 
-    private static ResourceRegistry Registry => ResourceRegistry.Of(EngineContext.Current);
+    private static ResourceRegistry Registry => ResourceRegistry.For(EngineContext.Current);
 }

@@ -1,6 +1,9 @@
 namespace Grindle.Engine.Rendering;
 
-/// <summary>Names of the shaders the engine ships (what <see cref="Shader.Find"/> knows without registration).</summary>
+/// <summary>
+/// Names of the shaders the engine ships (what <see cref="Shader.Find"/> knows without registration). A game
+/// declares its own with <see cref="Shader.Register"/> at start-up.
+/// </summary>
 public static class ShaderNames
 {
     public const string Lit = "Grindle/Lit";
@@ -11,13 +14,6 @@ public static class ShaderNames
     public const string Line = "Grindle/Line";
     public const string ParticleAlpha = "Grindle/Particles/Alpha";
     public const string ParticleAdditive = "Grindle/Particles/Additive";
-
-    public const string Mud = "Grindlers/MudSurface";
-    public const string MudCleanBrush = "Grindlers/MudCleanBrush";
-    public const string MudCleanFillShape = "Grindlers/MudCleanFillShape";
-    public const string CleanShapeOutline = "Grindlers/CleanShapeOutline";
-    public const string OutlineMask = "Grindlers/OutlineMask";
-    public const string OutlineFill = "Grindlers/OutlineFill";
 
     /// <summary>A disc stamp used to exercise the pass mechanism (tests, the render test scene).</summary>
     public const string TestStamp = "Hidden/Grindle/TestStamp";

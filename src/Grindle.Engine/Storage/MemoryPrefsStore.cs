@@ -1,13 +1,28 @@
 namespace Grindle.Engine.Storage;
 
 /// <summary>
-/// Settings that live only as long as the process: for tests, and the fallback when no file can be used.
-/// Same type rules as the file-backed store; <see cref="Save"/> has nowhere to write and does nothing.
+/// Settings that live only as long as the process: for tests, and the fallback when no file can be used
+/// (then possibly holding what a read-only file held). Same type rules as the file-backed store;
+/// <see cref="Save"/> has nowhere to write and does nothing, and the store never claims to persist.
 /// </summary>
 public sealed class MemoryPrefsStore : IPrefsStore
 {
-    private readonly PrefsTable _table = new();
+    private readonly PrefsTable _table;
     private readonly object _gate = new();
+
+    public MemoryPrefsStore() : this(new PrefsTable(), "settings are kept in memory only")
+    {
+    }
+
+    internal MemoryPrefsStore(PrefsTable table, string reason)
+    {
+        _table = table;
+        PersistenceProblem = reason;
+    }
+
+    public bool IsPersistent => false;
+
+    public string PersistenceProblem { get; }
 
     public int GetInt(string key, int defaultValue = 0)
     {

@@ -17,10 +17,17 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static int DeleteKeysWithPrefix(string prefix) => Store.DeleteKeysWithPrefix(prefix);
+
     public static void Save()
     {
         var context = EngineContext.Current;
         context.Prefs.Save();
         PrefsSaves.For(context).Count++;
     }
+
+    /// <summary>Whether progress saved now survives a restart (see <see cref="IPrefsStore.IsPersistent"/>).</summary>
+    public static bool IsPersistent => Store.IsPersistent;
+
+    /// <summary>Why progress is not being kept; empty while it is.</summary>
+    public static string PersistenceProblem => Store.PersistenceProblem;
 }

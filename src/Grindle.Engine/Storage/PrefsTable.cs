@@ -1,38 +1,60 @@
+using Grindle.Engine.Core;
+
 namespace Grindle.Engine.Storage;
 
 /// <summary>
-/// The in-memory side of every store: the current values, which keys changed since the last save, and
-/// whether everything was wiped. Both stores share it so the type rules cannot drift apart.
-/// Not thread-safe; the owning store locks around it.
+/// The in-memory side of every store: the current values, the rows this build cannot read (kept so a
+/// save does not drop a newer version's settings), and whether anything changed since the last save.
+/// Both stores share it so the type rules cannot drift apart. Not thread-safe; the owning store locks.
 /// </summary>
 internal sealed class PrefsTable
 {
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredRow> _foreign = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedMismatch = new(StringComparer.Ordinal);
+    private int _changes;
 
-    /// <summary>True after <see cref="DeleteAll"/> until the wipe has been saved.</summary>
-    public bool WipePending { get; private set; }
+    public bool HasChanges => _changes > 0;
 
-    public bool HasChanges => WipePending || _dirty.Count > 0;
+    /// <summary>Writes since the last snapshot (for the "unsaved changes" warning).</summary>
+    public int ChangeCount => _changes;
 
-    public int ChangeCount => _dirty.Count + (WipePending ? 1 : 0);
+    public int Count => _values.Count;
 
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PrefKind.Int) return v.Int;
+        WarnMismatch(key, v.Kind, "an int", defaultValue);
+        return defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PrefKind.Float) return v.Float;
+        WarnMismatch(key, v.Kind, "a float", defaultValue);
+        return defaultValue;
     }
 
     public string GetString(string key, string defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text! : defaultValue;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PrefKind.String) return v.Text!;
+        WarnMismatch(key, v.Kind, "a string", defaultValue);
+        return defaultValue;
+    }
+
+    // A key read as another type than it holds is a bug or a changed save format: worth one line per key,
+    // not one per frame.
+    private void WarnMismatch<T>(string key, PrefKind held, string wanted, T defaultValue)
+    {
+        if (!_warnedMismatch.Add(key)) return;
+        Log.Warning($"Stored setting '{key}' holds {StoredRow.KindName((long)held)}, not {wanted}; using the default {defaultValue}.",
+            "Prefs");
     }
 
     public bool HasKey(string key)
@@ -46,14 +68,16 @@ internal sealed class PrefsTable
         ArgumentNullException.ThrowIfNull(key);
         if (value.Kind == PrefKind.String) ArgumentNullException.ThrowIfNull(value.Text, nameof(value));
         _values[key] = value;
-        _dirty.Add(key);
+        _foreign.Remove(key);
+        _warnedMismatch.Remove(key);
+        _changes++;
     }
 
     public void Delete(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         // Memory mirrors the file plus pending writes, so a key missing here is missing on disk too.
-        if (_values.Remove(key)) _dirty.Add(key);
+        if (_values.Remove(key) | _foreign.Remove(key)) _changes++;
     }
 
     /// <summary>Deletes every key starting with <paramref name="prefix"/> (ordinal); returns how many went.</summary>
@@ -70,23 +94,26 @@ internal sealed class PrefsTable
     public void DeleteAll()
     {
         _values.Clear();
-        _dirty.Clear();
-        WipePending = true;
+        _foreign.Clear();
+        _changes++;
     }
 
     /// <summary>Fills the table from disk at open; loaded values are not changes.</summary>
     public void Load(string key, PrefValue value) => _values[key] = value;
 
-    /// <summary>The keys to write (with their value) or delete (null), in no particular order.</summary>
-    public IEnumerable<KeyValuePair<string, PrefValue?>> Changes()
+    /// <summary>Keeps a row this build cannot read, to write it back unchanged.</summary>
+    public void LoadForeign(StoredRow row) => _foreign[row.Key] = row;
+
+    /// <summary>Every row the file should hold now, and the table counts as saved.</summary>
+    public StoredRow[] TakeSnapshot()
     {
-        foreach (var key in _dirty)
-            yield return new(key, _values.TryGetValue(key, out var v) ? v : null);
+        var rows = new StoredRow[_values.Count + _foreign.Count];
+        int i = 0;
+        foreach (var (key, value) in _values) rows[i++] = StoredRow.From(key, value);
+        foreach (var row in _foreign.Values) rows[i++] = row;
+        _changes = 0;
+        return rows;
     }
 
-    public void MarkSaved()
-    {
-        _dirty.Clear();
-        WipePending = false;
-    }
+    public void MarkSaved() => _changes = 0;
 }

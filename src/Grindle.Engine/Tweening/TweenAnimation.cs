@@ -47,7 +47,7 @@ public sealed class TweenAnimation : Component
             return;
         }
         _direction = direction;
-        TweenSubsystem.Get(EngineContext.Current).Add(this);
+        TweenSubsystem.For(EngineContext.Current).Add(this);
     }
 
     protected internal override void OnCloned(Component source, CloneMap map)

@@ -18,7 +18,7 @@ public sealed class TweenSubsystem : EngineSubsystem
         }
     }
 
-    public static TweenSubsystem Get(EngineContext context)
+    public static TweenSubsystem For(EngineContext context)
     {
         var s = context.GetSubsystem<TweenSubsystem>();
         if (s is null)
@@ -56,6 +56,8 @@ public sealed class TweenSubsystem : EngineSubsystem
             if (_tweens[i].IsActive && ReferenceEquals(_tweens[i].Target, target)) return true;
         return false;
     }
+
+    public override int Order => EngineOrder.Tweens;
 
     public override void AfterRoutines(float deltaTime, float unscaledDeltaTime)
     {

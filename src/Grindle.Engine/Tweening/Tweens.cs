@@ -6,7 +6,7 @@ namespace Grindle.Engine.Tweening;
 /// <summary>Starting and stopping tweens in the current context.</summary>
 public static class Tweens
 {
-    private static TweenSubsystem System => TweenSubsystem.Get(EngineContext.Current);
+    private static TweenSubsystem System => TweenSubsystem.For(EngineContext.Current);
 
     /// <summary>Scales <paramref name="node"/> from its current local scale to <paramref name="target"/>.</summary>
     public static Tween ScaleTo(Node node, Vector3 target, float duration) => Start(node, TweenProperty.LocalScale, target, duration);

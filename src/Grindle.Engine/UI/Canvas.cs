@@ -47,7 +47,7 @@ public sealed class Canvas : Component
     /// <summary>The order the layer sorts by: its own when it is a layer, else its root's.</summary>
     public int EffectiveSortingOrder => IsLayer ? SortingOrder : RootCanvas.SortingOrder;
 
-    protected internal override void OnEnable() => UiRegistry.Get(EngineContext.Current).AddCanvas(this);
+    protected internal override void OnEnable() => UiRegistry.For(EngineContext.Current).AddCanvas(this);
 
     protected internal override void OnDisable() => EngineContext.CurrentOrNull?.GetService<UiRegistry>()?.RemoveCanvas(this);
 

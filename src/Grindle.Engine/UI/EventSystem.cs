@@ -13,7 +13,7 @@ namespace Grindle.Engine.UI;
 public sealed class EventSystem : EngineSubsystem
 {
     /// <summary>Runs after input (which polls at lower orders) and before anything else reads the UI.</summary>
-    public override int Order => 100;
+    public override int Order => EngineOrder.UiEvents;
 
     /// <summary>Pixels a press must travel before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -29,7 +29,7 @@ public sealed class EventSystem : EngineSubsystem
     private readonly List<PointerEventData> _pointers = new();
     private bool _fedManually;
 
-    public static EventSystem Get(EngineContext context)
+    public static EventSystem For(EngineContext context)
     {
         var es = context.GetSubsystem<EventSystem>();
         if (es is null)
@@ -39,9 +39,6 @@ public sealed class EventSystem : EngineSubsystem
         }
         return es;
     }
-
-    /// <summary>The event system of the current context, created on first use.</summary>
-    public static EventSystem Current => Get(EngineContext.Current);
 
     /// <summary>Feeds this frame's pointers (the next frame's processing consumes them).</summary>
     public void SetPointers(ReadOnlySpan<UiPointer> pointers)
@@ -102,7 +99,7 @@ public sealed class EventSystem : EngineSubsystem
     public void Process()
     {
         var ctx = EngineContext.Current;
-        var registry = UiRegistry.Get(ctx);
+        var registry = UiRegistry.For(ctx);
         registry.Rebuild();
 
         for (int i = 0; i < _pointers.Count; i++) _pointers[i].SeenThisFrame = false;
@@ -124,7 +121,7 @@ public sealed class EventSystem : EngineSubsystem
     }
 
     /// <summary>The top-most hittable graphic at a screen pixel, or none.</summary>
-    public Graphic? Raycast(Vector2 screen) => Raycast(UiRegistry.Get(EngineContext.Current), screen);
+    public Graphic? Raycast(Vector2 screen) => Raycast(UiRegistry.For(EngineContext.Current), screen);
 
     private static Graphic? Raycast(UiRegistry registry, Vector2 screen)
     {

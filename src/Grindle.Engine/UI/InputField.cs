@@ -53,7 +53,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractive) return;
-        EventSystem.Current.SetSelected(this);
+        EventSystem.For(EngineContext.Current).SetSelected(this);
     }
 
     protected internal override void OnSelected()
@@ -98,7 +98,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         _focusTime = Time.UnscaledTime;
         if (!_edit.Equals(_text.AsSpan())) SetText(_edit.ToString(), true);
         _caret = Math.Clamp(caret, 0, _text.Length);
-        if (end) EventSystem.Current.SetSelected(null);
+        if (end) EventSystem.For(EngineContext.Current).SetSelected(null);
     }
 
     private void SetText(string value, bool notify)

@@ -23,7 +23,7 @@ public sealed class InputUiSource : IUiInputSource
     /// <summary>Connects a context's input to its event system (idempotent).</summary>
     public static void Connect(Core.EngineContext context)
     {
-        var events = EventSystem.Get(context);
+        var events = EventSystem.For(context);
         if (events.Source is InputUiSource) return;
         events.Source = new InputUiSource(InputSystem.For(context));
     }

@@ -47,7 +47,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnEnable()
     {
-        EventSystem.Get(EngineContext.Current);
+        EventSystem.For(EngineContext.Current);
         ApplyTint();
     }
 

@@ -25,7 +25,7 @@ public sealed class UiRegistry
 
     public IReadOnlyList<LayerInfo> Layers => _layers;
 
-    public static UiRegistry Get(EngineContext context)
+    public static UiRegistry For(EngineContext context)
     {
         var r = context.GetService<UiRegistry>();
         if (r is null)

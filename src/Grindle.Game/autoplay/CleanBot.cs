@@ -23,24 +23,33 @@ public sealed class CleanBot : EngineSubsystem
     public float LookDownPitch { get; set; } = 38f;
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
+    private TutorialRoad? _road;
     private readonly List<Vector3> _route = new();
     private int _next;
     private FirstPersonController? _player;
     private BrushCleanController? _brush;
     private MudCleanSurface? _mud;
 
-    public CleanBot(EngineContext context) => _context = context;
+    public CleanBot(EngineContext context)
+    {
+        _context = context;
+        _ads = new BotAdCloser(context);
+    }
 
     /// <summary>Runs before the input system latches this frame's input, so what it writes counts now.</summary>
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int WaypointsReached { get; private set; }
 
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

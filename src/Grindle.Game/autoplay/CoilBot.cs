@@ -21,7 +21,9 @@ public sealed class CoilBot : EngineSubsystem
     private enum Phase { Clean, Collect, Deliver, Done }
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
+    private TutorialRoad? _road;
     private readonly CleanBot _cleaner;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
@@ -33,15 +35,19 @@ public sealed class CoilBot : EngineSubsystem
     public CoilBot(EngineContext context)
     {
         _context = context;
+        _ads = new BotAdCloser(context);
         _cleaner = new CleanBot(context);
     }
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

@@ -25,7 +25,9 @@ public sealed class LoopBot : EngineSubsystem
     private enum Phase { Equip, Shop, Clean, ToCarry, Collect, Deliver, Settle, Sell, AfterSale, ToTool }
 
     private readonly EngineContext _context;
+    private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
+    private TutorialRoad? _road;
     private readonly List<SandCoil> _pickable = new();
     private Phase _phase;
     private FirstPersonController? _player;
@@ -48,16 +50,23 @@ public sealed class LoopBot : EngineSubsystem
     private int _collectFrames;
     private int _idleFrames;
 
-    public LoopBot(EngineContext context) => _context = context;
+    public LoopBot(EngineContext context)
+    {
+        _context = context;
+        _ads = new BotAdCloser(context);
+    }
 
-    public override int Order => -2000;
+    public override int Order => EngineOrder.ScriptedPlayers;
 
     public int SalesStarted { get; private set; }
 
     public override void BeginFrame()
     {
         var feed = InputSystem.For(_context).Feed;
+        if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
+        // A new player is guided through the first run before anything else.
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

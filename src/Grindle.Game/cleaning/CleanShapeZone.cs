@@ -23,7 +23,7 @@ public sealed class CleanShapeZone : Component
     }
 
     public const float Cell = MudCleanSurface.SandCreditCell;
-    public const string OutlineShaderName = ShaderNames.CleanShapeOutline;
+    public const string OutlineShaderName = CleaningShaders.ShapeOutlineName;
 
     private static readonly Color DefaultIncomplete = new(1f, 0.86f, 0.12f, 0.92f);
 
@@ -98,7 +98,7 @@ public sealed class CleanShapeZone : Component
     {
         buildYellowGuideLine = true;
         incompleteColor = DefaultIncomplete;
-        if (outlineMaterial is null && Shader.Find(OutlineShaderName) is { } shader)
+        if (outlineMaterial is null && CleaningShaders.ShapeOutline() is { } shader)
             outlineMaterial = new Material(shader) { Name = "CleanShapeOutlineYellow_Auto" };
     }
 

@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Cleaning;
 
@@ -151,6 +152,7 @@ public sealed class MudCleanSurface : Component
         if (_mask.HasFill) return;
         if (fillShapeMaterial is null)
         {
+            CleaningShaders.EnsureRegistered();
             var shader = Shader.Find(FillShaderName) ?? Shader.Find(FillShaderFallbackName);
             if (shader is not null) fillShapeMaterial = new Material(shader) { Name = "MudCleanFillShape_Runtime" };
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Cleaning;
 

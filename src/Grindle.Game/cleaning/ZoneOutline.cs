@@ -70,7 +70,7 @@ internal sealed class ZoneOutline
         var z = _zone;
         if (_material is not null) return _material;
         if (z.outlineMaterial is not null) return _material = z.outlineMaterial;
-        if (Shader.Find(CleanShapeZone.OutlineShaderName) is { } shader)
+        if (CleaningShaders.ShapeOutline() is { } shader)
         {
             _material = new Material(shader) { Name = "CleanShapeOutline_Runtime" };
             _material.SetColor(ColorId, z.incompleteColor);

@@ -24,7 +24,7 @@ public sealed class CoilDesktopKeys : Component
     {
         if (coilSystem is null) return;
         if (!_hinted) AddKeyHints();
-        var input = InputSystem.Current;
+        var input = InputSystem.For(EngineContext.Current);
         if (input.GetButtonDown(InputBindings.PickDrop)) PressIfShown(coilSystem.PickDropButton);
         if (input.GetButtonDown(InputBindings.Mode)) PressIfShown(coilSystem.modeSwitchButton);
     }

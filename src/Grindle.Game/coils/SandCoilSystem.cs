@@ -18,7 +18,7 @@ namespace Grindle.Coils;
 /// (the other half of this class). It also drives the sand HUD, the notification bar, the mode switch
 /// button and its hint pulse. Missing scene pieces are created by <see cref="SandCoilHierarchyBuilder"/>.
 /// </summary>
-public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBonusReceiver
+public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBonusReceiver, Grindle.Economy.IBarMessageSink
 {
     public enum ActivityMode
     {

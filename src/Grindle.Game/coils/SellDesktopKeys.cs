@@ -24,6 +24,6 @@ public sealed class SellDesktopKeys : Component
             _hinted = true;
             HudBacking.AddKeyHint(button, InputBindings.Sell);
         }
-        if (InputSystem.Current.GetButtonDown(InputBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
+        if (InputSystem.For(EngineContext.Current).GetButtonDown(InputBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
     }
 }

@@ -21,8 +21,7 @@ public sealed class ToolSandHud : Component
     public Label? amountText;
     public Label? carryCountText;
 
-    private static UiSprite? _uiSprite;
-    private static bool _spriteReady;
+    private static readonly Lazy<UiSprite?> UiSpriteOnce = new(MakeUiSprite, LazyThreadSafetyMode.ExecutionAndPublication);
     private bool _fillVisualReady;
 
     private string? _shownName;
@@ -138,18 +137,18 @@ public sealed class ToolSandHud : Component
     }
 
     /// <summary>The plain white gauge sprite, made once per run on first need.</summary>
-    private static UiSprite? GetUiSprite()
+    private static UiSprite? GetUiSprite() => UiSpriteOnce.Value;
+
+    private static UiSprite? MakeUiSprite()
     {
-        if (_spriteReady) return _uiSprite;
-        _spriteReady = true;
         try
         {
-            _uiSprite = UiSprite.CreateWhite(WhiteSpriteName);
+            return UiSprite.CreateWhite(WhiteSpriteName);
         }
         catch (Exception e)
         {
             Log.Warning($"ToolSandHud: could not make the gauge sprite: {e.Message}");
+            return null;
         }
-        return _uiSprite;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Engine.Physics;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Content;
 

@@ -40,7 +40,9 @@ public sealed class CashRewardHud : Component, IReportContributor
     public RectTransform? flyLayer;
     public CleanShapeSystem? shapeSystem;
 
-    private static UiSprite? _whiteSprite;
+    private static readonly Lazy<UiSprite> WhiteSprite = new(
+        static () => new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite"),
+        LazyThreadSafetyMode.ExecutionAndPublication);
 
     private int _balance;
     private int _displayed;
@@ -48,8 +50,8 @@ public sealed class CashRewardHud : Component, IReportContributor
     private readonly CashIconFlights _flights;
     private Routine? _countRoutine;
 
-    /// <summary>The last cash HUD created (reached by code without a scene reference).</summary>
-    public static CashRewardHud? Instance;
+    /// <summary>The current engine's last cash HUD created (reached by code without a scene reference).</summary>
+    public static CashRewardHud? Instance => EngineContext.CurrentOrNull?.GetService<CashRewardHud>();
 
     /// <summary>The new balance, after every successful award or spend (the store is already written).</summary>
     public event Action<int>? OnBalanceChanged;
@@ -69,7 +71,7 @@ public sealed class CashRewardHud : Component, IReportContributor
 
     protected override void Awake()
     {
-        Instance = this;
+        EngineContext.Current.SetService(this);
         ResolveReferences();
         Load();
         _displayed = _balance;
@@ -248,8 +250,7 @@ public sealed class CashRewardHud : Component, IReportContributor
     }
 
     /// <summary>The 2 × 2 white sprite every icon shares, made once.</summary>
-    public static UiSprite GetWhiteSprite() =>
-        _whiteSprite ??= new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite");
+    public static UiSprite GetWhiteSprite() => WhiteSprite.Value;
 
     public void Contribute(RunReport report) => report.Set("cash", "balance", (long)_balance);
 }

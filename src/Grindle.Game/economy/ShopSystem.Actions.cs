@@ -1,6 +1,5 @@
 using System.Collections;
 using Grindle.Cleaning;
-using Grindle.Coils;
 using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 using Grindle.Monetisation;
@@ -142,7 +141,7 @@ public sealed partial class ShopSystem
         if (!IsOwned(index))
         {
             var name = brushClean.GetToolSlot(index)?.toolName ?? "that tool";
-            FindFirst<SandCoilSystem>()?.ShowBarMessage($"Buy the {name} in the SHOP first", 2f);
+            FindFirst<IBarMessageSink>()?.ShowBarMessage($"Buy the {name} in the SHOP first", 2f);
             return false;
         }
         if (brushClean.ActiveToolIndex == index) return true;
@@ -155,7 +154,7 @@ public sealed partial class ShopSystem
     /// The hands stay empty for the tutorial's first shop choice. Only a scene that has the tutorial holds
     /// them: without one there is nobody to lead the player to the shop, so the stored tool is equipped.
     /// </summary>
-    private static bool HoldsToolForTutorial => TutorialManager.Instance is not null && TutorialManager.ShouldHoldToolUntilSelect;
+    private static bool HoldsToolForTutorial => FindFirst<IFirstToolChoice>(includeInactive: true) is { HoldsToolUntilSelect: true };
 
     private void EquipOwned(int index)
     {

@@ -1,36 +1,231 @@
 using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
+using Grindle.Platform.Analytics;
+using Grindle.Platform.Attribution;
+using Grindle.Platform.Mediation;
+using Grindle.Platform.Settings;
 
 namespace Grindle.Monetisation;
 
 /// <summary>
-/// The one owner of advertising. This first cut carries only the surface other subsystems call (the shop's
-/// rewarded unlock, the splash's app-open ad, the connectivity check's start calls); the ad layer fills it in.
+/// The one owner of advertising and the only code that talks to the mediation service: it starts it, sets up
+/// the five formats, loads and retries them, shows them on request, spaces interstitials apart, hands rewarded
+/// results back through a callback, and forwards analytics events. It also starts attribution and analytics
+/// (with the remote values that switch ads and set their timers). It lives across scene loads.
+/// The areas live in AdsManager.*.cs: start-up, formats, handlers, tracking, remote values.
 /// </summary>
 public sealed partial class AdsManager : Component
 {
     public const string RewardReceived = "Reward_Received";
+    public const string RemoveAdsKey = "RemoveAds";
+    public const string RateUsCounterKey = "RateUsCounter";
 
-    public static bool isAdsInitializeReady;
-    public static bool isAnalyticsReady;
+    // Scene-authored: the real values come from services.json at creation.
+    public bool isAttributionActive;
+    public string attributionAppKey = "";
+    public string MediationSdkKey = "";
+    public string AppOpenAdUnitId = "", BannerAdUnitId = "", MRecAdUnitId = "", InterstitialAdUnitId = "", RewardedAdUnitId = "";
 
-    private static AdsManager? _instance;
+    public int interstitialRetryAttempt, rewardedRetryAttempt;
+    public bool IsBannerLoaded;
+    public bool isMediationCalled;
+    public bool _Logs;
+    public bool _isBannerHide = true, _isReactHide = true;
+    public bool isInitializingAds;
+    public bool isMediationInitSubscribed;
+    public bool isRevenueRegistered;
+    public bool _isAdsOff = true;
+    private RewardedAd? _rewardBack;
+
+    /// <summary>Backdrop shown and hidden together with the medium rectangle.</summary>
+    public Engine.Core.Node? ReactBanner;
+
+    public bool gameAd = true;
+    public Dictionary<string, RemoteValue> fetchValue = new();
+    public string AdsStatus = "AdsStatus", ResetTimerAd = "ResetTimerAd", GameSwitch = "GameSwitch",
+        AdsDelay = "AdsDelay", TimerAdMM = "TimerAdMM", TimerAdGP = "timerAdGP";
+    public bool isAdsStatus = true;
+    public bool isResetTimerAd;
+    public bool isGameSwitch;
+    public float adsDelayTime;
+    public float timerAdMM = 30f;
+    public float timerAdGP = 60f;
+    public bool isFetchCompleted;
+    public string? app;
+
+    // The two flags other subsystems read through the static accessors. The analytics one is written on the
+    // service's worker thread, hence volatile.
+    private bool _adsInitializeReady;
+    private volatile bool _analyticsReady;
+
+    // Per thread: each engine context runs on its own thread (tests run several side by side).
+    [ThreadStatic] private static AdsManager? _instance;
+    [ThreadStatic] private static EngineContext? _instanceContext;
+
+    private IMediationService? _mediation;
+    private IAnalyticsService? _analytics;
+    private IAttributionService? _attribution;
+    private MainThreadDispatcher _dispatcher = null!;
+    private Logger _logger = null!;
+    private readonly PlayerHold _playerHold = new();
+    private World.FirstPersonController? _player;
+    private bool _viewsCovered;
+
+    /// <summary>Called on every rating opportunity that hits the modulus; the rating popup sets it when it exists.</summary>
+    public Action? RatingPopup;
 
     /// <summary>The cached manager, or the first active one in the loaded scenes (may be none).</summary>
     public static AdsManager? Instance
     {
         get
         {
-            if (_instance is null || !_instance.IsAlive)
+            var ctx = EngineContext.Current;
+            if (_instance is null || !_instance.IsAlive || _instanceContext != ctx)
+            {
                 _instance = FindFirst<AdsManager>();
+                _instanceContext = ctx;
+            }
             return _instance;
         }
     }
 
-    public void ShowRewardedVideo(string adPlacements, RewardedAd rewardBack) { }
+    /// <summary>The mediation service has reported that it started (never cleared in a run).</summary>
+    public static bool isAdsInitializeReady => Instance?._adsInitializeReady ?? false;
 
-    public void ShowAppOpen() { }
+    /// <summary>The analytics service answered its dependency check with "available".</summary>
+    public static bool isAnalyticsReady => Instance?._analyticsReady ?? false;
 
-    public void InitializeMediationAds() { }
+    /// <summary>Whether this manager's mediation service is present (it is not in scenes built without services).</summary>
+    public bool HasMediation => _mediation is not null;
 
-    public void InitializeAnalytics() { }
+    /// <summary>A full-screen interstitial or rewarded ad is being shown.</summary>
+    public bool IsFullScreenAdUp => !_isAdsOff;
+
+    protected override void Awake()
+    {
+        var ctx = EngineContext.Current;
+        ctx.Scenes.DontDestroyOnLoad(Node);
+        _dispatcher = ctx.Dispatcher;
+        _logger = ctx.Logger;
+        _mediation = ctx.GetService<IMediationService>();
+        _analytics = ctx.GetService<IAnalyticsService>();
+        _attribution = ctx.GetService<IAttributionService>();
+        if (ctx.GetService<ServicesSettings>() is { } settings)
+        {
+            var m = settings.Mediation;
+            MediationSdkKey = m.SdkKey;
+            AppOpenAdUnitId = m.AppOpenUnitId;
+            BannerAdUnitId = m.BannerUnitId;
+            MRecAdUnitId = m.MRecUnitId;
+            InterstitialAdUnitId = m.InterstitialUnitId;
+            RewardedAdUnitId = m.RewardedUnitId;
+            _Logs = m.VerboseLogs;
+            isAttributionActive = settings.Attribution.Active && _attribution is not null;
+            attributionAppKey = settings.Attribution.AppKey;
+        }
+        if (_attribution is null) isAttributionActive = false;
+
+        isAdsStatus = true;
+        isResetTimerAd = false;
+        _isAdsOff = true;
+        isFetchCompleted = false;
+        isGameSwitch = false;
+        isMediationInitSubscribed = false;
+        _adsInitializeReady = false;
+        _isBannerHide = true;
+        _isReactHide = true;
+        _analyticsReady = false;
+        isInitializingAds = false;
+        ReactBanner?.SetActive(false);
+        // The screen never dims while the game runs: a desktop window has no sleep timer of its own to turn off.
+    }
+
+    protected override void Start()
+    {
+        InitializeAttribution();
+        InitializeAnalytics();
+    }
+
+    /// <summary>
+    /// The banner and MRec stand aside (as around an app-open ad) while the shop or the tutorial holds the
+    /// player: ad views sit above the game's UI and would cover its buttons.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_mediation is null) return;
+        if (_player is null || !_player.IsAlive)
+        {
+            _player = null;
+            if (Time.FrameCount % 30 == 0) _player = FindFirst<World.FirstPersonController>();
+            if (_player is null)
+            {
+                if (_viewsCovered) SetViewsCovered(false);
+                return;
+            }
+        }
+        bool covered = PlayerHold.IsHeldByOthers(_player);
+        if (covered != _viewsCovered) SetViewsCovered(covered);
+    }
+
+    private void SetViewsCovered(bool covered)
+    {
+        _viewsCovered = covered;
+        if (covered) HideBannerAndReactAfterAppOpen();
+        else ShowBannerAndReactAfterAppOpen();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        AdLogs("OnApplicationPause _" + (paused ? "True" : "False"));
+        if (!paused) ShowAppOpen();
+    }
+
+    protected override void OnDestroy() => _playerHold.Release();
+
+    /// <summary>Writes <paramref name="logs"/> to the log when informational lines are switched on.</summary>
+    public void AdLogs(string logs)
+    {
+        if (_Logs) _logger.Write(LogLevel.Info, logs, null);
+    }
+
+    /// <summary>An analytics event without parameters, once the analytics service is usable.</summary>
+    public void AnalyticsEvent(string EventString)
+    {
+        if (!_analyticsReady || _analytics is null) return;
+        AdLogs(EventString);
+        _analytics.LogEvent(EventString);
+    }
+
+    /// <summary>Counts a rating opportunity (across launches) and opens the rating popup on every n-th one.</summary>
+    public static void RateUs(int modulusValue)
+    {
+        int count = Prefs.GetInt(RateUsCounterKey, 0) + 1;
+        Prefs.SetInt(RateUsCounterKey, count);
+        Prefs.Save();
+        if (modulusValue != 0 && count % modulusValue == 0) Instance?.RatingPopup?.Invoke();
+    }
+
+    /// <summary>Sets the ads-off switch: the banner goes, and no further ad is set up or shown by a placement.</summary>
+    public void DisableAds()
+    {
+        hideBanner();
+        Prefs.SetInt(RemoveAdsKey, 1);
+        Prefs.Save();
+        isAdsStatus = false;
+    }
+
+    public bool IsAdsRemoved() => Prefs.GetInt(RemoveAdsKey, 0) == 1;
+
+    /// <summary>Opens the mediation service's own diagnostic screen.</summary>
+    public void ShowMediationDebugger() => _mediation?.ShowMediationDebugger();
+
+    /// <summary>State of a format at the service, for the debug panel.</summary>
+    public AdSlotState FormatState(AdFormat format) => _mediation?.StateOf(format) ?? AdSlotState.NotLoaded;
+
+    private void SetFullScreen(bool adUp)
+    {
+        _isAdsOff = !adUp;
+        if (adUp) _playerHold.Hold();
+        else _playerHold.Release();
+    }
 }

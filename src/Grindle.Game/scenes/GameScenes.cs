@@ -23,5 +23,6 @@ public static class GameScenes
         // Test scenes stay at the end of the build order: the first scene is where the game starts.
         scenes.Register(RenderTest, RenderTestScene.Build);
         scenes.Register(UiTest, UiTestScene.Build);
+        scenes.Register(SaveTestScene.Name, SaveTestScene.Build);
     }
 }

@@ -5,7 +5,10 @@ using Grindle.Content;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
+using Grindle.Scenes.Props;
+using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
@@ -20,27 +23,22 @@ public static class GameplayCoilContent
     /// <summary>Where the drop point platform stands: a few steps to the right of the player's start, toward the mud.</summary>
     public static readonly Vector3 DropPointXZ = new(5f, 0f, -11f);
 
-    public static SandCoilSystem Build(Scene scene)
+    public static SandCoilSystem Build(Scene scene, GameplayHud hud, BrushCleanController brush, Terrain? terrain)
     {
         var lit = Shader.Find(ShaderNames.Lit)!;
         var template = BottleTemplate(scene, lit);
-        var hud = scene.FindByName("HUD");
-        var touch = scene.FindByName(CoilNodeNames.TouchControls);
         var rounded = UiSprites.Rounded("Coil_Rounded", 18);
-        if (hud is not null)
-        {
-            // Only the frame: the builder lays out and fills the bar itself.
-            RectTransform.Create(SandCoilHierarchyBuilder.TargetBarName, hud).Node.SetActive(false);
-            BuildNotificationBar(hud, rounded);
-        }
-        if (touch is not null) BuildPickDropButton(touch, rounded);
+        // Only the frame: the hierarchy builder lays out and fills the bar itself.
+        RectTransform.Create(SandCoilHierarchyBuilder.TargetBarName, hud.Canvas.Node).Node.SetActive(false);
+        BuildNotificationBar(hud.Canvas.Node, rounded);
+        BuildPickDropButton(hud.TouchControls.Node, rounded);
 
-        var drop = BuildDropPlatform(scene, lit);
+        var drop = BuildDropPlatform(scene, terrain, lit);
 
         var node = scene.CreateNode("Sand Coils");
         var system = new SandCoilSystem
         {
-            brushController = scene.FindFirst<BrushCleanController>(includeInactive: true),
+            brushController = brush,
             sandCoilPrefab = template,
             coilDropPoint = drop,
             spawnClip = GameSounds.Spawn,
@@ -58,9 +56,9 @@ public static class GameplayCoilContent
         var t = scene.CreateTemplate("Sand Coil Bottle");
         var sand = new Material(lit) { Name = "Coil Sand", Color = new Color(0.86f, 0.7f, 0.42f) };
         var glass = new Material(lit) { Name = "Coil Cap", Color = new Color(0.25f, 0.55f, 0.85f) };
-        Part(scene, t, "Bottle", PropMeshes.Cylinder(0.13f, 0.36f, 10, new Color(1f, 1f, 1f), "Coil Bottle"), new Vector3(0f, -0.22f, 0f), sand);
-        Part(scene, t, "Neck", PropMeshes.Cylinder(0.06f, 0.08f, 8, new Color(1f, 1f, 1f), "Coil Neck"), new Vector3(0f, 0.14f, 0f), sand);
-        Part(scene, t, "Cap", PropMeshes.Cylinder(0.075f, 0.05f, 8, new Color(1f, 1f, 1f), "Coil Cap"), new Vector3(0f, 0.2f, 0f), glass);
+        PropKit.MeshProp(scene, "Bottle", t, new Vector3(0f, -0.22f, 0f), PropMeshes.Cylinder(0.13f, 0.36f, 10, new Color(1f, 1f, 1f), "Coil Bottle"), sand);
+        PropKit.MeshProp(scene, "Neck", t, new Vector3(0f, 0.14f, 0f), PropMeshes.Cylinder(0.06f, 0.08f, 8, new Color(1f, 1f, 1f), "Coil Neck"), sand);
+        PropKit.MeshProp(scene, "Cap", t, new Vector3(0f, 0.2f, 0f), PropMeshes.Cylinder(0.075f, 0.05f, 8, new Color(1f, 1f, 1f), "Coil Cap"), glass);
         // Solid shapes a physical bottle would have; the coil switches them off and uses its pick sphere.
         var solid = t.AddComponent<CapsuleCollider>();
         solid.Radius = 0.13f;
@@ -69,61 +67,30 @@ public static class GameplayCoilContent
         return t;
     }
 
-    private static void Part(Scene scene, Node parent, string name, Mesh mesh, Vector3 at, Material material)
-    {
-        var n = scene.CreateNode(name, parent);
-        n.LocalPosition = at;
-        n.AddComponent<MeshFilter>().Mesh = mesh;
-        n.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
-
     private static void BuildNotificationBar(Node hud, UiSprite rounded)
     {
-        var bar = RectTransform.Create(SandCoilHierarchyBuilder.NotificationBarName, hud);
-        bar.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -40f), new(620f, 76f));
-        var image = bar.Node.AddComponent<Image>();
-        image.Sprite = rounded;
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Color(0.1f, 0.1f, 0.14f, 0.82f);
-        image.RaycastTarget = false;
-        var label = RectTransform.Create("Label", bar.Node);
-        label.Stretch();
-        var text = label.Node.AddComponent<Label>();
-        text.FontSize = 34f;
-        text.Bold = true;
-        text.Color = new Color(1f, 0.92f, 0.4f, 1f);
-        bar.Node.SetActive(false);
+        var bar = UiKit.Panel(hud, SandCoilHierarchyBuilder.NotificationBarName, UiAnchor.TopCenter, new(0f, -40f), new(620f, 76f),
+            rounded, new Color(0.1f, 0.1f, 0.14f, 0.82f), raycastTarget: false).Node;
+        UiKit.Label(bar, "Label", "", 34f, new Color(1f, 0.92f, 0.4f, 1f), bold: true);
+        bar.SetActive(false);
     }
 
     private static void BuildPickDropButton(Node touch, UiSprite rounded)
     {
-        var rect = RectTransform.Create(SandCoilHierarchyBuilder.PickDropButtonName, touch);
         // Above CLEAN in the right-hand column; the sell machine's SELL clone stacks above it.
-        rect.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 200f), new(260f, 110f));
-        var image = rect.Node.AddComponent<Image>();
-        image.Sprite = rounded;
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Color(0.2f, 0.72f, 0.38f, 0.94f);
-        rect.Node.AddComponent<Button>().TargetGraphic = image;
-        var label = RectTransform.Create("Label", rect.Node);
-        label.Stretch();
-        var text = label.Node.AddComponent<Label>();
-        text.Text = "PICK";
-        text.FontSize = 44f;
-        text.Bold = true;
-        rect.Node.SetActive(false);
+        var button = UiKit.Button(touch, SandCoilHierarchyBuilder.PickDropButtonName, UiAnchor.BottomRight, new(-40f, 200f), new(260f, 110f),
+            rounded, new Color(0.2f, 0.72f, 0.38f, 0.94f), "PICK", 44f);
+        button.Node.SetActive(false);
     }
 
-    private static Node BuildDropPlatform(Scene scene, Shader lit)
+    private static Node BuildDropPlatform(Scene scene, Terrain? terrain, Shader lit)
     {
         float y = 0f;
-        var terrain = scene.FindFirst<Terrain>(includeInactive: true);
         if (terrain is not null) y = terrain.SampleHeight(DropPointXZ) + terrain.Node.Position.Y;
         var platform = scene.CreateNode("Drop Platform");
         platform.Layer = Layers.Props;
         platform.Position = new Vector3(DropPointXZ.X, y - 0.3f, DropPointXZ.Z);
-        platform.AddComponent<MeshFilter>().Mesh = PropMeshes.Cylinder(1.6f, 0.42f, 24, new Color(0.42f, 0.44f, 0.5f), "Drop Platform");
-        platform.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Name = "Drop Platform" };
+        PropKit.Draw(platform, PropMeshes.Cylinder(1.6f, 0.42f, 24, new Color(0.42f, 0.44f, 0.5f), "Drop Platform"), new Material(lit) { Name = "Drop Platform" });
         var col = platform.AddComponent<BoxCollider>();
         col.Size = new Vector3(2.6f, 0.42f, 2.6f);
         col.Center = new Vector3(0f, 0.21f, 0f);

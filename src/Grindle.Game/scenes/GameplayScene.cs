@@ -2,13 +2,17 @@ using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Coils;
 using Grindle.Content;
+using Grindle.Desktop;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
+using Grindle.Scenes.Props;
+using Grindle.Scenes.UI;
 using Grindle.Settings;
 using Grindle.World;
 
@@ -36,7 +40,7 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.Current;
+        var settings = RenderSettings.For(EngineContext.Current);
         settings.FadeStart = 70f;
         settings.FadeEnd = 190f;
         settings.PlanetDirection = Vector3.Normalize(new Vector3(-0.45f, 0.25f, 1f));
@@ -51,23 +55,26 @@ public static class GameplayScene
         var mud = BuildMud(scene, terrain, lit);
         BuildRocks(scene, terrain, lit);
         var (player, brush) = BuildPlayer(scene, terrain, mud, lit);
-        var cleanButton = BuildHud(scene, brush);
-        GameplayShapeContent.Build(scene, mud, brush);
+        var hud = BuildHud(scene, brush);
+        var shapes = GameplayShapeContent.Build(scene, mud, brush);
+        GameplayEconomyContent.Build(hud, shapes);
 
         var controls = scene.CreateNode("Desktop Controls").AddComponent<DesktopControls>();
         controls.player = player;
         controls.brushController = brush;
-        controls.cleanButton = cleanButton;
+        controls.cleanButton = hud.CleanButton;
 
         var stats = scene.CreateNode("Cleaning Stats").AddComponent<CleaningStats>();
         stats.brushController = brush;
         stats.mudSurface = mud;
 
-        GameplayCoilContent.Build(scene);
-        GameplaySellContent.Build(scene);
-        GameplayShopContent.Build(scene);
+        var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
+        GameplaySellContent.Build(scene, coils, terrain);
+        GameplayShopContent.Build(scene, hud, terrain);
+        GameplayTutorialContent.Build(scene, hud);
         GameplayFrontEndContent.Build(scene, player);
         GameplayFeedbackContent.Build(scene);
+        AdsContent.AddToGameplay(scene);
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)
@@ -96,7 +103,7 @@ public static class GameplayScene
         root.Position = new Vector3(MudCentre.X, GroundY(terrain, MudCentre.X, MudCentre.Z), MudCentre.Z);
         var mudLayer = scene.CreateNode("Mud Layer", root);
         var clean = scene.CreateNode("Clean Reveal", root);
-        var mudMaterial = new Material(Shader.Find(ShaderNames.Mud)!) { Name = "Mud" };
+        var mudMaterial = new Material(CleaningShaders.Mud()) { Name = "Mud" };
         var surface = new MudCleanSurface
         {
             size = MudSize,
@@ -126,8 +133,7 @@ public static class GameplayScene
             var node = scene.CreateNode($"Rock {i}", rocks);
             node.Position = new Vector3(x, GroundY(terrain, x, z) - 0.2f, z);
             float size = 0.6f + (i % 4) * 0.45f;
-            node.AddComponent<MeshFilter>().Mesh = PropMeshes.Rock(size, 31 + i, new Color(0.47f, 0.46f, 0.45f), $"Rock {i}");
-            node.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Name = "Rock" };
+            PropKit.Draw(node, PropMeshes.Rock(size, 31 + i, new Color(0.47f, 0.46f, 0.45f), $"Rock {i}"), new Material(lit) { Name = "Rock" });
             node.AddComponent<SphereCollider>().Radius = size * 0.8f;
         }
     }
@@ -190,68 +196,36 @@ public static class GameplayScene
     private static Node DustTemplate(Scene scene)
     {
         var t = scene.CreateTemplate("Dust Loop");
-        var ps = t.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = true;
-        ps.Duration = 1f;
-        ps.RateOverTime = 26f;
-        ps.StartLifetime = MinMaxCurve.Between(0.5f, 1.1f);
-        ps.StartSpeed = MinMaxCurve.Between(0.3f, 0.9f);
-        ps.StartSize = MinMaxCurve.Between(0.14f, 0.32f);
-        ps.StartColor = new Color(0.62f, 0.47f, 0.3f, 0.75f);
-        ps.EndColor = new Color(0.7f, 0.6f, 0.45f, 0f);
-        ps.EndSizeMultiplier = 2.2f;
-        ps.GravityModifier = 0.05f;
-        ps.Shape = ParticleShape.Hemisphere;
-        ps.ShapeRadius = 0.35f;
-        ps.MaxParticles = 80;
-        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!) { Name = "Dust" };
+        ParticlePresets.DustLoop(t);
         return t;
     }
 
-    private static CleanHoldButton BuildHud(Scene scene, BrushCleanController brush)
+    private static GameplayHud BuildHud(Scene scene, BrushCleanController brush)
     {
         var canvas = Canvas.CreateScreenCanvas("HUD", 0, null);
         var rounded = UiSprites.Rounded("HUD_Rounded", 18);
 
-        var crosshair = RectTransform.Create("Crosshair", canvas.Node);
-        crosshair.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(34f, 34f));
+        var crosshair = UiKit.Rect(canvas.Node, "Crosshair", UiAnchor.Center, Vector2.Zero, new(34f, 34f));
         var cross = crosshair.Node.AddComponent<Image>();
         cross.Sprite = UiSprites.Crosshair("HUD_Crosshair");
         cross.Color = new Color(1f, 1f, 1f, 0.85f);
         cross.RaycastTarget = false;
 
-        var controls = RectTransform.Create(CoilNodeNames.TouchControls, canvas.Node);
-        controls.Stretch();
+        var controls = UiKit.Filling(canvas.Node, CoilNodeNames.TouchControls);
 
-        var button = RectTransform.Create("Clean Button", controls.Node);
         // The right-hand column (CLEAN, PICK/DROP, SELL, the mode switch) keeps clear of the held tool.
-        button.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 50f), new(260f, 130f));
-        var image = button.Node.AddComponent<Image>();
-        image.Sprite = rounded;
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Color(0.96f, 0.62f, 0.16f, 0.92f);
-        var label = RectTransform.Create("Label", button.Node);
-        label.Stretch();
-        var text = label.Node.AddComponent<Label>();
-        text.Text = "CLEAN";
-        text.FontSize = 50f;
-        text.Bold = true;
-        text.Color = new Color(1f, 1f, 1f, 1f);
-        var hint = RectTransform.Create(CoilNodeNames.KeyHint, button.Node);
-        hint.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 8f), new(0f, 34f));
-        var hintText = hint.Node.AddComponent<Label>();
-        hintText.Text = "hold LMB";
-        hintText.FontSize = 28f;
-        hintText.Color = new Color(1f, 1f, 1f, 0.92f);
-        var hintBinding = hint.Node.AddComponent<KeyHintLabel>();
+        var button = UiKit.Panel(controls.Node, "Clean Button", UiAnchor.BottomRight, new(-40f, 50f), new(260f, 130f),
+            rounded, new Color(0.96f, 0.62f, 0.16f, 0.92f)).Node;
+        UiKit.Label(button, "Label", "CLEAN", 50f, new Color(1f, 1f, 1f, 1f), bold: true);
+        var hintText = UiKit.Label(button, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 8f), new(0f, 34f), "hold LMB", 28f, new Color(1f, 1f, 1f, 0.92f));
+        var hintBinding = hintText.Node.AddComponent<KeyHintLabel>();
         hintBinding.action = InputBindings.Clean;
         hintBinding.format = "hold {0}";
         hintBinding.label = hintText;
 
-        var hold = button.Node.AddComponent<CleanHoldButton>();
+        var hold = button.AddComponent<CleanHoldButton>();
         hold.brushController = brush;
-        brush.cleanButtonRoot = button.Node;
-        return hold;
+        brush.cleanButtonRoot = button;
+        return new GameplayHud(canvas, controls, hold);
     }
 }

@@ -7,6 +7,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Settings;
 using Grindle.World;
@@ -24,10 +25,9 @@ public static class GameplayShopContent
     /// <summary>Where the kiosk stands: ahead on the left of the start, about 12 m off, in full view.</summary>
     public static readonly Vector3 KioskXZ = new(-6.5f, 0f, -6f);
 
-    public static ShopSystem Build(Scene scene)
+    public static ShopSystem Build(Scene scene, GameplayHud hud, Terrain? terrain)
     {
         var lit = Shader.Find(ShaderNames.Lit)!;
-        var terrain = scene.FindFirst<Terrain>(includeInactive: true);
         float ground = terrain is null ? 0f : terrain.SampleHeight(KioskXZ) + terrain.Node.Position.Y;
 
         var root = scene.CreateNode(ShopNames.ColliderRoot[0]);
@@ -50,8 +50,7 @@ public static class GameplayShopContent
         indicator.AddComponent<MeshRenderer>().SharedMaterial = Emissive(lit, "Shop Indicator", new Color(0.8f, 0.6f, 0.1f));
         indicator.SetActive(false);
 
-        var hud = scene.FindByName("HUD");
-        if (hud is not null) BuildOpenButton(hud);
+        BuildOpenButton(hud.Canvas.Node);
         GameplayShopPanel.Build();
 
         var chime = root.AddComponent<Grindle.Engine.Audio.AudioSource>();

@@ -15,7 +15,8 @@ internal static class MainMenuProfileBuilder
 
     public static void BuildCard(FrontEndUi ui, Node main)
     {
-        var card = FrontEndUi.Rect(main, Card, new(1f, 1f), new(-60f, -50f), new(520f, 150f), new(1f, 1f));
+        // Below the medium rectangle, which owns the top right corner.
+        var card = FrontEndUi.Rect(main, Card, new(1f, 1f), new(-60f, -340f), new(520f, 150f), new(1f, 1f));
         var img = ui.Panel(card, FrontEndUi.PanelColor);
         card.Node.AddComponent<Button>().TargetGraphic = img;
         var ring = FrontEndUi.Rect(card.Node, "Avatar Ring", new(0f, 0.5f), new(20f, 0f), new(118f, 118f), new(0f, 0.5f));

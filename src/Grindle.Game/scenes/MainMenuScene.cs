@@ -67,6 +67,11 @@ public static class MainMenuScene
         main.FindDeep(FrontEndNodeNames.SettingsButton)!.GetComponent<Button>()!.OnClick.AddListener(() => popups.Settings.SetActive(true));
         main.FindDeep(FrontEndNodeNames.RateButton)!.GetComponent<Button>()!.OnClick.AddListener(popups.Rate.OpenPopUp);
 
+        // The menu's ad placement (banner and MRec) and the "Ads debug" button that opens the ads debug panel.
+        var adsDebug = AdsContent.AddToMenu(scene);
+        var debugButton = ui.Button(main, "Ads Debug Button", "Ads debug", new(0f, 0f), new(1130f, 130f), new(330f, 90f), FrontEndUi.Secondary, adsDebug.Toggle, 32f);
+        RectTransform.Of(debugButton.Node).Pivot = new(0f, 0f);
+
         // Loading screens and popups sit above the menu.
         menuLoader.Node.SetAsLastSibling();
     }
@@ -101,7 +106,8 @@ public static class MainMenuScene
             b.OnClick.AddListener(selector.OnRewardAdButtonClick);
         }
 
-        float bottom = 90f;
+        // Above the banner, which stands at the bottom centre.
+        float bottom = 130f;
         var settings = ui.Button(main, FrontEndNodeNames.SettingsButton, "Settings", new(0f, 0f), new(80f, bottom), new(330f, 90f), FrontEndUi.Secondary, null, 32f);
         RectTransform.Of(settings.Node).Pivot = new(0f, 0f);
         var rate = ui.Button(main, FrontEndNodeNames.RateButton, "Rate us", new(0f, 0f), new(430f, bottom), new(330f, 90f), FrontEndUi.Secondary, null, 32f);

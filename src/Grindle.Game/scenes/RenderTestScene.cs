@@ -1,8 +1,11 @@
 using System.Numerics;
+using Grindle.Cleaning;
 using Grindle.Content;
 using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Rendering;
+using Grindle.Scenes.Props;
+using Grindle.World;
 
 namespace Grindle.Scenes;
 
@@ -35,7 +38,7 @@ public static class RenderTestScene
 
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.Current;
+        var settings = RenderSettings.For(EngineContext.Current);
         settings.FadeStart = 60f;
         settings.FadeEnd = 160f;
         settings.PlanetDirection = Vector3.Normalize(new Vector3(-0.5f, 0.2f, 1f));
@@ -72,8 +75,9 @@ public static class RenderTestScene
         crateMesh.SetUVs(3, PropMeshes.SmoothNormals(crateMesh));
         var crate = Prop(scene, props, "Outlined Crate", crateMesh, new Vector3(-5f, 1f, 1f), lit);
         crate.Node.LocalRotation = Rotations.Euler(0f, 30f, 0f);
-        var mask = new Material(Resources.Load<Material>(ResourceRegistry.OutlineMaskPath)!);
-        var fill = new Material(Resources.Load<Material>(ResourceRegistry.OutlineFillPath)!);
+        OutlineShaders.EnsureResources(EngineContext.Current);
+        var mask = new Material(Resources.Load<Material>(OutlineMaterials.MaskPath)!);
+        var fill = new Material(Resources.Load<Material>(OutlineMaterials.FillPath)!);
         fill.SetColor("_OutlineColor", new Color(0.2f, 0.95f, 1f, 1f));
         fill.SetFloat("_OutlineWidth", 4f);
         crate.SharedMaterials = new[] { crate.SharedMaterial, mask, fill };
@@ -81,27 +85,10 @@ public static class RenderTestScene
         // Dust rising from the right of the mud, and sparks above the crate.
         var dust = scene.CreateNode("Dust");
         dust.LocalPosition = MudCentre + new Vector3(4f, 0.3f, 1f);
-        var ps = dust.AddComponent<ParticleSystem>();
-        ps.RateOverTime = 40f;
-        ps.StartLifetime = MinMaxCurve.Between(1.2f, 2f);
-        ps.StartSpeed = MinMaxCurve.Between(0.6f, 1.4f);
-        ps.StartSize = MinMaxCurve.Between(0.3f, 0.6f);
-        ps.StartColor = new Color(0.75f, 0.62f, 0.45f, 0.8f);
-        ps.EndSizeMultiplier = 2.5f;
-        ps.ShapeRadius = 0.6f;
-        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!);
+        ParticlePresets.RisingDust(dust);
         var sparks = scene.CreateNode("Sparks");
         sparks.LocalPosition = new Vector3(-5f, 2.3f, 1f);
-        var sp = sparks.AddComponent<ParticleSystem>();
-        sp.RateOverTime = 25f;
-        sp.Shape = ParticleShape.Sphere;
-        sp.ShapeRadius = 0.3f;
-        sp.StartLifetime = 1f;
-        sp.StartSpeed = 1.5f;
-        sp.StartSize = 0.15f;
-        sp.GravityModifier = 0.2f;
-        sp.StartColor = new Color(1f, 0.7f, 0.3f, 1f);
-        sp.Material = new Material(Shader.Find(ShaderNames.ParticleAdditive)!);
+        ParticlePresets.Sparks(sparks);
 
         // A yellow hexagonal guide line around the middle disc, lifted above the mud.
         var guide = scene.CreateNode("Guide Line");
@@ -111,7 +98,7 @@ public static class RenderTestScene
         line.NumCornerVertices = 4;
         line.StartColor = line.EndColor = new Color(1f, 0.86f, 0.12f, 0.92f);
         line.SortingOrder = 200;
-        line.SharedMaterial = new Material(Shader.Find(ShaderNames.CleanShapeOutline)!);
+        line.SharedMaterial = new Material(CleaningShaders.ShapeOutline());
         var c = MaskPointToWorld(new Vector2(Stamps[0].X, Stamps[0].Y));
         float r = Stamps[0].Z * MudSize.Y + 0.4f;
         var pts = new Vector3[6];
@@ -127,15 +114,8 @@ public static class RenderTestScene
     public static Vector3 MaskPointToWorld(Vector2 uv) =>
         MudCentre + new Vector3((uv.X - 0.5f) * MudSize.X, 0f, (uv.Y - 0.5f) * MudSize.Y);
 
-    private static MeshRenderer Prop(Scene scene, Node parent, string name, Mesh mesh, Vector3 position, Shader lit)
-    {
-        var node = scene.CreateNode(name, parent);
-        node.LocalPosition = position;
-        node.AddComponent<MeshFilter>().Mesh = mesh;
-        var r = node.AddComponent<MeshRenderer>();
-        r.SharedMaterial = new Material(lit) { Name = name };
-        return r;
-    }
+    private static MeshRenderer Prop(Scene scene, Node parent, string name, Mesh mesh, Vector3 position, Shader lit) =>
+        PropKit.MeshProp(scene, name, parent, position, mesh, new Material(lit) { Name = name });
 
     private static void BuildTerrain(Scene scene, Shader lit)
     {
@@ -180,7 +160,7 @@ public static class RenderTestScene
 
         var mudNode = scene.CreateNode("Mud Layer", surface);
         mudNode.AddComponent<MeshFilter>().Mesh = PropMeshes.Grid(MudSize, 48, 0.025f, "MudLayerMesh_Smooth");
-        var mud = new Material(Shader.Find(ShaderNames.Mud)!) { Name = "Mud" };
+        var mud = new Material(CleaningShaders.Mud()) { Name = "Mud" };
         mud.SetFloat("_MudHeight", 0.28f);
 
         var maskTarget = new RenderTarget(MaskSize, RenderTargetFormat.R8, "MudCleanMask");

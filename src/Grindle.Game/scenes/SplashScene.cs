@@ -18,6 +18,8 @@ public static class SplashScene
         eye.Tag = Tags.MainCamera;
         eye.AddComponent<Camera>();
         scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
+        // The ad manager starts here and lives through every later scene.
+        AdsContent.EnsureManager(scene);
 
         var ui = new FrontEndUi();
         var canvas = Canvas.CreateScreenCanvas("Splash Canvas", 0, null).Node;

@@ -6,6 +6,7 @@ using Grindle.Engine.Markers;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Tweening;
 using Grindle.Engine.UI;
+using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
@@ -41,17 +42,17 @@ public static class UiTestScene
         var white = UiSprite.CreateWhite("UiTest_White");
 
         // Panel with text sizes.
-        var panel = Panel(canvas.Node, "Panel", rounded, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(40f, -40f), new(760f, 440f), new Color(0.1f, 0.12f, 0.18f, 0.88f));
-        AddLabel(panel.Node, "Title", "Grindle — UI test", 56f, true, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -24f), new(-48f, 70f), Label.TextAlignment.Left);
+        var panel = Panel(canvas.Node, "Panel", rounded, UiAnchor.TopLeft, new(40f, -40f), new(760f, 440f), new Color(0.1f, 0.12f, 0.18f, 0.88f));
+        AddLabel(panel.Node, "Title", "Grindle — UI test", 56f, true, UiAnchor.TopStrip, new(0f, -24f), new(-48f, 70f), Label.TextAlignment.Left);
         float y = -110f;
         foreach (var size in new[] { 16f, 24f, 36f, 48f, 72f })
         {
-            AddLabel(panel.Node, $"Size {size}", $"Inter {size} px · 0/3 KG", size, false, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, y), new(-48f, size * 1.25f), Label.TextAlignment.Left);
+            AddLabel(panel.Node, $"Size {size}", $"Inter {size} px · 0/3 KG", size, false, UiAnchor.TopStrip, new(0f, y), new(-48f, size * 1.25f), Label.TextAlignment.Left);
             y -= size * 1.25f + 8f;
         }
 
         // Vertical gauge filling from the bottom.
-        var track = Panel(canvas.Node, "FillTrack", white, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(40f, 40f), new(60f, 320f), new Color(1f, 1f, 1f, 0.25f));
+        var track = Panel(canvas.Node, "FillTrack", white, UiAnchor.BottomLeft, new(40f, 40f), new(60f, 320f), new Color(1f, 1f, 1f, 0.25f));
         track.Node.GetComponent<Image>()!.Type = Image.ImageType.Sliced;
         var fill = RectTransform.Create("Fill", track.Node);
         fill.Stretch(4f, 4f, 4f, 4f);
@@ -64,30 +65,30 @@ public static class UiTestScene
         fillImg.RaycastTarget = false;
 
         // Pulsing button.
-        var btn = Panel(canvas.Node, "Pulse Button", rounded, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 120f), new(320f, 96f), new Color(0.95f, 0.25f, 0.2f, 1f));
+        var btn = Panel(canvas.Node, "Pulse Button", rounded, UiAnchor.BottomCenter, new(0f, 120f), new(320f, 96f), new Color(0.95f, 0.25f, 0.2f, 1f));
         var button = btn.Node.AddComponent<Button>();
-        AddLabel(btn.Node, "Label", "PULSE", 40f, true, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Label.TextAlignment.Center);
+        AddLabel(btn.Node, "Label", "PULSE", 40f, true, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Label.TextAlignment.Center);
 
         // Slider with a readout.
-        var sliderRt = Panel(canvas.Node, "Volume Slider", rounded, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-60f, -80f), new(520f, 36f), new Color(1f, 1f, 1f, 0.3f));
+        var sliderRt = Panel(canvas.Node, "Volume Slider", rounded, UiAnchor.TopRight, new(-60f, -80f), new(520f, 36f), new Color(1f, 1f, 1f, 0.3f));
         var area = RectTransform.Create("Fill Area", sliderRt.Node);
         area.Stretch();
-        var sfill = Panel(area.Node, "Fill", rounded, Vector2.Zero, new(0.5f, 1f), new(0f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.8f, 0.5f, 1f));
+        var sfill = Panel(area.Node, "Fill", rounded, new UiAnchor(Vector2.Zero, new(0.5f, 1f), new(0f, 0.5f)), Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.8f, 0.5f, 1f));
         sfill.Node.GetComponent<Image>()!.RaycastTarget = false;
         var handleArea = RectTransform.Create("Handle Slide Area", sliderRt.Node);
         handleArea.Stretch();
-        var handle = Panel(handleArea.Node, "Handle", rounded, new(0.5f, 0f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(40f, 24f), Color.White);
+        var handle = Panel(handleArea.Node, "Handle", rounded, UiAnchor.CenterColumn, Vector2.Zero, new(40f, 24f), Color.White);
         var slider = sliderRt.Node.AddComponent<Slider>();
         slider.FillRect = sfill;
         slider.HandleRect = handle;
         slider.SetValueWithoutNotify(0.5f);
-        var readout = AddLabel(canvas.Node, "Slider Value", "Music 50 %", 28f, false, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-60f, -130f), new(520f, 40f), Label.TextAlignment.Right);
+        var readout = AddLabel(canvas.Node, "Slider Value", "Music 50 %", 28f, false, UiAnchor.TopRight, new(-60f, -130f), new(520f, 40f), Label.TextAlignment.Right);
 
         // Text field.
-        var fieldRt = Panel(canvas.Node, "Name Input", rounded, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-60f, -200f), new(520f, 72f), new Color(1f, 1f, 1f, 0.95f));
-        var text = AddLabel(fieldRt.Node, "Text", "", 32f, false, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-32f, 0f), Label.TextAlignment.Left);
+        var fieldRt = Panel(canvas.Node, "Name Input", rounded, UiAnchor.TopRight, new(-60f, -200f), new(520f, 72f), new Color(1f, 1f, 1f, 0.95f));
+        var text = AddLabel(fieldRt.Node, "Text", "", 32f, false, UiAnchor.Stretch, Vector2.Zero, new(-32f, 0f), Label.TextAlignment.Left);
         text.Color = new Color(0.1f, 0.1f, 0.12f, 1f);
-        var placeholder = AddLabel(fieldRt.Node, "Placeholder", "Your name", 32f, false, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-32f, 0f), Label.TextAlignment.Left);
+        var placeholder = AddLabel(fieldRt.Node, "Placeholder", "Your name", 32f, false, UiAnchor.Stretch, Vector2.Zero, new(-32f, 0f), Label.TextAlignment.Left);
         placeholder.Color = new Color(0.1f, 0.1f, 0.12f, 0.45f);
         var field = fieldRt.Node.AddComponent<InputField>();
         field.TextComponent = text;
@@ -102,28 +103,11 @@ public static class UiTestScene
         driver.Sfx = music;
     }
 
-    private static RectTransform Panel(Node parent, string name, UiSprite sprite, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Color color)
-    {
-        var rt = RectTransform.Create(name, parent);
-        rt.Set(aMin, aMax, pivot, pos, size);
-        var img = rt.Node.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Type = Image.ImageType.Sliced;
-        img.Color = color;
-        return rt;
-    }
+    private static RectTransform Panel(Node parent, string name, UiSprite sprite, UiAnchor anchor, Vector2 pos, Vector2 size, Color color) =>
+        UiKit.Panel(parent, name, anchor, pos, size, sprite, color).Node.GetComponent<RectTransform>()!;
 
-    private static Label AddLabel(Node parent, string name, string text, float size, bool bold, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 sizeDelta, Label.TextAlignment align)
-    {
-        var rt = RectTransform.Create(name, parent);
-        rt.Set(aMin, aMax, pivot, pos, sizeDelta);
-        var l = rt.Node.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Bold = bold;
-        l.Alignment = align;
-        return l;
-    }
+    private static Label AddLabel(Node parent, string name, string text, float size, bool bold, UiAnchor anchor, Vector2 pos, Vector2 sizeDelta, Label.TextAlignment align) =>
+        UiKit.Label(parent, name, anchor, pos, sizeDelta, text, size, Color.White, bold, align);
 
     /// <summary>A white rounded square, 48 px with 16 px corners, sliced so the corners stay round at any size.</summary>
     /// <summary>Keeps the test screen alive: the gauge breathes, the button pulses, the slider's value shows.</summary>

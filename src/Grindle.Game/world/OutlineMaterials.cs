@@ -21,6 +21,7 @@ public static class OutlineMaterials
     /// <summary>Own copies of the two materials; null (with a warning) when the content lacks them.</summary>
     public static (Material Mask, Material Fill)? CreatePair(string owner)
     {
+        OutlineShaders.EnsureResources(EngineContext.Current);
         var mask = Resources.Load<Material>(MaskPath);
         var fill = Resources.Load<Material>(FillPath);
         if (mask is null || fill is null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Grindle.Engine.Rendering;
 
 namespace Grindle.World;
@@ -13,13 +14,11 @@ public static class OutlineMeshPrep
 {
     public const int SmoothNormalSet = 3;
 
-    private static readonly HashSet<Mesh> Registered = new(ReferenceEqualityComparer.Instance);
-    private static readonly object Gate = new();
+    // Keyed by the mesh object and let go with it, so meshes of finished engines (tests) are not held.
+    private static readonly ConditionalWeakTable<Mesh, object> Registered = new();
+    private static readonly object Seen = new();
 
-    public static bool IsRegistered(Mesh mesh)
-    {
-        lock (Gate) return Registered.Contains(mesh);
-    }
+    public static bool IsRegistered(Mesh mesh) => Registered.TryGetValue(mesh, out _);
 
     /// <summary>Prepares every mesh under <paramref name="root"/> on active nodes that is new to the run.</summary>
     public static void Prepare(Grindle.Engine.Core.Node root, List<Mesh>? bakeKeys, List<ListVector3>? bakeValues)
@@ -29,10 +28,7 @@ public static class OutlineMeshPrep
         {
             var mesh = filter.SharedMesh;
             if (mesh is null) continue;
-            lock (Gate)
-            {
-                if (!Registered.Add(mesh)) continue;
-            }
+            if (!Registered.TryAdd(mesh, Seen)) continue;
             int baked = bakeKeys?.IndexOf(mesh) ?? -1;
             if (baked >= 0 && bakeValues is not null && baked < bakeValues.Count && bakeValues[baked].data.Count == mesh.VertexCount)
                 mesh.SetUVs(SmoothNormalSet, bakeValues[baked].data);

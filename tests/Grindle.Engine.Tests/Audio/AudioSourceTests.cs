@@ -39,7 +39,7 @@ public sealed class AudioSourceTests
             src.Clip = Clip(1f);
             src.Loop = true;
         });
-        var device = (NullAudioDevice)AudioSubsystem.Get(fx.Context).Device;
+        var device = (NullAudioDevice)AudioSubsystem.For(fx.Context).Device;
         src.PlayOneShot(Clip(0.1f), 0.5f);
         src.PlayOneShot(Clip(0.3f));
         Assert.Equal(3, device.VoiceCount);
@@ -69,7 +69,7 @@ public sealed class AudioSourceTests
             src.Loop = true;
         });
         var next = new NullAudioDevice();
-        AudioSubsystem.Get(fx.Context).Device = next;
+        AudioSubsystem.For(fx.Context).Device = next;
         Assert.Equal(1, next.VoiceCount);
         Assert.True(src.IsPlaying);
     }

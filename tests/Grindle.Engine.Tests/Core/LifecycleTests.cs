@@ -105,6 +105,34 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Immediate_removal_runs_disable_and_destroy_before_returning()
+    {
+        var journal = new Journal();
+        using var f = new EngineFixture();
+        var n = new Node("Now");
+        var first = (Spy)n.AddComponent(new Spy { journal = journal, recordFrames = false });
+        var queued = (Spy)n.AddComponent(new Spy { journal = journal, recordFrames = false });
+        journal.Clear();
+
+        // A deferred destroy followed by an immediate one: the work happens once, now.
+        queued.Destroy();
+        queued.DestroyImmediate();
+        first.DestroyImmediate();
+        Assert.Equal(new[] { "Now.OnDisable", "Now.OnDestroy", "Now.OnDisable", "Now.OnDestroy" }, journal);
+        Assert.False(first.IsAlive);
+        Assert.DoesNotContain(first, n.Components);
+        Assert.DoesNotContain(queued, n.Components);
+
+        // A fresh one of the same type fits in the same frame, and the end-of-frame flush leaves it alone.
+        var fresh = (Spy)n.AddComponent(new Spy { journal = journal, recordFrames = false });
+        Assert.Same(fresh, n.GetComponent<Spy>());
+        journal.Clear();
+        f.Frames(1);
+        Assert.Equal(new[] { "Now.Start" }, journal);
+        Assert.True(fresh.IsAlive);
+    }
+
+    [Fact]
     public void Application_pause_and_focus_reach_running_components_only()
     {
         var journal = new Journal();

@@ -51,4 +51,24 @@ public sealed class HudMarkerTests
         fx.Frames(1);
         Assert.True(marker.IsOnScreen);
     }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void Own_switch_and_enabled_state_both_gate_drawing(bool visible, bool enabled, bool drawn)
+    {
+        using var screen = new ScreenSizeScope(1920, 1080);
+        HudMarker marker = null!;
+        using var fx = new EngineFixture(_ =>
+        {
+            var eye = new Node("Eye") { Tag = Tags.MainCamera };
+            eye.AddComponent<Camera>();
+            marker = new Node("Pad") { Position = new Vector3(0f, -1f, 10f) }.AddComponent<HudMarker>();
+        });
+        marker.Visible = visible;
+        marker.Enabled = enabled;
+        fx.Frames(1);
+        Assert.Equal(drawn, marker.IsVisible);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
+using Grindle.Engine.Terrains;
 
 namespace Grindle.Engine.Tests.Physics;
 
@@ -40,7 +41,7 @@ internal static class PhysicsScene
         data.FillHeights(height);
         var n = new Node("Terrain") { Layer = layer };
         n.Position = corner;
-        n.AddComponent<Grindle.Engine.Physics.Terrain>().Data = data;
+        n.AddComponent<Grindle.Engine.Terrains.Terrain>().Data = data;
         return n.AddComponent<TerrainCollider>();
     }
 

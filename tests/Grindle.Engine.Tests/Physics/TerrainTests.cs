@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
+using Grindle.Engine.Terrains;
 using PhysicsApi = Grindle.Engine.Physics.Physics;
 
 namespace Grindle.Engine.Tests.Physics;
@@ -48,7 +49,7 @@ public sealed class TerrainTests
         {
             var o = Corner + new Vector3((float)rnd.NextDouble() * 40f, 12f + (float)rnd.NextDouble() * 5f, (float)rnd.NextDouble() * 40f);
             var d = Vector3.Normalize(new Vector3((float)rnd.NextDouble() - 0.5f, -0.3f - (float)rnd.NextDouble(), (float)rnd.NextDouble() - 0.5f));
-            float marched = March(terrain.Node.GetComponent<Grindle.Engine.Physics.Terrain>()!, o, d);
+            float marched = March(terrain.Node.GetComponent<Grindle.Engine.Terrains.Terrain>()!, o, d);
             bool any = PhysicsApi.Raycast(o, d, out var hit, 200f);
             Assert.Equal(!float.IsNaN(marched), any);
             if (any) Assert.InRange(hit.Distance, marched - 0.02f, marched + 0.01f);
@@ -58,7 +59,7 @@ public sealed class TerrainTests
     }
 
     /// <summary>First distance where the point drops below the sampled ground, stepping 5 mm; NaN when off the grid.</summary>
-    private static float March(Grindle.Engine.Physics.Terrain t, Vector3 o, Vector3 d)
+    private static float March(Grindle.Engine.Terrains.Terrain t, Vector3 o, Vector3 d)
     {
         for (float s = 0; s < 200f; s += 0.005f)
         {
@@ -85,7 +86,7 @@ public sealed class TerrainTests
         Assert.Equal(new TerrainRegion(6, 6, 5, 5), changed);
         Assert.True(data.HeightsVersion > version);
         Assert.Equal(0.2f, data.GetHeight(8, 8));
-        Assert.Equal(2f, Grindle.Engine.Physics.Terrain.Active!.SampleHeight(new Vector3(8, 0, 8)), 4);
+        Assert.Equal(2f, Grindle.Engine.Terrains.Terrain.Active!.SampleHeight(new Vector3(8, 0, 8)), 4);
 
         Assert.True(PhysicsApi.Raycast(new Vector3(8, 20, 8), -Vector3.UnitY, out var hit, 50f));
         Assert.Equal(2f, hit.Point.Y, 3);

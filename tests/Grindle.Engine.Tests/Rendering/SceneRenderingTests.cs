@@ -13,7 +13,7 @@ public class SceneRenderingTests
         using var f = new EngineFixture();
         var node = new Node("thing");
         var r = node.AddComponent<MeshRenderer>();
-        var world = RenderWorld.Of(f.Context);
+        var world = RenderWorld.For(f.Context);
         Assert.Equal(1, world.RendererCount);
         node.SetActive(false);
         Assert.Equal(0, world.RendererCount);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using PhysicsApi = Grindle.Engine.Physics.Physics;
 
 namespace Grindle.Engine.Tests.Rendering;

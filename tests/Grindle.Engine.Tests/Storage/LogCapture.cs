@@ -17,5 +17,12 @@ public sealed class LogCapture : IDisposable
     public IReadOnlyList<LogEntry> Warnings =>
         _context.Logger.Captured.Where(e => e.Level == LogLevel.Warning).ToArray();
 
+    /// <summary>Runs <paramref name="work"/> with this context current (for work moved to another thread).</summary>
+    public T InContext<T>(Func<T> work)
+    {
+        using var scope = _context.MakeCurrent();
+        return work();
+    }
+
     public void Dispose() => _scope.Dispose();
 }

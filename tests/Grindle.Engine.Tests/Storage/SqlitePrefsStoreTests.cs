@@ -16,13 +16,28 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         _dir.Dispose();
     }
 
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private SqlitePrefsStore OpenFile() => Assert.IsType<SqlitePrefsStore>(SqlitePrefsStore.Open(_dir.PrefsFile));
+
+    /// <summary>Saves and waits for the background writer, so the file can be looked at.</summary>
+    private static void Saved(SqlitePrefsStore store)
+    {
+        store.Save();
+        Assert.True(store.Flush(Patience), $"save did not reach the file: {store.PersistenceProblem}");
+    }
 
     /// <summary>What another process would see in the file right now.</summary>
     private (bool Has, int Value) Peek(string key)
     {
         using var other = OpenFile();
         return (other.HasKey(key), other.GetInt(key, -1));
+    }
+
+    private bool PeekHas(string key)
+    {
+        using var other = OpenFile();
+        return other.HasKey(key);
     }
 
     [Theory]
@@ -34,7 +49,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         using var store = OpenFile();
         store.SetInt("target", 1);
         store.SetInt("bystander", 2);
-        store.Save();
+        Saved(store);
 
         switch (change)
         {
@@ -44,7 +59,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         }
 
         Assert.Equal((true, 1), Peek("target"));
-        store.Save();
+        Saved(store);
         Assert.Equal(change == "set" ? (true, 3) : (false, -1), Peek("target"));
         Assert.Equal(change == "delete all" ? (false, -1) : (true, 2), Peek("bystander"));
     }
@@ -64,25 +79,30 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     {
         using var store = OpenFile();
         store.SetInt("early", 1);
-        store.Save();
+        Saved(store);
         // Capping the file at its current size makes SQLite fail exactly as on a full disk.
-        Pragma(store.Connection, "max_page_count = " + Pragma(store.Connection, "page_count"));
+        store.RunOnWriter(c => Pragma(c, "max_page_count = " + Pragma(c, "page_count")));
 
         store.SetInt("early", 2);
         store.SetString("big", new string('x', 200_000));
         store.Save();
+        Assert.False(store.Flush(Patience));
+        Assert.False(store.IsPersistent);
 
         var warning = Assert.Single(_log.Warnings);
         Assert.Contains("Could not save settings", warning.Message);
         Assert.Equal(2, store.GetInt("early"));
         Assert.Equal((true, 1), Peek("early"));
-        Assert.False(Peek("big").Has);
+        Assert.False(PeekHas("big"));
 
-        Pragma(store.Connection, "max_page_count = 1000000");
+        store.RunOnWriter(c => Pragma(c, "max_page_count = 1000000"));
+        // The writer retries by itself; saving again changes nothing it has not got already.
         store.Save();
+        Assert.True(store.Flush(Patience));
+        Assert.True(store.IsPersistent);
 
         Assert.Equal((true, 2), Peek("early"));
-        Assert.True(Peek("big").Has);
+        Assert.True(PeekHas("big"));
         Assert.Single(_log.Warnings);
     }
 
@@ -91,21 +111,23 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     {
         using var store = OpenFile();
         store.SetInt("a", 1);
-        store.Save();
+        Saved(store);
         store.DeleteKey("never-set");
 
         // Another writer holds the file's write lock, and the store is told not to wait for it: any
         // attempt to write now fails (after a second) and warns.
-        store.Connection.DefaultTimeout = 1;
+        store.RunOnWriter(c => c.DefaultTimeout = 1);
         using var blocker = new SqliteConnection($"Data Source={_dir.PrefsFile};Pooling=False");
         blocker.Open();
         using var lockHolder = blocker.BeginTransaction(deferred: false);
 
         store.Save();
+        Assert.True(store.Flush(Patience));
         Assert.Empty(_log.Warnings);
 
         store.SetInt("a", 2);
         store.Save();
+        Assert.False(store.Flush(Patience));
         Assert.Single(_log.Warnings);
     }
 
@@ -169,7 +191,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
 
         using var store = OpenFile();
         store.SetInt("a", 1);
-        store.Save();
+        Saved(store);
 
         Assert.Empty(_dir.CorruptFiles());
         Assert.Empty(_log.Warnings);

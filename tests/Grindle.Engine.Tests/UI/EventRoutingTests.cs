@@ -65,7 +65,7 @@ public sealed class EventRoutingTests
         {
             _feed.RemoveAll(p => p.Id == id);
             _feed.Add(new UiPointer(id, at, !release, press, release));
-            EventSystem.Current.SetPointers(_feed.ToArray());
+            EventSystem.For(EngineContext.Current).SetPointers(_feed.ToArray());
             Fx.Frames(1);
             if (release) _feed.RemoveAll(p => p.Id == id);
             else _feed[_feed.FindIndex(p => p.Id == id)] = new UiPointer(id, at, true, false, false);

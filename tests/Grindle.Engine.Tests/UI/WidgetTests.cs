@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Engine.Core;
 using Grindle.Engine.UI;
 
 namespace Grindle.Engine.Tests.UI;
@@ -29,16 +30,16 @@ public sealed class WidgetTests
         slider.OnValueChanged.AddListener(values.Add);
 
         // The slider spans x 760..1160: a press at 860 is a quarter, dragging to 1060 three quarters.
-        EventSystem.Current.SetPointers(new[] { new UiPointer(UiPointer.MouseId, new(860, 540), true, true, false) });
+        EventSystem.For(EngineContext.Current).SetPointers(new[] { new UiPointer(UiPointer.MouseId, new(860, 540), true, true, false) });
         fx.Frames(1);
-        EventSystem.Current.SetPointers(new[] { new UiPointer(UiPointer.MouseId, new(1060, 545), true, false, false) });
+        EventSystem.For(EngineContext.Current).SetPointers(new[] { new UiPointer(UiPointer.MouseId, new(1060, 545), true, false, false) });
         fx.Frames(1);
         Assert.Equal(new[] { 0.25f, 0.75f }, values);
         Assert.Equal(0.75f, slider.FillRect!.AnchorMax.X, 4);
         Assert.True(slider.IsSelected);
 
-        EventSystem.Current.SetPointers(new[] { new UiPointer(UiPointer.MouseId, new(1060, 545), false, false, true) });
-        EventSystem.Current.SetKeyboard(default, new[] { UiKey.Right, UiKey.Right, UiKey.Right });
+        EventSystem.For(EngineContext.Current).SetPointers(new[] { new UiPointer(UiPointer.MouseId, new(1060, 545), false, false, true) });
+        EventSystem.For(EngineContext.Current).SetKeyboard(default, new[] { UiKey.Right, UiKey.Right, UiKey.Right });
         fx.Frames(1);
         Assert.Equal(1f, slider.Value);
 
@@ -71,7 +72,7 @@ public sealed class WidgetTests
         field.OnValueChanged.AddListener(changes.Add);
         field.OnEndEdit.AddListener(ended.Add);
 
-        var es = EventSystem.Current;
+        var es = EventSystem.For(EngineContext.Current);
         es.SetKeyboard("ignored".AsSpan(), default);
         fx.Frames(1);
         Assert.Equal("", field.Text);

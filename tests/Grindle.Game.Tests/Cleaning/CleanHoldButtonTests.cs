@@ -20,7 +20,7 @@ public class CleanHoldButtonTests
         return (f, rig!, button!);
     }
 
-    private static InputFeed Feed => InputSystem.Current.Feed;
+    private static InputFeed Feed => InputSystem.For(EngineContext.Current).Feed;
 
     [Fact]
     public void Lifting_the_button_finger_while_another_touches_keeps_cleaning_until_three_frames_after_the_last_lift()

@@ -19,7 +19,7 @@ internal static class MudSurfaceBuilder
             size = size ?? new Vector2(40f, 40f),
             mudLayer = mud,
             cleanRevealLayer = clean,
-            mudMaterial = new Material(Shader.Find(ShaderNames.Mud)!),
+            mudMaterial = new Material(CleaningShaders.Mud()),
             paintMaterial = new Material(CleaningShaders.Brush()),
         };
         if (withRenderer)

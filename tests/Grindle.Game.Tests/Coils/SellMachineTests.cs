@@ -36,7 +36,7 @@ public class SellMachineTests
             {
                 r.Coils = CoilRig.Build(scene);
                 var hud = scene.FindByName("HUD")!;
-                r.Cash = GameplayShapeContent.BuildCashBar(hud);
+                r.Cash = GameplayEconomyContent.BuildCashBar(hud);
 
                 var screen = Canvas.CreateScreenCanvas(SandSellMachine.ScreenName);
                 r.Rate = Line(screen.Node, SandSellMachine.RateLabelName);

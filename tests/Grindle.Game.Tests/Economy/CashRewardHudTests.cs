@@ -24,7 +24,7 @@ public class CashRewardHudTests
             {
                 if (stored is int v) Prefs.SetInt(CashRewardHud.PrefsKey, v);
                 var hud = Canvas.CreateScreenCanvas("HUD");
-                rig.Cash = GameplayShapeContent.BuildCashBar(hud.Node);
+                rig.Cash = GameplayEconomyContent.BuildCashBar(hud.Node);
                 rig.Amount = rig.Cash.amountText!;
                 configure?.Invoke(rig.Cash);
                 more?.Invoke(scene);

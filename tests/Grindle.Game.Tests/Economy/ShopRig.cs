@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Cleaning;
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Storage;
@@ -43,7 +44,7 @@ internal sealed class ShopRig : IDisposable
             rig.Brush.playerController = rig.Player;
             rig.Brush.playerCamera = rig.Player.playerCamera;
             var hud = Canvas.CreateScreenCanvas("HUD");
-            rig.Cash = GameplayShapeContent.BuildCashBar(hud.Node);
+            rig.Cash = GameplayEconomyContent.BuildCashBar(hud.Node);
             rig.Panel = GameplayShopPanel.Build();
             more?.Invoke(scene, rig);
 

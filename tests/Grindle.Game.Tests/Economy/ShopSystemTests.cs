@@ -1,4 +1,5 @@
 using Grindle.Economy;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Storage;

@@ -4,6 +4,7 @@ using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Terrains;
 using Grindle.World;
 
 namespace Grindle.Game.Tests.World;

@@ -109,6 +109,7 @@ public class WindowSmokeTests
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        XvfbRun.IsolateFolders(psi);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = System.Diagnostics.Process.Start(psi)!;

@@ -31,6 +31,15 @@ internal static class XvfbRun
         return dll;
     }
 
+    /// <summary>Points the game's data, state and config folders at a fresh temporary folder, away from the user's.</summary>
+    public static void IsolateFolders(ProcessStartInfo psi)
+    {
+        string root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "grindle-window-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_DATA_HOME"] = System.IO.Path.Combine(root, "data");
+        psi.Environment["XDG_STATE_HOME"] = System.IO.Path.Combine(root, "state");
+        psi.Environment["XDG_CONFIG_HOME"] = System.IO.Path.Combine(root, "config");
+    }
+
     public static (int Exit, string Output) Run(string arguments, int timeoutMs = 120_000)
     {
         var psi = new ProcessStartInfo(Path!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments}")
@@ -39,6 +48,7 @@ internal static class XvfbRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        IsolateFolders(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Grindle.Engine.Physics;
+namespace Grindle.Engine.Terrains;
 
 /// <summary>One texture layer of a terrain's layer-weight map (what it looks like is the renderer's business).</summary>
 [Serializable]

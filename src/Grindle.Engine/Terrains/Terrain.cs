@@ -1,7 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 
-namespace Grindle.Engine.Physics;
+namespace Grindle.Engine.Terrains;
 
 /// <summary>
 /// A height-field terrain on its node: the grid's corner is the node's world position (the terrain is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Grindle.Engine.Physics;
+namespace Grindle.Engine.Terrains;
 
 /// <summary>
 /// A height-field terrain's content: a square grid of heights (fractions 0..1 of <see cref="Size"/>.Y) over

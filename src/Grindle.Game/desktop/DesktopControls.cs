@@ -3,8 +3,9 @@ using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.World;
 
-namespace Grindle.World;
+namespace Grindle.Desktop;
 
 /// <summary>
 /// Mouse and keyboard on top of the on-screen controls. While the cursor is locked, holding the left mouse
@@ -35,7 +36,7 @@ public sealed class DesktopControls : Component
 
     protected override void Update()
     {
-        var input = InputSystem.Current;
+        var input = InputSystem.For(EngineContext.Current);
         bool locked = input.CursorLockState == CursorLockMode.Locked;
 
         if (shop is not null && shop.IsOpen)
@@ -51,7 +52,7 @@ public sealed class DesktopControls : Component
         }
 
         // Esc otherwise belongs to the pause panel, which frees the cursor; this only takes a freed cursor back.
-        if (!locked && player is not null && !player.lockCursor && input.GetMouseButtonDown(MouseButton.Left) && EventSystem.Current.Raycast(input.MousePosition) is null)
+        if (!locked && player is not null && !player.lockCursor && input.GetMouseButtonDown(MouseButton.Left) && EventSystem.For(EngineContext.Current).Raycast(input.MousePosition) is null)
         {
             player.lockCursor = true;
             Input.SetCursorLocked(true);

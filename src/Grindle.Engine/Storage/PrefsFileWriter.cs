@@ -1,0 +1,310 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Grindle.Engine.Core;
+using Microsoft.Data.Sqlite;
+
+namespace Grindle.Engine.Storage;
+
+/// <summary>
+/// Writes snapshots of the settings on a thread of its own, so a save never costs the game a frame: a
+/// file held by another program, a slow disk or a full one only delay the file, never the player.
+/// Each snapshot replaces the whole table in one transaction and is read back before it commits; the
+/// latest snapshot wins, so while the file is busy older ones are skipped, never mixed.
+/// </summary>
+internal sealed class PrefsFileWriter : IDisposable
+{
+    private const string LogContext = "Prefs";
+
+    private readonly string _path;
+    private readonly PrefsOpenOptions _options;
+    private readonly Logger _log;
+    private readonly Thread _thread;
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly object _done = new();
+    private readonly ConcurrentQueue<(Action<SqliteConnection> Action, ManualResetEventSlim Done)> _chores = new();
+
+    private SqliteConnection _connection;
+    private bool _prepared;
+    private Batch? _pending;
+    private long _requested;
+    private long _committed;
+    private long _attempts;
+    private bool _lastAttemptFailed;
+    private volatile bool _stopping;
+    private volatile string? _problem;
+    private bool _failing;
+    // Written before _stopping, read after it: the volatile flag orders the two.
+    private DateTime _stopDeadline = DateTime.MaxValue;
+
+    private sealed record Batch(StoredRow[] Rows, long Generation);
+
+    public PrefsFileWriter(string path, SqliteConnection connection, PrefsOpenOptions options, Logger log)
+    {
+        _path = path;
+        _connection = connection;
+        _options = options;
+        _log = log;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Prefs writer" };
+        _thread.Start();
+    }
+
+    /// <summary>Null while saves succeed; else why the last one failed (the store is not being kept).</summary>
+    public string? Problem => _problem;
+
+    /// <summary>Queues a snapshot (it replaces any queued one) and returns at once.</summary>
+    public void Submit(StoredRow[] rows)
+    {
+        long generation = Interlocked.Increment(ref _requested);
+        Interlocked.Exchange(ref _pending, new Batch(rows, generation));
+        _wake.Set();
+    }
+
+    /// <summary>
+    /// Waits until every snapshot queued so far is on disk (true), or an attempt made meanwhile failed,
+    /// or <paramref name="timeout"/> passed (false). For quitting, tools and tests, never for a frame.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long target = Interlocked.Read(ref _requested);
+        var deadline = WallClock.UtcNow + timeout;
+        lock (_done)
+        {
+            long attemptsBefore = _attempts;
+            while (_committed < target && _thread.IsAlive && !(_attempts > attemptsBefore && _lastAttemptFailed))
+            {
+                var left = deadline - WallClock.UtcNow;
+                if (left <= TimeSpan.Zero) break;
+                Monitor.Wait(_done, left);
+            }
+            return _committed >= target;
+        }
+    }
+
+    /// <summary>Runs <paramref name="chore"/> on the writer's thread with its connection (tests provoke failures so).</summary>
+    internal void RunOnWriter(Action<SqliteConnection> chore)
+    {
+        using var done = new ManualResetEventSlim(false);
+        _chores.Enqueue((chore, done));
+        _wake.Set();
+        done.Wait();
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            RunChores();
+            var batch = Interlocked.Exchange(ref _pending, null);
+            if (batch is null)
+            {
+                if (_stopping) break;
+                _wake.WaitOne();
+                continue;
+            }
+
+            bool ok = TryWrite(batch);
+            lock (_done)
+            {
+                _attempts++;
+                _lastAttemptFailed = !ok;
+                if (ok && batch.Generation > _committed) _committed = batch.Generation;
+                Monitor.PulseAll(_done);
+            }
+            if (ok) continue;
+
+            // Keep the snapshot unless a newer one arrived meanwhile, and try again after a pause (cut
+            // short by a newer snapshot). Closing stops trying once its patience runs out.
+            Interlocked.CompareExchange(ref _pending, batch, null);
+            if (_stopping && WallClock.UtcNow >= _stopDeadline)
+            {
+                _log.Write(LogLevel.Warning,
+                    $"Closing with unsaved settings ({_problem}); the changes since the last save are lost.", LogContext);
+                break;
+            }
+            _wake.WaitOne(_options.RetryDelay);
+        }
+        RunChores();
+        _connection.Dispose();
+    }
+
+    private void RunChores()
+    {
+        while (_chores.TryDequeue(out var chore))
+        {
+            try { chore.Action(_connection); }
+            finally { chore.Done.Set(); }
+        }
+    }
+
+    private bool TryWrite(Batch batch)
+    {
+        try
+        {
+            Prepare();
+            Write(batch.Rows);
+            if (_failing) _log.Write(LogLevel.Info, "Settings saved again.", LogContext);
+            _failing = false;
+            _problem = null;
+            return true;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is PrefsSql.Corrupt or PrefsSql.NotADatabase)
+        {
+            return Recover(batch, PrefsSql.Reason(e));
+        }
+        catch (ReadBackException e)
+        {
+            return Recover(batch, e.Message);
+        }
+        catch (SqliteException e)
+        {
+            Fail(e.SqliteErrorCode is PrefsSql.Busy or PrefsSql.Locked
+                ? "the file is in use by another program"
+                : PrefsSql.Reason(e));
+            return false;
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        // One warning per run of failures: a game that saves every few seconds on a full disk must not
+        // bury the log. The notice on screen stays up until a save gets through.
+        if (!_failing)
+            _log.Write(LogLevel.Warning, $"Could not save settings to '{_path}' ({reason}); keeping them in memory and trying again.", LogContext);
+        _failing = true;
+        _problem = reason;
+    }
+
+    private void Prepare()
+    {
+        if (_prepared) return;
+        // WAL commits append to a log and never rewrite the main file in place, so a crash mid-commit
+        // leaves the previous commit intact. FULL syncs the log on every commit; with NORMAL a power cut
+        // could drop commits the game already counted as saved. fullfsync only matters on macOS, where
+        // plain fsync does not reach the disk.
+        Execute("PRAGMA journal_mode = WAL");
+        Execute("PRAGMA synchronous = FULL");
+        Execute("PRAGMA fullfsync = ON");
+        _prepared = true;
+    }
+
+    /// <summary>
+    /// Replaces the table with <paramref name="rows"/>, reads it back and commits only when every row
+    /// came back exactly as written. A fresh table each time means a damaged index from before cannot
+    /// steer a write to the wrong place.
+    /// </summary>
+    private void Write(StoredRow[] rows)
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        try
+        {
+            Execute("DROP TABLE IF EXISTS prefs", transaction);
+            Execute(PrefsSql.CreateTable, transaction);
+
+            var checksums = new uint[rows.Length];
+            using (var insert = _connection.CreateCommand())
+            {
+                insert.Transaction = transaction;
+                insert.CommandText = PrefsSql.Insert;
+                var key = insert.Parameters.Add("$key", SqliteType.Text);
+                var type = insert.Parameters.Add("$type", SqliteType.Integer);
+                // No declared type: the bound CLR type decides the storage class (see PrefsSql.CreateTable).
+                var value = insert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+                var crc = insert.Parameters.Add("$crc", SqliteType.Integer);
+                for (int i = 0; i < rows.Length; i++)
+                {
+                    var row = rows[i];
+                    checksums[i] = RowChecksum.Of(row);
+                    key.Value = row.Key;
+                    type.Value = row.Kind;
+                    value.Value = row.Value;
+                    crc.Value = (long)checksums[i];
+                    insert.ExecuteNonQuery();
+                }
+            }
+
+            ReadBack(rows, transaction);
+            ulong sum = RowChecksum.Sum(checksums);
+            Execute($"PRAGMA application_id = {unchecked((int)(sum >> 32)).ToString(CultureInfo.InvariantCulture)}", transaction);
+            Execute($"PRAGMA user_version = {unchecked((int)sum).ToString(CultureInfo.InvariantCulture)}", transaction);
+            transaction.Commit();
+        }
+        catch
+        {
+            // SQLite may already have rolled back by itself (it does on a full disk); that is fine.
+            try { transaction.Rollback(); }
+            catch (Exception) { }
+            throw;
+        }
+    }
+
+    private void ReadBack(StoredRow[] rows, SqliteTransaction transaction)
+    {
+        var expected = new Dictionary<string, uint>(rows.Length, StringComparer.Ordinal);
+        foreach (var row in rows) expected[row.Key] = RowChecksum.Of(row);
+
+        using var select = _connection.CreateCommand();
+        select.Transaction = transaction;
+        select.CommandText = PrefsSql.SelectChecked;
+        using var reader = select.ExecuteReader();
+        int count = 0;
+        while (reader.Read())
+        {
+            count++;
+            if (reader.GetValue(0) is not string key || !expected.TryGetValue(key, out uint crc))
+                throw new ReadBackException("a row came back under a key that was never written");
+            if (reader.GetValue(1) is not long kind || RowChecksum.Of(key, kind, reader.GetValue(2)) != crc)
+                throw new ReadBackException($"'{key}' did not read back as written");
+        }
+        if (count != rows.Length)
+            throw new ReadBackException($"{count} of {rows.Length} settings read back");
+    }
+
+    /// <summary>
+    /// The file stopped behaving like a settings file while the game runs: set it aside and write the
+    /// settings held in memory (which are right) to a fresh one.
+    /// </summary>
+    private bool Recover(StoredRow[] rows, string reason)
+    {
+        try
+        {
+            _connection.Dispose();
+            string aside = SetAside.Move(_path);
+            _log.Write(LogLevel.Warning,
+                $"Settings file '{_path}' went bad while saving ({reason}); moved it to '{aside}' and saved the current settings to a fresh file.",
+                LogContext);
+            _connection = PrefsLoader.Connect(_path, SqliteOpenMode.ReadWriteCreate, _options, forLoad: false);
+            _prepared = false;
+            Prepare();
+            Write(rows);
+            _failing = false;
+            _problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ReadBackException)
+        {
+            Fail($"{reason}; a fresh file could not be written either: {PrefsSql.Reason(e)}");
+            return false;
+        }
+    }
+
+    private bool Recover(Batch batch, string reason) => Recover(batch.Rows, reason);
+
+    private void Execute(string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Writes what is queued (trying for a while if the file is busy), then closes the file.</summary>
+    public void Dispose()
+    {
+        if (_stopping) return;
+        _stopDeadline = WallClock.UtcNow + _options.CloseTimeout;
+        _stopping = true;
+        _wake.Set();
+        // The writer gives up at its deadline; the margin covers one attempt's own busy wait.
+        if (_thread.Join(_options.CloseTimeout + TimeSpan.FromSeconds(_options.SaveBusySeconds + 5))) _wake.Dispose();
+    }
+}

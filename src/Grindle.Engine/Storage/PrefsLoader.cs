@@ -1,0 +1,292 @@
+using Microsoft.Data.Sqlite;
+
+namespace Grindle.Engine.Storage;
+
+/// <summary>
+/// Reads a settings file and decides what it is: good (loaded exactly), damaged (to be set aside),
+/// unavailable for now (left alone) or readable but not writable. Judges before writing anything: the
+/// file's mode is not switched and nothing is saved until the whole file has been checked.
+/// </summary>
+internal static class PrefsLoader
+{
+    public static PrefsLoadResult Load(string path, PrefsOpenOptions options)
+    {
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Directory:
+                return new() { Unavailable = $"'{path}' is a folder, not a file" };
+            case FileKind.Special:
+                // A FIFO would hang the game before its first frame; a device is nobody's settings file.
+                return new() { Unavailable = $"'{path}' is not a regular file (a pipe, socket or device)" };
+        }
+
+        string? readOnly = options.AssumeReadOnlyFolder ? "the data folder is read-only" : null;
+        bool hasJournalData = false;
+        foreach (string suffix in PrefsSql.Siblings)
+        {
+            string sibling = path + suffix;
+            switch (FileKinds.Of(sibling))
+            {
+                case FileKind.Directory or FileKind.Special:
+                    // SQLite cannot keep its journal there, so nothing can be saved safely; reading the
+                    // main file alone is still sound, as it holds everything once a game has quit cleanly.
+                    readOnly ??= $"'{Path.GetFileName(sibling)}' is in the way (not a regular file)";
+                    break;
+                case FileKind.Regular when suffix != "-shm" && SafeLength(sibling) > 0:
+                    hasJournalData = true;
+                    break;
+            }
+        }
+
+        bool exists = File.Exists(path);
+        if (exists)
+        {
+            var header = new byte[100];
+            long length;
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                length = stream.Length;
+                stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new() { Unavailable = $"cannot read '{path}': {PrefsSql.Reason(e)}" };
+            }
+
+            // An empty file is a new store (SQLite creates them that way), unless a journal holds its data.
+            if (length == 0 && !hasJournalData) exists = false;
+            else if (length > 0 && PrefsFileHeader.Problem(header, length, hasJournalData) is { } problem)
+                return new() { Damage = problem };
+        }
+
+        readOnly ??= WriteProblem(path, exists);
+        if (!exists)
+        {
+            if (readOnly is not null) return new() { Unavailable = readOnly };
+            return new() { Table = new PrefsTable(), Layout = PrefsLayout.None };
+        }
+
+        SqliteConnection connection;
+        try
+        {
+            connection = readOnly is null
+                ? Connect(path, SqliteOpenMode.ReadWrite, options)
+                // Immutable reads only the main file, without the -shm a read-only folder cannot hold;
+                // right only when no journal holds newer data.
+                : Connect(hasJournalData ? path : ImmutableUri(path), SqliteOpenMode.ReadOnly, options);
+        }
+        catch (SqliteException e)
+        {
+            return Failed(e);
+        }
+
+        bool handOver = false;
+        try
+        {
+            var result = Read(connection, readOnly);
+            handOver = result.Table is not null && readOnly is null;
+            return handOver ? new PrefsLoadResult
+            {
+                Table = result.Table,
+                Layout = result.Layout,
+                Salvaged = result.Salvaged,
+                Connection = connection,
+            } : result;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is PrefsSql.Busy or PrefsSql.Locked && !hasJournalData)
+        {
+            return ReadPastLock(path, options, PrefsSql.Reason(e));
+        }
+        catch (SqliteException e)
+        {
+            return Failed(e);
+        }
+        finally
+        {
+            if (!handOver) connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Another program holds the file past our patience. Without a journal beside it, the main file can be
+    /// read without taking a lock; if what it holds proves itself (rows and header sum), show it read-only.
+    /// Nothing found this way counts as damage: a read that ignores locks may meet a write half done.
+    /// </summary>
+    private static PrefsLoadResult ReadPastLock(string path, PrefsOpenOptions options, string reason)
+    {
+        string busy = $"the file is in use by another program ({reason})";
+        try
+        {
+            using var connection = Connect(ImmutableUri(path), SqliteOpenMode.ReadOnly, options);
+            var result = Read(connection, busy);
+            return result.Table is not null && result.Layout == PrefsLayout.Checked && result.Salvaged is null
+                ? result
+                : new() { Unavailable = busy };
+        }
+        catch (SqliteException)
+        {
+            return new() { Unavailable = busy };
+        }
+    }
+
+    private static PrefsLoadResult Failed(SqliteException e) => PrefsSql.IsTransient(e.SqliteErrorCode)
+        ? new() { Unavailable = PrefsSql.Reason(e) }
+        : new() { Damage = PrefsSql.Reason(e) };
+
+    private static long SafeLength(string path)
+    {
+        try { return new FileInfo(path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    /// <summary>Why the file or its folder cannot be written, or null. Plain file operations: instant, no locks.</summary>
+    private static string? WriteProblem(string path, bool exists)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            string probe = Path.Combine(folder, $".{Path.GetFileName(path)}-probe-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder '{folder}' is read-only ({PrefsSql.Reason(e)})";
+        }
+
+        if (!exists) return null;
+        try
+        {
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"'{path}' is read-only ({PrefsSql.Reason(e)})";
+        }
+    }
+
+    // file:///… with the path escaped, on every platform (SQLite takes the drive letter on Windows).
+    private static string ImmutableUri(string path) => new Uri(path).AbsoluteUri + "?immutable=1";
+
+    internal static SqliteConnection Connect(string dataSource, SqliteOpenMode mode, PrefsOpenOptions options, bool forLoad = true)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = mode,
+            // Without a pool, closing really closes the file, so it can be moved aside or deleted.
+            Pooling = false,
+            DefaultTimeout = forLoad ? options.LoadBusySeconds : options.SaveBusySeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Every check and the rows themselves, in one read transaction so they see one state.</summary>
+    private static PrefsLoadResult Read(SqliteConnection connection, string? readOnly)
+    {
+        using var transaction = connection.BeginTransaction(deferred: true);
+
+        var problems = Strings(connection, "PRAGMA integrity_check");
+        if (problems is not ["ok"])
+        {
+            string damage = "integrity check: " + string.Join("; ", problems.Take(3));
+            return Salvage(connection) is { } kept ? new() { Table = kept, Salvaged = damage } : new() { Damage = damage };
+        }
+
+        var (layout, layoutProblem) = DetectLayout(connection);
+        if (layoutProblem is not null) return new() { Damage = layoutProblem };
+
+        var table = new PrefsTable();
+        var skipped = new List<string>();
+        if (layout != PrefsLayout.None)
+        {
+            string? damage = PrefsRows.Read(connection, layout, table, skipped);
+            if (damage is not null) return new() { Damage = damage };
+        }
+        transaction.Commit();
+
+        if (skipped.Count > 0)
+        {
+            Engine.Core.Log.Warning(
+                $"Ignored {skipped.Count} stored setting(s) the game cannot read: {string.Join("; ", skipped)}.", "Prefs");
+        }
+        return new() { Table = table, Layout = layout, ReadOnlyReason = readOnly };
+    }
+
+    /// <summary>
+    /// The rows of a damaged file when every one of them still proves itself (each checksum and the
+    /// header's sum agree): then they are exactly what the game wrote and worth keeping. Null otherwise.
+    /// </summary>
+    private static PrefsTable? Salvage(SqliteConnection connection)
+    {
+        try
+        {
+            var (layout, problem) = DetectLayout(connection);
+            if (problem is not null || layout != PrefsLayout.Checked) return null;
+            var table = new PrefsTable();
+            var skipped = new List<string>();
+            return PrefsRows.Read(connection, layout, table, skipped) is null && skipped.Count == 0 ? table : null;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
+    private static (PrefsLayout, string?) DetectLayout(SqliteConnection connection)
+    {
+        bool hasTable = false;
+        using (var schema = connection.CreateCommand())
+        {
+            schema.CommandText = "SELECT type, name FROM sqlite_schema";
+            using var reader = schema.ExecuteReader();
+            while (reader.Read())
+            {
+                string type = reader.GetString(0), name = reader.GetString(1);
+                if (type == "table" && name == PrefsSql.TableName) hasTable = true;
+                // A rowid table keyed by text carries this index; anything else (triggers above all,
+                // which could rewrite values on their way in) is not ours.
+                else if (!(type == "index" && name.StartsWith("sqlite_autoindex_prefs_", StringComparison.Ordinal)))
+                    return (PrefsLayout.None, hasTable ? $"unexpected {type} '{name}' in the settings file" : "no settings table");
+            }
+        }
+        if (!hasTable) return (PrefsLayout.None, null);
+
+        var columns = new List<(string Name, string Type, long Pk)>();
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name, type, pk FROM pragma_table_xinfo('prefs') ORDER BY cid";
+            using var reader = info.ExecuteReader();
+            while (reader.Read()) columns.Add((reader.GetString(0), reader.GetString(1).ToUpperInvariant(), reader.GetInt64(2)));
+        }
+
+        bool checkedLayout = columns.Count == 4 && columns[3] is ("crc", "INTEGER", 0);
+        if (columns.Count is not (3 or 4) || (columns.Count == 4 && !checkedLayout)
+            || columns[0] is not ("key", "TEXT" or "", 1) || columns[1] is not ("type", "INTEGER" or "", 0)
+            || columns[2].Name != "value" || columns[2].Pk != 0)
+            return (PrefsLayout.None, "unexpected settings table layout");
+        if (columns[2].Type != "")
+            return (PrefsLayout.None, $"unexpected settings table layout: the value column is declared {columns[2].Type}, which converts what is stored");
+        return (checkedLayout ? PrefsLayout.Checked : PrefsLayout.Unchecked, null);
+    }
+
+    private static List<string> Strings(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var list = new List<string>();
+        while (reader.Read()) list.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
+        return list;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Grindle.Cleaning;
+using Grindle.Coils;
+using Grindle.Engine.Core;
+using Grindle.Engine.Input;
+using Grindle.Engine.Markers;
+using Grindle.Engine.UI;
+using Grindle.World;
+
+namespace Grindle.Economy.Tutorial;
+
+/// <summary>Scene lookups, the world markers (the three that follow the coils and go home), and the player lock.</summary>
+public sealed partial class TutorialManager
+{
+    /// <summary>The coil markers' home records have three slots; a longer marker list is not followed.</summary>
+    public const int CoilSlots = 3;
+
+    private readonly Node?[] _coilIndHomeParent = new Node?[CoilSlots];
+    private readonly Vector3[] _coilIndHomeLocalPos = new Vector3[CoilSlots];
+    private readonly bool[] _coilIndHomeCached = new bool[CoilSlots];
+    private readonly List<HudMarker> _markerScratch = new(4);
+    private Node? _shopNode;
+
+    private void ResolveRefs()
+    {
+        shop ??= FindFirst<ShopSystem>(includeInactive: true);
+        brush ??= FindFirst<BrushCleanController>(includeInactive: true);
+        coils ??= FindFirst<SandCoilSystem>(includeInactive: true);
+        sellMachine ??= FindFirst<SandSellMachine>(includeInactive: true);
+        player ??= FindFirst<FirstPersonController>(includeInactive: true);
+        highlight ??= GetComponent<TutorialUiHighlight>();
+        welcomePanel ??= Node.Find(TutorialNames.WelcomePanel);
+        welcomeOkButton ??= OkButtonBelow(welcomePanel);
+        congratsPanel ??= Node.Find(TutorialNames.CongratsPanel);
+        congratsOkButton ??= OkButtonBelow(congratsPanel);
+        congratsBody ??= congratsPanel?.FindDeep(TutorialNames.CongratsBody)?.GetComponent<Label>();
+        if (tutorialFadeImage is null)
+        {
+            tutorialFadeImage = Node.Find(TutorialNames.FadeOverlay)?.GetComponent<Image>();
+            if (tutorialFadeImage is not null && highlight is not null) highlight.BindFade(tutorialFadeImage);
+        }
+        if (shopIndicatorRoot is null)
+            foreach (var name in TutorialNames.ShopRoot)
+            {
+                shopIndicatorRoot = Node.Find(name)?.FindDeep(TutorialNames.ShopIndicator);
+                if (shopIndicatorRoot is not null) break;
+            }
+        shapeIndicatorRoot ??= FindByNames(TutorialNames.ShapeIndicator);
+        dropIndicatorRoot ??= Node.Find(TutorialNames.DropIndicator);
+        sellIndicatorRoot ??= Node.Find(TutorialNames.SellIndicator);
+        while (coilIndicatorRoots.Count < CoilSlots) coilIndicatorRoots.Add(null);
+        coilIndicatorRoots[0] ??= FindByNames(TutorialNames.FirstCoilIndicator);
+        coilIndicatorRoots[1] ??= Node.Find(TutorialNames.CoilIndicator2);
+        coilIndicatorRoots[2] ??= Node.Find(TutorialNames.CoilIndicator3);
+    }
+
+    private static Node? FindByNames(string[] names)
+    {
+        foreach (var name in names)
+            if (Node.Find(name) is { } n) return n;
+        return null;
+    }
+
+    private static Button? OkButtonBelow(Node? panel)
+    {
+        if (panel is null) return null;
+        foreach (var name in TutorialNames.OkButton)
+            if (panel.FindDeep(name) is { } ok) return ok.GetComponent<Button>() ?? ok.GetComponentInChildren<Button>(includeInactive: true);
+        return null;
+    }
+
+    private Node? ShopNode()
+    {
+        if (_shopNode is not null && _shopNode.IsAlive) return _shopNode;
+        _shopNode = FindByNames(TutorialNames.ShopRoot) ?? (shop is not null && EngineObject.Exists(shop) ? shop.Node : null);
+        return _shopNode;
+    }
+
+    // ---------------------------------------------------------------- markers
+
+    private void SetIndicator(Node? root, bool on)
+    {
+        if (root is null || !root.IsAlive) return;
+        if (root.ActiveSelf != on) root.SetActive(on);
+        _markerScratch.Clear();
+        root.GetComponentsInChildren(_markerScratch, includeInactive: true);
+        for (int i = 0; i < _markerScratch.Count; i++) _markerScratch[i].Visible = on;
+        _markerScratch.Clear();
+    }
+
+    private Node? CoilIndicator(int slot)
+    {
+        if (slot >= coilIndicatorRoots.Count) return null;
+        var n = coilIndicatorRoots[slot];
+        return n is not null && n.IsAlive ? n : null;
+    }
+
+    /// <summary>Slot i follows the i-th pickable coil; a slot without a coil goes home and switches off.</summary>
+    private void BindCoilIndicatorsToWorldCoils()
+    {
+        if (coils is null) return;
+        coils.CollectPickableWorldCoils(_pickableCoils);
+        int slots = Math.Min(coilIndicatorRoots.Count, CoilSlots);
+        for (int i = 0; i < slots; i++)
+        {
+            var marker = CoilIndicator(i);
+            if (marker is null) continue;
+            var coil = i < _pickableCoils.Count ? _pickableCoils[i] : null;
+            if (coil is not null && EngineObject.Exists(coil))
+            {
+                if (!_coilIndHomeCached[i])
+                {
+                    _coilIndHomeParent[i] = marker.Parent;
+                    _coilIndHomeLocalPos[i] = marker.LocalPosition;
+                    _coilIndHomeCached[i] = true;
+                }
+                if (marker.Parent != coil.Node) marker.SetParent(coil.Node, keepWorldPose: true);
+                marker.LocalPosition = new Vector3(0f, 0.85f, 0f);
+                marker.LocalRotation = Quaternion.Identity;
+                SetIndicator(marker, true);
+            }
+            else
+            {
+                BringCoilIndicatorHome(i);
+                SetIndicator(marker, false);
+            }
+        }
+    }
+
+    private void BringCoilIndicatorHome(int slot)
+    {
+        var marker = CoilIndicator(slot);
+        if (marker is null || !_coilIndHomeCached[slot]) return;
+        marker.SetParent(_coilIndHomeParent[slot] is { IsAlive: true } home ? home : null, keepWorldPose: true);
+        marker.LocalPosition = _coilIndHomeLocalPos[slot];
+    }
+
+    // ---------------------------------------------------------------- player lock
+
+    /// <summary>Holds the player still with a free pointer while a panel waits for its OK; the same pair of fields the shop uses.</summary>
+    private void SetPlayerLocked(bool locked)
+    {
+        if (!freezeDuringPanels) return;
+        player ??= FindFirst<FirstPersonController>(includeInactive: true);
+        if (player is null || !EngineObject.Exists(player)) return;
+        if (locked)
+        {
+            if (_playerLocked) return;
+            _savedCanMove = player.playerCanMove;
+            _savedCamMove = player.cameraCanMove;
+            player.playerCanMove = false;
+            player.cameraCanMove = false;
+            // The pointer stays free for the panel's OK, also through a pause and its resume.
+            player.lockCursor = false;
+            Input.SetCursorLocked(false);
+            _playerLocked = true;
+            return;
+        }
+        if (!_playerLocked) return;
+        _playerLocked = false;
+        // The scene is going (the player with it): the pointer belongs to whatever comes next.
+        if (player.IsDestroying) return;
+        player.playerCanMove = _savedCanMove;
+        player.cameraCanMove = _savedCamMove;
+        player.lockCursor = true;
+        Input.SetCursorLocked(true);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using Grindle.Engine.Core;
+using Grindle.Platform.Mediation;
+
+namespace Grindle.Monetisation;
+
+public sealed partial class AdsManager
+{
+    private Action? _loadInterstitial, _loadRewarded;
+
+    // ---------------------------------------------------------------- banner and medium rectangle
+
+    public void showBanner()
+    {
+        if (!isAdsStatus) return;
+        _isBannerHide = false;
+        if (_mediation is null) return;
+        if (!IsBannerLoaded)
+        {
+            _mediation.CreateAdView(AdFormat.Banner, BannerAdUnitId, AdViewPosition.BottomCenter);
+            _mediation.SetAdViewWidth(AdFormat.Banner, BannerAdUnitId, 320f);
+        }
+        _mediation.ShowAdView(AdFormat.Banner, BannerAdUnitId);
+    }
+
+    public void hideBanner()
+    {
+        _isBannerHide = true;
+        _mediation?.HideAdView(AdFormat.Banner, BannerAdUnitId);
+    }
+
+    public void destroyBanner()
+    {
+        _isBannerHide = true;
+        _mediation?.DestroyAdView(AdFormat.Banner, BannerAdUnitId);
+    }
+
+    public void ShowRectBanner()
+    {
+        if (!isAdsStatus) return;
+        _isReactHide = false;
+        _mediation?.ShowAdView(AdFormat.MRec, MRecAdUnitId);
+        ReactBanner?.SetActive(true);
+    }
+
+    public void HideRectBanner()
+    {
+        _isReactHide = true;
+        _mediation?.HideAdView(AdFormat.MRec, MRecAdUnitId);
+        ReactBanner?.SetActive(false);
+    }
+
+    public void DestroyRectBanner()
+    {
+        _isReactHide = true;
+        _mediation?.DestroyAdView(AdFormat.MRec, MRecAdUnitId);
+    }
+
+    private void HideBannerAndReactAfterAppOpen()
+    {
+        _mediation?.HideAdView(AdFormat.Banner, BannerAdUnitId);
+        _mediation?.HideAdView(AdFormat.MRec, MRecAdUnitId);
+        ReactBanner?.SetActive(false);
+    }
+
+    private void ShowBannerAndReactAfterAppOpen()
+    {
+        if (!isAdsStatus) return;
+        if (!_isBannerHide) _mediation?.ShowAdView(AdFormat.Banner, BannerAdUnitId);
+        if (!_isReactHide)
+        {
+            _mediation?.ShowAdView(AdFormat.MRec, MRecAdUnitId);
+            ReactBanner?.SetActive(true);
+        }
+    }
+
+    // ---------------------------------------------------------------- app-open
+
+    /// <summary>Shows an app-open ad if one is ready and no interstitial or rewarded ad is up.</summary>
+    public void ShowAppOpen()
+    {
+        if (!_isAdsOff) return;
+        HideBannerAndReactAfterAppOpen();
+        ShowAdIfReady();
+    }
+
+    public void ShowAdIfReady()
+    {
+        if (_mediation is null) return;
+        if (_mediation.IsReady(AdFormat.AppOpen, AppOpenAdUnitId)) _mediation.Show(AdFormat.AppOpen, AppOpenAdUnitId, null);
+        else LoadAppOpen();
+    }
+
+    private void LoadAppOpen()
+    {
+        if (!isAdsStatus || _mediation is null) return;
+        AdLogs("AppOpen ad load");
+        _mediation.Load(AdFormat.AppOpen, AppOpenAdUnitId);
+    }
+
+    // ---------------------------------------------------------------- interstitial
+
+    public bool HasInterstitial() => _mediation?.IsReady(AdFormat.Interstitial, InterstitialAdUnitId) ?? false;
+
+    public bool HasRewardedVideo() => _mediation?.IsReady(AdFormat.Rewarded, RewardedAdUnitId) ?? false;
+
+    /// <summary>Asks for an interstitial at a named placement; nothing during the cool-down.</summary>
+    public void ShowInterstitial(string adPlacements)
+    {
+        if (!isAdsStatus) return;
+        AdLogs("====================AD CAll=======================");
+        if (gameAd) ShowInterstitialAd(adPlacements);
+    }
+
+    private void ShowInterstitialAd(string adPlacements)
+    {
+        AdLogs("Interstitial Ad call");
+        if (HasInterstitial())
+        {
+            ResetTimerAds();
+            StartRoutine(StarTimer());
+            SetFullScreen(true);
+            AdLogs("Interstitial Ad Show");
+            _mediation!.Show(AdFormat.Interstitial, InterstitialAdUnitId, adPlacements);
+        }
+        else
+        {
+            SetFullScreen(false);
+            AdLogs("Interstitial ad has not been cached.");
+            LoadInterstitial();
+        }
+    }
+
+    /// <summary>The cool-down after a shown interstitial, on game time.</summary>
+    private IEnumerator StarTimer()
+    {
+        gameAd = false;
+        yield return Wait.Seconds(adsDelayTime);
+        gameAd = true;
+    }
+
+    private void LoadInterstitial()
+    {
+        if (!isAdsStatus || _mediation is null) return;
+        AdLogs("Interstitial ad load");
+        _mediation.Load(AdFormat.Interstitial, InterstitialAdUnitId);
+    }
+
+    private void ResetTimerAds() => RewardedAdGameplay.Instance?.AdsTimerReset();
+
+    // ---------------------------------------------------------------- rewarded
+
+    /// <summary>
+    /// Asks for a rewarded ad at a named placement. <paramref name="rewardBack"/> hears "Reward_Received" once,
+    /// when the player watched the ad to its end; nothing when none is loaded or the ad is closed early.
+    /// </summary>
+    public void ShowRewardedVideo(string adPlacements, RewardedAd rewardBack)
+    {
+        AdLogs("Rewarded ad call");
+        if (HasRewardedVideo())
+        {
+            ResetTimerAds();
+            SetFullScreen(true);
+            _rewardBack = rewardBack;
+            AdLogs("Rewarded ad Show");
+            _mediation!.Show(AdFormat.Rewarded, RewardedAdUnitId, adPlacements);
+        }
+        else
+        {
+            SetFullScreen(false);
+            AdLogs("Reward video ad has not been cached.");
+            LoadRewardedAd();
+            AdsNotReadyNotice.Spawn(Node);
+        }
+    }
+
+    private void LoadRewardedAd() => _mediation?.Load(AdFormat.Rewarded, RewardedAdUnitId);
+
+    /// <summary>Seconds before the n-th consecutive failed load is tried again: 2, 4, 8, 16, 32, then 64.</summary>
+    public static float RetryDelay(int attempt) => MathF.Pow(2f, Math.Clamp(attempt, 1, 6));
+
+    private void ScheduleInterstitialRetry()
+    {
+        interstitialRetryAttempt++;
+        Invoke(_loadInterstitial ??= LoadInterstitial, RetryDelay(interstitialRetryAttempt));
+    }
+
+    private void ScheduleRewardedRetry()
+    {
+        rewardedRetryAttempt++;
+        Invoke(_loadRewarded ??= LoadRewardedAd, RetryDelay(rewardedRetryAttempt));
+    }
+}

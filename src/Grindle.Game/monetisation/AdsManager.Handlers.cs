@@ -1,0 +1,188 @@
+using Grindle.Engine.Core;
+using Grindle.Platform.Mediation;
+
+namespace Grindle.Monetisation;
+
+// The service's events, format by format. "Restore" is ShowBannerAndReactAfterAppOpen.
+public sealed partial class AdsManager
+{
+    private void Always(string line) => _logger.Write(LogLevel.Info, line, null);
+
+    // ---------------------------------------------------------------- app-open
+
+    private void OnAppOpenLoaded(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("OnAppOpenAdLoadedEvent event received");
+        ShowBannerAndReactAfterAppOpen();
+    }
+
+    private void OnAppOpenLoadFailed(string adUnitId, AdErrorInfo error)
+    {
+        AdLogs("OnAppOpenAdLoadFailedEvent event received with error: " + error.Message);
+        ShowBannerAndReactAfterAppOpen();
+    }
+
+    private void OnAppOpenDisplayed(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("OnAppOpenAdOpenedEvent event received");
+        HideBannerAndReactAfterAppOpen();
+        _playerHold.Hold();
+    }
+
+    private void OnAppOpenDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo adInfo)
+    {
+        AdLogs("OnAppOpenAdDisplayFailedEvent event received with error: " + error.Message);
+        ShowBannerAndReactAfterAppOpen();
+        LoadAppOpen();
+    }
+
+    /// <summary>The app-open ad was closed.</summary>
+    public void OnAppOpenDismissedEvent(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("OnAppOpenAdClosedEvent event received");
+        if (_isAdsOff) _playerHold.Release();
+        ShowBannerAndReactAfterAppOpen();
+        LoadAppOpen();
+    }
+
+    private void OnAppOpenClicked(string adUnitId, AdInfo adInfo)
+    {
+        Always("AppOpen AD is Clicked");
+        ReportClick(adInfo, adUnitId, 2, "AppOpen");
+    }
+
+    // ---------------------------------------------------------------- banner and medium rectangle
+
+    private void OnBannerLoaded(string adUnitId, AdInfo adInfo)
+    {
+        IsBannerLoaded = true;
+        AdLogs("Banner ad loaded");
+    }
+
+    private void OnBannerLoadFailed(string adUnitId, AdErrorInfo error)
+    {
+        IsBannerLoaded = false;
+        AdLogs("Banner ad failed to load with error code: " + error.Code);
+    }
+
+    private void OnBannerClicked(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("Banner ad clicked");
+        ReportClick(adInfo, adUnitId, 5, "Banner");
+    }
+
+    private void OnMRecLoaded(string adUnitId, AdInfo adInfo) => AdLogs("MRec ad loaded");
+
+    private void OnMRecLoadFailed(string adUnitId, AdErrorInfo error) => AdLogs("MRec ad failed to load with error code: " + error.Code);
+
+    private void OnMRecClicked(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("MRec ad clicked");
+        ReportClick(adInfo, adUnitId, 10, "MRec");
+    }
+
+    // ---------------------------------------------------------------- interstitial
+
+    private void OnInterstitialLoaded(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("Interstitial loaded");
+        interstitialRetryAttempt = 0;
+    }
+
+    private void OnInterstitialLoadFailed(string adUnitId, AdErrorInfo error)
+    {
+        ScheduleInterstitialRetry();
+        AdLogs("Interstitial failed to load with error code: " + error.Code);
+    }
+
+    private void OnInterstitialDisplayed(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("Interstitial displayed with : " + adInfo);
+        _mediation?.SetMuted(true);
+        SetFullScreen(true);
+    }
+
+    private void OnInterstitialDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo adInfo)
+    {
+        AdLogs("Interstitial failed to display with error code: " + error.Code);
+        SetFullScreen(false);
+        _mediation?.SetMuted(false);
+        LoadInterstitial();
+    }
+
+    private void OnInterstitialHidden(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("Interstitial dismissed");
+        _mediation?.SetMuted(false);
+        SetFullScreen(false);
+        LoadInterstitial();
+    }
+
+    private void OnInterstitialClicked(string adUnitId, AdInfo adInfo)
+    {
+        if (!isAttributionActive) return;
+        ReportClick(adInfo, adUnitId, 3, "Interstitial");
+        Always("OnInterstitialAdClickedEvent");
+    }
+
+    // ---------------------------------------------------------------- rewarded
+
+    private void OnRewardedLoaded(string adUnitId, AdInfo adInfo)
+    {
+        AdLogs("Rewarded ad loaded");
+        rewardedRetryAttempt = 0;
+    }
+
+    private void OnRewardedLoadFailed(string adUnitId, AdErrorInfo error)
+    {
+        ScheduleRewardedRetry();
+        AdLogs("Rewarded ad failed to load with error code: " + error.Code);
+    }
+
+    private void OnRewardedDisplayed(string adUnitId, AdInfo adInfo)
+    {
+        SetFullScreen(true);
+        _mediation?.SetMuted(true);
+        AdLogs("Rewarded ad display with : " + adInfo);
+    }
+
+    private void OnRewardedDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo adInfo)
+    {
+        AdLogs("Rewarded ad failed to display with error code: " + error.Code);
+        SetFullScreen(false);
+        _mediation?.SetMuted(false);
+        // The ad never ran, so nobody is owed a reward for it.
+        _rewardBack = null;
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedClicked(string adUnitId, AdInfo adInfo)
+    {
+        if (!isAttributionActive) return;
+        AdLogs("Rewarded ad clicked");
+        ReportClick(adInfo, adUnitId, 1, "Rewarded");
+        Always("OnRewardedAdClickedEvent");
+    }
+
+    private void OnRewardedHidden(string adUnitId, AdInfo adInfo)
+    {
+        SetFullScreen(false);
+        _mediation?.SetMuted(false);
+        AdLogs("Rewarded ad dismissed");
+        // Closed without the reward: the request is over and its callback must not pay for a later ad.
+        _rewardBack = null;
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedReward(string adUnitId, AdReward reward, AdInfo adInfo)
+    {
+        // The ad is still on screen until the player closes it, so the player stays held until then.
+        _isAdsOff = true;
+        _mediation?.SetMuted(false);
+        // A callback is used once: a second reward event (or one for a later ad) pays nobody twice.
+        var callback = _rewardBack;
+        _rewardBack = null;
+        callback?.Invoke(RewardReceived);
+        AdLogs("Rewarded ad received reward");
+    }
+}

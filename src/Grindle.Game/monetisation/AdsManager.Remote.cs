@@ -1,0 +1,185 @@
+using System.Collections;
+using System.Globalization;
+using Grindle.Engine.Core;
+using Grindle.Platform.Analytics;
+
+namespace Grindle.Monetisation;
+
+// Analytics start, the remote-value fetch with its retry, and the reading of the values.
+public sealed partial class AdsManager
+{
+    /// <summary>Remote timers below this would bring ads back-to-back; such values are refused.</summary>
+    public const float MinRemoteTimerSeconds = 10f;
+    public const float MaxRemoteSeconds = 86400f;
+
+    private bool _fetchRetryRunning;
+
+    /// <summary>Starts the analytics service; once it answers "available" (on a worker thread) the fetch goes out.</summary>
+    public void InitializeAnalytics()
+    {
+        var analytics = _analytics;
+        if (analytics is null) return;
+        var dispatcher = _dispatcher;
+        var logger = _logger;
+        analytics.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        {
+            // On the service's worker thread: record the answer and send the fetch; logging goes to the main thread.
+            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+            if (status == DependencyStatus.Available)
+            {
+                _analyticsReady = true;
+                app = analytics.DefaultApp;
+                FetchRemoteValues();
+            }
+            else
+            {
+                _analyticsReady = false;
+                dispatcher.Post(() => logger.Write(LogLevel.Error, "Could not resolve all analytics dependencies: " + status, null));
+            }
+        }, TaskScheduler.Default);
+    }
+
+    private void FetchRemoteValues()
+    {
+        try
+        {
+            FetchDataAsync();
+        }
+        catch (Exception e)
+        {
+            string message = e.Message;
+            _dispatcher.Post(() => AdLogs(message));
+        }
+    }
+
+    private void FetchDataAsync()
+    {
+        var dispatcher = _dispatcher;
+        _analytics!.FetchAsync(TimeSpan.Zero).ContinueWith(t => dispatcher.Post(() => FetchComplete(t)), TaskScheduler.Default);
+    }
+
+    /// <summary>On the main thread: how the fetch ended, then what the service says of it.</summary>
+    private void FetchComplete(Task fetchTask)
+    {
+        if (!IsAlive || _analytics is null) return;
+        try
+        {
+            if (fetchTask.IsCanceled || fetchTask.IsFaulted)
+            {
+                AdLogs(fetchTask.IsCanceled ? "Fetch canceled." : "Fetch encountered an error.");
+                if (!_fetchRetryRunning) StartRoutine(FetchIfFailed(5f));
+                if (!_adsInitializeReady) InitializeMediationAds();
+            }
+            else
+            {
+                AdLogs("Fetch completed successfully!");
+                if (!_adsInitializeReady) InitializeMediationAds();
+            }
+            var info = _analytics.Info;
+            switch (info.LastFetchStatus)
+            {
+                case LastFetchStatus.Success:
+                    var dispatcher = _dispatcher;
+                    _analytics.ActivateAsync().ContinueWith(_ => dispatcher.Post(() =>
+                        AdLogs(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime))), TaskScheduler.Default);
+                    FetchKeysFromRemoteConfig();
+                    break;
+                case LastFetchStatus.Failure:
+                    AdLogs("Latest fetch call failed: the local default values are active.");
+                    if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
+                        AdLogs("Fetch throttled until " + info.ThrottledEndTime.ToString(CultureInfo.InvariantCulture));
+                    else if (info.LastFetchFailureReason == FetchFailureReason.Error)
+                        AdLogs("Fetch failed for unknown reason");
+                    break;
+                case LastFetchStatus.Pending:
+                    AdLogs("Latest Fetch call still pending.");
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            AdLogs(e.Message);
+        }
+    }
+
+    /// <summary>Fetches again every <paramref name="delay"/> s of game time until the values have been read.</summary>
+    private IEnumerator FetchIfFailed(float delay)
+    {
+        _fetchRetryRunning = true;
+        try
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(delay);
+                if (isFetchCompleted) yield break;
+                FetchRemoteValues();
+            }
+        }
+        finally
+        {
+            _fetchRetryRunning = false;
+        }
+    }
+
+    /// <summary>
+    /// Copies the remote values this manager knows. A field matches a parameter whose name is a part of the
+    /// field's name (case-sensitive). A value that does not convert stops the walk; a timer out of its range
+    /// is refused with a warning and the field keeps what it had.
+    /// </summary>
+    public void FetchKeysFromRemoteConfig()
+    {
+        if (_analytics is null) return;
+        isFetchCompleted = true;
+        var values = _analytics.AllValues;
+        fetchValue = new Dictionary<string, RemoteValue>(values.Count);
+        foreach (var (k, v) in values) fetchValue[k] = v;
+        ReadRemoteValues(values);
+    }
+
+    /// <summary>The walk over the values, in the service's order.</summary>
+    public void ReadRemoteValues(IReadOnlyList<KeyValuePair<string, RemoteValue>> values)
+    {
+        try
+        {
+            foreach (var (name, value) in values)
+            {
+                if (IsAdsRemoved()) isAdsStatus = false;
+                else if (AdsStatus.Contains(name, StringComparison.Ordinal))
+                {
+                    isAdsStatus = value.BooleanValue;
+                    Always("isAdsStatus" + (isAdsStatus ? "True" : "False"));
+                }
+                if (ResetTimerAd.Contains(name, StringComparison.Ordinal))
+                {
+                    isResetTimerAd = value.BooleanValue;
+                    Always("isResetTimerAd" + (isResetTimerAd ? "True" : "False"));
+                }
+                if (GameSwitch.Contains(name, StringComparison.Ordinal))
+                {
+                    isGameSwitch = value.BooleanValue;
+                    Always("isGameSwitch" + (isGameSwitch ? "True" : "False"));
+                }
+                if (AdsDelay.Contains(name, StringComparison.Ordinal)) adsDelayTime = RemoteSeconds(name, value, "adsDelayTime", 0f, adsDelayTime);
+                if (TimerAdMM.Contains(name, StringComparison.Ordinal)) timerAdMM = RemoteSeconds(name, value, "timerAdMM", MinRemoteTimerSeconds, timerAdMM);
+                if (TimerAdGP.Contains(name, StringComparison.Ordinal)) timerAdGP = RemoteSeconds(name, value, "timerAdGP", MinRemoteTimerSeconds, timerAdGP);
+            }
+        }
+        catch (Exception e)
+        {
+            _logger.Write(LogLevel.Error, "AdsManager: remote value walk stopped: " + e.Message, null);
+        }
+    }
+
+    private float RemoteSeconds(string name, RemoteValue value, string field, float min, float current)
+    {
+        long n = value.LongValue;
+        if (n < min || n > MaxRemoteSeconds)
+        {
+            _logger.Write(LogLevel.Warning, string.Format(CultureInfo.InvariantCulture,
+                "AdsManager: refused remote value \"{0}\" = {1} for {2} (allowed {3}..{4} s); keeps {5}.", name, n, field, min, MaxRemoteSeconds, current), null);
+            return current;
+        }
+        Always(field + n.ToString(CultureInfo.InvariantCulture));
+        return n;
+    }
+}

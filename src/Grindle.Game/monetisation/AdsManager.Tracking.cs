@@ -1,0 +1,146 @@
+using System.Globalization;
+using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
+using Grindle.Platform.Analytics;
+using Grindle.Platform.Attribution;
+using Grindle.Platform.Mediation;
+
+namespace Grindle.Monetisation;
+
+// Revenue, launch and click tracking.
+public sealed partial class AdsManager
+{
+    public const string UniqueUserIdKey = "SE_UniqueUserId";
+    public const string AppLaunchedKey = "SE_AppLaunched";
+    public const string ImpressionCountPrefix = "ImpressionCount_";
+
+    /// <summary>The "ad_platform" value of the impression event: the mediation platform's full name.</summary>
+    public const string MediationPlatformName = "Grindle Local Mediation";
+
+    /// <summary>The mediation platform's short name in attribution records.</summary>
+    public const string MediationPlatformShortName = "LocalMediation";
+
+    /// <summary>The app's package identifier.</summary>
+    public const string AppPackageId = "com.grindle.game";
+
+    private readonly AnalyticsParameter[] _impressionParams = new AnalyticsParameter[7];
+
+    private void InitializeAttribution()
+    {
+        if (!isAttributionActive || _attribution is null) return;
+        _attribution.PreInitialize(attributionAppKey);
+        var geography = _mediation?.Configuration.ConsentFlowUserGeography ?? ConsentGeography.Unknown;
+        Always("Consent flow user geography: " + geography);
+        switch (geography)
+        {
+            case ConsentGeography.Gdpr:
+                _attribution.Initialize(attributionAppKey, new AttributionConfig(DebugMode: false, Logging: true, GdprArea: true));
+                _attribution.SetGdprArea(true);
+                TrackAppLaunch();
+                Always("This is an EU User ---- Show Consent Form");
+                break;
+            case ConsentGeography.Unknown or ConsentGeography.Other:
+                _attribution.Initialize(attributionAppKey, new AttributionConfig(DebugMode: false, Logging: true, GdprArea: false));
+                TrackAppLaunch();
+                Always("This is not an EU User  ---- Hide Consent Form");
+                break;
+        }
+    }
+
+    private void TrackAppLaunch()
+    {
+        try
+        {
+            if (Prefs.HasKey(AppLaunchedKey)) Always("Launch of a returning user tracked");
+            else
+            {
+                Prefs.SetInt(AppLaunchedKey, 1);
+                Always("First launch (install) detected");
+            }
+        }
+        catch (Exception e)
+        {
+            _logger.Write(LogLevel.Error, "TrackAppLaunch: " + e.Message, null);
+        }
+    }
+
+    private void RegisterRevenueCallbacks()
+    {
+        if (isRevenueRegistered || _mediation is null) return;
+        foreach (var format in Formats) _mediation.Events(format).RevenuePaid += OnAdRevenuePaidEvent;
+        isRevenueRegistered = true;
+        Always("✅ Revenue callbacks registered ONCE");
+    }
+
+    private static readonly AdFormat[] Formats = [AdFormat.AppOpen, AdFormat.Banner, AdFormat.MRec, AdFormat.Interstitial, AdFormat.Rewarded];
+
+    private void OnAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
+    {
+        double revenue = adInfo.Revenue;
+        string userId = GetUniqueUserId();
+        var p = _impressionParams;
+        p[0] = AnalyticsParameter.Of("ad_platform", MediationPlatformName);
+        p[1] = AnalyticsParameter.Of("ad_source", adInfo.NetworkName);
+        p[2] = AnalyticsParameter.Of("ad_unit_name", adInfo.AdUnitIdentifier);
+        p[3] = AnalyticsParameter.Of("ad_format", adInfo.AdFormat);
+        p[4] = AnalyticsParameter.Of("value", revenue);
+        p[5] = AnalyticsParameter.Of("currency", "USD");
+        p[6] = AnalyticsParameter.Of("user_id", userId);
+        _analytics?.LogEvent("ad_impression", p);
+        if (!isAttributionActive || _attribution is null) return;
+        int type = GetAdType(adInfo.AdFormat);
+        var record = new AttributionImpression(adInfo.NetworkName, MediationPlatformShortName, AppPackageId, adUnitId, type,
+            revenue * 1000, "USD", true, null);
+        Always(string.Format(CultureInfo.InvariantCulture,
+            "[Attribution] Format: {0} | Type: {1} | eCPM: ${2:F2} | Revenue: ${3:F4} | Network: {4} | User: {5}",
+            adInfo.AdFormat, type, revenue * 1000, revenue, adInfo.NetworkName, userId));
+        _attribution.TrackAdImpression(record);
+        TrackImpressionCount(adInfo.AdFormat, userId);
+    }
+
+    /// <summary>This install's id, made on first use (a random 128-bit id in its 36-character form).</summary>
+    public string GetUniqueUserId()
+    {
+        if (!Prefs.HasKey(UniqueUserIdKey))
+        {
+            string id = Guid.NewGuid().ToString("D");
+            Prefs.SetString(UniqueUserIdKey, id);
+            Always("New unique user id " + id);
+        }
+        return Prefs.GetString(UniqueUserIdKey);
+    }
+
+    /// <summary>The ad type number of a format text: rewarded interstitial 4, rewarded 1, interstitial 3, app-open 2, MRec 10, banner 5, else 0.</summary>
+    public int GetAdType(string adFormat)
+    {
+        AdLogs("[AdFormat Raw]: " + adFormat);
+        return AdTypeOf(adFormat);
+    }
+
+    public static int AdTypeOf(string adFormat)
+    {
+        string f = adFormat.ToLowerInvariant();
+        if (f.Contains("rewarded") && f.Contains("interstitial")) return 4;
+        if (f.Contains("rewarded")) return 1;
+        if (f.Contains("interstitial")) return 3;
+        if (f.Contains("appopen") || f.Contains("app open")) return 2;
+        if (f.Contains("mrec") || f.Contains("medium rectangle")) return 10;
+        if (f.Contains("banner")) return 5;
+        return 0;
+    }
+
+    private void TrackImpressionCount(string adFormat, string userId)
+    {
+        string key = ImpressionCountPrefix + adFormat;
+        int count = Prefs.GetInt(key, 0) + 1;
+        Prefs.SetInt(key, count);
+        AdLogs($"Impression of {adFormat} for user {userId}: {count}");
+    }
+
+    private void ReportClick(AdInfo adInfo, string adUnitId, int adType, string formatName)
+    {
+        if (!isAttributionActive || _attribution is null) return;
+        _attribution.TrackAdClick(new AttributionClick(adInfo.NetworkName, adType, adUnitId, MediationPlatformShortName, null));
+        Always($"[Attribution] click reported: {formatName}, type {adType}");
+    }
+}

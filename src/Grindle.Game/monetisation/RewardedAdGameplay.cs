@@ -1,0 +1,146 @@
+using System.Collections;
+using Grindle.Engine.Core;
+
+namespace Grindle.Monetisation;
+
+/// <summary>
+/// Gameplay offer: every <see cref="delay"/> seconds of game time, while a rewarded ad or an interstitial is
+/// loaded, opens a panel where the player watches a rewarded ad for $10 or declines and sees an interstitial.
+/// The ad manager restarts its timer after each full-screen ad when the remote switch asks for it.
+/// </summary>
+public sealed class RewardedAdGameplay : Component
+{
+    public const string RewardedPlacement = "Rewarded_Video_GP";
+    public const string DeclinePlacement = "Interstial_GP";
+    public const int RewardCash = 10;
+
+    public Node? RewardedloadingPanel;
+
+    /// <summary>Pays the player (amount, with the flying-cash effect); the scene wires it to the cash balance.</summary>
+    public Action<int, bool>? awardCash;
+    public float delay = 60f;
+    public Routine? adCoroutine;
+    public int counteryd;
+
+    [ThreadStatic] private static RewardedAdGameplay? _instance;
+    [ThreadStatic] private static EngineContext? _instanceContext;
+    private RewardedAd? _onReward;
+    private readonly PlayerHold _hold = new();
+    private Wait? _period;
+    private Wait? _clearView;
+    private GameplayInterstitialAd? _countdown;
+    private World.FirstPersonController? _player;
+    private float _periodFor = -1f;
+
+    public static RewardedAdGameplay? Instance
+    {
+        get
+        {
+            var ctx = EngineContext.Current;
+            if (_instance is null || !_instance.IsAlive || _instanceContext != ctx)
+            {
+                _instance = FindFirst<RewardedAdGameplay>();
+                _instanceContext = ctx;
+            }
+            return _instance;
+        }
+    }
+
+    public bool IsOfferOpen => RewardedloadingPanel is { ActiveSelf: true };
+
+    protected override void Start()
+    {
+        var m = AdsManager.Instance;
+        if (m is not null) delay = m.timerAdGP;
+        RewardedloadingPanel?.SetActive(false);
+        adCoroutine = StartRoutine(AdCall());
+        m?.showBanner();
+        m?.ShowRectBanner();
+    }
+
+    protected override void OnDestroy() => _hold.Release();
+
+    private IEnumerator AdCall()
+    {
+        while (true)
+        {
+            float d = float.IsFinite(delay) ? MathF.Max(delay, 1f) : 60f;
+            if (_period is null || d != _periodFor) { _period = Wait.Seconds(d); _periodFor = d; }
+            yield return _period;
+            // Not on top of the interstitial countdown, a full-screen ad or the shop: the offer waits until they are gone.
+            yield return _clearView ??= Wait.Until(ViewIsClear);
+            var m = AdsManager.Instance;
+            if (m is not null && (m.HasRewardedVideo() || m.HasInterstitial()) && RewardedloadingPanel is not null)
+            {
+                RewardedloadingPanel.SetActive(true);
+                _hold.Hold();
+            }
+        }
+    }
+
+    private bool ViewIsClear()
+    {
+        if (_countdown is null || !_countdown.IsAlive) _countdown = FindFirst<GameplayInterstitialAd>();
+        if (_player is null || !_player.IsAlive) _player = FindFirst<World.FirstPersonController>();
+        // Nor while the shop or the tutorial holds the player: the offer comes once they let go.
+        return !(_countdown?.IsCountingDown ?? false) && !(AdsManager.Instance?.IsFullScreenAdUp ?? false)
+            && !(_player is not null && PlayerHold.IsHeldElsewhere(_player));
+    }
+
+    /// <summary>Restarts the offer timer (after a full-screen ad) when the remote switch asks for it.</summary>
+    public void AdsTimerReset()
+    {
+        var m = AdsManager.Instance;
+        if (m is null || !m.isResetTimerAd) return;
+        StopRoutine(adCoroutine);
+        adCoroutine = StartRoutine(AdCall());
+    }
+
+    /// <summary>The offer's watch button: a rewarded ad if one is ready, else the interstitial path, else nothing.</summary>
+    public void RewardedBtnClick()
+    {
+        var m = AdsManager.Instance;
+        if (m is null) return;
+        if (m.HasRewardedVideo()) RewardedAdBtn();
+        else if (m.HasInterstitial()) CancelClick();
+    }
+
+    private void RewardedAdBtn()
+    {
+        ClosePanel();
+        AdsManager.Instance?.ShowRewardedVideo(RewardedPlacement, _onReward ??= OnReward);
+    }
+
+    private void OnReward(string paid)
+    {
+        // Arrives later, maybe after the panel closed: it still pays.
+        if (paid != AdsManager.RewardReceived) return;
+        Log.Info("Give Reward");
+        awardCash?.Invoke(RewardCash, true);
+    }
+
+    /// <summary>The offer's decline button.</summary>
+    public void CancelClick()
+    {
+        ClosePanel();
+        AdsManager.Instance?.ShowInterstitial(DeclinePlacement);
+    }
+
+    private void ClosePanel()
+    {
+        RewardedloadingPanel?.SetActive(false);
+        _hold.Release();
+    }
+
+    public void ShowNativeRect() => AdsManager.Instance?.ShowRectBanner();
+
+    public void HideNativeRect() => AdsManager.Instance?.HideRectBanner();
+
+    public void ShowInterstitial() => AdsManager.Instance?.ShowInterstitial(GameplayInterstitialAd.DefaultPlacement);
+
+    public void HintShowInterstitial()
+    {
+        counteryd++;
+        if (counteryd % 3 == 0) AdsManager.Instance?.ShowInterstitial(GameplayInterstitialAd.HintPlacement);
+    }
+}

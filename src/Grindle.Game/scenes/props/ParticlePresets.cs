@@ -1,0 +1,87 @@
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+
+namespace Grindle.Scenes.Props;
+
+/// <summary>The game's particle looks, each added to a node the builder made.</summary>
+public static class ParticlePresets
+{
+    /// <summary>Brown dust that follows the brush while it cleans; started and stopped by the brush.</summary>
+    public static ParticleSystem DustLoop(Node node)
+    {
+        var ps = Looping(node, rate: 26f);
+        ps.StartLifetime = MinMaxCurve.Between(0.5f, 1.1f);
+        ps.StartSpeed = MinMaxCurve.Between(0.3f, 0.9f);
+        ps.StartSize = MinMaxCurve.Between(0.14f, 0.32f);
+        ps.StartColor = new Color(0.62f, 0.47f, 0.3f, 0.75f);
+        ps.EndColor = new Color(0.7f, 0.6f, 0.45f, 0f);
+        ps.EndSizeMultiplier = 2.2f;
+        ps.GravityModifier = 0.05f;
+        ps.Shape = ParticleShape.Hemisphere;
+        ps.ShapeRadius = 0.35f;
+        ps.MaxParticles = 80;
+        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!) { Name = "Dust" };
+        return ps;
+    }
+
+    /// <summary>Sand whirled up in a wide cone while the sell machine's fan runs.</summary>
+    public static ParticleSystem SandWhirlwind(Node node)
+    {
+        var ps = Looping(node, rate: 70f);
+        ps.StartLifetime = MinMaxCurve.Between(0.6f, 1.3f);
+        ps.StartSpeed = MinMaxCurve.Between(1.5f, 3.2f);
+        ps.StartSize = MinMaxCurve.Between(0.12f, 0.3f);
+        ps.StartColor = new Color(0.9f, 0.74f, 0.46f, 0.85f);
+        ps.EndColor = new Color(0.95f, 0.85f, 0.65f, 0f);
+        ps.EndSizeMultiplier = 2.5f;
+        ps.Drag = 0.6f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeAngle = 55f;
+        ps.ShapeRadius = 0.9f;
+        ps.MaxParticles = 160;
+        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!) { Name = "Fan Sand" };
+        return ps;
+    }
+
+    /// <summary>An always-on column of dust (the render test's).</summary>
+    public static ParticleSystem RisingDust(Node node)
+    {
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 40f;
+        ps.StartLifetime = MinMaxCurve.Between(1.2f, 2f);
+        ps.StartSpeed = MinMaxCurve.Between(0.6f, 1.4f);
+        ps.StartSize = MinMaxCurve.Between(0.3f, 0.6f);
+        ps.StartColor = new Color(0.75f, 0.62f, 0.45f, 0.8f);
+        ps.EndSizeMultiplier = 2.5f;
+        ps.ShapeRadius = 0.6f;
+        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!);
+        return ps;
+    }
+
+    /// <summary>Glowing sparks thrown out of a small sphere (the render test's).</summary>
+    public static ParticleSystem Sparks(Node node)
+    {
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 25f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.3f;
+        ps.StartLifetime = 1f;
+        ps.StartSpeed = 1.5f;
+        ps.StartSize = 0.15f;
+        ps.GravityModifier = 0.2f;
+        ps.StartColor = new Color(1f, 0.7f, 0.3f, 1f);
+        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAdditive)!);
+        return ps;
+    }
+
+    /// <summary>A one-second looping emitter that waits for its owner to play it.</summary>
+    private static ParticleSystem Looping(Node node, float rate)
+    {
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = true;
+        ps.Duration = 1f;
+        ps.RateOverTime = rate;
+        return ps;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Grindle.Engine.Core;
+using Grindle.Platform.Settings;
+
+namespace Grindle.Platform.Analytics;
+
+/// <summary>
+/// The game's own analytics service: events go as JSON lines to a file under the data folder; remote values
+/// come from services.json (the stand-in for the server) after a latency counted on the frame's real time, or the fetch is cancelled, faults,
+/// is throttled, fails or stays pending as configured. Thread-safe: the dependency answer and the fetch run
+/// on worker threads.
+/// </summary>
+public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService
+{
+    public const string EventsFileName = "analytics-events.jsonl";
+
+    private readonly AnalyticsSettings _settings;
+    private readonly JsonLinesFile _events;
+    private readonly object _gate = new();
+    private List<KeyValuePair<string, RemoteValue>> _fetched = new();
+    private IReadOnlyList<KeyValuePair<string, RemoteValue>> _active = Array.Empty<KeyValuePair<string, RemoteValue>>();
+    private readonly List<(double DueAt, Action Complete)> _pending = new();
+    private double _clock;
+    private RemoteConfigInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
+
+    public LocalAnalyticsService(AnalyticsSettings settings, string dataDir, Action<string>? onWriteError = null)
+    {
+        _settings = settings;
+        _events = new JsonLinesFile(Path.Combine(dataDir, EventsFileName), JsonLinesFile.DefaultMaxBytes, onWriteError);
+    }
+
+    public string EventsPath => _events.Path;
+
+    public string DefaultApp => "[DEFAULT]";
+
+    public int FetchCount { get; private set; }
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var status = Enum.TryParse(_settings.DependencyStatus, out DependencyStatus s) ? s : DependencyStatus.UnavailableOther;
+        var answer = new TaskCompletionSource<DependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
+        After(_settings.DependencyLatencySeconds, () => answer.SetResult(status));
+        return answer.Task;
+    }
+
+    public void LogEvent(string name) => LogEvent(name, ReadOnlySpan<AnalyticsParameter>.Empty);
+
+    public void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("event", name);
+            w.WriteStartObject("params");
+            foreach (var p in parameters)
+            {
+                if (p.Text is not null) w.WriteString(p.Name, p.Text);
+                else if (double.IsFinite(p.Number)) w.WriteNumber(p.Name, p.Number);
+                else w.WriteNull(p.Name);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        _events.Append(Encoding.UTF8.GetString(buffer.ToArray()));
+    }
+
+    public Task FetchAsync(TimeSpan maxCacheAge)
+    {
+        lock (_gate) FetchCount++;
+        string outcome = _settings.FetchOutcome;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        After(_settings.FetchLatencySeconds, () =>
+        {
+            var now = DateTime.Now;
+            lock (_gate)
+            {
+                switch (outcome)
+                {
+                    case "Success":
+                        _fetched = new List<KeyValuePair<string, RemoteValue>>();
+                        foreach (var (k, v) in _settings.RemoteValues) _fetched.Add(new(k, new RemoteValue(v)));
+                        _info = new RemoteConfigInfo(LastFetchStatus.Success, FetchFailureReason.Invalid, _info.ThrottledEndTime, now);
+                        break;
+                    case "Throttle":
+                        _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Throttled, ThrottledEndTime = now.AddSeconds(_settings.ThrottleSeconds) };
+                        break;
+                    case "Pending":
+                        _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
+                        break;
+                    default:
+                        _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+                        break;
+                }
+            }
+            if (outcome == "Cancel") done.SetCanceled();
+            else if (outcome == "Fault") done.SetException(new IOException("the remote configuration server could not be reached"));
+            else done.SetResult();
+        });
+        return done.Task;
+    }
+
+    public Task<bool> ActivateAsync()
+    {
+        lock (_gate)
+        {
+            bool changed = !_fetched.SequenceEqual(_active);
+            _active = _fetched.ToArray();
+            return Task.FromResult(changed);
+        }
+    }
+
+    public RemoteConfigInfo Info
+    {
+        get { lock (_gate) return _info; }
+    }
+
+    public IReadOnlyList<KeyValuePair<string, RemoteValue>> AllValues
+    {
+        get { lock (_gate) return _active; }
+    }
+
+    public override void BeginFrame() => Tick(EngineContext.Current.Time.UnscaledDeltaTime);
+
+    /// <summary>Advances the service's clock by <paramref name="dt"/> real seconds; answers that are due complete now.</summary>
+    public void Tick(double dt)
+    {
+        List<Action>? due = null;
+        lock (_gate)
+        {
+            _clock += dt;
+            for (int i = _pending.Count - 1; i >= 0; i--)
+            {
+                if (_pending[i].DueAt > _clock) continue;
+                (due ??= new()).Add(_pending[i].Complete);
+                _pending.RemoveAt(i);
+            }
+        }
+        if (due is null) return;
+        // Completions run their continuations on the thread pool: answers reach the caller on a worker thread.
+        for (int i = due.Count - 1; i >= 0; i--) due[i]();
+    }
+
+    private void After(double seconds, Action complete)
+    {
+        double latency = double.IsFinite(seconds) ? Math.Clamp(seconds, 0, 60) : 0;
+        lock (_gate) _pending.Add((_clock + latency, complete));
+    }
+}

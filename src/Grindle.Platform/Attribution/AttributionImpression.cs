@@ -1,0 +1,13 @@
+namespace Grindle.Platform.Attribution;
+
+/// <summary>An ad impression as the attribution service records it.</summary>
+public sealed record AttributionImpression(
+    string ad_platform,
+    string mediation_platform,
+    string ad_appid,
+    string ad_id,
+    int ad_type,
+    double ad_ecpm,
+    string currency_type,
+    bool is_rendered,
+    IReadOnlyDictionary<string, string>? customProperties);

@@ -1,0 +1,42 @@
+namespace Grindle.Platform.Mediation;
+
+/// <summary>
+/// The ad mediation service the ad manager talks to. Every operation is keyed by the format's ad unit id;
+/// events arrive on the main thread.
+/// </summary>
+public interface IMediationService
+{
+    /// <summary>Raised once the service has started.</summary>
+    event Action<SdkConfiguration>? Initialized;
+
+    bool IsInitialized { get; }
+
+    /// <summary>The service's configuration; the consent geography is known before the start.</summary>
+    SdkConfiguration Configuration { get; }
+
+    MediationAdEvents Events(AdFormat format);
+
+    void SetUserId(string userId);
+
+    void Initialize(string sdkKey);
+
+    void ShowMediationDebugger();
+
+    // Banner and medium rectangle: created (they load and stay hidden), shown, hidden, destroyed.
+    void CreateAdView(AdFormat format, string adUnitId, AdViewPosition position);
+    void SetAdViewBackgroundColor(AdFormat format, string adUnitId, float r, float g, float b, float a);
+    void SetAdViewWidth(AdFormat format, string adUnitId, float width);
+    void ShowAdView(AdFormat format, string adUnitId);
+    void HideAdView(AdFormat format, string adUnitId);
+    void DestroyAdView(AdFormat format, string adUnitId);
+
+    // App-open, interstitial and rewarded.
+    void Load(AdFormat format, string adUnitId);
+    bool IsReady(AdFormat format, string adUnitId);
+    void Show(AdFormat format, string adUnitId, string? placement);
+
+    void SetMuted(bool muted);
+
+    /// <summary>A format's state, for the debugger screen.</summary>
+    AdSlotState StateOf(AdFormat format);
+}

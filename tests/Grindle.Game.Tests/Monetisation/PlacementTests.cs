@@ -1,0 +1,163 @@
+using Grindle.Engine.Core;
+using Grindle.Monetisation;
+using Grindle.Platform.Mediation;
+using Grindle.Scenes;
+
+namespace Grindle.Game.Tests.Monetisation;
+
+public class PlacementTests
+{
+    private static AdsFixture Gameplay(Action<Platform.Settings.ServicesSettings>? configure = null, float frameTime = 0.05f) =>
+        new(s =>
+        {
+            s.Analytics.RemoteValues = [new("timerAdGP", "20"), new("AdsDelay", "0")];
+            configure?.Invoke(s);
+        }, build: scene =>
+        {
+            scene.CreateNode("Cash").AddComponent<Grindle.Economy.CashRewardHud>();
+            AdsContent.AddToGameplay(scene);
+        }, frameTime: frameTime);
+
+    [Fact]
+    public void A_pause_taken_during_the_countdown_stands_when_the_ad_comes()
+    {
+        using var f = Gameplay();
+        f.RunUntilReady();
+        var placement = Component.FindFirst<GameplayInterstitialAd>()!;
+        f.RunUntil(() => placement.IsCountingDown, 1400);
+        Time.TimeScale = 0f;
+        f.RunUntil(() => f.Mediation.StateOf(AdFormat.Interstitial) == AdSlotState.Showing, 60);
+        Assert.Equal(0f, Time.TimeScale);
+        f.Mediation.CloseFullScreen();
+        f.Frames(5);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_freeze_in_force_holds_the_next_countdown_back_and_is_never_lifted()
+    {
+        using var f = Gameplay();
+        f.RunUntilReady();
+        var placement = Component.FindFirst<GameplayInterstitialAd>()!;
+        Time.TimeScale = 0f;
+        bool counted = false;
+        for (int i = 0; i < 1400; i++) { f.Frames(1); counted |= placement.IsCountingDown; }
+        Assert.False(counted);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void With_no_interstitial_loaded_the_countdown_never_shows()
+    {
+        using var f = Gameplay(s => s.Mediation.FillRate = 0);
+        f.RunUntil(() => AdsManager.isAdsInitializeReady);
+        var placement = Component.FindFirst<GameplayInterstitialAd>()!;
+        bool seen = false;
+        for (int i = 0; i < 1500; i++) { f.Frames(1); seen |= placement.IsCountingDown; }
+        Assert.False(seen);
+    }
+
+    [Fact]
+    public void Every_third_hint_press_asks_for_an_interstitial()
+    {
+        using var f = Gameplay();
+        f.RunUntilReady();
+        var placement = Component.FindFirst<GameplayInterstitialAd>()!;
+        var shown = new List<int>();
+        for (int press = 1; press <= 6; press++)
+        {
+            placement.HintShowInterstitial();
+            if (f.Mediation.StateOf(AdFormat.Interstitial) == AdSlotState.Showing)
+            {
+                shown.Add(press);
+                f.Mediation.CloseFullScreen();
+                f.RunUntil(() => f.Manager.HasInterstitial());
+            }
+        }
+        Assert.Equal(new[] { 3, 6 }, shown);
+    }
+
+    [Fact]
+    public void The_offer_opens_on_its_timer_and_watching_to_the_end_pays_ten_dollars_once()
+    {
+        int awarded = 0;
+        using var f = Gameplay(s => s.Mediation.FullScreenSeconds = 2);
+        f.RunUntilReady();
+        var offer = RewardedAdGameplay.Instance!;
+        // The placement took the manager's 60 s at its first frame, before the remote values arrived.
+        f.RunUntil(() => offer.IsOfferOpen, 1300);
+        var cash = Grindle.Economy.CashRewardHud.Instance!;
+        int before = cash.Balance;
+        f.Mediation.Events(AdFormat.Rewarded).RewardReceived += (_, _, _) => awarded++;
+        offer.RewardedBtnClick();
+        Assert.False(offer.IsOfferOpen);
+        Assert.Equal(AdSlotState.Showing, f.Mediation.StateOf(AdFormat.Rewarded));
+        f.Host.RunSeconds(3f);
+        f.Mediation.CloseFullScreen();
+        Assert.Equal(1, awarded);
+        Assert.Equal(1, f.Count("Give Reward"));
+        Assert.Equal(before + RewardedAdGameplay.RewardCash, cash.Balance);
+    }
+
+    [Fact]
+    public void The_watch_button_with_nothing_loaded_leaves_the_offer_open()
+    {
+        using var f = Gameplay();
+        f.RunUntilReady();
+        var offer = RewardedAdGameplay.Instance!;
+        // The placement took the manager's 60 s at its first frame, before the remote values arrived.
+        f.RunUntil(() => offer.IsOfferOpen, 1300);
+        f.Settings.Mediation.FillRate = 0;
+        f.Manager.ShowInterstitial("Default_Btn");
+        f.Mediation.CloseFullScreen();
+        f.Manager.ShowRewardedVideo("Test", _ => { });
+        f.Mediation.CloseFullScreen();
+        f.Frames(3);
+        offer.RewardedBtnClick();
+        Assert.True(offer.IsOfferOpen);
+    }
+
+    [Fact]
+    public void Without_the_reset_switch_a_shown_interstitial_does_not_move_the_offer_timer()
+    {
+        using var f = Gameplay();
+        f.RunUntilReady();
+        var offer = RewardedAdGameplay.Instance!;
+        var routine = offer.adCoroutine;
+        f.Manager.ShowInterstitial("Default_Btn");
+        Assert.Same(routine, offer.adCoroutine);
+        f.Mediation.CloseFullScreen();
+        f.Manager.isResetTimerAd = true;
+        f.RunUntil(() => f.Manager.HasInterstitial());
+        f.Manager.ShowInterstitial("Default_Btn");
+        Assert.NotSame(routine, offer.adCoroutine);
+    }
+
+    [Fact]
+    public void The_banner_and_mrec_stand_aside_while_the_shop_holds_the_player_and_come_back_after()
+    {
+        using var f = new AdsFixture(build: scene =>
+        {
+            scene.CreateNode("Player").AddComponent<Grindle.World.FirstPersonController>();
+            AdsContent.AddToGameplay(scene);
+        }, frameTime: 0.05f);
+        f.RunUntilReady();
+        f.RunUntil(() => f.Mediation.IsAdViewVisible(AdFormat.Banner) && f.Mediation.IsAdViewVisible(AdFormat.MRec));
+        var player = Component.FindFirst<Grindle.World.FirstPersonController>()!;
+        player.playerCanMove = false;
+        player.cameraCanMove = false;
+        f.Frames(35);
+        Assert.False(f.Mediation.IsAdViewVisible(AdFormat.Banner));
+        Assert.False(f.Mediation.IsAdViewVisible(AdFormat.MRec));
+        player.playerCanMove = true;
+        player.cameraCanMove = true;
+        f.Frames(2);
+        Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
+        Assert.True(f.Mediation.IsAdViewVisible(AdFormat.MRec));
+        // The offer panel holds the player too, but that hold is the ad layer's own: the views stay.
+        var offer = RewardedAdGameplay.Instance!;
+        f.RunUntil(() => offer.IsOfferOpen, 1400);
+        Assert.False(player.playerCanMove);
+        Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
+    }
+}

@@ -1,0 +1,24 @@
+using System.Globalization;
+using Grindle.StoreProbe;
+
+// Usage:
+//   Grindle.StoreProbe fuzz [flips=10000] [seed=1]   flip one random byte of a good store per try
+//   Grindle.StoreProbe locked [frames=600]           what a locked file costs a frame that saves
+// Works in a temporary folder only; prints its figures and exits 0, or 1 when a check failed.
+
+string command = args.Length > 0 ? args[0] : "";
+int Arg(int index, int fallback) =>
+    args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+
+return command switch
+{
+    "fuzz" => FlipFuzz.Run(Arg(1, 10_000), Arg(2, 1)),
+    "locked" => LockedFrames.Run(Arg(1, 600)),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Grindle.StoreProbe fuzz [flips] [seed] | locked [frames]");
+    return 2;
+}
