@@ -36,7 +36,7 @@ public sealed class RemainingMudMarkers : Component
 
     protected override void Update()
     {
-        if (InputSystem.Current.GetButtonDown(InputBindings.Highlight)) Toggle();
+        if (InputSystem.For(EngineContext.Current).GetButtonDown(InputBindings.Highlight)) Toggle();
         else if (_on) Refresh();
     }
 

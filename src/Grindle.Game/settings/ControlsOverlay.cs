@@ -19,7 +19,7 @@ public sealed class ControlsOverlay : Component
 
     protected override void Update()
     {
-        if (!InputSystem.Current.GetButtonDown(InputBindings.Help)) return;
+        if (!InputSystem.For(EngineContext.Current).GetButtonDown(InputBindings.Help)) return;
         if (IsShown) Hide();
         else Show();
     }
@@ -27,7 +27,7 @@ public sealed class ControlsOverlay : Component
     public void Show()
     {
         if (panel is null) return;
-        var bindings = InputSystem.Current.Bindings;
+        var bindings = InputSystem.For(EngineContext.Current).Bindings;
         var names = new StringBuilder();
         var keys = new StringBuilder();
         foreach (var action in InputBindings.Rebindable)

@@ -44,7 +44,7 @@ public sealed class ControlsScreen : Component
     public void ResetToDefaults()
     {
         Cancel();
-        InputSystem.Current.Bindings.ResetToDefaults();
+        InputSystem.For(EngineContext.Current).Bindings.ResetToDefaults();
         GameSettingsService.Current.SaveBindings();
         Refresh();
         SetMessage("Controls reset to defaults.");
@@ -53,7 +53,7 @@ public sealed class ControlsScreen : Component
     protected override void Update()
     {
         if (_capturing is not { } action) return;
-        var input = InputSystem.Current;
+        var input = InputSystem.For(EngineContext.Current);
         bool anyMouse = input.GetMouseButton(MouseButton.Left) || input.GetMouseButton(MouseButton.Right) || input.GetMouseButton(MouseButton.Middle);
         if (_waitForRelease)
         {
@@ -103,7 +103,7 @@ public sealed class ControlsScreen : Component
 
     private void Refresh()
     {
-        var bindings = InputSystem.Current.Bindings;
+        var bindings = InputSystem.For(EngineContext.Current).Bindings;
         for (int i = 0; i < actions.Count && i < bindingTexts.Count; i++) bindingTexts[i].Text = InputNames.All(bindings, actions[i]);
     }
 

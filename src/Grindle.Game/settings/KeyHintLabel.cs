@@ -22,7 +22,7 @@ public sealed class KeyHintLabel : Component
 
     protected override void Update()
     {
-        var input = InputSystem.Current;
+        var input = InputSystem.For(EngineContext.Current);
         bool pad = input.LastInputWasGamepad;
         if (label is null || (input.Bindings.Version == _seenVersion && pad == _seenPad)) return;
         _seenVersion = input.Bindings.Version;

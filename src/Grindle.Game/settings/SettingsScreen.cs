@@ -63,7 +63,7 @@ public sealed class SettingsScreen : Component
 
     protected override void Update()
     {
-        if (_uncommitted && !InputSystem.Current.PrimaryPointerHeld) CommitPending();
+        if (_uncommitted && !InputSystem.For(EngineContext.Current).PrimaryPointerHeld) CommitPending();
     }
 
     public void StepUiScale(int percent) => Edit(s => s.UiScale = (s.UiScale + percent) / 10 * 10);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Game.Tests.FrontEnd;
@@ -19,6 +20,8 @@ public sealed class SellMachineBodyTests
     public void Walking_into_the_sell_machine_stops_outside_it(float fromDegrees)
     {
         using var f = new FrontEndFixture();
+        // A returning player: the first-run guide would hold the player still.
+        Grindle.Engine.Storage.Prefs.SetInt(TutorialManager.PrefsKey, 1);
         GameScenes.RegisterAll(f.Context.Scenes);
         var scene = f.Context.Scenes.LoadImmediately("Gameplay");
         f.Frames(3);
