@@ -77,6 +77,8 @@ public static class GameplayFrontEndContent
         check.popup.SetAsLastSibling();
         restart.Node.SetAsLastSibling();
         back.Node.SetAsLastSibling();
+        // The settings draw as their own layer; what must cover them does too.
+        foreach (var top in new[] { check.popup, restart.Node, back.Node }) MainMenuPopupsBuilder.RaiseAboveSettings(top);
     }
 
     private static Node BuildOfflinePopup(FrontEndUi ui, Node canvas, InternetCheckSScript check)

@@ -12,6 +12,8 @@ internal static class MainMenuPopupsBuilder
 {
     public readonly record struct Popups(Node Settings, RateUsManager Rate);
 
+    public const int SettingsSortingOrder = 250;
+
     public static Popups Build(FrontEndUi ui, Node canvas) => new(BuildSettings(ui, canvas), BuildRating(ui, canvas));
 
     /// <summary>
@@ -21,6 +23,10 @@ internal static class MainMenuPopupsBuilder
     public static Node BuildSettings(FrontEndUi ui, Node canvas, Action? afterReset = null)
     {
         var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.SettingsPanel).Node;
+        // Its own layer over the HUD, the ad HUD and the guide (its message bar and highlights draw up to 210).
+        var layer = panel.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = SettingsSortingOrder;
         ui.Backdrop(panel, "Dim");
         var sliders = SettingsPanelBuilder.Build(ui, panel, afterReset);
         // The binder sits on the always-active canvas so the sliders are handed over at the scene's first frame.
@@ -29,6 +35,14 @@ internal static class MainMenuPopupsBuilder
         binder.soundSlider = sliders.Sound;
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>Makes <paramref name="node"/> a layer just above the settings (popups and loading screens that must cover them).</summary>
+    public static void RaiseAboveSettings(Node node)
+    {
+        var layer = node.GetComponent<Canvas>() ?? node.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = SettingsSortingOrder + 1;
     }
 
     private static RateUsManager BuildRating(FrontEndUi ui, Node canvas)
