@@ -7,6 +7,7 @@ using Grindle.Platform.Attribution;
 using Grindle.Platform.Mediation;
 using Grindle.Platform.Settings;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Bench;
 
@@ -31,6 +32,7 @@ public class AdLayerBench
         _dataDir = Path.Combine(Path.GetTempPath(), "grindle-bench-" + Guid.NewGuid().ToString("N"));
         _context = new EngineContext(1);
         using var scope = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         if (WithAds)
         {
             var settings = new ServicesSettings();

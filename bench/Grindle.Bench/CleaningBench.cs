@@ -6,6 +6,7 @@ using Grindle.Engine.Hosting;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Startup;
 
 namespace Grindle.Bench;
 
@@ -31,10 +32,11 @@ public class CleaningBench
     {
         _context = new EngineContext(1);
         using var scope = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         _context.Scenes.Register("Bench", scene =>
         {
             var ground = scene.CreateNode("Ground");
-            ground.Layer = Layers.Ground;
+            ground.Layer = GameLayers.Ground;
             ground.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
             _small = Surface(scene, new Vector2(40, 40), new Vector3(0, 0, 0));

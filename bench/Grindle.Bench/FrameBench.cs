@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Startup;
 
 namespace Grindle.Bench;
 
@@ -24,6 +25,7 @@ public class FrameBench
     {
         _context = new EngineContext(1);
         using var scope = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         _context.Scenes.Register("Bench", scene =>
         {
             for (int i = 0; i < NodeCount; i++) scene.CreateNode($"N{i}").AddComponent<Ticker>();

@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Terrains;
+using Grindle.Startup;
 
 namespace Grindle.Bench;
 
@@ -29,6 +30,7 @@ public class PhysicsBench
     {
         _context = new EngineContext(1);
         using var _ = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         _context.Scenes.Register("Bench", _ => { });
         _host = HeadlessHost.Create(_context, 0.02f);
         _context.Scenes.LoadImmediately("Bench");
@@ -36,7 +38,7 @@ public class PhysicsBench
 
         var data = new TerrainData(129, new Vector3(128f, 12f, 128f), 16);
         data.FillHeights((x, z) => 0.5f + 0.2f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.07f));
-        var ground = new Node("Terrain") { Layer = Layers.Terrain };
+        var ground = new Node("Terrain") { Layer = GameLayers.Terrain };
         ground.Position = new Vector3(-64f, 0f, -64f);
         ground.AddComponent<Terrain>().Data = data;
         ground.AddComponent<TerrainCollider>();
@@ -46,7 +48,7 @@ public class PhysicsBench
         {
             var p = new Vector3(rnd.NextSingle() * 120f - 60f, 0f, rnd.NextSingle() * 120f - 60f);
             p.Y = data.GetInterpolatedHeight(p.X + 64f, p.Z + 64f) + 0.5f;
-            var n = new Node($"Prop{i}") { Layer = Layers.Props };
+            var n = new Node($"Prop{i}") { Layer = GameLayers.Props };
             n.Position = p;
             switch (i % 3)
             {
@@ -56,7 +58,7 @@ public class PhysicsBench
             }
         }
 
-        var player = new Node("Player") { Layer = Layers.Player };
+        var player = new Node("Player") { Layer = GameLayers.Player };
         player.Position = new Vector3(0f, data.GetInterpolatedHeight(64f, 64f) + 1f, 0f);
         player.AddComponent<CapsuleCollider>().Height = 1.8f;
         var body = player.AddComponent<Rigidbody>();

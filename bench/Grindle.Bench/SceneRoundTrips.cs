@@ -3,6 +3,7 @@ using Grindle.Engine.Hosting;
 using Grindle.Engine.Storage;
 using Grindle.Platform.Network;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Bench;
 
@@ -17,6 +18,7 @@ public static class SceneRoundTrips
     {
         var context = new EngineContext(1);
         using var scope = context.MakeCurrent();
+        GameRegistration.Install(context);
         context.SetService<INetworkReachability>(new FixedNetworkReachability(NetworkReachability.ReachableViaLocalAreaNetwork));
         GameScenes.RegisterAll(context.Scenes);
         using var host = HeadlessHost.Create(context, 1f / 60f);

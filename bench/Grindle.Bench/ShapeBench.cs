@@ -4,6 +4,7 @@ using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Bench;
 
@@ -25,6 +26,7 @@ public class ShapeBench
     {
         _context = new EngineContext(1);
         using var scope = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         _context.Scenes.Register("Bench", scene =>
         {
             var root = scene.CreateNode("Mud");

@@ -37,6 +37,8 @@ internal static class GameApp
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
 
+        // The game's layers, tags and input actions, before anything of the game is built.
+        Grindle.Startup.GameRegistration.Install(context);
         PlatformServices.ConnectAds(context, options, dataDir);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.

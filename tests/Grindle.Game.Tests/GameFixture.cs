@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Startup;
 
 namespace Grindle.Game.Tests;
 
@@ -12,6 +13,7 @@ internal sealed class GameFixture : IDisposable
     {
         Context = new EngineContext(seed);
         _scope = Context.MakeCurrent();
+        GameRegistration.Install(Context);
         Context.Logger.StartCapture();
         Context.Scenes.Register("Test", build ?? (_ => { }));
         Host = HeadlessHost.Create(Context, frameTime);

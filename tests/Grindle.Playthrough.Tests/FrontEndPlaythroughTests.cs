@@ -9,6 +9,7 @@ using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Platform.Network;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -67,6 +68,7 @@ public sealed class FrontEndPlaythroughTests : IDisposable
     {
         var context = new EngineContext(3);
         using var scope = context.MakeCurrent();
+        GameRegistration.Install(context);
         // A returning player: the guided first run holds the player (and Esc) at its welcome panel.
         Grindle.Engine.Storage.Prefs.SetInt(Grindle.Economy.Tutorial.TutorialManager.PrefsKey, 1);
         InputUiSource.Connect(context);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -62,6 +63,7 @@ public sealed class GameKillTests : IDisposable
         progressed = false;
         var context = new EngineContext();
         using var scope = context.MakeCurrent();
+        GameRegistration.Install(context);
         context.Logger.StartCapture();
         using var store = SqlitePrefsStore.Open(DataPaths.PrefsFile(dir));
 

@@ -8,6 +8,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -21,6 +22,7 @@ public sealed class GameplayCleaningTests : IDisposable
     public GameplayCleaningTests()
     {
         _scope = _context.MakeCurrent();
+        GameRegistration.Install(_context);
         _context.Logger.StartCapture();
         // A returning player: the guided first run, which holds the player at its welcome panel, has its own tests.
         Grindle.Engine.Storage.Prefs.SetInt(TutorialManager.PrefsKey, 1);

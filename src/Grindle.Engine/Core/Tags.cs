@@ -1,11 +1,12 @@
 namespace Grindle.Engine.Core;
 
-/// <summary>Tags the game compares by name. Any string may be used; these are the known ones.</summary>
+/// <summary>
+/// The engine's own tags. Any string may be set as a node's tag; a game adds the names it uses to the
+/// context's <see cref="TagTable"/> at start-up.
+/// </summary>
 public static class Tags
 {
     public const string Untagged = "Untagged";
-    public const string Player = "Player";
-    public const string Aster = "Aster";
     public const string MainCamera = "MainCamera";
     public const string EditorOnly = "EditorOnly";
     public const string Respawn = "Respawn";

@@ -24,7 +24,7 @@ public static class Input
     public static int TouchCount => S.TouchCount;
     public static bool PrimaryPointerHeld => S.PrimaryPointerHeld;
 
-    /// <summary>Named virtual buttons ("Pause", "Jump", …; see <see cref="InputBindings"/>).</summary>
+    /// <summary>Named virtual buttons (the game's actions; see <see cref="InputBindings"/>).</summary>
     public static bool GetButton(string name) => S.GetButton(name);
     public static bool GetButtonDown(string name) => S.GetButtonDown(name);
     public static bool GetButtonUp(string name) => S.GetButtonUp(name);

@@ -45,8 +45,8 @@ public sealed class InputSystem : EngineSubsystem
     private InputSystem(EngineContext context)
     {
         _context = context;
-        Bindings = InputBindings.CreateDefault();
-        foreach (var name in Bindings.Buttons) Button(name);
+        // Empty until the game binds its actions (then RefreshBindings gives them their state slots).
+        Bindings = new InputBindings();
     }
 
     public static InputSystem For(EngineContext context)

@@ -6,6 +6,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Autoplay;
@@ -262,7 +263,7 @@ public sealed class LoopBot : EngineSubsystem
     /// <summary>Whether the ground at a point is bare mud, not covered by a prop.</summary>
     private static bool IsOpenGround(Vector3 at) =>
         !Physics.Raycast(at + Vector3.UnitY * 6f, -Vector3.UnitY, out var hit, 12f, Layers.AllLayers, QueryTriggerInteraction.Ignore)
-        || hit.Node is null || hit.Node.Layer == Layers.Ground;
+        || hit.Node is null || hit.Node.Layer == GameLayers.Ground;
 
     // ---------------------------------------------------------------- carrying
 

@@ -35,6 +35,8 @@ public sealed partial class BrushCleanController
     private readonly BrushEffects _effects;
     private readonly BrushAim _aim;
     private readonly BrushStroke _stroke;
+    private readonly ToolVisibility _toolsShown;
+    private readonly CleanMoveSpeed _moveSpeed;
 
     public BrushCleanController()
     {
@@ -42,6 +44,8 @@ public sealed partial class BrushCleanController
         _effects = new BrushEffects(this);
         _aim = new BrushAim(this);
         _stroke = new BrushStroke(this);
+        _toolsShown = new ToolVisibility(this);
+        _moveSpeed = new CleanMoveSpeed(this);
     }
 
     public bool IsReturningToHand => _pose.IsReturning;

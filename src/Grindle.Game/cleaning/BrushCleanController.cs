@@ -47,7 +47,6 @@ public sealed partial class BrushCleanController : Component
     private int _lastAppliedToolIndex = NoIndex;
     private bool _mobilePaintStepFloor;
     private bool _toolActivityEnabled = true;
-    private readonly List<Renderer> _rendererScratch = new();
 
     /// <summary>Freshly cleaned area in m², raised with each positive piece.</summary>
     public event Action<float>? OnCleanedMeters;
@@ -165,7 +164,7 @@ public sealed partial class BrushCleanController : Component
         // frozen there and hand that pose on as its "hand" pose on its next equip.
         if (_pose.IsReturning) _pose.SnapToRest();
 
-        for (int i = 0; i < tools.Count; i++) SetToolShown(tools[i], i == idx);
+        _toolsShown.ShowOnly(idx, visible: true);
         var slot = tools[idx];
         if (slot.toolRoot is not null) brushRoot = slot.toolRoot;
         if (slot.contactPoint is not null) contactPoint = slot.contactPoint;
@@ -179,26 +178,7 @@ public sealed partial class BrushCleanController : Component
         _lastAppliedToolIndex = idx;
     }
 
-    private void SetToolShown(CleanToolSlot? slot, bool shown)
-    {
-        if (slot?.toolRoot is null) return;
-        var root = slot.toolRoot;
-        if (root == Node)
-        {
-            _rendererScratch.Clear();
-            root.GetComponentsInChildren(_rendererScratch, includeInactive: true);
-            foreach (var r in _rendererScratch) r.Enabled = shown;
-            return;
-        }
-        if (root.ActiveSelf != shown) root.SetActive(shown);
-    }
-
-    private void SetAllToolMeshesVisible(bool visible)
-    {
-        if (tools is null) return;
-        int active = ResolveActiveToolIndex();
-        for (int i = 0; i < tools.Count; i++) SetToolShown(tools[i], visible && i == active);
-    }
+    private void SetAllToolMeshesVisible(bool visible) => _toolsShown.ShowOnly(ResolveActiveToolIndex(), visible);
 
     private void SyncLiveToolParams()
     {
@@ -215,18 +195,7 @@ public sealed partial class BrushCleanController : Component
         groundExtraEuler = slot.groundExtraEuler;
     }
 
-    private void ApplyCleanMoveSpeed(bool cleaning)
-    {
-        playerController ??= Node.GetComponentInParent<FirstPersonController>(includeInactive: true);
-        if (playerController is null) return;
-        float mult = 1f;
-        if (cleaning)
-        {
-            var slot = GetActiveToolSlot();
-            mult = Math.Clamp(slot?.cleanMoveSpeedMult ?? 0.7f, 0.25f, 1.25f);
-        }
-        playerController.externalSpeedMultiplier = mult;
-    }
+    private void ApplyCleanMoveSpeed(bool cleaning) => _moveSpeed.Apply(cleaning);
 
     private void SetButtonVisible(bool visible)
     {

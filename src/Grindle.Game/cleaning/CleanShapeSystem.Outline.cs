@@ -10,7 +10,13 @@ public sealed partial class CleanShapeSystem
 
     private readonly HoneycombOutline _outline;
 
-    public CleanShapeSystem() => _outline = new HoneycombOutline(this);
+    public CleanShapeSystem()
+    {
+        _outline = new HoneycombOutline(this);
+        _carver = new IslandCarver(this);
+        _store = new ShapeProgressStore(this);
+        _events = new SurfaceSubscription(HandlePainted, HandleBonusCleanArea);
+    }
 
     /// <summary>
     /// The honeycomb layout for a surface of the given size: hexagons of apothem packR packed edge to edge

@@ -1,12 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Mathematics;
-using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
-using Grindle.Engine.Storage;
 
 namespace Grindle.Cleaning;
 
@@ -59,6 +56,9 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public bool logCompletions = true;
 
     private readonly HexIslandSet _set = new();
+    private readonly IslandCarver _carver;
+    private readonly ShapeProgressStore _store;
+    private readonly SurfaceSubscription _events;
     private float _packRadius;
     private float _halfX;
     private float _halfZ;
@@ -68,8 +68,6 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     private int _completedByPlay;
     private int _restoredCount;
     private bool _built;
-    private bool _paintBound;
-    private bool _bonusBound;
     private float _nextActiveCheck;
 
     /// <summary>Raised once per island completed by play (never by restoring); the argument is its index.</summary>
@@ -108,24 +106,11 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     protected override void OnEnable()
     {
-        BindPaint();
-        if (!_bonusBound && mudSurface is not null)
-        {
-            mudSurface.OnBonusCleanArea += HandleBonusCleanArea;
-            _bonusBound = true;
-        }
+        _events.BindPaint(mudSurface);
+        _events.BindBonus(mudSurface);
     }
 
-    protected override void OnDisable()
-    {
-        if (mudSurface is not null)
-        {
-            if (_paintBound) mudSurface.OnPainted -= HandlePainted;
-            if (_bonusBound) mudSurface.OnBonusCleanArea -= HandleBonusCleanArea;
-        }
-        _paintBound = false;
-        _bonusBound = false;
-    }
+    protected override void OnDisable() => _events.Unbind(mudSurface);
 
     protected override void Start()
     {
@@ -139,7 +124,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         {
             Log.Error($"CleanShapeSystem: binding failed — {e.Message}");
         }
-        BindPaint();
+        _events.BindPaint(mudSurface);
     }
 
     protected override void OnDestroy()
@@ -153,25 +138,12 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         float now = Time.UnscaledTime;
         if (now < _nextActiveCheck) return;
         _nextActiveCheck = now + ActiveCheckInterval;
-        var probe = ShapeProbe.World(this);
-        int found = -1;
-        if (mudSurface is not null)
-        {
-            var l = mudSurface.Node.InverseTransformPoint(probe);
-            found = _set.FindOpenAt(l.X, l.Z);
-        }
+        int found = ShapeProbe.OpenIslandUnder(this, _set);
         if (found != _activeIndex)
         {
             _activeIndex = found;
             RefreshOutlineColors();
         }
-    }
-
-    private void BindPaint()
-    {
-        if (_paintBound || mudSurface is null) return;
-        mudSurface.OnPainted += HandlePainted;
-        _paintBound = true;
     }
 
     private void ResolveReferences()
@@ -205,7 +177,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     {
         if (mudSurface is null) return;
         mudSurface.EnsureInitialized();
-        if (hideLegacyShapeMeshes) HideLegacyShapeMeshes();
+        if (hideLegacyShapeMeshes) LegacyShapeMeshes.Hide(mudSurface);
 
         _halfX = mudSurface.Size.X * 0.5f;
         _halfZ = mudSurface.Size.Y * 0.5f;
@@ -241,20 +213,6 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         fillFullMudArea = true;
     }
 
-    private void HideLegacyShapeMeshes()
-    {
-        if (mudSurface is null) return;
-        var renderers = mudSurface.Node.GetComponentsInChildren<Renderer>(true);
-        foreach (var r in renderers)
-        {
-            string name = r.Node.Name.ToLowerInvariant();
-            if (!name.StartsWith("shape", StringComparison.Ordinal) || name.Contains("cleanshape", StringComparison.Ordinal)) continue;
-            r.Enabled = false;
-            var zone = r.Node.GetComponent<CleanShapeZone>();
-            if (zone is not null) zone.Enabled = false;
-        }
-    }
-
     // ---------------------------------------------------------------- geometry
 
     private float LineLift => Math.Clamp(lineAboveMud, 0.005f, 0.2f);
@@ -284,8 +242,6 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         return _set.IsCompletedAt(l.X, l.Z);
     }
 
-    private Vector3 LocalToWorld(float x, float z) => mudSurface!.Node.TransformPoint(new Vector3(x, 0f, z));
-
     // ---------------------------------------------------------------- progress
 
     private void HandlePainted(Vector3 worldPoint, float worldRadius)
@@ -313,14 +269,13 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         island.completed = true;
         island.cleaned = island.total;
 
-        mudSurface?.FillRegularPolygon(LocalToWorld(island.centerLocal.X, island.centerLocal.Y), island.radius, 6, HexPointyRotRad);
-        float area = MarkIslandSandCredited(ref island);
+        float area = _carver.Carve(ref island, _set.ShapeGrid);
 
         if (!fromSave)
         {
             if (area > 0.0001f) mudSurface?.NotifyBonusCleanArea(area);
             if (awardBonusSandKg && sandCoilSystem is not null && bonusSandKg > 0f) sandCoilSystem.AddSandKg(bonusSandKg);
-            SaveCompletedToPrefs();
+            _store.Save(_set);
             if (logCompletions) Log.Info($"CleanShape: island {index} complete → green (saved).");
             _completedByPlay++;
             OnShapeCompleted?.Invoke(index);
@@ -331,23 +286,6 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         if (refreshColors) RefreshOutlineColors();
     }
 
-    /// <summary>Credits the sand credit cells of a completed island (widened by its margin); returns the fresh area in m².</summary>
-    private float MarkIslandSandCredited(ref Island island)
-    {
-        if (mudSurface is null) return 0f;
-        // Walked on the sand credit grid, keyed on the shape grid.
-        var credit = new CellGrid(MudCleanSurface.SandCreditCell, _halfX, _halfZ);
-        var shape = _set.ShapeGrid;
-        float a = island.radius;
-        float sum = 0f;
-        foreach (var c in credit.CellsIn(island.centerLocal, a + CompletedMargin(a), 6, HexPointyRotRad))
-        {
-            island.cells.Add(shape.Key(c.X, c.Y));
-            sum += mudSurface.CreditWorldCell(LocalToWorld(c.X, c.Y));
-        }
-        return sum;
-    }
-
     private void HandleBonusCleanArea(float areaM2)
     {
         if (areaM2 > 0.0001f) sandCoilSystem?.AddCleanedArea(areaM2);
@@ -355,21 +293,12 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     // ---------------------------------------------------------------- stored progress
 
-    private void SaveCompletedToPrefs()
-    {
-        if (!saveProgress || _set.Count == 0) return;
-        Prefs.SetString(PrefsKey, ShapeProgressCodec.Encode(_set.Items, _set.Count));
-        Prefs.Save();
-    }
-
     private void LoadCompletedFromPrefs()
     {
         _completedCount = 0;
         _restoredCount = 0;
-        if (!saveProgress || _set.Count == 0) return;
-        foreach (int i in ShapeProgressCodec.Decode(Prefs.GetString(PrefsKey, ""), _set.Count))
+        foreach (int i in _store.StoredOpen(_set))
         {
-            if (_set.Items[i].completed) continue;
             CompleteIsland(i, fromSave: true, refreshColors: false);
             _restoredCount++;
         }
@@ -380,8 +309,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     /// <summary>Forgets the stored completions and reopens every island (the mud comes back everywhere).</summary>
     public void ClearSavedProgress()
     {
-        Prefs.DeleteKey(PrefsKey);
-        Prefs.Save();
+        _store.Forget();
         if (_built && _set.Count > 0)
         {
             _set.ReopenAll();

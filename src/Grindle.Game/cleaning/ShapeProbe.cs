@@ -10,6 +10,15 @@ namespace Grindle.Cleaning;
 /// </summary>
 internal static class ShapeProbe
 {
+    /// <summary>The open island under the probe point, or −1 (also without a mud surface).</summary>
+    public static int OpenIslandUnder(CleanShapeSystem shapes, HexIslandSet set)
+    {
+        var probe = World(shapes);
+        if (shapes.mudSurface is null) return -1;
+        var l = shapes.mudSurface.Node.InverseTransformPoint(probe);
+        return set.FindOpenAt(l.X, l.Z);
+    }
+
     public static Vector3 World(CleanShapeSystem shapes)
     {
         var brush = shapes.brushController;

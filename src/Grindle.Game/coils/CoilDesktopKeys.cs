@@ -2,6 +2,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 
 namespace Grindle.Coils;
 
@@ -25,8 +26,8 @@ public sealed class CoilDesktopKeys : Component
         if (coilSystem is null) return;
         if (!_hinted) AddKeyHints();
         var input = InputSystem.For(EngineContext.Current);
-        if (input.GetButtonDown(InputBindings.PickDrop)) PressIfShown(coilSystem.PickDropButton);
-        if (input.GetButtonDown(InputBindings.Mode)) PressIfShown(coilSystem.modeSwitchButton);
+        if (input.GetButtonDown(GameBindings.PickDrop)) PressIfShown(coilSystem.PickDropButton);
+        if (input.GetButtonDown(GameBindings.Mode)) PressIfShown(coilSystem.modeSwitchButton);
     }
 
     private static void PressIfShown(Button? button)
@@ -37,7 +38,7 @@ public sealed class CoilDesktopKeys : Component
     private void AddKeyHints()
     {
         _hinted = true;
-        HudBacking.AddKeyHint(coilSystem!.PickDropButton, InputBindings.PickDrop);
-        HudBacking.AddKeyHint(coilSystem.modeSwitchButton, InputBindings.Mode);
+        HudBacking.AddKeyHint(coilSystem!.PickDropButton, GameBindings.PickDrop);
+        HudBacking.AddKeyHint(coilSystem.modeSwitchButton, GameBindings.Mode);
     }
 }

@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
+using Grindle.Startup;
 
 namespace Grindle.Coils;
 
@@ -22,8 +23,8 @@ public sealed class SellDesktopKeys : Component
         if (!_hinted)
         {
             _hinted = true;
-            HudBacking.AddKeyHint(button, InputBindings.Sell);
+            HudBacking.AddKeyHint(button, GameBindings.Sell);
         }
-        if (InputSystem.For(EngineContext.Current).GetButtonDown(InputBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
+        if (InputSystem.For(EngineContext.Current).GetButtonDown(GameBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
+using Grindle.Startup;
 
 namespace Grindle.Content;
 
@@ -26,7 +27,7 @@ public static class ToolModels
     public static (Node Root, Node Tip) Build(Scene scene, Node parent, Look look, Shader lit)
     {
         var root = scene.CreateNode(look.Name, parent);
-        root.Layer = Layers.Tool;
+        root.Layer = GameLayers.Tool;
         Part(scene, root, "Head", PropMeshes.Box(look.Head, look.HeadColor, look.Name + " Head"), Vector3.Zero, Quaternion.Identity, lit);
         var bristles = new Vector3(look.Head.X * 0.94f, look.Head.Y * 0.9f, look.Bristle);
         Part(scene, root, "Bristles", PropMeshes.Box(bristles, look.BristleColor, look.Name + " Bristles"),
@@ -35,7 +36,7 @@ public static class ToolModels
         Part(scene, root, "Handle", PropMeshes.Cylinder(look.HandleRadius, look.HandleLength, 8, new Color(0.55f, 0.38f, 0.22f), look.Name + " Handle"),
             new Vector3(0f, -look.Head.Y * 0.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), lit);
         var tip = scene.CreateNode("Tip", root);
-        tip.Layer = Layers.Tool;
+        tip.Layer = GameLayers.Tool;
         tip.LocalPosition = new Vector3(0f, 0f, look.Head.Z * 0.5f + look.Bristle);
         return (root, tip);
     }
@@ -43,7 +44,7 @@ public static class ToolModels
     private static void Part(Scene scene, Node root, string name, Mesh mesh, Vector3 at, Quaternion rotation, Shader lit)
     {
         var node = scene.CreateNode(name, root);
-        node.Layer = Layers.Tool;
+        node.Layer = GameLayers.Tool;
         node.SetLocalPositionAndRotation(at, rotation);
         node.AddComponent<MeshFilter>().Mesh = mesh;
         var r = node.AddComponent<MeshRenderer>();

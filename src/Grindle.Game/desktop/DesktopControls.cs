@@ -3,6 +3,7 @@ using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Desktop;
@@ -42,10 +43,10 @@ public sealed class DesktopControls : Component
         if (shop is not null && shop.IsOpen)
         {
             // The panel owns the pointer while it is open; Esc leaves it.
-            if (input.GetButtonDown(InputBindings.Pause)) shop.CloseShop();
+            if (input.GetButtonDown(GameBindings.Pause)) shop.CloseShop();
             return;
         }
-        if (shop?.ShopOpenButton is { } shopButton && shopButton.Node.ActiveInHierarchy && input.GetButtonDown(InputBindings.Shop))
+        if (shop?.ShopOpenButton is { } shopButton && shopButton.Node.ActiveInHierarchy && input.GetButtonDown(GameBindings.Shop))
         {
             shopButton.Press();
             return;
@@ -63,12 +64,12 @@ public sealed class DesktopControls : Component
 
         if (cleanButton is not null)
         {
-            if (locked && !_waitForRelease && input.GetButtonDown(InputBindings.Clean) && cleanButton.Node.ActiveInHierarchy)
+            if (locked && !_waitForRelease && input.GetButtonDown(GameBindings.Clean) && cleanButton.Node.ActiveInHierarchy)
             {
                 cleanButton.OnPointerDown(_mouse);
                 _cleanPressedByMouse = true;
             }
-            else if (_cleanPressedByMouse && !input.GetButton(InputBindings.Clean))
+            else if (_cleanPressedByMouse && !input.GetButton(GameBindings.Clean))
             {
                 _cleanPressedByMouse = false;
                 cleanButton.OnPointerUp(_mouse);
@@ -77,7 +78,7 @@ public sealed class DesktopControls : Component
 
         if (toolKeys && brushController is not null)
         {
-            int key = input.GetButtonDown(InputBindings.Tool1) ? 0 : input.GetButtonDown(InputBindings.Tool2) ? 1 : input.GetButtonDown(InputBindings.Tool3) ? 2 : -1;
+            int key = input.GetButtonDown(GameBindings.Tool1) ? 0 : input.GetButtonDown(GameBindings.Tool2) ? 1 : input.GetButtonDown(GameBindings.Tool3) ? 2 : -1;
             if (key >= 0)
             {
                 if (shop is not null) shop.EquipFromShortcut(key);

@@ -3,6 +3,7 @@ using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Markers;
+using Grindle.Startup;
 
 namespace Grindle.Feedback;
 
@@ -36,7 +37,7 @@ public sealed class RemainingMudMarkers : Component
 
     protected override void Update()
     {
-        if (InputSystem.For(EngineContext.Current).GetButtonDown(InputBindings.Highlight)) Toggle();
+        if (InputSystem.For(EngineContext.Current).GetButtonDown(GameBindings.Highlight)) Toggle();
         else if (_on) Refresh();
     }
 

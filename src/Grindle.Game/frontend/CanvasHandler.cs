@@ -1,6 +1,7 @@
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.FrontEnd;
@@ -33,7 +34,7 @@ public sealed class CanvasHandler : Component
     {
         // While another owner (the shop) holds the player, Esc is theirs, also on the frame they let go.
         if (player is not null && !_heldPlayer && (!player.cameraCanMove || !player.playerCanMove)) _heldByOtherFrame = Time.FrameCount;
-        if (!Input.GetButtonDown(InputBindings.Pause)) return;
+        if (!Input.GetButtonDown(GameBindings.Pause)) return;
         if (IsPaused) ResumeGame();
         else if (Time.FrameCount - _heldByOtherFrame > 1) PauseGame();
     }

@@ -5,6 +5,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Settings;
+using Grindle.Startup;
 
 namespace Grindle.Scenes;
 
@@ -18,7 +19,7 @@ internal static class ControlsOverlayBuilder
         plate.RaycastTarget = false;
         var hintText = FrontEndUi.Text(hint.Node, "Text", "", 28f, new(0.5f, 0.5f), Vector2.Zero, new(240f, 50f), bold: true);
         var binding = hintText.Node.AddComponent<KeyHintLabel>();
-        binding.action = InputBindings.Help;
+        binding.action = GameBindings.Help;
         binding.format = "Controls · {0}";
         binding.label = hintText;
 

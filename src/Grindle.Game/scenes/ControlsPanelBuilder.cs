@@ -4,6 +4,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Settings;
+using Grindle.Startup;
 
 namespace Grindle.Scenes;
 
@@ -26,7 +27,7 @@ internal static class ControlsPanelBuilder
         FrontEndUi.Text(c, "Heading", "Controls", 56f, new(0.5f, 1f), new(0f, -55f), new(800f, 70f), bold: true);
         FrontEndUi.Text(c, "Help", "Click an action, then press its new key or mouse button.", 28f, new(0.5f, 1f), new(0f, -115f), new(1300f, 40f), color: FrontEndUi.Muted);
 
-        var actions = InputBindings.Rebindable;
+        var actions = GameBindings.Rebindable;
         for (int i = 0; i < actions.Length; i++)
         {
             string action = actions[i];

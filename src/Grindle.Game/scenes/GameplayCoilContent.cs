@@ -9,6 +9,7 @@ using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Scenes.Props;
 using Grindle.Scenes.UI;
+using Grindle.Startup;
 
 namespace Grindle.Scenes;
 
@@ -88,7 +89,7 @@ public static class GameplayCoilContent
         float y = 0f;
         if (terrain is not null) y = terrain.SampleHeight(DropPointXZ) + terrain.Node.Position.Y;
         var platform = scene.CreateNode("Drop Platform");
-        platform.Layer = Layers.Props;
+        platform.Layer = GameLayers.Props;
         platform.Position = new Vector3(DropPointXZ.X, y - 0.3f, DropPointXZ.Z);
         PropKit.Draw(platform, PropMeshes.Cylinder(1.6f, 0.42f, 24, new Color(0.42f, 0.44f, 0.5f), "Drop Platform"), new Material(lit) { Name = "Drop Platform" });
         var col = platform.AddComponent<BoxCollider>();

@@ -8,6 +8,7 @@ using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Settings;
 using Grindle.World;
+using Grindle.Startup;
 
 namespace Grindle.Scenes;
 
@@ -45,7 +46,7 @@ public static class GameplayFrontEndContent
         var pauseButton = ui.Button(canvas, FrontEndNodeNames.PauseButton, "Pause · Esc", new(1f, 1f), new(-40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
         RectTransform.Of(pauseButton.Node).Pivot = new(1f, 1f);
         var pauseHint = pauseButton.Node.FindChild("Label")!.AddComponent<KeyHintLabel>();
-        pauseHint.action = InputBindings.Pause;
+        pauseHint.action = GameBindings.Pause;
         pauseHint.format = "Pause · {0}";
         ControlsOverlayBuilder.Build(ui, canvas);
 

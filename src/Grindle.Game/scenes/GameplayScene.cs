@@ -14,6 +14,7 @@ using Grindle.Engine.UI;
 using Grindle.Scenes.Props;
 using Grindle.Scenes.UI;
 using Grindle.Settings;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -80,7 +81,7 @@ public static class GameplayScene
     private static Terrain BuildTerrain(Scene scene, Shader lit)
     {
         var node = scene.CreateNode("Moon Terrain");
-        node.Layer = Layers.Ground;
+        node.Layer = GameLayers.Ground;
         node.Position = MoonTerrain.Corner;
         var terrain = node.AddComponent<Terrain>();
         terrain.Data = MoonTerrain.Build(new Vector2(MudCentre.X, MudCentre.Z), 30f);
@@ -141,13 +142,13 @@ public static class GameplayScene
     private static (FirstPersonController Player, BrushCleanController Brush) BuildPlayer(Scene scene, Terrain terrain, MudCleanSurface mud, Shader lit)
     {
         var playerNode = scene.CreateNode("Player");
-        playerNode.Tag = Tags.Player;
-        playerNode.Layer = Layers.Player;
+        playerNode.Tag = GameTags.Player;
+        playerNode.Layer = GameLayers.Player;
         playerNode.Position = new Vector3(PlayerStart.X, GroundY(terrain, PlayerStart.X, PlayerStart.Z) + 1.0f, PlayerStart.Z);
 
         var eye = scene.CreateNode("Main Camera", playerNode);
         eye.Tag = Tags.MainCamera;
-        eye.Layer = Layers.Player;
+        eye.Layer = GameLayers.Player;
         eye.LocalPosition = new Vector3(0f, 0.7f, 0f);
         eye.LocalRotation = Rotations.Euler(18f, 0f, 0f);
         var camera = eye.AddComponent<Camera>();
@@ -158,7 +159,7 @@ public static class GameplayScene
         player.playerCamera = camera;
 
         var hand = scene.CreateNode("Hand", eye);
-        hand.Layer = Layers.Player;
+        hand.Layer = GameLayers.Player;
         hand.LocalPosition = new Vector3(0.42f, -0.42f, 0.85f);
 
         var brush = new BrushCleanController { playerCamera = camera, mudSurface = mud };
@@ -219,7 +220,7 @@ public static class GameplayScene
         UiKit.Label(button, "Label", "CLEAN", 50f, new Color(1f, 1f, 1f, 1f), bold: true);
         var hintText = UiKit.Label(button, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 8f), new(0f, 34f), "hold LMB", 28f, new Color(1f, 1f, 1f, 0.92f));
         var hintBinding = hintText.Node.AddComponent<KeyHintLabel>();
-        hintBinding.action = InputBindings.Clean;
+        hintBinding.action = GameBindings.Clean;
         hintBinding.format = "hold {0}";
         hintBinding.label = hintText;
 

@@ -9,6 +9,7 @@ using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Scenes.Props;
 using Grindle.Scenes.UI;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -40,7 +41,7 @@ public static class GameplaySellContent
         root.Rotation = Rotations.Euler(0f, -90f, 0f);
 
         var body = scene.CreateNode("Machine Body", root);
-        body.Layer = Layers.Props;
+        body.Layer = GameLayers.Props;
         body.LocalPosition = new Vector3(0f, 1.05f, 0f);
         var bodySize = new Vector3(1.5f, 2.1f, 0.9f);
         PropKit.Draw(body, PropMeshes.Box(bodySize, new Color(0.32f, 0.36f, 0.44f), "Sell Machine Body"), new Material(lit) { Name = "Sell Machine" });

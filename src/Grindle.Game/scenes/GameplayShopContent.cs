@@ -9,6 +9,8 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
+using Grindle.Scenes.UI;
+using Grindle.Startup;
 using Grindle.Settings;
 using Grindle.World;
 
@@ -31,7 +33,7 @@ public static class GameplayShopContent
         float ground = terrain is null ? 0f : terrain.SampleHeight(KioskXZ) + terrain.Node.Position.Y;
 
         var root = scene.CreateNode(ShopNames.ColliderRoot[0]);
-        root.Layer = Layers.Props;
+        root.Layer = GameLayers.Props;
         root.Position = new Vector3(KioskXZ.X, ground, KioskXZ.Z);
         // Its front (+z) faces the player's start.
         root.Rotation = Rotations.Euler(0f, BotYaw(KioskXZ, GameplayScene.PlayerStart), 0f);
@@ -134,22 +136,14 @@ public static class GameplayShopContent
 
     private static void BuildOpenButton(Node hud)
     {
-        var rect = RectTransform.Create(ShopNames.OpenButton, hud);
-        rect.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 200f), new(260f, 110f));
-        var image = rect.Node.AddComponent<Image>();
-        image.Sprite = UiSprites.Rounded("Shop_Button", 18);
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Color(0.2f, 0.55f, 0.95f, 0.95f);
-        var button = rect.Node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = GameplayShopPanel.Text(rect.Node, "Label", "SHOP", 50f, Color.White, bold: true);
-        label.RectTransform.Stretch();
-        label.RectTransform.Stretch(0f, 28f, 0f, 0f);
-        var hint = GameplayShopPanel.Text(rect.Node, CoilNodeNames.KeyHint, "B", 28f, new Color(1f, 1f, 1f, 0.92f), bold: true);
-        hint.RectTransform.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 6f), new(0f, 32f));
+        var button = UiKit.Button(hud, ShopNames.OpenButton, UiAnchor.BottomCenter, new(0f, 200f), new(260f, 110f),
+            UiSprites.Rounded("Shop_Button", 18), new Color(0.2f, 0.55f, 0.95f, 0.95f), "SHOP", 50f);
+        // The caption moves up to leave the bottom strip to the key hint.
+        RectTransform.Of(button.Node.FindChild("Label")!).Stretch(0f, 28f, 0f, 0f);
+        var hint = UiKit.Label(button.Node, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 6f), new(0f, 32f), "B", 28f, new Color(1f, 1f, 1f, 0.92f), bold: true);
         var binding = hint.Node.AddComponent<KeyHintLabel>();
-        binding.action = InputBindings.Shop;
+        binding.action = GameBindings.Shop;
         binding.label = hint;
-        rect.Node.SetActive(false);
+        button.Node.SetActive(false);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Grindle.Engine.Input;
+using Grindle.Startup;
 
 namespace Grindle.Settings;
 
@@ -14,7 +15,7 @@ public static class BindingsCodec
     public static string Encode(InputBindings bindings)
     {
         var sb = new StringBuilder();
-        foreach (var action in InputBindings.Rebindable)
+        foreach (var action in GameBindings.Rebindable)
         {
             if (sb.Length > 0) sb.Append(';');
             sb.Append(action).Append('=');
@@ -36,7 +37,7 @@ public static class BindingsCodec
             int eq = entry.IndexOf('=');
             if (eq <= 0) return false;
             string action = entry[..eq];
-            if (Array.IndexOf(InputBindings.Rebindable, action) < 0 || parsed.ContainsKey(action)) return false;
+            if (Array.IndexOf(GameBindings.Rebindable, action) < 0 || parsed.ContainsKey(action)) return false;
             var keys = new List<Key>();
             var mouse = new List<MouseButton>();
             foreach (var item in entry[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -48,7 +49,7 @@ public static class BindingsCodec
             if (keys.Count + mouse.Count == 0) return false;
             parsed[action] = (keys, mouse);
         }
-        if (parsed.Count != InputBindings.Rebindable.Length) return false;
+        if (parsed.Count != GameBindings.Rebindable.Length) return false;
         foreach (var (action, (keys, mouse)) in parsed) bindings.Set(action, keys, mouse);
         return true;
     }

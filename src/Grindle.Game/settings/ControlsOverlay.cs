@@ -2,6 +2,7 @@ using System.Text;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 
 namespace Grindle.Settings;
 
@@ -19,7 +20,7 @@ public sealed class ControlsOverlay : Component
 
     protected override void Update()
     {
-        if (!InputSystem.For(EngineContext.Current).GetButtonDown(InputBindings.Help)) return;
+        if (!InputSystem.For(EngineContext.Current).GetButtonDown(GameBindings.Help)) return;
         if (IsShown) Hide();
         else Show();
     }
@@ -30,7 +31,7 @@ public sealed class ControlsOverlay : Component
         var bindings = InputSystem.For(EngineContext.Current).Bindings;
         var names = new StringBuilder();
         var keys = new StringBuilder();
-        foreach (var action in InputBindings.Rebindable)
+        foreach (var action in GameBindings.Rebindable)
         {
             if (names.Length > 0)
             {

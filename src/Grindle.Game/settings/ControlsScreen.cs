@@ -1,6 +1,7 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 
 namespace Grindle.Settings;
 
@@ -44,7 +45,7 @@ public sealed class ControlsScreen : Component
     public void ResetToDefaults()
     {
         Cancel();
-        InputSystem.For(EngineContext.Current).Bindings.ResetToDefaults();
+        GameBindings.ResetToDefaults(InputSystem.For(EngineContext.Current).Bindings);
         GameSettingsService.Current.SaveBindings();
         Refresh();
         SetMessage("Controls reset to defaults.");

@@ -1,4 +1,5 @@
 using Grindle.Engine.Input;
+using Grindle.Startup;
 
 namespace Grindle.Settings;
 
@@ -82,23 +83,23 @@ public static class InputNames
 
     public static string Action(string action) => action switch
     {
-        InputBindings.MoveForward => "Walk forward",
-        InputBindings.MoveBack => "Walk back",
-        InputBindings.MoveLeft => "Step left",
-        InputBindings.MoveRight => "Step right",
-        InputBindings.Jump => "Jump",
-        InputBindings.Sprint => "Sprint",
-        InputBindings.Clean => "Clean",
-        InputBindings.PickDrop => "Pick / Drop",
-        InputBindings.Mode => "Tool / Carry",
-        InputBindings.Sell => "Sell",
-        InputBindings.Shop => "Shop",
-        InputBindings.Pause => "Pause",
-        InputBindings.Tool1 => "Tool 1",
-        InputBindings.Tool2 => "Tool 2",
-        InputBindings.Tool3 => "Tool 3",
-        InputBindings.Help => "Controls",
-        InputBindings.Highlight => "Show mud left",
+        GameBindings.MoveForward => "Walk forward",
+        GameBindings.MoveBack => "Walk back",
+        GameBindings.MoveLeft => "Step left",
+        GameBindings.MoveRight => "Step right",
+        GameBindings.Jump => "Jump",
+        GameBindings.Sprint => "Sprint",
+        GameBindings.Clean => "Clean",
+        GameBindings.PickDrop => "Pick / Drop",
+        GameBindings.Mode => "Tool / Carry",
+        GameBindings.Sell => "Sell",
+        GameBindings.Shop => "Shop",
+        GameBindings.Pause => "Pause",
+        GameBindings.Tool1 => "Tool 1",
+        GameBindings.Tool2 => "Tool 2",
+        GameBindings.Tool3 => "Tool 3",
+        GameBindings.Help => "Controls",
+        GameBindings.Highlight => "Show mud left",
         _ => action,
     };
 }

@@ -4,6 +4,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Startup;
 using PhysicsApi = Grindle.Engine.Physics.Physics;
 
 namespace Grindle.World;
@@ -68,7 +69,7 @@ public sealed class FirstPersonController : Component
     protected override void Awake()
     {
         var node = Node;
-        if (node.Layer == Layers.Default) node.Layer = Layers.Player;
+        if (node.Layer == Layers.Default) node.Layer = GameLayers.Player;
         if (node.GetComponent<CapsuleCollider>() is null)
         {
             var capsule = node.AddComponent<CapsuleCollider>();
@@ -96,8 +97,8 @@ public sealed class FirstPersonController : Component
             if (look != Vector2.Zero) ApplyView();
         }
 
-        if (playerCanMove && enableJump && Input.GetButtonDown(InputBindings.Jump) && _grounded) _jumpQueued = true;
-        _sprinting = playerCanMove && enableSprint && Input.GetButton(InputBindings.Sprint) && Input.Move.Y > 0.1f;
+        if (playerCanMove && enableJump && Input.GetButtonDown(GameBindings.Jump) && _grounded) _jumpQueued = true;
+        _sprinting = playerCanMove && enableSprint && Input.GetButton(GameBindings.Sprint) && Input.Move.Y > 0.1f;
     }
 
     protected override void FixedUpdate()
@@ -167,7 +168,7 @@ public sealed class FirstPersonController : Component
         float probeRadius = radius * 0.9f;
         var origin = Node.Position;
         float reach = half - probeRadius + groundCheckDistance;
-        int mask = Layers.DefaultRaycastLayers & ~(1 << Layers.Player) & ~(1 << Layers.Tool) & ~(1 << Layers.SandCoil);
+        int mask = Layers.DefaultRaycastLayers & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Tool) & ~(1 << GameLayers.SandCoil);
         _grounded = false;
         _groundNormal = Vector3.UnitY;
         if (PhysicsApi.SphereCast(origin, probeRadius, -Vector3.UnitY, out var hit, reach, mask, QueryTriggerInteraction.Ignore))

@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 
 namespace Grindle.World;
 
@@ -29,7 +30,7 @@ public sealed class WorldLabelAnchor : Component
     public bool hideWhenBlocked = true;
 
     private static readonly int BlockMask = Layers.DefaultRaycastLayers
-        & ~(1 << Layers.Player) & ~(1 << Layers.Tool) & ~(1 << Layers.SandCoil) & ~(1 << Layers.UI);
+        & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Tool) & ~(1 << GameLayers.SandCoil) & ~(1 << Layers.UI);
 
     public bool IsShown => panel is not null && panel.Node.ActiveSelf;
 

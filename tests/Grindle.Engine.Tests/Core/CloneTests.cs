@@ -50,7 +50,7 @@ public class CloneTests
 
         var t = f.Scene.CreateTemplate("Bottle");
         t.Tag = "Coil";
-        t.Layer = Layers.SandCoil;
+        t.Layer = TestLayers.SandCoil;
         var cap = new Node("Cap", t) { LocalPosition = new Vector3(0, 1, 0) };
         var pick = new Node("Pick", t);
         pick.SetActive(false);
@@ -74,7 +74,7 @@ public class CloneTests
 
         Assert.Equal("Bottle", copy.Name);
         Assert.Equal("Coil", copy.Tag);
-        Assert.Equal(Layers.SandCoil, copy.Layer);
+        Assert.Equal(TestLayers.SandCoil, copy.Layer);
         Assert.True(copy.ActiveInHierarchy);
         Assert.False(copy.FindChild("Pick")!.ActiveSelf);
         Assert.NotSame(cap, copyCap);

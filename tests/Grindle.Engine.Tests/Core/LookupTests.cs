@@ -74,16 +74,68 @@ public class LookupTests
     [InlineData("Default", 0)]
     [InlineData("Ignore Raycast", 2)]
     [InlineData("UI", 5)]
-    [InlineData("Player", Layers.Player)]
-    [InlineData("Tool", Layers.Tool)]
-    [InlineData("SandCoil", Layers.SandCoil)]
+    [InlineData("Player", TestLayers.Player)]
+    [InlineData("Tool", TestLayers.Tool)]
+    [InlineData("SandCoil", TestLayers.SandCoil)]
     [InlineData("Ground", 10)]
     [InlineData("No Such Layer", -1)]
     [InlineData("", -1)]
     [InlineData("player", -1)]
     public void Layer_names_map_to_indices(string name, int expected)
     {
+        var context = new EngineContext();
+        using var _ = context.MakeCurrent();
+        NameGameLayers(context);
         Assert.Equal(expected, Layers.NameToLayer(name));
         if (expected >= 0) Assert.Equal(name, Layers.LayerToName(expected));
+    }
+
+    [Fact]
+    public void Layer_names_belong_to_the_engine_that_defined_them()
+    {
+        var named = new EngineContext();
+        NameGameLayers(named);
+        var other = new EngineContext();
+        using (other.MakeCurrent())
+        {
+            Assert.Equal(-1, Layers.NameToLayer("Player"));
+            Assert.Equal("", Layers.LayerToName(TestLayers.Player));
+            Assert.Equal(1 << Layers.UI, Layers.GetMask("UI", "Player"));
+        }
+        using (named.MakeCurrent())
+            Assert.Equal((1 << Layers.UI) | (1 << TestLayers.Player), Layers.GetMask("UI", "Player"));
+        Assert.Equal(-1, Layers.NameToLayer("Player")); // no engine current: built-ins only
+        Assert.Equal(Layers.IgnoreRaycast, Layers.NameToLayer("Ignore Raycast"));
+    }
+
+    public static TheoryData<string, int, string> BadLayerNames => new()
+    {
+        { "a built-in layer", Layers.UI, "Menus" },
+        { "a second name for a layer", TestLayers.Player, "Hero" },
+        { "a name already on another layer", 20, "Tool" },
+        { "past the last layer", 32, "Far" },
+        { "an empty name", 21, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLayerNames))]
+    public void Naming_a_layer_wrongly_is_refused(string label, int layer, string name)
+    {
+        _ = label;
+        var context = new EngineContext();
+        NameGameLayers(context);
+        var table = LayerTable.For(context);
+        Assert.ThrowsAny<ArgumentException>(() => table.Define(layer, name));
+        table.Define(TestLayers.Player, "Player"); // the same name again is harmless
+        Assert.Equal(TestLayers.Player, table.NameToLayer("Player"));
+    }
+
+    private static void NameGameLayers(EngineContext context)
+    {
+        var table = LayerTable.For(context);
+        table.Define(TestLayers.Player, "Player");
+        table.Define(TestLayers.Tool, "Tool");
+        table.Define(TestLayers.SandCoil, "SandCoil");
+        table.Define(TestLayers.Ground, "Ground");
     }
 }

@@ -8,7 +8,9 @@ public sealed class InputTests
     private static (EngineFixture F, InputSystem In) Setup()
     {
         var f = new EngineFixture();
-        return (f, InputSystem.For(f.Context));
+        var input = InputSystem.For(f.Context);
+        TestBindings.Install(input);
+        return (f, input);
     }
 
     /// <summary>Runs one frame and reports (went down, held, went up) of a query.</summary>
@@ -48,7 +50,7 @@ public sealed class InputTests
     public static TheoryData<string, Action<InputSystem>, bool> ButtonCases => new()
     {
         { "bound key", i => i.Feed.SetKey(Key.Escape, true), true },
-        { "on-screen press", i => i.SetButton(InputBindings.Pause, true), true },
+        { "on-screen press", i => i.SetButton(TestBindings.Pause, true), true },
         { "other key", i => i.Feed.SetKey(Key.Q, true), false },
     };
 
@@ -89,7 +91,7 @@ public sealed class InputTests
         input.Feed.AddMouseDelta(new Vector2(10, 4));
         f.Frames(1);
         Assert.True(input.GetMouseButton(MouseButton.Left));
-        Assert.False(input.GetButton(InputBindings.Clean)); // a free cursor clicks on-screen controls
+        Assert.False(input.GetButton(TestBindings.Clean)); // a free cursor clicks on-screen controls
         Assert.Equal(Vector2.Zero, input.Look);
         Assert.Equal(new Vector2(10, 4), input.MouseDelta);
 
@@ -101,13 +103,13 @@ public sealed class InputTests
         input.Feed.AddMouseDelta(new Vector2(3, -2));
         f.Frames(1);
         // The press that began on the free cursor stays the UI's until it is let go; the next one cleans.
-        Assert.False(input.GetButton(InputBindings.Clean));
+        Assert.False(input.GetButton(TestBindings.Clean));
         Assert.Equal(new Vector2(3, -2), input.Look);
         input.Feed.SetMouseButton(MouseButton.Left, false);
         f.Frames(1);
         input.Feed.SetMouseButton(MouseButton.Left, true);
         f.Frames(1);
-        Assert.True(input.GetButtonDown(InputBindings.Clean));
+        Assert.True(input.GetButtonDown(TestBindings.Clean));
         f.Frames(1);
         Assert.Equal(Vector2.Zero, input.Look); // deltas do not repeat
     }

@@ -35,7 +35,7 @@ internal static class PhysicsScene
     }
 
     /// <summary>A terrain with heights from a function of (column, row) → fraction, its corner at <paramref name="corner"/>.</summary>
-    public static TerrainCollider Terrain(Vector3 corner, int resolution, Vector3 size, Func<int, int, float> height, int layer = Layers.Terrain)
+    public static TerrainCollider Terrain(Vector3 corner, int resolution, Vector3 size, Func<int, int, float> height, int layer = TestLayers.Terrain)
     {
         var data = new TerrainData(resolution, size, 16);
         data.FillHeights(height);

@@ -13,7 +13,7 @@ public sealed class QueryTests
         var f = new EngineFixture();
         var near = PhysicsScene.Box("Near", new Vector3(0, 0, 5), Vector3.One);
         var trig = PhysicsScene.Box("Trigger", new Vector3(0, 0, 10), Vector3.One, trigger: true);
-        var far = PhysicsScene.Box("Far", new Vector3(0, 0, 15), Vector3.One, layer: Layers.Props);
+        var far = PhysicsScene.Box("Far", new Vector3(0, 0, 15), Vector3.One, layer: TestLayers.Props);
         return (f, near, trig, far);
     }
 
@@ -22,8 +22,8 @@ public sealed class QueryTests
         { "all layers, triggers in", Layers.AllLayers, QueryTriggerInteraction.Collide, new[] { "Near", "Trigger", "Far" } },
         { "triggers ignored", Layers.AllLayers, QueryTriggerInteraction.Ignore, new[] { "Near", "Far" } },
         { "default rule sees triggers", Layers.AllLayers, QueryTriggerInteraction.UseGlobal, new[] { "Near", "Trigger", "Far" } },
-        { "mask drops the default layer", 1 << Layers.Props, QueryTriggerInteraction.Collide, new[] { "Far" } },
-        { "mask drops props", ~(1 << Layers.Props), QueryTriggerInteraction.Ignore, new[] { "Near" } },
+        { "mask drops the default layer", 1 << TestLayers.Props, QueryTriggerInteraction.Collide, new[] { "Far" } },
+        { "mask drops props", ~(1 << TestLayers.Props), QueryTriggerInteraction.Ignore, new[] { "Near" } },
         { "empty mask", 0, QueryTriggerInteraction.Collide, Array.Empty<string>() },
     };
 

@@ -92,7 +92,7 @@ public sealed class TerrainTests
         Assert.Equal(2f, hit.Point.Y, 3);
 
         // A ball dropped into the pit settles on the rebuilt triangles, not on the old surface at 5 m.
-        var ball = PhysicsScene.Ball("Ball", new Vector3(8, 4, 8), 0.3f, Layers.Props);
+        var ball = PhysicsScene.Ball("Ball", new Vector3(8, 4, 8), 0.3f, TestLayers.Props);
         f.Frames(150);
         Assert.InRange(ball.Node.Position.Y, 2.2f, 2.4f);
     }

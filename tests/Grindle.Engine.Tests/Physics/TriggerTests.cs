@@ -71,8 +71,8 @@ public sealed class TriggerTests
             case "destroy body": ball.Node.Destroy(); break;
             case "disable body collider": ball.Node.GetComponent<SphereCollider>()!.Enabled = false; break;
             case "ignore layers":
-                ball.Node.Layer = Layers.Props;
-                Grindle.Engine.Physics.Physics.IgnoreLayerCollision(Layers.Props, Layers.Default);
+                ball.Node.Layer = TestLayers.Props;
+                Grindle.Engine.Physics.Physics.IgnoreLayerCollision(TestLayers.Props, Layers.Default);
                 break;
         }
         f.Frames(5);
@@ -91,11 +91,11 @@ public sealed class TriggerTests
     public void Ignored_layer_pairs_never_collide_and_changes_bite_on_resting_contacts()
     {
         using var f = new EngineFixture();
-        var floor = PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), Layers.Ground);
-        var coil = PhysicsScene.Ball("Coil", new Vector3(-2, 1, 0), 0.3f, Layers.SandCoil);
-        var player = PhysicsScene.Ball("Player", new Vector3(2, 1, 0), 0.3f, Layers.Player);
-        Grindle.Engine.Physics.Physics.IgnoreLayerCollision(Layers.Player, Layers.SandCoil);
-        Assert.True(Grindle.Engine.Physics.Physics.GetIgnoreLayerCollision(Layers.SandCoil, Layers.Player));
+        var floor = PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), TestLayers.Ground);
+        var coil = PhysicsScene.Ball("Coil", new Vector3(-2, 1, 0), 0.3f, TestLayers.SandCoil);
+        var player = PhysicsScene.Ball("Player", new Vector3(2, 1, 0), 0.3f, TestLayers.Player);
+        Grindle.Engine.Physics.Physics.IgnoreLayerCollision(TestLayers.Player, TestLayers.SandCoil);
+        Assert.True(Grindle.Engine.Physics.Physics.GetIgnoreLayerCollision(TestLayers.SandCoil, TestLayers.Player));
 
         f.Frames(100); // both rest on the floor
         Assert.Equal(0.3f, coil.Node.Position.Y, 1);
@@ -106,7 +106,7 @@ public sealed class TriggerTests
         Assert.Equal(-2f, coil.Node.Position.X, 1);
 
         // Switching the floor's pair off while the coil rests on it drops the coil at once.
-        Grindle.Engine.Physics.Physics.IgnoreLayerCollision(Layers.Ground, Layers.SandCoil);
+        Grindle.Engine.Physics.Physics.IgnoreLayerCollision(TestLayers.Ground, TestLayers.SandCoil);
         f.Frames(30);
         Assert.True(coil.Node.Position.Y < -0.5f, $"coil still at {coil.Node.Position}");
         _ = floor;

@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Startup;
 
 namespace Grindle.Game.Tests.Cleaning;
 
@@ -27,7 +28,7 @@ internal sealed class CleaningRig
     {
         var rig = new CleaningRig();
         var ground = scene.CreateNode("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Position = new Vector3(0, MudTop - 0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
 

@@ -3,6 +3,7 @@ using Grindle.Coils;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 using Mode = Grindle.Coils.SandCoilSystem.ActivityMode;
 
 namespace Grindle.Game.Tests.Coils;
@@ -197,9 +198,9 @@ public class SandCoilSystemTests
     {
         var (f, rig) = Rig();
         using var _ = f;
-        Assert.True(Physics.GetIgnoreLayerCollision(Layers.Player, Layers.SandCoil));
-        Assert.True(Physics.GetIgnoreLayerCollision(Layers.Tool, Layers.SandCoil));
-        Assert.Equal(Layers.Player, rig.Cleaning.Hand.Layer);
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.Player, GameLayers.SandCoil));
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.Tool, GameLayers.SandCoil));
+        Assert.Equal(GameLayers.Player, rig.Cleaning.Hand.Layer);
         Assert.Equal(1, rig.PickDrop.OnClick.ListenerCount);
         Assert.Equal(1, rig.System.modeSwitchButton!.OnClick.ListenerCount);
     }

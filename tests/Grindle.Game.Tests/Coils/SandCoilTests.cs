@@ -2,6 +2,7 @@ using System.Numerics;
 using Grindle.Coils;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
+using Grindle.Startup;
 
 namespace Grindle.Game.Tests.Coils;
 
@@ -18,7 +19,7 @@ public class SandCoilTests
             if (ground)
             {
                 var g = scene.CreateNode("Ground");
-                g.Layer = Layers.Ground;
+                g.Layer = GameLayers.Ground;
                 g.Position = new Vector3(0f, -0.5f, 0f);
                 g.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
             }
@@ -149,7 +150,7 @@ public class SandCoilTests
 
         // The bottle's solid box is switched off; only the trigger sphere takes part.
         Assert.False(coil.Node.FindChild("Body")!.GetComponent<BoxCollider>()!.Enabled);
-        Assert.Equal(Layers.SandCoil, coil.Node.FindChild("Body")!.Layer);
+        Assert.Equal(GameLayers.SandCoil, coil.Node.FindChild("Body")!.Layer);
 
         coil.MarkDeposited();
         Assert.Equal(CoilState.World, coil.State);

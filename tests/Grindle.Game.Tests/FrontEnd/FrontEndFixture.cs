@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Startup;
 
 namespace Grindle.Game.Tests.FrontEnd;
 
@@ -12,6 +13,7 @@ internal sealed class FrontEndFixture : IDisposable
     {
         Context = new EngineContext(1);
         _scope = Context.MakeCurrent();
+        GameRegistration.Install(Context);
         Context.Logger.StartCapture();
         foreach (var (name, build) in scenes) Context.Scenes.Register(name, build);
         Host = HeadlessHost.Create(Context, 1f / 60f);

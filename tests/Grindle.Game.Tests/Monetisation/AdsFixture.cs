@@ -7,6 +7,7 @@ using Grindle.Platform.Attribution;
 using Grindle.Platform.Mediation;
 using Grindle.Platform.Settings;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Game.Tests.Monetisation;
 
@@ -32,6 +33,7 @@ public sealed class AdsFixture : IDisposable
 
         Context = new EngineContext(1);
         _scope = Context.MakeCurrent();
+        GameRegistration.Install(Context);
         Context.Logger.StartCapture();
         if (prefs is not null) Context.Prefs = prefs;
         Mediation = new LocalMediationService(Settings.Mediation, 1);

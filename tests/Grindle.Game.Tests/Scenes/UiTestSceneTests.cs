@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Markers;
 using Grindle.Scenes;
+using Grindle.Startup;
 
 namespace Grindle.Game.Tests.Scenes;
 
@@ -13,6 +14,7 @@ public sealed class UiTestSceneTests
     {
         var ctx = new EngineContext(1);
         using var scope = ctx.MakeCurrent();
+        GameRegistration.Install(ctx);
         ctx.Logger.StartCapture();
         GameScenes.RegisterAll(ctx.Scenes);
         var scene = ctx.Scenes.LoadImmediately(GameScenes.UiTest);

@@ -4,6 +4,7 @@ using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 using Grindle.Feedback;
 using Grindle.Settings;
+using Grindle.Startup;
 
 namespace Grindle.Game.Tests.Settings;
 
@@ -49,13 +50,13 @@ public sealed class FeedbackTests
             var n = scene.CreateNode("Hint");
             label = n.AddComponent<Label>();
             var hint = n.AddComponent<KeyHintLabel>();
-            hint.action = InputBindings.PickDrop;
+            hint.action = GameBindings.PickDrop;
             hint.format = "[{0}]";
         });
         var input = InputSystem.For(f.Context);
         f.Frames(1);
         Assert.Equal("[E]", label!.Text);
-        Assert.True(input.Bindings.TryRebind(InputBindings.PickDrop, Key.G, out _));
+        Assert.True(input.Bindings.TryRebind(GameBindings.PickDrop, Key.G, out _));
         f.Frames(1);
         Assert.Equal("[G]", label.Text);
         input.Feed.SetGamepadButton(GamepadButton.South, true);

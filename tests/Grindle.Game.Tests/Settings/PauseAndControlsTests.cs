@@ -3,6 +3,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Settings;
+using Grindle.Startup;
 
 namespace Grindle.Game.Tests.Settings;
 
@@ -56,7 +57,7 @@ public sealed class PauseAndControlsTests
             var root = scene.CreateNode("Controls");
             screen = root.AddComponent<ControlsScreen>();
             screen.messageText = new Node("Message", root).AddComponent<Label>();
-            foreach (var action in InputBindings.Rebindable)
+            foreach (var action in GameBindings.Rebindable)
             {
                 screen.actions.Add(action);
                 screen.bindingTexts.Add(new Node(action, root).AddComponent<Label>());
@@ -73,24 +74,24 @@ public sealed class PauseAndControlsTests
         using var _ = f;
         var input = InputSystem.For(f.Context);
 
-        screen.BeginRebind(InputBindings.Jump);
+        screen.BeginRebind(GameBindings.Jump);
         input.Feed.TapKey(Key.E);
         f.Frames(2);
         Assert.Equal("E is already used by Pick / Drop; choose another.", screen.messageText!.Text);
-        Assert.Equal(new[] { Key.Space }, input.Bindings.KeysOf(InputBindings.Jump));
+        Assert.Equal(new[] { Key.Space }, input.Bindings.KeysOf(GameBindings.Jump));
         Assert.Null(screen.Capturing);
 
-        screen.BeginRebind(InputBindings.Jump);
+        screen.BeginRebind(GameBindings.Jump);
         input.Feed.TapKey(Key.J);
         f.Frames(2);
-        Assert.Equal(new[] { Key.J }, input.Bindings.KeysOf(InputBindings.Jump));
-        int jump = Array.IndexOf(InputBindings.Rebindable, InputBindings.Jump);
+        Assert.Equal(new[] { Key.J }, input.Bindings.KeysOf(GameBindings.Jump));
+        int jump = Array.IndexOf(GameBindings.Rebindable, GameBindings.Jump);
         Assert.Equal("J", screen.bindingTexts[jump].Text);
 
         // The stored set comes back on the next launch.
-        var fresh = InputBindings.CreateDefault();
+        var fresh = GameBindings.CreateDefault();
         Assert.True(BindingsCodec.TryApply(Grindle.Engine.Storage.Prefs.GetString(SettingsKeys.Bindings), fresh));
-        Assert.Equal(new[] { Key.J }, fresh.KeysOf(InputBindings.Jump));
+        Assert.Equal(new[] { Key.J }, fresh.KeysOf(GameBindings.Jump));
     }
 
     [Fact]
@@ -101,24 +102,24 @@ public sealed class PauseAndControlsTests
         var input = InputSystem.For(f.Context);
         input.Feed.SetMouseButton(MouseButton.Left, true);
         f.Frames(1);
-        screen.BeginRebind(InputBindings.Sell);
+        screen.BeginRebind(GameBindings.Sell);
         f.Frames(2);
-        Assert.Equal(InputBindings.Sell, screen.Capturing);
+        Assert.Equal(GameBindings.Sell, screen.Capturing);
         input.Feed.SetMouseButton(MouseButton.Left, false);
         f.Frames(1);
         input.Feed.TapKey(Key.Escape);
         f.Frames(1);
         Assert.Null(screen.Capturing);
-        Assert.Equal(new[] { Key.F }, input.Bindings.KeysOf(InputBindings.Sell));
+        Assert.Equal(new[] { Key.F }, input.Bindings.KeysOf(GameBindings.Sell));
     }
 
     public static TheoryData<string, string> BadBindings => new()
     {
         { "garbage", "hello" },
         { "unknown key", "MoveForward=K:Banana" },
-        { "one key on two actions", BindingsCodec.Encode(InputBindings.CreateDefault()).Replace("Jump=K:Space", "Jump=K:E", StringComparison.Ordinal) },
-        { "an action left out", BindingsCodec.Encode(InputBindings.CreateDefault()).Replace(";Tool3=K:Alpha3", "", StringComparison.Ordinal) },
-        { "an action without input", BindingsCodec.Encode(InputBindings.CreateDefault()).Replace("Jump=K:Space", "Jump=", StringComparison.Ordinal) },
+        { "one key on two actions", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace("Jump=K:Space", "Jump=K:E", StringComparison.Ordinal) },
+        { "an action left out", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace(";Tool3=K:Alpha3", "", StringComparison.Ordinal) },
+        { "an action without input", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace("Jump=K:Space", "Jump=", StringComparison.Ordinal) },
     };
 
     [Theory]
@@ -126,7 +127,7 @@ public sealed class PauseAndControlsTests
     public void Damaged_stored_bindings_leave_the_defaults_whole(string label, string stored)
     {
         _ = label;
-        var b = InputBindings.CreateDefault();
+        var b = GameBindings.CreateDefault();
         string before = BindingsCodec.Encode(b);
         Assert.False(BindingsCodec.TryApply(stored, b));
         Assert.Equal(before, BindingsCodec.Encode(b));

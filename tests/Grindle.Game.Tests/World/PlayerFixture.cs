@@ -5,6 +5,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Game.Tests.World;
@@ -21,6 +22,7 @@ internal sealed class PlayerFixture : IDisposable
     {
         Context = new EngineContext(1);
         _scope = Context.MakeCurrent();
+        GameRegistration.Install(Context);
         Context.Logger.StartCapture();
         Context.Scenes.Register("Main", _ => { });
         Host = HeadlessHost.Create(Context, 0.02f);
@@ -31,7 +33,7 @@ internal sealed class PlayerFixture : IDisposable
         Data = new TerrainData(129, new Vector3(64f, 6f, 64f), 16);
         // Gentle hills: slopes up to about 15°.
         Data.FillHeights((x, z) => 0.5f + 0.12f * MathF.Sin(x * 0.09f) * MathF.Cos(z * 0.07f));
-        var ground = new Node("Terrain") { Layer = Layers.Terrain };
+        var ground = new Node("Terrain") { Layer = GameLayers.Terrain };
         ground.Position = new Vector3(-32f, 0f, -32f);
         TerrainNode = ground;
         ground.AddComponent<Terrain>().Data = Data;

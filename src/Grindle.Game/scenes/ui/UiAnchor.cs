@@ -33,6 +33,9 @@ public readonly record struct UiAnchor(Vector2 Min, Vector2 Max, Vector2 Pivot)
     /// <summary>A column along the parent's left edge, as tall as the parent; size.X is its width.</summary>
     public static readonly UiAnchor LeftColumn = new(new(0f, 0f), new(0f, 1f), new(0f, 0.5f));
 
+    /// <summary>A column along the parent's right edge, as tall as the parent; size.X is its width.</summary>
+    public static readonly UiAnchor RightColumn = new(new(1f, 0f), new(1f, 1f), new(1f, 0.5f));
+
     /// <summary>A column through the parent's middle, as tall as the parent; size.X is its width.</summary>
     public static readonly UiAnchor CenterColumn = new(new(0.5f, 0f), new(0.5f, 1f), new(0.5f, 0.5f));
 
