@@ -7,8 +7,8 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Settings;
-using Grindle.World;
 using Grindle.Startup;
+using Grindle.World;
 
 namespace Grindle.Scenes;
 

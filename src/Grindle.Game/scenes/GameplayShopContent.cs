@@ -10,8 +10,8 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Scenes.UI;
-using Grindle.Startup;
 using Grindle.Settings;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
