@@ -24,6 +24,8 @@ public sealed class RaylibBackend : IHostBackend
     private long _lastFrameTicks = -1;
     private int _appliedFps = int.MinValue;
     private string? _pendingScreenshot;
+    private readonly string _captureSink;
+    private bool _emptySink;
     private bool _disposed;
 
     private RaylibBackend(RaylibBackendOptions options)
@@ -32,9 +34,17 @@ public sealed class RaylibBackend : IHostBackend
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        // raylib saves its own F12 screenshot (and Ctrl+F12 recording) into the working directory it sees
+        // when the window opens; it has no switch to turn that off. Open the window from a private folder
+        // and empty it after each capture, so one press leaves one file: ours, in the screenshot folder.
+        _captureSink = Path.Combine(Path.GetTempPath(), $"grindle-raylib-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(_captureSink);
+        string cwd = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(_captureSink);
+        try { RL.InitWindow(options.Width, options.Height, options.Title); }
+        finally { Directory.SetCurrentDirectory(cwd); }
         RL.SetWindowMinSize(320, 180);
         RL.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
@@ -120,11 +130,16 @@ public sealed class RaylibBackend : IHostBackend
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         Stats.BeginFrame();
         using var scope = context.MakeCurrent();
-        // The frame's input is latched by now, so a quick F11/F12 tap (caught through the key queue) counts.
+        // The frame's input is latched by now, so a quick F11/F12 tap (caught through the key queue) counts;
+        // raylib's own key state loses taps shorter than a frame.
         var input = InputSystem.For(context);
         if (input.GetKeyDown(Key.F11)) context.GetService<IDisplaySettings>()?.Apply(
             RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless, RL.IsWindowState(ConfigFlags.VSyncHint));
-        if (input.GetKeyDown(Key.F12)) RequestScreenshot(NextScreenshotPath());
+        if (input.GetKeyDown(Key.F12))
+        {
+            RequestScreenshot(NextScreenshotPath());
+            _emptySink = true;
+        }
         SampleInput(context);
         RL.BeginDrawing();
         _renderer.Draw(context, w, h, Stats);
@@ -149,6 +164,11 @@ public sealed class RaylibBackend : IHostBackend
             RL.UnloadImage(image);
         }
         RL.EndDrawing();
+        if (_emptySink)
+        {
+            _emptySink = false;
+            EmptyCaptureSink();
+        }
         long now = _clock.ElapsedTicks;
         float ms = _lastFrameTicks < 0 ? 0f : (float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         _lastFrameTicks = now;
@@ -159,6 +179,18 @@ public sealed class RaylibBackend : IHostBackend
     {
         for (int i = 0; i < _extensions.Count; i++)
             if (_extensions[i] is Input.RaylibInputExtension sampler) sampler.Sample(context);
+    }
+
+    private void EmptyCaptureSink()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_captureSink)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"RaylibBackend: could not tidy {_captureSink}: {e.Message}");
+        }
     }
 
     private string NextScreenshotPath()
@@ -181,5 +213,7 @@ public sealed class RaylibBackend : IHostBackend
         for (int i = 0; i < _extensions.Count; i++) _extensions[i].Shutdown();
         _renderer.Dispose();
         RL.CloseWindow();
+        try { Directory.Delete(_captureSink, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

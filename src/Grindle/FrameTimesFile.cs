@@ -8,19 +8,20 @@ namespace Grindle.App;
 /// <summary>Every frame of a run as CSV, for plotting and for finding the slow frames.</summary>
 internal static class FrameTimesFile
 {
-    public static void Write(string path, FrameStats frames, RenderStats? render)
+    /// <summary>Writes the file (making its folder); false, with the reason on stderr, when it cannot.</summary>
+    public static bool Write(string path, FrameStats frames, RenderStats? render)
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         if (render is null)
         {
             sb.AppendLine("frame,updateMs");
-            for (int i = 0; i < frames.Frames; i++) sb.Append(i + 1).Append(',').AppendLine(frames.UpdateMs(i).ToString("0.####", inv));
+            for (int i = 0; i < frames.KeptFrames; i++) sb.Append(i + 1).Append(',').AppendLine(frames.UpdateMs(i).ToString("0.####", inv));
         }
         else
         {
             sb.AppendLine("frame,frameMs,updateMs,triangles,drawCalls,uploadBytes");
-            int n = Math.Min(frames.Frames, render.Frames);
+            int n = Math.Min(frames.KeptFrames, render.Frames);
             for (int i = 0; i < n; i++)
             {
                 sb.Append(i + 1).Append(',')
@@ -36,10 +37,12 @@ internal static class FrameTimesFile
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, sb.ToString());
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Grindle: could not write the frame times: {e.Message}");
+            return false;
         }
     }
 }

@@ -20,6 +20,9 @@ internal static class GameApp
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
 
+    /// <summary>The run itself went well but its --report or --frame-times file could not be written.</summary>
+    public const int ExitOutputFailed = 4;
+
     /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
 
@@ -51,6 +54,7 @@ internal static class GameApp
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
+        host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
         GameSettingsService.Install(context, storedBindings: options.Autoplay is null);
         return Play(context, options, logDir, sceneName, host, window);
     }
@@ -110,7 +114,12 @@ internal static class GameApp
             host = HeadlessHost.Create(context, options.FrameTime);
             return true;
         }
-        var windowOptions = new RaylibBackendOptions { Hidden = options.HiddenWindow, TargetFrameRate = options.FrameRateCap, ScreenshotFolder = options.ScreenshotDir };
+        var windowOptions = new RaylibBackendOptions
+        {
+            Hidden = options.HiddenWindow,
+            TargetFrameRate = options.FrameRateCap,
+            ScreenshotFolder = options.ScreenshotDir,
+        };
         if (options.WindowSize is var (w, h))
         {
             windowOptions.Width = w;
@@ -165,8 +174,9 @@ internal static class GameApp
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            if (options.ReportPath is { } reportPath) WriteReport(context, reportPath, host, window);
-            if (options.FrameTimesPath is { } csv) FrameTimesFile.Write(csv, host.Stats, window?.Stats);
+            bool written = options.ReportPath is not { } reportPath || WriteReport(context, reportPath, host, window);
+            written &= options.FrameTimesPath is not { } csv || FrameTimesFile.Write(csv, host.Stats, window?.Stats);
+            if (!written && exit == ExitOk) exit = ExitOutputFailed;
             try { host.Dispose(); }
             catch (Exception e) when (exit == ExitCrash)
             {
@@ -190,7 +200,7 @@ internal static class GameApp
     }
 
     /// <summary>The --report file: the engine's and the renderer's figures plus what each scene component contributes.</summary>
-    private static void WriteReport(EngineContext context, string reportPath, GameHost host, RaylibBackend? window)
+    private static bool WriteReport(EngineContext context, string reportPath, GameHost host, RaylibBackend? window)
     {
         var report = new RunReport();
         report.AddEngineGroup(host);
@@ -202,10 +212,15 @@ internal static class GameApp
             foreach (var c in contributors) c.Contribute(report);
             context.GetService<StartupTimings>()?.Contribute(report);
         }
-        try { report.WriteTo(reportPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            report.WriteTo(reportPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Grindle: could not write the report: {e.Message}");
+            return false;
         }
     }
 }

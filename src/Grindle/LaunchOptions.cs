@@ -19,9 +19,6 @@ internal sealed class LaunchOptions
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
 
-    /// <summary>Where F12 screenshots go (--screenshot-dir); null = the player's pictures folder.</summary>
-    public string? ScreenshotDir { get; private set; }
-
     /// <summary>The window's size at open (--size WxH); null keeps the backend's 1280×720.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
     public string? ConfigDir { get; private set; }
@@ -33,6 +30,9 @@ internal sealed class LaunchOptions
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
     public string? LogDir { get; set; }
 
+    /// <summary>Where F12 screenshots go; null = the user's pictures folder.</summary>
+    public string? ScreenshotDir { get; private set; }
+
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -43,7 +43,10 @@ internal sealed class LaunchOptions
           --frames <n>          stop after n frames (headless runs without it go until Ctrl+C)
           --frame-time <s>      seconds of game time per headless frame (default 0.016667)
           --data-dir <dir>      keep stored progress and settings in this folder
-          --log-dir <dir>       write log files and crash reports to this folder
+          --log-dir <dir>       write the log and crash reports into this folder
+                                (default: the user's state folder)
+          --screenshot-dir <dir>  save F12 screenshots into this folder
+                                (default: ~/Pictures/Grindle, else ~/.local/share/grindle/screenshots)
           --seed <n>            seed of the random numbers (default 0)
           --report <file.json>  write measurements to this file at exit
           --frame-times <csv>   write every frame's times (and, in a window, its triangles,
@@ -52,7 +55,6 @@ internal sealed class LaunchOptions
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
           --size <w>x<h>        open the window at this size (default 1280x720)
-          --screenshot-dir <d>  save F12 screenshots here (default: your pictures folder)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
           --config-dir <dir>    read services.json from this folder (default
                                 $XDG_CONFIG_HOME/grindle, else ~/.config/grindle)

@@ -27,7 +27,7 @@ public sealed class FrontEndPlaythroughTests : IDisposable
     public void A_scripted_player_starts_at_the_splash_makes_a_profile_by_clicks_and_plays()
     {
         string report = Path.Combine(_dir, "run.json");
-        var o = LaunchOptions.Parse(new[] { "--headless", "--autoplay", "clean", "--frames", "1500", "--report", report, "--data-dir", Path.Combine(_dir, "data") });
+        var o = LaunchOptions.Parse(new[] { "--headless", "--autoplay", "clean", "--frames", "1500", "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config") });
         o.LogDir = Path.Combine(_dir, "logs");
         Assert.Equal(GameApp.ExitOk, GameApp.Run(o));
 
@@ -50,7 +50,7 @@ public sealed class FrontEndPlaythroughTests : IDisposable
     public void Quit_ends_the_run_through_the_host()
     {
         string report = Path.Combine(_dir, "quit.json");
-        var o = LaunchOptions.Parse(new[] { "--headless", "--scene", "Quitter", "--frames", "100", "--report", report, "--data-dir", Path.Combine(_dir, "data") });
+        var o = LaunchOptions.Parse(new[] { "--headless", "--scene", "Quitter", "--frames", "100", "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config") });
         o.LogDir = Path.Combine(_dir, "logs");
         int exit = GameApp.Run(o, scenes => scenes.Register("Quitter", s =>
         {

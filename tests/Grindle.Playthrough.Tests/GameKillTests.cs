@@ -86,7 +86,7 @@ public sealed class GameKillTests : IDisposable
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
-            ArgumentList = { GamePath(), "--headless", "--scene", SaveTestScene.Name, "--data-dir", dir, "--log-dir", Path.Combine(dir, "logs"), "--frames", "100000" },
+            ArgumentList = { GamePath(), "--headless", "--scene", SaveTestScene.Name, "--data-dir", dir, "--log-dir", Path.Combine(dir, "logs"), "--config-dir", Path.Combine(dir, "config"), "--frames", "100000" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

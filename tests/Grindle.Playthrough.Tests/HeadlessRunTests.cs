@@ -107,6 +107,36 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(("Gameplay", true, 12, 0.02f, -7, "r.json", "d"), (o.Scene, o.Headless, o.Frames, o.FrameTime, o.Seed, o.ReportPath, o.DataDir));
     }
 
+    [Theory]
+    [InlineData("--report", false)]
+    [InlineData("--frame-times", false)]
+    [InlineData("--report", true)]
+    [InlineData("--frame-times", true)]
+    public void A_run_file_goes_into_missing_folders_and_a_failed_write_exits_non_zero(string option, bool blocked)
+    {
+        // A plain file where a folder should be makes the write fail; otherwise the missing folders are made.
+        Directory.CreateDirectory(_dir);
+        string parent = Path.Combine(_dir, "out", "deeper");
+        if (blocked)
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, "out"));
+            File.WriteAllText(parent, "not a folder");
+        }
+        string file = Path.Combine(parent, "run.out");
+        int exit = GameApp.Run(Options("--headless", "--frames", "5", option, file));
+        Assert.Equal(blocked ? GameApp.ExitOutputFailed : GameApp.ExitOk, exit);
+        Assert.Equal(!blocked, File.Exists(file));
+    }
+
+    [Fact]
+    public void The_log_and_screenshot_folders_are_read_from_the_command_line()
+    {
+        var o = LaunchOptions.Parse(new[] { "--log-dir", "l", "--screenshot-dir", "s" });
+        Assert.Empty(o.Errors);
+        Assert.Equal(("l", "s"), (o.LogDir, o.ScreenshotDir));
+        Assert.NotEmpty(LaunchOptions.Parse(new[] { "--log-dir" }).Errors);
+    }
+
     [Fact]
     public void An_unknown_scene_is_a_usage_error()
     {

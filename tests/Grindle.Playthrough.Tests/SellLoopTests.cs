@@ -52,4 +52,25 @@ public sealed class SellLoopTests : IDisposable
         Assert.Equal(owned, second.GetProperty("shop").GetProperty("owned").GetString());
         Assert.Equal(shop.GetProperty("equipped").GetInt32(), second.GetProperty("shop").GetProperty("equipped").GetInt32());
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void At_any_frame_rate_the_loop_clears_every_island_and_sells_every_coil(int fps)
+    {
+        // 600 s of game time: the loop, shop trips included, needs well under that.
+        var run = Run($"fps{fps}", "--autoplay", "loop", "--frame-time", (1.0 / fps).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", (600 * fps).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var shapes = run.GetProperty("shapes");
+        var coils = run.GetProperty("coils");
+        var sell = run.GetProperty("sell");
+        Assert.Equal(shapes.GetProperty("total").GetInt32(), shapes.GetProperty("completed").GetInt32());
+        Assert.True(coils.GetProperty("spawned").GetInt32() > 6);
+        Assert.Equal(coils.GetProperty("spawned").GetInt32(), coils.GetProperty("deposited").GetInt32());
+        Assert.Equal(0, coils.GetProperty("held").GetInt32());
+        Assert.True(sell.GetProperty("sales").GetInt32() >= 2);
+        Assert.Equal(10 * shapes.GetProperty("completed").GetInt32() + sell.GetProperty("cashPaid").GetInt32() - run.GetProperty("shop").GetProperty("spent").GetInt32(),
+            run.GetProperty("cash").GetProperty("balance").GetInt32());
+        Assert.Equal(0, run.GetProperty("engine").GetProperty("warnings").GetInt32());
+    }
 }

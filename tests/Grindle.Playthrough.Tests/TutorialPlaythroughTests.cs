@@ -20,7 +20,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
     private JsonElement Run(string name, params string[] args)
     {
         string report = Path.Combine(_dir, name + ".json");
-        var o = LaunchOptions.Parse(args.Concat(new[] { "--headless", "--scene", "Gameplay", "--report", report, "--data-dir", Path.Combine(_dir, "data") }).ToArray());
+        var o = LaunchOptions.Parse(args.Concat(new[] { "--headless", "--scene", "Gameplay", "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config") }).ToArray());
         o.LogDir = Path.Combine(_dir, "logs");
         Assert.Equal(GameApp.ExitOk, GameApp.Run(o));
         using var doc = JsonDocument.Parse(File.ReadAllText(report));

@@ -20,9 +20,11 @@ public sealed class RaylibAudioExtension : IRaylibExtension
     {
         if (_tried) return;
         _tried = true;
+        AlsaErrors.SilenceWithoutSoundCard();
         Rl.InitAudioDevice();
-        _opened = true;
-        if (!Rl.IsAudioDeviceReady())
+        // Only a device that came up is closed again; closing one that never opened makes raylib complain.
+        _opened = Rl.IsAudioDeviceReady();
+        if (!_opened)
         {
             context.Logger.Write(LogLevel.Info, "Audio: no sound device — running silent.");
             return;

@@ -32,10 +32,12 @@ internal sealed class BotAdCloser
         if (!_busy) feed.ReleaseAll();
         _busy = true;
         if (way is null) return true;
+        // Every frame: in a window the real mouse's position is written into the feed first and would
+        // otherwise put the pointer back where the real one rests, so the press would land on the ad.
+        feed.MoveMouseTo(RectTransform.Of(way).ScreenRect.Center);
         switch (_step)
         {
             case 0:
-                feed.MoveMouseTo(RectTransform.Of(way).ScreenRect.Center);
                 _step = 1;
                 break;
             case 1:

@@ -6,16 +6,30 @@ using Grindle.World;
 
 namespace Grindle.Autoplay;
 
-/// <summary>How the scripted players move a player: mouse movement toward a view, W while roughly facing the way.</summary>
+/// <summary>
+/// How the scripted players move a player: mouse movement toward a view, W while roughly facing the way.
+/// Turning is paced in seconds, not frames, so a bot turns as fast at 30 frames a second as at 144.
+/// </summary>
 internal static class BotSteering
 {
+    /// <summary>Share of the remaining turn closed per second (about a third per frame at 60 fps).</summary>
+    private const float TurnRate = 25f;
+
+    /// <summary>Fastest turn, degrees per second, across and up/down (a brisk hand on the mouse).</summary>
+    private const float MaxYawSpeed = 720f;
+    private const float MaxPitchSpeed = 480f;
+
     /// <summary>Turns the view toward (yaw, pitch) a share at a time, as a hand on the mouse would; returns the yaw still to turn.</summary>
-    public static float Look(InputFeed feed, FirstPersonController player, float wantYaw, float wantPitch)
+    public static float Look(InputFeed feed, FirstPersonController player, float wantYaw, float wantPitch, float dt)
     {
         float dYaw = Rotations.Wrap180(wantYaw - player.Yaw);
         float dPitch = wantPitch - player.Pitch;
         float sens = MathF.Max(player.mouseSensitivity, 0.001f);
-        feed.AddMouseDelta(new Vector2(Math.Clamp(dYaw * 0.35f, -12f, 12f), Math.Clamp(dPitch * 0.35f, -8f, 8f)) / sens);
+        dt = Math.Clamp(dt, 0.0005f, 0.1f);
+        float share = 1f - MathF.Exp(-TurnRate * dt);
+        float yaw = Math.Clamp(dYaw * share, -MaxYawSpeed * dt, MaxYawSpeed * dt);
+        float pitch = Math.Clamp(dPitch * share, -MaxPitchSpeed * dt, MaxPitchSpeed * dt);
+        feed.AddMouseDelta(new Vector2(yaw, pitch) / sens);
         return dYaw;
     }
 
@@ -26,13 +40,24 @@ internal static class BotSteering
         return MathF.Atan2(flat.X, flat.Z) * Rotations.Rad2Deg;
     }
 
-    /// <summary>Looks toward a point over the ground and walks there until within <paramref name="stopAt"/> metres.</summary>
-    public static void WalkToward(InputFeed feed, FirstPersonController player, Vector3 target, float stopAt, float pitch)
+    /// <summary>Pitch (degrees, positive down) that looks from an eye at a point.</summary>
+    public static float PitchTo(Vector3 eye, Vector3 point)
+    {
+        var to = point - eye;
+        return -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * Rotations.Rad2Deg;
+    }
+
+    /// <summary>Looks toward a point over the ground; true when the bot should walk (facing it and farther than <paramref name="stopAt"/>).</summary>
+    public static bool Steer(InputFeed feed, FirstPersonController player, Vector3 target, float stopAt, float pitch, float dt)
     {
         var here = player.Node.Position;
-        float dYaw = Look(feed, player, YawTo(here, target), pitch);
-        feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f && Mathx.Flat(target - here).Length() > stopAt);
+        float dYaw = Look(feed, player, YawTo(here, target), pitch, dt);
+        return MathF.Abs(dYaw) < 35f && Mathx.Flat(target - here).Length() > stopAt;
     }
+
+    /// <summary>Looks toward a point over the ground and walks there until within <paramref name="stopAt"/> metres.</summary>
+    public static void WalkToward(InputFeed feed, FirstPersonController player, Vector3 target, float stopAt, float pitch, float dt) =>
+        feed.SetKey(Key.W, Steer(feed, player, target, stopAt, pitch, dt));
 
     /// <summary>The coil nearest to a point (the list is not empty).</summary>
     public static SandCoil Nearest(List<SandCoil> coils, Vector3 here)

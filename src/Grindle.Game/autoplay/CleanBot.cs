@@ -68,7 +68,7 @@ public sealed class CleanBot : EngineSubsystem
         }
 
         // Turn toward the waypoint and look down at the ground ahead, through the mouse.
-        float dYaw = BotSteering.Look(feed, player, BotSteering.YawTo(here, target), LookDownPitch);
+        float dYaw = BotSteering.Look(feed, player, BotSteering.YawTo(here, target), LookDownPitch, _context.Time.UnscaledDeltaTime);
 
         // Walk when roughly facing the way to go.
         feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f);

@@ -132,7 +132,7 @@ public sealed class CoilBot : EngineSubsystem
     private SandCoil Nearest(List<SandCoil> coils) => BotSteering.Nearest(coils, _player!.Node.Position);
 
     private void WalkToward(InputFeed feed, Vector3 target, float stopAt) =>
-        BotSteering.WalkToward(feed, _player!, target, stopAt, pitch: 30f);
+        BotSteering.WalkToward(feed, _player!, target, stopAt, pitch: 30f, _context.Time.UnscaledDeltaTime);
 
     private bool AnySpawning()
     {

@@ -20,7 +20,10 @@ internal sealed class ShopBuyerRoutine
     private Step _step = Step.Done;
     private ShopItemCard? _card;
     private int _pointerFrame;
-    private int _frames;
+    private float _seconds;
+
+    /// <summary>A trip that has not ended within this long gives up (something is in the way).</summary>
+    private const float GiveUpSeconds = 60f;
 
     public bool Busy => _step != Step.Done;
 
@@ -49,14 +52,14 @@ internal sealed class ShopBuyerRoutine
     {
         _card = card;
         _step = Step.Walk;
-        _frames = 0;
+        _seconds = 0f;
         _pointerFrame = 0;
     }
 
     /// <summary>One frame of the trip; true while it is still under way.</summary>
-    public bool Tick(InputFeed feed, ShopSystem shop, FirstPersonController player, BrushCleanController brush)
+    public bool Tick(InputFeed feed, ShopSystem shop, FirstPersonController player, BrushCleanController brush, float dt)
     {
-        if (_card is null || ++_frames > 3600)
+        if (_card is null || (_seconds += dt) > GiveUpSeconds)
         {
             // Something is in the way for a whole minute: give up and leave the shop.
             if (shop.IsOpen) shop.CloseShop();
@@ -69,7 +72,7 @@ internal sealed class ShopBuyerRoutine
         {
             case Step.Walk:
                 feed.SetMouseButton(MouseButton.Left, false);
-                if (Vector3.Distance(Engine.Mathematics.Mathx.Flat(player.Node.Position), Engine.Mathematics.Mathx.Flat(front)) > 0.8f) BotSteering.WalkToward(feed, player, front, 0.6f, 10f);
+                if (Vector3.Distance(Engine.Mathematics.Mathx.Flat(player.Node.Position), Engine.Mathematics.Mathx.Flat(front)) > 0.8f) BotSteering.WalkToward(feed, player, front, 0.6f, 10f, dt);
                 else
                 {
                     feed.SetKey(Key.W, false);
@@ -82,7 +85,7 @@ internal sealed class ShopBuyerRoutine
                 var to = kiosk.Position + Vector3.UnitY * 1.6f - eye.Position;
                 float yaw = MathF.Atan2(to.X, to.Z) * Engine.Mathematics.Rotations.Rad2Deg;
                 float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * Engine.Mathematics.Rotations.Rad2Deg;
-                BotSteering.Look(feed, player, yaw, pitch);
+                BotSteering.Look(feed, player, yaw, pitch, dt);
                 if (shop.IsFocused && shop.ShopOpenButton is { } open && open.Node.ActiveInHierarchy)
                 {
                     feed.TapKey(Key.B);

@@ -92,7 +92,7 @@ public sealed class TutorialRoad
             case TStep.GoToShape:
                 _shapeCentre = t.shapeIndicatorRoot?.Position ?? player.Node.Position;
                 _row = 0;
-                BotSteering.WalkToward(feed, player, _shapeCentre + new Vector3(-RowHalfLength, 0f, -RowSpacing * 5f), 0.5f, 40f);
+                BotSteering.WalkToward(feed, player, _shapeCentre + new Vector3(-RowHalfLength, 0f, -RowSpacing * 5f), 0.5f, 40f, _context.Time.UnscaledDeltaTime);
                 break;
             case TStep.CleanShape:
                 Clean(feed, player);
@@ -142,7 +142,7 @@ public sealed class TutorialRoad
         var front = kiosk.Position + kiosk.Forward * 3f;
         if (Vector3.Distance(Mathx.Flat(player.Node.Position), Mathx.Flat(front)) > 0.8f)
         {
-            BotSteering.WalkToward(feed, player, front, 0.6f, 10f);
+            BotSteering.WalkToward(feed, player, front, 0.6f, 10f, _context.Time.UnscaledDeltaTime);
             return;
         }
         feed.SetKey(Key.W, false);
@@ -161,7 +161,7 @@ public sealed class TutorialRoad
             _row = (_row + 1) % 11;
             _rowForward = !_rowForward;
         }
-        BotSteering.WalkToward(feed, player, target, 0.3f, 40f);
+        BotSteering.WalkToward(feed, player, target, 0.3f, 40f, _context.Time.UnscaledDeltaTime);
         var button = _brush!.CleanButtonRoot;
         bool offered = button is not null && button.ActiveInHierarchy;
         bool holding = feed.IsMouseButtonDown(MouseButton.Left);
@@ -186,7 +186,7 @@ public sealed class TutorialRoad
         }
         else
         {
-            BotSteering.WalkToward(feed, player, target.Node.Position, 1.2f, 30f);
+            BotSteering.WalkToward(feed, player, target.Node.Position, 1.2f, 30f, _context.Time.UnscaledDeltaTime);
         }
     }
 
@@ -202,7 +202,7 @@ public sealed class TutorialRoad
         }
         else
         {
-            BotSteering.WalkToward(feed, player, drop.Position, 0.6f, 20f);
+            BotSteering.WalkToward(feed, player, drop.Position, 0.6f, 20f, _context.Time.UnscaledDeltaTime);
         }
     }
 
@@ -222,7 +222,7 @@ public sealed class TutorialRoad
         var to = point - eye.Position;
         float yaw = MathF.Atan2(to.X, to.Z) * Rotations.Rad2Deg;
         float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * Rotations.Rad2Deg;
-        BotSteering.Look(feed, player, yaw, pitch);
+        BotSteering.Look(feed, player, yaw, pitch, _context.Time.UnscaledDeltaTime);
     }
 
     private void Tap(InputFeed feed, Key key)

@@ -27,6 +27,10 @@ public readonly struct CellGrid
     /// <summary>Whether a local point lies on the surface (edges included).</summary>
     public bool Contains(float x, float z) => x >= -HalfX && x <= HalfX && z >= -HalfZ && z <= HalfZ;
 
+    /// <summary>Whether the centre of the cell under a local point lies on the surface (the surface's size need not be a whole number of cells).</summary>
+    public bool ContainsCellCentre(float x, float z) =>
+        Contains((MathF.Floor((x + HalfX) / Cell) + 0.5f) * Cell - HalfX, (MathF.Floor((z + HalfZ) / Cell) + 0.5f) * Cell - HalfZ);
+
     /// <summary>
     /// The centres of the cells inside a regular polygon (see <see cref="RegularPolygon"/>) around
     /// <paramref name="centre"/>; with <paramref name="onSurfaceOnly"/>, only those on the surface.

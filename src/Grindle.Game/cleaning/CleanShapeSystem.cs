@@ -228,9 +228,13 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public static int ShapeCellKey(float localX, float localZ, float halfX, float halfZ) =>
         new CellGrid(Cell, halfX, halfZ).Key(localX, localZ);
 
-    /// <summary>Shape cells whose centres lie inside an island's hexagon (the cell total the bake stores).</summary>
+    /// <summary>
+    /// Shape cells whose centres lie inside an island's hexagon and on the surface (the cell total the bake
+    /// stores). Cells off the surface are left out: no paint lands there, so an island reaching past the
+    /// edge could otherwise never gather its share.
+    /// </summary>
     public static int CountCells(Vector2 center, float apothem, float halfX, float halfZ) =>
-        new CellGrid(Cell, halfX, halfZ).CountIn(center, apothem, 6, HexPointyRotRad);
+        new CellGrid(Cell, halfX, halfZ).CountIn(center, apothem, 6, HexPointyRotRad, onSurfaceOnly: true);
 
     /// <summary>Nearest island centre within the draw radius + 1.5 m (lower index on a tie), else −1.</summary>
     public int FindIslandIndex(float localX, float localZ) => _set.FindIndex(localX, localZ);

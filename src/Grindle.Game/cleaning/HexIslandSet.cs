@@ -85,7 +85,8 @@ internal sealed class HexIslandSet
         foreach (var o in ProbeOffsets)
         {
             float px = localX + o.X, pz = localZ + o.Y;
-            if (!CleanShapeSystem.InsideHex(px - cx, pz - cz, island.radius)) continue;
+            // Only the cells the island's total counts: inside the hexagon, centre on the surface.
+            if (!CleanShapeSystem.InsideHex(px - cx, pz - cz, island.radius) || !ShapeGrid.ContainsCellCentre(px, pz)) continue;
             if (island.cells.Add(ShapeGrid.Key(px, pz)))
             {
                 island.cleaned++;

@@ -41,8 +41,9 @@ public class CleanShapeSystemTests
             Assert.Equal(expected[i].X, s.GetIsland(i).centerLocal.X, 3);
             Assert.Equal(expected[i].Y, s.GetIsland(i).centerLocal.Y, 3);
             Assert.Equal(7.92f, s.GetIsland(i).radius, 4);
-            // About 2√3 (a / 0.35)² cells per island.
-            Assert.InRange(s.GetIsland(i).total, 1700, 1850);
+            // About 2√3 (a / 0.35)² cells per island; the last row reaches past the far edge, whose cells are not counted.
+            if (i < 4) Assert.InRange(s.GetIsland(i).total, 1700, 1850);
+            else Assert.InRange(s.GetIsland(i).total, 1300, 1500);
         }
         Assert.Equal("Grindle_CleanShapes_MainMud_6_r80", s.PrefsKey);
         Assert.Equal(6 * CleanShapeSystem.VertsPerIsland, s.OutlineMesh!.VertexCount);
@@ -98,6 +99,31 @@ public class CleanShapeSystemTests
         rig.Surface.PaintWorldPoint(outside, 1.5f, 1f, 0.4f);
         Assert.Equal(0, rig.Shapes.GetIsland(1).cleaned);
         Assert.Equal(5, rig.Shapes.GetIsland(0).cleaned);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(4)] // reaches past the surface's far edge
+    [InlineData(5)] // likewise
+    public void Every_island_completes_from_the_ground_the_surface_holds(int island)
+    {
+        var (f, rig) = Start();
+        using var _ = f;
+        rig.PaintUntilComplete(island);
+        Assert.True(rig.Shapes.GetIsland(island).completed, $"island {island} stuck at {rig.Shapes.GetIsland(island).cleaned} of {rig.Shapes.GetIsland(island).total}");
+        Assert.Equal(new[] { island }, rig.Completed);
+    }
+
+    [Fact]
+    public void Paint_at_the_surface_edge_marks_no_cell_beyond_it()
+    {
+        var (f, rig) = Start();
+        using var _ = f;
+        // Island 5 reaches past the far edge (z = +20): a point just inside it marks its own cell and three
+        // neighbours, but not the cell beyond the edge.
+        rig.Surface.PaintWorldPoint(new Vector3(4f, 0f, 19.8f), 0.55f, 1f, 0.4f);
+        Assert.Equal(4, rig.Shapes.GetIsland(5).cleaned);
     }
 
     [Fact]

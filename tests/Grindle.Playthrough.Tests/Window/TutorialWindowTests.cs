@@ -18,10 +18,10 @@ public sealed class TutorialWindowTests : IDisposable
         // 25 s of game time at least (a slow display only stretches each frame), twice what the run needs.
         foreach (var (fps, frames) in new[] { (60, 1500), (30, 750) })
         {
-            string data = Path.Combine(_dir, $"data{fps}"), report = Path.Combine(_dir, $"tutorial{fps}.json");
+            string folders = Path.Combine(_dir, $"run{fps}"), report = Path.Combine(_dir, $"tutorial{fps}.json");
             var (exit, output) = XvfbRun.Run(
-                $"--scene Gameplay --hidden-window --autoplay tutorial --fps {fps} --frames {frames} --data-dir \"{data}\" --report \"{report}\"",
-                timeoutMs: 240_000);
+                $"--scene Gameplay --hidden-window --autoplay tutorial --fps {fps} --frames {frames} --report \"{report}\"",
+                folders, timeoutMs: 240_000);
             Assert.True(exit == 0, $"exit {exit}: {output}");
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var tutorial = doc.RootElement.GetProperty("tutorial");

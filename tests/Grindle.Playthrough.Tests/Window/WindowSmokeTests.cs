@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.App;
 using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Scenes;
@@ -11,15 +12,21 @@ namespace Grindle.Playthrough.Tests.Window;
 /// Opens the real window (hidden, under Xvfb), draws the render test scene and checks the screenshot:
 /// not blank, not mirrored, and the mud differs from a stamped clean disc where the camera puts them.
 /// </summary>
-public class WindowSmokeTests
+public sealed class WindowSmokeTests : IDisposable
 {
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+    }
+
     [XvfbFact]
     public void The_render_test_scene_draws_a_sensible_picture()
     {
-        string png = Path.Combine(Path.GetTempPath(), $"grindle-smoke-{Guid.NewGuid():N}.png");
-        try
+        string png = Path.Combine(_dir, "smoke.png");
         {
-            var (exit, output) = XvfbRun.Run($"--scene {GameScenes.RenderTest} --screenshot \"{png}\" --frames 120 --hidden-window");
+            var (exit, output) = XvfbRun.Run($"--scene {GameScenes.RenderTest} --screenshot \"{png}\" --frames 120 --hidden-window", _dir);
             Assert.True(exit == 0, $"exit {exit}: {output}");
             Assert.True(File.Exists(png), output);
 
@@ -56,19 +63,14 @@ public class WindowSmokeTests
                 Raylib.UnloadImage(image);
             }
         }
-        finally
-        {
-            if (File.Exists(png)) File.Delete(png);
-        }
     }
 
     [XvfbFact]
     public void The_ui_test_scene_draws_its_widgets_and_text()
     {
-        string png = Path.Combine(Path.GetTempPath(), $"grindle-ui-{Guid.NewGuid():N}.png");
-        try
+        string png = Path.Combine(_dir, "ui.png");
         {
-            var (exit, output) = XvfbRun.Run($"--scene {GameScenes.UiTest} --screenshot \"{png}\" --frames 60 --hidden-window");
+            var (exit, output) = XvfbRun.Run($"--scene {GameScenes.UiTest} --screenshot \"{png}\" --frames 60 --hidden-window", _dir);
             Assert.True(exit == 0, $"exit {exit}: {output}");
             var image = Raylib.LoadImage(png);
             try
@@ -94,16 +96,16 @@ public class WindowSmokeTests
                 Raylib.UnloadImage(image);
             }
         }
-        finally
-        {
-            if (File.Exists(png)) File.Delete(png);
-        }
     }
 
-    [Fact]
-    public void Without_a_display_the_window_run_says_so_and_exits_cleanly()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":4242", null)]         // names a display nobody serves
+    [InlineData("", "wayland-0")]       // a Wayland session without XWayland
+    public async Task Without_a_display_that_opens_the_window_run_says_so_in_one_line_and_exits_3(string? display, string? wayland)
     {
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{XvfbRun.GameDll()}\" --scene {GameScenes.RenderTest} --frames 2")
+        if (!OperatingSystem.IsLinux()) return;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{XvfbRun.GameDll()}\" --scene {GameScenes.RenderTest} --frames 2 {XvfbRun.FolderArguments(_dir)}")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -112,12 +114,17 @@ public class WindowSmokeTests
         XvfbRun.IsolateFolders(psi);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        if (wayland is not null) psi.Environment["WAYLAND_DISPLAY"] = wayland;
         using var p = System.Diagnostics.Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit(60_000);
-        if (!OperatingSystem.IsLinux()) return;
-        Assert.Equal(3, p.ExitCode);
-        Assert.Contains("no display", err);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        string err = await p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(GameApp.ExitNoDisplay, p.ExitCode);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("no display", line);
+        Assert.Contains("X11", line);
+        Assert.Equal("", (await stdout).Trim());
     }
 
     /// <summary>Mean x of the pixels that match, sampled every 4 pixels; −1 when none do.</summary>

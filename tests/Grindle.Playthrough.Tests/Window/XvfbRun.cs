@@ -7,6 +7,9 @@ internal static class XvfbRun
 {
     public static readonly string? Path = Find("xvfb-run");
 
+    /// <summary>Running under CI, where the window tests must run.</summary>
+    public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
     private static string? Find(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator))
@@ -40,9 +43,17 @@ internal static class XvfbRun
         psi.Environment["XDG_CONFIG_HOME"] = System.IO.Path.Combine(root, "config");
     }
 
-    public static (int Exit, string Output) Run(string arguments, int timeoutMs = 120_000)
+    /// <summary>
+    /// Runs the game under xvfb-run with its data, log and screenshot folders inside <paramref name="folders"/>
+    /// (a temporary folder the caller owns), so nothing lands in the user's own folders.
+    /// </summary>
+    public static (int Exit, string Output) Run(string arguments, string folders, int timeoutMs = 120_000)
     {
-        var psi = new ProcessStartInfo(Path!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments}")
+        if (Path is null) throw new InvalidOperationException("xvfb-run is not installed, and under CI the window tests must run (Debian: apt-get install xvfb xauth).");
+        // xvfb-run -a races when several start at once (the tests run in parallel): each starts its
+        // search for a free display at its own random number.
+        int start = Random.Shared.Next(200, 30_000);
+        var psi = new ProcessStartInfo(Path, $"-a -n {start} -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments} {FolderArguments(folders)}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -59,4 +70,9 @@ internal static class XvfbRun
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
+
+    /// <summary>The options that keep a run's data, log, settings and screenshots inside a folder.</summary>
+    public static string FolderArguments(string folders) =>
+        $"--data-dir \"{System.IO.Path.Combine(folders, "data")}\" --log-dir \"{System.IO.Path.Combine(folders, "logs")}\" " +
+        $"--config-dir \"{System.IO.Path.Combine(folders, "config")}\" --screenshot-dir \"{System.IO.Path.Combine(folders, "shots")}\"";
 }
