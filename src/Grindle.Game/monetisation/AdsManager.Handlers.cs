@@ -158,8 +158,8 @@ public sealed partial class AdsManager
 
     private void OnRewardedClicked(string adUnitId, AdInfo adInfo)
     {
-        if (!isAttributionActive) return;
         AdLogs("Rewarded ad clicked");
+        if (!isAttributionActive) return;
         ReportClick(adInfo, adUnitId, 1, "Rewarded");
         Always("OnRewardedAdClickedEvent");
     }

@@ -71,7 +71,7 @@ public sealed partial class AdsManager : Component
     private World.FirstPersonController? _player;
     private bool _viewsCovered;
 
-    /// <summary>Called on every rating opportunity that hits the modulus; the rating popup sets it when it exists.</summary>
+    /// <summary>Opens the rating popup on an opportunity that hits the modulus; the scenes wire it to the menu's popup (none is skipped).</summary>
     public Action? RatingPopup;
 
     /// <summary>The cached manager, or the first active one in the loaded scenes (may be none).</summary>
@@ -202,7 +202,8 @@ public sealed partial class AdsManager : Component
         int count = Prefs.GetInt(RateUsCounterKey, 0) + 1;
         Prefs.SetInt(RateUsCounterKey, count);
         Prefs.Save();
-        if (modulusValue != 0 && count % modulusValue == 0) Instance?.RatingPopup?.Invoke();
+        if (modulusValue == 0 || count % modulusValue != 0) return;
+        Instance?.RatingPopup?.Invoke();
     }
 
     /// <summary>Sets the ads-off switch: the banner goes, and no further ad is set up or shown by a placement.</summary>

@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.FrontEnd;
 using Grindle.Monetisation;
 
 namespace Grindle.Scenes;
@@ -25,6 +26,8 @@ public static class AdsContent
         frame.Pivot = new(0.5f, 0.5f);
         var manager = node.AddComponent<AdsManager>();
         manager.ReactBanner = backdrop.Node;
+        // The rating counter opens whichever rating popup the current scene has (none is skipped).
+        manager.RatingPopup = static () => RateUsManager.Instance?.OpenPopUp();
         return manager;
     }
 

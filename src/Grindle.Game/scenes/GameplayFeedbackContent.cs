@@ -9,7 +9,7 @@ using Grindle.Feedback;
 namespace Grindle.Scenes;
 
 /// <summary>
-/// The HUD's feedback pieces: the active island's percentage (top left, under the controls hint), a
+/// The HUD's feedback pieces: the active island's percentage (top left, under the Pause button and the controls hint), a
 /// "Progress saved" note when the game writes its store (bottom left), the marker toward a new coil and
 /// the remaining-mud markers (M).
 /// </summary>
@@ -23,7 +23,7 @@ public static class GameplayFeedbackContent
         var canvas = Canvas.CreateScreenCanvas("Feedback Canvas", 5, null).Node;
         var sprite = UiSprites.Rounded("HUD_Feedback", 12);
 
-        var island = Plate(canvas, IslandProgressName, sprite, new(0f, 1f), new(40f, -116f), new(250f, 60f), "Island 0 %", new Color(1f, 0.92f, 0.3f, 1f));
+        var island = Plate(canvas, IslandProgressName, sprite, new(0f, 1f), new(40f, -206f), new(260f, 60f), "Island 0 %", new Color(1f, 0.92f, 0.3f, 1f));
         var progress = canvas.AddComponent<IslandProgressHud>();
         progress.panel = island.Node.Parent;
         progress.label = island;

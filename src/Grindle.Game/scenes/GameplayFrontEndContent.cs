@@ -22,6 +22,9 @@ public static class GameplayFrontEndContent
     /// <summary>Above the HUD, below the review overlay.</summary>
     public const int SortingOrder = 50;
 
+    /// <summary>Where the pause panel and the screens over it draw: above the tutorial's layers (up to 210), below the ads.</summary>
+    public const int PanelSortingOrder = 300;
+
     public static void Build(Scene scene, FirstPersonController player)
     {
         scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
@@ -43,8 +46,9 @@ public static class GameplayFrontEndContent
         handler.player = player;
         handler.audioSource = click;
 
-        var pauseButton = ui.Button(canvas, FrontEndNodeNames.PauseButton, "Pause · Esc", new(1f, 1f), new(-40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
-        RectTransform.Of(pauseButton.Node).Pivot = new(1f, 1f);
+        // Top left: the medium rectangle owns the top right corner and would cover it.
+        var pauseButton = ui.Button(canvas, FrontEndNodeNames.PauseButton, "Pause · Esc", new(0f, 1f), new(40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
+        RectTransform.Of(pauseButton.Node).Pivot = new(0f, 1f);
         var pauseHint = pauseButton.Node.FindChild("Label")!.AddComponent<KeyHintLabel>();
         pauseHint.action = GameBindings.Pause;
         pauseHint.format = "Pause · {0}";
@@ -73,13 +77,19 @@ public static class GameplayFrontEndContent
         var check = canvas.AddComponent<InternetCheckSScript>();
         check.popup = BuildOfflinePopup(ui, canvas, check);
 
-        // Stacking: pause panel, then its settings, then the offline popup, then the loading screens on top.
-        settings.SetAsLastSibling();
-        check.popup.SetAsLastSibling();
-        restart.Node.SetAsLastSibling();
-        back.Node.SetAsLastSibling();
-        // The settings draw as their own layer; what must cover them does too.
-        foreach (var top in new[] { check.popup, restart.Node, back.Node }) MainMenuPopupsBuilder.RaiseAboveSettings(top);
+        // Stacking: pause panel, then its settings, then the offline popup, then the loading screens on top —
+        // all above the tutorial's overlay and message bar (which would otherwise draw over a paused game),
+        // below the ad views. The Pause button stays on the HUD layer.
+        int order = PanelSortingOrder;
+        foreach (var layer in new[] { panel, settings, check.popup, restart.Node, back.Node })
+        {
+            layer.SetAsLastSibling();
+            var own = layer.GetComponent<Canvas>() ?? layer.AddComponent<Canvas>();
+            own.OverrideSorting = true;
+            own.SortingOrder = order++;
+            // A layer of its own takes pointer hits only with a raycaster of its own.
+            if (layer.GetComponent<UiRaycaster>() is null) layer.AddComponent<UiRaycaster>();
+        }
     }
 
     private static Node BuildOfflinePopup(FrontEndUi ui, Node canvas, InternetCheckSScript check)

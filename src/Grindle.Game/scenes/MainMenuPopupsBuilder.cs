@@ -27,6 +27,7 @@ internal static class MainMenuPopupsBuilder
         var layer = panel.AddComponent<Canvas>();
         layer.OverrideSorting = true;
         layer.SortingOrder = SettingsSortingOrder;
+        panel.AddComponent<UiRaycaster>(); // a layer of its own takes pointer hits only with its own raycaster
         ui.Backdrop(panel, "Dim");
         var sliders = SettingsPanelBuilder.Build(ui, panel, afterReset);
         // The binder sits on the always-active canvas so the sliders are handed over at the scene's first frame.
@@ -43,6 +44,7 @@ internal static class MainMenuPopupsBuilder
         var layer = node.GetComponent<Canvas>() ?? node.AddComponent<Canvas>();
         layer.OverrideSorting = true;
         layer.SortingOrder = SettingsSortingOrder + 1;
+        if (node.GetComponent<UiRaycaster>() is null) node.AddComponent<UiRaycaster>();
     }
 
     private static RateUsManager BuildRating(FrontEndUi ui, Node canvas)

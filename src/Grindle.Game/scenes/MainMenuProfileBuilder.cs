@@ -39,7 +39,8 @@ internal static class MainMenuProfileBuilder
 
         var parent = FrontEndUi.Fill(canvas, FrontEndNodeNames.ProfilePanel).Node;
         ui.Backdrop(parent, "Dim");
-        var box = FrontEndUi.Rect(parent, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1200f, 760f));
+        // Narrow enough to keep clear of the medium rectangle in the top right corner.
+        var box = FrontEndUi.Rect(parent, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1140f, 760f));
         ui.Panel(box, FrontEndUi.PanelColor);
         FrontEndUi.Text(box.Node, "Heading", "Make your profile", 54f, new(0.5f, 1f), new(0f, -60f), new(1100f, 70f), bold: true);
         profile.profilePanelParent = parent;
@@ -50,8 +51,9 @@ internal static class MainMenuProfileBuilder
         // Step 1: the flag.
         var flag = FrontEndUi.Fill(box.Node, FrontEndNodeNames.FlagPanel).Node;
         FrontEndUi.Text(flag, "Hint", "Step 1 of 3 · pick your flag", 30f, new(0.5f, 1f), new(0f, -130f), new(1100f, 40f), color: FrontEndUi.Muted);
-        profile.flagPreview = ui.Picture(flag, "Preview", null, new(0.5f, 1f), new(0f, -230f), new(130f, 86f));
-        Grid(ui, flag, profile.flagOptions, profile.flagProfileButtonSelector, new(168f, 112f), "Flag");
+        // The preview sits between the hint and the grid, clear of both.
+        profile.flagPreview = ui.Picture(flag, "Preview", null, new(0.5f, 1f), new(0f, -185f), new(130f, 86f));
+        Grid(ui, flag, profile.flagOptions, profile.flagProfileButtonSelector, new(168f, 112f), "Flag", 0f);
         ui.Button(flag, FrontEndNodeNames.FlagNext, "Next", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFlagConfirm, 38f);
         profile.flagPanel = flag;
 
@@ -70,8 +72,8 @@ internal static class MainMenuProfileBuilder
         // Step 3: the avatar.
         var avatar = FrontEndUi.Fill(box.Node, FrontEndNodeNames.AvatarPanel).Node;
         FrontEndUi.Text(avatar, "Hint", "Step 3 of 3 · pick your astronaut", 30f, new(0.5f, 1f), new(0f, -130f), new(1100f, 40f), color: FrontEndUi.Muted);
-        profile.avatarPreview = ui.Picture(avatar, "Preview", null, new(0.5f, 1f), new(0f, -220f), new(110f, 110f));
-        Grid(ui, avatar, profile.avatarOptions, profile.avatarProfileButtonSelector, new(120f, 120f), "Avatar");
+        profile.avatarPreview = ui.Picture(avatar, "Preview", null, new(0.5f, 1f), new(0f, -178f), new(96f, 96f));
+        Grid(ui, avatar, profile.avatarOptions, profile.avatarProfileButtonSelector, new(120f, 120f), "Avatar", -20f);
         ui.Button(avatar, FrontEndNodeNames.AvatarDone, "Done", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFinalSubmit, 38f);
         profile.avatarPanel = avatar;
 
@@ -82,7 +84,7 @@ internal static class MainMenuProfileBuilder
     }
 
     /// <summary>Two rows of picture buttons with a highlight ring each.</summary>
-    private static void Grid(FrontEndUi ui, Node parent, List<UiSprite> pictures, List<ProfileButtonSelector?> selectors, Vector2 cell, string kind)
+    private static void Grid(FrontEndUi ui, Node parent, List<UiSprite> pictures, List<ProfileButtonSelector?> selectors, Vector2 cell, string kind, float yOffset)
     {
         int perRow = (pictures.Count + 1) / 2;
         float gap = 24f;
@@ -91,7 +93,7 @@ internal static class MainMenuProfileBuilder
         {
             int row = i / perRow, col = i % perRow;
             var pos = new Vector2(-width / 2f + cell.X / 2f + col * (cell.X + gap), -20f - row * (cell.Y + gap) + cell.Y / 2f);
-            var slot = FrontEndUi.Rect(parent, $"{kind} {i}", new(0.5f, 0.5f), pos + new Vector2(0f, -10f), cell + new Vector2(14f, 14f));
+            var slot = FrontEndUi.Rect(parent, $"{kind} {i}", new(0.5f, 0.5f), pos + new Vector2(0f, -10f + yOffset), cell + new Vector2(14f, 14f));
             var ring = FrontEndUi.Fill(slot.Node, "Selected");
             ui.Panel(ring, FrontEndUi.Accent).RaycastTarget = false;
             ring.Node.SetActive(false);

@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.FrontEnd;
+using Grindle.Monetisation;
 using Grindle.Platform.Review;
 using Grindle.Scenes;
 
@@ -57,5 +58,22 @@ public class RatingTests
         rate.OpenPopUp(); // a new opening takes a new rating
         rate.starButtons[1]!.OnClick.Invoke();
         Assert.Equal(2, rate.currentRating);
+    }
+
+    [Fact]
+    public void The_rating_counter_opens_the_menus_popup_on_every_second_opportunity()
+    {
+        using var f = new FrontEndFixture((MainMenuScene.Name, MainMenuScene.Build));
+        f.Context.Scenes.LoadImmediately(MainMenuScene.Name);
+        f.Frames(1);
+        var rate = RateUsManager.Instance!;
+        var seen = new List<bool>();
+        for (int i = 0; i < 4; i++)
+        {
+            AdsManager.RateUs(2);
+            seen.Add(rate.IsOpen);
+            rate.ClosePopUp();
+        }
+        Assert.Equal(new[] { false, true, false, true }, seen);
     }
 }

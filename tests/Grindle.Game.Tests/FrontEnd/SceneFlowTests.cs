@@ -1,4 +1,5 @@
 using Grindle.Engine.Core;
+using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Scenes;
 
@@ -55,5 +56,38 @@ public class SceneFlowTests
         Assert.Equal(1f, Time.TimeScale);
         f.Frames(1);
         Assert.Equal("MainMenu", f.Active);
+    }
+
+    // A paused game (and the offline popup, and the loading screens) must cover the tutorial's dim overlay,
+    // its raised buttons and its message bar, and stay under the ad views.
+    [Theory]
+    [InlineData(FrontEndNodeNames.PausePanel)]
+    [InlineData(FrontEndNodeNames.SettingsPanel)]
+    [InlineData(FrontEndNodeNames.OfflinePopup)]
+    [InlineData(FrontEndNodeNames.RestartLoadingPanel)]
+    [InlineData(FrontEndNodeNames.MenuLoadingPanel)]
+    public void The_gameplay_panels_draw_over_the_tutorial_and_under_the_ads(string panel)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        f.Context.Scenes.LoadImmediately(GameScenes.Gameplay);
+        f.Frames(2);
+        var scene = f.Context.Scenes.ActiveScene!;
+        int Order(Node n) => n.GetComponentInParent<Canvas>(true)!.EffectiveSortingOrder;
+        int over = Order(scene.FindByName(panel)!);
+        var bar = scene.FindByName(Grindle.Coils.SandCoilHierarchyBuilder.NotificationBarName)!;
+        var highlight = Component.FindFirst<Grindle.Economy.Tutorial.TutorialUiHighlight>(includeInactive: true)!;
+        Assert.True(over > Order(bar), $"{panel} {over} under the message bar {Order(bar)}");
+        Assert.True(over > highlight.highlightSortOrder && over > highlight.fadeSortOrder, $"{panel} {over} under the tutorial highlight");
+        Assert.True(over < 990, $"{panel} {over} over the ad views");
+
+        // Shown, its own buttons take the pointer.
+        var node = scene.FindByName(panel)!;
+        node.SetActive(true);
+        UiRegistry.For(f.Context).Rebuild();
+        var button = node.GetComponentInChildren<Button>();
+        if (button is null) return; // the loading screens have none
+        var hit = EventSystem.For(f.Context).Raycast(RectTransform.Of(button.Node).ScreenRect.Center);
+        Assert.True(hit is not null && hit.Node.GetComponentInParent<Button>() == button, $"{panel}: the pointer hits {hit?.Node.Name ?? "nothing"}");
     }
 }

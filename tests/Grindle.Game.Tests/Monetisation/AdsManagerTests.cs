@@ -96,6 +96,25 @@ public class AdsManagerTests
         Assert.True(holds(f), row);
     }
 
+    // Per format: the line written whether or not attribution is in use, and the one that only goes with a click report.
+    [Theory]
+    [InlineData(AdFormat.Rewarded, true, "Rewarded ad clicked", "OnRewardedAdClickedEvent")]
+    [InlineData(AdFormat.Rewarded, false, "Rewarded ad clicked", "OnRewardedAdClickedEvent")]
+    [InlineData(AdFormat.Banner, false, "Banner ad clicked", "[Attribution] click reported: Banner, type 5")]
+    [InlineData(AdFormat.MRec, true, "MRec ad clicked", "[Attribution] click reported: MRec, type 10")]
+    [InlineData(AdFormat.AppOpen, false, "AppOpen AD is Clicked", "[Attribution] click reported: AppOpen, type 2")]
+    [InlineData(AdFormat.Interstitial, true, null, "OnInterstitialAdClickedEvent")]
+    public void Clicks_log_their_line_and_report_only_with_attribution(AdFormat format, bool attribution, string? line, string reportLine)
+    {
+        using var f = new AdsFixture(s => s.Attribution.Active = attribution);
+        f.RunUntilReady();
+        f.Mediation.Events(format).RaiseClicked("u", Info(format.ToString().ToUpperInvariant()));
+        if (line is not null) Assert.Equal(1, f.Count(line));
+        Assert.Equal(attribution ? 1 : 0, f.Count(reportLine));
+        bool recorded = File.Exists(f.Attribution.RecordsPath) && File.ReadAllText(f.Attribution.RecordsPath).Contains("click", StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(attribution, recorded);
+    }
+
     [Fact]
     public void Showing_the_banner_with_the_master_switch_off_does_nothing_but_hiding_still_hides()
     {

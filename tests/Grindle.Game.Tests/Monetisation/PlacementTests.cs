@@ -1,4 +1,8 @@
+using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+using Grindle.Engine.UI;
+using Grindle.FrontEnd;
 using Grindle.Monetisation;
 using Grindle.Platform.Mediation;
 using Grindle.Scenes;
@@ -159,5 +163,24 @@ public class PlacementTests
         f.RunUntil(() => offer.IsOfferOpen, 1400);
         Assert.False(player.playerCanMove);
         Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
+    }
+
+    // The medium rectangle owns the top right corner; the gameplay buttons must stay clear of it and its backdrop.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void In_gameplay_the_pause_button_is_clear_of_the_medium_rectangle(int width, int height)
+    {
+        using var f = new AdsFixture(build: GameplayScene.Build);
+        Camera.ScreenSize = new Vector2(width, height);
+        f.RunUntilReady();
+        f.Frames(2);
+        Assert.True(f.Mediation.IsAdViewVisible(AdFormat.MRec));
+        var pause = RectTransform.Of(Component.FindFirst<CanvasHandler>()!.Node.FindDeep(FrontEndNodeNames.PauseButton)!).ScreenRect;
+        // The backdrop frames the medium rectangle, so clear of it is clear of the ad too.
+        var c = RectTransform.Of(f.Manager.ReactBanner!.FindChild("Frame")!).ScreenRect;
+        Assert.True(c.Width > 0f && c.XMax > width - 8f, $"backdrop {c}");
+        Assert.False(pause.X < c.XMax && c.X < pause.XMax && pause.Y < c.YMax && c.Y < pause.YMax, $"pause {pause} meets {c}");
     }
 }
