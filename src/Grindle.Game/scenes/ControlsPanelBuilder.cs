@@ -14,8 +14,6 @@ internal static class ControlsPanelBuilder
     // Drawn over the pause card: solid, so nothing behind shows through.
     private static readonly Color Opaque = new(0.07f, 0.09f, 0.15f, 1f);
 
-    private const int PerColumn = 8;
-
     public static Node Build(FrontEndUi ui, Node parent)
     {
         var root = FrontEndUi.Fill(parent, "Controls Panel").Node;
@@ -28,13 +26,14 @@ internal static class ControlsPanelBuilder
         FrontEndUi.Text(c, "Help", "Click an action, then press its new key or mouse button.", 28f, new(0.5f, 1f), new(0f, -115f), new(1300f, 40f), color: FrontEndUi.Muted);
 
         var actions = GameBindings.Rebindable;
+        int perColumn = (actions.Length + 1) / 2;
         for (int i = 0; i < actions.Length; i++)
         {
             string action = actions[i];
-            float x = i < PerColumn ? -370f : 370f;
-            float y = 300f - (i % PerColumn) * 72f;
+            float x = i < perColumn ? -370f : 370f;
+            float y = 320f - (i % perColumn) * 66f;
             FrontEndUi.Text(c, action + " Caption", InputNames.Action(action), 30f, new(0.5f, 0.5f), new(x - 150f, y), new(300f, 50f), bold: true, align: Label.TextAlignment.Left);
-            var button = ui.Button(c, action + " Binding", "", new(0.5f, 0.5f), new(x + 170f, y), new(300f, 60f), FrontEndUi.Secondary, () => screen.BeginRebind(action), 28f);
+            var button = ui.Button(c, action + " Binding", "", new(0.5f, 0.5f), new(x + 170f, y), new(300f, 56f), FrontEndUi.Secondary, () => screen.BeginRebind(action), 28f);
             screen.actions.Add(action);
             screen.bindingTexts.Add(button.Node.FindChild("Label")!.GetComponent<Label>()!);
         }

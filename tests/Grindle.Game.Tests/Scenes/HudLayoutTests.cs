@@ -120,4 +120,21 @@ public sealed class HudLayoutTests
         Assert.False(markers.IsOn);
         Assert.DoesNotContain(scene.FindByName("Mud Left Markers")!.GetComponentsInChildren<Engine.Markers.HudMarker>(), m => m.Enabled);
     }
+
+    [Fact]
+    public void The_controls_screen_gives_every_action_its_own_row()
+    {
+        var (f, scene) = Gameplay();
+        using var _ = f;
+        Camera.SetScreenSize(f.Context, new Vector2(1280, 720));
+        var panel = scene.FindByName("Controls Panel")!;
+        for (var n = panel; n is not null; n = n.Parent) n.SetActive(true);
+        var rows = Grindle.Startup.GameBindings.Rebindable
+            .SelectMany(a => new[] { a + " Caption", a + " Binding" })
+            .Select(name => (name, Rect: RectTransform.Of(panel.FindDeep(name) ?? throw new InvalidOperationException($"no {name}")).ScreenRect))
+            .ToList();
+        for (int i = 0; i < rows.Count; i++)
+            for (int j = i + 1; j < rows.Count; j++)
+                Assert.False(Overlap(rows[i].Rect, rows[j].Rect), $"{rows[i].name} {rows[i].Rect} overlaps {rows[j].name} {rows[j].Rect}");
+    }
 }
