@@ -17,6 +17,7 @@ namespace Grindle.Bench;
 /// The difference of the two means is what the ad layer adds per frame.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 8)]
 public class AdLayerBench
 {
     private EngineContext _context = null!;

@@ -16,6 +16,7 @@ namespace Grindle.Bench;
 /// frame of cleaning in the headless host, aim moving every frame.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 8)]
 public class CleaningBench
 {
     private EngineContext _context = null!;

@@ -7,6 +7,7 @@ namespace Grindle.Bench;
 
 /// <summary>One frame of a scene of 1,000 nodes, each with a component that updates every frame.</summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 8)]
 public class FrameBench
 {
     public const int NodeCount = 1000;

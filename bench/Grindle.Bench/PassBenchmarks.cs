@@ -9,6 +9,7 @@ namespace Grindle.Bench;
 /// same disc in texels: the cost should follow the disc's area, not the target's size (ratio near 1).
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 8)]
 public class PassBenchmarks
 {
     private const int DiscTexels = 24;

@@ -14,7 +14,7 @@ namespace Grindle.Bench;
 /// standing on it, and the player's capsule body. Each query benchmark runs 64 different casts.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
+[SimpleJob(RunStrategy.Throughput, launchCount: 3, warmupCount: 3, iterationCount: 8)]
 public class PhysicsBench
 {
     private const int Casts = 64;

@@ -14,6 +14,7 @@ namespace Grindle.Bench;
 /// baked as 2 cells so a single paint completes it). Must stay well under 2 ms so completion never hitches.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 8)]
 public class ShapeBench
 {
     private EngineContext _context = null!;

@@ -15,18 +15,20 @@ internal static class FrameTimesFile
         var inv = CultureInfo.InvariantCulture;
         if (render is null)
         {
-            sb.AppendLine("frame,updateMs");
-            for (int i = 0; i < frames.KeptFrames; i++) sb.Append(i + 1).Append(',').AppendLine(frames.UpdateMs(i).ToString("0.####", inv));
+            sb.AppendLine("frame,updateMs,allocatedBytes");
+            for (int i = 0; i < frames.KeptFrames; i++)
+                sb.Append(i + 1).Append(',').Append(frames.UpdateMs(i).ToString("0.####", inv)).Append(',').Append(frames.AllocatedBytes(i)).AppendLine();
         }
         else
         {
-            sb.AppendLine("frame,frameMs,updateMs,triangles,drawCalls,uploadBytes");
+            sb.AppendLine("frame,frameMs,updateMs,allocatedBytes,triangles,drawCalls,uploadBytes");
             int n = Math.Min(frames.KeptFrames, render.Frames);
             for (int i = 0; i < n; i++)
             {
                 sb.Append(i + 1).Append(',')
                   .Append(render.FrameMs(i).ToString("0.####", inv)).Append(',')
                   .Append(frames.UpdateMs(i).ToString("0.####", inv)).Append(',')
+                  .Append(frames.AllocatedBytes(i)).Append(',')
                   .Append(render.TrianglesAt(i)).Append(',')
                   .Append(render.DrawCallsAt(i)).Append(',')
                   .Append(render.UploadBytesAt(i)).AppendLine();

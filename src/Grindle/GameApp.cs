@@ -154,6 +154,12 @@ internal static class GameApp
         {
             context.Scenes.LoadImmediately(sceneName);
             int frames = options.Frames ?? (options.ScreenshotPath is null ? int.MaxValue : DefaultScreenshotFrames);
+            if (frames != int.MaxValue)
+            {
+                // Sized for the whole run: the measurements never grow their arrays mid-run.
+                if (host.Stats.KeepEveryFrame) host.Stats.Reserve(frames);
+                window?.Stats.Reserve(frames);
+            }
             for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose && !lifetime.QuitRequested; i++)
             {
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);

@@ -2,10 +2,13 @@ using EngineMesh = Grindle.Engine.Rendering.Mesh;
 
 namespace Grindle.Engine.Raylib.Rendering;
 
-/// <summary>GPU copies of engine meshes, refreshed when a mesh's version moves and freed when it is destroyed or long unused.</summary>
+/// <summary>
+/// GPU copies of engine meshes, refreshed when a mesh's version moves and freed when the mesh is destroyed.
+/// A live mesh keeps its copy while out of view: rebuilding a terrain chunk, a rock or the machine each time
+/// it comes back into view cost an upload and its garbage, and the game's meshes all fit on the GPU at once.
+/// </summary>
 internal sealed class MeshCache
 {
-    private const int EvictAfterFrames = 600;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _evict = new();
 
@@ -30,12 +33,12 @@ internal sealed class MeshCache
         return gpu;
     }
 
-    /// <summary>Frees copies of destroyed meshes and of meshes nobody drew for a while.</summary>
+    /// <summary>Frees the copies of destroyed meshes.</summary>
     public void Sweep(long frame)
     {
         _evict.Clear();
         foreach (var (mesh, gpu) in _meshes)
-            if (!mesh.IsAlive || frame - gpu.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
+            if (!mesh.IsAlive) _evict.Add(mesh);
         foreach (var mesh in _evict)
         {
             _meshes[mesh].Unload();

@@ -10,6 +10,16 @@ public sealed class RenderStats
 
     public int Frames { get; private set; }
 
+    /// <summary>Makes room for <paramref name="frames"/> frames up front, so recording never grows the arrays mid-run.</summary>
+    public void Reserve(int frames)
+    {
+        if (frames <= _frameMs.Length) return;
+        Array.Resize(ref _frameMs, frames);
+        Array.Resize(ref _triangles, frames);
+        Array.Resize(ref _drawCalls, frames);
+        Array.Resize(ref _uploadBytes, frames);
+    }
+
     // Counters of the frame being drawn.
     internal int Triangles;
     internal int DrawCalls;

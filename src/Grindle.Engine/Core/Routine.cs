@@ -7,7 +7,9 @@ public sealed class Routine
 {
     internal enum WaitKind { None, NextFrame, GameTime, RealTime, Condition, Routine }
 
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The body runs in Top; nested enumerators (rare) push the outer ones onto a stack made on first need.
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _outer;
     internal WaitKind Waiting;
     internal long ResumeFrame;
     internal double ResumeTime;
@@ -17,8 +19,19 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
+
+    internal bool HasBody => Top is not null;
+
+    internal void Push(IEnumerator nested)
+    {
+        if (Top is not null) (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>Drops the finished top; the enclosing enumerator (if any) becomes the top again.</summary>
+    internal void Pop() => Top = _outer is { Count: > 0 } ? _outer.Pop() : null;
 
     public Component Owner { get; }
 
@@ -28,7 +41,8 @@ public sealed class Routine
     public void Stop()
     {
         IsRunning = false;
-        Stack.Clear();
+        Top = null;
+        _outer?.Clear();
         Condition = null;
         WaitFor = null;
     }

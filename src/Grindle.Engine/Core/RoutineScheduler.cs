@@ -153,14 +153,14 @@ public sealed class RoutineScheduler
     {
         while (r.IsRunning)
         {
-            if (r.Stack.Count == 0) { r.Stop(); return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
+            if (top is null) { r.Stop(); return; }
             bool more = top.MoveNext();
             if (!r.IsRunning) return; // stopped from inside its own step
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.Stop(); return; }
+                r.Pop();
+                if (!r.HasBody) { r.Stop(); return; }
                 continue; // the parent resumes at once
             }
 
@@ -192,7 +192,7 @@ public sealed class RoutineScheduler
                     r.WaitFor = other;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     // Any other value just waits a frame.

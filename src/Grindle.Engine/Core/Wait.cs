@@ -9,10 +9,27 @@ public abstract class Wait
     private protected Wait() { }
 
     /// <summary>Waits this many seconds of game time (stands still while the time scale is 0).</summary>
-    public static Wait Seconds(float seconds) => new GameSeconds(seconds);
+    public static Wait Seconds(float seconds) => Cached(GameWaits, seconds, static d => new GameSeconds(d));
 
     /// <summary>Waits this many seconds of real time (runs on while the game is paused).</summary>
-    public static Wait RealSeconds(float seconds) => new RealTimeSeconds(seconds);
+    public static Wait RealSeconds(float seconds) => Cached(RealWaits, seconds, static d => new RealTimeSeconds(d));
+
+    // Timed waits hold nothing but their duration and never change, so one object per duration serves every
+    // routine: the game's waits are a handful of tuned lengths, and yielding them then allocates nothing.
+    // Past the cap (durations computed afresh each time) new ones are made and not kept.
+    private const int CacheCap = 256;
+    [ThreadStatic] private static Dictionary<float, Wait>? _gameWaits;
+    [ThreadStatic] private static Dictionary<float, Wait>? _realWaits;
+    private static Dictionary<float, Wait> GameWaits => _gameWaits ??= new Dictionary<float, Wait>();
+    private static Dictionary<float, Wait> RealWaits => _realWaits ??= new Dictionary<float, Wait>();
+
+    private static Wait Cached(Dictionary<float, Wait> cache, float seconds, Func<float, Wait> make)
+    {
+        if (cache.TryGetValue(seconds, out var wait)) return wait;
+        wait = make(seconds);
+        if (cache.Count < CacheCap) cache[seconds] = wait;
+        return wait;
+    }
 
     /// <summary>Waits until the condition holds; it is checked once per frame, from the next frame on.</summary>
     public static Wait Until(Func<bool> condition) => new Condition(condition, expected: true);

@@ -4,10 +4,12 @@ namespace Grindle.Engine.Hosting;
 
 /// <summary>
 /// Per-frame measurements of the frame loop: update time, and bytes the main thread allocated inside
-/// the frame once past a warm-up (steady state). Recording itself does not allocate per frame, and its
-/// memory stays the same however long the run: the mean is a running sum and the percentiles come from
-/// a fixed histogram (2 % wide buckets). Every frame's time is kept only when <see cref="KeepEveryFrame"/>
-/// asks for it (the per-frame file of a run).
+/// the frame. Recording itself does not allocate per frame, and its memory stays the same however long the
+/// run: the mean is a running sum and the percentiles come from a fixed histogram (2 % wide buckets). The
+/// summaries (mean, percentiles, slowest frame, bytes per frame) leave out a warm-up of the first frames,
+/// which carry loading and compilation; a run too short to pass it is summed whole. Every frame's time and
+/// bytes are kept only when <see cref="KeepEveryFrame"/> asks for it (the per-frame file of a run), in
+/// arrays sized up front by <see cref="Reserve"/>.
 /// </summary>
 public sealed class FrameStats
 {
@@ -15,13 +17,11 @@ public sealed class FrameStats
     private const double HistogramStep = 1.02;
     private static readonly double LogStep = Math.Log(HistogramStep);
 
-    private readonly int[] _histogram = new int[900];
+    private readonly Summary _all = new(), _steady = new();
     private float[] _updateMs = Array.Empty<float>();
+    private int[] _allocated = Array.Empty<int>();
     private int _count;
     private int _kept;
-    private double _sumMs;
-    private float _minMs = float.MaxValue;
-    private float _maxMs;
     private long _steadyBytes;
     private long _steadyFrames;
 
@@ -30,11 +30,19 @@ public sealed class FrameStats
     public int WarmUpFrames { get; }
     public int Frames => _count;
 
-    /// <summary>Keep every frame's update time (for <see cref="UpdateMs"/>); off by default so long runs stay flat.</summary>
+    /// <summary>Keep every frame's update time and bytes (for <see cref="UpdateMs"/>); off by default so long runs stay flat.</summary>
     public bool KeepEveryFrame { get; set; }
 
     /// <summary>Frames whose update time was kept (from the first frame while <see cref="KeepEveryFrame"/> was on).</summary>
     public int KeptFrames => _kept;
+
+    /// <summary>Makes room to keep <paramref name="frames"/> frames up front, so keeping them never grows the arrays mid-run.</summary>
+    public void Reserve(int frames)
+    {
+        if (frames <= _updateMs.Length) return;
+        Array.Resize(ref _updateMs, frames);
+        Array.Resize(ref _allocated, frames);
+    }
 
     internal long BeginSample() => GC.GetAllocatedBytesForCurrentThread();
 
@@ -42,29 +50,21 @@ public sealed class FrameStats
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         double ms = (Stopwatch.GetTimestamp() - startTicks) * 1000.0 / Stopwatch.Frequency;
+        float f = (float)ms;
         if (_count >= WarmUpFrames)
         {
             _steadyBytes += bytes;
             _steadyFrames++;
+            _steady.Add(f);
         }
-        float f = (float)ms;
         _count++;
-        _sumMs += f;
-        _minMs = MathF.Min(_minMs, f);
-        _maxMs = MathF.Max(_maxMs, f);
-        _histogram[Bucket(f)]++;
+        _all.Add(f);
         if (KeepEveryFrame)
         {
-            if (_kept == _updateMs.Length) Array.Resize(ref _updateMs, Math.Max(1024, _updateMs.Length * 2));
+            if (_kept == _updateMs.Length) Reserve(Math.Max(1024, _updateMs.Length * 2));
+            _allocated[_kept] = (int)Math.Min(bytes, int.MaxValue);
             _updateMs[_kept++] = f;
         }
-    }
-
-    private int Bucket(float ms)
-    {
-        if (ms <= HistogramLowMs) return 0;
-        int b = 1 + (int)(Math.Log(ms / HistogramLowMs) / LogStep);
-        return Math.Min(b, _histogram.Length - 1);
     }
 
     private long _renderBytes;
@@ -88,21 +88,59 @@ public sealed class FrameStats
     /// <summary>Update time of one kept frame (0-based; see <see cref="KeepEveryFrame"/>).</summary>
     public float UpdateMs(int frame) => _updateMs[frame];
 
-    public double MeanUpdateMs => _count == 0 ? 0 : _sumMs / _count;
+    /// <summary>Bytes the main thread allocated in one kept frame (0-based; see <see cref="KeepEveryFrame"/>).</summary>
+    public int AllocatedBytes(int frame) => _allocated[frame];
 
-    /// <summary>The p-th percentile of the update time, to the histogram's 2 % (exact at the extremes).</summary>
-    public double PercentileUpdateMs(double p)
+    // The frames the summaries describe: past the warm-up, or all of a run too short to have passed it.
+    private Summary Counted => _steady.Count > 0 ? _steady : _all;
+
+    public double MeanUpdateMs => Counted.Mean;
+
+    /// <summary>The slowest counted frame's update time.</summary>
+    public double MaxUpdateMs => Counted.Count == 0 ? 0 : Counted.Max;
+
+    /// <summary>The p-th percentile of the update time over the counted frames, to the histogram's 2 % (exact at the extremes).</summary>
+    public double PercentileUpdateMs(double p) => Counted.Percentile(p);
+
+    private sealed class Summary
     {
-        if (_count == 0) return 0;
-        long rank = Math.Clamp((long)Math.Ceiling(p / 100.0 * _count), 1, _count);
-        long seen = 0;
-        for (int b = 0; b < _histogram.Length; b++)
+        private readonly int[] _histogram = new int[900];
+        private double _sumMs;
+        private float _minMs = float.MaxValue;
+
+        public long Count { get; private set; }
+        public float Max { get; private set; }
+        public double Mean => Count == 0 ? 0 : _sumMs / Count;
+
+        public void Add(float ms)
         {
-            seen += _histogram[b];
-            if (seen < rank) continue;
-            double mid = b == 0 ? HistogramLowMs : HistogramLowMs * Math.Pow(HistogramStep, b - 0.5);
-            return Math.Clamp(mid, _minMs, _maxMs);
+            Count++;
+            _sumMs += ms;
+            _minMs = MathF.Min(_minMs, ms);
+            Max = MathF.Max(Max, ms);
+            _histogram[Bucket(ms)]++;
         }
-        return _maxMs;
+
+        private int Bucket(float ms)
+        {
+            if (ms <= HistogramLowMs) return 0;
+            int b = 1 + (int)(Math.Log(ms / HistogramLowMs) / LogStep);
+            return Math.Min(b, _histogram.Length - 1);
+        }
+
+        public double Percentile(double p)
+        {
+            if (Count == 0) return 0;
+            long rank = Math.Clamp((long)Math.Ceiling(p / 100.0 * Count), 1, Count);
+            long seen = 0;
+            for (int b = 0; b < _histogram.Length; b++)
+            {
+                seen += _histogram[b];
+                if (seen < rank) continue;
+                double mid = b == 0 ? HistogramLowMs : HistogramLowMs * Math.Pow(HistogramStep, b - 0.5);
+                return Math.Clamp(mid, _minMs, Max);
+            }
+            return Max;
+        }
     }
 }

@@ -40,6 +40,7 @@ public sealed class RunReport
         Set("engine", "updateMsMean", Math.Round(stats.MeanUpdateMs, 4));
         Set("engine", "updateMsP50", Math.Round(stats.PercentileUpdateMs(50), 4));
         Set("engine", "updateMsP99", Math.Round(stats.PercentileUpdateMs(99), 4));
+        Set("engine", "updateMsMax", Math.Round(stats.MaxUpdateMs, 4));
         Set("engine", "gcGen0", GC.CollectionCount(0));
         Set("engine", "gcGen1", GC.CollectionCount(1));
         Set("engine", "gcGen2", GC.CollectionCount(2));

@@ -20,6 +20,10 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal JBody? OwnBody;
+    // A static collider switched off keeps its body and shapes here (out of the world's tree), so switching it
+    // on again (a coil's pick sphere, many times a minute) re-adds them instead of making new ones.
+    internal JBody? ParkedBody;
+    internal PhysicsWorld? ParkedIn;
     internal Rigidbody? Host;
     internal int SeenPose = int.MinValue;
     internal Vector3 SeenScale;
@@ -80,9 +84,9 @@ public abstract class Collider : Component
     /// <summary>Shape settings changed: rebuild before the next step or query.</summary>
     protected void MarkShapeDirty()
     {
-        if (World is null) return;
+        // Also while out of the world: a parked body's shapes are then rebuilt when it comes back.
         ShapeDirty = true;
-        World.MarkStale();
+        World?.MarkStale();
     }
 
     protected internal override void OnEnable()
@@ -96,6 +100,8 @@ public abstract class Collider : Component
         Node.LayerChanged -= OnNodeLayerChanged;
         World?.Unregister(this);
     }
+
+    protected internal override void OnDestroy() => ParkedIn?.DropParked(this);
 
     private void OnNodeLayerChanged(Node _) => World?.OnFilterChanged(this);
 }

@@ -179,6 +179,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!(maxDistance > 0f) || !(radius > 0f) || !Begin(origin, direction, layerMask, triggers, all: false, out var dir)) return false;
+        CoverTerrainAlong(origin, dir, Reach(maxDistance), radius);
         var o = origin.ToJ();
         var d = dir.ToJ();
         if (!_world.DynamicTree.SweepCastSphere(radius, in o, in d, Reach(maxDistance), _sweepPre, _sweepPost,
@@ -192,6 +193,7 @@ public sealed partial class PhysicsWorld
     public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         if (!(maxDistance > 0f) || !(radius > 0f) || !Begin(origin, direction, layerMask, triggers, all: true, out var dir)) return 0;
+        CoverTerrainAlong(origin, dir, Reach(maxDistance), radius);
         var o = origin.ToJ();
         var d = dir.ToJ();
         _world.DynamicTree.SweepCastSphere(radius, in o, in d, Reach(maxDistance), _sweepPre, _sweepPost, out _, out _, out _, out _, out _);

@@ -19,35 +19,8 @@ public sealed partial class PhysicsWorld
     {
         var next = _overlapsNext;
         next.Clear();
-        var tree = _world.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var trigger = _colliders[i];
-            if (!trigger.IsTrigger) continue;
-            if (trigger.Host is { DetectCollisions: false }) continue;
-            var shapes = trigger.Shapes;
-            for (int s = 0; s < shapes.Count; s++)
-            {
-                var shape = shapes[s];
-                var box = shape.WorldBoundingBox;
-                _proxyHits.Clear();
-                tree.Query(_proxyHits, in box);
-                for (int h = 0; h < _proxyHits.Count; h++)
-                {
-                    if (_proxyHits[h] is not RigidBodyShape otherShape) continue;
-                    var other = ColliderOf(otherShape);
-                    if (other is null || other == trigger || other.IsTrigger) continue;
-                    if (trigger.Host is null && other.Host is null) continue; // two statics never meet
-                    if (other.Host is not null && other.Host == trigger.Host) continue;
-                    if (other.Host is { DetectCollisions: false }) continue;
-                    if (!LayersCollide(trigger.Node.Layer, other.Node.Layer)) continue;
-                    var pair = new ColliderPair(trigger, other);
-                    if (next.Contains(pair)) continue;
-                    if (Overlaps(shape, otherShape)) next.Add(pair);
-                }
-            }
-        }
-        _proxyHits.Clear();
+        FindMovingTriggerOverlaps(next);
+        FindStaticTriggerOverlaps(next);
 
         _triggerEvents.Clear();
         foreach (var p in next)
@@ -65,6 +38,73 @@ public sealed partial class PhysicsWorld
             Deliver(pair, enter);
         }
         _triggerEvents.Clear();
+    }
+
+    /// <summary>Triggers on a body: each asks the tree what its shapes' boxes touch.</summary>
+    private void FindMovingTriggerOverlaps(HashSet<ColliderPair> next)
+    {
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var trigger = _colliders[i];
+            if (!trigger.IsTrigger || trigger.Host is null) continue;
+            if (trigger.Host is { DetectCollisions: false }) continue;
+            var shapes = trigger.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                var box = shape.WorldBoundingBox;
+                _proxyHits.Clear();
+                tree.Query(_proxyHits, in box);
+                for (int h = 0; h < _proxyHits.Count; h++)
+                {
+                    if (_proxyHits[h] is not RigidBodyShape otherShape) continue;
+                    var other = ColliderOf(otherShape);
+                    if (other is null || other == trigger || other.IsTrigger) continue;
+                    if (other.Host is not null && other.Host == trigger.Host) continue;
+                    if (other.Host is { DetectCollisions: false }) continue;
+                    if (!LayersCollide(trigger.Node.Layer, other.Node.Layer)) continue;
+                    var pair = new ColliderPair(trigger, other);
+                    if (next.Contains(pair)) continue;
+                    if (Overlaps(shape, otherShape)) next.Add(pair);
+                }
+            }
+        }
+        _proxyHits.Clear();
+    }
+
+    /// <summary>
+    /// Static triggers (a resting coil's pick sphere, a drop zone) only ever meet colliders on bodies, and
+    /// there are few of those: each body's shapes ask the tree for the static triggers they touch, so the pass
+    /// costs the same however many static triggers lie about.
+    /// </summary>
+    private void FindStaticTriggerOverlaps(HashSet<ColliderPair> next)
+    {
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var other = _colliders[i];
+            if (other.IsTrigger || other.Host is null || !other.Host.DetectCollisions) continue;
+            var shapes = other.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var otherShape = shapes[s];
+                var box = otherShape.WorldBoundingBox;
+                _proxyHits.Clear();
+                tree.Query(_proxyHits, in box);
+                for (int h = 0; h < _proxyHits.Count; h++)
+                {
+                    if (_proxyHits[h] is not RigidBodyShape shape) continue;
+                    var trigger = ColliderOf(shape);
+                    if (trigger is null || !trigger.IsTrigger || trigger.Host is not null) continue;
+                    if (!LayersCollide(trigger.Node.Layer, other.Node.Layer)) continue;
+                    var pair = new ColliderPair(trigger, other);
+                    if (next.Contains(pair)) continue;
+                    if (Overlaps(shape, otherShape)) next.Add(pair);
+                }
+            }
+        }
+        _proxyHits.Clear();
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -34,7 +34,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     {
         _context = context;
         Array.Fill(_collides, uint.MaxValue);
-        _world = new World { SubstepCount = 1, Gravity = JVector.Zero };
+        // Deterministic solving: the same inputs give the same run in every process (regular mode differs
+        // from process to process); it costs about a third more solver time, small at our body counts.
+        _world = new World { SubstepCount = 1, Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic };
         _filters = new PhysicsFilters(this);
         _world.BroadPhaseFilter = _filters;
         _world.NarrowPhaseFilter = _filters;
@@ -66,7 +68,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         set => _gravity = value;
     }
 
-    /// <summary>Deterministic solving gives identical results across runs and machines (slower); tests that compare results use it.</summary>
+    /// <summary>Deterministic solving (the default) gives identical results across runs and machines; regular mode is a little faster.</summary>
     public bool Deterministic
     {
         get => _world.SolveMode == SolveMode.Deterministic;
@@ -121,7 +123,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     {
         if (c.World != this) return;
         EndPairsOf(c);
-        Detach(c);
+        Detach(c, park: c is not TerrainCollider && !c.IsDestroyingOrGone);
         _colliders.Remove(c);
         if (c is TerrainCollider t) _terrains.Remove(t);
         c.World = null;
@@ -188,6 +190,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     private void Home(Collider c)
     {
         var node = c.Node;
+        if (TryUnpark(c)) return;
         c.ShapeDirty = false;
         c.SeenScale = node.LossyScale;
         c.SeenPose = node.PoseVersion;
@@ -221,10 +224,15 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         body.Tag = c;
         // Contacts take the larger friction of the two: statics have none, so each moving body's own rules.
         body.Friction = 0f;
-        c.CreateShapes(c.Shapes, c.SeenScale);
         PlaceStatic(c, body);
-        if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         c.OwnBody = body;
+        if (c is TerrainCollider terrain && (terrain.Stream = terrain.CreateStream(body)) is not null)
+        {
+            CoverTerrainAroundBodies();
+            return;
+        }
+        c.CreateShapes(c.Shapes, c.SeenScale);
+        if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
     }
 
     private static void PlaceStatic(Collider c, JBody body)
@@ -235,12 +243,50 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         c.SeenPose = node.PoseVersion;
     }
 
-    private void Detach(Collider c)
+    /// <summary>A parked static body comes back with its shapes when nothing about the shape changed.</summary>
+    private bool TryUnpark(Collider c)
     {
+        var body = c.ParkedBody;
+        if (body is null) return false;
+        var node = c.Node;
+        c.ParkedBody = null;
+        c.ParkedIn = null;
+        if (c.ShapeDirty || node.LossyScale != c.SeenScale || FindHost(c) is not null)
+        {
+            _world.Remove(body);
+            return false;
+        }
+        PlaceStatic(c, body);
+        for (int i = 0; i < c.Shapes.Count; i++) body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        c.OwnBody = body;
+        return true;
+    }
+
+    /// <summary>A destroyed collider's parked body leaves the world for good.</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.ParkedBody is { } body) _world.Remove(body);
+        c.ParkedBody = null;
+        c.ParkedIn = null;
+        c.Shapes.Clear();
+    }
+
+    private void Detach(Collider c, bool park = false)
+    {
+        // Switched off (not destroyed, not re-homed): the body stays, out of the tree, for the next switch on.
+        if (park && c.OwnBody is { } own)
+        {
+            for (int i = 0; i < c.Shapes.Count; i++) own.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            c.ParkedBody = own;
+            c.ParkedIn = this;
+            c.OwnBody = null;
+            return;
+        }
         if (c.OwnBody is not null)
         {
             _world.Remove(c.OwnBody);
             c.OwnBody = null;
+            if (c is TerrainCollider terrain) terrain.Stream = null;
         }
         else if (c.Host is not null)
         {
@@ -323,8 +369,50 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         long frame = _context.Time.FrameCount;
         if (!_stale && _syncedFrame == frame) return;
         SyncColliders();
+        CoverTerrainAroundBodies();
         _syncedFrame = frame;
         _stale = false;
+    }
+
+    /// <summary>The terrain triangles under and around every body that can touch them are in the world.</summary>
+    private void CoverTerrainAroundBodies()
+    {
+        if (_terrains.Count == 0) return;
+        float dt = _context.Time.FixedDeltaTime;
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            var body = rb.Body;
+            if (body is null || rb.IsKinematic || !rb.DetectCollisions || body.Shapes.Count == 0) continue;
+            var min = new JVector(float.MaxValue);
+            var max = new JVector(float.MinValue);
+            var shapes = body.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var box = shapes[s].WorldBoundingBox;
+                min = JVector.Min(min, box.Min);
+                max = JVector.Max(max, box.Max);
+            }
+            // Two steps of travel ahead, so a fast body never reaches ground that is not there yet.
+            var travel = body.Velocity * (2f * dt);
+            min = JVector.Min(min, min + travel);
+            max = JVector.Max(max, max + travel);
+            for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.Cover(min, max);
+        }
+    }
+
+    /// <summary>
+    /// The terrain triangles a sphere swept from <paramref name="origin"/> may touch are in the world, over the
+    /// first 64 m of the sweep (the game's casts are a few metres; farther ground is there only near bodies).
+    /// </summary>
+    internal void CoverTerrainAlong(Vector3 origin, Vector3 direction, float reach, float radius)
+    {
+        if (_terrains.Count == 0) return;
+        var end = origin + direction * MathF.Min(reach, 64f);
+        var r = new Vector3(radius);
+        var min = (Vector3.Min(origin, end) - r).ToJ();
+        var max = (Vector3.Max(origin, end) + r).ToJ();
+        for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.Cover(min, max);
     }
 
     private void SyncColliders()
@@ -366,7 +454,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     {
         SyncColliders();
         PreStepBodies(fixedDeltaTime);
+        CoverTerrainAroundBodies();
         _world.Step(fixedDeltaTime, multiThread: false);
+        for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.EndStep();
         PostStepBodies();
         _syncedFrame = _context.Time.FrameCount;
         _stale = false;

@@ -13,13 +13,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; MarkShapeDirty(); }
+        set { if (_center == value) return; _center = value; MarkShapeDirty(); }
     }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = value; MarkShapeDirty(); }
+        set { if (_radius == value) return; _radius = value; MarkShapeDirty(); }
     }
 
     internal override Vector3 LocalCenter => _center;

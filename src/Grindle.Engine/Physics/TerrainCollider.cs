@@ -8,9 +8,10 @@ namespace Grindle.Engine.Physics;
 
 /// <summary>
 /// The solid ground of a height-field terrain: its own <see cref="Data"/>, or the data of the
-/// <see cref="Terrain"/> on the same node. Bodies collide with its triangles; rays use an exact walk over
-/// the height grid. The triangles are rebuilt when the heights change (a whole-grid rebuild, so digging
-/// every frame is costly on big grids).
+/// <see cref="Terrain"/> on the same node. Bodies collide with its triangles, which enter the physics world
+/// only around bodies and casts (<see cref="TerrainStream"/>); rays use an exact walk over the height grid.
+/// The triangles are rebuilt when the heights change (a whole-grid rebuild, so digging every frame is
+/// costly on big grids).
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
@@ -47,6 +48,17 @@ public sealed class TerrainCollider : Collider
                 verts[z * r + x] = new JVector(x * cell.X, heights[z * r + x] * sy, z * cell.Y);
         var mesh = new TriangleMesh(verts, data.BuildTriangleIndices(), ignoreDegenerated: true);
         into.AddRange(TriangleShape.CreateAllShapes(mesh));
+    }
+
+    /// <summary>The triangles in the world, where bodies and casts need them (null before the collider is homed, or for a grid that cannot stream).</summary>
+    internal TerrainStream? Stream;
+
+    /// <summary>A stream of this terrain's triangles on its static body; null when the grid's triangles go in whole.</summary>
+    internal TerrainStream? CreateStream(Jitter2.Dynamics.RigidBody body)
+    {
+        Resubscribe();
+        var data = Data;
+        return data is null ? null : TerrainStream.Create(data, body);
     }
 
     /// <summary>Exact ray test against the height grid (front faces only), in world space.</summary>

@@ -56,7 +56,7 @@ public sealed class ParticleSystem : Component
     private bool _playing;
     private bool _emitting;
     private bool _playedOnAwake;
-    private System.Random? _random;
+    private RandomService? _random;
 
     public bool IsPlaying => _playing;
     public bool IsEmitting => _emitting;
@@ -125,20 +125,19 @@ public sealed class ParticleSystem : Component
     {
         if (count <= 0) return;
         int cap = Math.Max(0, MaxParticles);
-        if (_particles.Length < cap) Array.Resize(ref _particles, Math.Min(cap, Math.Max(16, Math.Max(_particles.Length * 2, count))));
+        var rnd = Prepare();
         var world = Node.LocalToWorld;
         var rotation = Node.Rotation;
-        var rnd = _random ??= new System.Random(EngineContext.Current.Random.Range(0, int.MaxValue));
         float cycle = Duration <= 0f ? 0f : Math.Clamp(_time / Duration, 0f, 1f);
         for (int i = 0; i < count && _count < Math.Min(cap, _particles.Length); i++)
         {
             SpawnPoint(rnd, out var localPos, out var localDir);
             ref var p = ref _particles[_count++];
             p.Position = Vector3.Transform(localPos, world);
-            p.Velocity = Vector3.Transform(localDir, rotation) * StartSpeed.Evaluate(cycle, (float)rnd.NextDouble());
+            p.Velocity = Vector3.Transform(localDir, rotation) * StartSpeed.Evaluate(cycle, rnd.Value);
             p.Age = 0f;
-            p.Lifetime = MathF.Max(0.01f, StartLifetime.Evaluate(cycle, (float)rnd.NextDouble()));
-            p.Size = StartSize.Evaluate(cycle, (float)rnd.NextDouble());
+            p.Lifetime = MathF.Max(0.01f, StartLifetime.Evaluate(cycle, rnd.Value));
+            p.Size = StartSize.Evaluate(cycle, rnd.Value);
             p.Color = StartColor;
         }
     }
@@ -151,8 +150,20 @@ public sealed class ParticleSystem : Component
         size = p.Size * (1f + (EndSizeMultiplier - 1f) * t);
     }
 
+    /// <summary>
+    /// The particle array at its full size and this system's own random stream (seeded from the context's),
+    /// made when the system is enabled so that emitting never allocates.
+    /// </summary>
+    private RandomService Prepare()
+    {
+        int cap = Math.Max(0, MaxParticles);
+        if (_particles.Length < cap) Array.Resize(ref _particles, cap);
+        return _random ??= new RandomService(EngineContext.Current.Random.Range(0, int.MaxValue));
+    }
+
     protected internal override void OnEnable()
     {
+        Prepare();
         RenderWorld.ForCurrent()?.ParticleSystems.Add(this);
         if (PlayOnAwake && !_playedOnAwake)
         {
@@ -219,9 +230,9 @@ public sealed class ParticleSystem : Component
         if (_count == 0) _playing = false;
     }
 
-    private void SpawnPoint(System.Random rnd, out Vector3 pos, out Vector3 dir)
+    private void SpawnPoint(RandomService rnd, out Vector3 pos, out Vector3 dir)
     {
-        float R() => (float)rnd.NextDouble();
+        float R() => rnd.Value;
         switch (Shape)
         {
             case ParticleShape.Sphere:
@@ -260,9 +271,9 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private static Vector3 RandomDirection(System.Random rnd)
+    private static Vector3 RandomDirection(RandomService rnd)
     {
-        float z = (float)rnd.NextDouble() * 2f - 1f, a = (float)rnd.NextDouble() * MathF.Tau;
+        float z = rnd.Value * 2f - 1f, a = rnd.Value * MathF.Tau;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }

@@ -56,6 +56,15 @@ public abstract class Renderer : Component
         set => _materials = value is null ? Array.Empty<Material?>() : (Material?[])value.Clone();
     }
 
+    /// <summary>
+    /// Uses <paramref name="materials"/> itself as the material list, without a copy (the caller leaves it
+    /// unchanged from then on): a highlight switching between two lists made once allocates nothing.
+    /// </summary>
+    public void ShareMaterials(Material?[] materials) => _materials = materials ?? Array.Empty<Material?>();
+
+    /// <summary>Whether the material list is that very array (given to <see cref="ShareMaterials"/>).</summary>
+    public bool IsSharing(Material?[] materials) => ReferenceEquals(_materials, materials);
+
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {
         if (block is null || block.IsEmpty)

@@ -100,6 +100,24 @@ internal sealed class CleanMask
         Passes.Copy(_buffer!, _mask!);
     }
 
+    /// <summary>
+    /// Runs every pass once on a small scratch mask, so the first stroke and the first completed shape of the
+    /// game do not pay for compiling and first-touching the kernels (a frame of several milliseconds).
+    /// </summary>
+    public void WarmUp()
+    {
+        if (_paint is null) return;
+        var scratch = new CleanMask { _paint = _paint, _fill = _fill };
+        scratch.Create(32);
+        scratch.Stamp(new Vector2(0.5f, 0.5f), 1f, 0.2f, 1f, 0.5f);
+        if (_fill is not null)
+        {
+            scratch.FillPolygon(new Vector2(0.5f, 0.5f), 1f, 0.3f, 6, 0f);
+            scratch.StrokePolygon(new Vector2(0.5f, 0.5f), 1f, 0.3f, 6, 0f, 0.05f);
+        }
+        scratch.Release();
+    }
+
     public void Release()
     {
         _mask?.Release();

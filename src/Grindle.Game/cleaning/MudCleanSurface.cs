@@ -119,6 +119,7 @@ public sealed class MudCleanSurface : Component
         CleaningShaders.EnsureKernels();
         _activeMeshRes = MeshResolutionFor(size, scaleQualityWithSize, meshResolution);
         _activeMaskRes = MaskResolutionFor(size, scaleQualityWithSize, maskResolution);
+        _credits.Allocate(size);
 
         RebuildCleanRevealMesh();
         RebuildMudMesh();
@@ -141,6 +142,7 @@ public sealed class MudCleanSurface : Component
         _mask.SetPaintSource(paintMaterial);
         EnsureFillShapeMaterial();
 
+        _mask.WarmUp();
         var target = _mask.Create(_activeMaskRes);
         ClearMask();
         _mudMatInstance.SetTexture(CleanMaskId, target);

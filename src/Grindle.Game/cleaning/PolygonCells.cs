@@ -35,10 +35,11 @@ public readonly struct PolygonCells
         internal Enumerator(in PolygonCells of)
         {
             _of = of;
-            // The polygon's bounding square over the grid, one cell wider each way so no edge cell is missed.
+            // The square around the polygon's corners (its circumradius, not the edge radius: a hexagon's
+            // corners reach 15 % further, a triangle's twice as far), one cell wider each way.
             var grid = of._grid;
             var centre = of._centre;
-            float cell = grid.Cell, radius = of._radius;
+            float cell = grid.Cell, radius = RegularPolygon.Circumradius(of._radius, of._sides);
             int r0 = (int)MathF.Floor((centre.Y - radius + grid.HalfZ) / cell) - 1;
             _r1 = (int)MathF.Ceiling((centre.Y + radius + grid.HalfZ) / cell) + 1;
             _c0 = (int)MathF.Floor((centre.X - radius + grid.HalfX) / cell) - 1;

@@ -1,26 +1,43 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Grindle.Cleaning;
 
 /// <summary>
 /// Which cells of the sand credit grid have paid out. Each cell on the surface pays its area once, however
-/// often it is cleaned; clearing the mask forgets them all. Works in the surface's local x/z.
+/// often it is cleaned; clearing the mask forgets them all. Works in the surface's local x/z. One bit per
+/// cell, sized for the surface when it is built (<see cref="Allocate"/>), so crediting never allocates.
 /// </summary>
 internal sealed class SandCreditLedger
 {
-    private HashSet<int>? _credited;
+    private BitArray _credited = new(0);
+    private Vector2 _size = new(float.NaN);
+    private int _columns, _rows;
 
-    public int Count => _credited?.Count ?? 0;
+    public int Count { get; private set; }
 
-    public void Clear() => _credited?.Clear();
+    /// <summary>Sizes the bits for a surface of <paramref name="size"/> metres (edges included); forgets every credit when the size changes.</summary>
+    public void Allocate(Vector2 size)
+    {
+        if (size == _size) return;
+        _size = size;
+        // Points on the far edges belong to one more column and row than the surface divides into.
+        _columns = Math.Max(1, (int)MathF.Floor(size.X / MudCleanSurface.SandCreditCell) + 2);
+        _rows = Math.Max(1, (int)MathF.Floor(size.Y / MudCleanSurface.SandCreditCell) + 2);
+        _credited = new BitArray(_columns * _rows);
+        Count = 0;
+    }
 
-    private static CellGrid Grid(Vector2 size) => new(MudCleanSurface.SandCreditCell, size.X * 0.5f, size.Y * 0.5f);
+    public void Clear()
+    {
+        _credited.SetAll(false);
+        Count = 0;
+    }
 
     /// <summary>Credits the cells of a disc of <paramref name="radius"/> around a local point; returns the fresh area in m².</summary>
     public float CreditDisc(Vector2 size, Vector2 local, float radius)
     {
-        _credited ??= new HashSet<int>(4096);
-        var grid = Grid(size);
+        Allocate(size);
         const float cell = MudCleanSurface.SandCreditCell;
         int n = Math.Max(1, (int)MathF.Ceiling(radius / cell));
         int count = 0;
@@ -31,9 +48,7 @@ internal sealed class SandCreditLedger
             {
                 float dx = cell * j;
                 if (dx * dx + dz * dz > radius * radius) continue;
-                float x = local.X + dx, z = local.Y + dz;
-                if (!grid.Contains(x, z)) continue;
-                if (_credited.Add(grid.Key(x, z))) count++;
+                if (Credit(local.X + dx, local.Y + dz)) count++;
             }
         }
         return count * MudCleanSurface.SandCreditCellArea;
@@ -42,9 +57,20 @@ internal sealed class SandCreditLedger
     /// <summary>Credits the one cell under a local point: its area when it was new and on the surface, else 0.</summary>
     public float CreditCell(Vector2 size, Vector2 local)
     {
-        _credited ??= new HashSet<int>(4096);
-        var grid = Grid(size);
-        if (!grid.Contains(local.X, local.Y)) return 0f;
-        return _credited.Add(grid.Key(local.X, local.Y)) ? MudCleanSurface.SandCreditCellArea : 0f;
+        Allocate(size);
+        return Credit(local.X, local.Y) ? MudCleanSurface.SandCreditCellArea : 0f;
+    }
+
+    private bool Credit(float x, float z)
+    {
+        float halfX = _size.X * 0.5f, halfZ = _size.Y * 0.5f;
+        if (!(x >= -halfX && x <= halfX && z >= -halfZ && z <= halfZ)) return false;
+        int col = Math.Min((int)MathF.Floor((x + halfX) / MudCleanSurface.SandCreditCell), _columns - 1);
+        int row = Math.Min((int)MathF.Floor((z + halfZ) / MudCleanSurface.SandCreditCell), _rows - 1);
+        int bit = row * _columns + col;
+        if (_credited[bit]) return false;
+        _credited[bit] = true;
+        Count++;
+        return true;
     }
 }

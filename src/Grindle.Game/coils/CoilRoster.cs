@@ -84,12 +84,13 @@ internal sealed class CoilRoster
         if (!_deposited.Contains(coil)) _deposited.Add(coil);
     }
 
-    public void DestroyDeposited()
+    /// <summary>The sold coils leave: back to the pool through <paramref name="release"/>.</summary>
+    public void ReleaseDeposited(Action<SandCoil> release)
     {
         for (int i = _deposited.Count - 1; i >= 0; i--)
         {
             var c = _deposited[i];
-            if (EngineObject.Exists(c)) c.Node.Destroy();
+            if (EngineObject.Exists(c)) release(c);
         }
         _deposited.Clear();
     }

@@ -48,6 +48,34 @@ public sealed class SandCoil : Component
 
     public SandCoil() => _colliders = new CoilColliders(this);
 
+    /// <summary>Where an absorbed or sold coil goes instead of being destroyed (its system's pool); null destroys it.</summary>
+    internal Action<SandCoil>? Release { get; set; }
+
+    /// <summary>Into the pool: switched off, out of any hand, never pickable until handed out again.</summary>
+    internal void Park()
+    {
+        _state = CoilState.Held;
+        _pickable = false;
+        _followSlot = null;
+        _onAnimDone = null;
+        _liveLandTarget = _liveFromTarget = null;
+        _liveFromRot = null;
+        _liveForward = null;
+        _colliders.DisablePick();
+        Node.SetParent(null, keepWorldPose: true);
+        Node.SetActive(false);
+    }
+
+    /// <summary>Handed out again: pickable, at its own scale and layer, resting until a flight begins.</summary>
+    internal void Reuse()
+    {
+        _pickable = true;
+        _state = CoilState.World;
+        _animT = 0f;
+        ApplyWorldScale();
+        ApplyCoilLayer();
+    }
+
     protected override void Awake()
     {
         _colliders.Wake();
@@ -250,7 +278,8 @@ public sealed class SandCoil : Component
                 break;
             case CoilState.Picking when _absorbAfterPick:
                 done?.Invoke(this);
-                Node.Destroy();
+                if (Release is { } release) release(this);
+                else Node.Destroy();
                 break;
             case CoilState.Picking:
                 AttachToHandPose(_followSlot);

@@ -205,9 +205,9 @@ public sealed partial class SandCoilSystem
             }
             else
             {
-                var node = Node.Instantiate(sandCoilPrefab!, holdPos, holdRot);
+                coil = _pool.Take(sandCoilPrefab!, holdPos, holdRot);
+                var node = coil.Node;
                 node.Name = DropCloneName;
-                coil = node.GetComponent<SandCoil>() ?? node.AddComponent<SandCoil>();
                 coil.ApplyCoilLayer();
                 coil.CaptureWorldScale();
                 // Waiting in the hand, it must not be offered for picking.
@@ -272,7 +272,7 @@ public sealed partial class SandCoilSystem
         OnCoilDeposited?.Invoke(c);
     }
 
-    public void ConsumeDepositedCoils() => _coils.DestroyDeposited();
+    public void ConsumeDepositedCoils() => _coils.ReleaseDeposited(_pool.Release);
 
     public void SetDepositedCoilsActive(bool active) => _coils.SetDepositedActive(active);
 }

@@ -73,6 +73,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     private readonly CoilSpawnPlacement _placement;
     private readonly CoilHand _hand;
     private readonly CoilDropQueue _drops;
+    private readonly CoilPool _pool;
     private ActivityMode _mode = ActivityMode.Tool;
     private float _sandKg;
     private SandCoil? _focusCoil;
@@ -114,6 +115,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _placement = new CoilSpawnPlacement(this);
         _hand = new CoilHand(this);
         _drops = new CoilDropQueue(this);
+        _pool = new CoilPool(_hand);
     }
 
     // ---------------------------------------------------------------- lifecycle
@@ -130,10 +132,12 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _onPickDone = OnPickFlightDone;
 
         RunBuilderPass();
+        _pool.Prewarm(sandCoilPrefab);
         ComponentAudio.Ensure(Node, ref coilAudio);
         CoilLayers.Setup(this);
         WirePlayListeners();
         ApplyMode(ActivityMode.Tool, force: true);
+        ToolSandHudView.Prepare(this);
         RefreshHud();
         _notification.Hide();
         SetPickDropVisible(false, null);
@@ -274,9 +278,8 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
             Log.Warning("SandCoilSystem: assign CoilSpawnFront — spawn uses that marker.");
 
         var start = ResolveSpawnStartPoint();
-        var node = Node.Instantiate(sandCoilPrefab, start, Quaternion.Identity);
-        node.Name = "SandCoil";
-        var coil = node.GetComponent<SandCoil>() ?? node.AddComponent<SandCoil>();
+        var coil = _pool.Take(sandCoilPrefab, start, Quaternion.Identity);
+        coil.Node.Name = "SandCoil";
         coil.ApplyCoilLayer();
         coil.CaptureWorldScale();
         coil.EnsurePickCollider(pickColliderRadius);

@@ -119,9 +119,8 @@ public sealed class SandSellMachine : Component, IReportContributor
     /// <summary>A whole number when within 0.05 of one, else at most one decimal: 5, 12.5, 3 (for 2.96), 0.4.</summary>
     public static string FormatNum(float v)
     {
-        float r = MathF.Round(v, MidpointRounding.ToEven);
-        if (MathF.Abs(v - r) < 0.05f) return ((long)r).ToString(CultureInfo.InvariantCulture);
-        return v.ToString("0.#", CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[48];
+        return new string(text[..SellScreenCounter.WriteNum(v, text)]);
     }
 
     // ---------------------------------------------------------------- lifecycle

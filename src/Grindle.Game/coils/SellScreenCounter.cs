@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Grindle.Engine.Core;
 
 namespace Grindle.Coils;
@@ -40,12 +41,38 @@ internal sealed class SellScreenCounter
         if (m.rateText is not null) m.rateText.Text = m.rateFormat.Replace("{0}", SandSellMachine.FormatNum(m.ratePerKg));
     }
 
+    // The number each line shows now, as written, and its format: a count-up rewrites a line only when the
+    // written number changes, not every frame.
+    private readonly ShownNumber _shownWeight = new(), _shownTotal = new();
+
     public void Refresh()
     {
         var m = _machine;
-        if (m.weightText is not null) m.weightText.Text = m.weightFormat.Replace("{0}", SandSellMachine.FormatNum(DisplayWeight));
+        if (m.weightText is not null && _shownWeight.Update(DisplayWeight, m.weightFormat))
+            m.weightText.Text = m.weightFormat.Replace("{0}", SandSellMachine.FormatNum(DisplayWeight));
         // The screen shows what a sale pays (whole dollars), so it never reads 7.5$ while the sale pays 8$.
-        if (m.totalAmountText is not null) m.totalAmountText.Text = m.totalFormat.Replace("{0}", SandSellMachine.FormatNum(SandSellMachine.SaleAmount(DisplayTotal)));
+        float paid = SandSellMachine.SaleAmount(DisplayTotal);
+        if (m.totalAmountText is not null && _shownTotal.Update(paid, m.totalFormat))
+            m.totalAmountText.Text = m.totalFormat.Replace("{0}", SandSellMachine.FormatNum(paid));
+    }
+
+    private sealed class ShownNumber
+    {
+        private readonly char[] _chars = new char[48];
+        private int _length = -1;
+        private string? _format;
+
+        /// <summary>Whether <paramref name="value"/> writes differently from what is shown (then it is what is shown).</summary>
+        public bool Update(float value, string format)
+        {
+            Span<char> now = stackalloc char[48];
+            int n = WriteNum(value, now);
+            if (n == _length && ReferenceEquals(format, _format) && now[..n].SequenceEqual(_chars.AsSpan(0, n))) return false;
+            now[..n].CopyTo(_chars);
+            _length = n;
+            _format = format;
+            return true;
+        }
     }
 
     /// <summary>Stops any count-up and shows zero.</summary>
@@ -86,5 +113,15 @@ internal sealed class SellScreenCounter
         DisplayTotal = toT;
         Refresh();
         _routine = null;
+    }
+
+    /// <summary><see cref="SandSellMachine.FormatNum"/> into a buffer of at least 48 chars, without allocating; returns the length.</summary>
+    public static int WriteNum(float v, Span<char> into)
+    {
+        float r = MathF.Round(v, MidpointRounding.ToEven);
+        int n;
+        if (MathF.Abs(v - r) < 0.05f) ((long)r).TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+        else v.TryFormat(into, out n, "0.#", CultureInfo.InvariantCulture);
+        return n;
     }
 }

@@ -80,21 +80,35 @@ public sealed class ToolSandHud : Component
         }
     }
 
-    // The line changes with almost every cleaning frame: its texts are made once per hundredth of a
-    // kilogram and kept, so a filling bar makes no garbage once it has been seen.
-    private readonly Dictionary<long, string> _amountTexts = new();
-    private const int MaxCachedAmountTexts = 8192;
+    // The line changes with almost every cleaning frame: its texts, one per hundredth of a kilogram up to
+    // the capacity, are made once per capacity (PrepareAmounts, at load for every tool) and kept, so a
+    // filling bar makes no garbage.
+    private readonly Dictionary<long, string[]> _amountTexts = new();
+    private const long MaxPreparedHundredths = 20_000;
+
+    /// <summary>Makes every amount line of a capacity ahead of time (a capacity beyond 200 kg is made as it is shown).</summary>
+    public void PrepareAmounts(float capacityKg)
+    {
+        long cap = Hundredths(MathF.Max(capacityKg, 0.0001f));
+        if (cap > MaxPreparedHundredths || _amountTexts.ContainsKey(cap)) return;
+        var lines = new string[cap + 1];
+        for (long h = 0; h <= cap; h++) lines[h] = FormatAmount(h, cap);
+        _amountTexts[cap] = lines;
+    }
+
+    private static long Hundredths(float kg) => (long)MathF.Round(kg * 100f, MidpointRounding.AwayFromZero);
+
+    private static string FormatAmount(long hundredths, long capacityHundredths) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0.##} / {1:0.##} KG", hundredths / 100m, capacityHundredths / 100m);
 
     private string AmountText(float current, float capacity)
     {
-        long hundredths = (long)MathF.Round(current * 100f, MidpointRounding.AwayFromZero);
-        long capacityHundredths = (long)MathF.Round(capacity * 100f, MidpointRounding.AwayFromZero);
-        long key = hundredths << 32 | (uint)capacityHundredths;
-        if (_amountTexts.TryGetValue(key, out var text)) return text;
-        if (_amountTexts.Count >= MaxCachedAmountTexts) _amountTexts.Clear();
-        text = string.Format(CultureInfo.InvariantCulture, "{0:0.##} / {1:0.##} KG", hundredths / 100m, capacityHundredths / 100m);
-        _amountTexts[key] = text;
-        return text;
+        long hundredths = Hundredths(current);
+        long capacityHundredths = Hundredths(capacity);
+        PrepareAmounts(capacity);
+        if (_amountTexts.TryGetValue(capacityHundredths, out var lines) && hundredths >= 0 && hundredths < lines.Length)
+            return lines[hundredths];
+        return FormatAmount(hundredths, capacityHundredths);
     }
 
     public void SetCarryCount(int held, int max)

@@ -182,9 +182,14 @@ public sealed class CashRewardHud : Component, IReportContributor
         ShowAmount(0);
     }
 
+    // The amount and format on the bar now: a count-up writes the text only when the shown number changes.
+    private (int Value, string? Format, Label? Text) _shown;
+
     private void ShowAmount(int value)
     {
         if (amountText is null) return;
+        if (_shown.Value == value && ReferenceEquals(_shown.Format, amountFormat) && _shown.Text == amountText) return;
+        _shown = (value, amountFormat, amountText);
         amountText.Text = FormatAmount(amountFormat, value);
     }
 

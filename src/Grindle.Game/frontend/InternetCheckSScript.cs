@@ -24,6 +24,7 @@ public sealed class InternetCheckSScript : Component
     public IWirelessSettings? wirelessSettings;
 
     private Action<bool>? _onResult;
+    private float _nextCheck = -1f;
 
     /// <summary>The last check found no network (null before the first check).</summary>
     public bool? Offline { get; private set; }
@@ -59,11 +60,26 @@ public sealed class InternetCheckSScript : Component
 
     private IEnumerator InternetStatus(float delay)
     {
-        // Whole seconds of real time; a delay of 0 checks from the next frame.
-        float seconds = MathF.Floor(delay);
-        if (seconds > 0f) yield return Wait.RealSeconds(seconds);
-        else yield return null;
-        CheckInternetConnection(_onResult ??= OnResult);
+        // One routine keeps checking for as long as the answers ask for a recheck, so the watch makes no
+        // garbage between checks.
+        while (true)
+        {
+            // Whole seconds of real time; a delay of 0 checks from the next frame.
+            float seconds = MathF.Floor(delay);
+            if (seconds > 0f) yield return Wait.RealSeconds(seconds);
+            else yield return null;
+            _nextCheck = -1f;
+            CheckInternetConnection(_onResult ??= OnResult);
+            if (_nextCheck < 0f) yield break;
+            delay = _nextCheck;
+        }
+    }
+
+    /// <summary>The next check: the running watch carries on (its answer is being handled), else a new one starts.</summary>
+    private void RecheckIn(float delay, bool fromWatch)
+    {
+        if (fromWatch) _nextCheck = delay;
+        else InternetStatusReader(delay);
     }
 
     private void CheckInternetConnection(Action<bool> action)
@@ -74,16 +90,17 @@ public sealed class InternetCheckSScript : Component
 
     private void OnResult(bool online)
     {
+        bool fromWatch = internetCoroutine is { IsRunning: true };
         Offline = !online;
         if (!online)
         {
             GamePause.SetOfflineFreeze(true);
             popup?.SetActive(true);
-            InternetStatusReader(OfflineRecheck);
+            RecheckIn(OfflineRecheck, fromWatch);
             return;
         }
         GamePause.SetOfflineFreeze(false);
-        InternetStatusReader(OnlineRecheck);
+        RecheckIn(OnlineRecheck, fromWatch);
         var ads = AdsManager.Instance;
         if (ads is not null)
         {

@@ -60,18 +60,47 @@ public sealed class Outline : Component
         ApplyProperties();
     }
 
+    // Each renderer's material list without and with the outline pair, made on the first switch on: the
+    // kiosk's highlight goes on and off whenever the crosshair crosses it, and swapping the lists is free.
+    private Material?[]?[] _plain = Array.Empty<Material?[]?>(), _outlined = Array.Empty<Material?[]?>();
+
     protected override void OnEnable()
     {
         if (_mask is null || _fill is null) return;
         ApplyProperties();
-        foreach (var r in _renderers) OutlineMaterials.Append(r, _mask, _fill);
+        if (_plain.Length != _renderers.Count)
+        {
+            _plain = new Material?[]?[_renderers.Count];
+            _outlined = new Material?[]?[_renderers.Count];
+        }
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (_outlined[i] is { } with && _plain[i] is { } plain && r.IsSharing(plain))
+            {
+                r.ShareMaterials(with);
+                continue;
+            }
+            // First time, or the renderer's materials were changed since: make the pair of lists anew.
+            OutlineMaterials.Remove(r, _mask, _fill);
+            var without = r.SharedMaterials;
+            OutlineMaterials.Append(r, _mask, _fill);
+            _plain[i] = without;
+            _outlined[i] = r.SharedMaterials;
+            r.ShareMaterials(_outlined[i]!);
+        }
     }
 
     protected override void OnDisable()
     {
         if (_mask is null || _fill is null) return;
-        foreach (var r in _renderers)
-            if (EngineObject.Exists(r)) OutlineMaterials.Remove(r, _mask, _fill);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!EngineObject.Exists(r)) continue;
+            if (i < _outlined.Length && _outlined[i] is { } with && r.IsSharing(with)) r.ShareMaterials(_plain[i]!);
+            else OutlineMaterials.Remove(r, _mask, _fill);
+        }
     }
 
     protected override void OnDestroy()

@@ -69,6 +69,37 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_nested_three_deep_unwind_in_order_and_one_wait_serves_routines_started_apart()
+    {
+        using var f = new EngineFixture(frameTime: 0.1f);
+        var owner = new Node("Owner").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            log.Add($"in {depth}");
+            if (depth < 3) yield return Level(depth + 1);
+            else yield return null;
+            log.Add($"out {depth}");
+        }
+        var nested = owner.StartRoutine(Level(1));
+        f.Frames(1);
+        Assert.Equal(new[] { "in 1", "in 2", "in 3", "out 3", "out 2", "out 1" }, log);
+        Assert.False(nested.IsRunning);
+
+        // The same length of wait, yielded 0.3 s apart: each routine waits its own 0.45 s.
+        log.Clear();
+        var wait = Wait.Seconds(0.45f);
+        Assert.Same(wait, Wait.Seconds(0.45f));
+        owner.StartRoutine(Mark(log, "first", wait));
+        f.Frames(3);
+        owner.StartRoutine(Mark(log, "second", Wait.Seconds(0.45f)));
+        f.Frames(2);
+        Assert.Equal(new[] { "first:start", "second:start", "first:done" }, log);
+        f.Frames(3);
+        Assert.Equal("second:done", log[^1]);
+    }
+
+    [Fact]
     public void Routines_stop_when_their_node_is_deactivated_or_destroyed_and_delayed_calls_die_with_the_owner()
     {
         using var f = new EngineFixture();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 
 namespace Grindle.Engine.Tests.Hosting;
@@ -39,5 +40,50 @@ public class FrameStatsTests
         Record(one, 4.2);
         Assert.InRange(one.PercentileUpdateMs(50), 4.2, 4.25);
         Assert.Equal(0, new FrameStats().PercentileUpdateMs(50));
+    }
+
+    private const int Block = 40_000;
+
+    /// <summary>Allocates one block in each listed frame.</summary>
+    private sealed class Allocator : Component
+    {
+        public int[] frames = Array.Empty<int>();
+        public object? kept;
+
+        protected internal override void Update()
+        {
+            if (Array.IndexOf(frames, (int)Time.FrameCount) >= 0) kept = new byte[Block];
+        }
+    }
+
+    [Fact]
+    public void Each_kept_frame_has_its_allocated_bytes_and_the_steady_figure_leaves_out_the_warm_up()
+    {
+        int warmUp = new FrameStats().WarmUpFrames;
+        int[] allocating = { 3, warmUp + 5, warmUp + 25 };
+        using var f = new EngineFixture(s => s.CreateNode("A").AddComponent<Allocator>().frames = allocating);
+        var stats = f.Host.Stats;
+        stats.KeepEveryFrame = true;
+        stats.Reserve(warmUp + 40);
+        f.Frames(warmUp + 40);
+
+        Assert.Equal(warmUp + 40, stats.KeptFrames);
+        foreach (int frame in allocating) Assert.InRange(stats.AllocatedBytes(frame - 1), Block, 2 * Block);
+        Assert.InRange(stats.AllocatedBytes(warmUp + 10), 0, Block / 10);
+        // Two blocks over the 40 frames past the warm-up; the one inside it does not count.
+        Assert.InRange(stats.AllocatedBytesPerFrame * 40, 2 * Block, 2.5 * Block);
+    }
+
+    [Fact]
+    public void Mean_percentiles_and_slowest_frame_leave_out_the_warm_up()
+    {
+        var stats = new FrameStats(warmUpFrames: 60);
+        for (int i = 0; i < 60; i++) Record(stats, 50.0); // loading and compiling
+        for (int i = 0; i < 100; i++) Record(stats, 1.0);
+        Assert.InRange(stats.PercentileUpdateMs(99), 1.0, 1.05);
+        Assert.InRange(stats.PercentileUpdateMs(100), 1.0, 1.05);
+        Assert.InRange(stats.MaxUpdateMs, 1.0, 1.05);
+        Assert.InRange(stats.MeanUpdateMs, 1.0, 1.05);
+        Assert.Equal(160, stats.Frames);
     }
 }

@@ -152,4 +152,34 @@ public sealed class QueryTests
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_static_collider_switched_off_and_on_is_found_where_and_as_big_as_it_is_now()
+    {
+        using var f = new EngineFixture();
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0, 0, 5), 0.5f);
+        float? Hit(float x) => PhysicsApi.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ, out var h, 50f) ? h.Distance : null;
+        Assert.Equal(4.5f, Hit(0)!.Value, 3);
+
+        var steps = new (string What, Action Change, float? AtZero, float? AtTwo)[]
+        {
+            ("off", () => ball.Enabled = false, null, null),
+            ("on again", () => ball.Enabled = true, 4.5f, null),
+            ("moved while off", () => { ball.Enabled = false; ball.Node.Position = new Vector3(2, 0, 5); ball.Enabled = true; }, null, 4.5f),
+            ("grown while off", () => { ball.Enabled = false; ball.Radius = 1f; ball.Enabled = true; }, null, 4f),
+            ("node off and on", () => { ball.Node.SetActive(false); ball.Node.SetActive(true); }, null, 4f),
+            ("destroyed", () => ball.Node.Destroy(), null, null),
+        };
+        foreach (var (what, change, atZero, atTwo) in steps)
+        {
+            change();
+            f.Frames(1);
+            Assert.True(Nearly(atZero, Hit(0)), $"{what}: at x 0 {Hit(0)}");
+            Assert.True(Nearly(atTwo, Hit(2)), $"{what}: at x 2 {Hit(2)}");
+        }
+        Assert.Equal(0, PhysicsWorld.For(f.Context).ColliderCount);
+    }
+
+    private static bool Nearly(float? expected, float? actual) =>
+        expected is null ? actual is null : actual is { } a && MathF.Abs(a - expected.Value) < 1e-3f;
 }

@@ -98,6 +98,42 @@ public sealed class TerrainTests
     }
 
     [Fact]
+    public void A_big_terrain_holds_triangles_only_near_bodies_and_casts_and_bodies_never_fall_through()
+    {
+        using var f = new EngineFixture();
+        // 129 × 129 samples over 128 m: 32,768 triangles in all, gently rolling.
+        var terrain = PhysicsScene.Terrain(new Vector3(-64, 0, -64), 129, new Vector3(128, 10, 128),
+            (x, z) => 0.2f + 0.05f * MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.15f));
+        float Ground(float x, float z) => Grindle.Engine.Terrains.Terrain.Active!.SampleHeight(new Vector3(x, 0, z));
+
+        var ball = PhysicsScene.Ball("Ball", new Vector3(30, Ground(30, 30) + 3f, 30), 0.3f, TestLayers.Props);
+        f.Frames(120);
+        Assert.InRange(ball.Node.Position.Y - Ground(30, 30), 0.2f, 0.45f);
+        int resting = terrain.Stream!.TriangleCount;
+        Assert.InRange(resting, 2, 200);
+
+        // A sphere cast far from any body still meets the ground where the grid puts it.
+        Assert.True(PhysicsApi.SphereCast(new Vector3(-40, 12, -40), 0.25f, -Vector3.UnitY, out var hit, 30f));
+        Assert.InRange(hit.Point.Y, Ground(-40, -40) - 0.05f, Ground(-40, -40) + 0.05f);
+
+        // Rolling fast across the terrain, the ball stays on it, and the cells it left behind leave again.
+        ball.UseGravity = true;
+        for (int i = 0; i < 300; i++)
+        {
+            ball.Velocity = new Vector3(-12f, ball.Velocity.Y, -9f);
+            f.Frames(1);
+            var p = ball.Node.Position;
+            if (p.X < -55 || p.Z < -55) break;
+            Assert.True(p.Y > Ground(p.X, p.Z) - 0.05f, $"under the ground at {p}");
+        }
+        Assert.True(ball.Node.Position.X < 0f);
+        ball.Velocity = Vector3.Zero;
+        f.Frames(400);
+        Assert.InRange(ball.Node.Position.Y - Ground(ball.Node.Position.X, ball.Node.Position.Z), 0.2f, 0.45f);
+        Assert.InRange(terrain.Stream!.TriangleCount, 2, 400);
+    }
+
+    [Fact]
     public void Layer_weights_are_kept_per_cell_and_block_copies_round_trip()
     {
         var data = new TerrainData(9, new Vector3(8, 4, 8), 4);

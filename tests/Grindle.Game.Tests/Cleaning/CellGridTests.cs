@@ -30,6 +30,9 @@ public class CellGridTests
     [InlineData(0.35f, 7.3f, 2.9f, -1.2f, 0.4f, 0.6f, 6, 30f, false)] // a small pointy-top hexagon on an odd grid
     [InlineData(0.28f, 3f, 3f, 0.13f, 0.07f, 0.5f, 4, 45f, false)]  // a square turned on its corner
     [InlineData(0.28f, 3f, 3f, 2.9f, 0f, 0.2f, 3, 10f, true)]       // a tiny triangle at an edge
+    [InlineData(0.25f, 20f, 20f, 0.3f, -0.2f, 6f, 6, 0f, false)]    // an island-sized hexagon: its corners reach past the edge radius
+    [InlineData(0.25f, 20f, 20f, -1.1f, 2.4f, 6f, 6, 30f, false)]   // the same, pointy-top
+    [InlineData(0.2f, 10f, 10f, 0f, 0f, 2.5f, 3, 0f, false)]        // a triangle, whose corners reach twice its edge radius
     public void Polygon_cells_are_exactly_those_whose_centres_lie_inside(float cell, float halfX, float halfZ, float cx, float cz,
         float radius, int sides, float rotDeg, bool onSurface)
     {

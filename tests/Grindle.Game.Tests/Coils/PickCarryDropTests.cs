@@ -38,8 +38,8 @@ public class PickCarryDropTests
         Assert.Same(coils[0], rig.System.HandVisual);
         Assert.Equal(CoilState.Held, coils[0].State);
         Assert.Equal(Grindle.Coils.SandCoilHierarchyBuilder.HandPosCoilName, coils[0].Node.Parent!.Name);
-        Assert.False(coils[1].IsAlive);
-        Assert.False(coils[2].IsAlive);
+        // The other two flew in and left play (back to the pool, off and never pickable).
+        Assert.All(new[] { coils[1], coils[2] }, c => Assert.False(c.Node.ActiveInHierarchy || c.CanPick));
         Assert.Equal("3/3", rig.System.toolSandHud!.carryCountText!.Text);
 
         rig.System.TryPick(coils[3]);
@@ -138,7 +138,13 @@ public class PickCarryDropTests
         rig.System.ConsumeDepositedCoils();
         f.Frames(1);
         Assert.Empty(rig.System.DepositedCoils);
-        Assert.All(deposits, d => Assert.False(d.Coil.IsAlive));
+        Assert.All(deposits, d => Assert.False(d.Coil.Node.ActiveInHierarchy || d.Coil.CanPick));
+        // The sold coils are handed out again: the next spawn is one of them, whole and pickable.
+        rig.System.SetMode(SandCoilSystem.ActivityMode.Tool);
+        var again = rig.SpawnLanded(f);
+        Assert.Contains(deposits, d => d.Coil == again);
+        Assert.True(again.CanPick && again.Node.ActiveInHierarchy);
+        Assert.Equal(CoilState.World, again.State);
     }
 
     [Fact]

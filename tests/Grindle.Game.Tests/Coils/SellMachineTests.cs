@@ -315,7 +315,7 @@ public class SellMachineTests
         r.Machine.TrySell();
         Assert.Equal(4, r.Cash.Balance);
         f.Frames(1);
-        Assert.False(late.IsAlive);
+        Assert.False(late.Node.ActiveInHierarchy || late.CanPick); // sold: out of play
         Assert.Empty(system.DepositedCoils);
     }
 }

@@ -181,4 +181,35 @@ public class OutlineTests
         Assert.Empty(o.bakeKeys);
         Assert.Empty(o.bakeValues);
     }
+
+    [Fact]
+    public void The_switchable_outline_goes_on_and_off_and_follows_materials_changed_in_between()
+    {
+        MeshRenderer? r = null;
+        Outline? o = null;
+        using var f = new GameFixture(scene =>
+        {
+            r = Prop(scene, "Kiosk", Cube());
+            o = r.Node.AddComponent<Outline>();
+        });
+        var lit = Shader.Find(ShaderNames.Lit)!;
+        string Names() => string.Join(",", r!.SharedMaterials.Select(m => m == o!.MaskMaterial ? "mask" : m == o.FillMaterial ? "fill" : m!.Name));
+        var steps = new (string What, Action Change, string Expected)[]
+        {
+            ("on", () => o!.Enabled = true, "M0,mask,fill"),
+            ("off", () => o!.Enabled = false, "M0"),
+            ("on again", () => o!.Enabled = true, "M0,mask,fill"),
+            ("off again", () => o!.Enabled = false, "M0"),
+            ("changed while off, then on", () => { r!.SharedMaterials = new Material?[] { new(lit) { Name = "B" } }; o!.Enabled = true; }, "B,mask,fill"),
+            ("off", () => o!.Enabled = false, "B"),
+            ("changed while on, then off", () => { o!.Enabled = true; r!.SharedMaterials = new Material?[] { new(lit) { Name = "C" }, o.MaskMaterial, o.FillMaterial }; o.Enabled = false; }, "C"),
+            ("on", () => o!.Enabled = true, "C,mask,fill"),
+        };
+        o!.Enabled = false;
+        foreach (var (what, change, expected) in steps)
+        {
+            change();
+            Assert.True(expected == Names(), $"{what}: {Names()}");
+        }
+    }
 }
