@@ -352,6 +352,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
 
     internal void MarkStale() => _stale = true;
 
+    /// <summary>A static shape's geometry changed in place: refit its box in the broad phase.</summary>
+    internal void RefitShape(RigidBodyShape shape) => _world.DynamicTree.Update(shape);
+
     /// <summary>Collider of a Jitter shape, or null for shapes that are not ours.</summary>
     internal static Collider? ColliderOf(RigidBodyShape shape)
     {

@@ -26,21 +26,25 @@ internal sealed class TerrainStream
     private readonly TriangleMesh _mesh;
     private readonly int _cells; // cells per side
     private readonly Vector2 _cell;
-    private readonly TriangleShape?[] _shapes; // two per cell, made on first use
+    private readonly RigidBodyShape?[] _shapes; // two per cell
+    private readonly bool _flipped;
+    private readonly Vector3 _size;
     private readonly int[] _lastCover; // per cell: the step it was last covered, 0 = not in the world
     private readonly List<int> _present = new();
     private readonly List<RigidBodyShape> _adding = new();
     private int _step = 1;
 
-    private TerrainStream(JBody body, TriangleMesh mesh, int cells, Vector2 cell)
+    private TerrainStream(JBody body, TriangleMesh mesh, int cells, Vector2 cell, Vector3 size)
     {
         _body = body;
         _mesh = mesh;
         _cells = cells;
         _cell = cell;
+        _size = size;
+        _flipped = TerrainMeshPatch.NormalsFlipped(mesh);
         // Every triangle's shape is made now (about 10 ms for 32,768): made on first cover they were garbage
         // in the middle of play.
-        _shapes = new TriangleShape?[cells * cells * 2];
+        _shapes = new RigidBodyShape?[cells * cells * 2];
         for (int i = 0; i < _shapes.Length; i++) _shapes[i] = new TriangleShape(mesh, i);
         _lastCover = new int[cells * cells];
     }
@@ -60,8 +64,15 @@ internal sealed class TerrainStream
         int cells = r - 1;
         // Degenerate triangles would be dropped and shift the cell ↔ triangle mapping.
         if (mesh.Indices.Length != cells * cells * 2 || !(cell.X > 0f) || !(cell.Y > 0f)) return null;
-        return new TerrainStream(body, mesh, cells, cell);
+        return new TerrainStream(body, mesh, cells, cell, data.Size);
     }
+
+    /// <summary>Whether the stream's mesh still matches the grid's resolution and size (otherwise it is rebuilt).</summary>
+    public bool Fits(TerrainData data) => data.HeightmapResolution - 1 == _cells && data.Size == _size;
+
+    /// <summary>Moves the triangles of a changed block of heights in place; those in the world are refit.</summary>
+    public void Patch(TerrainData data, TerrainRegion region, PhysicsWorld? world) =>
+        TerrainMeshPatch.Apply(_mesh, 0, 0, _cells, _cells, data, region, _flipped, _shapes, world);
 
     /// <summary>Triangles in the world now (for tests and diagnostics).</summary>
     public int TriangleCount => _present.Count * 2;

@@ -12,33 +12,21 @@ public static class HeightFieldMesh
     /// <summary>One chunk's mesh: cells [<paramref name="cellX"/>, +<paramref name="cells"/>) × [<paramref name="cellZ"/>, +cells) of the grid, every <paramref name="step"/>-th sample.</summary>
     public static Mesh BuildChunk(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
         int cellX, int cellZ, int cells, int step = 1, float skirt = 0f, string name = "HeightFieldChunk")
+        => BuildChunk(heights, samples, size, heightRange, cellX, cellZ, cells, step, skirt, name, default);
+
+    /// <summary>As the other overload, with the vertex colours blended from the terrain's layer weights.</summary>
+    public static Mesh BuildChunk(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
+        int cellX, int cellZ, int cells, int step, float skirt, string name, in HeightFieldLayers layers)
     {
         Check(heights, samples);
         step = Math.Max(1, step);
-        int maxCell = samples - 1;
-        int x1 = Math.Min(cellX + cells, maxCell), z1 = Math.Min(cellZ + cells, maxCell);
-        int nx = (x1 - cellX + step - 1) / step + 1, nz = (z1 - cellZ + step - 1) / step + 1;
-        int gridCount = nx * nz;
-        int skirtCount = skirt > 0f ? 2 * (nx + nz) : 0;
-        var verts = new Vector3[gridCount + skirtCount];
-        var normals = new Vector3[verts.Length];
-        var uvs = new Vector2[verts.Length];
-        var colors = new Color[verts.Length];
-        float dx = size.X / maxCell, dz = size.Y / maxCell;
-
-        for (int iz = 0; iz < nz; iz++)
-        {
-            int gz = Math.Min(cellZ + iz * step, z1);
-            for (int ix = 0; ix < nx; ix++)
-            {
-                int gx = Math.Min(cellX + ix * step, x1);
-                int v = iz * nx + ix;
-                verts[v] = new Vector3(gx * dx, heights[gz * samples + gx] * heightRange, gz * dz);
-                normals[v] = NormalAt(heights, samples, gx, gz, dx, dz, heightRange);
-                uvs[v] = new Vector2((float)gx / maxCell, (float)gz / maxCell);
-                colors[v] = GroundTint(gx, gz, normals[v].Y);
-            }
-        }
+        var (nx, nz, skirtCount) = Layout(samples, cellX, cellZ, cells, step, skirt);
+        int count = nx * nz + skirtCount;
+        var verts = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        var colors = new Color[count];
+        Fill(heights, samples, size, heightRange, cellX, cellZ, cells, step, skirt, layers, verts, normals, uvs, colors);
 
         int quads = (nx - 1) * (nz - 1);
         var tris = new List<int>(quads * 6 + skirtCount * 6);
@@ -56,30 +44,23 @@ public static class HeightFieldMesh
         if (skirtCount > 0)
         {
             // A curtain hanging from each edge hides cracks where a coarser neighbour meets a finer one.
-            int s = gridCount;
-            void Edge(int count, Func<int, int> gridIndex, bool flip)
+            int s = nx * nz;
+            void Edge(int n, Func<int, int> gridIndex, bool flip)
             {
                 int first = s;
-                for (int k = 0; k < count; k++)
-                {
-                    int g = gridIndex(k);
-                    verts[s] = verts[g] - new Vector3(0f, skirt, 0f);
-                    normals[s] = normals[g];
-                    uvs[s] = uvs[g];
-                    colors[s] = colors[g];
-                    s++;
-                }
-                for (int k = 0; k < count - 1; k++)
+                s += n;
+                for (int k = 0; k < n - 1; k++)
                 {
                     int a = gridIndex(k), b = gridIndex(k + 1), la = first + k, lb = first + k + 1;
                     if (flip) { tris.Add(a); tris.Add(la); tris.Add(b); tris.Add(b); tris.Add(la); tris.Add(lb); }
                     else { tris.Add(a); tris.Add(b); tris.Add(la); tris.Add(b); tris.Add(lb); tris.Add(la); }
                 }
             }
-            Edge(nx, k => k, false);                       // −Z edge, faces −Z
-            Edge(nx, k => (nz - 1) * nx + k, true);        // +Z edge
-            Edge(nz, k => k * nx, true);                   // −X edge
-            Edge(nz, k => k * nx + nx - 1, false);         // +X edge
+            int nxl = nx, nzl = nz;
+            Edge(nxl, k => k, false);                       // −Z edge, faces −Z
+            Edge(nxl, k => (nzl - 1) * nxl + k, true);      // +Z edge
+            Edge(nzl, k => k * nxl, true);                  // −X edge
+            Edge(nzl, k => k * nxl + nxl - 1, false);       // +X edge
         }
 
         var mesh = new Mesh(name) { IndexFormat = verts.Length > 65000 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
@@ -92,7 +73,78 @@ public static class HeightFieldMesh
         return mesh;
     }
 
-    /// <summary>The grid cut into chunks of <paramref name="chunkCells"/> cells per side, each with a fine mesh and, when <paramref name="coarseStep"/> &gt; 1, a coarse one.</summary>
+    /// <summary>
+    /// Rewrites a chunk mesh made by <see cref="BuildChunk(ReadOnlySpan{float}, int, Vector2, float, int, int, int, int, float, string, in HeightFieldLayers)"/>
+    /// with the same layout from the current heights and weights, reusing the scratch arrays (no allocation
+    /// once they have grown). With <paramref name="colorsOnly"/> only the vertex colours change (a cheap re-upload).
+    /// </summary>
+    public static void Refill(Mesh mesh, ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
+        int cellX, int cellZ, int cells, int step, float skirt, in HeightFieldLayers layers, HeightFieldScratch scratch, bool colorsOnly)
+    {
+        Check(heights, samples);
+        step = Math.Max(1, step);
+        var (nx, nz, skirtCount) = Layout(samples, cellX, cellZ, cells, step, skirt);
+        int count = nx * nz + skirtCount;
+        if (count != mesh.VertexCount) throw new ArgumentException($"Mesh \"{mesh.Name}\" has {mesh.VertexCount} vertices; the chunk needs {count}.", nameof(mesh));
+        scratch.Ensure(count);
+        var verts = scratch.Vertices.AsSpan(0, count);
+        var normals = scratch.Normals.AsSpan(0, count);
+        var uvs = scratch.Uvs.AsSpan(0, count);
+        var colors = scratch.Colors.AsSpan(0, count);
+        Fill(heights, samples, size, heightRange, cellX, cellZ, cells, step, skirt, layers, verts, normals, uvs, colors);
+        mesh.SetColors(colors);
+        if (colorsOnly) return;
+        mesh.SetVertices(verts);
+        mesh.SetNormals(normals);
+        mesh.RecalculateBounds();
+    }
+
+    private static (int Nx, int Nz, int SkirtCount) Layout(int samples, int cellX, int cellZ, int cells, int step, float skirt)
+    {
+        int maxCell = samples - 1;
+        int x1 = Math.Min(cellX + cells, maxCell), z1 = Math.Min(cellZ + cells, maxCell);
+        int nx = (x1 - cellX + step - 1) / step + 1, nz = (z1 - cellZ + step - 1) / step + 1;
+        return (nx, nz, skirt > 0f ? 2 * (nx + nz) : 0);
+    }
+
+    private static void Fill(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
+        int cellX, int cellZ, int cells, int step, float skirt, in HeightFieldLayers layers,
+        Span<Vector3> verts, Span<Vector3> normals, Span<Vector2> uvs, Span<Color> colors)
+    {
+        int maxCell = samples - 1;
+        int x1 = Math.Min(cellX + cells, maxCell), z1 = Math.Min(cellZ + cells, maxCell);
+        var (nx, nz, skirtCount) = Layout(samples, cellX, cellZ, cells, step, skirt);
+        float dx = size.X / maxCell, dz = size.Y / maxCell;
+        for (int iz = 0; iz < nz; iz++)
+        {
+            int gz = Math.Min(cellZ + iz * step, z1);
+            for (int ix = 0; ix < nx; ix++)
+            {
+                int gx = Math.Min(cellX + ix * step, x1);
+                int v = iz * nx + ix;
+                verts[v] = new Vector3(gx * dx, heights[gz * samples + gx] * heightRange, gz * dz);
+                normals[v] = NormalAt(heights, samples, gx, gz, dx, dz, heightRange);
+                uvs[v] = new Vector2((float)gx / maxCell, (float)gz / maxCell);
+                colors[v] = GroundTint(gx, gz, normals[v].Y) * layers.ColorAt((float)gx / maxCell, (float)gz / maxCell);
+            }
+        }
+        if (skirtCount == 0) return;
+        int s = nx * nz;
+        var drop = new Vector3(0f, skirt, 0f);
+        for (int e = 0; e < 4; e++)
+        {
+            int n = e < 2 ? nx : nz;
+            for (int k = 0; k < n; k++, s++)
+            {
+                int g = e switch { 0 => k, 1 => (nz - 1) * nx + k, 2 => k * nx, _ => k * nx + nx - 1 };
+                verts[s] = verts[g] - drop;
+                normals[s] = normals[g];
+                uvs[s] = uvs[g];
+                colors[s] = colors[g];
+            }
+        }
+    }
+
     /// <summary>
     /// A gentle per-sample tint so flat ground does not read as one colour: hashed on the grid sample (so a
     /// coarse chunk and a fine one agree where they meet) and darker on slopes.
@@ -109,8 +161,13 @@ public static class HeightFieldMesh
         return new Color(v, v, v, 1f);
     }
 
+    /// <summary>The grid cut into chunks of <paramref name="chunkCells"/> cells per side, each with a fine mesh and, when <paramref name="coarseStep"/> &gt; 1, a coarse one.</summary>
     public static List<HeightFieldChunk> BuildChunks(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
-        int chunkCells = 64, int coarseStep = 4)
+        int chunkCells = 64, int coarseStep = 4) => BuildChunks(heights, samples, size, heightRange, chunkCells, coarseStep, default);
+
+    /// <summary>As the other overload, with the vertex colours blended from the terrain's layer weights.</summary>
+    public static List<HeightFieldChunk> BuildChunks(ReadOnlySpan<float> heights, int samples, Vector2 size, float heightRange,
+        int chunkCells, int coarseStep, in HeightFieldLayers layers)
     {
         Check(heights, samples);
         chunkCells = Math.Clamp(chunkCells, 1, 250);
@@ -121,11 +178,12 @@ public static class HeightFieldMesh
         {
             for (int x = 0; x < cells; x += chunkCells)
             {
-                var fine = BuildChunk(heights, samples, size, heightRange, x, z, chunkCells, 1, coarseStep > 1 ? skirt : 0f, $"HeightFieldChunk {x},{z}");
+                float fineSkirt = coarseStep > 1 ? skirt : 0f;
+                var fine = BuildChunk(heights, samples, size, heightRange, x, z, chunkCells, 1, fineSkirt, $"HeightFieldChunk {x},{z}", layers);
                 Mesh? coarse = coarseStep > 1 && chunkCells > coarseStep
-                    ? BuildChunk(heights, samples, size, heightRange, x, z, chunkCells, coarseStep, skirt, $"HeightFieldChunk {x},{z} coarse")
+                    ? BuildChunk(heights, samples, size, heightRange, x, z, chunkCells, coarseStep, skirt, $"HeightFieldChunk {x},{z} coarse", layers)
                     : null;
-                chunks.Add(new HeightFieldChunk(fine, coarse));
+                chunks.Add(new HeightFieldChunk(fine, coarse) { CellX = x, CellZ = z, Cells = chunkCells, CoarseStep = coarseStep, FineSkirt = fineSkirt, Skirt = skirt });
             }
         }
         return chunks;

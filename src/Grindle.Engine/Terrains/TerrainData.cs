@@ -99,6 +99,30 @@ public sealed class TerrainData
         HeightsChanged?.Invoke(this, new TerrainRegion(xBase, zBase, width, height));
     }
 
+    /// <summary>Copies a block of height fractions row by row (index z × width + x) into <paramref name="into"/> without allocating.</summary>
+    public void ReadHeights(int xBase, int zBase, int width, int height, Span<float> into)
+    {
+        CheckBlock(xBase, zBase, width, height, HeightmapResolution);
+        if (into.Length < width * height) throw new ArgumentException("The buffer is smaller than the block.", nameof(into));
+        int r = HeightmapResolution;
+        for (int z = 0; z < height; z++)
+            _heights.AsSpan((zBase + z) * r + xBase, width).CopyTo(into.Slice(z * width, width));
+    }
+
+    /// <summary>Writes a block of height fractions given row by row (index z × width + x), clamped to 0..1.</summary>
+    public void WriteHeights(int xBase, int zBase, int width, int height, ReadOnlySpan<float> heights)
+    {
+        CheckBlock(xBase, zBase, width, height, HeightmapResolution);
+        if (heights.Length < width * height) throw new ArgumentException("The buffer is smaller than the block.", nameof(heights));
+        int r = HeightmapResolution;
+        for (int z = 0; z < height; z++)
+            for (int x = 0; x < width; x++)
+                _heights[(zBase + z) * r + xBase + x] = Math.Clamp(heights[z * width + x], 0f, 1f);
+        _rangeDirty = true;
+        HeightsVersion++;
+        HeightsChanged?.Invoke(this, new TerrainRegion(xBase, zBase, width, height));
+    }
+
     /// <summary>Sets every sample from a function of (column, row) returning a fraction (scene building).</summary>
     public void FillHeights(Func<int, int, float> heightAt)
     {
@@ -225,6 +249,28 @@ public sealed class TerrainData
             for (int x = 0; x < width; x++)
                 for (int l = 0; l < n; l++)
                     _weights[((zBase + z) * r + xBase + x) * n + l] = weights[z, x, l];
+        WeightsVersion++;
+        WeightsChanged?.Invoke(this, new TerrainRegion(xBase, zBase, width, height));
+    }
+
+    /// <summary>Copies a block of weights (cell by cell, row z then column x, layer fastest) into <paramref name="into"/> without allocating.</summary>
+    public void ReadAlphamaps(int xBase, int zBase, int width, int height, Span<float> into)
+    {
+        CheckBlock(xBase, zBase, width, height, AlphamapResolution);
+        int r = AlphamapResolution, n = _layers.Count;
+        if (into.Length < width * height * n) throw new ArgumentException("The buffer is smaller than the block.", nameof(into));
+        for (int z = 0; z < height; z++)
+            _weights.AsSpan(((zBase + z) * r + xBase) * n, width * n).CopyTo(into.Slice(z * width * n, width * n));
+    }
+
+    /// <summary>Writes a block of weights laid out as <see cref="ReadAlphamaps"/> reads them.</summary>
+    public void WriteAlphamaps(int xBase, int zBase, int width, int height, ReadOnlySpan<float> weights)
+    {
+        CheckBlock(xBase, zBase, width, height, AlphamapResolution);
+        int r = AlphamapResolution, n = _layers.Count;
+        if (weights.Length < width * height * n) throw new ArgumentException("The buffer is smaller than the block.", nameof(weights));
+        for (int z = 0; z < height; z++)
+            weights.Slice(z * width * n, width * n).CopyTo(_weights.AsSpan(((zBase + z) * r + xBase) * n, width * n));
         WeightsVersion++;
         WeightsChanged?.Invoke(this, new TerrainRegion(xBase, zBase, width, height));
     }

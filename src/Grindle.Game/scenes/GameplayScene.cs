@@ -76,6 +76,17 @@ public static class GameplayScene
         GameplayFrontEndContent.Build(scene, player);
         GameplayFeedbackContent.Build(scene);
         AdsContent.AddToGameplay(scene);
+        GameplayHabitatContent.Build(scene, terrain, lit);
+        GameplayAsteroidContent.Build(scene, lit);
+        TerrainDemoContent.Build(scene, terrain, lit);
+        PlayerFeel(player);
+    }
+
+    /// <summary>The moon's low gravity on the player, with a jump sized for a floaty hop of a metre or two.</summary>
+    private static void PlayerFeel(FirstPersonController player)
+    {
+        player.jumpPower = 2.6f;
+        player.Node.AddComponent<MoonFloatFeel>();
     }
 
     private static Terrain BuildTerrain(Scene scene, Shader lit)

@@ -31,10 +31,12 @@ public static class GameplayShopPanel
         UiKit.Label(panel.Node, "Title", UiAnchor.TopLeft, new(70f, -40f), new(700f, 80f), "TOOL SHOP", 60f,
             new Color(1f, 0.8f, 0.3f, 1f), bold: true, alignment: Label.TextAlignment.Left);
 
-        var cash = UiKit.Panel(panel.Node, ShopNames.CashBar[0], UiAnchor.TopRight, new(-70f, -40f), new(380f, 84f), rounded, new Color(0.2f, 0.7f, 0.35f, 0.95f));
+        // Left of the HUD's Pause button, which stays on top of every panel at the top right.
+        var cash = UiKit.Panel(panel.Node, ShopNames.CashBar[0], UiAnchor.TopRight, new(-330f, -30f), new(380f, 84f), rounded, new Color(0.2f, 0.7f, 0.35f, 0.95f));
         UiKit.Label(cash.Node, "Amount", "Cash 0$", 46f, Color.White, bold: true);
 
-        var content = UiKit.Rect(panel.Node, ShopNames.Content, UiAnchor.LeftColumn, new(70f, 20f), new(1020f, -380f));
+        // The cards and the detail panel start below the message bar (the tutorial's instructions show there).
+        var content = UiKit.Rect(panel.Node, ShopNames.Content, UiAnchor.LeftColumn, ColumnAt(70f), ColumnSize(1020f));
         for (int i = 0; i < CardCount; i++) BuildCard(content.Node, i, rounded);
 
         BuildInfo(panel.Node, rounded);
@@ -57,7 +59,7 @@ public static class GameplayShopPanel
     /// <summary>The detail panel on the right: the chosen tool's name and text, then four spec lines.</summary>
     private static void BuildInfo(Node panel, UiSprite rounded)
     {
-        var info = UiKit.Panel(panel, "Info Panel", UiAnchor.RightColumn, new(-70f, 20f), new(700f, -380f), rounded, new Color(1f, 1f, 1f, 0.08f));
+        var info = UiKit.Panel(panel, "Info Panel", UiAnchor.RightColumn, ColumnAt(-70f), ColumnSize(700f), rounded, new Color(1f, 1f, 1f, 0.08f));
         UiKit.Label(info.Node, ShopNames.NameAndInfo[0], UiAnchor.TopStrip, new(0f, -24f), new(-56f, 170f), "", 36f, Color.White,
             alignment: Label.TextAlignment.TopLeft);
         for (int i = 0; i < 4; i++)
@@ -69,14 +71,14 @@ public static class GameplayShopPanel
 
     private static void BuildCard(Node content, int i, UiSprite rounded)
     {
-        const float w = 320f, h = 330f, gap = 30f;
+        const float w = 320f, h = 320f, gap = 30f;
         var image = UiKit.Panel(content, $"Card {i + 1}", UiAnchor.TopLeft, new((i % 3) * (w + gap), -(i / 3) * (h + gap)), new(w, h), rounded, new Color(0.93f, 0.94f, 0.96f, 1f));
         var card = image.Node;
         var button = card.AddComponent<Button>();
         button.TargetGraphic = image;
 
         var looks = new[] { ToolModels.Brush, ToolModels.HandBrush, ToolModels.Broom };
-        var picture = UiKit.Rect(card, "Picture", UiAnchor.TopCenter, new(0f, -16f), new(180f, 180f)).Node.AddComponent<Image>();
+        var picture = UiKit.Rect(card, "Picture", UiAnchor.TopCenter, new(0f, -16f), new(170f, 170f)).Node.AddComponent<Image>();
         picture.Sprite = i < looks.Length ? ToolIcons.Draw(looks[i]) : ToolIcons.Padlock();
         picture.RaycastTarget = false;
         if (i >= looks.Length) picture.Color = new Color(0.35f, 0.37f, 0.42f, 1f);
@@ -85,6 +87,13 @@ public static class GameplayShopPanel
         var price = UiKit.Panel(card, ShopNames.CardPrice, UiAnchor.BottomCenter, new(0f, 16f), new(170f, 50f), rounded, new Color(0.1f, 0.12f, 0.16f, 0.85f), raycastTarget: false);
         UiKit.Label(price.Node, "Text", "", 32f, new Color(1f, 0.85f, 0.35f, 1f), bold: true);
     }
+
+    // Columns run from 215 below the top (clear of the message bar) to 180 above the bottom (clear of the buttons).
+    private const float ColumnTop = 215f, ColumnBottom = 180f;
+
+    private static Vector2 ColumnAt(float x) => new(x, (ColumnBottom - ColumnTop) * 0.5f);
+
+    private static Vector2 ColumnSize(float width) => new(width, -(ColumnTop + ColumnBottom));
 
     private static void ActionButton(Node parent, string name, string caption, UiAnchor anchor, Vector2 at, Color color, UiSprite rounded) =>
         UiKit.Button(parent, name, anchor, at, new(300f, 110f), rounded, color, caption, 44f);

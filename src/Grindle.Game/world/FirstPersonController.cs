@@ -56,6 +56,7 @@ public sealed class FirstPersonController : Component
     private bool _grounded;
     private Vector3 _groundNormal = Vector3.UnitY;
     private bool _jumpQueued;
+    private float _jumpBaseSpeed;
     private bool _sprinting;
 
     public bool IsGrounded => _grounded;
@@ -97,7 +98,12 @@ public sealed class FirstPersonController : Component
             if (look != Vector2.Zero) ApplyView();
         }
 
-        if (playerCanMove && enableJump && Input.GetButtonDown(GameBindings.Jump) && _grounded) _jumpQueued = true;
+        if (playerCanMove && enableJump && Input.GetButtonDown(GameBindings.Jump) && _grounded && !_jumpQueued)
+        {
+            // The take-off speed is measured now, so a kick another component adds this frame stacks on the jump.
+            _jumpQueued = true;
+            _jumpBaseSpeed = _body is null ? 0f : MathF.Max(_body.Velocity.Y, 0f);
+        }
         _sprinting = playerCanMove && enableSprint && Input.GetButton(GameBindings.Sprint) && Input.Move.Y > 0.1f;
     }
 
@@ -132,7 +138,7 @@ public sealed class FirstPersonController : Component
             _jumpQueued = false;
             if (_grounded)
             {
-                body.AddForce(new Vector3(0f, jumpPower - MathF.Max(body.Velocity.Y, 0f), 0f), ForceMode.VelocityChange);
+                body.AddForce(new Vector3(0f, jumpPower - _jumpBaseSpeed, 0f), ForceMode.VelocityChange);
                 _grounded = false;
             }
         }

@@ -138,4 +138,32 @@ public class ShopCatalogueTests
         Assert.StartsWith("Broom — Full grindler", r.Shop.nameAndInfoText!.Text);
         Assert.StartsWith("SPAN  110 cm", r.Shop.specTexts[0]!.Text); // the rig's tools: live, not the catalogue's words
     }
+
+    [Theory]
+    // an action button's node renamed: found by a later name in the list, or by its caption
+    [InlineData("Select  Button", "Select Button", "select")]
+    [InlineData("Select  Button", "Select", "select")]
+    [InlineData("Buy Button", "BUy", "buy")]
+    [InlineData("Watch Ad Button", "Watch Ad", "ad")]
+    [InlineData("Watch Ad Button", "Rewarded", "ad")] // caption "Watch Ad"
+    [InlineData("Back", "Leave", "back")]             // caption "BACK", case ignored
+    public void Action_buttons_are_found_by_their_other_names_or_their_caption(string authored, string renamed, string which)
+    {
+        Button? expected = null;
+        using var r = ShopRig.Start(more: (scene, rig) =>
+        {
+            var node = rig.Panel.FindDeep(authored)!;
+            node.Name = renamed;
+            expected = node.GetComponent<Button>();
+        });
+        var found = which switch
+        {
+            "select" => r.Shop.SelectButton,
+            "buy" => r.Shop.BuyButton,
+            "ad" => r.Shop.WatchAdButton,
+            _ => r.Shop.BackButton,
+        };
+        Assert.NotNull(expected);
+        Assert.Same(expected, found);
+    }
 }

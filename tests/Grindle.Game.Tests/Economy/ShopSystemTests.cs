@@ -3,7 +3,9 @@ using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Storage;
+using Grindle.Engine.UI;
 using Grindle.Monetisation;
+using Grindle.Scenes;
 
 namespace Grindle.Game.Tests.Economy;
 
@@ -231,5 +233,29 @@ public class ShopSystemTests
         r.F.Frames(300);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
         Assert.Equal(0, perFrame);
+    }
+
+    [Theory]
+    // reach of the crosshair ray (the kiosk's face is 2.5 m ahead), focused afterwards
+    [InlineData(5.5f, true)]
+    [InlineData(2.4f, false)]
+    public void Aiming_at_the_kiosk_within_reach_lights_it_and_shows_SHOP(float reach, bool focused)
+    {
+        using var r = ShopRig.Start(configure: s => s.shopRayDistance = reach, more: (scene, rig) =>
+        {
+            var button = RectTransform.Create(ShopNames.OpenButton, Canvas.CreateScreenCanvas("Test HUD").Node).Node;
+            button.AddComponent<Button>();
+            GameplayShopPanel.Text(button, "Label", "stale", 20f, Engine.Rendering.Color.White, false);
+            scene.FindByName("Eye")!.Rotation = System.Numerics.Quaternion.Identity; // level, at the kiosk
+        });
+        r.Shop.shopOpenLabel!.Text = "stale";
+        r.F.Frames(2);
+        Assert.Equal(focused, r.Shop.IsFocused);
+        Assert.Equal(focused, r.Shop.shopOutline!.Enabled);
+        Assert.Equal(focused, r.Shop.ShopOpenButton!.Node.ActiveSelf);
+        Assert.Equal(focused ? "SHOP" : "stale", r.Shop.shopOpenLabel.Text); // put back every frame while it shows
+        r.Shop.OpenShop();
+        r.F.Frames(2);
+        Assert.False(r.Shop.IsFocused || r.Shop.shopOutline.Enabled || r.Shop.ShopOpenButton.Node.ActiveSelf);
     }
 }
