@@ -84,6 +84,9 @@ public sealed class RaylibBackend : IHostBackend
     }
 
     /// <summary>Saves the next frame drawn to <paramref name="path"/> (PNG).</summary>
+    /// <summary>Sets the window's size in screen pixels (it takes effect over the next frames).</summary>
+    public void Resize(int width, int height) => RL.SetWindowSize(width, height);
+
     public void RequestScreenshot(string path) => _pendingScreenshot = Path.GetFullPath(path);
 
     /// <summary>Set once a requested screenshot was written.</summary>

@@ -35,7 +35,8 @@ internal static class GameApp
         // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();
         using var fileSink = OpenLogs(context, options, logDir);
-        string dataDir = DataPaths.DataDirectory(options.DataDir);
+        using var gallery = GalleryRun.For(options);
+        string dataDir = DataPaths.DataDirectory(gallery is null ? options.DataDir : gallery.DataDir(options.DataDir));
         using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
@@ -56,7 +57,8 @@ internal static class GameApp
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
         host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
         GameSettingsService.Install(context, storedBindings: options.Autoplay is null);
-        return Play(context, options, logDir, sceneName, host, window);
+        var director = gallery is not null && window is not null ? gallery.Attach(context, window) : null;
+        return Play(context, options, logDir, sceneName, host, window, director);
     }
 
     /// <summary>Log lines go to the console and, where the folder can be made, to grindle.log.</summary>
@@ -79,7 +81,7 @@ internal static class GameApp
 
     private static bool TryPickScene(EngineContext context, LaunchOptions options, out string sceneName)
     {
-        string? name = options.Scene ?? context.Scenes.NameOf(0);
+        string? name = options.Scene ?? (options.GalleryDir is not null ? GameplayScene.Name : context.Scenes.NameOf(0));
         if (name is not null && context.Scenes.IsRegistered(name))
         {
             sceneName = name;
@@ -135,13 +137,15 @@ internal static class GameApp
         window!.AddExtension(new RaylibInputExtension());
         window.AddExtension(new RaylibAudioExtension());
         window.AddExtension(new RaylibUiExtension());
-        // Real time between frames: the window runs at whatever pace the machine (or the cap) gives.
-        host = new GameHost(context, window, fixedFrameTime: null);
+        // Real time between frames: the window runs at whatever pace the machine (or the cap) gives;
+        // the gallery steps a fixed frame time so its pictures do not depend on the machine's pace.
+        host = new GameHost(context, window, fixedFrameTime: options.GalleryDir is null ? null : 1f / 60f);
         return true;
     }
 
     /// <summary>Loads the first scene and steps frames until done, closed or cancelled; always writes the run's files and shuts the host down.</summary>
-    private static int Play(EngineContext context, LaunchOptions options, string logDir, string sceneName, GameHost host, RaylibBackend? window)
+    private static int Play(EngineContext context, LaunchOptions options, string logDir, string sceneName, GameHost host, RaylibBackend? window,
+        Grindle.Gallery.GalleryDirector? gallery)
     {
         bool stop = false;
         var lifetime = context.GetService<Grindle.Platform.App.IApplicationLifetime>()!;
@@ -153,7 +157,7 @@ internal static class GameApp
         try
         {
             context.Scenes.LoadImmediately(sceneName);
-            int frames = options.Frames ?? (options.ScreenshotPath is null ? int.MaxValue : DefaultScreenshotFrames);
+            int frames = options.Frames ?? (gallery is not null ? GalleryRun.MaxFrames : options.ScreenshotPath is null ? int.MaxValue : DefaultScreenshotFrames);
             if (frames != int.MaxValue)
             {
                 // Sized for the whole run: the measurements never grow their arrays mid-run.
@@ -162,9 +166,15 @@ internal static class GameApp
             }
             for (int i = 0; i < frames && !stop && !host.Backend.WantsToClose && !lifetime.QuitRequested; i++)
             {
+                if (gallery is { Finished: true }) break;
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
                 timings.AfterFrame();
+            }
+            if (gallery is { Finished: false })
+            {
+                Console.Error.WriteLine($"Grindle: the gallery stopped after {gallery.Written.Count} pictures.");
+                exit = ExitCrash;
             }
             if (options.ScreenshotPath is not null && window?.LastScreenshot is null)
             {

@@ -26,6 +26,7 @@ internal sealed class LaunchOptions
     public bool AdsNoFill { get; private set; }
     public bool RemoteFail { get; private set; }
     public bool Offline { get; private set; }
+    public string? GalleryDir { get; private set; }
 
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
     public string? LogDir { get; set; }
@@ -56,6 +57,8 @@ internal sealed class LaunchOptions
           --fps <n>             cap the window's frame rate (default: uncapped)
           --size <w>x<h>        open the window at this size (default 1280x720)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
+          --gallery <dir>       render the fixed set of views (fixed seed) at 1280x720 and
+                                1920x1080 into this folder, then exit
           --config-dir <dir>    read services.json from this folder (default
                                 $XDG_CONFIG_HOME/grindle, else ~/.config/grindle)
           --ads-offline         the ad service never starts and every ad load fails
@@ -100,6 +103,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--report":
                     o.ReportPath = Value();
+                    break;
+                case "--gallery":
+                    o.GalleryDir = Value();
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
@@ -172,6 +178,8 @@ internal sealed class LaunchOptions
             }
         }
         if (o.ScreenshotPath is not null && o.Headless) o.Errors.Add("--screenshot needs a window; leave out --headless.");
+        if (o.GalleryDir is not null && o.Headless) o.Errors.Add("--gallery needs a window; leave out --headless.");
+        if (o.GalleryDir is not null && o.Autoplay is not null) o.Errors.Add("--gallery arranges its own views; leave out --autoplay.");
         return o;
     }
 }

@@ -33,7 +33,7 @@ public class NamespaceBoundaryTests
     }
 
     /// <summary>The game's assembling layers: everything may use the features, no feature may use these.</summary>
-    private static readonly string[] AssemblingLayers = { "Grindle.Scenes", "Grindle.Autoplay", "Grindle.Desktop" };
+    private static readonly string[] AssemblingLayers = { "Grindle.Scenes", "Grindle.Autoplay", "Grindle.Desktop", "Grindle.Gallery" };
 
     [Fact]
     public void Game_features_never_use_the_layers_that_assemble_them()

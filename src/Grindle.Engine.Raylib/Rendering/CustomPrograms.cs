@@ -20,12 +20,14 @@ internal sealed class CustomPrograms
             Source = source;
             Program = program;
             TextureId = source.TextureProperty is { } t ? Shader.PropertyToID(t) : -1;
+            SecondTextureId = source.SecondTextureProperty is { } t2 ? Shader.PropertyToID(t2) : -1;
             SkipId = source.SkipWhenNotPositive is { } s ? Shader.PropertyToID(s) : -1;
         }
 
         public ProgramSource Source { get; }
         public GlProgram Program { get; }
         public int TextureId { get; }
+        public int SecondTextureId { get; }
         public int SkipId { get; }
     }
 

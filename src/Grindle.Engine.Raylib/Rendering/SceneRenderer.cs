@@ -29,6 +29,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly int ZWriteId = Shader.PropertyToID("_ZWrite");
     private static readonly int AdditiveId = Shader.PropertyToID("_Additive");
     private static readonly int SoftnessId = Shader.PropertyToID("_Softness");
+    private static readonly int DetailId = Shader.PropertyToID("_Detail");
+    private static readonly int DetailTexId = Shader.PropertyToID("_DetailTex");
 
     private readonly GlProgram _lit, _unlit, _particle, _sky;
     private readonly CustomPrograms _custom = new();
@@ -102,9 +104,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetFrameUniforms(RenderSettings s, Vector3 eye, Vector3 sunDir, Vector3 sunColor, int width, int height)
     {
         var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
+        var bounce = new Vector3(s.GroundAmbientColor.R, s.GroundAmbientColor.G, s.GroundAmbientColor.B);
         var fog = new Vector3(s.HorizonColor.R, s.HorizonColor.G, s.HorizonColor.B);
         var fade = new Vector2(s.FadeStart, MathF.Max(s.FadeEnd, s.FadeStart + 0.01f));
-        var frame = new FrameUniforms(Flip(sunDir), sunColor, ambient, Flip(eye), fog, fade, new Vector2(width, height));
+        var frame = new FrameUniforms(Flip(sunDir), sunColor, ambient, bounce, Flip(eye), fog, fade, new Vector2(width, height));
         foreach (var p in _worldPrograms) frame.ApplyLighting(p);
         _custom.SetFrame(frame);
     }
@@ -212,12 +215,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GlProgram p;
         var stencil = ProgramStencil.None;
         var color = Prop(item, ColorId, Vector4.One);
-        Texture2D? texture = null;
+        Texture2D? texture = null, second = null;
         switch (program)
         {
             case ShaderProgram.Lit:
                 p = _lit;
                 p.Set("uEmission", Prop(item, EmissionColorId, Vector4.Zero));
+                var detail = Prop(item, DetailId, Vector4.Zero);
+                second = detail.Y > 0f ? _textures.Get(mat.GetTexture(DetailTexId), stats) : null;
+                p.Set("uDetail", second is null ? Vector3.Zero : new Vector3(detail.X, detail.Y, detail.Z));
                 break;
             case ShaderProgram.Custom:
                 if (mat.Shader.Source is not { } source || _custom.Get(source) is not { } compiled) return;
@@ -231,6 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     else p.Set(uniforms[u].Uniform, v);
                 }
                 if (compiled.TextureId >= 0) texture = _textures.Get(mat.GetTexture(compiled.TextureId), stats);
+                if (compiled.SecondTextureId >= 0) second = _textures.Get(mat.GetTexture(compiled.SecondTextureId), stats);
                 stencil = source.Stencil;
                 break;
             case ShaderProgram.Unlit:
@@ -244,7 +251,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var rlMat = p.Material;
         rlMat.Maps[0].Color = new Raylib_cs.Color(EngineColor.ToByte(color.X), EngineColor.ToByte(color.Y), EngineColor.ToByte(color.Z), EngineColor.ToByte(color.W));
-        rlMat.Maps[0].Texture = texture ?? new Texture2D { Id = _whiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var white = new Texture2D { Id = _whiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        rlMat.Maps[0].Texture = texture ?? white;
+        // Map slot 1 is the sampler "texture1"; left unbound it would alias texture0's unit.
+        rlMat.Maps[1].Texture = second ?? white;
 
         bool blended = mat.IsBlended && stencil != ProgramStencil.Mark;
         bool zWrite = !blended && (program != ShaderProgram.Lit || Prop(item, ZWriteId, Vector4.One).X > 0.5f);

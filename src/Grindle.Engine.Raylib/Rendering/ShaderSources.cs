@@ -17,22 +17,34 @@ internal static class ShaderSources
         }
         """;
 
-    // Sun + ambient, then a fade into the sky colour with distance so the world's edge dissolves into space.
+    // Sun plus a hemispheric ambient (sky above, ground bounce below), an optional world-planar detail
+    // texture (texture1: a fine layer that fades out with distance over a coarse one that breaks the
+    // tiling) with slope darkening, then a fade into the sky colour so the world's edge dissolves into space.
     public const string LitFragment = """
         #version 330
         in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in vec2 fragUV;
-        uniform vec4 colDiffuse; uniform vec4 uEmission;
-        uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse; uniform vec4 uEmission; uniform vec3 uDetail;
+        uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uGroundAmbient;
         uniform vec3 uEye; uniform vec3 uFogColor; uniform vec2 uFade;
         out vec4 finalColor;
         void main() {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            float sun = max(dot(n, -uSunDir), 0.0);
+            float dist = length(fragPos - uEye);
             vec4 base = colDiffuse * fragColor;
-            vec3 c = base.rgb * (uAmbient + uSunColor * sun) + uEmission.rgb;
-            float f = smoothstep(uFade.x, uFade.y, length(fragPos - uEye));
-            finalColor = vec4(mix(c, uFogColor, f), base.a);
+            if (uDetail.y > 0.0) {
+                vec3 fine = texture(texture1, fragPos.xz * uDetail.x).rgb * 2.0;
+                vec3 coarse = texture(texture1, fragPos.xz * uDetail.x * 0.093 + vec2(0.37, 0.61)).rgb * 2.0;
+                vec3 d = mix(fine, vec3(1.0), smoothstep(18.0, 45.0, dist)) * mix(coarse, vec3(1.0), 0.35);
+                base.rgb *= mix(vec3(1.0), d, uDetail.y);
+                base.rgb *= mix(1.0, 0.62 + 0.38 * smoothstep(0.6, 0.97, n.y), uDetail.z);
+            }
+            float sun = max(dot(n, -uSunDir), 0.0);
+            vec3 ambient = mix(uGroundAmbient, uAmbient, n.y * 0.5 + 0.5);
+            vec3 c = base.rgb * (ambient + uSunColor * sun) + uEmission.rgb;
+            float f = smoothstep(uFade.x, uFade.y, dist);
+            finalColor = vec4(mix(c, uFogColor, f * f * (3.0 - 2.0 * f)), base.a);
         }
         """;
 

@@ -26,7 +26,7 @@ public sealed class ProgramSource
 
     public string FragmentSource { get; }
 
-    /// <summary>Receives the scene's sun, ambient, eye and fade (<c>uSunDir</c>, <c>uSunColor</c>, <c>uAmbient</c>, <c>uEye</c>, <c>uFogColor</c>, <c>uFade</c>).</summary>
+    /// <summary>Receives the scene's sun, ambient, eye and fade (<c>uSunDir</c>, <c>uSunColor</c>, <c>uAmbient</c>, <c>uGroundAmbient</c>, <c>uEye</c>, <c>uFogColor</c>, <c>uFade</c>).</summary>
     public bool SceneLighting { get; init; }
 
     /// <summary>Receives the render size in pixels as <c>uScreen</c>.</summary>
@@ -36,6 +36,9 @@ public sealed class ProgramSource
 
     /// <summary>The texture property bound as <c>texture0</c> (white when unset).</summary>
     public string? TextureProperty { get; init; }
+
+    /// <summary>A second texture property, bound as <c>texture1</c> (white when unset).</summary>
+    public string? SecondTextureProperty { get; init; }
 
     /// <summary>A property that, while zero or less, leaves the draw out (e.g. an outline's width).</summary>
     public string? SkipWhenNotPositive { get; init; }

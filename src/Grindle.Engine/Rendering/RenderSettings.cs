@@ -3,10 +3,14 @@ using Grindle.Engine.Core;
 
 namespace Grindle.Engine.Rendering;
 
-/// <summary>Scene-wide look: ambient light, the distance fade into the sky, and the sky itself (stars, a planet).</summary>
+/// <summary>Scene-wide look: hemispheric ambient light (sky above, ground bounce below), the distance fade into the sky, and the sky itself (stars, a planet).</summary>
 public sealed class RenderSettings
 {
+    /// <summary>Ambient light from the sky, on surfaces facing up.</summary>
     public Color AmbientColor { get; set; } = new(0.32f, 0.34f, 0.4f, 1f);
+
+    /// <summary>Ambient light bounced off the ground, on surfaces facing down (between the two by the normal).</summary>
+    public Color GroundAmbientColor { get; set; } = new(0.2f, 0.19f, 0.18f, 1f);
 
     /// <summary>The fade into the sky begins here (metres from the eye)...</summary>
     public float FadeStart { get; set; } = 90f;

@@ -13,6 +13,7 @@ internal sealed class HoneycombOutline
     private readonly List<Vector3> _verts = new(2048);
     private readonly List<int> _indices = new(4096);
     private readonly List<Color> _colors = new(2048);
+    private int[] _neighbours = Array.Empty<int>();
     private Material? _material;
     private bool _ownsMesh;
     private bool _ownsMaterial;
@@ -90,20 +91,55 @@ internal sealed class HoneycombOutline
         return mesh;
     }
 
-    /// <summary>Colours the outline per island (complete, active, idle); rebuilds the mesh when its vertex count is off.</summary>
+    /// <summary>
+    /// Colours the outline per island (complete, active, idle); rebuilds the mesh when its vertex count is
+    /// off. Two neighbours' sides lie side by side along their shared edge, so only one of them shows: the
+    /// active island's, else a completed one's, else the lower index's; the other side is made transparent.
+    /// </summary>
     public void RefreshColors(HexIslandSet set, int activeIndex)
     {
         if (Mesh is null || set.Count == 0) return;
+        if (_neighbours.Length != set.Count * 6) FindNeighbours(set);
         _colors.Clear();
         for (int i = 0; i < set.Count; i++)
         {
-            var c = set.Items[i].completed ? _shapes.completeColor : i == activeIndex ? _shapes.activeColor : _shapes.idleColor;
-            for (int v = 0; v < CleanShapeSystem.VertsPerIsland; v++) _colors.Add(c);
+            var c = ColorOf(set, i, activeIndex);
+            for (int side = 0; side < 6; side++)
+            {
+                int j = _neighbours[i * 6 + side];
+                bool shown = j < 0 || Rank(set, i, activeIndex) > Rank(set, j, activeIndex) || (Rank(set, i, activeIndex) == Rank(set, j, activeIndex) && i < j);
+                var sc = shown ? c : c.WithAlpha(0f);
+                for (int v = 0; v < 4; v++) _colors.Add(sc);
+            }
         }
         if (Mesh.VertexCount == CleanShapeSystem.VertsPerIsland * set.Count)
             Mesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));
         else
             Rebuild(set, activeIndex);
+    }
+
+    private Color ColorOf(HexIslandSet set, int i, int activeIndex) =>
+        set.Items[i].completed ? _shapes.completeColor : i == activeIndex ? _shapes.activeColor : _shapes.idleColor;
+
+    private static int Rank(HexIslandSet set, int i, int activeIndex) => i == activeIndex ? 3 : set.Items[i].completed ? 2 : 1;
+
+    /// <summary>For each island's side, the island across it (−1 at the honeycomb's edge).</summary>
+    private void FindNeighbours(HexIslandSet set)
+    {
+        _neighbours = new int[set.Count * 6];
+        float r = set.Count > 0 ? set.Items[0].radius : 1f;
+        float pack = set.DrawRadius / MathF.Max(_shapes.packScale, 0.01f);
+        for (int i = 0; i < set.Count; i++)
+            for (int side = 0; side < 6; side++)
+            {
+                // Side k runs between the corners at k × 60° and (k + 1) × 60°; its neighbour lies across its middle.
+                float a = (side + 0.5f) * MathF.PI / 3f;
+                var across = set.Items[i].centerLocal + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (2f * pack);
+                int found = -1;
+                for (int j = 0; j < set.Count && found < 0; j++)
+                    if (j != i && Vector2.DistanceSquared(set.Items[j].centerLocal, across) < 0.04f * r * r) found = j;
+                _neighbours[i * 6 + side] = found;
+            }
     }
 
     private void Rebuild(HexIslandSet set, int activeIndex)

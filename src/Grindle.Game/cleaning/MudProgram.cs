@@ -4,34 +4,33 @@ using Grindle.Engine.Rendering;
 namespace Grindle.Cleaning;
 
 /// <summary>
-/// The mud layer's drawing program (GLSL 330, GL space): it stands "_MudHeight" above its mesh where the
-/// clean mask ("_CleanMask") reads 0 and sinks to nothing where it is clean, lit like the ground, with a
-/// darker rim ("_RimColor") along the cut.
+/// The mud layer's drawing program (GLSL 330, GL space): a thin layer standing "_MudHeight" above its mesh,
+/// cut away per pixel where the clean mask ("_CleanMask", bilinear) reads clean, so the cut edge follows
+/// the mask smoothly rather than the mesh's vertices. Wet (dark, glossy) and dry (light) patches, a
+/// generated detail texture ("_DetailTex", "_DetailScale" repeats per metre; none while zero) and a darker lip
+/// ("_RimColor") along the cut; lit like the ground.
 /// </summary>
 public static class MudProgram
 {
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel;
-        uniform sampler2D texture0; uniform float uMudHeight;
-        out vec3 fragPos; out vec2 fragUV; out float fragLift;
+        uniform mat4 mvp; uniform mat4 matModel; uniform float uMudHeight;
+        out vec3 fragPos; out vec2 fragUV;
         void main() {
-            float clean = texture(texture0, vertexTexCoord).r;
-            float lift = uMudHeight * (1.0 - smoothstep(0.0, 0.6, clean));
-            vec3 p = vertexPosition + vec3(0.0, lift, 0.0);
+            vec3 p = vertexPosition + vec3(0.0, uMudHeight, 0.0);
             fragPos = (matModel * vec4(p, 1.0)).xyz;
             fragUV = vertexTexCoord;
-            fragLift = lift;
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPos; in vec2 fragUV; in float fragLift;
-        uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec4 uRimColor; uniform float uMudHeight;
-        uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient;
+        in vec3 fragPos; in vec2 fragUV;
+        uniform sampler2D texture0; uniform sampler2D texture1;
+        uniform vec4 colDiffuse; uniform vec4 uRimColor; uniform float uDetailScale;
+        uniform vec3 uSunDir; uniform vec3 uSunColor; uniform vec3 uAmbient; uniform vec3 uGroundAmbient;
         uniform vec3 uEye; uniform vec3 uFogColor; uniform vec2 uFade;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -44,15 +43,21 @@ public static class MudProgram
             if (clean > 0.5) discard;
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
             if (dot(n, uEye - fragPos) < 0.0) n = -n;
-            float grain = noise(fragPos.xz * 3.0) * 0.6 + noise(fragPos.xz * 11.0) * 0.4;
-            vec3 base = colDiffuse.rgb * (0.8 + 0.4 * grain);
-            // A darker lip where the mud meets cleaned ground, so the cut reads as an edge of a layer.
-            float rim = smoothstep(0.05, 0.5, clean);
-            base = mix(base, uRimColor.rgb, rim);
+            vec3 toEye = uEye - fragPos;
+            float dist = length(toEye);
+            float wet = smoothstep(0.42, 0.68, noise(fragPos.xz * 0.16) * 0.75 + noise(fragPos.xz * 0.7) * 0.25);
+            vec3 detail = vec3(1.0);
+            if (uDetailScale > 0.0) detail = mix(texture(texture1, fragPos.xz * uDetailScale).rgb * 2.0, vec3(1.0), smoothstep(16.0, 45.0, dist));
+            vec3 base = colDiffuse.rgb * detail * mix(1.12, 0.7, wet);
+            // A darker lip where the mud meets cleaned ground, so the cut reads as the edge of a layer.
+            base = mix(base, uRimColor.rgb, smoothstep(0.12, 0.5, clean) * 0.85);
             float sun = max(dot(n, -uSunDir), 0.0);
-            vec3 c = base * (uAmbient + uSunColor * sun);
-            float f = smoothstep(uFade.x, uFade.y, length(fragPos - uEye));
-            finalColor = vec4(mix(c, uFogColor, f), 1.0);
+            vec3 h = normalize(-uSunDir + toEye / max(dist, 0.001));
+            float gloss = pow(max(dot(n, h), 0.0), 48.0) * wet * 0.3;
+            vec3 ambient = mix(uGroundAmbient, uAmbient, n.y * 0.5 + 0.5);
+            vec3 c = base * (ambient + uSunColor * sun) + uSunColor * gloss;
+            float f = smoothstep(uFade.x, uFade.y, dist);
+            finalColor = vec4(mix(c, uFogColor, f * f * (3.0 - 2.0 * f)), 1.0);
         }
         """;
 
@@ -60,10 +65,12 @@ public static class MudProgram
     {
         SceneLighting = true,
         TextureProperty = "_CleanMask",
+        SecondTextureProperty = "_DetailTex",
         Uniforms = new[]
         {
             new ProgramUniform("uMudHeight", "_MudHeight", new Vector4(0.28f), IsFloat: true),
             new ProgramUniform("uRimColor", "_RimColor", new Vector4(0.15f, 0.1f, 0.06f, 1f)),
+            new ProgramUniform("uDetailScale", "_DetailScale", Vector4.Zero, IsFloat: true),
         },
     };
 }

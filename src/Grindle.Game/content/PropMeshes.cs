@@ -60,34 +60,63 @@ public static class PropMeshes
         return Finish(name, verts, tris, color);
     }
 
-    /// <summary>A lumpy rock: an octahedron subdivided once, pushed in and out by a seeded hash.</summary>
+    /// <summary>
+    /// A lumpy rock: an octahedron subdivided twice, pushed in and out by a seeded hash, faceted like
+    /// chipped stone; each facet a shade of its own (a little warmer or cooler) and darker toward the foot.
+    /// </summary>
     public static Mesh Rock(float radius, int seed, Color color, string name = "Rock")
     {
         var corners = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         int[] faces = { 2, 4, 0, 2, 0, 5, 2, 5, 1, 2, 1, 4, 3, 0, 4, 3, 5, 0, 3, 1, 5, 3, 4, 1 };
-        var verts = new List<Vector3>();
-        var tris = new List<int>();
+        var tris = new List<(Vector3, Vector3, Vector3)>();
+        for (int f = 0; f < faces.Length; f += 3) tris.Add((corners[faces[f]], corners[faces[f + 1]], corners[faces[f + 2]]));
+        for (int level = 0; level < 2; level++)
+        {
+            var finer = new List<(Vector3, Vector3, Vector3)>(tris.Count * 4);
+            foreach (var (a, b, c) in tris)
+            {
+                var ab = Vector3.Normalize(a + b); var bc = Vector3.Normalize(b + c); var ca = Vector3.Normalize(c + a);
+                finer.Add((a, ab, ca)); finer.Add((ab, b, bc)); finer.Add((ca, bc, c)); finer.Add((ab, bc, ca));
+            }
+            tris = finer;
+        }
         var rnd = new RandomService(seed);
         var bump = new Dictionary<Vector3, float>();
+        // A few broad bulges plus a fine chip per vertex: broad shapes read from afar, chips close up.
+        var lobes = new Vector3[3];
+        for (int i = 0; i < lobes.Length; i++) lobes[i] = Vector3.Normalize(new Vector3(rnd.Value - 0.5f, rnd.Value * 0.6f - 0.2f, rnd.Value - 0.5f) + new Vector3(1e-3f));
         Vector3 P(Vector3 d)
         {
-            d = Vector3.Normalize(d);
             var key = new Vector3(MathF.Round(d.X, 3), MathF.Round(d.Y, 3), MathF.Round(d.Z, 3));
-            if (!bump.TryGetValue(key, out float k)) bump[key] = k = 0.75f + rnd.Value * 0.45f;
-            return d * radius * k * new Vector3(1f, 0.7f, 1f);
-        }
-        for (int f = 0; f < faces.Length; f += 3)
-        {
-            var a = corners[faces[f]]; var b = corners[faces[f + 1]]; var c = corners[faces[f + 2]];
-            var ab = (a + b) * 0.5f; var bc = (b + c) * 0.5f; var ca = (c + a) * 0.5f;
-            foreach (var (x, y, z) in new[] { (a, ab, ca), (ab, b, bc), (ca, bc, c), (ab, bc, ca) })
+            if (!bump.TryGetValue(key, out float k))
             {
-                int i = verts.Count;
-                verts.Add(P(x)); verts.Add(P(y)); verts.Add(P(z));
-                tris.AddRange(new[] { i, i + 1, i + 2 });
+                k = 0.8f + rnd.Value * 0.14f;
+                foreach (var l in lobes) k += 0.16f * MathF.Max(0f, Vector3.Dot(d, l));
+                bump[key] = k;
             }
+            var p = d * radius * k * new Vector3(1f, 0.68f, 1f);
+            // A flattened foot so the rock sits on the ground instead of balancing on a point.
+            if (p.Y < -0.3f * radius) p.Y = -0.3f * radius + (p.Y + 0.3f * radius) * 0.25f;
+            return p;
         }
-        return Finish(name, verts, tris, color);
+        var verts = new List<Vector3>(tris.Count * 3);
+        var colors = new Color[tris.Count * 3];
+        var indices = new List<int>(tris.Count * 3);
+        foreach (var (a, b, c) in tris)
+        {
+            int i = verts.Count;
+            verts.Add(P(a)); verts.Add(P(b)); verts.Add(P(c));
+            indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
+            float shade = 0.86f + 0.24f * rnd.Value;
+            float warm = (rnd.Value - 0.5f) * 0.06f;
+            float y = (verts[i].Y + verts[i + 1].Y + verts[i + 2].Y) / (3f * radius);
+            float foot = 0.72f + 0.28f * Math.Clamp(y * 1.6f + 0.55f, 0f, 1f);
+            var fc = new Color(color.R * shade * foot * (1f + warm), color.G * shade * foot, color.B * shade * foot * (1f - warm), 1f);
+            colors[i] = colors[i + 1] = colors[i + 2] = fc;
+        }
+        var mesh = Finish(name, verts, indices, color);
+        mesh.SetColors(colors);
+        return mesh;
     }
 
     /// <summary>A flat grid of cells lying on local y = 0, spanning ±size/2, texture coordinates 0..1.</summary>

@@ -8,7 +8,7 @@ namespace Grindle.Content;
 /// <summary>
 /// The three cleaning tools as small node trees: a head with bristles facing the tool's local +Z (they
 /// meet the ground when the tool is laid flat), a handle running along local −Y, and a "Tip" node at the
-/// middle of the bristles — the point that touches the ground.
+/// middle of the bristles — the point that touches the ground. A ferrule and a dark grip finish the handle.
 /// </summary>
 public static class ToolModels
 {
@@ -35,6 +35,12 @@ public static class ToolModels
         // The cylinder stands on its base along +Y; turned over it runs down −Y from the head.
         Part(scene, root, "Handle", PropMeshes.Cylinder(look.HandleRadius, look.HandleLength, 8, new Color(0.55f, 0.38f, 0.22f), look.Name + " Handle"),
             new Vector3(0f, -look.Head.Y * 0.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), lit);
+        // A metal ferrule where the handle meets the head and a dark grip at the handle's end.
+        Part(scene, root, "Ferrule", PropMeshes.Cylinder(look.HandleRadius * 1.35f, 0.035f, 8, new Color(0.72f, 0.74f, 0.78f), look.Name + " Ferrule"),
+            new Vector3(0f, -look.Head.Y * 0.5f + 0.005f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), lit);
+        float grip = MathF.Min(0.1f, look.HandleLength * 0.35f);
+        Part(scene, root, "Grip", PropMeshes.Cylinder(look.HandleRadius * 1.2f, grip, 8, new Color(0.12f, 0.12f, 0.14f), look.Name + " Grip"),
+            new Vector3(0f, -look.Head.Y * 0.5f - look.HandleLength + grip, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), lit);
         var tip = scene.CreateNode("Tip", root);
         tip.Layer = GameLayers.Tool;
         tip.LocalPosition = new Vector3(0f, 0f, look.Head.Z * 0.5f + look.Bristle);

@@ -39,4 +39,25 @@ public static class UiSprites
         tex.MarkChanged();
         return new UiSprite(tex, new Vector4(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, name);
     }
+
+    /// <summary>
+    /// A white coin: a filled disc with a slightly darker rim band and a soft one-texel edge, drawn large
+    /// (<paramref name="size"/> px) so it stays crisp when shown smaller. Tinted by the image colour.
+    /// </summary>
+    public static UiSprite Coin(string name, int size = 96)
+    {
+        var tex = new UiTexture(name, size, size);
+        float c = size / 2f, r = size / 2f - 1f, rim = size * 0.085f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
+                float a = Math.Clamp(r - d + 0.5f, 0f, 1f);
+                float band = Math.Clamp(d - (r - rim) + 0.5f, 0f, 1f);
+                float v = 1f - 0.22f * band;
+                tex.SetPixel(x, y, new Color(v, v, v, a));
+            }
+        tex.MarkChanged();
+        return new UiSprite(tex, new Vector4(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, name);
+    }
 }

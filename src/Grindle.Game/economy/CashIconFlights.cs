@@ -86,7 +86,7 @@ internal sealed class CashIconFlights
         var rect = RectTransform.Create(EconomyNodeNames.FlyCash, _hud.flyLayer!.Node);
         rect.SizeDelta = _hud.flyIconSize;
         var image = rect.Node.AddComponent<Image>();
-        image.Sprite = CashRewardHud.GetWhiteSprite();
+        image.Sprite = CashRewardHud.GetCoinSprite();
         image.Color = _hud.flyIconColor;
         image.RaycastTarget = false;
         var label = RectTransform.Create("Label", rect.Node);
@@ -95,6 +95,7 @@ internal sealed class CashIconFlights
         text.Text = "$";
         text.Alignment = Label.TextAlignment.Center;
         text.FontSize = 34f;
+        text.Bold = true;
         text.Color = Color.White;
         text.RaycastTarget = false;
         return rect;

@@ -257,5 +257,11 @@ public sealed class CashRewardHud : Component, IReportContributor
     /// <summary>The 2 × 2 white sprite every icon shares, made once.</summary>
     public static UiSprite GetWhiteSprite() => WhiteSprite.Value;
 
+    private static readonly Lazy<UiSprite> CoinSprite = new(static () => Grindle.Content.UiSprites.Coin("CashFlyCoin"),
+        LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The round coin the flying "$" icons are drawn on (made once, large, so it stays crisp).</summary>
+    public static UiSprite GetCoinSprite() => CoinSprite.Value;
+
     public void Contribute(RunReport report) => report.Set("cash", "balance", (long)_balance);
 }

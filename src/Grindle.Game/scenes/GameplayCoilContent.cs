@@ -52,20 +52,28 @@ public static class GameplayCoilContent
         return system;
     }
 
-    private static Node BottleTemplate(Scene scene, Shader lit)
+    /// <summary>The coil template: one turned bottle mesh (sand, label band, cap) and the solid shape a physical bottle would have.</summary>
+    public static Node BottleTemplate(Scene scene, Shader lit)
     {
         var t = scene.CreateTemplate("Sand Coil Bottle");
-        var sand = new Material(lit) { Name = "Coil Sand", Color = new Color(0.86f, 0.7f, 0.42f) };
-        var glass = new Material(lit) { Name = "Coil Cap", Color = new Color(0.25f, 0.55f, 0.85f) };
-        PropKit.MeshProp(scene, "Bottle", t, new Vector3(0f, -0.22f, 0f), PropMeshes.Cylinder(0.13f, 0.36f, 10, new Color(1f, 1f, 1f), "Coil Bottle"), sand);
-        PropKit.MeshProp(scene, "Neck", t, new Vector3(0f, 0.14f, 0f), PropMeshes.Cylinder(0.06f, 0.08f, 8, new Color(1f, 1f, 1f), "Coil Neck"), sand);
-        PropKit.MeshProp(scene, "Cap", t, new Vector3(0f, 0.2f, 0f), PropMeshes.Cylinder(0.075f, 0.05f, 8, new Color(1f, 1f, 1f), "Coil Cap"), glass);
-        // Solid shapes a physical bottle would have; the coil switches them off and uses its pick sphere.
+        PropKit.MeshProp(scene, "Bottle", t, Vector3.Zero, LatheMeshes.Bottle(), new Material(lit) { Name = "Coil Bottle" });
+        // The coil switches the solid shape off and uses its pick sphere.
         var solid = t.AddComponent<CapsuleCollider>();
-        solid.Radius = 0.13f;
-        solid.Height = 0.5f;
+        solid.Radius = 0.14f;
+        solid.Height = 0.48f;
         t.AddComponent<SandCoil>();
+        Shadow(t, 0.2f, follow: true);
         return t;
+    }
+
+    /// <summary>A soft blob shadow under a node; on the mud it sits on the mud's top.</summary>
+    internal static void Shadow(Node node, float radius, bool follow, float strength = 0.55f)
+    {
+        var s = node.AddComponent<World.BlobShadow>();
+        s.radius = radius;
+        s.follow = follow;
+        s.strength = strength;
+        s.lift = 0.075f;
     }
 
     private static void BuildNotificationBar(Node hud, UiSprite rounded)
@@ -91,7 +99,8 @@ public static class GameplayCoilContent
         var platform = scene.CreateNode("Drop Platform");
         platform.Layer = GameLayers.Props;
         platform.Position = new Vector3(DropPointXZ.X, y - 0.3f, DropPointXZ.Z);
-        PropKit.Draw(platform, PropMeshes.Cylinder(1.6f, 0.42f, 24, new Color(0.42f, 0.44f, 0.5f), "Drop Platform"), new Material(lit) { Name = "Drop Platform" });
+        PropKit.Draw(platform, LatheMeshes.DropPad(1.6f, 0.42f, "Drop Platform"), new Material(lit) { Name = "Drop Platform" });
+        Shadow(platform, 2.1f, follow: false, strength: 0.45f);
         var col = platform.AddComponent<BoxCollider>();
         col.Size = new Vector3(2.6f, 0.42f, 2.6f);
         col.Center = new Vector3(0f, 0.21f, 0f);

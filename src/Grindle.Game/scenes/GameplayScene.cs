@@ -101,7 +101,7 @@ public static class GameplayScene
         drawn.ChunkCells = 16;
         drawn.CoarseStep = 4;
         drawn.LodDistance = 50f;
-        drawn.SharedMaterial = new Material(lit) { Name = "Moon Ground", Color = new Color(0.56f, 0.56f, 0.58f) };
+        drawn.SharedMaterial = GroundLooks.Terrain(lit);
         drawn.Source = terrain;
         return terrain;
     }
@@ -115,10 +115,12 @@ public static class GameplayScene
         root.Position = new Vector3(MudCentre.X, GroundY(terrain, MudCentre.X, MudCentre.Z), MudCentre.Z);
         var mudLayer = scene.CreateNode("Mud Layer", root);
         var clean = scene.CreateNode("Clean Reveal", root);
-        var mudMaterial = new Material(CleaningShaders.Mud()) { Name = "Mud" };
+        var mudMaterial = GroundLooks.DressMud(new Material(CleaningShaders.Mud()) { Name = "Mud" });
         var surface = new MudCleanSurface
         {
             size = MudSize,
+            // A thin skin of mud: its cut edge stays a lip, never a wall.
+            mudHeight = 0.05f,
             terrain = terrain,
             mudLayer = mudLayer,
             mudMeshFilter = mudLayer.AddComponent<MeshFilter>(),
@@ -127,7 +129,7 @@ public static class GameplayScene
             cleanMeshFilter = clean.AddComponent<MeshFilter>(),
             cleanMeshRenderer = clean.AddComponent<MeshRenderer>(),
             mudMaterial = mudMaterial,
-            cleanRevealMaterial = new Material(lit) { Name = "Clean Ground", Color = new Color(0.6f, 0.61f, 0.64f) },
+            cleanRevealMaterial = GroundLooks.CleanGround(lit),
             paintMaterial = new Material(CleaningShaders.Brush()) { Name = "Mud Brush Pass" },
         };
         root.AddComponent(surface);
@@ -147,6 +149,7 @@ public static class GameplayScene
             float size = 0.6f + (i % 4) * 0.45f;
             PropKit.Draw(node, PropMeshes.Rock(size, 31 + i, new Color(0.47f, 0.46f, 0.45f), $"Rock {i}"), new Material(lit) { Name = "Rock" });
             node.AddComponent<SphereCollider>().Radius = size * 0.8f;
+            GameplayCoilContent.Shadow(node, size * 1.25f, follow: false, strength: 0.4f);
         }
     }
 
@@ -180,6 +183,12 @@ public static class GameplayScene
             var (root, tip) = ToolModels.Build(scene, hand, t.Model, lit);
             // Held low on the right, bristles tipped forward toward the ground.
             root.LocalRotation = Rotations.Euler(28f, -20f, -6f);
+            // The tool's shadow: faint while held up, dark where the bristles meet the ground.
+            var shadow = root.AddComponent<BlobShadow>();
+            shadow.follow = true;
+            shadow.radius = 0.12f + t.Model.Head.X * 0.5f;
+            shadow.fadeHeight = 2.2f;
+            shadow.lift = 0.075f;
             root.SetActive(i == 0);
             brush.tools.Add(new CleanToolSlot
             {
@@ -201,6 +210,7 @@ public static class GameplayScene
         sweep.Volume = 0.55f;
         brush.sweepAudio = sweep;
         brush.dustLoopPrefab = DustTemplate(scene);
+
         hand.AddComponent(brush);
         return (player, brush);
     }

@@ -47,8 +47,8 @@ public static class GameplaySellContent
         PropKit.Draw(body, PropMeshes.Box(bodySize, new Color(0.32f, 0.36f, 0.44f), "Sell Machine Body"), new Material(lit) { Name = "Sell Machine" });
         body.AddComponent<BoxCollider>().Size = bodySize;
 
-        PropKit.MeshProp(scene, "Machine Hopper", root, new Vector3(0f, 2.25f, 0f),
-            PropMeshes.Cylinder(0.55f, 0.3f, 16, new Color(0.85f, 0.62f, 0.2f), "Sell Machine Hopper"), new Material(lit) { Name = "Sell Machine Hopper" });
+        BuildDressing(scene, root, bodySize, lit);
+        GameplayCoilContent.Shadow(root, 1.5f, follow: false, strength: 0.5f);
 
         BuildScreen(scene, root, lit);
         var button = BuildSellButton(scene, root, lit);
@@ -67,9 +67,25 @@ public static class GameplaySellContent
         return machine;
     }
 
+    /// <summary>What makes the box a machine: a funnel hopper on top, a base plinth, a coloured band and side panels.</summary>
+    private static void BuildDressing(Scene scene, Node root, Vector3 body, Shader lit)
+    {
+        var paint = new Material(lit) { Name = "Sell Machine Trim" };
+        PropKit.MeshProp(scene, "Machine Hopper", root, new Vector3(0f, body.Y, 0f), LatheMeshes.Hopper(0.62f, 0.55f, "Sell Machine Hopper"), paint);
+        PropKit.MeshProp(scene, "Machine Plinth", root, new Vector3(0f, 0.06f, 0f),
+            PropMeshes.Box(new Vector3(body.X + 0.16f, 0.12f, body.Z + 0.16f), new Color(0.2f, 0.21f, 0.24f), "Sell Machine Plinth"), paint);
+        PropKit.MeshProp(scene, "Machine Band", root, new Vector3(0f, body.Y - 0.12f, 0f),
+            PropMeshes.Box(new Vector3(body.X + 0.04f, 0.14f, body.Z + 0.04f), LatheMeshes.HopperOrange, "Sell Machine Band"), paint);
+        PropKit.MeshProp(scene, "Machine Chute", root, new Vector3(0f, 0.42f, body.Z * 0.5f + 0.04f),
+            PropMeshes.Box(new Vector3(0.7f, 0.3f, 0.08f), new Color(0.12f, 0.12f, 0.14f), "Sell Machine Chute"), paint);
+    }
+
     private static Node BuildScreen(Scene scene, Node root, Shader lit)
     {
-        var screen = PropKit.MeshProp(scene, SellMachineNodeNames.Screen, root, new Vector3(0f, 1.6f, 0.47f),
+        // A frame standing proud of the body, so the screen reads as a screen and not a dark patch.
+        PropKit.MeshProp(scene, "Screen Frame", root, new Vector3(0f, 1.6f, 0.46f),
+            PropMeshes.Box(new Vector3(1.34f, 0.76f, 0.05f), new Color(0.78f, 0.8f, 0.84f), "Sell Machine Screen Frame"), new Material(lit) { Name = "Screen Frame" });
+        var screen = PropKit.MeshProp(scene, SellMachineNodeNames.Screen, root, new Vector3(0f, 1.6f, 0.48f),
             PropMeshes.Box(new Vector3(1.2f, 0.62f, 0.04f), new Color(0.04f, 0.09f, 0.1f), "Sell Machine Screen"),
             new Material(lit) { Name = "Sell Machine Screen", Color = new Color(0.6f, 1f, 0.9f) }).Node;
 
@@ -97,13 +113,16 @@ public static class GameplaySellContent
 
     private static Node BuildSellButton(Scene scene, Node root, Shader lit)
     {
-        PropKit.MeshProp(scene, "Sell Button Plate", root, new Vector3(0f, 1.0f, 0.47f),
-            PropMeshes.Box(new Vector3(0.5f, 0.36f, 0.04f), new Color(0.15f, 0.15f, 0.17f), "Sell Button Plate"), new Material(lit) { Name = "Sell Button Plate" });
+        // A yellow-rimmed plate and a big glowing button (the tutorial content prints "SELL" under it).
+        PropKit.MeshProp(scene, "Sell Button Plate", root, new Vector3(0f, 0.95f, 0.47f),
+            PropMeshes.Box(new Vector3(0.74f, 0.5f, 0.04f), LatheMeshes.Marking, "Sell Button Plate"), new Material(lit) { Name = "Sell Button Plate" });
+        PropKit.MeshProp(scene, "Sell Button Well", root, new Vector3(0f, 0.95f, 0.49f),
+            PropMeshes.Box(new Vector3(0.62f, 0.38f, 0.02f), new Color(0.1f, 0.1f, 0.12f), "Sell Button Well"), new Material(lit) { Name = "Sell Button Well" });
 
-        var size = new Vector3(0.34f, 0.22f, 0.1f);
-        var face = PropKit.MeshProp(scene, SellMachineNodeNames.SellButton, root, new Vector3(0f, 1.0f, 0.52f),
-            PropMeshes.Box(size, new Color(0.95f, 0.22f, 0.18f), "Sell Button"), new Material(lit) { Name = "Sell Button" });
-        face.SharedMaterial!.SetColor("_EmissionColor", new Color(0.35f, 0.05f, 0.04f));
+        var size = new Vector3(0.52f, 0.28f, 0.1f);
+        var face = PropKit.MeshProp(scene, SellMachineNodeNames.SellButton, root, new Vector3(0f, 0.95f, 0.53f),
+            PropMeshes.Box(size, new Color(0.95f, 0.25f, 0.16f), "Sell Button"), new Material(lit) { Name = "Sell Button" });
+        face.SharedMaterial!.SetColor("_EmissionColor", new Color(0.55f, 0.12f, 0.06f));
         var button = face.Node;
         var outline = button.AddComponent<Outline>();
         outline.outlineColor = new Color(1f, 0.92f, 0.2f, 1f);
@@ -118,9 +137,9 @@ public static class GameplaySellContent
 
     private static void BuildPile(Scene scene, Node drop, Shader lit)
     {
-        var renderer = PropKit.MeshProp(scene, SellMachineNodeNames.SandPile, drop, new Vector3(0f, -0.02f, 0f),
-            PropMeshes.Rock(0.9f, 7, new Color(0.88f, 0.72f, 0.45f), "Sand Pile"), new Material(lit) { Name = "Sand Pile", Color = new Color(1f, 1f, 1f, 1f) });
-        renderer.Node.LocalScale = new Vector3(1f, 0.45f, 1f);
+        // A round heap of sand, not a squashed rock: under a pile of coils it must still read as sand.
+        var renderer = PropKit.MeshProp(scene, SellMachineNodeNames.SandPile, drop, new Vector3(0f, -0.04f, 0f),
+            LatheMeshes.Heap(0.95f, 0.42f, 7, "Sand Pile"), new Material(lit) { Name = "Sand Pile", Color = new Color(1f, 1f, 1f, 1f) });
         renderer.CastShadows = false;
     }
 

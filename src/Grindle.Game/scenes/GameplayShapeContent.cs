@@ -18,6 +18,11 @@ public static class GameplayShapeContent
         shapes.mudSurface = mud;
         shapes.brushController = brush;
         Bake(scene, shapes, mud);
+        var burst = scene.CreateTemplate("Shape Completion Burst");
+        Props.ParticlePresets.CompletionBurst(burst, shapes.shapeRadius * 0.8f);
+        var player = mud.Node.AddComponent<ShapeCompletionBurst>();
+        player.shapes = shapes;
+        player.burstTemplate = burst;
         return shapes;
     }
 

@@ -9,18 +9,46 @@ public static class ParticlePresets
     /// <summary>Brown dust that follows the brush while it cleans; started and stopped by the brush.</summary>
     public static ParticleSystem DustLoop(Node node)
     {
-        var ps = Looping(node, rate: 26f);
-        ps.StartLifetime = MinMaxCurve.Between(0.5f, 1.1f);
-        ps.StartSpeed = MinMaxCurve.Between(0.3f, 0.9f);
-        ps.StartSize = MinMaxCurve.Between(0.14f, 0.32f);
-        ps.StartColor = new Color(0.62f, 0.47f, 0.3f, 0.75f);
-        ps.EndColor = new Color(0.7f, 0.6f, 0.45f, 0f);
-        ps.EndSizeMultiplier = 2.2f;
-        ps.GravityModifier = 0.05f;
+        // Soft puffs of pale regolith dust that rise, spread and fade: drag eats the kick, a little lift
+        // carries them up off the ground so they never lie on it like stains.
+        var ps = Looping(node, rate: 22f);
+        ps.StartLifetime = MinMaxCurve.Between(0.7f, 1.3f);
+        ps.StartSpeed = MinMaxCurve.Between(0.4f, 1f);
+        ps.StartSize = MinMaxCurve.Between(0.16f, 0.3f);
+        ps.StartColor = new Color(0.7f, 0.64f, 0.55f, 0.5f);
+        ps.EndColor = new Color(0.85f, 0.82f, 0.78f, 0f);
+        ps.EndSizeMultiplier = 3.2f;
+        ps.GravityModifier = -0.05f;
+        ps.Drag = 1.6f;
         ps.Shape = ParticleShape.Hemisphere;
-        ps.ShapeRadius = 0.35f;
-        ps.MaxParticles = 80;
+        ps.ShapeRadius = 0.3f;
+        ps.MaxParticles = 64;
         ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!) { Name = "Dust" };
+        return ps;
+    }
+
+    /// <summary>A completed shape's celebration: one burst of pale gold sparkles rising off its whole area.</summary>
+    public static ParticleSystem CompletionBurst(Node node, float radius)
+    {
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = true;
+        ps.Looping = false;
+        ps.Duration = 0.25f;
+        ps.RateOverTime = 0f;
+        ps.BurstCount = 0;
+        ps.StartLifetime = MinMaxCurve.Between(1f, 1.8f);
+        ps.StartSpeed = MinMaxCurve.Between(1.2f, 3.4f);
+        ps.StartSize = MinMaxCurve.Between(0.28f, 0.55f);
+        ps.StartColor = new Color(1f, 0.88f, 0.45f, 0.95f);
+        ps.EndColor = new Color(1f, 1f, 0.9f, 0f);
+        ps.EndSizeMultiplier = 0.4f;
+        ps.GravityModifier = 0.12f;
+        ps.Drag = 0.5f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeAngle = 18f;
+        ps.ShapeRadius = radius;
+        ps.MaxParticles = 140;
+        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAdditive)!) { Name = "Completion Sparkles" };
         return ps;
     }
 

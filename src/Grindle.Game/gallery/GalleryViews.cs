@@ -1,0 +1,101 @@
+using System.Numerics;
+using Grindle.Scenes;
+
+namespace Grindle.Gallery;
+
+/// <summary>
+/// The gallery's views, in the order they are taken (each builds on the state the ones before left):
+/// a view arranges the scene and yields how many frames to let it play before the next step; when it
+/// ends, the frame is captured.
+/// </summary>
+public static class GalleryViews
+{
+    public sealed record View(string Name, Func<GalleryStage, IEnumerable<int>> Arrange);
+
+    public static readonly IReadOnlyList<View> All = new View[]
+    {
+        new("start", Start),
+        new("horizon", Horizon),
+        new("machine", Machine),
+        new("mid-clean", MidClean),
+        new("completed-shape", CompletedShape),
+        new("coils-on-pad", CoilsOnPad),
+        new("sale", Sale),
+    };
+
+    private static IEnumerable<int> Start(GalleryStage s)
+    {
+        s.Stand(GameplayScene.PlayerStart.X, GameplayScene.PlayerStart.Z, 0f, 18f);
+        yield return 20;
+    }
+
+    private static IEnumerable<int> Horizon(GalleryStage s)
+    {
+        // Toward the planet, a little above level: the ground's edge fading into space.
+        s.Stand(GameplayScene.PlayerStart.X, GameplayScene.PlayerStart.Z, -24f, -4f);
+        yield return 10;
+    }
+
+    private static IEnumerable<int> Machine(GalleryStage s)
+    {
+        var drop = GameplayCoilContent.DropPointXZ;
+        s.Stand(drop.X - 0.6f, drop.Z - 1.6f, 62f, 10f);
+        yield return 10;
+    }
+
+    private static IEnumerable<int> MidClean(GalleryStage s)
+    {
+        s.Stand(-3f, -10.5f, 8f, 36f);
+        yield return 2;
+        // A few sweeps already made, and the tool at work now.
+        // Three wavy sweeps already made, a stride apart.
+        for (int i = 0; i < 3; i++)
+            for (float x = -6f; x <= -0.5f + i * 0.8f; x += 0.08f)
+                s.Mud.PaintWorldPoint(new Vector3(x, 0f, -8.4f + i * 1.25f + 0.3f * MathF.Sin(x * 1.3f + i)), 0.3f, 1f, 0.4f);
+        s.Brush.SetCleaningPressed(true);
+        yield return 50;
+    }
+
+    private static IEnumerable<int> CompletedShape(GalleryStage s)
+    {
+        s.Brush.SetCleaningPressed(false);
+        int island = s.IslandNearest(new Vector3(0f, 0f, -2f));
+        var centre = s.IslandCentre(island);
+        s.Stand(centre.X - 2f, centre.Z - 11f, 10f, 20f);
+        yield return 2;
+        s.PaintIsland(island);
+        yield return 24;
+    }
+
+    private static IEnumerable<int> CoilsOnPad(GalleryStage s)
+    {
+        float kg = s.Brush.GetActiveToolSlot()?.sandCapacityKg ?? 5f;
+        for (int i = 0; i < 3; i++)
+        {
+            s.Coils.AddSandKg(kg);
+            yield return 40;
+        }
+        var picks = new List<Grindle.Coils.SandCoil>();
+        var coils = Grindle.Engine.Core.EngineContext.Current.Scenes;
+        var all = new List<Grindle.Coils.SandCoil>();
+        coils.FindAll(all);
+        foreach (var c in all) if (c.CanPick) picks.Add(c);
+        foreach (var c in picks) s.Coils.TryPick(c);
+        yield return 40;
+        var drop = GameplayCoilContent.DropPointXZ;
+        s.Stand(drop.X - 0.3f, drop.Z - 3.4f, 0f, 28f);
+        yield return 4;
+        s.Coils.DropAllHeld();
+        yield return 34;
+    }
+
+    private static IEnumerable<int> Sale(GalleryStage s)
+    {
+        yield return 60;
+        var drop = GameplayCoilContent.DropPointXZ;
+        s.Stand(drop.X - 2.6f, drop.Z - 3.8f, 38f, 14f);
+        yield return 2;
+        s.Machine?.TrySell();
+        yield return 70;
+    }
+}
