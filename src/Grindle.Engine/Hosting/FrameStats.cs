@@ -7,7 +7,8 @@ namespace Grindle.Engine.Hosting;
 /// the frame. Recording itself does not allocate per frame, and its memory stays the same however long the
 /// run: the mean is a running sum and the percentiles come from a fixed histogram (2 % wide buckets). The
 /// summaries (mean, percentiles, slowest frame, bytes per frame) leave out a warm-up of the first frames,
-/// which carry loading and compilation; a run too short to pass it is summed whole. Every frame's time and
+/// which carry loading and compilation, and again after every scene load (<see cref="RestartWarmUp"/>), so
+/// the figures describe steady play rather than the loads; a run too short to pass it is summed whole. Every frame's time and
 /// bytes are kept only when <see cref="KeepEveryFrame"/> asks for it (the per-frame file of a run), in
 /// arrays sized up front by <see cref="Reserve"/>.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class FrameStats
     private float[] _updateMs = Array.Empty<float>();
     private int[] _allocated = Array.Empty<int>();
     private int _count;
+    private int _sinceWarmStart;
     private int _kept;
     private long _steadyBytes;
     private long _steadyFrames;
@@ -44,6 +46,9 @@ public sealed class FrameStats
         Array.Resize(ref _allocated, frames);
     }
 
+    /// <summary>Starts the warm-up again: the next frames carry a scene load and are left out of the summaries.</summary>
+    public void RestartWarmUp() => _sinceWarmStart = 0;
+
     internal long BeginSample() => GC.GetAllocatedBytesForCurrentThread();
 
     internal void EndSample(long startTicks, long startBytes)
@@ -51,13 +56,14 @@ public sealed class FrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         double ms = (Stopwatch.GetTimestamp() - startTicks) * 1000.0 / Stopwatch.Frequency;
         float f = (float)ms;
-        if (_count >= WarmUpFrames)
+        if (_sinceWarmStart >= WarmUpFrames)
         {
             _steadyBytes += bytes;
             _steadyFrames++;
             _steady.Add(f);
         }
         _count++;
+        _sinceWarmStart++;
         _all.Add(f);
         if (KeepEveryFrame)
         {
@@ -74,7 +80,7 @@ public sealed class FrameStats
     internal void EndRenderSample(long startBytes)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
-        if (_count <= WarmUpFrames) return;
+        if (_sinceWarmStart <= WarmUpFrames) return;
         _renderBytes += bytes;
         _renderFrames++;
     }

@@ -18,6 +18,8 @@ public sealed class GameHost : IDisposable
         Backend = backend ?? new NullBackend();
         FixedFrameTime = fixedFrameTime;
         Loop = new FrameLoop(context);
+        // A scene load is not steady play: its frames stay out of the summaries like the start's.
+        context.Scenes.SceneLoaded += _ => Stats.RestartWarmUp();
     }
 
     public EngineContext Context { get; }

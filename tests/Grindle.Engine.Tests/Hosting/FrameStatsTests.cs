@@ -42,6 +42,19 @@ public class FrameStatsTests
         Assert.Equal(0, new FrameStats().PercentileUpdateMs(50));
     }
 
+    [Fact]
+    public void A_restarted_warm_up_leaves_the_frames_after_it_out_of_the_summaries()
+    {
+        var stats = new FrameStats(warmUpFrames: 3);
+        for (int i = 0; i < 5; i++) Record(stats, 1.0);
+        stats.RestartWarmUp(); // a scene load: the next three frames are loading, not play
+        for (int i = 0; i < 3; i++) Record(stats, 500.0);
+        Record(stats, 1.0);
+        Assert.Equal(9, stats.Frames);
+        Assert.InRange(stats.MaxUpdateMs, 1.0, 1.05);
+        Assert.InRange(stats.MeanUpdateMs, 1.0, 1.05);
+    }
+
     private const int Block = 40_000;
 
     /// <summary>Allocates one block in each listed frame.</summary>
