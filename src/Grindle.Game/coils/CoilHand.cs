@@ -52,4 +52,17 @@ internal sealed class CoilHand
         coil.Node.GetComponentsInChildren(_rendererScratch, includeInactive: true);
         for (int i = 0; i < _rendererScratch.Count; i++) _rendererScratch[i].Enabled = enabled;
     }
+
+    /// <summary>A coil taken from the pool to wait, hidden and unpickable, in the hand for its turn to drop.</summary>
+    public SandCoil HiddenClone(CoilPool pool, Node template, Node? hand, Vector3 holdPos, Quaternion holdRot)
+    {
+        var coil = pool.Take(template, holdPos, holdRot);
+        coil.Node.Name = SandCoilSystem.DropCloneName;
+        coil.ApplyCoilLayer();
+        coil.CaptureWorldScale();
+        coil.HoldHidden();
+        if (hand is not null && hand.IsAlive) CoilPose.ParentToHand(coil.Node, hand);
+        SetRenderers(coil, false);
+        return coil;
+    }
 }
