@@ -164,20 +164,7 @@ public sealed partial class SandCoilSystem
         _modeSwitch.Refresh();
     }
 
-    internal void ReleaseFromHand(SandCoil coil, Vector3 land)
-    {
-        ResolveHandPosCoil();
-        var (pos, rot) = _hand.HoldPose(ResolveHandPose());
-        var node = coil.Node;
-        node.SetActive(true);
-        node.SetParent(null, keepWorldPose: true);
-        node.SetPositionAndRotation(pos, rot);
-        coil.ApplyCoilLayer();
-        coil.CaptureWorldScale();
-        _hand.SetRenderers(coil, true);
-        ComponentAudio.Play(Node, ref coilAudio, dropClip, dropVolume);
-        coil.BeginDropMove(pos, rot, land, dropMoveSeconds, _onDeposit);
-    }
+    internal void ReleaseFromHand(SandCoil coil, Vector3 land) => _hand.LetGo(coil, land, _onDeposit);
 
     /// <summary>
     /// Switched off mid-drop, the coils still waiting would stay hidden at the hand with the carried count
