@@ -11,7 +11,8 @@ namespace Grindle.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: opens it, pumps its events, draws the engine's render world, then the extensions'
-/// overlays, and takes screenshots. F11 toggles borderless full screen, F12 saves a screenshot.
+/// overlays, and takes screenshots. F11 toggles borderless full screen (through the context's display
+/// settings, when the game put them there), F12 saves a screenshot.
 /// Create it with <see cref="TryCreate"/>, which refuses politely where no window can open.
 /// </summary>
 public sealed class RaylibBackend : IHostBackend
@@ -95,7 +96,6 @@ public sealed class RaylibBackend : IHostBackend
     {
         // Events were pumped at the end of the previous frame's drawing.
         if (RL.WindowShouldClose()) WantsToClose = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         Camera.SetScreenSize(context, new System.Numerics.Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
         int fps = _options.TargetFrameRate ?? context.Time.TargetFrameRate;
         if (fps != _appliedFps)
@@ -133,15 +133,20 @@ public sealed class RaylibBackend : IHostBackend
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         Stats.BeginFrame();
         using var scope = context.MakeCurrent();
-        // F12 as the frame's input saw it, so a tap shorter than a frame still counts (raylib's own
-        // key state loses those).
-        if (InputSystem.For(context).GetKeyDown(Key.F12))
+        // The frame's input is latched by now, so a quick F11/F12 tap (caught through the key queue) counts;
+        // raylib's own key state loses taps shorter than a frame.
+        var input = InputSystem.For(context);
+        if (input.GetKeyDown(Key.F11)) context.GetService<IDisplaySettings>()?.Apply(
+            RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless, RL.IsWindowState(ConfigFlags.VSyncHint));
+        if (input.GetKeyDown(Key.F12))
         {
             RequestScreenshot(NextScreenshotPath());
             _emptySink = true;
         }
+        SampleInput(context);
         RL.BeginDrawing();
         _renderer.Draw(context, w, h, Stats);
+        SampleInput(context);
         for (int i = 0; i < _extensions.Count; i++) _extensions[i].DrawOverlay(context, w, h);
         if (_pendingScreenshot is { } path)
         {
@@ -171,6 +176,12 @@ public sealed class RaylibBackend : IHostBackend
         float ms = _lastFrameTicks < 0 ? 0f : (float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         _lastFrameTicks = now;
         Stats.EndFrame(ms);
+    }
+
+    private void SampleInput(EngineContext context)
+    {
+        for (int i = 0; i < _extensions.Count; i++)
+            if (_extensions[i] is Input.RaylibInputExtension sampler) sampler.Sample(context);
     }
 
     private void EmptyCaptureSink()

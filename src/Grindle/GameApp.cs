@@ -8,6 +8,7 @@ using Grindle.Engine.Raylib.UI;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 using Grindle.Scenes;
+using Grindle.Settings;
 
 namespace Grindle.App;
 
@@ -55,6 +56,7 @@ internal static class GameApp
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
         host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
+        GameSettingsService.Install(context, storedBindings: options.Autoplay is null);
         var director = gallery is not null && window is not null ? gallery.Attach(context, window) : null;
         return Play(context, options, logDir, sceneName, host, window, director);
     }
@@ -120,12 +122,18 @@ internal static class GameApp
             TargetFrameRate = options.FrameRateCap,
             ScreenshotFolder = options.ScreenshotDir,
         };
+        if (options.WindowSize is var (w, h))
+        {
+            windowOptions.Width = w;
+            windowOptions.Height = h;
+        }
         if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
         {
             Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");
             host = null;
             return false;
         }
+        context.SetService<IDisplaySettings>(new RaylibDisplaySettings());
         window!.AddExtension(new RaylibInputExtension());
         window.AddExtension(new RaylibAudioExtension());
         window.AddExtension(new RaylibUiExtension());

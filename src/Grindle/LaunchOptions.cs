@@ -18,6 +18,9 @@ internal sealed class LaunchOptions
     public bool HiddenWindow { get; private set; }
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
+
+    /// <summary>The window's size at open (--size WxH); null keeps the backend's 1280×720.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public string? ConfigDir { get; private set; }
     public bool AdsOffline { get; private set; }
     public bool AdsNoFill { get; private set; }
@@ -52,6 +55,7 @@ internal sealed class LaunchOptions
           --screenshot <png>    save the last frame (see --frames, default 120) and exit
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate (default: uncapped)
+          --size <w>x<h>        open the window at this size (default 1280x720)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
           --gallery <dir>       render the fixed set of views (fixed seed) at 1280x720 and
                                 1920x1080 into this folder, then exit
@@ -97,9 +101,6 @@ internal sealed class LaunchOptions
                 case "--log-dir":
                     o.LogDir = Value();
                     break;
-                case "--screenshot-dir":
-                    o.ScreenshotDir = Value();
-                    break;
                 case "--report":
                     o.ReportPath = Value();
                     break;
@@ -135,6 +136,19 @@ internal sealed class LaunchOptions
                     {
                         if (int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cap) && cap > 0) o.FrameRateCap = cap;
                         else o.Errors.Add($"--fps wants a whole number above 0, not \"{fps}\".");
+                    }
+                    break;
+                case "--screenshot-dir":
+                    o.ScreenshotDir = Value();
+                    break;
+                case "--size":
+                    if (Value() is { } size)
+                    {
+                        var parts = size.Split('x');
+                        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
+                            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 180 && w <= 16384 && h <= 16384)
+                            o.WindowSize = (w, h);
+                        else o.Errors.Add($"--size wants <width>x<height> of at least 320x180, not \"{size}\".");
                     }
                     break;
                 case "--frames":

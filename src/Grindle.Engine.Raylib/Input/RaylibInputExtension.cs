@@ -10,7 +10,7 @@ namespace Grindle.Engine.Raylib.Input;
 /// <summary>
 /// Feeds the engine's input from the raylib window each frame and applies the engine's cursor state
 /// (locked and hidden, or free and shown). Quick taps that begin and end between two frames are caught
-/// through raylib's key queue. Mouse movement is dropped for two frames after a lock change, because
+/// through raylib's key queue; the first gamepad is read too (<see cref="RaylibGamepad"/>). Mouse movement is dropped for two frames after a lock change, because
 /// raylib reports a jump there.
 /// </summary>
 public sealed class RaylibInputExtension : IRaylibExtension
@@ -22,6 +22,7 @@ public sealed class RaylibInputExtension : IRaylibExtension
 
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly List<int> _lifted = new();
+    private readonly bool[] _sawPress = new bool[3];
     private int _appliedCursorVersion = -1;
     private int _settle;
     private bool _focused = true;
@@ -43,13 +44,7 @@ public sealed class RaylibInputExtension : IRaylibExtension
         ApplyCursor(input);
 
         foreach (var (key, rk) in KeyMap) feed.SetKey(key, RL.IsKeyDown(rk));
-        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
-            if (ByRaylibCode.TryGetValue(code, out var key) && !RL.IsKeyDown((KeyboardKey)code)) feed.TapKey(key);
-        for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
-        {
-            if (ch <= char.MaxValue) feed.AddText((char)ch);
-            else foreach (char c in char.ConvertFromUtf32(ch)) feed.AddText(c);
-        }
+        DrainQueues(feed);
 
         feed.MousePosition = RL.GetMousePosition();
         if (_settle > 0) _settle--;
@@ -59,14 +54,49 @@ public sealed class RaylibInputExtension : IRaylibExtension
         ReadButton(feed, MouseButton.Right, Raylib_cs.MouseButton.Right);
         ReadButton(feed, MouseButton.Middle, Raylib_cs.MouseButton.Middle);
 
+        RaylibGamepad.Read(feed);
+
         if (ReadTouches) ReadTouchPoints(feed);
     }
 
-    private static void ReadButton(InputFeed feed, MouseButton ours, Raylib_cs.MouseButton theirs)
+    /// <summary>
+    /// An extra look at the devices in the middle of a frame (the backend calls it before and during
+    /// drawing). raylib only sees a button's state at each poll, so a click pressed and released between two
+    /// polls is invisible to it; polling more often shortens that blind stretch on slow frames. What this
+    /// poll saw is kept: typed keys as taps, presses for the next frame, movement added up.
+    /// </summary>
+    public void Sample(EngineContext context)
+    {
+        var feed = InputSystem.For(context).Feed;
+        RL.PollInputEvents();
+        DrainQueues(feed);
+        feed.MousePosition = RL.GetMousePosition();
+        if (_settle == 0) feed.AddMouseDelta(RL.GetMouseDelta());
+        feed.MouseWheel += RL.GetMouseWheelMove();
+        for (int b = 0; b < 3; b++)
+            if (RL.IsMouseButtonPressed((Raylib_cs.MouseButton)b)) _sawPress[b] = true;
+        RaylibGamepad.Read(feed);
+    }
+
+    /// <summary>Keys typed since the last poll become taps (a press and release in one poll still counts), characters become text.</summary>
+    private static void DrainQueues(InputFeed feed)
+    {
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (ByRaylibCode.TryGetValue(code, out var key)) feed.TapKey(key);
+        for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
+        {
+            if (ch <= char.MaxValue) feed.AddText((char)ch);
+            else foreach (char c in char.ConvertFromUtf32(ch)) feed.AddText(c);
+        }
+    }
+
+    private void ReadButton(InputFeed feed, MouseButton ours, Raylib_cs.MouseButton theirs)
     {
         bool down = RL.IsMouseButtonDown(theirs);
         feed.SetMouseButton(ours, down);
-        if (!down && RL.IsMouseButtonPressed(theirs)) feed.TapMouseButton(ours);
+        // Pressed here or at a mid-frame poll and already up again: the press still happened.
+        if (!down && (RL.IsMouseButtonPressed(theirs) || _sawPress[(int)ours])) feed.TapMouseButton(ours);
+        _sawPress[(int)ours] = false;
     }
 
     private void ReadTouchPoints(InputFeed feed)

@@ -15,6 +15,10 @@ public sealed class InputFeed
     internal readonly bool[] MouseTaps = new bool[3];
     internal readonly Dictionary<int, (Vector2 Position, bool Down)> Touches = new();
     internal readonly List<char> Text = new();
+    internal readonly bool[] PadDown = new bool[GamepadButtonCount];
+    internal readonly bool[] PadTaps = new bool[GamepadButtonCount];
+
+    internal const int GamepadButtonCount = (int)GamepadButton.DPadRight + 1;
 
     /// <summary>Mouse position in screen pixels (top-left origin).</summary>
     public Vector2 MousePosition { get; set; }
@@ -54,14 +58,28 @@ public sealed class InputFeed
     /// <summary>A finger touching (down) or lifted (up) at a screen position.</summary>
     public void SetTouch(int fingerId, Vector2 position, bool down) => Touches[fingerId] = (position, down);
 
+    /// <summary>The first gamepad's left stick: x right, y forward, each −1..1 (zero without a pad).</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>The first gamepad's right stick: x right, y up, each −1..1.</summary>
+    public Vector2 RightStick { get; set; }
+
+    public void SetGamepadButton(GamepadButton button, bool down) => PadDown[(int)button] = down;
+
+    /// <summary>A pad button pressed and released between two frames.</summary>
+    public void TapGamepadButton(GamepadButton button) => PadTaps[(int)button] = true;
+
     /// <summary>Characters typed since the last frame (for text fields).</summary>
     public void AddText(char c) => Text.Add(c);
 
-    /// <summary>Releases everything (focus lost): keys, buttons, touches.</summary>
+    /// <summary>Releases everything (focus lost): keys, buttons, pad, touches.</summary>
     public void ReleaseAll()
     {
         KeysDown.Clear();
         Array.Clear(MouseDown);
+        Array.Clear(PadDown);
+        LeftStick = Vector2.Zero;
+        RightStick = Vector2.Zero;
         foreach (var id in Touches.Keys.ToArray()) Touches[id] = (Touches[id].Position, false);
     }
 }

@@ -21,19 +21,30 @@ public sealed class InputSystem : EngineSubsystem
     private readonly bool[] _keyPrev = new bool[KeySlots];
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mousePrev = new bool[3];
+    private readonly bool[] _mouseFromFreeCursor = new bool[3];
+    private readonly bool[] _padHeld = new bool[InputFeed.GamepadButtonCount];
+    private readonly bool[] _padPrev = new bool[InputFeed.GamepadButtonCount];
+    private readonly EngineContext _context;
     private readonly Dictionary<string, VirtualButton> _buttons = new(StringComparer.Ordinal);
     private readonly List<VirtualButton> _buttonList = new();
     private readonly Dictionary<int, bool> _touchPrev = new();
     private readonly List<int> _scratchIds = new();
     private readonly List<PointerInfo> _pointers = new();
     private readonly List<char> _text = new();
-    private Vector2 _mousePosition, _mouseDelta, _virtualMove, _virtualLook, _pendingLook;
+    private Vector2 _mousePosition, _mouseDelta, _virtualMove, _virtualLook, _pendingLook, _padMove, _padLook;
     private float _wheel;
     private CursorLockMode _lock;
     private bool _cursorVisible = true;
 
-    private InputSystem()
+    /// <summary>Stick travel below this counts as centred (worn sticks rest a little off centre).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>Look pixels per second at full right-stick travel (turned into degrees like mouse movement).</summary>
+    public float PadLookPixelsPerSecond { get; set; } = 1400f;
+
+    private InputSystem(EngineContext context)
     {
+        _context = context;
         // Empty until the game binds its actions (then RefreshBindings gives them their state slots).
         Bindings = new InputBindings();
     }
@@ -43,7 +54,7 @@ public sealed class InputSystem : EngineSubsystem
         var s = context.GetSubsystem<InputSystem>();
         if (s is null)
         {
-            s = new InputSystem();
+            s = new InputSystem(context);
             context.AddSubsystem(s);
         }
         return s;
@@ -63,12 +74,40 @@ public sealed class InputSystem : EngineSubsystem
     public bool GetKeyDown(Key key) => Slot(key) is int i && _keyHeld[i] && !_keyPrev[i];
     public bool GetKeyUp(Key key) => Slot(key) is int i && !_keyHeld[i] && _keyPrev[i];
 
+    /// <summary>The pad was the last device used (a pad button or stick); a key, click or mouse move says otherwise. Hints follow it.</summary>
+    public bool LastInputWasGamepad { get; private set; }
+
     /// <summary>Any key went down this frame.</summary>
     public bool AnyKeyDown { get; private set; }
 
     public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouseHeld[(int)b] && !_mousePrev[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !_mouseHeld[(int)b] && _mousePrev[(int)b];
+
+    public bool GetGamepadButton(GamepadButton b) => _padHeld[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => _padHeld[(int)b] && !_padPrev[(int)b];
+
+    /// <summary>The gamepad button that went down this frame (lowest first), or null.</summary>
+    public GamepadButton? GamepadButtonDown
+    {
+        get
+        {
+            for (int i = 0; i < _padHeld.Length; i++)
+                if (_padHeld[i] && !_padPrev[i]) return (GamepadButton)i;
+            return null;
+        }
+    }
+
+    /// <summary>The key that went down this frame (lowest code first), or <see cref="Key.None"/>.</summary>
+    public Key KeyDownThisFrame
+    {
+        get
+        {
+            for (int i = 1; i < KeySlots; i++)
+                if (_keyHeld[i] && !_keyPrev[i]) return (Key)i;
+            return Key.None;
+        }
+    }
 
     public Vector2 MousePosition => _mousePosition;
     public Vector2 MouseDelta => _mouseDelta;
@@ -99,21 +138,21 @@ public sealed class InputSystem : EngineSubsystem
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Held && !b.Prev;
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Held && b.Prev;
 
-    /// <summary>Walking input: x right, y forward, length at most 1 (keys plus the on-screen stick).</summary>
+    /// <summary>Walking input: x right, y forward, length at most 1 (keys, the on-screen stick and the pad's left stick).</summary>
     public Vector2 Move
     {
         get
         {
             var v = new Vector2(
                 (GetButton(InputBindings.MoveRight) ? 1f : 0f) - (GetButton(InputBindings.MoveLeft) ? 1f : 0f),
-                (GetButton(InputBindings.MoveForward) ? 1f : 0f) - (GetButton(InputBindings.MoveBack) ? 1f : 0f)) + _virtualMove;
+                (GetButton(InputBindings.MoveForward) ? 1f : 0f) - (GetButton(InputBindings.MoveBack) ? 1f : 0f)) + _virtualMove + _padMove;
             float len = v.Length();
             return len > 1f ? v / len : v;
         }
     }
 
-    /// <summary>View turning this frame in pixels: mouse movement while the cursor is locked, plus on-screen look drags.</summary>
-    public Vector2 Look => (_lock == CursorLockMode.Locked ? _mouseDelta : Vector2.Zero) + _virtualLook;
+    /// <summary>View turning this frame in pixels: mouse movement while the cursor is locked, on-screen look drags and the pad's right stick.</summary>
+    public Vector2 Look => (_lock == CursorLockMode.Locked ? _mouseDelta : Vector2.Zero) + _virtualLook + _padLook;
 
     // ---------------------------------------------------------------- on-screen controls
 
@@ -172,12 +211,27 @@ public sealed class InputSystem : EngineSubsystem
         for (int i = 0; i < KeySlots; i++) any |= _keyHeld[i] && !_keyPrev[i];
         AnyKeyDown = any;
 
+        bool cursorFree = _lock != CursorLockMode.Locked;
         for (int b = 0; b < 3; b++)
         {
             _mousePrev[b] = _mouseHeld[b];
             _mouseHeld[b] = feed.MouseDown[b] || feed.MouseTaps[b];
             feed.MouseTaps[b] = false;
+            // A press that began on a free cursor belongs to the UI (or to taking the view back) until it is let go.
+            if (!_mouseHeld[b]) _mouseFromFreeCursor[b] = false;
+            else if (!_mousePrev[b] && cursorFree) _mouseFromFreeCursor[b] = true;
         }
+        for (int p = 0; p < _padHeld.Length; p++)
+        {
+            _padPrev[p] = _padHeld[p];
+            _padHeld[p] = feed.PadDown[p] || feed.PadTaps[p];
+            feed.PadTaps[p] = false;
+        }
+        _padMove = DeadZone(feed.LeftStick);
+        var look = DeadZone(feed.RightStick);
+        if (GamepadButtonDown is not null || _padMove != Vector2.Zero || look != Vector2.Zero) LastInputWasGamepad = true;
+        else if (any || feed.MouseDelta != Vector2.Zero || (_mouseHeld[0] && !_mousePrev[0])) LastInputWasGamepad = false;
+        _padLook = new Vector2(look.X, -look.Y) * (PadLookPixelsPerSecond * _context.Time.UnscaledDeltaTime);
         var oldMouse = _mousePosition;
         _mousePosition = feed.MousePosition;
         _mouseDelta = feed.MouseDelta;
@@ -232,8 +286,10 @@ public sealed class InputSystem : EngineSubsystem
             if (locked)
             {
                 var mouse = Bindings.MouseButtonsOf(b.Name);
-                for (int m = 0; m < mouse.Count && !held; m++) held = _mouseHeld[(int)mouse[m]];
+                for (int m = 0; m < mouse.Count && !held; m++) held = _mouseHeld[(int)mouse[m]] && !_mouseFromFreeCursor[(int)mouse[m]];
             }
+            var pad = Bindings.PadButtonsOf(b.Name);
+            for (int p = 0; p < pad.Count && !held; p++) held = _padHeld[(int)pad[p]];
             b.Prev = b.Held;
             b.Held = held;
         }
@@ -262,6 +318,14 @@ public sealed class InputSystem : EngineSubsystem
         Feed.ReleaseAll();
         foreach (var b in _buttonList) b.ScreenHeld = false;
         _virtualMove = Vector2.Zero;
+    }
+
+    private static Vector2 DeadZone(Vector2 stick)
+    {
+        float len = stick.Length();
+        if (!(len > StickDeadZone)) return Vector2.Zero;
+        float scaled = MathF.Min((len - StickDeadZone) / (1f - StickDeadZone), 1f);
+        return stick / len * scaled;
     }
 
     private static int? Slot(Key key) => (uint)key < KeySlots && key != Key.None ? (int)key : null;

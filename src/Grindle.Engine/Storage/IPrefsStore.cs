@@ -17,6 +17,9 @@ public interface IPrefsStore : IDisposable
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>Deletes every key that starts with <paramref name="prefix"/> (one subsystem's data); returns how many.</summary>
+    int DeleteKeysWithPrefix(string prefix);
+
     /// <summary>Makes every write so far durable, as one whole snapshot. Never waits for the disk.</summary>
     void Save();
 

@@ -69,6 +69,11 @@ public sealed class MemoryPrefsStore : IPrefsStore
         lock (_gate) _table.DeleteAll();
     }
 
+    public int DeleteKeysWithPrefix(string prefix)
+    {
+        lock (_gate) return _table.DeletePrefix(prefix);
+    }
+
     public void Save()
     {
         lock (_gate) _table.MarkSaved();

@@ -16,7 +16,14 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+    public static int DeleteKeysWithPrefix(string prefix) => Store.DeleteKeysWithPrefix(prefix);
+
+    public static void Save()
+    {
+        var context = EngineContext.Current;
+        context.Prefs.Save();
+        PrefsSaves.For(context).Count++;
+    }
 
     /// <summary>Whether progress saved now survives a restart (see <see cref="IPrefsStore.IsPersistent"/>).</summary>
     public static bool IsPersistent => Store.IsPersistent;

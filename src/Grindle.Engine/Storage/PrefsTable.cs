@@ -80,6 +80,17 @@ internal sealed class PrefsTable
         if (_values.Remove(key) | _foreign.Remove(key)) _changes++;
     }
 
+    /// <summary>Deletes every key starting with <paramref name="prefix"/> (ordinal); returns how many went.</summary>
+    public int DeletePrefix(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        var doomed = new List<string>();
+        foreach (var key in _values.Keys)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) doomed.Add(key);
+        foreach (var key in doomed) Delete(key);
+        return doomed.Count;
+    }
+
     public void DeleteAll()
     {
         _values.Clear();

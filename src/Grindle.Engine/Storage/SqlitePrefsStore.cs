@@ -162,6 +162,15 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
+    public int DeleteKeysWithPrefix(string prefix)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _table.DeletePrefix(prefix);
+        }
+    }
+
     public void DeleteAll()
     {
         lock (_gate)

@@ -7,6 +7,7 @@ namespace Grindle.Engine.UI;
 /// Scales a root canvas so a layout authored at <see cref="ReferenceResolution"/> fits the window: the
 /// factor blends the width ratio and the height ratio in log space by <see cref="MatchWidthOrHeight"/>
 /// (0 follows the width, 1 the height), so a wider or taller window neither crops nor shrinks too much.
+/// The player's UI size (<see cref="UiUserScale"/>) multiplies the result.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -15,10 +16,10 @@ public sealed class CanvasScaler : Component
 
     public float ComputeScaleFactor(Vector2 screen)
     {
-        if (screen.X <= 0f || screen.Y <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return 1f;
+        if (screen.X <= 0f || screen.Y <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return UiUserScale.Current;
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float lw = MathF.Log2(screen.X / ReferenceResolution.X);
         float lh = MathF.Log2(screen.Y / ReferenceResolution.Y);
-        return MathF.Pow(2f, lw + (lh - lw) * m);
+        return MathF.Pow(2f, lw + (lh - lw) * m) * UiUserScale.Current;
     }
 }

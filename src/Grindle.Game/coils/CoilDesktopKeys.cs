@@ -9,7 +9,7 @@ namespace Grindle.Coils;
 /// <summary>
 /// E presses PICK/DROP and Q (or Tab) presses the mode switch, each as a press of the on-screen button, so a
 /// hidden, non-interactable or tutorial-locked button ignores the key exactly as it ignores a finger. The
-/// buttons carry a small hint naming their key.
+/// buttons carry a hint naming the key (or pad button) bound now.
 /// </summary>
 public sealed class CoilDesktopKeys : Component
 {
@@ -38,22 +38,7 @@ public sealed class CoilDesktopKeys : Component
     private void AddKeyHints()
     {
         _hinted = true;
-        var keys = InputSystem.For(EngineContext.Current).Bindings;
-        AddKeyHint(coilSystem!.PickDropButton, keys.KeysOf(GameBindings.PickDrop));
-        AddKeyHint(coilSystem.modeSwitchButton, keys.KeysOf(GameBindings.Mode));
+        HudBacking.AddKeyHint(coilSystem!.PickDropButton, GameBindings.PickDrop);
+        HudBacking.AddKeyHint(coilSystem.modeSwitchButton, GameBindings.Mode);
     }
-
-    internal static void AddKeyHint(Button? button, IReadOnlyList<Key> keys)
-    {
-        if (button is null || keys.Count == 0 || button.Node.FindChild(KeyHintName) is not null) return;
-        var rect = RectTransform.Create(KeyHintName, button.Node);
-        rect.Set(new(0f, 1f), new(0f, 1f), new(0.5f, 0.5f), new(6f, -6f), new(34f, 34f));
-        var label = rect.Node.AddComponent<Label>();
-        label.Text = KeyName(keys[0]);
-        label.FontSize = 22f;
-        label.Bold = true;
-        label.Color = new Color(1f, 1f, 1f, 0.9f);
-    }
-
-    private static string KeyName(Key key) => key.ToString();
 }

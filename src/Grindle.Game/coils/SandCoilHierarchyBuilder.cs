@@ -116,10 +116,12 @@ public static class SandCoilHierarchyBuilder
         var (amountRect, _, amountCreated) = EnsureUi(targetBar, "AmountText", withImage: false);
         if (amountCreated) amountRect.Set(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(62f, -58f), new(220f, 48f));
         var amount = EnsureTmp(amountRect.Node, null, "0 / 3 KG", 34f, Label.TextAlignment.Left, Color.White, applyStyle: amountCreated);
+        if (amountCreated) HudBacking.Behind(amountRect, new(12f, 4f));
 
         var (carryRect, _, carryCreated) = EnsureUi(targetBar, "CarryCount", withImage: false);
         if (carryCreated) carryRect.Set(new(0f, 0f), new(0f, 0f), new(0f, 0f), new(62f, 16f), new(120f, 36f));
         var carry = EnsureTmp(carryRect.Node, null, "0/2", 28f, Label.TextAlignment.Left, new Color(1f, 0.92f, 0.4f, 1f), applyStyle: carryCreated);
+        if (carryCreated) HudBacking.Behind(carryRect, new(10f, 4f));
 
         hud.Bind(targetBar, fill, toolName, amount, carry);
         return hud;
@@ -137,7 +139,8 @@ public static class SandCoilHierarchyBuilder
         var existing = panel.FindChild(ModeSwitchButtonName);
         if (existing is not null) return existing;
         var rect = RectTransform.Create(ModeSwitchButtonName, panel);
-        rect.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 220f), new(160f, 70f));
+        // Top of the right-hand column, above PICK/DROP and SELL, wide enough for THROW FIRST.
+        rect.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 460f), new(260f, 70f));
         var image = rect.Node.AddComponent<Image>();
         image.Sprite = BuiltinUiSprite();
         image.Color = new Color(1f, 0.85f, 0.15f, 1f);

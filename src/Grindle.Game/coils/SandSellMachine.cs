@@ -26,7 +26,7 @@ public sealed class SandSellMachine : Component, IReportContributor
     public const string TotalLabelName = SellMachineNodeNames.TotalLabel;
     public const string SellUiButtonName = SellMachineNodeNames.SellUiButton;
     public const string SellLabel = "SELL";
-    public const float SellButtonRaise = 90f;
+    public const float SellButtonRaise = 130f;
 
     public SandCoilSystem? sandCoilSystem;
     public CashRewardHud? cashHud;

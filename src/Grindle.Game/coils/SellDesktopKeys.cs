@@ -23,7 +23,7 @@ public sealed class SellDesktopKeys : Component
         if (!_hinted)
         {
             _hinted = true;
-            CoilDesktopKeys.AddKeyHint(button, InputSystem.For(EngineContext.Current).Bindings.KeysOf(GameBindings.Sell));
+            HudBacking.AddKeyHint(button, GameBindings.Sell);
         }
         if (InputSystem.For(EngineContext.Current).GetButtonDown(GameBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
     }

@@ -50,8 +50,10 @@ internal sealed class SellScreenCounter
         var m = _machine;
         if (m.weightText is not null && _shownWeight.Update(DisplayWeight, m.weightFormat))
             m.weightText.Text = m.weightFormat.Replace("{0}", SandSellMachine.FormatNum(DisplayWeight));
-        if (m.totalAmountText is not null && _shownTotal.Update(DisplayTotal, m.totalFormat))
-            m.totalAmountText.Text = m.totalFormat.Replace("{0}", SandSellMachine.FormatNum(DisplayTotal));
+        // The screen shows what a sale pays (whole dollars), so it never reads 7.5$ while the sale pays 8$.
+        float paid = SandSellMachine.SaleAmount(DisplayTotal);
+        if (m.totalAmountText is not null && _shownTotal.Update(paid, m.totalFormat))
+            m.totalAmountText.Text = m.totalFormat.Replace("{0}", SandSellMachine.FormatNum(paid));
     }
 
     private sealed class ShownNumber

@@ -69,7 +69,7 @@ public sealed class DesktopControls : Component
                 cleanButton.OnPointerDown(_mouse);
                 _cleanPressedByMouse = true;
             }
-            else if (_cleanPressedByMouse && !input.GetMouseButton(MouseButton.Left))
+            else if (_cleanPressedByMouse && !input.GetButton(GameBindings.Clean))
             {
                 _cleanPressedByMouse = false;
                 cleanButton.OnPointerUp(_mouse);

@@ -9,7 +9,8 @@ namespace Grindle.FrontEnd;
 /// <summary>
 /// The gameplay pause. The "Pause" button (Esc, or the on-screen Pause button) holds the game still under
 /// <see cref="pausePanel"/> and hands the pointer to the panel; Resume gives the view back; Restart reloads
-/// the scene running. Esc on the open panel resumes, as on any desktop.
+/// the scene running. Esc on the open panel resumes, as on any desktop. A window that loses focus or is
+/// minimised pauses too (the cursor is freed); only the player resumes.
 /// </summary>
 public sealed class CanvasHandler : Component
 {
@@ -36,6 +37,21 @@ public sealed class CanvasHandler : Component
         if (!Input.GetButtonDown(GameBindings.Pause)) return;
         if (IsPaused) ResumeGame();
         else if (Time.FrameCount - _heldByOtherFrame > 1) PauseGame();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) PauseForWindow();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PauseForWindow();
+    }
+
+    private void PauseForWindow()
+    {
+        if (pausePanel is not null && !IsPaused && Node.ActiveInHierarchy) PauseGame();
     }
 
     public void PauseGame()

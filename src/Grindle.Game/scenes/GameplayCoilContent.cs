@@ -86,7 +86,8 @@ public static class GameplayCoilContent
 
     private static void BuildPickDropButton(Node touch, UiSprite rounded)
     {
-        var button = UiKit.Button(touch, SandCoilHierarchyBuilder.PickDropButtonName, UiAnchor.BottomRight, new(-400f, 90f), new(220f, 120f),
+        // Above CLEAN in the right-hand column; the sell machine's SELL clone stacks above it.
+        var button = UiKit.Button(touch, SandCoilHierarchyBuilder.PickDropButtonName, UiAnchor.BottomRight, new(-40f, 200f), new(260f, 110f),
             rounded, new Color(0.2f, 0.72f, 0.38f, 0.94f), "PICK", 44f);
         button.Node.SetActive(false);
     }

@@ -2,9 +2,12 @@ using System.Numerics;
 using Grindle.Content;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
+using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
+using Grindle.Settings;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -38,6 +41,7 @@ public static class GameplayFrontEndContent
 
         var ui = new FrontEndUi();
         var canvas = Canvas.CreateScreenCanvas("Front End Canvas", SortingOrder, null).Node;
+        canvas.AddComponent<SettingsApplier>().player = player;
         var handler = canvas.AddComponent<CanvasHandler>();
         handler.player = player;
         handler.audioSource = click;
@@ -45,10 +49,15 @@ public static class GameplayFrontEndContent
         // Top left: the medium rectangle owns the top right corner and would cover it.
         var pauseButton = ui.Button(canvas, FrontEndNodeNames.PauseButton, "Pause · Esc", new(0f, 1f), new(40f, -40f), new(260f, 80f), FrontEndUi.PanelColor, handler.PauseGame, 30f);
         RectTransform.Of(pauseButton.Node).Pivot = new(0f, 1f);
+        var pauseHint = pauseButton.Node.FindChild("Label")!.AddComponent<KeyHintLabel>();
+        pauseHint.action = GameBindings.Pause;
+        pauseHint.format = "Pause · {0}";
+        ControlsOverlayBuilder.Build(ui, canvas);
 
         var restart = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.RestartLoadingPanel, "Restarting…", active: false);
         var back = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.MenuLoadingPanel, "Back to the menu…", active: false);
-        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas);
+        // A progress reset reloads the scene, so nothing still in memory writes the old progress back.
+        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas, handler.RestartGame);
 
         var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.PausePanel).Node;
         ui.Backdrop(panel, "Dim");

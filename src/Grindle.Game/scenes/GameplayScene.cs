@@ -5,6 +5,7 @@ using Grindle.Content;
 using Grindle.Desktop;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
+using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
@@ -12,6 +13,7 @@ using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Scenes.Props;
 using Grindle.Scenes.UI;
+using Grindle.Settings;
 using Grindle.Startup;
 using Grindle.World;
 
@@ -72,6 +74,7 @@ public static class GameplayScene
         GameplayShopContent.Build(scene, hud, terrain);
         GameplayTutorialContent.Build(scene, hud);
         GameplayFrontEndContent.Build(scene, player);
+        GameplayFeedbackContent.Build(scene);
         AdsContent.AddToGameplay(scene);
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
@@ -232,10 +235,15 @@ public static class GameplayScene
 
         var controls = UiKit.Filling(canvas.Node, CoilNodeNames.TouchControls);
 
-        var button = UiKit.Panel(controls.Node, "Clean Button", UiAnchor.BottomRight, new(-80f, 56f), new(280f, 134f),
+        // The right-hand column (CLEAN, PICK/DROP, SELL, the mode switch) keeps clear of the held tool.
+        var button = UiKit.Panel(controls.Node, "Clean Button", UiAnchor.BottomRight, new(-40f, 50f), new(260f, 130f),
             rounded, new Color(0.96f, 0.62f, 0.16f, 0.92f)).Node;
-        UiKit.Label(button, "Label", "CLEAN", 52f, new Color(1f, 1f, 1f, 1f), bold: true);
-        UiKit.Label(button, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 10f), new(0f, 30f), "hold left mouse", 22f, new Color(1f, 1f, 1f, 0.8f));
+        UiKit.Label(button, "Label", "CLEAN", 50f, new Color(1f, 1f, 1f, 1f), bold: true);
+        var hintText = UiKit.Label(button, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 8f), new(0f, 34f), "hold LMB", 28f, new Color(1f, 1f, 1f, 0.92f));
+        var hintBinding = hintText.Node.AddComponent<KeyHintLabel>();
+        hintBinding.action = GameBindings.Clean;
+        hintBinding.format = "hold {0}";
+        hintBinding.label = hintText;
 
         var hold = button.AddComponent<CleanHoldButton>();
         hold.brushController = brush;

@@ -3,12 +3,14 @@ using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Economy;
 using Grindle.Engine.Core;
+using Grindle.Engine.Input;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Scenes.UI;
+using Grindle.Settings;
 using Grindle.Startup;
 using Grindle.World;
 
@@ -136,7 +138,12 @@ public static class GameplayShopContent
     {
         var button = UiKit.Button(hud, ShopNames.OpenButton, UiAnchor.BottomCenter, new(0f, 200f), new(260f, 110f),
             UiSprites.Rounded("Shop_Button", 18), new Color(0.2f, 0.55f, 0.95f, 0.95f), "SHOP", 50f);
-        UiKit.Label(button.Node, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 8f), new(0f, 28f), "B", 22f, new Color(1f, 1f, 1f, 0.8f));
+        // The caption moves up to leave the bottom strip to the key hint.
+        RectTransform.Of(button.Node.FindChild("Label")!).Stretch(0f, 28f, 0f, 0f);
+        var hint = UiKit.Label(button.Node, CoilNodeNames.KeyHint, UiAnchor.BottomStrip, new(0f, 6f), new(0f, 32f), "B", 28f, new Color(1f, 1f, 1f, 0.92f), bold: true);
+        var binding = hint.Node.AddComponent<KeyHintLabel>();
+        binding.action = GameBindings.Shop;
+        binding.label = hint;
         button.Node.SetActive(false);
     }
 }

@@ -7,32 +7,44 @@ using Grindle.FrontEnd;
 
 namespace Grindle.Scenes;
 
-/// <summary>The menu's popups: the volume settings and the star rating with its review driver.</summary>
+/// <summary>The menu's popups: the settings and the star rating with its review driver.</summary>
 internal static class MainMenuPopupsBuilder
 {
     public readonly record struct Popups(Node Settings, RateUsManager Rate);
 
+    public const int SettingsSortingOrder = 250;
+
     public static Popups Build(FrontEndUi ui, Node canvas) => new(BuildSettings(ui, canvas), BuildRating(ui, canvas));
 
-    /// <summary>A settings panel with the music and sound sliders; the gameplay pause panel uses it too.</summary>
-    public static Node BuildSettings(FrontEndUi ui, Node canvas)
+    /// <summary>
+    /// The settings panel (volumes, look, display, controls, reset progress; see <see cref="SettingsPanelBuilder"/>);
+    /// the gameplay pause panel opens it too and passes what a progress reset must do in its scene.
+    /// </summary>
+    public static Node BuildSettings(FrontEndUi ui, Node canvas, Action? afterReset = null)
     {
         var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.SettingsPanel).Node;
+        // Its own layer over the HUD, the ad HUD and the guide (its message bar and highlights draw up to 210).
+        var layer = panel.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = SettingsSortingOrder;
+        panel.AddComponent<UiRaycaster>(); // a layer of its own takes pointer hits only with its own raycaster
         ui.Backdrop(panel, "Dim");
-        var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 560f));
-        ui.Panel(card, FrontEndUi.PanelColor);
-        FrontEndUi.Text(card.Node, "Heading", "Settings", 56f, new(0.5f, 1f), new(0f, -60f), new(800f, 70f), bold: true);
-        FrontEndUi.Text(card.Node, "Music Caption", "Music", 34f, new(0.5f, 0.5f), new(-300f, 80f), new(200f, 50f), bold: true, align: Label.TextAlignment.Left);
-        var music = ui.Slider(card.Node, FrontEndNodeNames.MusicSlider, new(0.5f, 0.5f), new(90f, 80f), new(560f, 40f));
-        FrontEndUi.Text(card.Node, "Sound Caption", "Sound", 34f, new(0.5f, 0.5f), new(-300f, -40f), new(200f, 50f), bold: true, align: Label.TextAlignment.Left);
-        var sound = ui.Slider(card.Node, FrontEndNodeNames.SoundSlider, new(0.5f, 0.5f), new(90f, -40f), new(560f, 40f));
-        ui.Button(card.Node, FrontEndNodeNames.SettingsClose, "Close", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, () => panel.SetActive(false), 38f);
+        var sliders = SettingsPanelBuilder.Build(ui, panel, afterReset);
         // The binder sits on the always-active canvas so the sliders are handed over at the scene's first frame.
         var binder = canvas.AddComponent<AudioSettingsBinder>();
-        binder.musicSlider = music;
-        binder.soundSlider = sound;
+        binder.musicSlider = sliders.Music;
+        binder.soundSlider = sliders.Sound;
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>Makes <paramref name="node"/> a layer just above the settings (popups and loading screens that must cover them).</summary>
+    public static void RaiseAboveSettings(Node node)
+    {
+        var layer = node.GetComponent<Canvas>() ?? node.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = SettingsSortingOrder + 1;
+        if (node.GetComponent<UiRaycaster>() is null) node.AddComponent<UiRaycaster>();
     }
 
     private static RateUsManager BuildRating(FrontEndUi ui, Node canvas)

@@ -74,6 +74,7 @@ public static class MainMenuScene
 
         // Loading screens and popups sit above the menu.
         menuLoader.Node.SetAsLastSibling();
+        MainMenuPopupsBuilder.RaiseAboveSettings(menuLoader.Node);
     }
 
     private static Node BuildMainPanel(FrontEndUi ui, Node canvas, DummyModesUIManager modes, SceneLoader loader)

@@ -102,8 +102,14 @@ public sealed class InputTests
         Assert.NotEqual(version, input.CursorVersion);
         input.Feed.AddMouseDelta(new Vector2(3, -2));
         f.Frames(1);
-        Assert.True(input.GetButtonDown(TestBindings.Clean));
+        // The press that began on the free cursor stays the UI's until it is let go; the next one cleans.
+        Assert.False(input.GetButton(TestBindings.Clean));
         Assert.Equal(new Vector2(3, -2), input.Look);
+        input.Feed.SetMouseButton(MouseButton.Left, false);
+        f.Frames(1);
+        input.Feed.SetMouseButton(MouseButton.Left, true);
+        f.Frames(1);
+        Assert.True(input.GetButtonDown(TestBindings.Clean));
         f.Frames(1);
         Assert.Equal(Vector2.Zero, input.Look); // deltas do not repeat
     }

@@ -94,4 +94,40 @@ public sealed class WidgetTests
         Assert.Equal(new[] { "MooABn" }, ended);
         Assert.Equal(new[] { "Moon", "MooABn" }, changes);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_click_pressed_and_released_between_two_frames_still_clicks_a_button(bool quick)
+    {
+        using var screen = new ScreenSizeScope(1920, 1080);
+        Button button = null!;
+        using var fx = new EngineFixture(_ =>
+        {
+            var canvas = Canvas.CreateScreenCanvas("HUD");
+            var rt = RectTransform.Create("Button", canvas.Node);
+            rt.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(300, 100));
+            rt.Node.AddComponent<Image>();
+            button = rt.Node.AddComponent<Button>();
+        });
+        InputUiSource.Connect(fx.Context);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var feed = Grindle.Engine.Input.InputSystem.For(fx.Context).Feed;
+        feed.MoveMouseTo(new Vector2(960, 540));
+        fx.Frames(1);
+        if (quick)
+        {
+            feed.TapMouseButton(Grindle.Engine.Input.MouseButton.Left);
+            fx.Frames(2);
+        }
+        else
+        {
+            feed.SetMouseButton(Grindle.Engine.Input.MouseButton.Left, true);
+            fx.Frames(9);
+            feed.SetMouseButton(Grindle.Engine.Input.MouseButton.Left, false);
+            fx.Frames(1);
+        }
+        Assert.Equal(1, clicks);
+    }
 }

@@ -100,12 +100,12 @@ public class SellMachineTests
     }
 
     [Theory]
-    [InlineData(1, "weight 5kg", "Total Amount 2.5$", 2)]
+    [InlineData(1, "weight 5kg", "Total Amount 2$", 2)]
     [InlineData(2, "weight 10kg", "Total Amount 5$", 5)]
-    [InlineData(3, "weight 15kg", "Total Amount 7.5$", 8)]
+    [InlineData(3, "weight 15kg", "Total Amount 8$", 8)]
     [InlineData(4, "weight 20kg", "Total Amount 10$", 10)]
-    [InlineData(5, "weight 25kg", "Total Amount 12.5$", 12)]
-    public void A_sale_shows_weight_and_total_pays_the_rounded_total_and_empties_the_machine(int coils, string weight, string total, int paid)
+    [InlineData(5, "weight 25kg", "Total Amount 12$", 12)]
+    public void A_sale_shows_weight_and_the_total_it_pays_pays_it_and_empties_the_machine(int coils, string weight, string total, int paid)
     {
         using var r = Rig.Start();
         Assert.Equal("Rate 0.5$ KG", r.Rate.Text);
@@ -242,7 +242,11 @@ public class SellMachineTests
         Assert.Equal("Sell UI Button", r.SellUi.Name);
         Assert.Same(r.Coils.TouchControls, r.SellUi.Parent);
         var pickPos = r.Coils.PickDrop.Node.GetComponent<RectTransform>()!.AnchoredPosition;
-        Assert.Equal(pickPos + new Vector2(0f, 90f), r.SellUi.GetComponent<RectTransform>()!.AnchoredPosition);
+        // The clone stands clear above PICK/DROP, never on it.
+        var pickSize = r.Coils.PickDrop.Node.GetComponent<RectTransform>()!.SizeDelta;
+        var sellPos = r.SellUi.GetComponent<RectTransform>()!.AnchoredPosition;
+        Assert.Equal(pickPos.X, sellPos.X);
+        Assert.True(sellPos.Y >= pickPos.Y + pickSize.Y, $"SELL at {sellPos.Y} overlaps PICK/DROP ({pickPos.Y} + {pickSize.Y})");
         Assert.Equal(1, r.Coils.PickDrop.OnClick.ListenerCount); // the pick button keeps only its own handler
         Assert.Equal(1, r.Machine.SellUiButton!.OnClick.ListenerCount);
 

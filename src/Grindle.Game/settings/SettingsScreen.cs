@@ -1,0 +1,130 @@
+using Grindle.Engine.Core;
+using Grindle.Engine.Hosting;
+using Grindle.Engine.Input;
+using Grindle.Engine.UI;
+
+namespace Grindle.Settings;
+
+/// <summary>
+/// The settings screen's behaviour: its sliders and switches edit <see cref="GameSettingsService"/>, the
+/// value texts follow the settings, and "reset progress" asks first. Slider drags are written as they
+/// move and made durable once the pointer lets go (or the screen closes).
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    /// <summary>The sensitivity slider runs 0..1 on a log scale, so 1× sits near the middle of 0.05–10×.</summary>
+    private static readonly float SensitivitySpan = MathF.Log(GameSettings.MaxSensitivity / GameSettings.MinSensitivity);
+
+    public Slider? sensitivitySlider;
+    public Label? sensitivityValue;
+    public Slider? fieldOfViewSlider;
+    public Label? fieldOfViewValue;
+    public Label? uiScaleValue;
+    public Label? invertYValue;
+    public Label? windowModeValue;
+    public Label? frameCapValue;
+    public Label? vsyncValue;
+    public Node? confirmResetPanel;
+    public Node? controlsPanel;
+    public Label? resetDoneText;
+
+    /// <summary>Runs after a confirmed reset (the gameplay scene reloads, so nothing in memory writes the old progress back).</summary>
+    public Action? afterReset;
+
+    private GameSettingsService? _service;
+    private bool _uncommitted;
+    private bool _wired;
+
+    public static float SensitivityToSlider(float multiplier) =>
+        MathF.Log(Math.Clamp(multiplier, GameSettings.MinSensitivity, GameSettings.MaxSensitivity) / GameSettings.MinSensitivity) / SensitivitySpan;
+
+    public static float SliderToSensitivity(float t) => GameSettings.MinSensitivity * MathF.Exp(Math.Clamp(t, 0f, 1f) * SensitivitySpan);
+
+    protected override void Awake()
+    {
+        _service = GameSettingsService.Current;
+        _service.Changed += OnChanged;
+        if (!_wired)
+        {
+            _wired = true;
+            sensitivitySlider?.OnValueChanged.AddListener(v => Edit(s => s.MouseSensitivity = SliderToSensitivity(v), durable: false));
+            fieldOfViewSlider?.OnValueChanged.AddListener(v => Edit(s => s.FieldOfView = v, durable: false));
+        }
+    }
+
+    protected override void OnEnable() => Show(_service?.Settings);
+
+    protected override void OnDisable() => CommitPending();
+
+    protected override void OnDestroy()
+    {
+        if (_service is not null) _service.Changed -= OnChanged;
+    }
+
+    protected override void Update()
+    {
+        if (_uncommitted && !InputSystem.For(EngineContext.Current).PrimaryPointerHeld) CommitPending();
+    }
+
+    public void StepUiScale(int percent) => Edit(s => s.UiScale = (s.UiScale + percent) / 10 * 10);
+    public void ToggleInvertY() => Edit(s => s.InvertY = !s.InvertY);
+    public void ToggleWindowMode() => Edit(s => s.WindowMode = s.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
+    public void NextFrameCap() => Edit(s => s.FrameCap = GameSettings.NextFrameCap(s.FrameCap));
+    public void ToggleVSync() => Edit(s => s.VSync = !s.VSync);
+
+    public void OpenControls() => controlsPanel?.SetActive(true);
+
+    public void AskResetProgress()
+    {
+        if (resetDoneText is not null) resetDoneText.Text = "";
+        confirmResetPanel?.SetActive(true);
+    }
+
+    public void CancelResetProgress() => confirmResetPanel?.SetActive(false);
+
+    public void ConfirmResetProgress()
+    {
+        confirmResetPanel?.SetActive(false);
+        GameSettingsService.ResetProgress();
+        if (resetDoneText is not null) resetDoneText.Text = "Progress reset.";
+        afterReset?.Invoke();
+    }
+
+    private void Edit(Action<GameSettings> edit, bool durable = true)
+    {
+        if (_service is null) return;
+        _service.Change(edit, durable);
+        _uncommitted |= !durable;
+    }
+
+    private void CommitPending()
+    {
+        if (!_uncommitted) return;
+        _uncommitted = false;
+        GameSettingsService.Commit();
+    }
+
+    private void OnChanged(GameSettings s)
+    {
+        if (IsAlive) Show(s);
+    }
+
+    private void Show(GameSettings? s)
+    {
+        if (s is null) return;
+        sensitivitySlider?.SetValueWithoutNotify(SensitivityToSlider(s.MouseSensitivity));
+        fieldOfViewSlider?.SetValueWithoutNotify(s.FieldOfView);
+        SetText(sensitivityValue, $"{s.MouseSensitivity:0.00}×");
+        SetText(fieldOfViewValue, $"{s.FieldOfView:0}°");
+        SetText(uiScaleValue, $"{s.UiScale} %");
+        SetText(invertYValue, s.InvertY ? "On" : "Off");
+        SetText(windowModeValue, s.WindowMode == WindowMode.Borderless ? "Borderless" : "Windowed");
+        SetText(frameCapValue, s.FrameCap > 0 ? $"{s.FrameCap} fps" : "Unlimited");
+        SetText(vsyncValue, s.VSync ? "On" : "Off");
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}
