@@ -182,17 +182,7 @@ public sealed partial class BrushCleanController : Component
 
     private void SyncLiveToolParams()
     {
-        var slot = GetActiveToolSlot();
-        if (slot is null) return;
-        if (slot.contactPoint is not null) contactPoint = slot.contactPoint;
-        brushWorldRadius = slot.brushWorldRadius;
-        paintStrength = slot.paintStrength;
-        paintHardness = slot.paintHardness;
-        paintStep = _mobilePaintStepFloor ? MathF.Max(slot.paintStep, MobilePaintStepFloor) : slot.paintStep;
-        contactHover = slot.contactHover;
-        tipForwardCompensate = slot.tipForwardCompensate;
-        groundFlatPitch = slot.groundFlatPitch;
-        groundExtraEuler = slot.groundExtraEuler;
+        if (GetActiveToolSlot() is { } slot) CleanToolParams.CopyInto(this, slot, _mobilePaintStepFloor);
     }
 
     private void ApplyCleanMoveSpeed(bool cleaning) => _moveSpeed.Apply(cleaning);

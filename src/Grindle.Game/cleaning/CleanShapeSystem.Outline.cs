@@ -15,6 +15,7 @@ public sealed partial class CleanShapeSystem
         _outline = new HoneycombOutline(this);
         _carver = new IslandCarver(this);
         _store = new ShapeProgressStore(this);
+        _completion = new ShapeCompletion(this, _set, _carver, _store);
         _events = new SurfaceSubscription(HandlePainted, HandleBonusCleanArea);
     }
 
@@ -46,10 +47,6 @@ public sealed partial class CleanShapeSystem
         return centers;
     }
 
-    /// <summary>
-    /// One quad strip per hexagon side, 24 vertices and 12 triangles per island in island order, each
-    /// vertex at the outline height over the ground there, all in <paramref name="fillColor"/>.
-    /// </summary>
     /// <summary>
     /// One quad strip per hexagon side, 24 vertices and 12 triangles per island in island order, each
     /// vertex at the outline height over the ground there, all in <paramref name="fillColor"/>.

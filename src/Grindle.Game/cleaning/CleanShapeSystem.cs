@@ -64,16 +64,14 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     private float _halfZ;
     private float _lineYLocal;
     private int _activeIndex = -1;
-    private int _completedCount;
-    private int _completedByPlay;
-    private int _restoredCount;
+    private readonly ShapeCompletion _completion;
     private bool _built;
     private float _nextActiveCheck;
 
     /// <summary>Raised once per island completed by play (never by restoring); the argument is its index.</summary>
     public event Action<int>? OnShapeCompleted;
 
-    public int CompletedCount => _completedCount;
+    public int CompletedCount => _completion.Count;
     public int ZoneCount => _set.Count;
     public float ShapeRadius => shapeRadius;
     public bool HasHierarchyBake => bakedCenters is { Count: > 0 } && bakedOutlineFilter is not null;
@@ -83,8 +81,8 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public float DrawRadius => _set.DrawRadius;
 
     /// <summary>Islands completed by play since the scene started, and islands restored from the store.</summary>
-    public int CompletedByPlay => _completedByPlay;
-    public int RestoredCount => _restoredCount;
+    public int CompletedByPlay => _completion.ByPlay;
+    public int RestoredCount => _completion.Restored;
 
     /// <summary>The run-time outline mesh (a copy of the baked one, recoloured as islands change).</summary>
     public Mesh? OutlineMesh => _outline.Mesh;
@@ -138,12 +136,14 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         float now = Time.UnscaledTime;
         if (now < _nextActiveCheck) return;
         _nextActiveCheck = now + ActiveCheckInterval;
-        int found = ShapeProbe.OpenIslandUnder(this, _set);
-        if (found != _activeIndex)
-        {
-            _activeIndex = found;
-            RefreshOutlineColors();
-        }
+        SetActive(ShapeProbe.OpenIslandUnder(this, _set));
+    }
+
+    private void SetActive(int index)
+    {
+        if (index == _activeIndex) return;
+        _activeIndex = index;
+        RefreshOutlineColors();
     }
 
     private void ResolveReferences()
@@ -193,7 +193,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
             return;
         }
 
-        LoadCompletedFromPrefs();
+        _completion.RestoreStored();
         RefreshOutlineColors();
         _built = true;
         if (logCompletions)
@@ -256,39 +256,19 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         int index = _set.FindOpenAt(x, z);
         if (index < 0) return;
 
-        if (index != _activeIndex)
-        {
-            _activeIndex = index;
-            RefreshOutlineColors();
-        }
-
+        SetActive(index);
         if (_set.MarkPainted(index, x, z) && _set.Progress(index) >= CompleteFraction)
             CompleteIsland(index, fromSave: false, refreshColors: true);
     }
 
-    private void CompleteIsland(int index, bool fromSave, bool refreshColors)
+    internal void CompleteIsland(int index, bool fromSave, bool refreshColors)
     {
-        ref var island = ref _set.Items[index];
-        if (island.completed) return;
-        island.completed = true;
-        island.cleaned = island.total;
-
-        float area = _carver.Carve(ref island, _set.ShapeGrid);
-
-        if (!fromSave)
-        {
-            if (area > 0.0001f) mudSurface?.NotifyBonusCleanArea(area);
-            if (awardBonusSandKg && sandCoilSystem is not null && bonusSandKg > 0f) sandCoilSystem.AddSandKg(bonusSandKg);
-            _store.Save(_set);
-            if (logCompletions) Log.Info($"CleanShape: island {index} complete → green (saved).");
-            _completedByPlay++;
-            OnShapeCompleted?.Invoke(index);
-        }
-
-        _completedCount++;
+        if (!_completion.Complete(index, fromSave)) return;
         if (_activeIndex == index) _activeIndex = -1;
         if (refreshColors) RefreshOutlineColors();
     }
+
+    internal void RaiseShapeCompleted(int index) => OnShapeCompleted?.Invoke(index);
 
     private void HandleBonusCleanArea(float areaM2)
     {
@@ -297,36 +277,20 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
 
     // ---------------------------------------------------------------- stored progress
 
-    private void LoadCompletedFromPrefs()
-    {
-        _completedCount = 0;
-        _restoredCount = 0;
-        foreach (int i in _store.StoredOpen(_set))
-        {
-            CompleteIsland(i, fromSave: true, refreshColors: false);
-            _restoredCount++;
-        }
-        if (_restoredCount > 0 && logCompletions)
-            Log.Info($"CleanShapeSystem: restored {_restoredCount} completed islands from the stored settings.");
-    }
-
     /// <summary>Forgets the stored completions and reopens every island (the mud comes back everywhere).</summary>
     public void ClearSavedProgress()
     {
         _store.Forget();
-        if (_built && _set.Count > 0)
-        {
-            _set.ReopenAll();
-        }
-        _completedCount = 0;
+        if (_built && _set.Count > 0) _set.ReopenAll();
+        _completion.ResetCount();
         mudSurface?.ClearMask();
         RefreshOutlineColors();
     }
 
     public void Contribute(RunReport report)
     {
-        report.Set("shapes", "completed", (long)_completedByPlay);
-        report.Set("shapes", "restored", (long)_restoredCount);
+        report.Set("shapes", "completed", (long)_completion.ByPlay);
+        report.Set("shapes", "restored", (long)_completion.Restored);
         report.Set("shapes", "total", (long)_set.Count);
     }
 }

@@ -124,17 +124,7 @@ public sealed class MudCleanSurface : Component
         RebuildCleanRevealMesh();
         RebuildMudMesh();
         if (mudLayer is not null) mudLayer.LocalScale = Vector3.One;
-        if (cleanRevealLayer is not null)
-        {
-            cleanRevealLayer.SetActive(true);
-            cleanRevealLayer.LocalScale = Vector3.One;
-            cleanRevealLayer.LocalPosition = Vector3.Zero;
-        }
-        if (cleanMeshRenderer is not null)
-        {
-            cleanMeshRenderer.Enabled = true;
-            if (cleanRevealMaterial is not null) cleanMeshRenderer.SharedMaterial = cleanRevealMaterial;
-        }
+        MudLayerSetup.ShowCleanReveal(cleanRevealLayer, cleanMeshRenderer, cleanRevealMaterial);
 
         _mudMatInstance = mudMaterial.Copy();
         _mudMatInstance.SetFloat(MudHeightId, mudHeight);
@@ -152,12 +142,7 @@ public sealed class MudCleanSurface : Component
     private void EnsureFillShapeMaterial()
     {
         if (_mask.HasFill) return;
-        if (fillShapeMaterial is null)
-        {
-            CleaningShaders.EnsureRegistered();
-            var shader = Shader.Find(FillShaderName) ?? Shader.Find(FillShaderFallbackName);
-            if (shader is not null) fillShapeMaterial = new Material(shader) { Name = "MudCleanFillShape_Runtime" };
-        }
+        fillShapeMaterial ??= MudLayerSetup.CreateFillMaterial();
         _mask.SetFillSource(fillShapeMaterial);
     }
 
@@ -176,19 +161,19 @@ public sealed class MudCleanSurface : Component
 
     // ---------------------------------------------------------------- meshes
 
+    private int MeshRes => _activeMeshRes > 0 ? _activeMeshRes : MeshResolutionFor(size, scaleQualityWithSize, meshResolution);
+
     public void RebuildMudMesh()
     {
         if (mudMeshFilter is null) return;
-        int res = _activeMeshRes > 0 ? _activeMeshRes : MeshResolutionFor(size, scaleQualityWithSize, meshResolution);
-        mudMeshFilter.Mesh = TerrainFollowingMesh.Build(Node.Position, terrain, size, res, "MudLayerMesh_Smooth", 0.025f);
+        mudMeshFilter.Mesh = TerrainFollowingMesh.Build(Node.Position, terrain, size, MeshRes, "MudLayerMesh_Smooth", 0.025f);
         if (mudLayer is not null) mudLayer.LocalScale = Vector3.One;
     }
 
     public void RebuildCleanRevealMesh()
     {
         if (cleanMeshFilter is null) return;
-        int res = Math.Max(64, (_activeMeshRes > 0 ? _activeMeshRes : MeshResolutionFor(size, scaleQualityWithSize, meshResolution)) / 2);
-        cleanMeshFilter.Mesh = TerrainFollowingMesh.Build(Node.Position, terrain, size, res, "CleanRevealMesh", 0.012f);
+        cleanMeshFilter.Mesh = TerrainFollowingMesh.Build(Node.Position, terrain, size, Math.Max(64, MeshRes / 2), "CleanRevealMesh", 0.012f);
         if (cleanRevealLayer is not null) cleanRevealLayer.LocalScale = Vector3.One;
     }
 

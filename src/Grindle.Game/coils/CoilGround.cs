@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 
 namespace Grindle.Coils;
@@ -8,6 +9,17 @@ namespace Grindle.Coils;
 internal static class CoilGround
 {
     private static readonly string[] Excluded = { "Player", "Tool", SandCoil.LayerName, "UI", "Ignore Raycast" };
+
+    /// <summary>
+    /// The ground height under <paramref name="point"/>; without ground below, the height of the flight's
+    /// landing point when there was one, else the point's own height.
+    /// </summary>
+    public static float HeightBelow(Vector3 point, Vector3 landedAt)
+    {
+        if (Physics.Raycast(point + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 25f, Mask(), QueryTriggerInteraction.Ignore))
+            return hit.Point.Y;
+        return landedAt.LengthSquared() > 0.01f ? landedAt.Y : point.Y;
+    }
 
     /// <summary>Every layer the coils treat as ground: all but the player, tools, coils, UI and "Ignore Raycast".</summary>
     public static int Mask()

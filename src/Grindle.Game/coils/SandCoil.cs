@@ -23,18 +23,10 @@ public sealed class SandCoil : Component
     private CoilState _state = CoilState.World;
     private readonly CoilColliders _colliders;
     private Node? _followSlot;
-    private Vector3 _animFrom, _animTo;
-    private Quaternion _animFromRot = Quaternion.Identity;
-    private Vector3 _animFromScale, _animToScale;
-    private float _animT;
-    private float _animDuration;
+    private readonly CoilFlight _flight = new();
     private Action<SandCoil>? _onAnimDone;
-    private Func<Vector3>? _liveLandTarget, _liveFromTarget;
-    private Func<Quaternion>? _liveFromRot;
-    private Func<Vector3>? _liveForward;
     private Vector3 _worldScale;
     private bool _absorbAfterPick;
-    private Quaternion _spawnUprightRot = Quaternion.Identity;
     private bool _pickable = true;
     private readonly List<Renderer> _renderers = new();
 
@@ -58,9 +50,7 @@ public sealed class SandCoil : Component
         _pickable = false;
         _followSlot = null;
         _onAnimDone = null;
-        _liveLandTarget = _liveFromTarget = null;
-        _liveFromRot = null;
-        _liveForward = null;
+        _flight.StopFollowing();
         _colliders.DisablePick();
         Node.SetParent(null, keepWorldPose: true);
         Node.SetActive(false);
@@ -71,7 +61,7 @@ public sealed class SandCoil : Component
     {
         _pickable = true;
         _state = CoilState.World;
-        _animT = 0f;
+        _flight.Rewind();
         ApplyWorldScale();
         ApplyCoilLayer();
     }
@@ -92,14 +82,7 @@ public sealed class SandCoil : Component
     {
         int layer = Layers.NameToLayer(LayerName);
         if (layer < 0) return;
-        SetLayerRecursive(Node, layer);
-    }
-
-    private static void SetLayerRecursive(Node node, int layer)
-    {
-        node.Layer = layer;
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) SetLayerRecursive(children[i], layer);
+        CoilPose.SetLayerRecursive(Node, layer);
     }
 
     public void CaptureWorldScale()
@@ -113,19 +96,9 @@ public sealed class SandCoil : Component
         pickRadius = MathF.Max(pickRadius, worldRadius);
         ApplyCoilLayer();
         _colliders.EnsurePick(worldRadius);
-        RefreshPickCollider();
-        SoftDisableSolidColliders();
+        _colliders.RefreshPick(_pickable, _state);
+        _colliders.SoftDisableSolid();
     }
-
-    private void RefreshPickCollider() => _colliders.RefreshPick(_pickable, _state);
-
-    private void DisablePickCollider() => _colliders.DisablePick();
-
-    private void SoftDisableSolidColliders() => _colliders.SoftDisableSolid();
-
-    private void SetPhysics() => _colliders.KeepAnimated(_pickable, _state);
-
-    private void StillBody(bool gravity) => _colliders.StillBody(gravity);
 
     // ---------------------------------------------------------------- flights
 
@@ -134,91 +107,63 @@ public sealed class SandCoil : Component
     {
         _state = CoilState.Spawning;
         ApplyCoilLayer();
-        SoftDisableSolidColliders();
-        SetPhysics();
-        StillBody(gravity: false);
+        _colliders.SoftDisableSolid();
+        _colliders.KeepAnimated(_pickable, _state);
+        _colliders.StillBody(gravity: false);
 
-        _liveFromTarget = liveFrom;
-        _liveLandTarget = liveTo;
-        _liveFromRot = liveFromRot;
-        _liveForward = livePlayerForward;
+        _flight.Follow(liveFrom, liveTo, liveFromRot, livePlayerForward);
         _followSlot = null;
 
-        _animFrom = liveFrom?.Invoke() ?? Node.Position;
-        _animTo = liveTo?.Invoke() ?? _animFrom + new Vector3(0f, 0f, 1.5f);
-        var dir = livePlayerForward?.Invoke() ?? _animTo - _animFrom;
-        _spawnUprightRot = UprightFacing(dir, fallbackToForward: true);
-        _animFromRot = liveFromRot?.Invoke() ?? _spawnUprightRot;
-
-        _animToScale = _worldScale;
-        _animFromScale = 0.75f * _worldScale;
-        _animT = 0f;
-        _animDuration = Math.Clamp(duration, 0.22f, 0.55f);
+        var f = _flight;
+        f.AimSpawn(Node.Position, _worldScale, duration);
         _absorbAfterPick = false;
         _onAnimDone = onLanded;
 
         Node.SetParent(null, keepWorldPose: true);
-        Node.Position = _animFrom;
-        Node.Rotation = _animFromRot;
-        Node.LocalScale = _animFromScale;
-        DisablePickCollider();
+        Node.Position = f.From;
+        Node.Rotation = f.FromRot;
+        Node.LocalScale = f.FromScale;
+        _colliders.DisablePick();
         Node.SetActive(true);
     }
 
     public void BeginPickMove(Node? handPosCoil, float duration, bool absorbOnly, Action<SandCoil>? onDone)
     {
         _state = CoilState.Picking;
-        SetPhysics();
-        SoftDisableSolidColliders();
-        _liveLandTarget = null;
+        _colliders.KeepAnimated(_pickable, _state);
+        _colliders.SoftDisableSolid();
+        _flight.StopFollowingTarget();
         _followSlot = handPosCoil;
         _absorbAfterPick = absorbOnly;
         _onAnimDone = onDone;
 
-        _animFrom = Node.Position;
-        _animFromRot = Node.Rotation;
-        _animFromScale = Node.LossyScale;
-        bool hand = handPosCoil is not null && handPosCoil.IsAlive;
-        _animTo = hand ? handPosCoil!.Position : _animFrom;
-        _animToScale = hand ? handPosCoil!.LossyScale : 0.65f * _worldScale;
-        _animT = 0f;
-        _animDuration = Math.Clamp(duration, 0.12f, 0.45f);
+        _flight.AimPick(Node, handPosCoil, _worldScale, duration);
 
         Node.SetParent(null, keepWorldPose: true);
-        DisablePickCollider();
+        _colliders.DisablePick();
     }
 
     public void BeginDropMove(Vector3 from, Quaternion fromRot, Vector3 landPoint, float duration, Action<SandCoil>? onDone)
     {
         _state = CoilState.Dropping;
         _followSlot = null;
-        _liveLandTarget = null;
+        _flight.StopFollowingTarget();
         _absorbAfterPick = false;
         _onAnimDone = onDone;
 
         Node.SetParent(null, keepWorldPose: true);
         ApplyCoilLayer();
-        SoftDisableSolidColliders();
+        _colliders.SoftDisableSolid();
         ApplyWorldScale();
-        SetPhysics();
-        StillBody(gravity: false);
+        _colliders.KeepAnimated(_pickable, _state);
+        _colliders.StillBody(gravity: false);
 
-        _animFrom = from;
-        _animFromRot = fromRot;
-        var current = Node.LossyScale;
-        _animFromScale = current.LengthSquared() > 0.0001f ? current : _worldScale;
-        if (_animFromScale.LengthSquared() < 0.0001f) _animFromScale = _worldScale;
-
-        _animTo = landPoint;
-        _animToScale = _worldScale;
-        _spawnUprightRot = UprightFacing(Vector3.Transform(Vector3.UnitZ, fromRot), fallbackToForward: true);
-        _animT = 0f;
-        _animDuration = Math.Clamp(duration, 0.18f, 0.55f);
+        _flight.AimDrop(from, fromRot, Node.LossyScale, landPoint, _worldScale, duration);
 
         Node.Position = from;
         Node.Rotation = fromRot;
-        Node.LocalScale = _animFromScale;
-        DisablePickCollider();
+        Node.LocalScale = _flight.FromScale;
+        _colliders.DisablePick();
     }
 
     protected override void Update()
@@ -226,22 +171,18 @@ public sealed class SandCoil : Component
         switch (_state)
         {
             case CoilState.Spawning:
-                if (_liveFromTarget is not null) _animFrom = _liveFromTarget();
-                if (_liveLandTarget is not null) _animTo = _liveLandTarget();
-                if (_liveFromRot is not null) _animFromRot = _liveFromRot();
-                var dir = _liveForward is not null ? _liveForward() : _animTo - _animFrom;
-                if (dir.X * dir.X + dir.Z * dir.Z > 0.001f) _spawnUprightRot = UprightFacing(dir, fallbackToForward: true);
+                _flight.TrackLiveTargets();
                 Advance();
                 break;
             case CoilState.Picking:
-                if (_followSlot is not null && _followSlot.IsAlive) _animTo = _followSlot.Position;
+                if (_followSlot is not null && _followSlot.IsAlive) _flight.To = _followSlot.Position;
                 Advance();
                 break;
             case CoilState.Dropping:
                 Advance();
                 break;
             case CoilState.Held:
-                if (_followSlot is not null && _followSlot.IsAlive && Node.Parent != _followSlot) ParentToHand(_followSlot);
+                if (_followSlot is not null && _followSlot.IsAlive && Node.Parent != _followSlot) CoilPose.ParentToHand(Node, _followSlot);
                 break;
         }
     }
@@ -251,17 +192,13 @@ public sealed class SandCoil : Component
 
     private void Advance()
     {
-        _animT += Time.DeltaTime / _animDuration;
-        float t = Math.Clamp(_animT, 0f, 1f);
-        float e = Ease(t);
-        Node.Position = _animFrom + (_animTo - _animFrom) * e;
         var target = _state == CoilState.Picking
-            ? (_followSlot is not null && _followSlot.IsAlive ? _followSlot.Rotation : _spawnUprightRot)
-            : _spawnUprightRot;
-        Node.Rotation = Quaternion.Slerp(_animFromRot, target, e);
-        if (Node.Parent is null) Node.LocalScale = _animFromScale + (_animToScale - _animFromScale) * e;
-        else ApplyWorldScale();
-        if (t >= 1f) EndFlight();
+            ? (_followSlot is not null && _followSlot.IsAlive ? _followSlot.Rotation : _flight.Upright)
+            : _flight.Upright;
+        bool parented = Node.Parent is not null;
+        bool landed = _flight.Step(Node, Time.DeltaTime, target, scale: !parented);
+        if (parented) ApplyWorldScale();
+        if (landed) EndFlight();
     }
 
     private void EndFlight()
@@ -271,8 +208,8 @@ public sealed class SandCoil : Component
         switch (_state)
         {
             case CoilState.Dropping:
-                Node.Position = _animTo;
-                Node.Rotation = _spawnUprightRot;
+                Node.Position = _flight.To;
+                Node.Rotation = _flight.Upright;
                 if (done is not null) done(this);
                 else MarkWorld();
                 break;
@@ -286,8 +223,8 @@ public sealed class SandCoil : Component
                 done?.Invoke(this);
                 break;
             case CoilState.Spawning:
-                Node.Position = _animTo;
-                Node.Rotation = _spawnUprightRot;
+                Node.Position = _flight.To;
+                Node.Rotation = _flight.Upright;
                 MarkWorld();
                 done?.Invoke(this);
                 break;
@@ -299,8 +236,8 @@ public sealed class SandCoil : Component
     {
         _state = CoilState.Held;
         _followSlot = null;
-        SetPhysics();
-        DisablePickCollider();
+        _colliders.KeepAnimated(_pickable, _state);
+        _colliders.DisablePick();
     }
 
     // ---------------------------------------------------------------- resting
@@ -317,17 +254,14 @@ public sealed class SandCoil : Component
     {
         _state = CoilState.World;
         _followSlot = null;
-        _liveLandTarget = null;
-        _liveFromTarget = null;
-        _liveFromRot = null;
-        _liveForward = null;
+        _flight.StopFollowing();
         Node.SetParent(null, keepWorldPose: true);
         ApplyWorldScale();
         if (settle) SettleUprightOnGround();
-        SetPhysics();
-        StillBody(gravity: false);
-        SoftDisableSolidColliders();
-        RefreshPickCollider();
+        _colliders.KeepAnimated(_pickable, _state);
+        _colliders.StillBody(gravity: false);
+        _colliders.SoftDisableSolid();
+        _colliders.RefreshPick(_pickable, _state);
     }
 
     public void SettleUprightOnGround()
@@ -335,11 +269,7 @@ public sealed class SandCoil : Component
         Node.Rotation = UprightFacing(Vector3.Transform(Vector3.UnitZ, Node.Rotation), fallbackToForward: true);
         ApplyWorldScale();
         var p = Node.Position;
-        float groundY = p.Y;
-        if (Physics.Raycast(p + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 25f, GroundMask(), QueryTriggerInteraction.Ignore))
-            groundY = hit.Point.Y;
-        else if (_animTo.LengthSquared() > 0.01f)
-            groundY = _animTo.Y;
+        float groundY = CoilGround.HeightBelow(p, _flight.To);
         Node.Position = new Vector3(p.X, groundY + MeasurePivotToBottom() + groundPadding, p.Z);
     }
 
@@ -355,50 +285,14 @@ public sealed class SandCoil : Component
     {
         _state = CoilState.Held;
         _followSlot = handPosCoil;
-        _liveLandTarget = null;
-        SetPhysics();
+        _flight.StopFollowingTarget();
+        _colliders.KeepAnimated(_pickable, _state);
         if (handPosCoil is null || !handPosCoil.IsAlive) return;
-        // Placeholder meshes standing at the hand pose give way to the real coil.
-        _renderers.Clear();
-        handPosCoil.GetComponentsInChildren(_renderers, includeInactive: true);
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            var rn = _renderers[i].Node;
-            if (rn == Node || IsBelow(rn, Node)) continue;
-            _renderers[i].Enabled = false;
-        }
-        ParentToHand(handPosCoil);
+        CoilPose.HidePlaceholders(Node, handPosCoil, _renderers);
+        CoilPose.ParentToHand(Node, handPosCoil);
     }
 
-    private void ParentToHand(Node hand)
-    {
-        Node.SetParent(hand, keepWorldPose: false);
-        Node.LocalPosition = Vector3.Zero;
-        Node.LocalRotation = Quaternion.Identity;
-        Node.LocalScale = Vector3.One;
-    }
-
-    private static bool IsBelow(Node node, Node ancestor)
-    {
-        for (var p = node.Parent; p is not null; p = p.Parent)
-            if (p == ancestor) return true;
-        return false;
-    }
-
-    private void ApplyWorldScale()
-    {
-        var parent = Node.Parent;
-        if (parent is null)
-        {
-            Node.LocalScale = _worldScale;
-            return;
-        }
-        var ps = parent.LossyScale;
-        Node.LocalScale = new Vector3(
-            _worldScale.X / (MathF.Abs(ps.X) < 0.0001f ? 1f : ps.X),
-            _worldScale.Y / (MathF.Abs(ps.Y) < 0.0001f ? 1f : ps.Y),
-            _worldScale.Z / (MathF.Abs(ps.Z) < 0.0001f ? 1f : ps.Z));
-    }
+    private void ApplyWorldScale() => CoilPose.ApplyWorldScale(Node, _worldScale);
 
     /// <summary>The turn about world up only that faces the horizontal part of <paramref name="direction"/>.</summary>
     public static Quaternion UprightFacing(Vector3 direction, bool fallbackToForward) => CoilGround.UprightFacing(direction, fallbackToForward);

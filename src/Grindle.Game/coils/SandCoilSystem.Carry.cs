@@ -28,7 +28,7 @@ public sealed partial class SandCoilSystem
     public Button? PickDropButton => pickDropButton;
 
     /// <summary>The coil the PICK prompt points at this frame, if any.</summary>
-    public SandCoil? FocusCoil => _focusCoil;
+    public SandCoil? FocusCoil => _prompt.Focus;
 
     /// <summary>The one carried coil shown in the hand.</summary>
     public SandCoil? HandVisual => EngineObject.Exists(_handVisual) ? _handVisual : null;
@@ -46,67 +46,14 @@ public sealed partial class SandCoilSystem
         return slot is not null ? Math.Max(1, slot.maxCarryCoils) : 2;
     }
 
-    public SandCoil? FindCoilUnderCrosshair()
-    {
-        if (playerCamera is null || !playerCamera.IsAlive) return null;
-        var ray = playerCamera.ViewportPointToRay(new Vector2(0.5f, 0.5f));
-        if (Physics.Raycast(ray, out var hit, pickRayDistance, pickRayLayers, QueryTriggerInteraction.Collide)
-            && CoilOf(hit) is { } coil)
-            return coil;
-        if (Physics.SphereCast(ray, 0.35f * pickColliderRadius, out hit, pickRayDistance, pickRayLayers, QueryTriggerInteraction.Collide)
-            && CoilOf(hit) is { } swept)
-            return swept;
-        return null;
-    }
-
-    private static SandCoil? CoilOf(in RaycastHit hit)
-    {
-        var coil = hit.Node?.GetComponentInParent<SandCoil>(includeInactive: true);
-        return coil is not null && coil.CanPick ? coil : null;
-    }
+    public SandCoil? FindCoilUnderCrosshair() =>
+        CoilCrosshair.Find(playerCamera, pickRayDistance, pickRayLayers, pickColliderRadius);
 
     public SandCoil? FindNearestWorldCoil(Vector3 playerPos) => _coils.NearestPickable(playerPos, pickRange);
-
-    private bool IsNearDropPoint(Vector3 playerPos) =>
-        coilDropPoint is not null && coilDropPoint.IsAlive && _heldCount > 0
-        && Vector3.Distance(playerPos, coilDropPoint.Position) <= dropRange;
 
     public void CollectPickableWorldCoils(List<SandCoil>? into) => _coils.CollectPickable(into);
 
     // ---------------------------------------------------------------- prompt and press
-
-    private void UpdatePickDropPrompt()
-    {
-        _focusCoil = null;
-        if (!TutorialPickCarryUnlocked)
-        {
-            SetPickDropVisible(false, null);
-            return;
-        }
-        var p = ResolvePlayerPos();
-        if (_mode == ActivityMode.Carry && IsNearDropPoint(p))
-        {
-            SetPickDropVisible(true, "DROP");
-            return;
-        }
-        var coil = FindCoilUnderCrosshair() ?? FindNearestWorldCoil(p);
-        if (coil is not null)
-        {
-            _focusCoil = coil;
-            SetPickDropVisible(true, "PICK");
-        }
-        else
-        {
-            SetPickDropVisible(false, null);
-        }
-    }
-
-    private void SetPickDropVisible(bool visible, string? label)
-    {
-        if (pickDropButton is not null && pickDropButton.IsAlive && pickDropButton.Node.ActiveSelf != visible)
-            pickDropButton.Node.SetActive(visible);
-        if (label is not null && pickDropLabel is not null && !ReferenceEquals(pickDropLabel.Text, label)) pickDropLabel.Text = label;
-    }
 
     public void OnPickDropPressed()
     {
@@ -114,17 +61,17 @@ public sealed partial class SandCoilSystem
         var p = ResolvePlayerPos();
         if (_mode == ActivityMode.Carry)
         {
-            if (IsNearDropPoint(p))
+            if (_prompt.IsNearDropPoint(p))
             {
                 DropAllHeld();
                 return;
             }
-            var coil = PressTarget(p);
+            var coil = _prompt.PressTarget(p);
             if (coil is null) return;
             TryPick(coil);
             return;
         }
-        var target = PressTarget(p);
+        var target = _prompt.PressTarget(p);
         if (target is null)
         {
             ShowBarMessage(SwitchToCarryMessage, notificationSeconds);
@@ -133,9 +80,6 @@ public sealed partial class SandCoilSystem
         SetMode(ActivityMode.Carry);
         TryPick(target);
     }
-
-    private SandCoil? PressTarget(Vector3 p) =>
-        (EngineObject.Exists(_focusCoil) ? _focusCoil : null) ?? FindCoilUnderCrosshair() ?? FindNearestWorldCoil(p);
 
     // ---------------------------------------------------------------- picking
 
@@ -205,21 +149,7 @@ public sealed partial class SandCoilSystem
             }
             else
             {
-                coil = _pool.Take(sandCoilPrefab!, holdPos, holdRot);
-                var node = coil.Node;
-                node.Name = DropCloneName;
-                coil.ApplyCoilLayer();
-                coil.CaptureWorldScale();
-                // Waiting in the hand, it must not be offered for picking.
-                coil.HoldHidden();
-                if (hand is not null && hand.IsAlive)
-                {
-                    node.SetParent(hand, keepWorldPose: false);
-                    node.LocalPosition = Vector3.Zero;
-                    node.LocalRotation = Quaternion.Identity;
-                    node.LocalScale = Vector3.One;
-                }
-                _hand.SetRenderers(coil, false);
+                coil = _hand.HiddenClone(_pool, sandCoilPrefab!, hand, holdPos, holdRot);
             }
             _drops.Add(coil, CoilDropQueue.LandPoint(i, d, r, f));
         }
@@ -230,24 +160,11 @@ public sealed partial class SandCoilSystem
     private void RefreshAfterCarryChange()
     {
         RefreshHud();
-        UpdatePickDropPrompt();
+        _prompt.Update();
         _modeSwitch.Refresh();
     }
 
-    internal void ReleaseFromHand(SandCoil coil, Vector3 land)
-    {
-        ResolveHandPosCoil();
-        var (pos, rot) = _hand.HoldPose(ResolveHandPose());
-        var node = coil.Node;
-        node.SetActive(true);
-        node.SetParent(null, keepWorldPose: true);
-        node.SetPositionAndRotation(pos, rot);
-        coil.ApplyCoilLayer();
-        coil.CaptureWorldScale();
-        _hand.SetRenderers(coil, true);
-        ComponentAudio.Play(Node, ref coilAudio, dropClip, dropVolume);
-        coil.BeginDropMove(pos, rot, land, dropMoveSeconds, _onDeposit);
-    }
+    internal void ReleaseFromHand(SandCoil coil, Vector3 land) => _hand.LetGo(coil, land, _onDeposit);
 
     /// <summary>
     /// Switched off mid-drop, the coils still waiting would stay hidden at the hand with the carried count

@@ -74,20 +74,15 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     private readonly CoilHand _hand;
     private readonly CoilDropQueue _drops;
     private readonly CoilPool _pool;
+    private readonly CoilSpawner _spawner;
+    private readonly CoilPickDropPrompt _prompt;
+    private readonly CoilSandBar _sandBar;
     private ActivityMode _mode = ActivityMode.Tool;
-    private float _sandKg;
-    private SandCoil? _focusCoil;
     private SandCoil? _handVisual;
     private int _heldCount;
-    private bool _playWired;
     private bool _building;
-    private BrushCleanController? _subscribedBrush;
 
-    // Made once so spawns and per-frame flights never allocate delegates.
-    private Func<Vector3>? _liveSpawnFrom, _liveSpawnTo, _liveFlatForward;
-    private Func<Quaternion>? _liveSpawnRot;
-    private Action<SandCoil>? _onSpawnLanded;
-    private Action<float>? _onCleaned;
+    private readonly CoilPlayWiring _wiring;
 
     public bool TutorialPickCarryUnlocked { get; private set; } = true;
     public int TutorialCarryOverride { get; set; } = -1;
@@ -103,7 +98,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     public int WorldCoilCount => _coils.CountWorld();
 
     /// <summary>Sand in the active tool's bar, kg.</summary>
-    public float SandKg => _sandKg;
+    public float SandKg => _sandBar.Kg;
 
     /// <summary>True while a message is on the notification bar.</summary>
     public bool IsNotificationShown => _notification.IsShown;
@@ -116,18 +111,16 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _hand = new CoilHand(this);
         _drops = new CoilDropQueue(this);
         _pool = new CoilPool(_hand);
+        _spawner = new CoilSpawner(this, _coils, _pool);
+        _prompt = new CoilPickDropPrompt(this);
+        _sandBar = new CoilSandBar(this);
+        _wiring = new CoilPlayWiring(this);
     }
 
     // ---------------------------------------------------------------- lifecycle
 
     protected override void Awake()
     {
-        _liveSpawnFrom = ResolveSpawnStartPoint;
-        _liveSpawnTo = ResolveSpawnLandPoint;
-        _liveSpawnRot = ResolveSpawnStartRotation;
-        _liveFlatForward = GetPlayerFlatForward;
-        _onSpawnLanded = OnSpawnLanded;
-        _onCleaned = OnCleanedMeters;
         _onDeposit = OnCoilDropLanded;
         _onPickDone = OnPickFlightDone;
 
@@ -135,12 +128,12 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _pool.Prewarm(sandCoilPrefab);
         ComponentAudio.Ensure(Node, ref coilAudio);
         CoilLayers.Setup(this);
-        WirePlayListeners();
+        _wiring.Wire();
         ApplyMode(ActivityMode.Tool, force: true);
         ToolSandHudView.Prepare(this);
         RefreshHud();
         _notification.Hide();
-        SetPickDropVisible(false, null);
+        _prompt.SetVisible(false, null);
         _modeSwitch.Refresh();
     }
 
@@ -168,7 +161,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     {
         _notification.Tick();
         RefreshHud();
-        UpdatePickDropPrompt();
+        _prompt.Update();
         _modeSwitch.Refresh();
         _modeSwitch.UpdateHint();
     }
@@ -181,8 +174,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     protected override void OnDestroy()
     {
         _modeSwitch.StopHint(restoreScale: true);
-        if (_subscribedBrush is not null && _onCleaned is not null) _subscribedBrush.OnCleanedMeters -= _onCleaned;
-        _subscribedBrush = null;
+        _wiring.Unwire();
     }
 
     // ---------------------------------------------------------------- wiring
@@ -211,91 +203,21 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         if (pose is not null) handPosCoil = pose;
     }
 
-    private void WirePlayListeners()
-    {
-        if (_playWired) return;
-        _playWired = true;
-        brushController ??= FindFirst<BrushCleanController>();
-        playerCamera ??= brushController?.PlayerCamera ?? Camera.Main;
-        if (playerRoot is null && brushController?.HandAnchor is { } anchor) playerRoot = anchor.Root;
-        ResolveHandPosCoil();
-        if (brushController is not null && _subscribedBrush is null)
-        {
-            brushController.OnCleanedMeters += _onCleaned;
-            _subscribedBrush = brushController;
-        }
-        if (pickDropButton is not null)
-        {
-            pickDropButton.OnClick.RemoveListener(OnPickDropPressed);
-            pickDropButton.OnClick.AddListener(OnPickDropPressed);
-        }
-        if (modeSwitchButton is not null)
-        {
-            modeSwitchButton.OnClick.RemoveListener(ToggleMode);
-            modeSwitchButton.OnClick.AddListener(ToggleMode);
-        }
-    }
-
-    private void OnCleanedMeters(float freshAreaM2) => AddCleanedArea(freshAreaM2);
-
     // ---------------------------------------------------------------- sand
 
-    public void AddCleanedArea(float areaM2)
-    {
-        if (_mode != ActivityMode.Tool) return;
-        if (areaM2 <= 0.0001f || brushController is null) return;
-        var slot = brushController.GetActiveToolSlot();
-        if (slot is null) return;
-        AddSandKg(slot.GetSandKgPerSqMeter() * areaM2);
-    }
+    public void AddCleanedArea(float areaM2) => _sandBar.AddArea(areaM2);
 
     public void AddSandKg(float kg)
     {
         if (_mode != ActivityMode.Tool) return;
-        if (kg <= 0.0001f || brushController is null) return;
-        var slot = brushController.GetActiveToolSlot();
-        if (slot is null) return;
-        float capacity = MathF.Max(slot.sandCapacityKg, 0.01f);
-        _sandKg = MathF.Min(capacity, _sandKg + kg);
-        if (_sandKg >= capacity - 0.0001f)
-        {
-            _sandKg = 0f;
-            SpawnCoilFromTool();
-        }
+        if (kg <= 0.0001f || brushController is null || brushController.GetActiveToolSlot() is null) return;
+        if (_sandBar.Add(kg)) _spawner.SpawnFromTool();
         RefreshHud();
     }
 
     // ---------------------------------------------------------------- spawning
 
-    private void SpawnCoilFromTool()
-    {
-        if (sandCoilPrefab is null || !sandCoilPrefab.IsAlive)
-        {
-            Log.Warning("SandCoilSystem: assign Sand Coil Prefab.");
-            return;
-        }
-        if (coilSpawnFront is null || !coilSpawnFront.IsAlive)
-            Log.Warning("SandCoilSystem: assign CoilSpawnFront — spawn uses that marker.");
-
-        var start = ResolveSpawnStartPoint();
-        var coil = _pool.Take(sandCoilPrefab, start, Quaternion.Identity);
-        coil.Node.Name = "SandCoil";
-        coil.ApplyCoilLayer();
-        coil.CaptureWorldScale();
-        coil.EnsurePickCollider(pickColliderRadius);
-        ComponentAudio.Play(Node, ref coilAudio, spawnClip, spawnVolume);
-        OnCoilSpawned?.Invoke(coil);
-        coil.BeginSpawnMove(_liveSpawnFrom, _liveSpawnTo, _liveSpawnRot, _liveFlatForward, spawnMoveSeconds, _onSpawnLanded);
-        _coils.AddWorld(coil);
-    }
-
-    private void OnSpawnLanded(SandCoil coil)
-    {
-        if (!coil.IsAlive) return;
-        coil.EnsurePickCollider(pickColliderRadius);
-        coil.SettleUprightOnGround();
-        _coils.AddWorld(coil);
-    }
+    internal void RaiseCoilSpawned(SandCoil coil) => OnCoilSpawned?.Invoke(coil);
 
     public Vector3 ResolvePlayerPos() => _placement.PlayerPos();
 
@@ -314,9 +236,9 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         if (!force && mode == _mode) return;
         _mode = mode;
         brushController?.SetToolActivityEnabled(mode == ActivityMode.Tool);
-        if (mode == ActivityMode.Carry) _focusCoil = null;
+        if (mode == ActivityMode.Carry) _prompt.ClearFocus();
         RefreshHud();
-        UpdatePickDropPrompt();
+        _prompt.Update();
         _modeSwitch.Refresh();
     }
 
@@ -356,11 +278,11 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         TutorialPickCarryUnlocked = unlocked;
         if (unlocked)
         {
-            UpdatePickDropPrompt();
+            _prompt.Update();
             _modeSwitch.Refresh();
             return;
         }
-        SetPickDropVisible(false, null);
+        _prompt.SetVisible(false, null);
         _modeSwitch.Hide();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Grindle.Economy;
 using Grindle.Engine.Audio;
@@ -65,6 +64,7 @@ public sealed class SandSellMachine : Component, IReportContributor
     private readonly SellScreenCounter _screen;
     private readonly SandPileFader _pile;
     private readonly SellAim _aim;
+    private readonly SellFan _fan;
     private int _coilCount;
     private float _targetWeight, _targetTotal;
     private bool _selling;
@@ -86,6 +86,7 @@ public sealed class SandSellMachine : Component, IReportContributor
         _screen = new SellScreenCounter(this);
         _pile = new SandPileFader(this);
         _aim = new SellAim(this);
+        _fan = new SellFan(this, _pile);
     }
 
     public int CoilCount => _coilCount;
@@ -138,11 +139,7 @@ public sealed class SandSellMachine : Component, IReportContributor
         _screen.Reset();
         _aim.SetOutline(false);
         _aim.SetSellButtonVisible(false);
-        if (fanParticle is not null)
-        {
-            fanParticle.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
-            fanParticle.Node.SetActive(false);
-        }
+        _fan.Park();
     }
 
     protected override void OnEnable() => Wire(true);
@@ -258,47 +255,18 @@ public sealed class SandSellMachine : Component, IReportContributor
 
         float fanTime = FanDuration(sellFanSeconds);
         float startAlpha = _pile.Alpha > 0.01f ? _pile.Alpha : 1f;
-        PlayFan(true);
-        if (fanClip is not null) ComponentAudio.Play(Node, ref machineAudio, fanClip, fanVolume, FanClipLoops(fanClip.Length, fanTime));
-        _sellRoutine = StartRoutine(FanOut(fanTime, startAlpha));
+        _fan.Start(fanTime);
+        _sellRoutine = StartRoutine(_fan.BlowAway(fanTime, startAlpha));
     }
 
-    private IEnumerator FanOut(float fanTime, float startAlpha)
+    /// <summary>The fan has stopped: the machine is idle again and credits the coils that landed meanwhile.</summary>
+    internal void FinishSale()
     {
-        float t = 0f;
-        while (t < 1f)
-        {
-            t += Time.DeltaTime / fanTime;
-            _pile.SetAlpha(startAlpha * (1f - SellScreenCounter.Smooth(t)));
-            yield return null;
-        }
-        _pile.SetAlpha(0f);
-        if (machineAudio is not null && machineAudio.Loop)
-        {
-            machineAudio.Stop();
-            machineAudio.Loop = false;
-            machineAudio.Clip = null;
-        }
-        PlayFan(false);
         _selling = false;
         _sellRoutine = null;
         _aim.ClearFocus();
         OnSellCompleted?.Invoke();
         CreditLateCoils();
-    }
-
-    private void PlayFan(bool on)
-    {
-        if (fanParticle is null || !EngineObject.Exists(fanParticle)) return;
-        var node = fanParticle.Node;
-        if (on)
-        {
-            if (!node.ActiveSelf) node.SetActive(true);
-            fanParticle.Play(true);
-            return;
-        }
-        fanParticle.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
-        node.SetActive(false);
     }
 
     public void Contribute(RunReport report)

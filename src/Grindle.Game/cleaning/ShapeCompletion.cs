@@ -1,0 +1,68 @@
+using Grindle.Engine.Core;
+
+namespace Grindle.Cleaning;
+
+/// <summary>
+/// Completing islands and counting them: a completed island is carved clean, and when play completed it
+/// (not the store) its area is credited, the bonus sand paid, the completion stored and announced.
+/// </summary>
+internal sealed class ShapeCompletion
+{
+    private readonly CleanShapeSystem _shapes;
+    private readonly HexIslandSet _set;
+    private readonly IslandCarver _carver;
+    private readonly ShapeProgressStore _store;
+
+    public ShapeCompletion(CleanShapeSystem shapes, HexIslandSet set, IslandCarver carver, ShapeProgressStore store)
+    {
+        _shapes = shapes;
+        _set = set;
+        _carver = carver;
+        _store = store;
+    }
+
+    public int Count { get; private set; }
+    public int ByPlay { get; private set; }
+    public int Restored { get; private set; }
+
+    /// <summary>Completes an open island; false when it was already complete.</summary>
+    public bool Complete(int index, bool fromSave)
+    {
+        ref var island = ref _set.Items[index];
+        if (island.completed) return false;
+        island.completed = true;
+        island.cleaned = island.total;
+
+        float area = _carver.Carve(ref island, _set.ShapeGrid);
+
+        if (!fromSave)
+        {
+            var s = _shapes;
+            if (area > 0.0001f) s.mudSurface?.NotifyBonusCleanArea(area);
+            if (s.awardBonusSandKg && s.sandCoilSystem is not null && s.bonusSandKg > 0f) s.sandCoilSystem.AddSandKg(s.bonusSandKg);
+            _store.Save(_set);
+            if (s.logCompletions) Log.Info($"CleanShape: island {index} complete → green (saved).");
+            ByPlay++;
+            s.RaiseShapeCompleted(index);
+        }
+
+        Count++;
+        return true;
+    }
+
+    /// <summary>Completes the islands the store remembers, counting them as restored.</summary>
+    public void RestoreStored()
+    {
+        Count = 0;
+        Restored = 0;
+        foreach (int i in _store.StoredOpen(_set))
+        {
+            _shapes.CompleteIsland(i, fromSave: true, refreshColors: false);
+            Restored++;
+        }
+        if (Restored > 0 && _shapes.logCompletions)
+            Log.Info($"CleanShapeSystem: restored {Restored} completed islands from the stored settings.");
+    }
+
+    public void ResetCount() => Count = 0;
+}
