@@ -9,6 +9,7 @@ using Grindle.Scenes;
 
 namespace Grindle.Game.Tests.Economy;
 
+[Collection(AloneCollection.Name)]
 public class ShopSystemTests
 {
     [Theory]

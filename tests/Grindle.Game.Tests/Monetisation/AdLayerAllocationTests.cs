@@ -5,6 +5,7 @@ using Grindle.Scenes;
 
 namespace Grindle.Game.Tests.Monetisation;
 
+[Collection(AloneCollection.Name)]
 public class AdLayerAllocationTests
 {
     [Fact]

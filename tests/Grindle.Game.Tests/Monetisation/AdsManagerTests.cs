@@ -4,6 +4,7 @@ using Grindle.Platform.Mediation;
 
 namespace Grindle.Game.Tests.Monetisation;
 
+[Collection(AloneCollection.Name)]
 public class AdsManagerTests
 {
     private static AdInfo Info(string format) => new("Test Net", "unit0001", format, 0.01);

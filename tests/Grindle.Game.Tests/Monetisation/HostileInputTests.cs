@@ -5,6 +5,7 @@ using Grindle.Platform.Settings;
 
 namespace Grindle.Game.Tests.Monetisation;
 
+[Collection(AloneCollection.Name)]
 public class HostileInputTests
 {
     private static readonly ServicesSettings Defaults = new();

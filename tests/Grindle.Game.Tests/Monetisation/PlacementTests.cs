@@ -9,6 +9,7 @@ using Grindle.Scenes;
 
 namespace Grindle.Game.Tests.Monetisation;
 
+[Collection(AloneCollection.Name)]
 public class PlacementTests
 {
     private static AdsFixture Gameplay(Action<Platform.Settings.ServicesSettings>? configure = null, float frameTime = 0.05f) =>

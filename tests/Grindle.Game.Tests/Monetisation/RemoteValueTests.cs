@@ -5,6 +5,7 @@ using Grindle.Platform.Analytics;
 
 namespace Grindle.Game.Tests.Monetisation;
 
+[Collection(AloneCollection.Name)]
 public class RemoteValueTests
 {
     private static List<KeyValuePair<string, RemoteValue>> Map(params (string Name, string Value)[] pairs) =>

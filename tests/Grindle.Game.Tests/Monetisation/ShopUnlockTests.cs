@@ -6,6 +6,7 @@ using Grindle.Scenes;
 
 namespace Grindle.Game.Tests.Monetisation;
 
+[Collection(AloneCollection.Name)]
 public class ShopUnlockTests
 {
     [Theory]

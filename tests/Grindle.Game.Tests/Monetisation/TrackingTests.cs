@@ -4,6 +4,7 @@ using Grindle.Platform.Mediation;
 
 namespace Grindle.Game.Tests.Monetisation;
 
+[Collection(AloneCollection.Name)]
 public class TrackingTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Grindle.Scenes;
 namespace Grindle.Game.Tests.Monetisation;
 
 /// <summary>A player still in the tutorial sees neither the interstitial countdown nor the rewarded offer.</summary>
+[Collection(AloneCollection.Name)]
 public class TutorialAdHoldTests
 {
     public static TheoryData<bool, bool, bool> Cases => new()

@@ -5,6 +5,7 @@ using Grindle.World;
 namespace Grindle.Game.Tests.World;
 
 /// <summary>The spark spawner reuses its copies: each reused copy bursts again, and a running spawner allocates nothing.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class TemplateSpawnerReuseTests
 {
     [Fact]
