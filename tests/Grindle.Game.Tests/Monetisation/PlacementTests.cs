@@ -176,8 +176,9 @@ public class PlacementTests
         using var f = new AdsFixture(build: GameplayScene.Build);
         Camera.ScreenSize = new Vector2(width, height);
         f.RunUntilReady();
+        // The rectangle shows once its view has loaded, which follows the worker thread's answer by a few frames.
+        f.RunUntil(() => f.Mediation.IsAdViewVisible(AdFormat.MRec));
         f.Frames(2);
-        Assert.True(f.Mediation.IsAdViewVisible(AdFormat.MRec));
         var pause = RectTransform.Of(Component.FindFirst<CanvasHandler>()!.Node.FindDeep(FrontEndNodeNames.PauseButton)!).ScreenRect;
         // The backdrop frames the medium rectangle, so clear of it is clear of the ad too.
         var c = RectTransform.Of(f.Manager.ReactBanner!.FindChild("Frame")!).ScreenRect;
