@@ -27,17 +27,8 @@ public static class GameplayFrontEndContent
 
     public static void Build(Scene scene, FirstPersonController player)
     {
-        scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
-        var sound = scene.CreateNode("Sound Controller").AddComponent<SoundController>();
-        var music = sound.Node.AddComponent<AudioSource>();
-        music.Clip = GameSounds.AmbientMusicLoop;
-        music.Loop = true;
-        sound.musicSources.Add(music);
-        var click = scene.CreateNode("Pause Sound").AddComponent<AudioSource>();
-        click.Clip = GameSounds.UiClick;
-        click.PlayOnStart = false;
-        sound.soundSources.Add(click);
-        sound.sfxSource = click;
+        var sound = FrontEndAudioContent.Build(scene, "Pause Sound");
+        var click = sound.sfxSource!;
 
         var ui = new FrontEndUi();
         var canvas = Canvas.CreateScreenCanvas("Front End Canvas", SortingOrder, null).Node;

@@ -33,18 +33,8 @@ public static class MainMenuScene
         // Facing away from the sky's planet: the menu's own moon art is the backdrop.
         eye.LocalRotation = Grindle.Engine.Mathematics.Rotations.Euler(0f, 180f, 0f);
         eye.AddComponent<Camera>();
-        scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
-
-        var sound = scene.CreateNode("Sound Controller").AddComponent<SoundController>();
-        var music = sound.Node.AddComponent<AudioSource>();
-        music.Clip = GameSounds.AmbientMusicLoop;
-        music.Loop = true;
-        sound.musicSources.Add(music);
-        var click = scene.CreateNode("Click Sound").AddComponent<AudioSource>();
-        click.Clip = GameSounds.UiClick;
-        click.PlayOnStart = false;
-        sound.soundSources.Add(click);
-        sound.sfxSource = click;
+        var sound = FrontEndAudioContent.Build(scene, "Click Sound");
+        var click = sound.sfxSource!;
 
         var ui = new FrontEndUi();
         var canvas = Canvas.CreateScreenCanvas("Menu Canvas", 0, null).Node;

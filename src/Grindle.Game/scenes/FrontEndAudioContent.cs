@@ -1,0 +1,26 @@
+using Grindle.Content;
+using Grindle.Engine.Audio;
+using Grindle.Engine.Core;
+using Grindle.FrontEnd;
+
+namespace Grindle.Scenes;
+
+/// <summary>The audio pair every front-end scene carries: the kept audio manager and the scene's sound controller with its music and click sources.</summary>
+public static class FrontEndAudioContent
+{
+    public static SoundController Build(Scene scene, string clickName)
+    {
+        scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
+        var sound = scene.CreateNode("Sound Controller").AddComponent<SoundController>();
+        var music = sound.Node.AddComponent<AudioSource>();
+        music.Clip = GameSounds.AmbientMusicLoop;
+        music.Loop = true;
+        sound.musicSources.Add(music);
+        var click = scene.CreateNode(clickName).AddComponent<AudioSource>();
+        click.Clip = GameSounds.UiClick;
+        click.PlayOnStart = false;
+        sound.soundSources.Add(click);
+        sound.sfxSource = click;
+        return sound;
+    }
+}
