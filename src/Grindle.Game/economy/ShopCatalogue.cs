@@ -4,7 +4,7 @@ using Grindle.Cleaning;
 namespace Grindle.Economy;
 
 /// <summary>
-/// The shop's built-in catalogue and the words it uses for a tool: the six default rows, and the four spec
+/// The shop's built-in catalogue and the words it uses for a tool: the six default rows, and the four stat
 /// lines computed live from a tool's own parameters (so the card never disagrees with the tool in hand).
 /// </summary>
 public static class ShopCatalogue
@@ -44,7 +44,7 @@ public static class ShopCatalogue
     private static ShopItemCard LockedCard(string name, int price) =>
         MakeCard(name, LockedText, price, -1, true, "SPAN  " + Dash, "PICK  " + Dash, "CLEAN RUN  " + Dash, "SWEEP  " + Dash);
 
-    /// <summary>The four spec lines of a tool, from its parameters.</summary>
+    /// <summary>The four stat lines of a tool, from its parameters.</summary>
     public static void BuildLiveSpecs(CleanToolSlot slot, string[] into)
     {
         var c = CultureInfo.CurrentCulture;

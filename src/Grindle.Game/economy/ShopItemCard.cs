@@ -6,7 +6,7 @@ namespace Grindle.Economy;
 
 /// <summary>
 /// One entry of the shop's catalogue and the card that shows it: name, description, price, tool index and
-/// four spec lines, bound to a button whose click selects the entry. A dummy is shown greyed out and can
+/// four stat lines, bound to a button whose click selects the entry. A dummy is shown greyed out and can
 /// never be selected, bought or owned; so can a card with no tool behind it (a tool index below 0).
 /// </summary>
 [Serializable]

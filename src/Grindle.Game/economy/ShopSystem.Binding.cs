@@ -161,7 +161,7 @@ public sealed partial class ShopSystem
             if (specTexts[i] is { } label) label.Text = i < _specScratch.Length ? _specScratch[i] : "";
     }
 
-    /// <summary>The four spec lines of a card: live from its tool when there is one, else the card's own.</summary>
+    /// <summary>The four stat lines of a card: live from its tool when there is one, else the card's own.</summary>
     public void ResolveSpecsForCard(ShopItemCard? card, string[] into)
     {
         if (card is null)

@@ -56,7 +56,7 @@ public static class GameplayShopPanel
         return panel.Node;
     }
 
-    /// <summary>The detail panel on the right: the chosen tool's name and text, then four spec lines.</summary>
+    /// <summary>The detail panel on the right: the chosen tool's name and text, then four stat lines.</summary>
     private static void BuildInfo(Node panel, UiSprite rounded)
     {
         var info = UiKit.Panel(panel, "Info Panel", UiAnchor.RightColumn, ColumnAt(-70f), ColumnSize(700f), rounded, new Color(1f, 1f, 1f, 0.08f));

@@ -189,7 +189,7 @@ public sealed class AsteroidPatrolTests
         });
         patrol.wanderRadius = 0.45f;
         patrol.SetPhases(0f, MathF.PI / 2f, MathF.PI / 2f);
-        // At t 0 the route point is (6, 0, 0) travelling +z: the wander's side is +x (sin ψ = 1), its forward part 0.55 r cos(0.73 ψ).
+        // At t 0 the route point is (6, 0, 0) travelling +z: the wander's side is +x (sin ψ = 1), its forward share 0.55 r cos(0.73 ψ).
         var expected = new Vector3(6f + 0.45f, patrol.floatPeak, 0.45f * 0.55f * MathF.Cos(0.73f * MathF.PI / 2f));
         AssertNear(expected, patrol.Node.Position);
     }
