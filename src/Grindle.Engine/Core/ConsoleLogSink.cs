@@ -14,4 +14,11 @@ public sealed class ConsoleLogSink : ILogSink
         Console.Error.WriteLine(entry.ToString());
 #pragma warning restore RS0030
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, string? context, DateTime timeUtc)
+    {
+        // Lines below the minimum are dropped before any text is made.
+        if (level < _minimum) return;
+        Write(new LogEntry(level, message.ToString(), context, timeUtc));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Grindle.Engine.Core;
 
 /// <summary>
@@ -26,17 +28,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Open()
     {
         var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _writer = new StreamWriter(stream) { AutoFlush = true };
+        _writer = new StreamWriter(stream);
     }
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Context, entry.TimeUtc);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, string? context, DateTime timeUtc)
     {
         lock (_gate)
         {
             if (_writer is null) return;
             try
             {
-                _writer.WriteLine(entry.ToString());
+                WriteLine(_writer, timeUtc, level, message, context);
                 if (_writer.BaseStream.Length > _maxBytes) Rotate();
             }
             catch (IOException)
@@ -44,6 +48,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 // A full disk must not take the game down with it; the console still has the line.
             }
         }
+    }
+
+    // The same text as LogEntry.ToString, written piece by piece so a line makes no string of its own,
+    // then flushed at once so the file always ends on a whole line.
+    private static void WriteLine(StreamWriter w, DateTime timeUtc, LogLevel level, ReadOnlySpan<char> message, string? context)
+    {
+        Span<char> time = stackalloc char[32];
+        if (timeUtc.TryFormat(time, out int n, "HH:mm:ss.fff", CultureInfo.CurrentCulture)) w.Write(time[..n]);
+        else w.Write(timeUtc.ToString("HH:mm:ss.fff", CultureInfo.CurrentCulture));
+        w.Write(' ');
+        w.Write(LogEntry.NameOf(level));
+        w.Write(' ');
+        w.Write(message);
+        if (context is not null)
+        {
+            w.Write(" [");
+            w.Write(context);
+            w.Write(']');
+        }
+        w.WriteLine();
+        w.Flush();
     }
 
     private void Rotate()

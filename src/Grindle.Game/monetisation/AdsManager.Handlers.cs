@@ -8,6 +8,8 @@ public sealed partial class AdsManager
 {
     private void Always(string line) => _logger.Write(LogLevel.Info, line, null);
 
+    private void Always(ReadOnlySpan<char> line) => _logger.Write(LogLevel.Info, line, null);
+
     // ---------------------------------------------------------------- app-open
 
     private void OnAppOpenLoaded(string adUnitId, AdInfo adInfo)

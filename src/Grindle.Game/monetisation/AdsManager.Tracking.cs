@@ -26,6 +26,9 @@ public sealed partial class AdsManager
     private readonly AnalyticsParameter[] _impressionParams = new AnalyticsParameter[7];
     private readonly Dictionary<string, string> _impressionKeys = new(StringComparer.Ordinal);
 
+    // Every impression logs a few lines; they are put together here and logged without a string.
+    private readonly LineBuffer _line = new();
+
     private void InitializeAttribution()
     {
         if (!isAttributionActive || _attribution is null) return;
@@ -92,9 +95,14 @@ public sealed partial class AdsManager
         int type = GetAdType(adInfo.AdFormat);
         var record = new AttributionImpression(adInfo.NetworkName, MediationPlatformShortName, AppPackageId, adUnitId, type,
             revenue * 1000, "USD", true, null);
-        Always(string.Format(CultureInfo.InvariantCulture,
-            "[Attribution] Format: {0} | Type: {1} | eCPM: ${2:F2} | Revenue: ${3:F4} | Network: {4} | User: {5}",
-            adInfo.AdFormat, type, revenue * 1000, revenue, adInfo.NetworkName, userId));
+        var line = _line.Clear().Append("[Attribution] Format: ").Append(adInfo.AdFormat).Append(" | Type: ").Append(type)
+            .Append(" | eCPM: $").Append(revenue * 1000, "F2").Append(" | Revenue: $").Append(revenue, "F4")
+            .Append(" | Network: ").Append(adInfo.NetworkName).Append(" | User: ").Append(userId);
+        if (!line.Overflowed) Always(line.Text);
+        else
+            Always(string.Format(CultureInfo.InvariantCulture,
+                "[Attribution] Format: {0} | Type: {1} | eCPM: ${2:F2} | Revenue: ${3:F4} | Network: {4} | User: {5}",
+                adInfo.AdFormat, type, revenue * 1000, revenue, adInfo.NetworkName, userId));
         _attribution.TrackAdImpression(record);
         TrackImpressionCount(adInfo.AdFormat, userId);
     }
@@ -114,7 +122,12 @@ public sealed partial class AdsManager
     /// <summary>The ad type number of a format text: rewarded interstitial 4, rewarded 1, interstitial 3, app-open 2, MRec 10, banner 5, else 0.</summary>
     public int GetAdType(string adFormat)
     {
-        if (_Logs) AdLogs("[AdFormat Raw]: " + adFormat);
+        if (_Logs)
+        {
+            var line = _line.Clear().Append("[AdFormat Raw]: ").Append(adFormat);
+            if (!line.Overflowed) AdLogs(line.Text);
+            else AdLogs("[AdFormat Raw]: " + adFormat);
+        }
         return AdTypeOf(adFormat);
     }
 
@@ -142,7 +155,10 @@ public sealed partial class AdsManager
         }
         int count = Prefs.GetInt(key, 0) + 1;
         Prefs.SetInt(key, count);
-        if (_Logs) AdLogs($"Impression of {adFormat} for user {userId}: {count}");
+        if (!_Logs) return;
+        var line = _line.Clear().Append("Impression of ").Append(adFormat).Append(" for user ").Append(userId).Append(": ").Append(count);
+        if (!line.Overflowed) AdLogs(line.Text);
+        else AdLogs($"Impression of {adFormat} for user {userId}: {count}");
     }
 
     private void ReportClick(AdInfo adInfo, string adUnitId, int adType, string formatName)

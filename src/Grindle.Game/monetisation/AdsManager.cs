@@ -188,6 +188,12 @@ public sealed partial class AdsManager : Component
         if (_Logs) _logger.Write(LogLevel.Info, logs, null);
     }
 
+    /// <summary><see cref="AdLogs(string)"/> for a line formatted into a buffer.</summary>
+    public void AdLogs(ReadOnlySpan<char> logs)
+    {
+        if (_Logs) _logger.Write(LogLevel.Info, logs, null);
+    }
+
     /// <summary>An analytics event without parameters, once the analytics service is usable.</summary>
     public void AnalyticsEvent(string EventString)
     {

@@ -1,7 +1,7 @@
 namespace Grindle.Platform.Attribution;
 
-/// <summary>An ad impression as the attribution service records it.</summary>
-public sealed record AttributionImpression(
+/// <summary>An ad impression as the attribution service records it (a value: one comes with every banner refresh).</summary>
+public readonly record struct AttributionImpression(
     string ad_platform,
     string mediation_platform,
     string ad_appid,

@@ -10,6 +10,6 @@ public interface IAttributionService
     /// <summary>This install's id at the attribution service.</summary>
     string DistinctId { get; }
 
-    void TrackAdImpression(AttributionImpression impression);
+    void TrackAdImpression(in AttributionImpression impression);
     void TrackAdClick(AttributionClick click);
 }

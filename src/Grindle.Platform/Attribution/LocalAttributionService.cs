@@ -50,7 +50,7 @@ public sealed class LocalAttributionService : IAttributionService, IDisposable
 
     public void SetGdprArea(bool gdpr) => _gdpr = gdpr;
 
-    public void TrackAdImpression(AttributionImpression impression)
+    public void TrackAdImpression(in AttributionImpression impression)
     {
         // Written in place (no closure): one comes with every banner refresh.
         var i = impression;

@@ -19,7 +19,8 @@ public sealed class AdsFixture : IDisposable
 {
     private readonly EngineContext.Scope _scope;
 
-    public AdsFixture(Action<ServicesSettings>? configure = null, Action<Scene>? build = null, IPrefsStore? prefs = null, float frameTime = 1f / 60f)
+    public AdsFixture(Action<ServicesSettings>? configure = null, Action<Scene>? build = null, IPrefsStore? prefs = null, float frameTime = 1f / 60f,
+        bool captureLog = true)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "grindle-ads-" + Guid.NewGuid().ToString("N"));
         Settings = new ServicesSettings();
@@ -34,7 +35,7 @@ public sealed class AdsFixture : IDisposable
         Context = new EngineContext(1);
         _scope = Context.MakeCurrent();
         GameRegistration.Install(Context);
-        Context.Logger.StartCapture();
+        if (captureLog) Context.Logger.StartCapture();
         if (prefs is not null) Context.Prefs = prefs;
         Mediation = new LocalMediationService(Settings.Mediation, 1);
         Analytics = new LocalAnalyticsService(Settings.Analytics, DataDir);
