@@ -89,15 +89,18 @@ public abstract class Collider : Component
         World?.MarkStale();
     }
 
+    // Made once: a fresh delegate per enable and per disable was garbage every time a pooled coil came and went.
+    private Action<Node>? _onLayerChanged;
+
     protected internal override void OnEnable()
     {
-        Node.LayerChanged += OnNodeLayerChanged;
+        Node.LayerChanged += _onLayerChanged ??= OnNodeLayerChanged;
         PhysicsWorld.For(EngineContext.Current).Register(this);
     }
 
     protected internal override void OnDisable()
     {
-        Node.LayerChanged -= OnNodeLayerChanged;
+        Node.LayerChanged -= _onLayerChanged;
         World?.Unregister(this);
     }
 

@@ -12,7 +12,7 @@ namespace Grindle.Coils;
 internal sealed class CoilColliders
 {
     private readonly SandCoil _coil;
-    private readonly List<Collider> _cols = new();
+    private readonly List<Collider> _cols = new(4);
     private bool _colsRead;
     private Rigidbody? _body;
 

@@ -28,7 +28,8 @@ public sealed class SandCoil : Component
     private Vector3 _worldScale;
     private bool _absorbAfterPick;
     private bool _pickable = true;
-    private readonly List<Renderer> _renderers = new();
+    // Sized for the bottle and its shadow up front: a coil's first landing then fills it without growing it.
+    private readonly List<Renderer> _renderers = new(4);
 
     public CoilState State => _state;
     public float PickRadius => pickRadius;

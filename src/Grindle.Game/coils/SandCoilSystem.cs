@@ -125,10 +125,11 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _onPickDone = OnPickFlightDone;
 
         RunBuilderPass();
-        _pool.Prewarm(sandCoilPrefab);
         ComponentAudio.Ensure(Node, ref coilAudio);
         CoilLayers.Setup(this);
         _wiring.Wire();
+        // After the wiring, which finds the brush controller whose mud and tools size the pool.
+        _pool.Prewarm(sandCoilPrefab, CoilPool.SizeFor(brushController));
         ApplyMode(ActivityMode.Tool, force: true);
         ToolSandHudView.Prepare(this);
         RefreshHud();
@@ -159,6 +160,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     protected override void Update()
     {
+        if (_pool.Warming) _pool.FinishWarming();
         _notification.Tick();
         RefreshHud();
         _prompt.Update();
