@@ -400,22 +400,35 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
             var travel = body.Velocity * (2f * dt);
             min = JVector.Min(min, min + travel);
             max = JVector.Max(max, max + travel);
-            for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.Cover(min, max);
+            for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.Cover(min, max, TerrainStream.CastMargin);
         }
     }
+
+    /// <summary>Length of each piece of a sweep that gets its own box of terrain cells.</summary>
+    private const float CoverPieceMeters = 4f;
 
     /// <summary>
     /// The terrain triangles a sphere swept from <paramref name="origin"/> may touch are in the world, over the
     /// first 64 m of the sweep (the game's casts are a few metres; farther ground is there only near bodies).
+    /// The sweep is covered piece by piece: one box around a long slanting cast took in a square of cells
+    /// (over a thousand, some 2,500 triangles added in one frame and the broad phase's arrays doubled), while
+    /// boxes along it take in a band a few cells wide that still holds the whole swept sphere.
     /// </summary>
     internal void CoverTerrainAlong(Vector3 origin, Vector3 direction, float reach, float radius)
     {
         if (_terrains.Count == 0) return;
-        var end = origin + direction * MathF.Min(reach, 64f);
+        float length = MathF.Min(reach, 64f);
+        int pieces = Math.Max(1, (int)MathF.Ceiling(length / CoverPieceMeters));
+        float step = length / pieces;
         var r = new Vector3(radius);
-        var min = (Vector3.Min(origin, end) - r).ToJ();
-        var max = (Vector3.Max(origin, end) + r).ToJ();
-        for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.Cover(min, max);
+        for (int p = 0; p < pieces; p++)
+        {
+            var a = origin + direction * (step * p);
+            var b = origin + direction * (step * (p + 1));
+            var min = (Vector3.Min(a, b) - r).ToJ();
+            var max = (Vector3.Max(a, b) + r).ToJ();
+            for (int i = 0; i < _terrains.Count; i++) _terrains[i].Stream?.Cover(min, max, TerrainStream.CastMargin);
+        }
     }
 
     private void SyncColliders()

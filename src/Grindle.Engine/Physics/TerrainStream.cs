@@ -64,7 +64,34 @@ internal sealed class TerrainStream
         int cells = r - 1;
         // Degenerate triangles would be dropped and shift the cell ↔ triangle mapping.
         if (mesh.Indices.Length != cells * cells * 2 || !(cell.X > 0f) || !(cell.Y > 0f)) return null;
-        return new TerrainStream(body, mesh, cells, cell, data.Size);
+        var stream = new TerrainStream(body, mesh, cells, cell, data.Size);
+        stream.Warm(WarmCells);
+        return stream;
+    }
+
+    /// <summary>Cells put in and taken out again at load: more than a walk and a long look around bring in at once.</summary>
+    public const int WarmCells = 1024;
+
+    /// <summary>
+    /// Puts a block of about <paramref name="cells"/> cells into the world and takes it out again, so the broad
+    /// phase, the body's shape list and the stream's own lists have grown to that size before play: growing
+    /// them while the player looked along the ground was a few hundred kilobytes in the middle of play.
+    /// </summary>
+    private void Warm(int cells)
+    {
+        int side = Math.Min(_cells, (int)MathF.Ceiling(MathF.Sqrt(cells)));
+        _present.EnsureCapacity(side * side);
+        _adding.EnsureCapacity(2 * side * side);
+        for (int row = 0; row < side; row++)
+            for (int col = 0; col < side; col++)
+            {
+                int cell = row * _cells + col;
+                _adding.Add(_shapes[2 * cell]!);
+                _adding.Add(_shapes[2 * cell + 1]!);
+            }
+        for (int i = 0; i < _adding.Count; i++) _body.AddShape(_adding[i], MassInertiaUpdateMode.Preserve);
+        for (int i = _adding.Count - 1; i >= 0; i--) _body.RemoveShape(_adding[i], MassInertiaUpdateMode.Preserve);
+        _adding.Clear();
     }
 
     /// <summary>Whether the stream's mesh still matches the grid's resolution and size (otherwise it is rebuilt).</summary>
@@ -77,14 +104,17 @@ internal sealed class TerrainStream
     /// <summary>Triangles in the world now (for tests and diagnostics).</summary>
     public int TriangleCount => _present.Count * 2;
 
-    /// <summary>Makes sure the cells under a world-space box (grown by <see cref="Margin"/>) are in the world.</summary>
-    public void Cover(JVector min, JVector max)
+    /// <summary>Room around a sphere cast's own box: the box holds the swept sphere already, so only rounding needs room.</summary>
+    public const float CastMargin = 0.25f;
+
+    /// <summary>Makes sure the cells under a world-space box (grown by <paramref name="margin"/>) are in the world.</summary>
+    public void Cover(JVector min, JVector max, float margin = Margin)
     {
         var origin = _body.Position;
-        int c0 = (int)MathF.Floor((min.X - Margin - origin.X) / _cell.X);
-        int c1 = (int)MathF.Floor((max.X + Margin - origin.X) / _cell.X);
-        int r0 = (int)MathF.Floor((min.Z - Margin - origin.Z) / _cell.Y);
-        int r1 = (int)MathF.Floor((max.Z + Margin - origin.Z) / _cell.Y);
+        int c0 = (int)MathF.Floor((min.X - margin - origin.X) / _cell.X);
+        int c1 = (int)MathF.Floor((max.X + margin - origin.X) / _cell.X);
+        int r0 = (int)MathF.Floor((min.Z - margin - origin.Z) / _cell.Y);
+        int r1 = (int)MathF.Floor((max.Z + margin - origin.Z) / _cell.Y);
         Clamp(ref c0, ref c1);
         Clamp(ref r0, ref r1);
         if (c0 > c1 || r0 > r1) return;

@@ -34,8 +34,9 @@ internal sealed class CoilPool
     /// <summary>What an absorbed or sold coil calls instead of being destroyed.</summary>
     public Action<SandCoil> Release => _release ??= Return;
 
-    /// <summary>Makes coils from the template ahead of play (once the template exists), up to <paramref name="count"/> in the pool.</summary>
-    public void Prewarm(Node? template, int count = Prewarmed)
+    /// <summary>Makes coils from the template ahead of play (once the template exists), up to <paramref name="count"/> in the
+    /// pool, their pick spheres at <paramref name="pickRadius"/> when it is set.</summary>
+    public void Prewarm(Node? template, int count = Prewarmed, float pickRadius = 0f)
     {
         if (template is null || !template.IsAlive) return;
         // Made far below the ground, hidden, and left running until their first frame has started them
@@ -43,6 +44,8 @@ internal sealed class CoilPool
         for (int i = _free.Count + _warming.Count; i < count; i++)
         {
             var coil = Make(template, WarmingSpot, Quaternion.Identity);
+            // The pick sphere is built at the system's radius now, not rebuilt at the first spawn.
+            if (pickRadius > 0f) coil.EnsurePickCollider(pickRadius);
             _hand.SetRenderers(coil, false);
             _warming.Add(coil);
         }

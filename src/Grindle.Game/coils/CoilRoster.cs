@@ -14,6 +14,13 @@ internal sealed class CoilRoster
 
     public IReadOnlyList<SandCoil> Deposited => _deposited;
 
+    /// <summary>Room for <paramref name="coils"/> in each list, made at load so play never grows them.</summary>
+    public void Reserve(int coils)
+    {
+        _world.EnsureCapacity(coils);
+        _deposited.EnsureCapacity(coils);
+    }
+
     public void AddWorld(SandCoil coil)
     {
         if (!_world.Contains(coil)) _world.Add(coil);

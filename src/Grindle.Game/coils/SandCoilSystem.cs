@@ -129,7 +129,9 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         CoilLayers.Setup(this);
         _wiring.Wire();
         // After the wiring, which finds the brush controller whose mud and tools size the pool.
-        _pool.Prewarm(sandCoilPrefab, CoilPool.SizeFor(brushController));
+        int coils = CoilPool.SizeFor(brushController);
+        _pool.Prewarm(sandCoilPrefab, coils, pickColliderRadius);
+        _coils.Reserve(coils);
         ApplyMode(ActivityMode.Tool, force: true);
         ToolSandHudView.Prepare(this);
         RefreshHud();

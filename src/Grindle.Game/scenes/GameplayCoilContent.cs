@@ -63,6 +63,8 @@ public static class GameplayCoilContent
         solid.Height = 0.48f;
         t.AddComponent<SandCoil>();
         Shadow(t, 0.2f, follow: true);
+        // The spawn cue's pointer, off until a spawn shows it: every coil has its own from the start.
+        t.AddComponent<Grindle.Engine.Markers.HudMarker>().Enabled = false;
         return t;
     }
 

@@ -116,6 +116,16 @@ public sealed class TerrainTests
         Assert.True(PhysicsApi.SphereCast(new Vector3(-40, 12, -40), 0.25f, -Vector3.UnitY, out var hit, 30f));
         Assert.InRange(hit.Point.Y, Ground(-40, -40) - 0.05f, Ground(-40, -40) + 0.05f);
 
+        // A long, shallow, slanting cast (a look toward the horizon) meets the ground far off, and brings in
+        // a band of cells along its path rather than the square its ends span.
+        int before = terrain.Stream!.TriangleCount;
+        var from = new Vector3(-50, Ground(-50, 50) + 1.5f, 50);
+        var dir = Vector3.Normalize(new Vector3(40, -1.3f, -40));
+        Assert.True(PhysicsApi.SphereCast(from, 0.3f, dir, out var far, 64f));
+        Assert.InRange(far.Point.Y, Ground(far.Point.X, far.Point.Z) - 0.35f, Ground(far.Point.X, far.Point.Z) + 0.35f);
+        Assert.True(far.Distance > 20f, $"met the ground at {far.Distance} m");
+        Assert.InRange(terrain.Stream!.TriangleCount - before, 2, 800);
+
         // Rolling fast across the terrain, the ball stays on it, and the cells it left behind leave again.
         ball.UseGravity = true;
         for (int i = 0; i < 300; i++)
