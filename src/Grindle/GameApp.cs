@@ -31,6 +31,8 @@ internal static class GameApp
     {
         var context = new EngineContext(options.Seed);
         using var scope = context.MakeCurrent();
+        // While the scenes build, the game's code is compiled in the background (first-use compiles were hitches).
+        JitWarmup.Start(typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
 
         // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();

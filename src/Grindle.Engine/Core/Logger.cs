@@ -14,8 +14,9 @@ public sealed class Logger
     public const int RecentLineChars = 256;
 
     private readonly LogEntry[] _recent = new LogEntry[RecentCapacity];
-    // Lines written as characters keep their text here, one stretch per ring slot (made at the first such
-    // line), so they reach the ring without a string; a length of -1 means the entry holds its own text.
+    // Lines written as characters keep their text here, one stretch per ring slot (made with the first sink,
+    // or at the first such line), so they reach the ring without a string; a length of -1 means the entry
+    // holds its own text.
     private readonly int[] _recentLength = new int[RecentCapacity];
     private char[]? _recentText;
     private int _recentNext;
@@ -28,7 +29,12 @@ public sealed class Logger
 
     public void AddSink(ILogSink sink)
     {
-        lock (_gate) _sinks = [.. _sinks, sink];
+        lock (_gate)
+        {
+            _sinks = [.. _sinks, sink];
+            // The ring's text room is made with the first sink, at start-up, not at the first line in play.
+            _recentText ??= new char[RecentCapacity * RecentLineChars];
+        }
     }
 
     public void RemoveSink(ILogSink sink)
