@@ -1,0 +1,45 @@
+using Grindle.Coils;
+using Grindle.Engine.Hosting;
+
+namespace Grindle.Game.Tests.Coils;
+
+[Collection(AloneCollection.Name)]
+public class CoilAllocationTests
+{
+    // Coils come and go through the pool: spawning one, its flight and its landing make no garbage. The
+    // first round lands as many coils as the measured one, so the physics world has already held that many.
+    [Fact]
+    public void Spawning_and_landing_coils_allocates_nothing_once_warm()
+    {
+        const int coils = 6;
+        var (f, rig) = SandCoilSystemTests.Rig();
+        using var _ = f;
+        var loop = new FrameLoop(f.Context);
+        var landed = new List<SandCoil>();
+        rig.System.OnCoilSpawned += landed.Add;
+        void SpawnAndLand()
+        {
+            for (int c = 0; c < coils; c++)
+            {
+                rig.System.AddSandKg(3f);
+                for (int i = 0; i < 40; i++) loop.RunFrame(1f / 60f);
+            }
+        }
+        SpawnAndLand();
+        Assert.Equal(coils, rig.System.WorldCoilCount);
+        // Back to the pool, as sold coils go.
+        foreach (var coil in landed) coil.Release!(coil);
+        landed.Clear();
+        landed.Capacity = coils;
+        for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
+        Assert.Equal(0, rig.System.WorldCoilCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SpawnAndLand();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(coils, rig.System.WorldCoilCount);
+        Assert.All(landed, c => Assert.Equal(CoilState.World, c.State));
+        Assert.Equal(0, bytes);
+    }
+}
