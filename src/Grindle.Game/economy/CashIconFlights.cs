@@ -75,6 +75,17 @@ internal sealed class CashIconFlights
         return c * c * (3f - 2f * c);
     }
 
+    /// <summary>Makes idle icons until <paramref name="count"/> wait in the pool.</summary>
+    public void Prewarm(int count)
+    {
+        while (_pool.Count < count)
+        {
+            var icon = MakeIcon();
+            icon.Node.SetActive(false);
+            _pool.Add(icon);
+        }
+    }
+
     private RectTransform RentIcon()
     {
         if (_pool.Count > 0)
@@ -83,6 +94,11 @@ internal sealed class CashIconFlights
             _pool.RemoveAt(_pool.Count - 1);
             return last;
         }
+        return MakeIcon();
+    }
+
+    private RectTransform MakeIcon()
+    {
         var rect = RectTransform.Create(EconomyNodeNames.FlyCash, _hud.flyLayer!.Node);
         rect.SizeDelta = _hud.flyIconSize;
         var image = rect.Node.AddComponent<Image>();

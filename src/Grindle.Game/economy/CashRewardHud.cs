@@ -87,6 +87,8 @@ public sealed class CashRewardHud : Component, IReportContributor
         ResolveReferences();
         BindShape(true);
         ShowAmount(_balance);
+        // The icons of one burst are made now, not one by one during the first reward's flight.
+        if (flyLayer is not null) _flights.Prewarm(Math.Clamp(flyCount, 1, MaxFlyCount));
     }
 
     private void ResolveReferences()

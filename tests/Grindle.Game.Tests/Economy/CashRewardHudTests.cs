@@ -191,7 +191,18 @@ public class CashRewardHudTests
         r.Cash.Node.SetActive(false);
         r.Cash.Award(4, true);
         Assert.Equal("$5", r.Amount.Text);
-        Assert.Equal(0, r.AllIcons());
+        Assert.Equal(0, r.FlyingIcons());
+    }
+
+    [Fact]
+    public void The_icons_of_a_burst_are_made_before_the_first_award()
+    {
+        using var r = Rig.Start();
+        Assert.Equal(10, r.AllIcons());
+        Assert.Equal(0, r.FlyingIcons());
+        r.Cash.Award(3, true);
+        r.F.Frames(120);
+        Assert.Equal(10, r.AllIcons());
     }
 
     [Fact]
