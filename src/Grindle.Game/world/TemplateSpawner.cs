@@ -9,9 +9,9 @@ namespace Grindle.World;
 /// While enabled, drops a copy of <see cref="spawnTemplate"/> near itself every second (scattered in x and
 /// y within a metre, never in depth), and each copy is removed 10 s later; so about ten live at once.
 /// Disabling stops the loop; enabling starts a new one with a spawn at once.
-/// The copies are kept in a ring and switched off when their time is up, then moved and replayed for the
-/// next spawn, so a running spawner allocates nothing; copies still out when it is disabled are handed
-/// to the engine to be destroyed on time.
+/// The copies are made when it wakes and kept in a ring, switched off when their time is up, then moved and
+/// replayed for the next spawn, so a running spawner allocates nothing; copies still out when it is disabled
+/// are handed to the engine to be destroyed on time.
 /// </summary>
 public sealed class TemplateSpawner : Component
 {
@@ -26,6 +26,20 @@ public sealed class TemplateSpawner : Component
     private readonly float[] _due = new float[RingSize];
     private int _next;
     private Routine? _loop;
+
+    // The whole ring is made when the spawner wakes, switched off until its turn: made lap by lap, the first
+    // ten seconds of sparks were a copy's worth of garbage each second.
+    protected override void Awake()
+    {
+        if (!EngineObject.Exists(spawnTemplate)) return;
+        for (int i = 0; i < RingSize; i++)
+        {
+            if (_ring[i] is not null) continue;
+            var copy = Node.Instantiate(spawnTemplate!, Node.Position, Quaternion.Identity);
+            copy.SetActive(false);
+            _ring[i] = copy;
+        }
+    }
 
     protected override void OnEnable() => _loop = StartRoutine(Loop());
 
