@@ -14,18 +14,30 @@ internal static class JitWarmup
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                      BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts the background pass over the assemblies of the given types; returns at once.</summary>
-    public static Thread Start(params Type[] fromAssembliesOf)
+    private static int _started;
+
+    /// <summary>Starts the background pass over the assemblies of the given types, once per process; returns at once.</summary>
+    public static void Start(params Type[] fromAssembliesOf)
     {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var assemblies = fromAssembliesOf.Select(t => t.Assembly).Distinct().ToArray();
-        var thread = new Thread(() => Prepare(assemblies))
+        var thread = new Thread(() => PrepareQuietly(assemblies))
         {
             IsBackground = true,
             Name = "JIT warm-up",
             Priority = ThreadPriority.BelowNormal,
         };
         thread.Start();
-        return thread;
+    }
+
+    // Only a head start: whatever goes wrong here must never reach the game (an exception escaping a
+    // background thread would end the process), and every method still compiles on first use.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types",
+        Justification = "A failed head start changes nothing; the methods compile on first use.")]
+    private static void PrepareQuietly(Assembly[] assemblies)
+    {
+        try { Prepare(assemblies); }
+        catch (Exception) { }
     }
 
     /// <summary>Compiles every method it can in the assemblies; returns how many were prepared.</summary>
