@@ -277,6 +277,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         if (park && c.OwnBody is { } own)
         {
             for (int i = 0; i < c.Shapes.Count; i++) own.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            // Asleep at once: left awake, hundreds parked together (the coil pool) went to sleep a second
+            // later in one step that allocated tens of kilobytes.
+            own.SetActivationState(false);
             c.ParkedBody = own;
             c.ParkedIn = this;
             c.OwnBody = null;

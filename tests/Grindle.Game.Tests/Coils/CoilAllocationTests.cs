@@ -1,5 +1,8 @@
+using System.Numerics;
 using Grindle.Coils;
+using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Engine.Physics;
 
 namespace Grindle.Game.Tests.Coils;
 
@@ -41,5 +44,33 @@ public class CoilAllocationTests
         Assert.Equal(coils, rig.System.WorldCoilCount);
         Assert.All(landed, c => Assert.Equal(CoilState.World, c.State));
         Assert.Equal(0, bytes);
+    }
+
+    // The pool holds hundreds of coils whose pick spheres were switched off at load: their parked physics
+    // bodies must cost nothing later (they once sat as active bodies until the engine put them to sleep a
+    // second in, some 30 KB at once).
+    [Fact]
+    public void Switched_off_pick_spheres_cost_nothing_in_the_seconds_after()
+    {
+        using var f = new GameFixture();
+        var spheres = new List<SphereCollider>();
+        for (int i = 0; i < 400; i++)
+        {
+            var node = f.Scene.CreateNode("Parked " + i);
+            node.Position = new Vector3(0f, -1000f, 0f);
+            var sphere = node.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 0.95f;
+            spheres.Add(sphere);
+        }
+        var loop = new FrameLoop(f.Context);
+        loop.RunFrame(1f / 60f);
+        foreach (var sphere in spheres) sphere.Enabled = false;
+        // The frames of the switch itself (the broad phase lets go of them) are load, not play.
+        for (int i = 0; i < 5; i++) loop.RunFrame(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 150; i++) loop.RunFrame(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
