@@ -29,6 +29,8 @@ internal static class GameApp
     /// <param name="registerExtraScenes">Tests add scenes of their own after the game's.</param>
     public static int Run(LaunchOptions options, Action<SceneManager>? registerExtraScenes = null)
     {
+        // The biggest generated content is made on worker threads while the engine starts and the window opens.
+        Grindle.Content.ContentWarmUp.Start();
         var context = new EngineContext(options.Seed);
         using var scope = context.MakeCurrent();
 
@@ -37,7 +39,8 @@ internal static class GameApp
         using var fileSink = OpenLogs(context, options, logDir);
         using var gallery = GalleryRun.For(options);
         string dataDir = DataPaths.DataDirectory(gallery is null ? options.DataDir : gallery.DataDir(options.DataDir));
-        using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
+        // Opened on a worker thread; the first use waits for it (by then the window is usually open).
+        using var prefs = new OpeningPrefsStore(DataPaths.PrefsFile(dataDir), context);
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
 
@@ -127,8 +130,12 @@ internal static class GameApp
             windowOptions.Width = w;
             windowOptions.Height = h;
         }
+        // Made first: its fonts rasterise on a worker thread while the window opens.
+        var ui = new RaylibUiExtension();
+        if (Display.IsAvailable(out _)) ui.PrepareFonts(context);
         if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
         {
+            ui.Dispose();
             Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");
             host = null;
             return false;
@@ -136,7 +143,7 @@ internal static class GameApp
         context.SetService<IDisplaySettings>(new RaylibDisplaySettings());
         window!.AddExtension(new RaylibInputExtension());
         window.AddExtension(new RaylibAudioExtension());
-        window.AddExtension(new RaylibUiExtension());
+        window.AddExtension(ui);
         // Real time between frames: the window runs at whatever pace the machine (or the cap) gives;
         // the gallery steps a fixed frame time so its pictures do not depend on the machine's pace.
         host = new GameHost(context, window, fixedFrameTime: options.GalleryDir is null ? null : 1f / 60f);
