@@ -29,8 +29,10 @@ internal static class GameApp
     /// <param name="registerExtraScenes">Tests add scenes of their own after the game's.</param>
     public static int Run(LaunchOptions options, Action<SceneManager>? registerExtraScenes = null)
     {
-        // The biggest generated content is made on worker threads while the engine starts and the window opens.
-        Grindle.Content.ContentWarmUp.Start();
+        // The biggest generated content is made on worker threads while the engine starts and the window opens —
+        // or, when the run opens on the splash (which has no use for it), once the splash has drawn.
+        bool opensOnSplash = options.Scene is null or Grindle.FrontEnd.SceneNames.Splash && options.GalleryDir is null;
+        if (!opensOnSplash) Grindle.Content.ContentWarmUp.Start();
         var context = new EngineContext(options.Seed);
         using var scope = context.MakeCurrent();
 
@@ -177,6 +179,7 @@ internal static class GameApp
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
                 timings.AfterFrame();
+                if (i == 0) Grindle.Content.ContentWarmUp.Start();
             }
             if (gallery is { Finished: false })
             {
