@@ -54,13 +54,14 @@ internal static class GameApp
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);
-        // Says on every screen when progress is not being kept.
-        Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
 
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
         host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
+        // Says on every screen when progress is not being kept. It asks the store, so it comes after the
+        // window: the settings file opens while the window does.
+        Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
         GameSettingsService.Install(context, storedBindings: options.Autoplay is null);
         var director = gallery is not null && window is not null ? gallery.Attach(context, window) : null;
         return Play(context, options, logDir, sceneName, host, window, director);
