@@ -33,6 +33,7 @@ internal static class GameApp
         // or, when the run opens on the splash (which has no use for it), once the splash has drawn.
         bool opensOnSplash = options.Scene is null or Grindle.FrontEnd.SceneNames.Splash && options.GalleryDir is null;
         if (!opensOnSplash) Grindle.Content.ContentWarmUp.Start();
+        var servicesSettings = PlatformServices.StartLoadingSettings(options);
         var context = new EngineContext(options.Seed);
         using var scope = context.MakeCurrent();
 
@@ -48,7 +49,7 @@ internal static class GameApp
 
         // The game's layers, tags and input actions, before anything of the game is built.
         Grindle.Startup.GameRegistration.Install(context);
-        PlatformServices.ConnectAds(context, options, dataDir);
+        PlatformServices.ConnectAds(context, options, dataDir, servicesSettings);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
