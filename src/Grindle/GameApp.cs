@@ -36,8 +36,6 @@ internal static class GameApp
         var servicesSettings = PlatformServices.StartLoadingSettings(options);
         var context = new EngineContext(options.Seed);
         using var scope = context.MakeCurrent();
-        // While the scenes build, the game's code is compiled in the background (first-use compiles were hitches).
-        JitWarmup.Start(typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
 
         // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();
@@ -183,7 +181,13 @@ internal static class GameApp
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
                 timings.AfterFrame();
-                if (i == 0) Grindle.Content.ContentWarmUp.Start();
+                if (i == 0)
+                {
+                    Grindle.Content.ContentWarmUp.Start();
+                    // Once the first frame is up, the rest of the game's code compiles in the background
+                    // (first-use compiles in play were hitches); earlier it only slowed the start.
+                    JitWarmup.Start(typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
+                }
             }
             if (gallery is { Finished: false })
             {
