@@ -130,7 +130,6 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         CoilLayers.Setup(this);
         _wiring.Wire();
         ApplyMode(ActivityMode.Tool, force: true);
-        ToolSandHudView.Prepare(this);
         RefreshHud();
         _notification.Hide();
         _prompt.SetVisible(false, null);

@@ -190,7 +190,8 @@ public sealed class CashRewardHud : Component, IReportContributor
         if (amountText is null) return;
         if (_shown.Value == value && ReferenceEquals(_shown.Format, amountFormat) && _shown.Text == amountText) return;
         _shown = (value, amountFormat, amountText);
-        amountText.Text = FormatAmount(amountFormat, value);
+        // Written into the label's buffer: the count-up changes the number nearly every frame.
+        if (!amountText.TrySetFormat(amountFormat, value)) amountText.SetText($"{value}");
     }
 
     /// <summary>The amount as the bar shows it; a broken format falls back to the plain number.</summary>
