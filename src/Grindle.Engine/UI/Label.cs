@@ -32,7 +32,7 @@ public sealed class Label : Graphic
     // Where the formatting forms write before comparing with what is shown.
     private char[] _scratch = Array.Empty<char>();
     private string? _formatSource;
-    private CompositeFormat? _format;
+    private LabelFormat? _format;
 
     public string Text
     {
@@ -76,32 +76,78 @@ public sealed class Label : Graphic
     /// kept while the same format is passed). False, and the text unchanged, when the format is broken or
     /// asks for more than one argument.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool TrySetFormat<T>(string format, T arg)
+    public bool TrySetFormat<T>(string format, T arg) where T : ISpanFormattable
     {
-        if (!ReferenceEquals(format, _formatSource))
+        var f = FormatOf(format);
+        if (f is null) return false;
+        if (!f.Simple) return WriteComposite(f.Composite, arg);
+        int n = Literal(f.Before, 0);
+        if (f.HasItem)
         {
-            _formatSource = format;
-            try
-            {
-                _format = CompositeFormat.Parse(format);
-                if (_format.MinimumArgumentCount > 1) _format = null;
-            }
-            catch (FormatException)
-            {
-                _format = null;
-            }
+            int written;
+            while (!arg.TryFormat(_scratch.AsSpan(n), out written, f.ItemFormat, CultureInfo.InvariantCulture)) GrowScratch(_scratch.Length + 1);
+            n = Align(n, written, f.Alignment);
         }
-        if (_format is null) return false;
-        while (true)
+        n = Literal(f.After, n);
+        SetText(_scratch.AsSpan(0, n));
+        return true;
+    }
+
+    /// <summary><see cref="TrySetFormat{T}(string, T)"/> with a text for the argument.</summary>
+    public bool TrySetFormat(string format, string arg)
+    {
+        var f = FormatOf(format);
+        if (f is null) return false;
+        if (!f.Simple) return WriteComposite(f.Composite, arg);
+        int n = Literal(f.Before, 0);
+        if (f.HasItem) n = Align(n, Literal(arg, n) - n, f.Alignment);
+        n = Literal(f.After, n);
+        SetText(_scratch.AsSpan(0, n));
+        return true;
+    }
+
+    private LabelFormat? FormatOf(string format)
+    {
+        if (ReferenceEquals(format, _formatSource)) return _format;
+        _formatSource = format;
+        _format = LabelFormat.Parse(format);
+        return _format;
+    }
+
+    private bool WriteComposite<T>(CompositeFormat format, T arg)
+    {
+        int n;
+        while (!_scratch.AsSpan().TryWrite(CultureInfo.InvariantCulture, format, out n, arg)) GrowScratch(_scratch.Length + 1);
+        SetText(_scratch.AsSpan(0, n));
+        return true;
+    }
+
+    // Copies text into the scratch buffer at `at`; returns the end.
+    private int Literal(string text, int at)
+    {
+        if (_scratch.Length < at + text.Length) GrowScratch(at + text.Length);
+        text.CopyTo(_scratch.AsSpan(at));
+        return at + text.Length;
+    }
+
+    // Pads the item written at [start, start + length) to the alignment's width (right-aligned when positive).
+    private int Align(int start, int length, int alignment)
+    {
+        int width = Math.Abs(alignment);
+        if (length >= width) return start + length;
+        int pad = width - length;
+        if (_scratch.Length < start + width) GrowScratch(start + width);
+        var s = _scratch.AsSpan(start, width);
+        if (alignment > 0)
         {
-            if (_scratch.AsSpan().TryWrite(CultureInfo.InvariantCulture, _format, out int n, arg))
-            {
-                SetText(_scratch.AsSpan(0, n));
-                return true;
-            }
-            GrowScratch(_scratch.Length + 1);
+            s[..length].CopyTo(s[pad..]);
+            s[..pad].Fill(' ');
         }
+        else
+        {
+            s[length..].Fill(' ');
+        }
+        return start + width;
     }
 
     internal Span<char> Scratch => _scratch;

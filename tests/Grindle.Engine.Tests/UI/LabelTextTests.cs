@@ -20,6 +20,9 @@ public sealed class LabelTextTests
         { "{1}", 3, null },       // asks for a second argument
         { "{0", 3, null },        // broken
         { "{0:X}", 255, "FF" },
+        { "[{0,-5}]", 12, "[12   ]" },
+        { "{0} and {0:D3}", 4, "4 and 004" },  // the item twice
+        { "}}{0}{{", 1, "}1{" },
     };
 
     [Theory]
@@ -33,7 +36,21 @@ public sealed class LabelTextTests
         bool ok = label.TrySetFormat(format, value);
         Assert.Equal(expected is not null, ok);
         Assert.Equal(expected ?? "before", label.Text);
+        if (expected is not null) Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, value), label.Text);
         Assert.Equal(expected ?? "before", label.TextSpan.ToString());
+    }
+
+    [Theory]
+    [InlineData("hold {0}", "hold SPACE")]
+    [InlineData("[{0,7}]", "[  SPACE]")]
+    [InlineData("{0}", "SPACE")]
+    public void A_format_takes_a_text_argument(string format, string expected)
+    {
+        using var fx = new EngineFixture();
+        var label = NewLabel(fx);
+        Assert.True(label.TrySetFormat(format, "SPACE"));
+        Assert.Equal(expected, label.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, "SPACE"), label.Text);
     }
 
     [Fact]

@@ -125,4 +125,31 @@ public class CountingTextTests
         Assert.NotEqual(warm, label.Text);
         Assert.Equal(c.Expected(driver.Frame), label.Text);
     }
+
+    [Fact]
+    public void A_cash_burst_after_the_first_flies_and_counts_up_without_garbage()
+    {
+        CashRewardHud cash = null!;
+        using var f = new GameFixture(_ =>
+        {
+            cash = GameplayEconomyContent.BuildCashBar(Canvas.CreateScreenCanvas("HUD").Node);
+            cash.savePermanently = false;
+        });
+        f.Frames(2);
+        // The first burst makes the icons; the later ones only reuse them.
+        for (int i = 0; i < 3; i++)
+        {
+            cash.Award(10, playFly: true);
+            f.Frames(120);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cash.Award(25, playFly: true);
+        f.Frames(30);
+        Assert.True(cash.PooledIdleIcons < 10); // icons in the air
+        f.Frames(90);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes for one burst");
+        Assert.Equal("$55", cash.amountText!.Text);
+        Assert.False(cash.IsCountingUp);
+    }
 }
