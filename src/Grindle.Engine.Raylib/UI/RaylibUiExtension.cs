@@ -21,7 +21,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
     private readonly UiFontSet _fonts = new();
     private EngineContext? _fontsContext;
     private readonly TextLayout _layout = new();
-    private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
+    private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new(64);
 
     public void BeginFrame(EngineContext context) => EnsureFonts(context);
 

@@ -10,7 +10,7 @@ public sealed class TextLayout
 {
     public readonly record struct Line(int Start, int Length, float Width, Vector2 Position);
 
-    private readonly List<Line> _lines = new();
+    private readonly List<Line> _lines = new(16);
 
     public IReadOnlyList<Line> Lines => _lines;
     public float LineHeight { get; private set; }

@@ -47,6 +47,18 @@ internal sealed class CashIconFlights
     /// <summary>Icons made so far that wait in the pool.</summary>
     public int IdleCount => _pool.Count;
 
+    /// <summary>Makes a burst's icons ahead of time (at load), so the first gain makes none.</summary>
+    public void Prewarm(int count)
+    {
+        if (_hud.flyLayer is null) return;
+        for (int i = _pool.Count; i < count; i++)
+        {
+            var icon = MakeIcon();
+            icon.Node.SetActive(false);
+            _pool.Add(icon);
+        }
+    }
+
     /// <summary>Celebrates a gain from <paramref name="from"/> to <paramref name="to"/>; without a bar the amount counts up at once.</summary>
     public void StartBurst(int from, int to)
     {
@@ -237,6 +249,11 @@ internal sealed class CashIconFlights
             _pool.RemoveAt(_pool.Count - 1);
             if (last.IsAlive) return last;
         }
+        return MakeIcon();
+    }
+
+    private RectTransform MakeIcon()
+    {
         var rect = RectTransform.Create(EconomyNodeNames.FlyCash, _hud.flyLayer!.Node);
         rect.SizeDelta = _hud.flyIconSize;
         var image = rect.Node.AddComponent<Image>();

@@ -102,6 +102,7 @@ public sealed class CashRewardHud : Component, IReportContributor
         ResolveReferences();
         BindShape(true);
         ShowAmount(_balance);
+        _flights.Prewarm(Math.Clamp(flyCount, 1, MaxFlyCount));
     }
 
     private void ResolveReferences()

@@ -239,7 +239,7 @@ public class CashRewardHudTests
         r.Cash.Node.SetActive(false);
         r.Cash.Award(4, true);
         Assert.Equal("$5", r.Amount.Text);
-        Assert.Equal(0, r.AllIcons());
+        Assert.Equal(0, r.FlyingIcons());
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public class CountingTextTests
     }
 
     [Fact]
-    public void A_cash_burst_after_the_first_flies_and_counts_up_without_garbage()
+    public void A_cash_burst_flies_and_counts_up_without_garbage_from_the_first()
     {
         CashRewardHud cash = null!;
         using var f = new GameFixture(_ =>
@@ -136,20 +136,18 @@ public class CountingTextTests
             cash.savePermanently = false;
         });
         f.Frames(2);
-        // The first burst makes the icons; the later ones only reuse them.
+        // The icons were made at load; the bursts only use them.
         for (int i = 0; i < 3; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             cash.Award(10, playFly: true);
-            f.Frames(120);
+            f.Frames(30);
+            Assert.True(cash.PooledIdleIcons < 10); // icons in the air
+            f.Frames(90);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(bytes == 0, $"{bytes} bytes for burst {i + 1}");
+            Assert.Equal($"${10 * (i + 1)}", cash.amountText!.Text);
+            Assert.False(cash.IsCountingUp);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        cash.Award(25, playFly: true);
-        f.Frames(30);
-        Assert.True(cash.PooledIdleIcons < 10); // icons in the air
-        f.Frames(90);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"{bytes} bytes for one burst");
-        Assert.Equal("$55", cash.amountText!.Text);
-        Assert.False(cash.IsCountingUp);
     }
 }
