@@ -97,7 +97,7 @@ public sealed class RaylibBackend : IHostBackend
         // Events were pumped at the end of the previous frame's drawing.
         if (RL.WindowShouldClose()) WantsToClose = true;
         Camera.SetScreenSize(context, new System.Numerics.Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
-        int fps = _options.TargetFrameRate ?? context.Time.TargetFrameRate;
+        int fps = _options.TargetFrameRate ?? context.Time.EffectiveFrameRate;
         if (fps != _appliedFps)
         {
             RL.SetTargetFPS(fps > 0 ? fps : 0);

@@ -54,7 +54,7 @@ internal sealed class LaunchOptions
                                 draw calls and uploaded bytes) to this file at exit
           --screenshot <png>    save the last frame (see --frames, default 120) and exit
           --hidden-window       render in a window that is never shown (screenshots, checks)
-          --fps <n>             cap the window's frame rate (default: uncapped)
+          --fps <n>             cap the window's frame rate; 0 lifts every cap (default: the game's own, 60)
           --size <w>x<h>        open the window at this size (default 1280x720)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
           --gallery <dir>       render the fixed set of views (fixed seed) at 1280x720 and
@@ -134,8 +134,8 @@ internal sealed class LaunchOptions
                 case "--fps":
                     if (Value() is { } fps)
                     {
-                        if (int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cap) && cap > 0) o.FrameRateCap = cap;
-                        else o.Errors.Add($"--fps wants a whole number above 0, not \"{fps}\".");
+                        if (int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cap) && cap >= 0) o.FrameRateCap = cap;
+                        else o.Errors.Add($"--fps wants a whole number, 0 or above, not \"{fps}\".");
                     }
                     break;
                 case "--screenshot-dir":

@@ -94,6 +94,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--frame-time", "abc")]
     [InlineData("--seed", "1.5")]
     [InlineData("--bogus")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
     public void Bad_command_lines_are_reported(params string[] args)
     {
         Assert.NotEmpty(LaunchOptions.Parse(args).Errors);
@@ -105,6 +107,8 @@ public sealed class HeadlessRunTests : IDisposable
         var o = LaunchOptions.Parse(new[] { "--scene", "Gameplay", "--headless", "--frames", "12", "--frame-time", "0.02", "--seed", "-7", "--report", "r.json", "--data-dir", "d" });
         Assert.Empty(o.Errors);
         Assert.Equal(("Gameplay", true, 12, 0.02f, -7, "r.json", "d"), (o.Scene, o.Headless, o.Frames, o.FrameTime, o.Seed, o.ReportPath, o.DataDir));
+        // 0 is a request (no cap at all), not a missing value that would leave the game's own cap in place.
+        Assert.Equal(0, LaunchOptions.Parse(new[] { "--fps", "0" }).FrameRateCap);
     }
 
     [Theory]

@@ -20,7 +20,8 @@ internal struct DrawItem
     {
         int c = a.Queue.CompareTo(b.Queue);
         if (c != 0) return c;
-        if (a.Queue < RenderQueues.FirstBlended) return 0;
+        // Opaque work nearest first, so what lies behind fails the depth test before it is shaded.
+        if (a.Queue < RenderQueues.FirstBlended) return a.Distance.CompareTo(b.Distance);
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : b.Distance.CompareTo(a.Distance);
     };

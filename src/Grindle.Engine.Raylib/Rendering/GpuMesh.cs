@@ -1,4 +1,6 @@
 using System.Numerics;
+using Grindle.Engine.Mathematics;
+
 using Raylib_cs;
 using EngineMesh = Grindle.Engine.Rendering.Mesh;
 
@@ -7,6 +9,8 @@ namespace Grindle.Engine.Raylib.Rendering;
 /// <summary>
 /// The GPU copy of one engine mesh: per sub-mesh, one or more raylib meshes of at most 65,535 vertices
 /// each (raylib indexes with 16 bits), with the vertex remap kept so colour changes can be sent alone.
+/// A large sub-mesh (a ground layer spanning the level) is cut into square tiles of its triangles, each
+/// with its own bounds, so the renderer skips the tiles behind the camera instead of drawing them all.
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
@@ -22,7 +26,13 @@ internal sealed unsafe class GpuMesh
         public Mesh Mesh;
         public int[] Remap = Array.Empty<int>(); // local vertex → engine vertex
         public int RemapCount;
+
+        /// <summary>The chunk's own box in the mesh's frame (culled alone when <see cref="Tiled"/>).</summary>
+        public Bounds LocalBounds;
+        public bool Tiled;
     }
+
+    private static readonly Grindle.Engine.Rendering.MeshTiles Tiles = new();
 
     // Meshes that change every frame (lines, live outlines) are rebuilt every frame: the build reuses
     // these buffers, its chunk objects and its lists instead of making new ones each time.
@@ -47,13 +57,20 @@ internal sealed unsafe class GpuMesh
             var tris = source.TriangleSpan(s);
             touched.Clear();
             local.Clear();
-            for (int t = 0; t + 2 < tris.Length; t += 3)
+            int triCount = tris.Length / 3;
+            bool tiled = Tiles.Sort(source.VertexSpan, tris, source.Bounds) > 1;
+            var order = Tiles.Order;
+            var tileOf = Tiles.TileOf;
+            for (int n = 0; n < triCount; n++)
             {
+                int t = tiled ? order[n] * 3 : n * 3;
+                if (tiled && n > 0 && tileOf[order[n]] != tileOf[order[n - 1]])
+                    bytes += Flush(source, chunks, touched, local, map, true);
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (map[tris[t + k]] < 0) fresh++;
                 if (touched.Count + fresh > MaxChunkVertices)
                 {
-                    bytes += Flush(source, chunks, touched, local, map);
+                    bytes += Flush(source, chunks, touched, local, map, tiled);
                 }
                 for (int k = 0; k < 3; k++)
                 {
@@ -66,7 +83,7 @@ internal sealed unsafe class GpuMesh
                     local.Add(map[v]);
                 }
             }
-            bytes += Flush(source, chunks, touched, local, map);
+            bytes += Flush(source, chunks, touched, local, map, tiled);
             SubMeshes.Add(chunks);
         }
         GeometryVersion = source.GeometryVersion;
@@ -74,7 +91,7 @@ internal sealed unsafe class GpuMesh
         return bytes;
     }
 
-    private long Flush(EngineMesh source, List<Chunk> chunks, List<int> touched, List<int> local, int[] map)
+    private long Flush(EngineMesh source, List<Chunk> chunks, List<int> touched, List<int> local, int[] map, bool tiled)
     {
         if (local.Count == 0)
         {
@@ -91,6 +108,8 @@ internal sealed unsafe class GpuMesh
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
         var src = source.VertexSpan;
+        var bounds = Bounds.FromMinMax(src[touched[0]], src[touched[0]]);
+        for (int i = 1; i < touched.Count; i++) bounds.Encapsulate(src[touched[i]]);
         var srcN = source.NormalSpan;
         var srcUv = source.UvSpan(0);
         for (int i = 0; i < touched.Count; i++)
@@ -124,6 +143,8 @@ internal sealed unsafe class GpuMesh
         if (chunk.Remap.Length < touched.Count) chunk.Remap = new int[touched.Count];
         touched.CopyTo(chunk.Remap);
         chunk.RemapCount = touched.Count;
+        chunk.LocalBounds = bounds;
+        chunk.Tiled = tiled;
         chunks.Add(chunk);
         long bytes = (long)touched.Count * (12 + 12 + 8 + 16 + (colors.Length > 0 ? 4 : 0)) + local.Count * 2L;
         foreach (int v in touched) map[v] = -1;

@@ -33,6 +33,15 @@ internal sealed class MeshCache
         return gpu;
     }
 
+    /// <summary>
+    /// Uploads a mesh not yet on the GPU although it is out of view: everything in the scene is sent while
+    /// the scene loads, so turning round later never costs an upload and its garbage.
+    /// </summary>
+    public void Prepare(EngineMesh mesh, long frame, RenderStats stats)
+    {
+        if (!_meshes.ContainsKey(mesh)) Get(mesh, frame, stats);
+    }
+
     /// <summary>Frees the copies of destroyed meshes.</summary>
     public void Sweep(long frame)
     {

@@ -42,13 +42,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly uint _whiteTexture;
     private readonly GlProgram[] _worldPrograms;
     private long _frame;
+    private Camera? _camera;
+    private RenderStats? _stats;
 
     public SceneRenderer()
     {
         _lit = new GlProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
         _unlit = new GlProgram("unlit", ShaderSources.LitVertex, ShaderSources.UnlitFragment);
         _particle = new GlProgram("particles", null, ShaderSources.ParticleFragment);
-        _sky = new GlProgram("sky", null, ShaderSources.SkyFragment);
+        _sky = new GlProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _defaultLine = new EngineMaterial(Shader.Find(ShaderNames.Line)!);
         _defaultParticles = new EngineMaterial(Shader.Find(ShaderNames.ParticleAlpha)!);
         _whiteTexture = Rlgl.GetTextureIdDefault();
@@ -62,6 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.ClearStencil(0);
         Gl.Clear(Gl.StencilBufferBit);
         var cam = Camera.Main;
+        _camera = cam;
+        _stats = stats;
         if (cam is null) return;
         var settings = RenderSettings.For(ctx);
         var eye = cam.Node.Position;
@@ -69,7 +73,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sunColor = sun is null ? new Vector3(1f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
 
-        DrawSky(cam, settings, sunDir, width, height, stats);
         SetFrameUniforms(settings, eye, sunDir, sunColor, width, height);
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
@@ -86,7 +89,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.FrontFace(Gl.Clockwise);
         Collect(ctx, cam, eye);
         _items.Sort(DrawItem.Order);
-        for (int i = 0; i < _items.Count; i++) DrawOne(_items[i], width, height, stats);
+        // Opaque first (they fill the depth buffer), then the sky into what is left, then blended work over both.
+        int firstBlended = 0;
+        while (firstBlended < _items.Count && _items[firstBlended].Queue < RenderQueues.FirstBlended) firstBlended++;
+        for (int i = 0; i < firstBlended; i++) DrawOne(_items[i], width, height, stats);
+        DrawSky(cam, settings, sunDir, width, height, stats);
+        for (int i = firstBlended; i < _items.Count; i++) DrawOne(_items[i], width, height, stats);
         DrawParticles(ctx, cam, stats);
         Rlgl.DrawRenderBatchActive();
         Gl.FrontFace(Gl.CounterClockwise);
@@ -128,10 +136,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sky.Set("uPlanetDir", planet ? Vector3.Normalize(s.PlanetDirection) : Vector3.UnitY);
         _sky.Set("uPlanetCos", planet ? MathF.Cos(s.PlanetRadiusDegrees * MathF.PI / 180f) : 1f);
         _sky.Set("uPlanetColor", new Vector3(s.PlanetColor.R, s.PlanetColor.G, s.PlanetColor.B));
-        RL.BeginShaderMode(_sky.Shader);
-        RL.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(255, 255, 255, 255));
-        RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        RL.BeginShaderMode(_sky.Shader);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(7); // quads
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
         stats.DrawCalls++;
         stats.Triangles += 2;
     }
@@ -150,7 +169,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer mr:
                 {
                     var mesh = mr.Mesh;
-                    if (mesh is null || !mesh.IsAlive || !cam.CanSee(mr.Bounds)) continue;
+                    if (mesh is null || !mesh.IsAlive) continue;
+                    if (!cam.CanSee(mr.Bounds))
+                    {
+                        _meshes.Prepare(mesh, _frame, _stats!);
+                        continue;
+                    }
                     AddMaterials(mr, mesh, mr.Node.LocalToWorld, eye, false);
                     break;
                 }
@@ -160,6 +184,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var m = hf.Node.LocalToWorld;
                     for (int c = 0; c < chunks.Count; c++)
                     {
+                        _meshes.Prepare(chunks[c].Fine, _frame, _stats!);
+                        if (chunks[c].Coarse is { } coarse) _meshes.Prepare(coarse, _frame, _stats!);
                         if (!cam.CanSee(chunks[c].LocalBounds.Transformed(m))) continue;
                         AddMaterials(hf, hf.MeshFor(chunks[c], eye), m, eye, false);
                     }
@@ -285,6 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var chunks = gpu.SubMeshes[item.SubMesh];
         for (int c = 0; c < chunks.Count; c++)
         {
+            if (chunks[c].Tiled && _camera is { } cam && !cam.CanSee(chunks[c].LocalBounds.Transformed(item.World))) continue;
             RL.DrawMesh(chunks[c].Mesh, rlMat, transform);
             stats.DrawCalls++;
             stats.Triangles += chunks[c].Mesh.TriangleCount;
@@ -363,3 +390,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _custom.Unload();
     }
 }
+

@@ -72,6 +72,14 @@ internal static class ShaderSources
         }
         """;
 
+    // A full-screen quad given in clip space, pinned to the far plane: drawn after the opaque world with
+    // a less-or-equal depth test, only the pixels nothing covers run the sky's fragment program.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
     // The sky is drawn per pixel from the view ray: a gradient, hashed stars and a banded planet lit by the sun.
     public const string SkyFragment = """
         #version 330

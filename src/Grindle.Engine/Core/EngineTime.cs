@@ -24,6 +24,15 @@ public sealed class EngineTime
     /// <summary>Frame rate the desktop host aims for (−1: as fast as it can / display rate).</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// A cap the person at the machine chose (0: none at all); while set it wins over <see cref="TargetFrameRate"/>,
+    /// which code may set for its own reasons (the ad layer holds 60) and would otherwise undo the choice.
+    /// </summary>
+    public int? UserFrameRateCap { get; set; }
+
+    /// <summary>What the host paces to: the user's cap if there is one, else the target (≤ 0: unpaced).</summary>
+    public int EffectiveFrameRate => UserFrameRateCap ?? TargetFrameRate;
+
     private float _frameDelta;
     internal bool InFixedStep;
 

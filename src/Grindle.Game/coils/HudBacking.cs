@@ -67,5 +67,17 @@ public static class HudBacking
         var hint = text.Node.AddComponent<KeyHintLabel>();
         hint.action = action;
         hint.label = label;
+        MakeRoomForHint(button.Node, rect.Node);
+    }
+
+    /// <summary>The button's own caption moves right of the hint plate, so a long word (THROW FIRST) never runs under it.</summary>
+    private static void MakeRoomForHint(Node button, Node hint)
+    {
+        foreach (var child in button.Children)
+        {
+            if (child == hint || child.GetComponent<Label>() is null || child.GetComponent<RectTransform>() is not { } caption) continue;
+            if (caption.AnchorMin != Vector2.Zero || caption.AnchorMax != Vector2.One) continue;
+            caption.OffsetMin = new Vector2(MathF.Max(caption.OffsetMin.X, 76f), caption.OffsetMin.Y);
+        }
     }
 }

@@ -146,7 +146,8 @@ public static class SandCoilHierarchyBuilder
         image.Color = new Color(1f, 0.85f, 0.15f, 1f);
         var button = rect.Node.AddComponent<Button>();
         button.TargetGraphic = image;
-        EnsureTmp(rect.Node, "Label", "CARRY", 28f, Label.TextAlignment.Center, new Color(0f, 0f, 0f, 1f), applyStyle: true);
+        // 26 pt: THROW FIRST fits beside the plate that names the key.
+        EnsureTmp(rect.Node, "Label", "CARRY", 26f, Label.TextAlignment.Center, new Color(0f, 0f, 0f, 1f), applyStyle: true);
         return rect.Node;
     }
 

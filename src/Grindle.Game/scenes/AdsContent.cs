@@ -26,6 +26,9 @@ public static class AdsContent
         frame.Pivot = new(0.5f, 0.5f);
         var manager = node.AddComponent<AdsManager>();
         manager.ReactBanner = backdrop.Node;
+        var follow = backdrop.Node.AddComponent<MRecFrame>();
+        follow.manager = manager;
+        follow.frame = frame.Node.GetComponent<Image>();
         // The rating counter opens whichever rating popup the current scene has (none is skipped).
         manager.RatingPopup = static () => RateUsManager.Instance?.OpenPopUp();
         return manager;

@@ -12,13 +12,16 @@ public sealed class GameSettings
     public const float MinFieldOfView = 60f, MaxFieldOfView = 110f, DefaultFieldOfView = 62f;
     public const int MinUiScale = 50, MaxUiScale = 300, DefaultUiScale = 100;
 
+    /// <summary>The game's own pace until the player picks another.</summary>
+    public const int DefaultFrameCap = 60;
+
     /// <summary>The frame-rate caps on offer; 0 is unlimited.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
 
     private float _sensitivity = DefaultSensitivity;
     private float _fieldOfView = DefaultFieldOfView;
     private int _uiScale = DefaultUiScale;
-    private int _frameCap;
+    private int _frameCap = DefaultFrameCap;
     private WindowMode _windowMode = WindowMode.Windowed;
 
     /// <summary>Multiplier on the view's turn per pixel of mouse (or stick) movement.</summary>

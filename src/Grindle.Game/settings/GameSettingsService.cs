@@ -82,7 +82,8 @@ public sealed class GameSettingsService
     private void ApplyContextWide()
     {
         var s = Settings;
-        _context.Time.TargetFrameRate = s.FrameCap > 0 ? s.FrameCap : -1;
+        // The player's cap stands over the ad layer's 60 (0: the player asked for no cap at all).
+        _context.Time.UserFrameRateCap = s.FrameCap;
         UiUserScale.For(_context).Value = s.UiScale / 100f;
         _context.GetService<IDisplaySettings>()?.Apply(s.WindowMode, s.VSync);
     }

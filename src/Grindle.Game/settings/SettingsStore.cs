@@ -19,7 +19,7 @@ public static class SettingsStore
         s.UiScale = ReadInt(SettingsKeys.UiScale, GameSettings.DefaultUiScale, static v => v >= GameSettings.MinUiScale && v <= GameSettings.MaxUiScale);
         s.InvertY = ReadInt(SettingsKeys.InvertY, 0, IsBool) == 1;
         s.VSync = ReadInt(SettingsKeys.VSync, 0, IsBool) == 1;
-        s.FrameCap = ReadInt(SettingsKeys.FrameCap, 0, GameSettings.IsFrameCap);
+        s.FrameCap = ReadInt(SettingsKeys.FrameCap, GameSettings.DefaultFrameCap, GameSettings.IsFrameCap);
         s.WindowMode = (WindowMode)ReadInt(SettingsKeys.WindowMode, (int)WindowMode.Windowed, static v => Enum.IsDefined((WindowMode)v));
         return s;
     }

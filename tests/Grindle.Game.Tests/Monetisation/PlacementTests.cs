@@ -166,6 +166,27 @@ public class PlacementTests
         Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
     }
 
+    // The backdrop is switched with the rectangle, but an ad that has not loaded (or never fills) leaves no empty frame.
+    [Theory]
+    [InlineData(1.0, true)]
+    [InlineData(0.0, false)]
+    public void The_medium_rectangle_frame_shows_only_while_its_ad_is_there(double fill, bool shown)
+    {
+        using var f = Gameplay(s => s.Mediation.FillRate = fill);
+        f.RunUntil(() => AdsManager.isAdsInitializeReady);
+        f.Manager.ShowRectBanner();
+        var frame = f.Manager.ReactBanner!.FindChild("Frame")!.GetComponent<Image>()!;
+        f.Frames(1);
+        Assert.True(f.Manager.ReactBanner.ActiveSelf);
+        if (shown) f.RunUntil(() => f.Mediation.IsAdViewVisible(AdFormat.MRec) && frame.Enabled, 600);
+        else
+        {
+            f.Frames(300);
+            Assert.NotEqual(AdSlotState.Ready, f.Mediation.StateOf(AdFormat.MRec));
+            Assert.False(frame.Enabled);
+        }
+    }
+
     // The medium rectangle owns the top right corner; the gameplay buttons must stay clear of it and its backdrop.
     [Theory]
     [InlineData(1280, 720)]

@@ -68,6 +68,30 @@ public sealed class HudLayoutTests
             Assert.True(textWidth <= rt.ScreenRect.Width + 0.5f, $"\"{label.Text}\" ({textWidth:0} px) overflows {label.Node.Name} ({rt.ScreenRect.Width:0} px)");
             Assert.True(label.FontSize * factor <= rt.ScreenRect.Height + 0.5f || label.Text.Length == 0, $"\"{label.Text}\" is taller than {label.Node.Name}");
         }
+
+        // A button's caption never runs under the plate or the text that names its key.
+        foreach (var b in buttons)
+        {
+            if (b.FindChild(CoilNodeNames.KeyHint) is not { } hint) continue;
+            var hintLabel = hint.GetComponent<Label>();
+            var plate = hint.GetComponent<Image>() is not null || hintLabel is null ? RectTransform.Of(hint).ScreenRect : Drawn(hintLabel);
+            foreach (var label in b.GetComponentsInChildren<Label>(includeInactive: true))
+            {
+                if (label.Node == hint || label.Node.Parent == hint || label.Text.Length == 0) continue;
+                Assert.False(Overlap(Drawn(label), plate), $"\"{label.Text}\" on {b.Name} runs under its key hint");
+            }
+        }
+    }
+
+    /// <summary>Where a one-line label's letters land: its measured width and the capitals' height, centred in its box.</summary>
+    private static UiRect Drawn(Label label)
+    {
+        var rt = RectTransform.Of(label.Node);
+        var box = rt.ScreenRect;
+        float factor = box.Width / MathF.Max(rt.Size.X, 0.001f);
+        float w = UiFonts.Metrics.MeasureWidth(label.Text, label.FontSize, label.Bold) * factor;
+        float h = label.FontSize * 0.72f * factor;
+        return new UiRect(box.X + (box.Width - w) * label.HorizontalFactor, box.Y + (box.Height - h) * label.VerticalFactor, w, h);
     }
 
     private static IEnumerable<Label> HudLabels(Scene scene)

@@ -67,7 +67,10 @@ public sealed class SettingsApplyTests
         Assert.True(player.invertCamera);
         Assert.Equal(90f, player.playerCamera!.FieldOfView);
         Assert.Equal(scaleBefore * 1.5f, canvas.ScaleFactor, 4);
-        Assert.Equal(30, f.Context.Time.TargetFrameRate);
+        Assert.Equal(30, f.Context.Time.UserFrameRateCap);
+        // Code that sets its own target later (the ad layer holds 60) does not undo the player's choice.
+        f.Context.Time.TargetFrameRate = 60;
+        Assert.Equal(30, f.Context.Time.EffectiveFrameRate);
         Assert.Equal((WindowMode.Borderless, true), (display.Mode, display.VSync));
 
         // A second change scales from the scene's own look speed, not from the last result.

@@ -55,7 +55,7 @@ public sealed class SettingsStoreTests
         { "UI scale out of range", () => Prefs.SetInt(SettingsKeys.UiScale, 5000), s => s.UiScale, 100 },
         { "UI scale as float", () => Prefs.SetFloat(SettingsKeys.UiScale, 1.5f), s => s.UiScale, 100 },
         { "invert Y not a flag", () => Prefs.SetInt(SettingsKeys.InvertY, 3), s => s.InvertY, false },
-        { "frame cap not offered", () => Prefs.SetInt(SettingsKeys.FrameCap, 75), s => s.FrameCap, 0 },
+        { "frame cap not offered", () => Prefs.SetInt(SettingsKeys.FrameCap, 75), s => s.FrameCap, 60 },
         { "window mode unknown", () => Prefs.SetInt(SettingsKeys.WindowMode, 9), s => s.WindowMode, WindowMode.Windowed },
         { "vsync as text", () => Prefs.SetString(SettingsKeys.VSync, "yes"), s => s.VSync, false },
     };
