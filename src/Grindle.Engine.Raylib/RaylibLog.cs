@@ -7,8 +7,8 @@ using RL = Raylib_cs.Raylib;
 namespace Grindle.Engine.Raylib;
 
 /// <summary>
-/// Sends raylib's own messages into the engine's log (of the context current when raylib speaks, which
-/// is always the main thread's) instead of raylib's printf. Warnings and errors keep their level; a few
+/// Sends raylib's own messages into the engine's log (of the context current when raylib speaks: the main
+/// thread's, or the font worker's, which makes the same context current) instead of raylib's printf. Warnings and errors keep their level; a few
 /// known, harmless warnings are demoted to information, and a message repeated back to back is logged once.
 /// </summary>
 internal static unsafe class RaylibLog
@@ -23,6 +23,7 @@ internal static unsafe class RaylibLog
 
     private static string? _last;
 
+    /// <summary>Routes raylib's messages here; calling it again changes nothing.</summary>
     public static void Install()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -29,6 +29,11 @@ internal static class GameApp
     /// <param name="registerExtraScenes">Tests add scenes of their own after the game's.</param>
     public static int Run(LaunchOptions options, Action<SceneManager>? registerExtraScenes = null)
     {
+        // The biggest generated content is made on worker threads while the engine starts and the window opens —
+        // or, when the run opens on the splash (which has no use for it), once the splash has drawn.
+        bool opensOnSplash = options.Scene is null or Grindle.FrontEnd.SceneNames.Splash && options.GalleryDir is null;
+        if (!opensOnSplash) Grindle.Content.ContentWarmUp.Start();
+        var servicesSettings = PlatformServices.StartLoadingSettings(options);
         var context = new EngineContext(options.Seed);
         using var scope = context.MakeCurrent();
 
@@ -37,25 +42,27 @@ internal static class GameApp
         using var fileSink = OpenLogs(context, options, logDir);
         using var gallery = GalleryRun.For(options);
         string dataDir = DataPaths.DataDirectory(gallery is null ? options.DataDir : gallery.DataDir(options.DataDir));
-        using var prefs = SqlitePrefsStore.Open(DataPaths.PrefsFile(dataDir));
+        // Opened on a worker thread; the first use waits for it (by then the window is usually open).
+        using var prefs = new OpeningPrefsStore(DataPaths.PrefsFile(dataDir), context);
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
 
         // The game's layers, tags and input actions, before anything of the game is built.
         Grindle.Startup.GameRegistration.Install(context);
-        PlatformServices.ConnectAds(context, options, dataDir);
+        PlatformServices.ConnectAds(context, options, dataDir, servicesSettings);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);
-        // Says on every screen when progress is not being kept.
-        Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
 
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
         host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
+        // Says on every screen when progress is not being kept. It asks the store, so it comes after the
+        // window: the settings file opens while the window does.
+        Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
         GameSettingsService.Install(context, storedBindings: options.Autoplay is null);
         var director = gallery is not null && window is not null ? gallery.Attach(context, window) : null;
         return Play(context, options, logDir, sceneName, host, window, director);
@@ -127,8 +134,12 @@ internal static class GameApp
             windowOptions.Width = w;
             windowOptions.Height = h;
         }
+        // Made first: its fonts rasterise on a worker thread while the window opens.
+        var ui = new RaylibUiExtension();
+        if (Display.IsAvailable(out _)) ui.PrepareFonts(context);
         if (!RaylibBackend.TryCreate(windowOptions, out window, out string why))
         {
+            ui.Dispose();
             Console.Error.WriteLine($"Grindle: cannot open the game window: {why}");
             host = null;
             return false;
@@ -136,7 +147,7 @@ internal static class GameApp
         context.SetService<IDisplaySettings>(new RaylibDisplaySettings());
         window!.AddExtension(new RaylibInputExtension());
         window.AddExtension(new RaylibAudioExtension());
-        window.AddExtension(new RaylibUiExtension());
+        window.AddExtension(ui);
         // Real time between frames: the window runs at whatever pace the machine (or the cap) gives;
         // the gallery steps a fixed frame time so its pictures do not depend on the machine's pace.
         host = new GameHost(context, window, fixedFrameTime: options.GalleryDir is null ? null : 1f / 60f);
@@ -170,6 +181,7 @@ internal static class GameApp
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
                 timings.AfterFrame();
+                if (i == 0) Grindle.Content.ContentWarmUp.Start();
             }
             if (gallery is { Finished: false })
             {

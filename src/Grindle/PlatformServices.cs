@@ -32,13 +32,22 @@ internal static class PlatformServices
         return system;
     }
 
-    /// <summary>The local ad, analytics and attribution services from services.json, with the command line's bad-path switches.</summary>
-    public static void ConnectAds(EngineContext context, LaunchOptions options, string dataDir)
+    /// <summary>Starts reading (or creating) services.json on a worker thread: it needs only the command line, and
+    /// the JSON reader's first use costs the main thread tens of milliseconds. <see cref="ConnectAds"/> takes the result.</summary>
+    public static Task<(ServicesSettings Settings, string? Warning)> StartLoadingSettings(LaunchOptions options) => Task.Run(() =>
     {
         string configDir = string.IsNullOrWhiteSpace(options.ConfigDir)
             ? ServicesSettingsFile.DefaultDirectory()
             : Path.GetFullPath(options.ConfigDir);
-        var settings = ServicesSettingsFile.LoadOrCreate(configDir, out string? warning);
+        var loaded = ServicesSettingsFile.LoadOrCreate(configDir, out string? warning);
+        return (loaded, warning);
+    });
+
+    /// <summary>The local ad, analytics and attribution services from services.json (read by <see cref="StartLoadingSettings"/>),
+    /// with the command line's bad-path switches.</summary>
+    public static void ConnectAds(EngineContext context, LaunchOptions options, string dataDir, Task<(ServicesSettings Settings, string? Warning)> loading)
+    {
+        var (settings, warning) = loading.GetAwaiter().GetResult();
         if (warning is not null) Log.Warning(warning);
         settings.ApplySwitches(options.AdsOffline, options.AdsNoFill, options.RemoteFail);
 

@@ -16,6 +16,7 @@ internal static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return GameApp.ExitUsage;
         }
+        StartupJitProfile.Start(options);
         return GameApp.Run(options);
     }
 }

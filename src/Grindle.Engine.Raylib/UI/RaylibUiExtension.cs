@@ -23,6 +23,17 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
     private readonly TextLayout _layout = new();
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new(64);
 
+    /// <summary>
+    /// Starts rasterising the fonts on a worker thread (raylib's messages from there go to
+    /// <paramref name="context"/>'s log): call it just before the window opens and that work hides behind it.
+    /// Without it the fonts are made on the first frame.
+    /// </summary>
+    public void PrepareFonts(EngineContext context)
+    {
+        RaylibLog.Install();
+        _fonts.Prepare(context);
+    }
+
     public void BeginFrame(EngineContext context) => EnsureFonts(context);
 
     private void EnsureFonts(EngineContext context)

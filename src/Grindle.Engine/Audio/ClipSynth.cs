@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Grindle.Engine.Audio;
 
 /// <summary>
@@ -18,6 +20,7 @@ public static class ClipSynth
     /// exponentially from <paramref name="freqFrom"/> to <paramref name="freqTo"/>, shaped by a linear attack
     /// and an exponential-looking release (<paramref name="release"/> seconds at the end).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddTone(float[] buf, int rate, float start, float duration, float freqFrom, float freqTo, float amplitude,
         Wave wave = Wave.Sine, float attack = 0.005f, float release = 0.05f, bool wrap = false)
     {
@@ -30,7 +33,8 @@ public static class ClipSynth
             if (wrap) idx %= buf.Length;
             else if (idx >= buf.Length) break;
             float t = i / (float)rate;
-            float f = freqFrom * MathF.Pow(ratio, i / (float)n);
+            // A steady tone (most of the music) skips the power: 1 to any power is exactly 1.
+            float f = ratio == 1f ? freqFrom : freqFrom * MathF.Pow(ratio, i / (float)n);
             phase += f / rate;
             float p = (float)(phase - Math.Floor(phase));
             float v = wave switch
@@ -48,6 +52,7 @@ public static class ClipSynth
     /// Adds noise through a one-pole low-pass whose cutoff follows <paramref name="cutoff"/>(time 0..1 of
     /// the duration), with <paramref name="gain"/>(time 0..1) as its loudness.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddNoise(float[] buf, int rate, float start, float duration, Func<float, float> cutoff, Func<float, float> gain,
         int seed, float attack = 0.01f, float release = 0.05f, bool wrap = false)
     {
@@ -69,6 +74,7 @@ public static class ClipSynth
     }
 
     /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(float[] buf, float peak)
     {
         float max = 0f;
@@ -82,6 +88,7 @@ public static class ClipSynth
     /// Makes a loop seamless: the last <paramref name="seconds"/> are faded out and mixed into the
     /// beginning, faded in, and the buffer shortened by that much.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] CrossfadeLoop(float[] buf, int rate, float seconds)
     {
         int n = Math.Min(buf.Length / 2, (int)(seconds * rate));
@@ -99,6 +106,7 @@ public static class ClipSynth
 
     public static AudioClip ToClip(string name, float[] buf, int rate = DefaultRate) => new(name, buf, rate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Envelope(float t, float duration, float attack, float release)
     {
         float a = attack > 0f ? Math.Clamp(t / attack, 0f, 1f) : 1f;

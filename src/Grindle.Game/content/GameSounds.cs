@@ -11,7 +11,10 @@ public static class GameSounds
 {
     private const int Rate = DefaultRate;
 
-    private static AudioClip? _sweep, _pick, _drop, _spawn, _coin, _fan, _click, _music, _deposit;
+    private static AudioClip? _sweep, _pick, _drop, _spawn, _coin, _fan, _click, _deposit;
+
+    // The longest to make (16 s of pad): made once, on whichever thread asks first — see PrefetchMusic.
+    private static readonly Lazy<AudioClip> Music = new(MakeMusic, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Soft brushing noise whose brightness sweeps back and forth (cleaning).</summary>
     public static AudioClip SweepLoop => _sweep ??= MakeSweep();
@@ -30,7 +33,13 @@ public static class GameSounds
     public static AudioClip UiClick => _click ??= MakeClick();
 
     /// <summary>A slow four-chord pad with a soft arpeggio, 16 s, looping.</summary>
-    public static AudioClip AmbientMusicLoop => _music ??= MakeMusic();
+    public static AudioClip AmbientMusicLoop => Music.Value;
+
+    /// <summary>Starts making the music on a worker thread; <see cref="AmbientMusicLoop"/> then waits only for what is left.</summary>
+    public static void PrefetchMusic()
+    {
+        if (!Music.IsValueCreated) Task.Run(() => Music.Value);
+    }
 
     private static AudioClip Blip(string name, float from, float to, float seconds)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Grindle.Engine.Rendering;
 
 namespace Grindle.Content;
@@ -13,21 +14,35 @@ public static class GroundTextures
     public const int Size = 256;
 
     private static readonly Dictionary<(GroundDetail, int), RenderTarget> Cache = new();
+    private static readonly Dictionary<(GroundDetail, int), Task<RenderTarget>> Making = new();
     private static readonly object Gate = new();
 
-    /// <summary>The cached texture of <paramref name="kind"/> for <paramref name="seed"/>, made on first use.</summary>
+    /// <summary>The cached texture of <paramref name="kind"/> for <paramref name="seed"/>, made on first use (or taken from its <see cref="Prefetch"/>).</summary>
     public static RenderTarget Get(GroundDetail kind, int seed)
     {
         lock (Gate)
         {
             if (Cache.TryGetValue((kind, seed), out var known) && known.IsAlive && known.IsCreated) return known;
-            var made = Make(kind, seed);
+            // A prefetch never takes the gate, so waiting for it here cannot deadlock.
+            var made = Making.Remove((kind, seed), out var making) ? making.GetAwaiter().GetResult() : Make(kind, seed);
             Cache[(kind, seed)] = made;
             return made;
         }
     }
 
+    /// <summary>Starts making the texture on a worker thread, so a later <see cref="Get"/> finds it made (or waits for the rest).</summary>
+    public static void Prefetch(GroundDetail kind, int seed)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue((kind, seed), out var known) && known.IsAlive && known.IsCreated) return;
+            if (Making.ContainsKey((kind, seed))) return;
+            Making[(kind, seed)] = Task.Run(() => Make(kind, seed));
+        }
+    }
+
     /// <summary>A fresh texture of <paramref name="kind"/> for <paramref name="seed"/> (the same texels for the same seed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static RenderTarget Make(GroundDetail kind, int seed)
     {
         var t = new RenderTarget(Size, RenderTargetFormat.Rgba32, $"Ground Detail {kind} {seed}") { Clamp = false, Bilinear = true };
@@ -51,6 +66,7 @@ public static class GroundTextures
         return t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float, float, float) Regolith(int x, int y, int seed)
     {
         float v = 0.5f + (Fbm(x, y, seed, 16) - 0.5f) * 0.32f;
@@ -61,6 +77,7 @@ public static class GroundTextures
         return (v, v, v * 1.01f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float, float, float) Mud(int x, int y, int seed)
     {
         // Large wet (dark, cool) and dry (light, warm) patches, clods and fine grain.
@@ -72,6 +89,7 @@ public static class GroundTextures
         return (v * (1.04f - 0.06f * wet), v, v * (0.96f + 0.08f * wet));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float, float, float) Fresh(int x, int y, int seed)
     {
         // Fine sweep streaks along one axis over a soft, even grain: swept, not trodden.
@@ -83,6 +101,7 @@ public static class GroundTextures
 
     // ---------------------------------------------------------------- tiling noise
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Smooth(float a, float b, float v)
     {
         float t = Math.Clamp((v - a) / (b - a), 0f, 1f);
@@ -90,6 +109,7 @@ public static class GroundTextures
     }
 
     /// <summary>Four octaves of value noise starting with cells of <paramref name="cell"/> texels, tiling over the texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fbm(int x, int y, int seed, int cell)
     {
         float sum = 0f, amp = 0.5f, norm = 0f;
@@ -102,6 +122,7 @@ public static class GroundTextures
     }
 
     /// <summary>Smooth value noise on a lattice that wraps after <paramref name="periodX"/> × <paramref name="periodY"/> cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Value(float fx, float fy, int seed, int periodX, int periodY)
     {
         int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
@@ -115,6 +136,7 @@ public static class GroundTextures
     }
 
     /// <summary>Round spots, at most one per cell of <paramref name="cell"/> texels (that fraction of cells has one), 0..1 inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Spots(int x, int y, int seed, int cell, float chance, float radiusOfCell)
     {
         int periods = Size / cell;
@@ -134,9 +156,11 @@ public static class GroundTextures
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Wrap(int i, int period) => ((i % period) + period) % period;
 
     /// <summary>An integer hash to 0..1: the same on every machine for the same inputs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash(int x, int y, int seed)
     {
         unchecked

@@ -53,4 +53,19 @@ public class GroundTexturesTests
         Assert.Same(GroundTextures.Get(GroundDetail.Mud, 9), GroundTextures.Get(GroundDetail.Mud, 9));
         Assert.NotSame(GroundTextures.Get(GroundDetail.Mud, 9), GroundTextures.Get(GroundDetail.Fresh, 9));
     }
+
+    [Theory]
+    [InlineData(GroundDetail.Regolith)]
+    [InlineData(GroundDetail.Mud)]
+    [InlineData(GroundDetail.Fresh)]
+    public void A_prefetched_texture_is_the_one_get_hands_out_with_the_texels_make_gives(GroundDetail kind)
+    {
+        // A seed no other test asks for, so nothing is cached before the prefetch.
+        const int seed = 611;
+        GroundTextures.Prefetch(kind, seed);
+        GroundTextures.Prefetch(kind, seed);
+        var got = GroundTextures.Get(kind, seed);
+        Assert.True(got.Texels.SequenceEqual(GroundTextures.Make(kind, seed).Texels), "a worker made other texels");
+        Assert.Same(got, GroundTextures.Get(kind, seed));
+    }
 }
