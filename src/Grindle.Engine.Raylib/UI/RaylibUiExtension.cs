@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Markers;
@@ -20,8 +21,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
     private readonly UiFontSet _fonts = new();
     private EngineContext? _fontsContext;
     private readonly TextLayout _layout = new();
-    private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
-    private readonly Dictionary<HudMarker, (int Metres, string Text)> _distanceTexts = new();
+    private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new(64);
 
     /// <summary>
     /// Starts rasterising the fonts on a worker thread (raylib's messages from there go to
@@ -155,18 +155,18 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
 
     private void DrawLabel(Label label, EngineContext context)
     {
-        if (string.IsNullOrEmpty(label.Text) && !IsCaretOwner(label, context, out _)) return;
+        if (label.TextSpan.IsEmpty && !IsCaretOwner(label, context, out _)) return;
         var rt = label.RectTransform;
         var r = rt.ScreenRect;
         var size = rt.Size;
         float ppu = size.X > 0f ? r.Width / size.X : size.Y > 0f ? r.Height / size.Y : 1f;
         var color = ToColor(label.DrawColor);
-        _layout.Build(label.Text, label.FontSize, label.Bold, label.WordWrap, size.X, size.Y, label.HorizontalFactor, label.VerticalFactor);
+        var text = label.TextSpan;
+        _layout.Build(text, label.FontSize, label.Bold, label.WordWrap, size.X, size.Y, label.HorizontalFactor, label.VerticalFactor);
         float px = label.FontSize * ppu;
         var font = _fonts.Pick(px, label.Bold);
         float lineGap = (_layout.LineHeight - label.FontSize) * 0.5f * ppu;
         var lines = _layout.Lines;
-        var text = label.Text;
         if (color.A > 0)
         {
             for (int li = 0; li < lines.Count; li++)
@@ -198,7 +198,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
                     if (field.CaretPosition <= lines[i].Start + lines[i].Length) { li = i; break; }
                 var line = lines[li];
                 int upto = Math.Clamp(field.CaretPosition - line.Start, 0, line.Length);
-                cx = r.X + (line.Position.X + UiFonts.Metrics.MeasureWidth(text.AsSpan(line.Start, upto), label.FontSize, label.Bold)) * ppu;
+                cx = r.X + (line.Position.X + UiFonts.Metrics.MeasureWidth(text.Slice(line.Start, upto), label.FontSize, label.Bold)) * ppu;
                 cy = r.Y + line.Position.Y * ppu;
             }
             float h = _layout.LineHeight * ppu;
@@ -260,16 +260,16 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
 
     private void DrawDistance(HudMarker m, Vector2 centreTop, float px, Color color)
     {
-        int metres = (int)MathF.Round(m.Distance);
-        if (!_distanceTexts.TryGetValue(m, out var e) || e.Metres != metres)
-        {
-            e = (metres, $"{metres} m");
-            _distanceTexts[m] = e;
-        }
+        // "<metres> m", written on the stack each frame: a moving player changes it often.
+        Span<char> text = stackalloc char[16];
+        ((int)MathF.Round(m.Distance)).TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        text[n++] = ' ';
+        text[n++] = 'm';
+        text = text[..n];
         var font = _fonts.Pick(px, true);
-        float w = _fonts.MeasureWidth(e.Text, px, true);
+        float w = _fonts.MeasureWidth(text, px, true);
         float x = centreTop.X - w * 0.5f;
-        foreach (var c in e.Text)
+        foreach (var c in text)
         {
             if (c != ' ') Rl.DrawTextCodepoint(font, c, new Vector2(MathF.Round(x), MathF.Round(centreTop.Y)), px, color);
             x += _fonts.Advance(c, true) * px;

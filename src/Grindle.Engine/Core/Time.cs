@@ -10,6 +10,9 @@ public static class Time
     public static float SmoothDeltaTime => Clock.SmoothDeltaTime;
     public static float TimeSinceStart => Clock.TimeSinceStart;
     public static float UnscaledTime => Clock.UnscaledTime;
+
+    /// <summary>Real time since start in full precision (what real-time waits compare against).</summary>
+    public static double UnscaledTimeAsDouble => Clock.UnscaledTimePrecise;
     public static float FixedTime => Clock.FixedTime;
     public static float FixedDeltaTime => Clock.FixedDeltaTime;
     public static long FrameCount => Clock.FrameCount;

@@ -27,6 +27,10 @@ public sealed class EventSystem : EngineSubsystem
     private readonly List<char> _typed = new();
     private readonly List<UiKey> _keys = new();
     private readonly List<PointerEventData> _pointers = new();
+    // Pointers that went away, kept for when their id comes back (the mouse leaving and entering the
+    // feed, a finger touching again), so a returning pointer makes no garbage.
+    private readonly List<PointerEventData> _spare = new(MaxSparePointers);
+    private const int MaxSparePointers = 8;
     private bool _fedManually;
 
     public static EventSystem For(EngineContext context)
@@ -112,6 +116,7 @@ public sealed class EventSystem : EngineSubsystem
             if (d.Down) Release(d, null);
             SetHover(d, null);
             _pointers.RemoveAt(i);
+            if (_spare.Count < MaxSparePointers) _spare.Add(d);
         }
 
         if (Selected is not null && (!Selected.IsAlive || !Selected.IsActiveAndEnabled)) SetSelected(null);
@@ -150,7 +155,16 @@ public sealed class EventSystem : EngineSubsystem
     private PointerEventData GetData(int id)
     {
         for (int i = 0; i < _pointers.Count; i++) if (_pointers[i].PointerId == id) return _pointers[i];
-        var d = new PointerEventData(id);
+        PointerEventData? d = null;
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            if (_spare[i].PointerId != id) continue;
+            d = _spare[i];
+            _spare.RemoveAt(i);
+            d.Reset();
+            break;
+        }
+        d ??= new PointerEventData(id);
         _pointers.Add(d);
         return d;
     }

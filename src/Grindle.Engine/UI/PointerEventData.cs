@@ -40,4 +40,16 @@ public sealed class PointerEventData
     internal bool SeenThisFrame;
     internal bool IsNew = true;
     internal bool Down;
+
+    /// <summary>Back to a pointer that just appeared (the event system reuses the object when the id returns).</summary>
+    internal void Reset()
+    {
+        Position = Delta = PressPosition = Vector2.Zero;
+        UseDragThreshold = true;
+        Dragging = EligibleForClick = false;
+        Hit = null;
+        PointerPress = PointerDrag = PointerEnter = null;
+        SeenThisFrame = Down = false;
+        IsNew = true;
+    }
 }

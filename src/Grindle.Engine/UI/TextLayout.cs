@@ -10,12 +10,12 @@ public sealed class TextLayout
 {
     public readonly record struct Line(int Start, int Length, float Width, Vector2 Position);
 
-    private readonly List<Line> _lines = new();
+    private readonly List<Line> _lines = new(16);
 
     public IReadOnlyList<Line> Lines => _lines;
     public float LineHeight { get; private set; }
 
-    public void Build(string text, float fontSize, bool bold, bool wrap, float maxWidth, float rectHeight, float hFactor, float vFactor)
+    public void Build(ReadOnlySpan<char> text, float fontSize, bool bold, bool wrap, float maxWidth, float rectHeight, float hFactor, float vFactor)
     {
         _lines.Clear();
         var metrics = UiFonts.Metrics;
@@ -23,7 +23,8 @@ public sealed class TextLayout
         int start = 0;
         while (start <= text.Length)
         {
-            int nl = text.IndexOf('\n', start);
+            int nl = text[start..].IndexOf('\n');
+            if (nl >= 0) nl += start;
             int end = nl < 0 ? text.Length : nl;
             AddWrapped(text, start, end, fontSize, bold, wrap, maxWidth, metrics);
             if (nl < 0) break;
@@ -38,17 +39,17 @@ public sealed class TextLayout
         }
     }
 
-    private void AddWrapped(string text, int start, int end, float fontSize, bool bold, bool wrap, float maxWidth, IFontMetrics m)
+    private void AddWrapped(ReadOnlySpan<char> text, int start, int end, float fontSize, bool bold, bool wrap, float maxWidth, IFontMetrics m)
     {
         if (!wrap || maxWidth <= 0f)
         {
-            _lines.Add(new Line(start, end - start, m.MeasureWidth(text.AsSpan(start, end - start), fontSize, bold), default));
+            _lines.Add(new Line(start, end - start, m.MeasureWidth(text.Slice(start, end - start), fontSize, bold), default));
             return;
         }
         int lineStart = start;
         while (true)
         {
-            float w = m.MeasureWidth(text.AsSpan(lineStart, end - lineStart), fontSize, bold);
+            float w = m.MeasureWidth(text[lineStart..end], fontSize, bold);
             if (w <= maxWidth)
             {
                 _lines.Add(new Line(lineStart, end - lineStart, w, default));
@@ -59,12 +60,13 @@ public sealed class TextLayout
             for (int i = lineStart + 1; i < end; i++)
             {
                 if (text[i] != ' ') continue;
-                if (m.MeasureWidth(text.AsSpan(lineStart, i - lineStart), fontSize, bold) > maxWidth) break;
+                if (m.MeasureWidth(text[lineStart..i], fontSize, bold) > maxWidth) break;
                 cut = i;
             }
             if (cut < 0)
             {
-                int next = text.IndexOf(' ', lineStart + 1, end - lineStart - 1);
+                int next = text[(lineStart + 1)..end].IndexOf(' ');
+                if (next >= 0) next += lineStart + 1;
                 if (next < 0)
                 {
                     _lines.Add(new Line(lineStart, end - lineStart, w, default));
@@ -72,7 +74,7 @@ public sealed class TextLayout
                 }
                 cut = next;
             }
-            _lines.Add(new Line(lineStart, cut - lineStart, m.MeasureWidth(text.AsSpan(lineStart, cut - lineStart), fontSize, bold), default));
+            _lines.Add(new Line(lineStart, cut - lineStart, m.MeasureWidth(text[lineStart..cut], fontSize, bold), default));
             lineStart = cut + 1;
         }
     }

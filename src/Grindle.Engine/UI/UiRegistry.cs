@@ -14,9 +14,11 @@ public sealed class UiRegistry
 
     public readonly record struct LayerInfo(Canvas Canvas, int SortingOrder, bool Hittable);
 
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<LayerInfo> _layers = new();
-    private readonly List<Entry> _entries = new();
+    // Room for the game's busiest screens up front: the lists are rebuilt every frame, and growing them when a
+    // panel first shows would make garbage mid-play.
+    private readonly List<Canvas> _canvases = new(32);
+    private readonly List<LayerInfo> _layers = new(32);
+    private readonly List<Entry> _entries = new(512);
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

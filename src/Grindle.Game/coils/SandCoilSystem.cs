@@ -133,7 +133,6 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _pool.Prewarm(sandCoilPrefab, coils, pickColliderRadius);
         _coils.Reserve(coils);
         ApplyMode(ActivityMode.Tool, force: true);
-        ToolSandHudView.Prepare(this);
         RefreshHud();
         _notification.Hide();
         _prompt.SetVisible(false, null);

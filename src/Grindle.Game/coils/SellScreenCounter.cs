@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Grindle.Engine.Core;
+using Grindle.Engine.UI;
 
 namespace Grindle.Coils;
 
@@ -41,38 +42,43 @@ internal sealed class SellScreenCounter
         if (m.rateText is not null) m.rateText.Text = m.rateFormat.Replace("{0}", SandSellMachine.FormatNum(m.ratePerKg));
     }
 
-    // The number each line shows now, as written, and its format: a count-up rewrites a line only when the
-    // written number changes, not every frame.
-    private readonly ShownNumber _shownWeight = new(), _shownTotal = new();
-
     public void Refresh()
     {
         var m = _machine;
-        if (m.weightText is not null && _shownWeight.Update(DisplayWeight, m.weightFormat))
-            m.weightText.Text = m.weightFormat.Replace("{0}", SandSellMachine.FormatNum(DisplayWeight));
+        if (m.weightText is not null) Show(m.weightText, m.weightFormat, DisplayWeight);
         // The screen shows what a sale pays (whole dollars), so it never reads 7.5$ while the sale pays 8$.
-        float paid = SandSellMachine.SaleAmount(DisplayTotal);
-        if (m.totalAmountText is not null && _shownTotal.Update(paid, m.totalFormat))
-            m.totalAmountText.Text = m.totalFormat.Replace("{0}", SandSellMachine.FormatNum(paid));
+        if (m.totalAmountText is not null) Show(m.totalAmountText, m.totalFormat, SandSellMachine.SaleAmount(DisplayTotal));
     }
 
-    private sealed class ShownNumber
+    /// <summary>
+    /// The format with every "{0}" replaced by the number, written into the label's buffer: a count-up
+    /// changes the line nearly every frame, and the label only takes it when it reads differently.
+    /// </summary>
+    public static void Show(Label label, string format, float value)
     {
-        private readonly char[] _chars = new char[48];
-        private int _length = -1;
-        private string? _format;
-
-        /// <summary>Whether <paramref name="value"/> writes differently from what is shown (then it is what is shown).</summary>
-        public bool Update(float value, string format)
+        Span<char> num = stackalloc char[48];
+        num = num[..WriteNum(value, num)];
+        Span<char> line = stackalloc char[256];
+        int n = 0;
+        var rest = format.AsSpan();
+        while (true)
         {
-            Span<char> now = stackalloc char[48];
-            int n = WriteNum(value, now);
-            if (n == _length && ReferenceEquals(format, _format) && now[..n].SequenceEqual(_chars.AsSpan(0, n))) return false;
-            now[..n].CopyTo(_chars);
-            _length = n;
-            _format = format;
-            return true;
+            int at = rest.IndexOf("{0}");
+            var literal = at < 0 ? rest : rest[..at];
+            if (n + literal.Length + (at < 0 ? 0 : num.Length) > line.Length)
+            {
+                // Longer than any screen line: the plain replace.
+                label.Text = format.Replace("{0}", new string(num));
+                return;
+            }
+            literal.CopyTo(line[n..]);
+            n += literal.Length;
+            if (at < 0) break;
+            num.CopyTo(line[n..]);
+            n += num.Length;
+            rest = rest[(at + 3)..];
         }
+        label.SetText(line[..n]);
     }
 
     /// <summary>Stops any count-up and shows zero.</summary>

@@ -12,7 +12,7 @@ public sealed class TextPlate : Component
     protected override void LateUpdate()
     {
         if (plate is null) return;
-        bool show = text is not null && text.IsAlive && text.Node.ActiveInHierarchy && text.Enabled && text.Text.Length > 0;
+        bool show = text is not null && text.IsAlive && text.Node.ActiveInHierarchy && text.Enabled && !text.TextSpan.IsEmpty;
         if (plate.Enabled != show) plate.Enabled = show;
     }
 }

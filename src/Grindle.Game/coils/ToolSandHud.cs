@@ -1,4 +1,3 @@
-using System.Globalization;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
@@ -76,40 +75,16 @@ public sealed class ToolSandHud : Component
         {
             _shownKg = current;
             _shownCapacity = capacity;
-            amountText.Text = AmountText(current, capacity);
+            WriteAmount(amountText, current, capacity);
         }
     }
 
-    // The line changes with almost every cleaning frame: its texts, one per hundredth of a kilogram up to
-    // the capacity, are made once per capacity (PrepareAmounts, at load for every tool) and kept, so a
-    // filling bar makes no garbage.
-    private readonly Dictionary<long, string[]> _amountTexts = new();
-    private const long MaxPreparedHundredths = 20_000;
-
-    /// <summary>Makes every amount line of a capacity ahead of time (a capacity beyond 200 kg is made as it is shown).</summary>
-    public void PrepareAmounts(float capacityKg)
-    {
-        long cap = Hundredths(MathF.Max(capacityKg, 0.0001f));
-        if (cap > MaxPreparedHundredths || _amountTexts.ContainsKey(cap)) return;
-        var lines = new string[cap + 1];
-        for (long h = 0; h <= cap; h++) lines[h] = FormatAmount(h, cap);
-        _amountTexts[cap] = lines;
-    }
+    // The line changes with almost every cleaning frame: it is written into the label's buffer, so a filling
+    // bar makes no garbage.
+    private static void WriteAmount(Label label, float current, float capacity) =>
+        label.SetText($"{Hundredths(current) / 100m:0.##} / {Hundredths(capacity) / 100m:0.##} KG");
 
     private static long Hundredths(float kg) => (long)MathF.Round(kg * 100f, MidpointRounding.AwayFromZero);
-
-    private static string FormatAmount(long hundredths, long capacityHundredths) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0.##} / {1:0.##} KG", hundredths / 100m, capacityHundredths / 100m);
-
-    private string AmountText(float current, float capacity)
-    {
-        long hundredths = Hundredths(current);
-        long capacityHundredths = Hundredths(capacity);
-        PrepareAmounts(capacity);
-        if (_amountTexts.TryGetValue(capacityHundredths, out var lines) && hundredths >= 0 && hundredths < lines.Length)
-            return lines[hundredths];
-        return FormatAmount(hundredths, capacityHundredths);
-    }
 
     public void SetCarryCount(int held, int max)
     {
@@ -119,7 +94,7 @@ public sealed class ToolSandHud : Component
         if (held == _shownHeld && max == _shownMax) return;
         _shownHeld = held;
         _shownMax = max;
-        carryCountText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", held, max);
+        carryCountText.SetText($"{held}/{max}");
     }
 
     public void SetCarryVisible(bool visible)

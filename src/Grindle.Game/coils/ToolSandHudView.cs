@@ -6,15 +6,6 @@ namespace Grindle.Coils;
 /// </summary>
 internal static class ToolSandHudView
 {
-    /// <summary>The sand bar's lines for every tool's capacity, made at load rather than while cleaning.</summary>
-    public static void Prepare(SandCoilSystem s)
-    {
-        var hud = s.toolSandHud;
-        if (hud is null || !hud.IsAlive || s.brushController?.tools is not { } tools) return;
-        foreach (var slot in tools)
-            if (slot is not null) hud.PrepareAmounts(MathF.Max(slot.sandCapacityKg, 0.01f));
-    }
-
     public static void Refresh(SandCoilSystem s)
     {
         var hud = s.toolSandHud;

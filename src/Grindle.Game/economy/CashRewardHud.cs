@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Grindle.Cleaning;
@@ -48,7 +47,11 @@ public sealed class CashRewardHud : Component, IReportContributor
     private int _displayed;
     private bool _bound;
     private readonly CashIconFlights _flights;
-    private Routine? _countRoutine;
+    // The count-up in progress (stepped from Update, on real time).
+    private bool _counting;
+    private int _countFrom, _countTo;
+    private float _countT, _countSpan;
+    private long _countFrame;
 
     /// <summary>The current engine's last cash HUD created (reached by code without a scene reference).</summary>
     public static CashRewardHud? Instance => EngineContext.CurrentOrNull?.GetService<CashRewardHud>();
@@ -62,7 +65,7 @@ public sealed class CashRewardHud : Component, IReportContributor
     /// <summary>The value the label shows now (behind the balance while a count-up runs).</summary>
     public int Displayed => _displayed;
 
-    public bool IsCountingUp => _countRoutine is { IsRunning: true };
+    public bool IsCountingUp => _counting;
 
     /// <summary>Icons made so far (idle in the pool or in flight).</summary>
     public int PooledIdleIcons => _flights.IdleCount;
@@ -80,15 +83,26 @@ public sealed class CashRewardHud : Component, IReportContributor
 
     protected override void OnEnable() => BindShape(true);
 
-    protected override void OnDisable() => BindShape(false);
+    protected override void OnDisable()
+    {
+        BindShape(false);
+        // Switched off mid-celebration: nothing is left in the air and the bar shows the balance.
+        _flights.Cancel();
+        if (_counting || _displayed != _balance) ShowBalanceNow();
+    }
+
+    protected override void Update()
+    {
+        _flights.Tick();
+        if (_counting && _countFrame < Time.FrameCount) CountUpStep();
+    }
 
     protected override void Start()
     {
         ResolveReferences();
         BindShape(true);
         ShowAmount(_balance);
-        // The icons of one burst are made now, not one by one during the first reward's flight.
-        if (flyLayer is not null) _flights.Prewarm(Math.Clamp(flyCount, 1, MaxFlyCount));
+        _flights.Prewarm(Math.Clamp(flyCount, 1, MaxFlyCount));
     }
 
     private void ResolveReferences()
@@ -143,13 +157,11 @@ public sealed class CashRewardHud : Component, IReportContributor
         if (savePermanently) Save();
         if (amount > 0 && playFly && IsActiveAndEnabled && flyLayer is not null)
         {
-            StartRoutine(FlyBurstRoutine(from, _balance));
+            _flights.StartBurst(from, _balance);
         }
         else
         {
-            StopCountUp();
-            _displayed = _balance;
-            ShowAmount(_balance);
+            ShowBalanceNow();
         }
         OnBalanceChanged?.Invoke(_balance);
     }
@@ -166,9 +178,7 @@ public sealed class CashRewardHud : Component, IReportContributor
         ResolveReferences();
         _balance -= amount;
         if (savePermanently) Save();
-        StopCountUp();
-        _displayed = _balance;
-        ShowAmount(_balance);
+        ShowBalanceNow();
         OnBalanceChanged?.Invoke(_balance);
         return true;
     }
@@ -178,10 +188,8 @@ public sealed class CashRewardHud : Component, IReportContributor
     {
         Prefs.DeleteKey(PrefsKey);
         Prefs.Save();
-        StopCountUp();
         _balance = 0;
-        _displayed = 0;
-        ShowAmount(0);
+        ShowBalanceNow();
     }
 
     // The amount and format on the bar now: a count-up writes the text only when the shown number changes.
@@ -192,7 +200,8 @@ public sealed class CashRewardHud : Component, IReportContributor
         if (amountText is null) return;
         if (_shown.Value == value && ReferenceEquals(_shown.Format, amountFormat) && _shown.Text == amountText) return;
         _shown = (value, amountFormat, amountText);
-        amountText.Text = FormatAmount(amountFormat, value);
+        // Written into the label's buffer: the count-up changes the number nearly every frame.
+        if (!amountText.TrySetFormat(amountFormat, value)) amountText.SetText($"{value}");
     }
 
     /// <summary>The amount as the bar shows it; a broken format falls back to the plain number.</summary>
@@ -208,52 +217,46 @@ public sealed class CashRewardHud : Component, IReportContributor
         }
     }
 
-    private void StopCountUp()
-    {
-        if (_countRoutine is null) return;
-        StopRoutine(_countRoutine);
-        _countRoutine = null;
-    }
+    private void StopCountUp() => _counting = false;
 
-    // ---------------------------------------------------------------- burst, flights, count-up, punch
+    /// <summary>How many times the balance was shown outright, ending any count-up (a celebration begun before one does not count up).</summary>
+    internal int DirectShows { get; private set; }
 
-    private IEnumerator FlyBurstRoutine(int fromBalance, int toBalance)
+    private void ShowBalanceNow()
     {
-        int n = Math.Clamp(flyCount, 1, MaxFlyCount);
-        var target = cashBarRoot ?? Node.GetComponent<RectTransform>();
-        if (target is not null)
-        {
-            var screen = UiScreen.Size;
-            var centre = new Vector2(screen.X * 0.5f, screen.Y * 0.5f);
-            StartRoutine(CashIconFlights.PunchScale(target, PunchDuration, PunchPeak));
-            for (int i = 0; i < n; i++)
-            {
-                var start = centre + GameRandom.InsideUnitCircle() * spawnScatter;
-                StartRoutine(_flights.FlyOne(start, target, flyDuration));
-                if (flyStagger > 0f) yield return Wait.RealSeconds(flyStagger);
-            }
-            yield return Wait.RealSeconds(flyDuration * 0.55f);
-        }
-        // Without a bar to fly into there is nothing to watch; the amount counts up at once.
         StopCountUp();
-        _countRoutine = StartRoutine(CountUp(fromBalance, toBalance, CountUpDuration));
+        DirectShows++;
+        _displayed = _balance;
+        ShowAmount(_balance);
     }
 
-    private IEnumerator CountUp(int from, int to, float duration)
+    // ---------------------------------------------------------------- count-up
+
+    /// <summary>Counts the shown amount from <paramref name="from"/> to <paramref name="to"/>; its first step is at once.</summary>
+    internal void StartCountUp(int from, int to)
     {
-        float t = 0f;
-        float span = MathF.Max(duration, MinRoutineDuration);
-        while (t < 1f)
+        _counting = true;
+        _countFrom = from;
+        _countTo = to;
+        _countT = 0f;
+        _countSpan = MathF.Max(CountUpDuration, MinRoutineDuration);
+        _countFrame = Time.FrameCount;
+        CountUpStep();
+    }
+
+    private void CountUpStep()
+    {
+        if (_countT >= 1f)
         {
-            t += Time.UnscaledDeltaTime / span;
-            double v = from + ((double)to - from) * CashIconFlights.SmoothStep(t);
-            _displayed = (int)Math.Clamp(Math.Round(v, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
-            ShowAmount(_displayed);
-            yield return null;
+            _counting = false;
+            _displayed = _countTo;
+            ShowAmount(_countTo);
+            return;
         }
-        _displayed = to;
-        ShowAmount(to);
-        _countRoutine = null;
+        _countT += Time.UnscaledDeltaTime / _countSpan;
+        double v = _countFrom + ((double)_countTo - _countFrom) * CashIconFlights.SmoothStep(_countT);
+        _displayed = (int)Math.Clamp(Math.Round(v, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
+        ShowAmount(_displayed);
     }
 
     /// <summary>The 2 × 2 white sprite every icon shares, made once.</summary>

@@ -42,6 +42,6 @@ public sealed class IslandProgressHud : Component
         if (p == _shown && index == _shownIndex) return;
         _shown = p;
         _shownIndex = index;
-        label.Text = $"Island {p} %";
+        label.SetText($"Island {p} %");
     }
 }

@@ -20,6 +20,7 @@ public sealed class AdsCalling : Component
     private RewardedAd? _onReward;
     private float _refresh;
     private readonly StringBuilder _states = new(256);
+    private char[] _statesChars = new char[256];
     private readonly AdSlotState[] _shown = new AdSlotState[5];
 
     protected override void OnEnable()
@@ -59,12 +60,15 @@ public sealed class AdsCalling : Component
         for (int i = 0; i < _shown.Length; i++)
         {
             var s = m.FormatState((AdFormat)i);
-            if (s != _shown[i] || formatStates.Text.Length == 0) { _shown[i] = s; changed = true; }
+            if (s != _shown[i] || formatStates.TextSpan.IsEmpty) { _shown[i] = s; changed = true; }
         }
         if (!changed) return;
         _states.Clear();
         for (int i = 0; i < _shown.Length; i++) _states.Append((AdFormat)i).Append(": ").Append(_shown[i]).Append('\n');
-        formatStates.Text = _states.ToString();
+        // Copied into the label's buffer rather than made into a string each time a state moves.
+        if (_statesChars.Length < _states.Length) _statesChars = new char[_states.Length * 2];
+        _states.CopyTo(0, _statesChars, _states.Length);
+        formatStates.SetText(_statesChars.AsSpan(0, _states.Length));
     }
 
     public void ShowMediationDebugger() => AdsManager.Instance?.ShowMediationDebugger();

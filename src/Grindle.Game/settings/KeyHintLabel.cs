@@ -27,6 +27,8 @@ public sealed class KeyHintLabel : Component
         if (label is null || (input.Bindings.Version == _seenVersion && pad == _seenPad)) return;
         _seenVersion = input.Bindings.Version;
         _seenPad = pad;
-        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, InputNames.Hint(input.Bindings, action, pad));
+        var name = InputNames.Hint(input.Bindings, action, pad);
+        // A broken format shows the input's name alone.
+        if (!label.TrySetFormat(format, name)) label.Text = name;
     }
 }

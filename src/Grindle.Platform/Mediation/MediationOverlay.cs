@@ -139,9 +139,11 @@ internal sealed class MediationOverlay : Component
                 _shownSecond = second;
                 _shownPaid = _service.RewardPaid;
                 bool rewarded = shown.Format == AdFormat.Rewarded;
-                _countdown.Text = rewarded
-                    ? (_shownPaid ? "Reward earned — close the ad" : $"Watch to the end for your reward: {second} s")
-                    : (second > 0 ? $"Ad ends in {second} s" : "You can close the ad");
+                // The countdown changes every second: written into the label's buffer, not a new string.
+                if (rewarded && _shownPaid) _countdown.Text = "Reward earned — close the ad";
+                else if (rewarded) _countdown.SetText($"Watch to the end for your reward: {second} s");
+                else if (second > 0) _countdown.SetText($"Ad ends in {second} s");
+                else _countdown.Text = "You can close the ad";
                 if (rewarded && _shownPaid) _closeText.Text = "Close";
             }
         }

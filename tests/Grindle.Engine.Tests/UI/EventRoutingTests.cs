@@ -71,6 +71,14 @@ public sealed class EventRoutingTests
             else _feed[_feed.FindIndex(p => p.Id == id)] = new UiPointer(id, at, true, false, false);
         }
 
+        /// <summary>Touch <paramref name="id"/> leaves the feed without a release (a lost release).</summary>
+        public void Vanish(int id)
+        {
+            _feed.RemoveAll(p => p.Id == id);
+            EventSystem.For(EngineContext.Current).SetPointers(_feed.ToArray());
+            Fx.Frames(1);
+        }
+
         public void Tap(int id, Vector2 at)
         {
             Touch(id, at, press: true);
@@ -186,5 +194,23 @@ public sealed class EventRoutingTests
         button.OnClick.RemoveListener(OnClick);
         hud.Tap(0, OnLeft);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_finger_that_vanishes_and_touches_again_starts_fresh_each_time()
+    {
+        using var hud = new Hud();
+        hud.Overlay.RaycastTarget = false;
+        // Pressed on the left, then gone from the feed without a release: an up, no click.
+        hud.Touch(4, OnLeft, press: true);
+        hud.Vanish(4);
+        Assert.Equal(new[] { "Left:enter:4", "Left:down:4", "Left:about:4", "Left:up:4", "Left:exit:4" }, hud.Log);
+        // The same finger again: it enters and clicks what it touches, the old press and hover are gone.
+        hud.Log.Clear();
+        hud.Tap(4, OnRight);
+        hud.Tap(4, OnRight);
+        Assert.Equal(new[] { "Right:click:4", "Right:click:4" }, hud.Clicks);
+        Assert.Equal(2, hud.Log.Count(l => l == "Right:enter:4"));
+        Assert.DoesNotContain(hud.Log, l => l.StartsWith("Left:", StringComparison.Ordinal));
     }
 }

@@ -185,6 +185,54 @@ public class CashRewardHudTests
     }
 
     [Fact]
+    public void A_spend_while_icons_fly_is_what_the_bar_keeps_showing()
+    {
+        using var r = Rig.Start(stored: 10);
+        r.Cash.Award(40, true);
+        r.F.Frames(5); // icons still launching, no count-up yet
+        Assert.True(r.Cash.TrySpend(45));
+        Assert.Equal("$5", r.Amount.Text);
+        r.F.Frames(120);
+        Assert.Equal("$5", r.Amount.Text);
+        Assert.False(r.Cash.IsCountingUp);
+        Assert.Equal(0, r.FlyingIcons());
+    }
+
+    [Fact]
+    public void Bursts_close_together_leave_the_bar_at_its_own_scale()
+    {
+        using var r = Rig.Start(stored: 0);
+        var bar = r.Cash.cashBarRoot!.Node;
+        var own = bar.LocalScale;
+        r.Cash.Award(5, true);
+        r.F.Frames(3); // mid-punch
+        Assert.NotEqual(own, bar.LocalScale);
+        r.Cash.Award(5, true);
+        r.F.Frames(120);
+        Assert.Equal(own, bar.LocalScale);
+        Assert.Equal("$10", r.Amount.Text);
+    }
+
+    [Fact]
+    public void A_bar_switched_off_mid_burst_lands_everything_and_shows_the_balance()
+    {
+        using var r = Rig.Start(stored: 0);
+        var bar = r.Cash.cashBarRoot!.Node;
+        var own = bar.LocalScale;
+        r.Cash.Award(20, true);
+        r.F.Frames(3);
+        r.Cash.Enabled = false;
+        Assert.Equal(0, r.FlyingIcons());
+        Assert.Equal(own, bar.LocalScale);
+        Assert.Equal("$20", r.Amount.Text);
+        r.Cash.Enabled = true;
+        r.F.Frames(120);
+        Assert.Equal(0, r.FlyingIcons());
+        Assert.Equal("$20", r.Amount.Text);
+        Assert.Equal(r.AllIcons(), r.Cash.PooledIdleIcons);
+    }
+
+    [Fact]
     public void An_inactive_bar_shows_an_award_at_once()
     {
         using var r = Rig.Start(stored: 1);
