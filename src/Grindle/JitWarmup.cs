@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Grindle.App;
 
 /// <summary>
-/// Compiles the game's own methods on a background thread while the game starts, so the first frame that
+/// Compiles the game's own methods on background threads while the game starts, so the first frame that
 /// reaches a rarely used path (the first coil, the first sale, the first ad impression) does not stop to
 /// compile it: those first-use compiles made single frames of 3–8 ms in the middle of play. Methods the
 /// runtime cannot prepare ahead (open generics, abstract ones) are left to be compiled on first use as before.
@@ -30,6 +30,9 @@ internal static class JitWarmup
         thread.Start();
     }
 
+    /// <summary>Spare cores share the pass (with every method compiled once, optimised, it is a second or two of work alone).</summary>
+    private static int Workers => Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 4);
+
     // Only a head start: whatever goes wrong here must never reach the game (an exception escaping a
     // background thread would end the process), and every method still compiles on first use.
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types",
@@ -40,10 +43,10 @@ internal static class JitWarmup
         catch (Exception) { }
     }
 
-    /// <summary>Compiles every method it can in the assemblies; returns how many were prepared.</summary>
+    /// <summary>Compiles every method it can in the assemblies (on <see cref="Workers"/> threads); returns how many were prepared.</summary>
     public static int Prepare(IEnumerable<Assembly> assemblies)
     {
-        int prepared = 0;
+        var handles = new List<RuntimeMethodHandle>(8192);
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -53,17 +56,38 @@ internal static class JitWarmup
             {
                 if (type.ContainsGenericParameters) continue;
                 foreach (var method in type.GetMethods(All))
-                    if (TryPrepare(method.IsAbstract || method.ContainsGenericParameters ? null : method.MethodHandle)) prepared++;
+                    if (!method.IsAbstract && !method.ContainsGenericParameters) handles.Add(method.MethodHandle);
                 foreach (var ctor in type.GetConstructors(All))
-                    if (!ctor.IsStatic && TryPrepare(ctor.MethodHandle)) prepared++;
+                    if (!ctor.IsStatic) handles.Add(ctor.MethodHandle);
             }
         }
+        int next = -1, prepared = 0;
+        void Work()
+        {
+            for (int i = Interlocked.Increment(ref next); i < handles.Count; i = Interlocked.Increment(ref next))
+                if (TryPrepare(handles[i])) Interlocked.Increment(ref prepared);
+        }
+        var helpers = new Thread[Workers - 1];
+        for (int t = 0; t < helpers.Length; t++)
+        {
+            helpers[t] = new Thread(WorkQuietly) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
+            helpers[t].Start();
+        }
+        Work();
+        foreach (var t in helpers) t.Join();
         return prepared;
+
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types",
+            Justification = "A failed head start changes nothing; the methods compile on first use.")]
+        void WorkQuietly()
+        {
+            try { Work(); }
+            catch (Exception) { }
+        }
     }
 
-    private static bool TryPrepare(RuntimeMethodHandle? handle)
+    private static bool TryPrepare(RuntimeMethodHandle h)
     {
-        if (handle is not { } h) return false;
         try
         {
             RuntimeHelpers.PrepareMethod(h);
