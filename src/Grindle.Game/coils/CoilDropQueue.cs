@@ -11,14 +11,60 @@ namespace Grindle.Coils;
 /// </summary>
 internal sealed class CoilDropQueue
 {
-    private sealed class Batch
+    /// <summary>
+    /// One drop's coils and the routine that lets them go, in one object kept for the next drop once it has
+    /// run out, so a drop makes no garbage.
+    /// </summary>
+    private sealed class Batch : IEnumerator
     {
         public readonly List<(SandCoil Coil, Vector3 Land)> Entries = new();
         public int Next;
+        private readonly CoilDropQueue _queue;
+        private float _gap;
+        private bool _started;
+        private object? _current;
+
+        public Batch(CoilDropQueue queue) => _queue = queue;
+
+        public object? Current => _current;
+
+        /// <summary>Lets the next living coil go; waits the stagger gap while more are left.</summary>
+        public bool MoveNext()
+        {
+            var system = _queue._system;
+            if (!_started)
+            {
+                _started = true;
+                _gap = MathF.Max(system.dropStaggerSeconds, SandCoilSystem.MinDropGap);
+            }
+            while (Next < Entries.Count)
+            {
+                var (coil, land) = Entries[Next++];
+                if (!EngineObject.Exists(coil)) continue;
+                system.ReleaseFromHand(coil, land);
+                if (Next < Entries.Count)
+                {
+                    _current = Wait.Seconds(_gap);
+                    return true;
+                }
+            }
+            _current = null;
+            _queue.Finished(this);
+            return false;
+        }
+
+        public void Reset()
+        {
+            Entries.Clear();
+            Next = 0;
+            _started = false;
+            _current = null;
+        }
     }
 
     private readonly SandCoilSystem _system;
     private readonly List<Batch> _batches = new();
+    private readonly Stack<Batch> _free = new();
     private Batch? _building;
 
     public CoilDropQueue(SandCoilSystem system) => _system = system;
@@ -47,31 +93,33 @@ internal sealed class CoilDropQueue
 
     public void Add(SandCoil coil, Vector3 land)
     {
-        _building ??= new Batch();
+        _building ??= Rent();
         _building.Entries.Add((coil, land));
     }
 
     /// <summary>Sends what was added since the last launch on its way.</summary>
     public void Launch()
     {
-        var batch = _building ?? new Batch();
+        var batch = _building ?? Rent();
         _building = null;
         _batches.Add(batch);
-        _system.StartRoutine(Run(batch));
+        _system.StartRoutine(batch);
     }
 
-    private IEnumerator Run(Batch batch)
+    private Batch Rent()
     {
-        float gap = MathF.Max(_system.dropStaggerSeconds, SandCoilSystem.MinDropGap);
-        var entries = batch.Entries;
-        while (batch.Next < entries.Count)
-        {
-            var (coil, land) = entries[batch.Next++];
-            if (!EngineObject.Exists(coil)) continue;
-            _system.ReleaseFromHand(coil, land);
-            if (batch.Next < entries.Count) yield return Wait.Seconds(gap);
-        }
+        if (!_free.TryPop(out var batch)) return new Batch(this);
+        batch.Reset();
+        return batch;
+    }
+
+    /// <summary>A batch whose routine has run out: out of the queue, and kept for the next drop. Only its own
+    /// routine hands it back, so no routine still running can see it reused.</summary>
+    private void Finished(Batch batch)
+    {
         _batches.Remove(batch);
+        batch.Entries.Clear();
+        _free.Push(batch);
     }
 
     /// <summary>Hands every coil still waiting to <paramref name="layDown"/> with its land point, and empties the queue.</summary>

@@ -94,6 +94,10 @@ internal sealed class CoilPool
             if (!EngineObject.Exists(coil)) continue;
             var node = coil.Node;
             node.SetPositionAndRotation(position, rotation);
+            // Back at the template's own size, as a fresh clone would be: a coil last dropped from the hand
+            // carries the hand's smaller scale, and its pick sphere would be rebuilt for it on every reuse.
+            node.LocalScale = template.LocalScale;
+            coil.CaptureWorldScale();
             node.SetActive(true);
             coil.Reuse();
             _hand.SetRenderers(coil, true);

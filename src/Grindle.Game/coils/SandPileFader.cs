@@ -14,6 +14,7 @@ internal sealed class SandPileFader
     private Material? _material;
     private Color _baseColor = Color.White;
     private Routine? _routine;
+    private Fade? _fade;
 
     public SandPileFader(SandSellMachine machine) => _machine = machine;
 
@@ -55,7 +56,7 @@ internal sealed class SandPileFader
     public void FadeTo(float target, float duration)
     {
         Stop();
-        _routine = _machine.StartRoutine(Fade(target, duration));
+        _routine = _machine.StartRoutine((_fade ??= new Fade(this)).Aim(target, duration));
     }
 
     public void Stop()
@@ -64,19 +65,51 @@ internal sealed class SandPileFader
         _routine = null;
     }
 
-    private IEnumerator Fade(float target, float duration)
+    /// <summary>
+    /// The fade as a routine body kept for the next fade: a fade starts on every coil that lands, and a
+    /// fresh iterator each time would be garbage. Restarting stops the running routine first, so only one
+    /// routine ever steps it.
+    /// </summary>
+    private sealed class Fade : IEnumerator
     {
-        float from = Alpha, to = Math.Clamp(target, 0f, 1f);
-        float d = MathF.Max(duration, 0.05f);
-        float t = 0f;
-        while (t < 1f)
+        private readonly SandPileFader _fader;
+        private float _target, _duration, _from, _to, _d, _t;
+        private bool _started;
+
+        public Fade(SandPileFader fader) => _fader = fader;
+
+        public object? Current => null;
+
+        public Fade Aim(float target, float duration)
         {
-            t += Time.DeltaTime / d;
-            SetAlpha(from + SellScreenCounter.Smooth(t) * (to - from));
-            yield return null;
+            _target = target;
+            _duration = duration;
+            _started = false;
+            return this;
         }
-        SetAlpha(to);
-        _routine = null;
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                _from = _fader.Alpha;
+                _to = Math.Clamp(_target, 0f, 1f);
+                _d = MathF.Max(_duration, 0.05f);
+                _t = 0f;
+            }
+            if (_t < 1f)
+            {
+                _t += Time.DeltaTime / _d;
+                _fader.SetAlpha(_from + SellScreenCounter.Smooth(_t) * (_to - _from));
+                return true;
+            }
+            _fader.SetAlpha(_to);
+            _fader._routine = null;
+            return false;
+        }
+
+        public void Reset() => _started = false;
     }
 
     /// <summary>Gives the renderer back its shared material and frees the copy.</summary>

@@ -13,6 +13,7 @@ internal sealed class SellScreenCounter
 {
     private readonly SandSellMachine _machine;
     private Routine? _routine;
+    private CountUp? _countUp;
 
     public SellScreenCounter(SandSellMachine machine) => _machine = machine;
 
@@ -99,26 +100,60 @@ internal sealed class SellScreenCounter
     public void CountTo(float weight, float total)
     {
         Stop();
-        _routine = _machine.StartRoutine(CountUp(DisplayWeight, weight, DisplayTotal, total));
+        _routine = _machine.StartRoutine((_countUp ??= new CountUp(this)).Aim(DisplayWeight, weight, DisplayTotal, total));
     }
 
-    private IEnumerator CountUp(float fromW, float toW, float fromT, float toT)
+    /// <summary>
+    /// The count-up as a routine body kept for the next one: a count starts on every coil that lands, and a
+    /// fresh iterator each time would be garbage. Restarting stops the running routine first, so only one
+    /// routine ever steps it.
+    /// </summary>
+    private sealed class CountUp : IEnumerator
     {
-        float d = MathF.Max(_machine.pumpAnimSeconds, 0.2f);
-        float t = 0f;
-        while (t < 1f)
+        private readonly SellScreenCounter _screen;
+        private float _fromW, _toW, _fromT, _toT, _d, _t;
+        private bool _started;
+
+        public CountUp(SellScreenCounter screen) => _screen = screen;
+
+        public object? Current => null;
+
+        public CountUp Aim(float fromW, float toW, float fromT, float toT)
         {
-            t += Time.DeltaTime / d;
-            float a = Pump(t);
-            DisplayWeight = fromW + a * (toW - fromW);
-            DisplayTotal = fromT + a * (toT - fromT);
-            Refresh();
-            yield return null;
+            _fromW = fromW;
+            _toW = toW;
+            _fromT = fromT;
+            _toT = toT;
+            _started = false;
+            return this;
         }
-        DisplayWeight = toW;
-        DisplayTotal = toT;
-        Refresh();
-        _routine = null;
+
+        public bool MoveNext()
+        {
+            var s = _screen;
+            if (!_started)
+            {
+                _started = true;
+                _d = MathF.Max(s._machine.pumpAnimSeconds, 0.2f);
+                _t = 0f;
+            }
+            if (_t < 1f)
+            {
+                _t += Time.DeltaTime / _d;
+                float a = Pump(_t);
+                s.DisplayWeight = _fromW + a * (_toW - _fromW);
+                s.DisplayTotal = _fromT + a * (_toT - _fromT);
+                s.Refresh();
+                return true;
+            }
+            s.DisplayWeight = _toW;
+            s.DisplayTotal = _toT;
+            s.Refresh();
+            s._routine = null;
+            return false;
+        }
+
+        public void Reset() => _started = false;
     }
 
     /// <summary><see cref="SandSellMachine.FormatNum"/> into a buffer of at least 48 chars, without allocating; returns the length.</summary>
