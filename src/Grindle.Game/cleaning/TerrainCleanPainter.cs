@@ -92,6 +92,19 @@ public sealed class TerrainCleanPainter : Component
         return terrain!.SampleHeight(worldPoint) + terrain.Node.Position.Y;
     }
 
+    /// <summary>Sizes the scratch blocks for strokes up to <paramref name="worldRadius"/> now, so the first stroke does not grow them.</summary>
+    public void ReserveStroke(float worldRadius)
+    {
+        if (!EnsureReady()) return;
+        var size = _data!.Size;
+        int rx = Math.Max(1, (int)MathF.Ceiling(worldRadius / size.X * _alphaW));
+        int rz = Math.Max(1, (int)MathF.Ceiling(worldRadius / size.Z * _alphaH));
+        Grow(ref _weightBlock, (2 * rx + 1) * (2 * rz + 1) * _layerCount);
+        int hx = Math.Max(1, (int)MathF.Ceiling(worldRadius / size.X * _heightW));
+        int hz = Math.Max(1, (int)MathF.Ceiling(worldRadius / size.Z * _heightH));
+        Grow(ref _heightBlock, (2 * hx + 1) * (2 * hz + 1));
+    }
+
     /// <summary>Moves weight from mud to clean in a soft disc round the point and digs there; true when something was painted.</summary>
     public bool PaintWorldPoint(Vector3 worldPoint, float worldRadius, float strengthMultiplier)
     {

@@ -33,6 +33,17 @@ public sealed class TerrainPainterDrone : Component
     /// <summary>Whole sweeps finished so far.</summary>
     public int Sweeps { get; private set; }
 
+    protected override void Start()
+    {
+        if (!EngineObject.Exists(painter) || !painter!.EnsureReady()) return;
+        painter.ReserveStroke(strokeRadius);
+        // The regrow's row buffers at the most rows one frame can lay back (the longest frame the clock allows).
+        var data = painter.TerrainRef!.Data!;
+        int rows = (int)MathF.Ceiling(regrowRowsPerSecond * EngineContext.Current.Time.MaximumDeltaTime) + 1;
+        _mudRow = new float[rows * data.AlphamapResolution * data.AlphamapLayers];
+        _heightRow = new float[(rows * (data.HeightmapResolution - 1) / Math.Max(data.AlphamapResolution - 1, 1) + 2) * data.HeightmapResolution];
+    }
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;

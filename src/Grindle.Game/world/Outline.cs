@@ -58,6 +58,9 @@ public sealed class Outline : Component
         if (OutlineMaterials.CreatePair(nameof(Outline)) is { } p) (_mask, _fill) = p;
         OutlineMeshPrep.Prepare(Node, null, null);
         ApplyProperties();
+        // Made now, while the scene loads, so the first switch on only swaps lists; the renderers keep
+        // their own materials until then.
+        if (_mask is not null && _fill is not null && !Enabled) MakeLists(share: false);
     }
 
     // Each renderer's material list without and with the outline pair, made on the first switch on: the
@@ -68,6 +71,13 @@ public sealed class Outline : Component
     {
         if (_mask is null || _fill is null) return;
         ApplyProperties();
+        MakeLists(share: true);
+    }
+
+    /// <summary>Each renderer's pair of lists, made anew where missing or stale; with <paramref name="share"/>
+    /// the outlined list goes on, else the plain one stays.</summary>
+    private void MakeLists(bool share)
+    {
         if (_plain.Length != _renderers.Count)
         {
             _plain = new Material?[]?[_renderers.Count];
@@ -78,16 +88,16 @@ public sealed class Outline : Component
             var r = _renderers[i];
             if (_outlined[i] is { } with && _plain[i] is { } plain && r.IsSharing(plain))
             {
-                r.ShareMaterials(with);
+                if (share) r.ShareMaterials(with);
                 continue;
             }
             // First time, or the renderer's materials were changed since: make the pair of lists anew.
-            OutlineMaterials.Remove(r, _mask, _fill);
+            OutlineMaterials.Remove(r, _mask!, _fill!);
             var without = r.SharedMaterials;
-            OutlineMaterials.Append(r, _mask, _fill);
+            OutlineMaterials.Append(r, _mask!, _fill!);
             _plain[i] = without;
             _outlined[i] = r.SharedMaterials;
-            r.ShareMaterials(_outlined[i]!);
+            r.ShareMaterials(share ? _outlined[i]! : without);
         }
     }
 
