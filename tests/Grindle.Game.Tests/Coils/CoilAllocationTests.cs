@@ -46,6 +46,45 @@ public class CoilAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    // A coil dropped from the hand carries the hand's smaller scale into the pool. Handed out again it comes
+    // back at the template's size, as a fresh clone would, and its pick sphere is not rebuilt for it.
+    [Fact]
+    public void Coils_back_from_the_hand_spawn_at_template_size_without_garbage()
+    {
+        const int coils = 4;
+        var (f, rig) = SandCoilSystemTests.Rig();
+        using var _ = f;
+        var loop = new FrameLoop(f.Context);
+        var landed = new List<SandCoil>(coils);
+        rig.System.OnCoilSpawned += landed.Add;
+        void SpawnAndLand()
+        {
+            for (int c = 0; c < coils; c++)
+            {
+                rig.System.AddSandKg(3f);
+                for (int i = 0; i < 40; i++) loop.RunFrame(1f / 60f);
+            }
+        }
+        SpawnAndLand();
+        foreach (var coil in landed)
+        {
+            coil.Node.LocalScale = new Vector3(0.65f);
+            coil.CaptureWorldScale();
+            coil.Release!(coil);
+        }
+        landed.Clear();
+        for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SpawnAndLand();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var size = rig.System.sandCoilPrefab!.LocalScale;
+        Assert.Equal(coils, landed.Count);
+        Assert.All(landed, c => Assert.Equal(size, c.Node.LossyScale));
+        Assert.Equal(0, bytes);
+    }
+
     // The pool holds hundreds of coils whose pick spheres were switched off at load: their parked physics
     // bodies must cost nothing later (they once sat as active bodies until the engine put them to sleep a
     // second in, some 30 KB at once).
