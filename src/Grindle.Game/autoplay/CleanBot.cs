@@ -26,7 +26,8 @@ public sealed class CleanBot : EngineSubsystem
     private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
     private TutorialRoad? _road;
-    private readonly List<Vector3> _route = new();
+    // Room for a large mud's route up front: the route is laid out in play, once the mud is found.
+    private readonly List<Vector3> _route = new(128);
     private int _next;
     private FirstPersonController? _player;
     private BrushCleanController? _brush;

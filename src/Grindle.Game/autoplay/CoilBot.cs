@@ -25,7 +25,8 @@ public sealed class CoilBot : EngineSubsystem
     private FrontEndNavigator? _frontEnd;
     private TutorialRoad? _road;
     private readonly CleanBot _cleaner;
-    private readonly List<SandCoil> _pickable = new();
+    // Sized for every coil that may lie about, so gathering them in play never grows it.
+    private readonly List<SandCoil> _pickable = new(64);
     private Phase _phase;
     private SandCoilSystem? _system;
     private FirstPersonController? _player;

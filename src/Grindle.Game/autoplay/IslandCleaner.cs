@@ -27,8 +27,9 @@ internal sealed class IslandCleaner
     private static readonly int GroundProbeMask =
         ~((1 << GameLayers.Player) | (1 << GameLayers.Tool) | (1 << GameLayers.SandCoil) | (1 << Layers.UI) | (1 << Layers.IgnoreRaycast));
 
-    private readonly HashSet<int> _skip = new();
-    private readonly HashSet<int> _givenUp = new();
+    // Sized up front (clearing keeps the room), so setting cells and islands aside in play never grows them.
+    private readonly HashSet<int> _skip = new(256);
+    private readonly HashSet<int> _givenUp = new(32);
     private int _island = -1;
     private int _targetKey;
     private bool _hasTarget;

@@ -33,7 +33,8 @@ public sealed class LoopBot : EngineSubsystem
     private readonly BotAdCloser _ads;
     private FrontEndNavigator? _frontEnd;
     private TutorialRoad? _road;
-    private readonly List<SandCoil> _pickable = new();
+    // Sized for every coil that may lie about, so gathering them in play never grows it.
+    private readonly List<SandCoil> _pickable = new(64);
     private readonly IslandCleaner _cleaner = new();
     private readonly ShopBuyerRoutine _shopper = new();
     private Phase _phase;

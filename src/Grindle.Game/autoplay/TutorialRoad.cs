@@ -25,7 +25,8 @@ public sealed class TutorialRoad
     private const float RowHalfLength = 3.5f;
 
     private readonly EngineContext _context;
-    private readonly List<SandCoil> _pickable = new();
+    // Sized for every coil that may lie about, so gathering them in play never grows it.
+    private readonly List<SandCoil> _pickable = new(64);
     private TutorialManager? _tutorial;
     private FirstPersonController? _player;
     private BrushCleanController? _brush;
