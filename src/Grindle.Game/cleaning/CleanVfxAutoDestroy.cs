@@ -3,7 +3,7 @@ using Grindle.Engine.Rendering;
 
 namespace Grindle.Cleaning;
 
-/// <summary>Removes a one-shot effect once its particle systems have played out.</summary>
+/// <summary>Removes a one-shot effect once its particle systems have played out (or, for a kept copy, switches it off for reuse).</summary>
 public sealed class CleanVfxAutoDestroy : Component
 {
     public const float MinimumLifetime = 0.6f;
@@ -12,6 +12,9 @@ public sealed class CleanVfxAutoDestroy : Component
     private readonly List<ParticleSystem> _systems = new();
     private float _aliveUntil;
     private bool _armed;
+
+    /// <summary>Switch the effect off instead of destroying it, so its owner can play the same copy again.</summary>
+    public bool keepForReuse;
 
     public bool IsArmed => _armed;
     public float AliveUntil => _aliveUntil;
@@ -42,6 +45,12 @@ public sealed class CleanVfxAutoDestroy : Component
         if (!_armed || Time.TimeSinceStart < _aliveUntil) return;
         foreach (var s in _systems)
             if (s.IsAlive && s.IsParticleAlive(true)) return;
-        Node.Destroy();
+        if (!keepForReuse)
+        {
+            Node.Destroy();
+            return;
+        }
+        _armed = false;
+        Node.SetActive(false);
     }
 }

@@ -36,4 +36,29 @@ public class CleanVfxAutoDestroyTests
         Assert.False(node.IsAlive);
         Assert.True(f.Context.Time.TimeSinceStart >= expected - 1e-3f);
     }
+
+    // A copy its owner plays again is switched off when done, not destroyed, and can be armed again.
+    [Fact]
+    public void A_kept_effect_is_switched_off_when_played_out_and_plays_again()
+    {
+        using var f = new GameFixture(frameTime: 0.05f);
+        var node = new Node("Burst");
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Duration = 0.5f;
+        ps.StartLifetime = MinMaxCurve.Of(0.5f);
+        ps.Looping = false;
+        ps.RateOverTime = 0f;
+        var auto = node.AddComponent<CleanVfxAutoDestroy>();
+        auto.keepForReuse = true;
+        for (int round = 0; round < 2; round++)
+        {
+            node.SetActive(true);
+            ps.Emit(10);
+            auto.Arm(0.1f);
+            f.Host.RunUntil(() => !node.ActiveSelf, 400);
+            Assert.True(node.IsAlive);
+            Assert.False(node.ActiveSelf);
+            Assert.False(auto.IsArmed);
+        }
+    }
 }
