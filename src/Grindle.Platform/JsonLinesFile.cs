@@ -35,6 +35,19 @@ public sealed class JsonLinesFile : IDisposable
     public long MaxBytes { get; }
     public string RotatedPath => Path + ".1";
 
+    /// <summary>
+    /// Makes the writer and opens the file (creating it, empty, if need be) ahead of the first record, so that
+    /// record costs no garbage. A disk error here is reported as for a record, and the first record tries again.
+    /// </summary>
+    public void Open()
+    {
+        lock (_gate)
+        {
+            _writer ??= new Utf8JsonWriter(_buffer);
+            Write([]);
+        }
+    }
+
     public void Append(string jsonLine)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(jsonLine + "\n");
@@ -95,7 +108,7 @@ public sealed class JsonLinesFile : IDisposable
                 // No buffer of its own: each line reaches the file whole as it is written.
                 _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
             }
-            _stream.Write(bytes);
+            if (!bytes.IsEmpty) _stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

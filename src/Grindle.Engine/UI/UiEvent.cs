@@ -7,7 +7,11 @@ namespace Grindle.Engine.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
+    // The listeners as they stood when a pass began; refilled in place after a change, so a click costs no
+    // garbage. A change during a pass (a listener that rewires) takes a fresh array, so the running pass keeps its own.
     private Action[] _snapshot = Array.Empty<Action>();
+    private int _snapshotCount;
+    private int _passes;
     private bool _dirty;
 
     public int ListenerCount => _listeners.Count;
@@ -38,9 +42,23 @@ public sealed class UiEvent
     {
         if (_dirty)
         {
-            _snapshot = _listeners.ToArray();
+            int n = _listeners.Count;
+            if (_passes > 0 || _snapshot.Length < n) _snapshot = new Action[n];
+            _listeners.CopyTo(_snapshot);
+            Array.Clear(_snapshot, n, _snapshot.Length - n);
+            _snapshotCount = n;
             _dirty = false;
         }
-        foreach (var l in _snapshot) l();
+        var snapshot = _snapshot;
+        int count = _snapshotCount;
+        _passes++;
+        try
+        {
+            for (int i = 0; i < count; i++) snapshot[i]();
+        }
+        finally
+        {
+            _passes--;
+        }
     }
 }

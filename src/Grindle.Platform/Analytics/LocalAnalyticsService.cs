@@ -29,6 +29,8 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     {
         _settings = settings;
         _events = new JsonLinesFile(Path.Combine(dataDir, EventsFileName), JsonLinesFile.DefaultMaxBytes, onWriteError);
+        // Opened now rather than on the first event, which comes in play (the first ad impression).
+        _events.Open();
     }
 
     public string EventsPath => _events.Path;

@@ -12,6 +12,7 @@ internal sealed class AdSlot
     public double Timer;
     public AdErrorInfo? LastError;
     public AdInfo? Ad;
+    public AdInfo? NoAd;
 
     // Banner and medium rectangle only.
     public bool ViewCreated;

@@ -11,12 +11,21 @@ namespace Grindle.Platform.Mediation;
 /// </summary>
 public sealed class LocalMediationService : EngineSubsystem, IMediationService
 {
-    private static readonly string[] Networks = ["Local Exchange", "Local Bidder", "House Ads"];
+    internal static readonly string[] Networks = ["Local Exchange", "Local Bidder", "House Ads"];
+
+    // The answers are immutable, so each is made once with the service and shared: a load or show costs no garbage.
+    private readonly AdErrorInfo _offlineError = new(AdErrorCode.NetworkError, "the device is offline");
+    private readonly AdErrorInfo _notStartedError = new(AdErrorCode.SdkNotInitialized, "the service has not started");
+    private readonly AdErrorInfo _anotherOnScreenError = new(AdErrorCode.AdNotReady, "another ad is on screen");
+    private readonly AdErrorInfo _noAdLoadedError = new(AdErrorCode.AdNotReady, "no ad loaded");
+    private readonly AdReward _reward = new("Reward", 1);
+    private readonly string[] _networks = Networks;
 
     private readonly MediationSettings _settings;
     private readonly Random _random;
     private readonly AdSlot[] _slots;
     private readonly AdErrorCode[] _failureCodes;
+    private readonly AdErrorInfo[] _failureErrors;
     private readonly MediationAdEvents[] _events;
     private bool _initRequested;
     private double _initTimer;
@@ -32,6 +41,9 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         foreach (var name in settings.FailureCodes)
             if (Enum.TryParse(name, out AdErrorCode c)) codes.Add(c);
         _failureCodes = codes.Count > 0 ? [.. codes] : [AdErrorCode.NoFill];
+        _failureErrors = new AdErrorInfo[_failureCodes.Length];
+        for (int i = 0; i < _failureCodes.Length; i++)
+            _failureErrors[i] = new AdErrorInfo(_failureCodes[i], _failureCodes[i] == AdErrorCode.NoFill ? "no ad to show right now" : "the ad request failed");
         Configuration = new SdkConfiguration(Enum.TryParse(settings.ConsentGeography, out ConsentGeography g) ? g : ConsentGeography.Unknown);
     }
 
@@ -140,8 +152,8 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         if (format is AdFormat.Banner or AdFormat.MRec) return;
         if (s.State != AdSlotState.Ready || Showing is not null || s.Ad is null)
         {
-            var info = s.Ad ?? new AdInfo("", adUnitId, s.FormatText, 0);
-            Events(format).RaiseDisplayFailed(adUnitId, new AdErrorInfo(AdErrorCode.AdNotReady, Showing is not null ? "another ad is on screen" : "no ad loaded"), info);
+            var info = s.Ad ?? NoAd(s, adUnitId);
+            Events(format).RaiseDisplayFailed(adUnitId, Showing is not null ? _anotherOnScreenError : _noAdLoadedError, info);
             return;
         }
         s.State = AdSlotState.Showing;
@@ -168,7 +180,7 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
     {
         var s = Showing;
         if (s is null) return;
-        var ad = s.Ad ?? new AdInfo("", s.UnitId, s.FormatText, 0);
+        var ad = s.Ad ?? NoAd(s, s.UnitId);
         Showing = null;
         s.State = AdSlotState.NotLoaded;
         s.Ad = null;
@@ -221,7 +233,7 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
             if (shown.Format == AdFormat.Rewarded && !RewardPaid && ShowingElapsed >= _settings.FullScreenSeconds && shown.Ad is not null)
             {
                 RewardPaid = true;
-                Events(AdFormat.Rewarded).RaiseRewardReceived(shown.UnitId, new AdReward("Reward", 1), shown.Ad);
+                Events(AdFormat.Rewarded).RaiseRewardReceived(shown.UnitId, _reward, shown.Ad);
             }
         }
     }
@@ -236,13 +248,9 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
     private void FinishLoad(AdSlot s)
     {
         AdErrorInfo? error = null;
-        if (_settings.Offline) error = new AdErrorInfo(AdErrorCode.NetworkError, "the device is offline");
-        else if (!IsInitialized) error = new AdErrorInfo(AdErrorCode.SdkNotInitialized, "the service has not started");
-        else if (_random.NextDouble() >= _settings.FillRate)
-        {
-            var code = _failureCodes[_random.Next(_failureCodes.Length)];
-            error = new AdErrorInfo(code, code == AdErrorCode.NoFill ? "no ad to show right now" : "the ad request failed");
-        }
+        if (_settings.Offline) error = _offlineError;
+        else if (!IsInitialized) error = _notStartedError;
+        else if (_random.NextDouble() >= _settings.FillRate) error = _failureErrors[_random.Next(_failureCodes.Length)];
         if (error is not null)
         {
             s.State = AdSlotState.Failed;
@@ -252,11 +260,18 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
             return;
         }
         double revenue = RevenueOf(s.Format) * (0.6 + 0.8 * _random.NextDouble());
-        s.Ad = new AdInfo(Networks[_random.Next(Networks.Length)], s.UnitId, s.FormatText, Math.Round(revenue, 6));
+        s.Ad = new AdInfo(_networks[_random.Next(_networks.Length)], s.UnitId, s.FormatText, Math.Round(revenue, 6));
         s.State = AdSlotState.Ready;
         s.LastError = null;
         s.ImpressionTimer = 0;
         Events(s.Format).RaiseLoaded(s.UnitId, s.Ad);
+    }
+
+    /// <summary>The empty description that events carry when a slot has no ad, kept per slot and unit.</summary>
+    private static AdInfo NoAd(AdSlot s, string unitId)
+    {
+        if (s.NoAd is not { } none || none.AdUnitIdentifier != unitId) s.NoAd = none = new AdInfo("", unitId, s.FormatText, 0);
+        return none;
     }
 
     private double RevenueOf(AdFormat format) => format switch

@@ -26,6 +26,12 @@ internal sealed class MediationOverlay : Component
     private bool _freedPointer;
     private readonly StringBuilder _debugBuilder = new(512);
 
+    // An ad's face names its network, one of a few: each face is written once when the overlay is built,
+    // not on every new ad.
+    private readonly string[] _bannerFaces = Faces(BannerFace);
+    private readonly string[] _mrecFaces = Faces(MRecFace);
+    private readonly string[] _bodyFaces = Faces(BodyFace);
+
     public static MediationOverlay Create(LocalMediationService service)
     {
         var canvas = Canvas.CreateScreenCanvas("Mediation Overlay", 1000);
@@ -94,7 +100,7 @@ internal sealed class MediationOverlay : Component
             AdFormat.AppOpen => "Welcome back — ad",
             _ => "Advertisement",
         };
-        _body.Text = $"GRINDLE PRO TOOLS\nThe broom of tomorrow, today.\n\nserved by {shown.Ad?.NetworkName} — click to learn more";
+        _body.Text = Face(_bodyFaces, shown.Ad?.NetworkName) ?? BodyFace(shown.Ad?.NetworkName);
         _closeText.Text = shown.Format == AdFormat.Rewarded ? "Skip (no reward)" : "Close";
         _fullScreen.SetActive(true);
         _fullScreen.SetAsLastSibling();
@@ -128,8 +134,8 @@ internal sealed class MediationOverlay : Component
 
     protected override void Update()
     {
-        SyncView(AdFormat.Banner, _banner, _bannerText, ref _bannerAd, "AD  ·  ");
-        SyncView(AdFormat.MRec, _mrec, _mrecText, ref _mrecAd, "AD\n\n");
+        SyncView(AdFormat.Banner, _banner, _bannerText, ref _bannerAd);
+        SyncView(AdFormat.MRec, _mrec, _mrecText, ref _mrecAd);
         if (_service.Showing is { } shown && _fullScreen.ActiveSelf)
         {
             double left = _service.FullScreenSeconds - _service.ShowingElapsed;
@@ -159,7 +165,7 @@ internal sealed class MediationOverlay : Component
         else if (_freedPointer && !_fullScreen.ActiveSelf) RestorePointer();
     }
 
-    private void SyncView(AdFormat format, Node view, Label text, ref AdInfo? shownAd, string prefix)
+    private void SyncView(AdFormat format, Node view, Label text, ref AdInfo? shownAd)
     {
         var slot = _service.Slot(format);
         bool visible = slot.ViewCreated && slot.ViewVisible && slot.State == AdSlotState.Ready;
@@ -167,9 +173,27 @@ internal sealed class MediationOverlay : Component
         if (visible && !ReferenceEquals(shownAd, slot.Ad))
         {
             shownAd = slot.Ad;
-            text.Text = prefix + (slot.Ad?.NetworkName ?? "") + (format == AdFormat.MRec ? "\n\nGrindle Pro Tools" : "  ·  Grindle Pro Tools");
+            text.Text = format == AdFormat.MRec
+                ? Face(_mrecFaces, slot.Ad?.NetworkName) ?? MRecFace(slot.Ad?.NetworkName)
+                : Face(_bannerFaces, slot.Ad?.NetworkName) ?? BannerFace(slot.Ad?.NetworkName);
             if (format == AdFormat.Banner) view.GetComponent<RectTransform>()!.SizeDelta = new Vector2(slot.Width * 2f, 100f);
         }
+    }
+
+    private static string BannerFace(string? network) => "AD  ·  " + network + "  ·  Grindle Pro Tools";
+
+    private static string MRecFace(string? network) => "AD\n\n" + network + "\n\nGrindle Pro Tools";
+
+    private static string BodyFace(string? network) =>
+        $"GRINDLE PRO TOOLS\nThe broom of tomorrow, today.\n\nserved by {network} — click to learn more";
+
+    private static string[] Faces(Func<string?, string> face) => Array.ConvertAll(LocalMediationService.Networks, n => face(n));
+
+    /// <summary>The face written for a known network; none for any other (the caller writes it then).</summary>
+    private static string? Face(string[] faces, string? network)
+    {
+        int i = network is null ? -1 : Array.IndexOf(LocalMediationService.Networks, network);
+        return i >= 0 ? faces[i] : null;
     }
 
     private string DebugReport()
