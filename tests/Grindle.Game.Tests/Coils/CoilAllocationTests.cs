@@ -28,21 +28,30 @@ public class CoilAllocationTests
                 for (int i = 0; i < 40; i++) loop.RunFrame(1f / 60f);
             }
         }
+        void BackToPool()
+        {
+            // As sold coils go.
+            foreach (var coil in landed) coil.Release!(coil);
+            landed.Clear();
+            landed.Capacity = coils;
+            for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
+            Assert.Equal(0, rig.System.WorldCoilCount);
+        }
         SpawnAndLand();
         Assert.Equal(coils, rig.System.WorldCoilCount);
-        // Back to the pool, as sold coils go.
-        foreach (var coil in landed) coil.Release!(coil);
-        landed.Clear();
-        landed.Capacity = coils;
-        for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
-        Assert.Equal(0, rig.System.WorldCoilCount);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        SpawnAndLand();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(coils, rig.System.WorldCoilCount);
-        Assert.All(landed, c => Assert.Equal(CoilState.World, c.State));
+        // A garbage-making spawn or landing shows in every round; the physics library's shared pools, which
+        // other tests in this process have used, may still grow once in the first measured round.
+        long bytes = -1;
+        for (int round = 0; round < 3 && bytes != 0; round++)
+        {
+            BackToPool();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SpawnAndLand();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(coils, rig.System.WorldCoilCount);
+            Assert.All(landed, c => Assert.Equal(CoilState.World, c.State));
+        }
         Assert.Equal(0, bytes);
     }
 
