@@ -1,6 +1,5 @@
 using System.Numerics;
 using Grindle.Engine.Mathematics;
-
 using Raylib_cs;
 using EngineMesh = Grindle.Engine.Rendering.Mesh;
 

@@ -390,4 +390,3 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _custom.Unload();
     }
 }
-
