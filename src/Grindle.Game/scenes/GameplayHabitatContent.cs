@@ -6,6 +6,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.Tweening;
+using Grindle.Scenes.Props;
 using Grindle.Startup;
 using Grindle.World;
 
@@ -121,21 +122,7 @@ public static class GameplayHabitatContent
         box.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Name = "Junction Box" };
 
         var spark = scene.CreateTemplate("Spark Burst");
-        var ps = spark.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 1.2f;
-        ps.RateOverTime = 0f;
-        ps.BurstCount = 20;
-        ps.StartLifetime = MinMaxCurve.Between(0.4f, 1.1f);
-        ps.StartSpeed = MinMaxCurve.Between(1.2f, 3.2f);
-        ps.StartSize = MinMaxCurve.Between(0.06f, 0.13f);
-        ps.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
-        ps.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
-        ps.GravityModifier = 0.3f;
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.05f;
-        ps.MaxParticles = 24;
-        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAdditive)!) { Name = "Sparks" };
+        ParticlePresets.SparkBurst(spark);
 
         // Near the box's face: the spawner scatters copies a metre in x and y, so keep its point tight to the box.
         var emitter = scene.CreateNode("Spark Spawner", box);

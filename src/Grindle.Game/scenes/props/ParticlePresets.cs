@@ -71,6 +71,27 @@ public static class ParticlePresets
         return ps;
     }
 
+    /// <summary>One short burst of hot sparks (the habitat's junction box throws copies of it now and then).</summary>
+    public static ParticleSystem SparkBurst(Node node)
+    {
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 1.2f;
+        ps.RateOverTime = 0f;
+        ps.BurstCount = 20;
+        ps.StartLifetime = MinMaxCurve.Between(0.4f, 1.1f);
+        ps.StartSpeed = MinMaxCurve.Between(1.2f, 3.2f);
+        ps.StartSize = MinMaxCurve.Between(0.06f, 0.13f);
+        ps.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
+        ps.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
+        ps.GravityModifier = 0.3f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.05f;
+        ps.MaxParticles = 24;
+        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAdditive)!) { Name = "Sparks" };
+        return ps;
+    }
+
     /// <summary>An always-on column of dust (the render test's).</summary>
     public static ParticleSystem RisingDust(Node node)
     {
