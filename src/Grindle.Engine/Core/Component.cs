@@ -112,6 +112,13 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => EngineContext.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Like <see cref="StartRoutine(IEnumerator)"/>, but reuses the finished handle in <paramref name="slot"/>
+    /// (and stores the one it runs there), so restarting allocates nothing. Only for a slot that nothing else
+    /// keeps or waits on: an old copy of the handle would stop or wait for the new run.
+    /// </summary>
+    public Routine StartRoutine(ref Routine? slot, IEnumerator routine) => EngineContext.Current.Routines.Start(this, routine, ref slot);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this) routine.Stop();

@@ -22,6 +22,22 @@ public sealed class Routine
         Top = body;
     }
 
+    /// <summary>True while the scheduler's list holds it; a reused handle must be out of the list first.</summary>
+    internal bool Listed;
+
+    /// <summary>Makes a finished handle run a new body, as if it were a fresh routine.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        _outer?.Clear();
+        Top = body;
+        Waiting = WaitKind.None;
+        ResumeFrame = 0;
+        ResumeTime = 0;
+        Condition = null;
+        WaitFor = null;
+        IsRunning = true;
+    }
+
     internal bool HasBody => Top is not null;
 
     internal void Push(IEnumerator nested)

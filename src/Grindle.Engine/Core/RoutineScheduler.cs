@@ -37,9 +37,27 @@ public sealed class RoutineScheduler
         public bool Cancelled;
     }
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body) => Run(new Routine(owner, body));
+
+    /// <summary>
+    /// Starts <paramref name="body"/> in the handle held by <paramref name="slot"/> when that routine has
+    /// finished and left the list, so a component that restarts the same kind of routine again and again
+    /// makes no garbage; otherwise a new handle goes into the slot.
+    /// </summary>
+    internal Routine Start(Component owner, IEnumerator body, ref Routine? slot)
     {
-        var routine = new Routine(owner, body);
+        var routine = slot;
+        if (routine is null || routine.IsRunning || routine.Listed || routine.Owner != owner)
+            routine = new Routine(owner, body);
+        else
+            routine.Restart(body);
+        slot = routine;
+        return Run(routine);
+    }
+
+    private Routine Run(Routine routine)
+    {
+        var owner = routine.Owner;
         if (!owner.CanRunRoutines)
         {
             // Starting a routine on an inactive node does nothing, as the owner cannot run it.
@@ -47,6 +65,7 @@ public sealed class RoutineScheduler
             routine.Stop();
             return routine;
         }
+        routine.Listed = true;
         _routines.Add(routine);
         Step(routine);
         return routine;
@@ -106,7 +125,14 @@ public sealed class RoutineScheduler
             if (!r.Owner.CanRunRoutines) { r.Stop(); continue; }
             if (IsDue(r)) Step(r);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning) _routines[kept++] = r;
+            else r.Listed = false;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
 
         n = _delayed.Count;
         for (int i = 0; i < n; i++)

@@ -185,4 +185,76 @@ public class RoutineTests
         f.Frames(1);
         Assert.False(n.IsAlive);
     }
+    /// <summary>A body that waits a frame <c>frames</c> times, rewound for each run, as pooled routine bodies are.</summary>
+    private sealed class FrameTicks(int frames) : IEnumerator
+    {
+        private readonly int _frames = frames;
+        private int _left = frames;
+        public int Steps { get; private set; }
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            Steps++;
+            return _left-- > 0;
+        }
+        public void Reset() => _left = _frames;
+    }
+
+    [Fact]
+    public void A_slot_reuses_its_finished_handle_but_never_one_still_running()
+    {
+        using var f = new EngineFixture();
+        var owner = new Node("Owner").AddComponent<Host>();
+        Routine? slot = null;
+        var first = owner.StartRoutine(ref slot, new FrameTicks(2));
+        Assert.Same(first, slot);
+
+        // Still running: a second start gets its own handle and the first keeps going.
+        var second = owner.StartRoutine(ref slot, new FrameTicks(5));
+        Assert.NotSame(first, second);
+        Assert.Same(second, slot);
+        f.Frames(3);
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+
+        // Finished and out of the list: the same handle runs the new body, and stops like any routine.
+        f.Frames(4);
+        Assert.False(second.IsRunning);
+        var body = new FrameTicks(3);
+        var third = owner.StartRoutine(ref slot, body);
+        Assert.Same(second, third);
+        Assert.True(third.IsRunning);
+        f.Frames(1);
+        Assert.Equal(2, body.Steps);
+        owner.StopRoutine(slot);
+        f.Frames(2);
+        Assert.Equal(2, body.Steps);
+
+        // A handle of another component is never taken over.
+        var other = new Node("Other").AddComponent<Host>();
+        Assert.NotSame(third, other.StartRoutine(ref slot, new FrameTicks(1)));
+    }
+
+    [Fact]
+    public void Restarting_a_finished_slot_allocates_nothing()
+    {
+        using var f = new EngineFixture();
+        var owner = new Node("Owner").AddComponent<Host>();
+        Routine? slot = null;
+        var body = new FrameTicks(1);
+        long bytes = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                body.Reset();
+                owner.StartRoutine(ref slot, body);
+                f.Frames(2);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) break; // the first round may still compile or grow lists
+        }
+        Assert.Equal(0, bytes);
+    }
 }
