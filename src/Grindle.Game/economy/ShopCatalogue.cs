@@ -47,14 +47,38 @@ public static class ShopCatalogue
     /// <summary>The four stat lines of a tool, from its parameters.</summary>
     public static void BuildLiveSpecs(CleanToolSlot slot, string[] into)
     {
+        Span<char> line = stackalloc char[MaxLiveSpecLength];
+        for (int i = 0; i < 4; i++)
+            into[i] = TryWriteLiveSpec(slot, i, line, out int n) ? new string(line[..n]) : Dash;
+    }
+
+    /// <summary>Longest stat line the live form writes with sane tool values; a line that does not fit is reported as not written.</summary>
+    public const int MaxLiveSpecLength = 96;
+
+    /// <summary>
+    /// Writes stat line <paramref name="line"/> (0–3) of a tool into <paramref name="into"/> without making a
+    /// string (the shop's detail panel shows them straight from here). False when it does not fit.
+    /// </summary>
+    public static bool TryWriteLiveSpec(CleanToolSlot slot, int line, Span<char> into, out int written)
+    {
         var c = CultureInfo.CurrentCulture;
-        float width = MathF.Max(slot.brushWorldRadius, 0.08f) * 2f * 100f;
-        int carry = Math.Max(slot.maxCarryCoils, 0);
-        float pace = Math.Clamp(slot.cleanMoveSpeedMult, 0f, 1f);
-        into[0] = string.Format(c, "SPAN  {0:0.#} cm clean width", width);
-        into[1] = string.Format(c, "PICK  {0} sand coil{1}", carry, slot.maxCarryCoils == 1 ? "" : "s");
-        into[2] = string.Format(c, "CLEAN RUN  {0} ({1:0}%)", RunFeelLabel(slot.cleanMoveSpeedMult), pace * 100f);
-        into[3] = string.Format(c, "SWEEP  {0} · {1:0.#} kg bar", SweepFeelLabel(slot.freshDiscsToFill), MathF.Max(slot.sandCapacityKg, 0.1f));
+        switch (line)
+        {
+            case 0:
+                float width = MathF.Max(slot.brushWorldRadius, 0.08f) * 2f * 100f;
+                return into.TryWrite(c, $"SPAN  {width:0.#} cm clean width", out written);
+            case 1:
+                int carry = Math.Max(slot.maxCarryCoils, 0);
+                return into.TryWrite(c, $"PICK  {carry} sand coil{(slot.maxCarryCoils == 1 ? "" : "s")}", out written);
+            case 2:
+                float pace = Math.Clamp(slot.cleanMoveSpeedMult, 0f, 1f);
+                return into.TryWrite(c, $"CLEAN RUN  {RunFeelLabel(slot.cleanMoveSpeedMult)} ({pace * 100f:0}%)", out written);
+            case 3:
+                return into.TryWrite(c, $"SWEEP  {SweepFeelLabel(slot.freshDiscsToFill)} · {MathF.Max(slot.sandCapacityKg, 0.1f):0.#} kg bar", out written);
+            default:
+                written = 0;
+                return false;
+        }
     }
 
     /// <summary>The card's own four lines, in order.</summary>

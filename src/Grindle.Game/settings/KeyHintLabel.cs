@@ -6,10 +6,16 @@ namespace Grindle.Settings;
 
 /// <summary>
 /// A key hint that names what is bound to its action now: the pad button while the pad is in use, else
-/// the first key or mouse button. It rewrites its text only when a binding or the device changes.
+/// the first key or mouse button. It rewrites its text only when a binding or the device changes, and a
+/// plain format ("hold {0}") is written straight into the label, so a hint that first shows mid-game
+/// makes no garbage.
 /// </summary>
 public sealed class KeyHintLabel : Component
 {
+    private const string Slot = "{0}";
+    // Room the label's buffer is given when the hint wakes: longer than any hint text.
+    private const int WarmLength = 48;
+
     public string action = "";
     public Label? label;
     /// <summary>The hint's text with {0} for the input's name ("hold {0}").</summary>
@@ -18,7 +24,17 @@ public sealed class KeyHintLabel : Component
     private int _seenVersion = -1;
     private bool _seenPad;
 
-    protected override void Awake() => label ??= Node.GetComponent<Label>();
+    protected override void Awake()
+    {
+        label ??= Node.GetComponent<Label>();
+        if (label is null) return;
+        // Size the label's buffer now, then put its text back: the first real hint only copies into it.
+        var shown = label.Text;
+        Span<char> blank = stackalloc char[WarmLength];
+        blank.Fill(' ');
+        label.SetText(blank);
+        label.Text = shown;
+    }
 
     protected override void Update()
     {
@@ -28,7 +44,27 @@ public sealed class KeyHintLabel : Component
         _seenVersion = input.Bindings.Version;
         _seenPad = pad;
         var name = InputNames.Hint(input.Bindings, action, pad);
+        if (TryWritePlain(label, format, name)) return;
         // A broken format shows the input's name alone.
         if (!label.TrySetFormat(format, name)) label.Text = name;
+    }
+
+    /// <summary>A format whose only brace pair is one "{0}": the text around it and the name, copied in.</summary>
+    private static bool TryWritePlain(Label label, string format, string name)
+    {
+        var f = format.AsSpan();
+        int at = f.IndexOf(Slot);
+        if (at < 0) return false;
+        var before = f[..at];
+        var after = f[(at + Slot.Length)..];
+        if (before.IndexOfAny('{', '}') >= 0 || after.IndexOfAny('{', '}') >= 0) return false;
+        int length = before.Length + name.Length + after.Length;
+        if (length > 256) return false;
+        Span<char> text = stackalloc char[length];
+        before.CopyTo(text);
+        name.AsSpan().CopyTo(text[before.Length..]);
+        after.CopyTo(text[(before.Length + name.Length)..]);
+        label.SetText(text);
+        return true;
     }
 }
