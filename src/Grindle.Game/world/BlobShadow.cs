@@ -41,9 +41,13 @@ public sealed class BlobShadow : Component
 
     public Node? Disc => _disk;
 
-    // The disc is made on waking (when the scene is built, for an owner that starts active), not on the
-    // first frame it shows: a tool bought mid-game would otherwise make its disc, node and material then.
-    protected override void Awake()
+    protected override void Awake() => Prepare();
+
+    /// <summary>
+    /// Makes the disc, its node and material now (waking does it too). A scene calls it while it is built for
+    /// an owner that starts switched off, such as a tool not bought yet, so showing it later makes nothing.
+    /// </summary>
+    public void Prepare()
     {
         var scene = Node.Scene;
         if (scene is null || _disk is not null) return;
