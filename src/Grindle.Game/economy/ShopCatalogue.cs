@@ -61,24 +61,57 @@ public static class ShopCatalogue
     /// </summary>
     public static bool TryWriteLiveSpec(CleanToolSlot slot, int line, Span<char> into, out int written)
     {
+        // Piece by piece rather than interpolated: until the runtime has optimised it, an interpolated number
+        // is boxed for its interface checks, and the panel changes too rarely to be optimised soon.
         var c = CultureInfo.CurrentCulture;
+        int n = 0;
+        bool ok;
         switch (line)
         {
             case 0:
                 float width = MathF.Max(slot.brushWorldRadius, 0.08f) * 2f * 100f;
-                return into.TryWrite(c, $"SPAN  {width:0.#} cm clean width", out written);
+                ok = Put(into, ref n, "SPAN  ") && Put(into, ref n, width, "0.#", c) && Put(into, ref n, " cm clean width");
+                break;
             case 1:
                 int carry = Math.Max(slot.maxCarryCoils, 0);
-                return into.TryWrite(c, $"PICK  {carry} sand coil{(slot.maxCarryCoils == 1 ? "" : "s")}", out written);
+                ok = Put(into, ref n, "PICK  ") && Put(into, ref n, carry, c) && Put(into, ref n, slot.maxCarryCoils == 1 ? " sand coil" : " sand coils");
+                break;
             case 2:
                 float pace = Math.Clamp(slot.cleanMoveSpeedMult, 0f, 1f);
-                return into.TryWrite(c, $"CLEAN RUN  {RunFeelLabel(slot.cleanMoveSpeedMult)} ({pace * 100f:0}%)", out written);
+                ok = Put(into, ref n, "CLEAN RUN  ") && Put(into, ref n, RunFeelLabel(slot.cleanMoveSpeedMult)) && Put(into, ref n, " (")
+                    && Put(into, ref n, pace * 100f, "0", c) && Put(into, ref n, "%)");
+                break;
             case 3:
-                return into.TryWrite(c, $"SWEEP  {SweepFeelLabel(slot.freshDiscsToFill)} · {MathF.Max(slot.sandCapacityKg, 0.1f):0.#} kg bar", out written);
+                ok = Put(into, ref n, "SWEEP  ") && Put(into, ref n, SweepFeelLabel(slot.freshDiscsToFill)) && Put(into, ref n, " · ")
+                    && Put(into, ref n, MathF.Max(slot.sandCapacityKg, 0.1f), "0.#", c) && Put(into, ref n, " kg bar");
+                break;
             default:
-                written = 0;
-                return false;
+                ok = false;
+                break;
         }
+        written = ok ? n : 0;
+        return ok;
+    }
+
+    private static bool Put(Span<char> into, ref int at, ReadOnlySpan<char> text)
+    {
+        if (!text.TryCopyTo(into[at..])) return false;
+        at += text.Length;
+        return true;
+    }
+
+    private static bool Put(Span<char> into, ref int at, float value, string format, CultureInfo culture)
+    {
+        if (!value.TryFormat(into[at..], out int n, format, culture)) return false;
+        at += n;
+        return true;
+    }
+
+    private static bool Put(Span<char> into, ref int at, int value, CultureInfo culture)
+    {
+        if (!value.TryFormat(into[at..], out int n, default, culture)) return false;
+        at += n;
+        return true;
     }
 
     /// <summary>The card's own four lines, in order.</summary>
