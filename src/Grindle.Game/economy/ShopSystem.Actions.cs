@@ -253,6 +253,8 @@ public sealed partial class ShopSystem
     /// </summary>
     private void WarmPanelTexts()
     {
+        // The widest balance first: the label keeps the text it was built with until one differs from it.
+        shopCashText?.TrySetFormat(shopCashFormat, int.MaxValue);
         RefreshCashLine();
         var keep = _selected;
         foreach (var card in itemCards)
