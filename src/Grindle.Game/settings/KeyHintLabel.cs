@@ -13,8 +13,6 @@ namespace Grindle.Settings;
 public sealed class KeyHintLabel : Component
 {
     private const string Slot = "{0}";
-    // Room the label's buffer is given when the hint wakes: longer than any hint text.
-    private const int WarmLength = 48;
 
     public string action = "";
     public Label? label;
@@ -23,26 +21,28 @@ public sealed class KeyHintLabel : Component
 
     private int _seenVersion = -1;
     private bool _seenPad;
+    private string? _seenAction;
+    private string? _seenFormat;
 
+    // The hint is written on waking (mostly while the scene loads), so the label holds it before it first
+    // shows; a hint that already reads right changes nothing. Added before its action is set, it waits.
     protected override void Awake()
     {
         label ??= Node.GetComponent<Label>();
-        if (label is null) return;
-        // Size the label's buffer now, then put its text back: the first real hint only copies into it.
-        var shown = label.Text;
-        Span<char> blank = stackalloc char[WarmLength];
-        blank.Fill(' ');
-        label.SetText(blank);
-        label.Text = shown;
+        if (action.Length > 0) Refresh(InputSystem.For(EngineContext.Current));
     }
 
-    protected override void Update()
+    protected override void Update() => Refresh(InputSystem.For(EngineContext.Current));
+
+    private void Refresh(InputSystem input)
     {
-        var input = InputSystem.For(EngineContext.Current);
         bool pad = input.LastInputWasGamepad;
-        if (label is null || (input.Bindings.Version == _seenVersion && pad == _seenPad)) return;
+        if (label is null || (input.Bindings.Version == _seenVersion && pad == _seenPad
+            && ReferenceEquals(action, _seenAction) && ReferenceEquals(format, _seenFormat))) return;
         _seenVersion = input.Bindings.Version;
         _seenPad = pad;
+        _seenAction = action;
+        _seenFormat = format;
         var name = InputNames.Hint(input.Bindings, action, pad);
         if (TryWritePlain(label, format, name)) return;
         // A broken format shows the input's name alone.
