@@ -19,6 +19,8 @@ internal sealed class CoilDropQueue
     {
         public readonly List<(SandCoil Coil, Vector3 Land)> Entries = new();
         public int Next;
+        // Its own routine handle: a batch runs again only after its routine has finished.
+        public Routine? Handle;
         private readonly CoilDropQueue _queue;
         private float _gap;
         private bool _started;
@@ -103,7 +105,22 @@ internal sealed class CoilDropQueue
         var batch = _building ?? Rent();
         _building = null;
         _batches.Add(batch);
-        _system.StartRoutine(batch);
+        _system.StartRoutine(ref batch.Handle, batch);
+    }
+
+    /// <summary>
+    /// Readies a batch for a drop of <paramref name="coils"/> at load: it runs once empty, which makes its
+    /// routine handle and the queue's lists, and waits in the free stack for the first drop.
+    /// </summary>
+    public void Prewarm(int coils)
+    {
+        if (_free.Count > 0 || _batches.Count > 0 || _building is not null) return;
+        if (!_system.IsAlive || !_system.Node.ActiveInHierarchy) return;
+        var batch = Rent();
+        batch.Entries.EnsureCapacity(coils);
+        _batches.EnsureCapacity(4);
+        _building = batch;
+        Launch();
     }
 
     private Batch Rent()

@@ -144,6 +144,9 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         RunBuilderPass();
     }
 
+    // The first drop's batch is made at load, sized for the largest carry of any tool.
+    protected override void Start() => _drops.Prewarm(MostCarriedByAnyTool());
+
     private void RunBuilderPass()
     {
         if (_building) return;
