@@ -110,7 +110,7 @@ internal sealed class CoilDropQueue
 
     /// <summary>
     /// Readies a batch for a drop of <paramref name="coils"/> at load: it runs once empty, which makes its
-    /// routine handle and the queue's lists, and waits in the free stack for the first drop.
+    /// routine handle, the queue's lists and the stagger wait, and waits in the free stack for the first drop.
     /// </summary>
     public void Prewarm(int coils)
     {
@@ -119,6 +119,8 @@ internal sealed class CoilDropQueue
         var batch = Rent();
         batch.Entries.EnsureCapacity(coils);
         _batches.EnsureCapacity(4);
+        // The stagger wait is made once per length and kept: made now, not at the first drop.
+        Wait.Seconds(MathF.Max(_system.dropStaggerSeconds, SandCoilSystem.MinDropGap));
         _building = batch;
         Launch();
     }
