@@ -25,7 +25,10 @@ internal sealed class PrefsFileWriter : IDisposable
 
     private SqliteConnection _connection;
     private bool _prepared;
-    private Batch? _pending;
+    private PrefsSnapshot? _pending;
+    // Snapshots written or skipped, for the next saves to fill: at most three are ever in use (one being
+    // written, one queued, one being filled), all made when the store opens.
+    private readonly Stack<PrefsSnapshot> _free = new(4);
     private long _requested;
     private long _committed;
     private long _attempts;
@@ -36,14 +39,14 @@ internal sealed class PrefsFileWriter : IDisposable
     // Written before _stopping, read after it: the volatile flag orders the two.
     private DateTime _stopDeadline = DateTime.MaxValue;
 
-    private sealed record Batch(StoredRow[] Rows, long Generation);
-
-    public PrefsFileWriter(string path, SqliteConnection connection, PrefsOpenOptions options, Logger log)
+    public PrefsFileWriter(string path, SqliteConnection connection, PrefsOpenOptions options, Logger log, int rows = 0)
     {
         _path = path;
         _connection = connection;
         _options = options;
         _log = log;
+        // Room for the settings as loaded and a good many more, so the saves of a session never grow them.
+        for (int i = 0; i < 3; i++) _free.Push(new PrefsSnapshot(rows + rows / 2 + 32));
         _thread = new Thread(Run) { IsBackground = true, Name = "Prefs writer" };
         _thread.Start();
     }
@@ -51,11 +54,24 @@ internal sealed class PrefsFileWriter : IDisposable
     /// <summary>Null while saves succeed; else why the last one failed (the store is not being kept).</summary>
     public string? Problem => _problem;
 
-    /// <summary>Queues a snapshot (it replaces any queued one) and returns at once.</summary>
-    public void Submit(StoredRow[] rows)
+    /// <summary>A snapshot to fill and <see cref="Submit"/>: one an earlier save is done with, else a new one.</summary>
+    public PrefsSnapshot Rent()
     {
-        long generation = Interlocked.Increment(ref _requested);
-        Interlocked.Exchange(ref _pending, new Batch(rows, generation));
+        lock (_free) return _free.Count > 0 ? _free.Pop() : new PrefsSnapshot(32);
+    }
+
+    private void GiveBack(PrefsSnapshot snapshot)
+    {
+        snapshot.Clear();
+        lock (_free) _free.Push(snapshot);
+    }
+
+    /// <summary>Queues a snapshot (it replaces any queued one, which goes back unwritten) and returns at once.</summary>
+    public void Submit(PrefsSnapshot snapshot)
+    {
+        snapshot.Generation = Interlocked.Increment(ref _requested);
+        var replaced = Interlocked.Exchange(ref _pending, snapshot);
+        if (replaced is not null) GiveBack(replaced);
         _wake.Set();
     }
 
@@ -110,11 +126,15 @@ internal sealed class PrefsFileWriter : IDisposable
                 if (ok && batch.Generation > _committed) _committed = batch.Generation;
                 Monitor.PulseAll(_done);
             }
-            if (ok) continue;
+            if (ok)
+            {
+                GiveBack(batch);
+                continue;
+            }
 
             // Keep the snapshot unless a newer one arrived meanwhile, and try again after a pause (cut
             // short by a newer snapshot). Closing stops trying once its patience runs out.
-            Interlocked.CompareExchange(ref _pending, batch, null);
+            if (Interlocked.CompareExchange(ref _pending, batch, null) is not null) GiveBack(batch);
             if (_stopping && WallClock.UtcNow >= _stopDeadline)
             {
                 _log.Write(LogLevel.Warning,
@@ -136,12 +156,13 @@ internal sealed class PrefsFileWriter : IDisposable
         }
     }
 
-    private bool TryWrite(Batch batch)
+    private bool TryWrite(PrefsSnapshot batch)
     {
         try
         {
             Prepare();
-            Write(batch.Rows);
+            // Made here, off the game's thread (the values are boxed for SQLite), and kept for a retry.
+            Write(batch.Rows ??= batch.ToRows());
             if (_failing) _log.Write(LogLevel.Info, "Settings saved again.", LogContext);
             _failing = false;
             _problem = null;
@@ -287,7 +308,7 @@ internal sealed class PrefsFileWriter : IDisposable
         }
     }
 
-    private bool Recover(Batch batch, string reason) => Recover(batch.Rows, reason);
+    private bool Recover(PrefsSnapshot batch, string reason) => Recover(batch.Rows ??= batch.ToRows(), reason);
 
     private void Execute(string sql, SqliteTransaction? transaction = null)
     {

@@ -104,15 +104,13 @@ internal sealed class PrefsTable
     /// <summary>Keeps a row this build cannot read, to write it back unchanged.</summary>
     public void LoadForeign(StoredRow row) => _foreign[row.Key] = row;
 
-    /// <summary>Every row the file should hold now, and the table counts as saved.</summary>
-    public StoredRow[] TakeSnapshot()
+    /// <summary>Every row the file should hold now, into <paramref name="into"/>; the table counts as saved.</summary>
+    public void TakeSnapshot(PrefsSnapshot into)
     {
-        var rows = new StoredRow[_values.Count + _foreign.Count];
-        int i = 0;
-        foreach (var (key, value) in _values) rows[i++] = StoredRow.From(key, value);
-        foreach (var row in _foreign.Values) rows[i++] = row;
+        into.Begin(_values.Count, _foreign.Count);
+        foreach (var (key, value) in _values) into.Add(key, value);
+        foreach (var row in _foreign.Values) into.AddForeign(row);
         _changes = 0;
-        return rows;
     }
 
     public void MarkSaved() => _changes = 0;

@@ -100,8 +100,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
             var connection = result.Connection ?? PrefsLoader.Connect(fullPath, SqliteOpenMode.ReadWriteCreate, options, forLoad: false);
             // The writer waits longer than start-up does: it is off the main thread.
             connection.DefaultTimeout = options.SaveBusySeconds;
-            var store = new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current));
-            if (rewrite) store._writer.Submit(table.TakeSnapshot());
+            var store = new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current, table.Count));
+            if (rewrite) store.SubmitSnapshot();
             return store;
         }
         catch (Exception e)
@@ -187,16 +187,25 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// </summary>
     public void Save()
     {
-        StoredRow[] rows;
+        PrefsSnapshot snapshot;
         // The gate only guards the in-memory table against other threads of the game; the writer never
-        // takes it, so this never waits on the file.
+        // takes it, so this never waits on the file. The snapshot is one the writer gave back: a save
+        // makes no garbage on the game's thread.
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (!_table.HasChanges) return;
-            rows = _table.TakeSnapshot();
+            snapshot = _writer.Rent();
+            _table.TakeSnapshot(snapshot);
         }
-        _writer.Submit(rows);
+        _writer.Submit(snapshot);
+    }
+
+    private void SubmitSnapshot()
+    {
+        var snapshot = _writer.Rent();
+        lock (_gate) _table.TakeSnapshot(snapshot);
+        _writer.Submit(snapshot);
     }
 
     /// <summary>Waits until every save so far has been written (true) or tried and failed (false).
@@ -209,14 +218,18 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// <summary>Saves what is pending (quitting saves), waits for the writer within its patience, and releases the file.</summary>
     public void Dispose()
     {
-        StoredRow[]? rows = null;
+        PrefsSnapshot? snapshot = null;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
-            if (_table.HasChanges) rows = _table.TakeSnapshot();
+            if (_table.HasChanges)
+            {
+                snapshot = _writer.Rent();
+                _table.TakeSnapshot(snapshot);
+            }
         }
-        if (rows is not null) _writer.Submit(rows);
+        if (snapshot is not null) _writer.Submit(snapshot);
         _writer.Dispose();
     }
 }
