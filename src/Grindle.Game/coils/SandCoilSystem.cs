@@ -132,6 +132,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         int coils = CoilPool.SizeFor(brushController);
         _pool.Prewarm(sandCoilPrefab, coils, pickColliderRadius);
         _coils.Reserve(coils);
+        ToolSandHudView.Prepare(this);
         ApplyMode(ActivityMode.Tool, force: true);
         RefreshHud();
         _notification.Hide();

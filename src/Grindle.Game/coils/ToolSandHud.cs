@@ -24,6 +24,8 @@ public sealed class ToolSandHud : Component
     private bool _fillVisualReady;
 
     private string? _shownName;
+    // The tools' names as shown (upper case), made once per name: a tool change then makes no string.
+    private readonly Dictionary<string, string> _upperNames = new(StringComparer.Ordinal);
     private float _shownKg = float.NaN, _shownCapacity = float.NaN;
     private int _shownHeld = int.MinValue, _shownMax = int.MinValue;
 
@@ -53,7 +55,34 @@ public sealed class ToolSandHud : Component
         if (toolNameText is null) return;
         if (string.Equals(name, _shownName, StringComparison.Ordinal)) return;
         _shownName = name;
-        toolNameText.Text = string.IsNullOrEmpty(name) ? "" : name.ToUpperInvariant();
+        toolNameText.Text = string.IsNullOrEmpty(name) ? "" : UpperName(name);
+    }
+
+    private string UpperName(string name)
+    {
+        if (!_upperNames.TryGetValue(name, out var upper)) _upperNames[name] = upper = name.ToUpperInvariant();
+        return upper;
+    }
+
+    /// <summary>
+    /// Readies the panel at load for the tools it may show: their names in upper case, and the kilogram and
+    /// carry lines' buffers grown for lines longer than they will ever be, so the first fill in play writes
+    /// them without growing anything. The lines read as before.
+    /// </summary>
+    public void Prepare(IReadOnlyList<string?> toolNames)
+    {
+        for (int i = 0; i < toolNames.Count; i++)
+            if (!string.IsNullOrEmpty(toolNames[i])) UpperName(toolNames[i]!);
+        Reserve(amountText, "99999.99 / 99999.99 KG");
+        Reserve(carryCountText, "9999/9999");
+    }
+
+    private static void Reserve(Label? label, string longest)
+    {
+        if (label is null) return;
+        string shown = label.Text;
+        label.SetText($"{longest}");
+        label.Text = shown;
     }
 
     public void SetSand(float currentKg, float capacityKg)
