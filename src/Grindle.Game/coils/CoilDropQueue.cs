@@ -109,19 +109,24 @@ internal sealed class CoilDropQueue
     }
 
     /// <summary>
-    /// Readies a batch for a drop of <paramref name="coils"/> at load: it runs once empty, which makes its
-    /// routine handle, the queue's lists and the stagger wait, and waits in the free stack for the first drop.
+    /// Readies two batches for drops of <paramref name="coils"/> at load (a second drop may start while the
+    /// first still lets its coils go): each runs once empty, which makes its routine handle, the queue's
+    /// lists and the stagger wait, and then waits in the free stack.
     /// </summary>
     public void Prewarm(int coils)
     {
         if (_free.Count > 0 || _batches.Count > 0 || _building is not null) return;
         if (!_system.IsAlive || !_system.Node.ActiveInHierarchy) return;
-        var batch = Rent();
-        batch.Entries.EnsureCapacity(coils);
         _batches.EnsureCapacity(4);
         // The stagger wait is made once per length and kept: made now, not at the first drop.
         Wait.Seconds(MathF.Max(_system.dropStaggerSeconds, SandCoilSystem.MinDropGap));
-        _building = batch;
+        var first = new Batch(this);
+        var second = new Batch(this);
+        first.Entries.EnsureCapacity(coils);
+        second.Entries.EnsureCapacity(coils);
+        _building = first;
+        Launch();
+        _building = second;
         Launch();
     }
 

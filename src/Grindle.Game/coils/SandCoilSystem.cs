@@ -145,8 +145,14 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         RunBuilderPass();
     }
 
-    // The first drop's batch is made at load, sized for the largest carry of any tool.
-    protected override void Start() => _drops.Prewarm(MostCarriedByAnyTool());
+    protected override void Start()
+    {
+        // The first drops' batches are made at load, sized for the largest carry of any tool.
+        _drops.Prewarm(MostCarriedByAnyTool());
+        // One look for the ground a coil would land on: the first spawn's ground query then finds its
+        // lookup state already made.
+        _placement.LandPoint();
+    }
 
     private void RunBuilderPass()
     {
