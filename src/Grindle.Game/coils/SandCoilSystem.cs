@@ -147,8 +147,12 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     protected override void Start()
     {
-        // The first drops' batches are made at load, sized for the largest carry of any tool.
-        _drops.Prewarm(MostCarriedByAnyTool());
+        // The first drops' batches are made at load, sized for the largest carry of any tool, and the hand
+        // has room for that many coils waiting in it.
+        int carry = MostCarriedByAnyTool();
+        _drops.Prewarm(carry);
+        ResolveHandPosCoil();
+        if (ResolveHandPose() is { } hand) hand.ReserveChildren(hand.ChildCount + carry);
         // One look for the ground a coil would land on: the first spawn's ground query then finds its
         // lookup state already made.
         _placement.LandPoint();

@@ -73,16 +73,18 @@ public sealed class ToolSandHud : Component
     {
         for (int i = 0; i < toolNames.Count; i++)
             if (!string.IsNullOrEmpty(toolNames[i])) UpperName(toolNames[i]!);
-        Reserve(amountText, "99999.99 / 99999.99 KG");
-        Reserve(carryCountText, "9999/9999");
-    }
-
-    private static void Reserve(Label? label, string longest)
-    {
-        if (label is null) return;
-        string shown = label.Text;
-        label.SetText($"{longest}");
-        label.Text = shown;
+        if (amountText is { } amount)
+        {
+            string shown = amount.Text;
+            WriteAmount(amount, 99999.99f, 99999.99f);
+            amount.Text = shown;
+        }
+        if (carryCountText is { } carry)
+        {
+            string shown = carry.Text;
+            WriteCarry(carry, 9999, 9999);
+            carry.Text = shown;
+        }
     }
 
     public void SetSand(float currentKg, float capacityKg)
@@ -113,6 +115,8 @@ public sealed class ToolSandHud : Component
     private static void WriteAmount(Label label, float current, float capacity) =>
         label.SetText($"{Hundredths(current) / 100m:0.##} / {Hundredths(capacity) / 100m:0.##} KG");
 
+    private static void WriteCarry(Label label, int held, int max) => label.SetText($"{held}/{max}");
+
     private static long Hundredths(float kg) => (long)MathF.Round(kg * 100f, MidpointRounding.AwayFromZero);
 
     public void SetCarryCount(int held, int max)
@@ -123,7 +127,7 @@ public sealed class ToolSandHud : Component
         if (held == _shownHeld && max == _shownMax) return;
         _shownHeld = held;
         _shownMax = max;
-        carryCountText.SetText($"{held}/{max}");
+        WriteCarry(carryCountText, held, max);
     }
 
     public void SetCarryVisible(bool visible)
