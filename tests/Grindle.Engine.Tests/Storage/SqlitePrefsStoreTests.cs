@@ -131,6 +131,41 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Single(_log.Warnings);
     }
 
+    // The game saves after every sale and completed island. Each save hands the writer a snapshot it gave
+    // back earlier, so the game's thread makes no garbage; and however quickly saves follow each other,
+    // what reaches the file is the last one, whole.
+    [Fact]
+    public void Saving_again_and_again_makes_no_garbage_and_the_file_ends_with_the_last_save()
+    {
+        var keys = new string[12];
+        for (int k = 0; k < keys.Length; k++) keys[k] = "key" + k;
+        using var store = OpenFile();
+        foreach (var key in keys) store.SetInt(key, -1);
+        store.SetString("islands", "0,3,5");
+        Saved(store);
+
+        long bytes = -1;
+        int value = 0;
+        // The first round may still meet a snapshot being made; every later one reuses them.
+        for (int round = 0; round < 3 && bytes != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++)
+            {
+                value++;
+                foreach (var key in keys) store.SetInt(key, value);
+                store.Save();
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(store.Flush(Patience));
+        }
+        Assert.Equal(0, bytes);
+
+        using var other = OpenFile();
+        foreach (var key in keys) Assert.Equal(value, other.GetInt(key, -1));
+        Assert.Equal("0,3,5", other.GetString("islands"));
+    }
+
     public static TheoryData<string> Damage() => ["random bytes", "text", "truncated", "wrong table layout", "other program's database"];
 
     [Theory]
