@@ -15,6 +15,9 @@ namespace Grindle.App;
 /// <summary>Boots the engine for the options given, runs it, and shuts it down cleanly — or reports a crash.</summary>
 internal static class GameApp
 {
+    // The menu's services and screens compile first: a run reaches them before the rest of the pass is done.
+    private static readonly string[] WarmFirst = { "Grindle.Platform", "Grindle.Monetisation", "Grindle.FrontEnd", "Grindle.Settings", "Grindle.Startup" };
+
     public const int ExitOk = 0;
     public const int ExitCrash = 1;
     public const int ExitUsage = 2;
@@ -60,6 +63,7 @@ internal static class GameApp
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
         host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
+        host.Stats.StillWarmingUp = JitWarmup.IsRunning;
         // Says on every screen when progress is not being kept. It asks the store, so it comes after the
         // window: the settings file opens while the window does.
         Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
@@ -186,7 +190,7 @@ internal static class GameApp
                     Grindle.Content.ContentWarmUp.Start();
                     // Once the first frame is up, the rest of the game's code compiles in the background
                     // (first-use compiles in play were hitches); earlier it only slowed the start.
-                    JitWarmup.Start(typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
+                    JitWarmup.Start(WarmFirst, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
                 }
             }
             if (gallery is { Finished: false })

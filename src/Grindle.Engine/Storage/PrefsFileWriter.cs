@@ -26,8 +26,7 @@ internal sealed class PrefsFileWriter : IDisposable
     private SqliteConnection _connection;
     private bool _prepared;
     private PrefsSnapshot? _pending;
-    // Snapshots written or skipped, for the next saves to fill: at most three are ever in use (one being
-    // written, one queued, one being filled), all made when the store opens.
+    // Snapshots back from the writer (or replaced before it took them), for the next save to fill.
     private readonly Stack<PrefsSnapshot> _free = new(4);
     private long _requested;
     private long _committed;
@@ -39,14 +38,13 @@ internal sealed class PrefsFileWriter : IDisposable
     // Written before _stopping, read after it: the volatile flag orders the two.
     private DateTime _stopDeadline = DateTime.MaxValue;
 
-    public PrefsFileWriter(string path, SqliteConnection connection, PrefsOpenOptions options, Logger log, int rows = 0)
+
+    public PrefsFileWriter(string path, SqliteConnection connection, PrefsOpenOptions options, Logger log)
     {
         _path = path;
         _connection = connection;
         _options = options;
         _log = log;
-        // Room for the settings as loaded and a good many more, so the saves of a session never grow them.
-        for (int i = 0; i < 3; i++) _free.Push(new PrefsSnapshot(rows + rows / 2 + 32));
         _thread = new Thread(Run) { IsBackground = true, Name = "Prefs writer" };
         _thread.Start();
     }
@@ -54,24 +52,24 @@ internal sealed class PrefsFileWriter : IDisposable
     /// <summary>Null while saves succeed; else why the last one failed (the store is not being kept).</summary>
     public string? Problem => _problem;
 
-    /// <summary>A snapshot to fill and <see cref="Submit"/>: one an earlier save is done with, else a new one.</summary>
+    /// <summary>An empty snapshot to fill and <see cref="Submit"/>: one written before, or a new one.</summary>
     public PrefsSnapshot Rent()
     {
-        lock (_free) return _free.Count > 0 ? _free.Pop() : new PrefsSnapshot(32);
+        lock (_free) return _free.Count > 0 ? _free.Pop() : new PrefsSnapshot();
     }
 
-    private void GiveBack(PrefsSnapshot snapshot)
+    private void Return(PrefsSnapshot snapshot)
     {
         snapshot.Clear();
         lock (_free) _free.Push(snapshot);
     }
 
-    /// <summary>Queues a snapshot (it replaces any queued one, which goes back unwritten) and returns at once.</summary>
+    /// <summary>Queues a filled snapshot (it replaces any queued one, which goes back for reuse) and returns at once.</summary>
     public void Submit(PrefsSnapshot snapshot)
     {
         snapshot.Generation = Interlocked.Increment(ref _requested);
         var replaced = Interlocked.Exchange(ref _pending, snapshot);
-        if (replaced is not null) GiveBack(replaced);
+        if (replaced is not null) Return(replaced);
         _wake.Set();
     }
 
@@ -128,13 +126,13 @@ internal sealed class PrefsFileWriter : IDisposable
             }
             if (ok)
             {
-                GiveBack(batch);
+                Return(batch);
                 continue;
             }
 
             // Keep the snapshot unless a newer one arrived meanwhile, and try again after a pause (cut
             // short by a newer snapshot). Closing stops trying once its patience runs out.
-            if (Interlocked.CompareExchange(ref _pending, batch, null) is not null) GiveBack(batch);
+            if (Interlocked.CompareExchange(ref _pending, batch, null) is not null) Return(batch);
             if (_stopping && WallClock.UtcNow >= _stopDeadline)
             {
                 _log.Write(LogLevel.Warning,
@@ -158,11 +156,11 @@ internal sealed class PrefsFileWriter : IDisposable
 
     private bool TryWrite(PrefsSnapshot batch)
     {
+        var rows = batch.ToStoredRows();
         try
         {
             Prepare();
-            // Made here, off the game's thread (the values are boxed for SQLite), and kept for a retry.
-            Write(batch.Rows ??= batch.ToRows());
+            Write(rows);
             if (_failing) _log.Write(LogLevel.Info, "Settings saved again.", LogContext);
             _failing = false;
             _problem = null;
@@ -170,11 +168,11 @@ internal sealed class PrefsFileWriter : IDisposable
         }
         catch (SqliteException e) when (e.SqliteErrorCode is PrefsSql.Corrupt or PrefsSql.NotADatabase)
         {
-            return Recover(batch, PrefsSql.Reason(e));
+            return Recover(rows, PrefsSql.Reason(e));
         }
         catch (ReadBackException e)
         {
-            return Recover(batch, e.Message);
+            return Recover(rows, e.Message);
         }
         catch (SqliteException e)
         {
@@ -307,8 +305,6 @@ internal sealed class PrefsFileWriter : IDisposable
             return false;
         }
     }
-
-    private bool Recover(PrefsSnapshot batch, string reason) => Recover(batch.Rows ??= batch.ToRows(), reason);
 
     private void Execute(string sql, SqliteTransaction? transaction = null)
     {

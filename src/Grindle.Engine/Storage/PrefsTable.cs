@@ -104,12 +104,15 @@ internal sealed class PrefsTable
     /// <summary>Keeps a row this build cannot read, to write it back unchanged.</summary>
     public void LoadForeign(StoredRow row) => _foreign[row.Key] = row;
 
-    /// <summary>Every row the file should hold now, into <paramref name="into"/>; the table counts as saved.</summary>
+    /// <summary>Fills <paramref name="into"/> with every row the file should hold now; the table counts as saved.</summary>
     public void TakeSnapshot(PrefsSnapshot into)
     {
-        into.Begin(_values.Count, _foreign.Count);
-        foreach (var (key, value) in _values) into.Add(key, value);
-        foreach (var row in _foreign.Values) into.AddForeign(row);
+        into.Reserve(_values.Count + _foreign.Count);
+        var rows = into.Rows;
+        int i = 0;
+        foreach (var (key, value) in _values) rows[i++] = new PrefsSnapshot.Entry(key, value, null);
+        foreach (var row in _foreign.Values) rows[i++] = new PrefsSnapshot.Entry(row.Key, default, row);
+        into.Count = i;
         _changes = 0;
     }
 

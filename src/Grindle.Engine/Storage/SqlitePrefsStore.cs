@@ -100,7 +100,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             var connection = result.Connection ?? PrefsLoader.Connect(fullPath, SqliteOpenMode.ReadWriteCreate, options, forLoad: false);
             // The writer waits longer than start-up does: it is off the main thread.
             connection.DefaultTimeout = options.SaveBusySeconds;
-            var store = new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current, table.Count));
+            var store = new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current));
             if (rewrite) store.SubmitSnapshot();
             return store;
         }
@@ -187,18 +187,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// </summary>
     public void Save()
     {
-        PrefsSnapshot snapshot;
         // The gate only guards the in-memory table against other threads of the game; the writer never
-        // takes it, so this never waits on the file. The snapshot is one the writer gave back: a save
-        // makes no garbage on the game's thread.
+        // takes it, so this never waits on the file.
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (!_table.HasChanges) return;
-            snapshot = _writer.Rent();
-            _table.TakeSnapshot(snapshot);
         }
-        _writer.Submit(snapshot);
+        SubmitSnapshot();
     }
 
     private void SubmitSnapshot()
@@ -218,18 +214,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// <summary>Saves what is pending (quitting saves), waits for the writer within its patience, and releases the file.</summary>
     public void Dispose()
     {
-        PrefsSnapshot? snapshot = null;
+        bool changed;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
-            if (_table.HasChanges)
-            {
-                snapshot = _writer.Rent();
-                _table.TakeSnapshot(snapshot);
-            }
+            changed = _table.HasChanges;
         }
-        if (snapshot is not null) _writer.Submit(snapshot);
+        if (changed) SubmitSnapshot();
         _writer.Dispose();
     }
 }

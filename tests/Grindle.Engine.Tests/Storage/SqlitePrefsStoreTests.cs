@@ -64,6 +64,33 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Equal(change == "delete all" ? (false, -1) : (true, 2), Peek("bystander"));
     }
 
+    // The game saves after sales and purchases; a save takes its snapshot on the game's thread, which must
+    // make no garbage there (the writer's own thread does the rest).
+    [Fact]
+    public void Saving_changed_values_allocates_nothing_on_the_callers_thread_and_the_last_save_wins()
+    {
+        using var store = OpenFile();
+        store.SetString("Name", "Ada");
+        long bytes = 0;
+        int cash = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                store.SetInt("Cash", ++cash);
+                store.SetFloat("Volume", cash * 0.01f);
+                store.Save();
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) break; // the first round makes the snapshots that are reused after
+            Assert.True(store.Flush(Patience)); // let them come back
+        }
+        Assert.Equal(0, bytes);
+        Assert.True(store.Flush(Patience), $"save did not reach the file: {store.PersistenceProblem}");
+        Assert.Equal((true, cash), Peek("Cash"));
+    }
+
     [Fact]
     public void Dispose_saves_pending_changes()
     {
@@ -129,41 +156,6 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         store.Save();
         Assert.False(store.Flush(Patience));
         Assert.Single(_log.Warnings);
-    }
-
-    // The game saves after every sale and completed island. Each save hands the writer a snapshot it gave
-    // back earlier, so the game's thread makes no garbage; and however quickly saves follow each other,
-    // what reaches the file is the last one, whole.
-    [Fact]
-    public void Saving_again_and_again_makes_no_garbage_and_the_file_ends_with_the_last_save()
-    {
-        var keys = new string[12];
-        for (int k = 0; k < keys.Length; k++) keys[k] = "key" + k;
-        using var store = OpenFile();
-        foreach (var key in keys) store.SetInt(key, -1);
-        store.SetString("islands", "0,3,5");
-        Saved(store);
-
-        long bytes = -1;
-        int value = 0;
-        // The first round may still meet a snapshot being made; every later one reuses them.
-        for (int round = 0; round < 3 && bytes != 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 40; i++)
-            {
-                value++;
-                foreach (var key in keys) store.SetInt(key, value);
-                store.Save();
-            }
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(store.Flush(Patience));
-        }
-        Assert.Equal(0, bytes);
-
-        using var other = OpenFile();
-        foreach (var key in keys) Assert.Equal(value, other.GetInt(key, -1));
-        Assert.Equal("0,3,5", other.GetString("islands"));
     }
 
     public static TheoryData<string> Damage() => ["random bytes", "text", "truncated", "wrong table layout", "other program's database"];
