@@ -35,7 +35,8 @@ public sealed class AudioSource : Component
 
     private int _voice;
     private bool _voiceLoops;
-    private readonly List<(int Voice, float Scale)> _oneShots = new();
+    // Room for a few overlapping one-shots from the start, so the first sounds in play do not grow it.
+    private readonly List<(int Voice, float Scale)> _oneShots = new(4);
 
     private static IAudioDevice Device => AudioSubsystem.For(EngineContext.Current).Device;
 

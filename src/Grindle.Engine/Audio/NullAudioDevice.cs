@@ -6,10 +6,17 @@ namespace Grindle.Engine.Audio;
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _ended = new();
-    private readonly Stack<Voice> _pool = new();
+    // Sized for many sounds at once and the voices made up front, so the first sounds in play make nothing.
+    private const int Voices = 32;
+    private readonly Dictionary<int, Voice> _voices = new(Voices);
+    private readonly List<int> _ended = new(Voices);
+    private readonly Stack<Voice> _pool = new(Voices);
     private int _next;
+
+    public NullAudioDevice()
+    {
+        for (int i = 0; i < Voices; i++) _pool.Push(new Voice());
+    }
 
     public bool IsAudible => false;
 

@@ -87,6 +87,9 @@ public sealed class Node : EngineObject
     public Scene? Scene => OwnerScene;
     public Node? Parent => _parent;
     public int ChildCount => _children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children at once (at load), so parenting that many later grows nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Node GetChild(int index) => _children[index];
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;

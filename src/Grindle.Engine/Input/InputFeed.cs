@@ -10,7 +10,8 @@ namespace Grindle.Engine.Input;
 public sealed class InputFeed
 {
     internal readonly HashSet<Key> KeysDown = new();
-    internal readonly List<Key> Taps = new();
+    // Room for a few taps a frame, so the first tap does not grow it.
+    internal readonly List<Key> Taps = new(8);
     internal readonly bool[] MouseDown = new bool[3];
     internal readonly bool[] MouseTaps = new bool[3];
     internal readonly Dictionary<int, (Vector2 Position, bool Down)> Touches = new();

@@ -39,12 +39,20 @@ internal sealed class PrefsFileWriter : IDisposable
     private DateTime _stopDeadline = DateTime.MaxValue;
 
 
-    public PrefsFileWriter(string path, SqliteConnection connection, PrefsOpenOptions options, Logger log)
+    public PrefsFileWriter(string path, SqliteConnection connection, PrefsOpenOptions options, Logger log, int rows = 0)
     {
         _path = path;
         _connection = connection;
         _options = options;
         _log = log;
+        // At most three snapshots are ever in use (one being written, one queued, one being filled): all made
+        // now, with room for the settings as opened and a good many more, so no save in play makes one.
+        for (int i = 0; i < 3; i++)
+        {
+            var snapshot = new PrefsSnapshot();
+            snapshot.Reserve(rows + rows / 2 + 32);
+            _free.Push(snapshot);
+        }
         _thread = new Thread(Run) { IsBackground = true, Name = "Prefs writer" };
         _thread.Start();
     }

@@ -100,7 +100,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             var connection = result.Connection ?? PrefsLoader.Connect(fullPath, SqliteOpenMode.ReadWriteCreate, options, forLoad: false);
             // The writer waits longer than start-up does: it is off the main thread.
             connection.DefaultTimeout = options.SaveBusySeconds;
-            var store = new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current));
+            var store = new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current, table.Count));
             if (rewrite) store.SubmitSnapshot();
             return store;
         }

@@ -20,6 +20,8 @@ public sealed class UiEvent
     {
         _listeners.Add(listener);
         _dirty = true;
+        // The snapshot grows with the wiring (done at load), not at the first click; never under a running pass.
+        if (_passes == 0 && _snapshot.Length < _listeners.Count) _snapshot = new Action[_listeners.Count];
     }
 
     /// <summary>Removes the last entry equal to <paramref name="listener"/>; nothing when absent.</summary>

@@ -24,8 +24,9 @@ public sealed class CleanBot : EngineSubsystem
 
     private readonly EngineContext _context;
     private readonly BotAdCloser _ads;
-    private FrontEndNavigator? _frontEnd;
-    private TutorialRoad? _road;
+    // Made with the bot, not on its first frame: the coil bot starts its cleaner only after the tutorial.
+    private readonly FrontEndNavigator _frontEnd;
+    private readonly TutorialRoad _road;
     // Room for a large mud's route up front: the route is laid out in play, once the mud is found.
     private readonly List<Vector3> _route = new(128);
     private int _next;
@@ -37,6 +38,8 @@ public sealed class CleanBot : EngineSubsystem
     {
         _context = context;
         _ads = new BotAdCloser(context);
+        _frontEnd = new FrontEndNavigator(context);
+        _road = new TutorialRoad(context);
     }
 
     /// <summary>Runs before the input system latches this frame's input, so what it writes counts now.</summary>
@@ -48,9 +51,9 @@ public sealed class CleanBot : EngineSubsystem
     {
         var feed = InputSystem.For(_context).Feed;
         if (_ads.Handle(feed)) return;
-        if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
+        if (!_frontEnd.Step(feed)) return;
         // A new player is guided through the first run before anything else.
-        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
+        if (!_road.Play(feed)) return;
         if (!Resolve())
         {
             feed.ReleaseAll();

@@ -31,6 +31,9 @@ public sealed class CoilBot : EngineSubsystem
     private SandCoilSystem? _system;
     private FirstPersonController? _player;
     private int _spawned;
+    // Spawns are watched from the tutorial on (subscribing then costs nothing in play) but counted only after it.
+    private readonly Action<SandCoil> _onSpawned;
+    private bool _counting;
     private bool _keyHeld;
 
     public CoilBot(EngineContext context)
@@ -38,6 +41,10 @@ public sealed class CoilBot : EngineSubsystem
         _context = context;
         _ads = new BotAdCloser(context);
         _cleaner = new CleanBot(context);
+        _onSpawned = _ =>
+        {
+            if (_counting) _spawned++;
+        };
     }
 
     public override int Order => EngineOrder.ScriptedPlayers;
@@ -48,7 +55,12 @@ public sealed class CoilBot : EngineSubsystem
         if (_ads.Handle(feed)) return;
         if (!(_frontEnd ??= new FrontEndNavigator(_context)).Step(feed)) return;
         // A new player is guided through the first run before anything else.
-        if (!(_road ??= new TutorialRoad(_context)).Play(feed)) return;
+        if (!(_road ??= new TutorialRoad(_context)).Play(feed))
+        {
+            WatchSpawns();
+            return;
+        }
+        _counting = true;
         if (!Resolve())
         {
             feed.ReleaseAll();
@@ -145,11 +157,20 @@ public sealed class CoilBot : EngineSubsystem
     {
         using var _ = _context.MakeCurrent();
         if (_player is null || !_player.IsAlive) _player = Component.FindFirst<FirstPersonController>();
-        if (_system is null || !_system.IsAlive)
-        {
-            _system = Component.FindFirst<SandCoilSystem>();
-            if (_system is not null) _system.OnCoilSpawned += _ => _spawned++;
-        }
+        FindSystem();
         return _player is not null && _system is not null;
+    }
+
+    private void WatchSpawns()
+    {
+        using var _ = _context.MakeCurrent();
+        FindSystem();
+    }
+
+    private void FindSystem()
+    {
+        if (_system is not null && _system.IsAlive) return;
+        _system = Component.FindFirst<SandCoilSystem>();
+        if (_system is not null) _system.OnCoilSpawned += _onSpawned;
     }
 }

@@ -17,6 +17,13 @@ public sealed class CleanVfxAutoDestroy : Component
     public bool keepForReuse;
 
     public bool IsArmed => _armed;
+
+    // Sized for the effect's particle systems when it wakes, so arming it later does not grow the list.
+    protected override void Awake()
+    {
+        Node.GetComponentsInChildren(_systems, includeInactive: true);
+        _systems.Clear();
+    }
     public float AliveUntil => _aliveUntil;
 
     /// <summary>Starts the countdown: the longest system's duration plus lifetime, plus <paramref name="extraSeconds"/>.</summary>

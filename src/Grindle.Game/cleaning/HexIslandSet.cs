@@ -9,8 +9,9 @@ namespace Grindle.Cleaning;
 /// </summary>
 internal sealed class HexIslandSet
 {
-    // The five probe offsets of a painted point: itself and one shape cell along ±x and ±z.
-    private static readonly Vector2[] ProbeOffsets = BuildProbeOffsets();
+    // The five probe offsets of a painted point: itself and one shape cell along ±x and ±z. Made with the
+    // set (at load), not on the first paint as a static would be.
+    private readonly Vector2[] _probeOffsets = BuildProbeOffsets();
 
     public CleanShapeSystem.Island[] Items { get; private set; } = Array.Empty<CleanShapeSystem.Island>();
     public int Count { get; private set; }
@@ -82,7 +83,7 @@ internal sealed class HexIslandSet
         ref var island = ref Items[index];
         float cx = island.centerLocal.X, cz = island.centerLocal.Y;
         bool any = false;
-        foreach (var o in ProbeOffsets)
+        foreach (var o in _probeOffsets)
         {
             float px = localX + o.X, pz = localZ + o.Y;
             // Only the cells the island's total counts: inside the hexagon, centre on the surface.

@@ -12,6 +12,8 @@ internal sealed class ShapeCompletion
     private readonly HexIslandSet _set;
     private readonly IslandCarver _carver;
     private readonly ShapeProgressStore _store;
+    // The completion line is put together here, not in a new string per island.
+    private readonly LineBuffer _line = new();
 
     public ShapeCompletion(CleanShapeSystem shapes, HexIslandSet set, IslandCarver carver, ShapeProgressStore store)
     {
@@ -41,13 +43,20 @@ internal sealed class ShapeCompletion
             if (area > 0.0001f) s.mudSurface?.NotifyBonusCleanArea(area);
             if (s.awardBonusSandKg && s.sandCoilSystem is not null && s.bonusSandKg > 0f) s.sandCoilSystem.AddSandKg(s.bonusSandKg);
             _store.Save(_set);
-            if (s.logCompletions) Log.Info($"CleanShape: island {index} complete → green (saved).");
+            if (s.logCompletions) LogCompleted(index);
             ByPlay++;
             s.RaiseShapeCompleted(index);
         }
 
         Count++;
         return true;
+    }
+
+    private void LogCompleted(int index)
+    {
+        var line = _line.Clear().Append("CleanShape: island ").Append(index).Append(" complete → green (saved).");
+        if (!line.Overflowed) Log.Current.Write(LogLevel.Info, line.Text);
+        else Log.Info($"CleanShape: island {index} complete → green (saved).");
     }
 
     /// <summary>Completes the islands the store remembers, counting them as restored.</summary>

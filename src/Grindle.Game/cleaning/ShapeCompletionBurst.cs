@@ -32,6 +32,9 @@ public sealed class ShapeCompletionBurst : Component
         {
             // Woken now, far out of sight and with nothing emitted, then switched off until a completion.
             var fx = MakeCopy(new Vector3(0f, -1000f, 0f));
+            // Sized now for the copy's particle systems, so the first completion does not grow the list.
+            fx.GetComponentsInChildren(_systems);
+            _systems.Clear();
             fx.SetActive(false);
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Grindle.Cleaning;
 
@@ -11,14 +10,18 @@ internal static class ShapeProgressCodec
 {
     public static string Encode(CleanShapeSystem.Island[] islands, int count)
     {
-        var sb = new StringBuilder();
+        // Written into a buffer (an index and its comma take at most 12 chars), so the value is the only string made.
+        int most = Math.Max(count, 0) * 12;
+        Span<char> text = most <= 4096 ? stackalloc char[most] : new char[most];
+        int n = 0;
         for (int i = 0; i < count; i++)
         {
             if (!islands[i].completed) continue;
-            if (sb.Length > 0) sb.Append(',');
-            sb.Append(i.ToString(CultureInfo.InvariantCulture));
+            if (n > 0) text[n++] = ',';
+            i.TryFormat(text[n..], out int written, default, CultureInfo.InvariantCulture);
+            n += written;
         }
-        return sb.ToString();
+        return n == 0 ? "" : new string(text[..n]);
     }
 
     /// <summary>The stored indices in order that lie in 0..<paramref name="count"/>−1 (duplicates kept; the caller skips done islands).</summary>

@@ -19,6 +19,8 @@ internal sealed class CoilDropQueue
     {
         public readonly List<(SandCoil Coil, Vector3 Land)> Entries = new();
         public int Next;
+        // Its own routine handle: a batch runs again only after its routine has finished.
+        public Routine? Handle;
         private readonly CoilDropQueue _queue;
         private float _gap;
         private bool _started;
@@ -103,7 +105,29 @@ internal sealed class CoilDropQueue
         var batch = _building ?? Rent();
         _building = null;
         _batches.Add(batch);
-        _system.StartRoutine(batch);
+        _system.StartRoutine(ref batch.Handle, batch);
+    }
+
+    /// <summary>
+    /// Readies two batches for drops of <paramref name="coils"/> at load (a second drop may start while the
+    /// first still lets its coils go): each runs once empty, which makes its routine handle, the queue's
+    /// lists and the stagger wait, and then waits in the free stack.
+    /// </summary>
+    public void Prewarm(int coils)
+    {
+        if (_free.Count > 0 || _batches.Count > 0 || _building is not null) return;
+        if (!_system.IsAlive || !_system.Node.ActiveInHierarchy) return;
+        _batches.EnsureCapacity(4);
+        // The stagger wait is made once per length and kept: made now, not at the first drop.
+        Wait.Seconds(MathF.Max(_system.dropStaggerSeconds, SandCoilSystem.MinDropGap));
+        var first = new Batch(this);
+        var second = new Batch(this);
+        first.Entries.EnsureCapacity(coils);
+        second.Entries.EnsureCapacity(coils);
+        _building = first;
+        Launch();
+        _building = second;
+        Launch();
     }
 
     private Batch Rent()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Engine.Core;
 using Grindle.Engine.Tweening;
 using Grindle.Engine.UI;
 
@@ -7,18 +8,34 @@ namespace Grindle.Coils;
 /// <summary>
 /// The TOOL/CARRY mode button: shown once there is something to carry, locked while coils are held (it
 /// then reads THROW FIRST), and pulsing gently when the player in carry mode with empty hands aims at
-/// ground the tool could clean.
+/// ground the tool could clean. The pulse is stepped here rather than by a tween, which would be a new
+/// object every time it starts.
 /// </summary>
 internal sealed class CoilModeSwitch
 {
     private readonly SandCoilSystem _system;
-    private Tween? _hint;
+    private bool _hinting;
+    private float _hintElapsed;
     private Vector3 _baseScale = Vector3.One;
     private bool _scaleCached;
 
     public CoilModeSwitch(SandCoilSystem system) => _system = system;
 
-    public bool IsHintRunning => Tweens.IsActive(_hint);
+    public bool IsHintRunning => _hinting;
+
+    /// <summary>
+    /// The pulse's scale <paramref name="elapsed"/> seconds (real time) in: from the base scale up by
+    /// <see cref="SandCoilSystem.HintScale"/> over <see cref="SandCoilSystem.HintSeconds"/> and back, eased
+    /// in and out, for ever.
+    /// </summary>
+    public static Vector3 PulseScale(Vector3 baseScale, float elapsed)
+    {
+        const float d = SandCoilSystem.HintSeconds;
+        int loop = (int)(elapsed / d);
+        float t = (elapsed - loop * d) / d;
+        if ((loop & 1) == 1) t = 1f - t;
+        return Vector3.Lerp(baseScale, baseScale * SandCoilSystem.HintScale, Eases.Evaluate(Ease.InOutSine, t));
+    }
 
     /// <summary>The label for a mode and carried count.</summary>
     public static string LabelFor(SandCoilSystem.ActivityMode mode, int held) =>
@@ -77,19 +94,19 @@ internal sealed class CoilModeSwitch
             StopHint(restoreScale: true);
             return;
         }
-        if (Tweens.IsActive(_hint)) return;
-        node.LocalScale = _baseScale;
-        _hint = Tweens.ScaleTo(node, _baseScale * SandCoilSystem.HintScale, SandCoilSystem.HintSeconds)
-            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        if (!_hinting)
+        {
+            _hinting = true;
+            _hintElapsed = 0f;
+        }
+        // On real time, so it keeps pulsing while the game is paused.
+        _hintElapsed += Time.UnscaledDeltaTime;
+        node.LocalScale = PulseScale(_baseScale, _hintElapsed);
     }
 
     public void StopHint(bool restoreScale)
     {
-        if (_hint is not null)
-        {
-            _hint.Kill(complete: false);
-            _hint = null;
-        }
+        _hinting = false;
         var button = _system.modeSwitchButton;
         if (restoreScale && _scaleCached && button is not null && button.IsAlive)
             button.Node.LocalScale = _baseScale;

@@ -46,6 +46,15 @@ public sealed partial class SandCoilSystem
         return slot is not null ? Math.Max(1, slot.maxCarryCoils) : 2;
     }
 
+    private int MostCarriedByAnyTool()
+    {
+        int most = Math.Max(GetMaxCarry(), 2);
+        if (brushController?.tools is { } tools)
+            foreach (var tool in tools)
+                if (tool is not null) most = Math.Max(most, tool.maxCarryCoils);
+        return most;
+    }
+
     public SandCoil? FindCoilUnderCrosshair() =>
         CoilCrosshair.Find(playerCamera, pickRayDistance, pickRayLayers, pickColliderRadius);
 

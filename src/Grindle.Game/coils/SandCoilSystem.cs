@@ -132,6 +132,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         int coils = CoilPool.SizeFor(brushController);
         _pool.Prewarm(sandCoilPrefab, coils, pickColliderRadius);
         _coils.Reserve(coils);
+        ToolSandHudView.Prepare(this);
         ApplyMode(ActivityMode.Tool, force: true);
         RefreshHud();
         _notification.Hide();
@@ -142,6 +143,19 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     protected override void OnEnable()
     {
         RunBuilderPass();
+    }
+
+    protected override void Start()
+    {
+        // The first drops' batches are made at load, sized for the largest carry of any tool, and the hand
+        // has room for that many coils waiting in it.
+        int carry = MostCarriedByAnyTool();
+        _drops.Prewarm(carry);
+        ResolveHandPosCoil();
+        if (ResolveHandPose() is { } hand) hand.ReserveChildren(hand.ChildCount + carry);
+        // One look for the ground a coil would land on: the first spawn's ground query then finds its
+        // lookup state already made.
+        _placement.LandPoint();
     }
 
     private void RunBuilderPass()

@@ -15,6 +15,7 @@ internal sealed class SandPileFader
     private Color _baseColor = Color.White;
     private Routine? _routine;
     private Fade? _fade;
+    private readonly RoutineHandles _handles = new();
 
     public SandPileFader(SandSellMachine machine) => _machine = machine;
 
@@ -56,7 +57,14 @@ internal sealed class SandPileFader
     public void FadeTo(float target, float duration)
     {
         Stop();
-        _routine = _machine.StartRoutine((_fade ??= new Fade(this)).Aim(target, duration));
+        _routine = _handles.Start(_machine, (_fade ??= new Fade(this)).Aim(target, duration));
+    }
+
+    /// <summary>The fade's body and routine handles made at load: a fade starts on every coil that lands.</summary>
+    public void Prewarm()
+    {
+        _fade ??= new Fade(this);
+        _handles.Prewarm(_machine);
     }
 
     public void Stop()

@@ -70,6 +70,7 @@ public sealed class SandSellMachine : Component, IReportContributor
     private bool _selling;
     private bool _wired;
     private Routine? _sellRoutine;
+    private readonly RoutineHandles _sellHandles = new();
     private SandCoilSystem? _wiredSystem;
     private Button? _wiredButton;
     private Action<SandCoil>? _onDeposit;
@@ -156,6 +157,11 @@ public sealed class SandSellMachine : Component, IReportContributor
             _pile.SetAlpha(0f);
             _screen.Reset();
         }
+        // Deposits and sales restart the same routines all play long: their handles are made now.
+        _pile.Prewarm();
+        _screen.Prewarm();
+        _fan.Prewarm();
+        _sellHandles.Prewarm(this);
     }
 
     protected override void Update()
@@ -256,7 +262,7 @@ public sealed class SandSellMachine : Component, IReportContributor
         float fanTime = FanDuration(sellFanSeconds);
         float startAlpha = _pile.Alpha > 0.01f ? _pile.Alpha : 1f;
         _fan.Start(fanTime);
-        _sellRoutine = StartRoutine(_fan.BlowAway(fanTime, startAlpha));
+        _sellRoutine = _sellHandles.Start(this, _fan.BlowAway(fanTime, startAlpha));
     }
 
     /// <summary>The fan has stopped: the machine is idle again and credits the coils that landed meanwhile.</summary>

@@ -13,6 +13,7 @@ internal sealed class SellFan
 {
     private readonly SandSellMachine _machine;
     private readonly SandPileFader _pile;
+    private Blow? _blow;
 
     public SellFan(SandSellMachine machine, SandPileFader pile)
     {
@@ -38,15 +39,14 @@ internal sealed class SellFan
             ComponentAudio.Play(m.Node, ref m.machineAudio, m.fanClip, m.fanVolume, SandSellMachine.FanClipLoops(m.fanClip.Length, fanTime));
     }
 
-    public IEnumerator BlowAway(float fanTime, float startAlpha)
+    /// <summary>The pile fading out over the fan time, then the fan stopping and the sale finishing.</summary>
+    public IEnumerator BlowAway(float fanTime, float startAlpha) => (_blow ??= new Blow(this)).Aim(fanTime, startAlpha);
+
+    /// <summary>The blow-away body made at load: one runs on every sale.</summary>
+    public void Prewarm() => _blow ??= new Blow(this);
+
+    private void Finish()
     {
-        float t = 0f;
-        while (t < 1f)
-        {
-            t += Time.DeltaTime / fanTime;
-            _pile.SetAlpha(startAlpha * (1f - SellScreenCounter.Smooth(t)));
-            yield return null;
-        }
         _pile.SetAlpha(0f);
         var audio = _machine.machineAudio;
         if (audio is not null && audio.Loop)
@@ -72,5 +72,41 @@ internal sealed class SellFan
         }
         fan.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
         node.SetActive(false);
+    }
+
+    /// <summary>
+    /// The blow-away as a routine body kept for the next sale: a sale only starts once the last one has
+    /// finished, so only one routine ever steps it.
+    /// </summary>
+    private sealed class Blow : IEnumerator
+    {
+        private readonly SellFan _fan;
+        private float _fanTime, _startAlpha, _t;
+
+        public Blow(SellFan fan) => _fan = fan;
+
+        public object? Current => null;
+
+        public Blow Aim(float fanTime, float startAlpha)
+        {
+            _fanTime = fanTime;
+            _startAlpha = startAlpha;
+            _t = 0f;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_t < 1f)
+            {
+                _t += Time.DeltaTime / _fanTime;
+                _fan._pile.SetAlpha(_startAlpha * (1f - SellScreenCounter.Smooth(_t)));
+                return true;
+            }
+            _fan.Finish();
+            return false;
+        }
+
+        public void Reset() => _t = 0f;
     }
 }

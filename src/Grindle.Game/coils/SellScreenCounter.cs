@@ -14,6 +14,7 @@ internal sealed class SellScreenCounter
     private readonly SandSellMachine _machine;
     private Routine? _routine;
     private CountUp? _countUp;
+    private readonly RoutineHandles _handles = new();
 
     public SellScreenCounter(SandSellMachine machine) => _machine = machine;
 
@@ -100,7 +101,14 @@ internal sealed class SellScreenCounter
     public void CountTo(float weight, float total)
     {
         Stop();
-        _routine = _machine.StartRoutine((_countUp ??= new CountUp(this)).Aim(DisplayWeight, weight, DisplayTotal, total));
+        _routine = _handles.Start(_machine, (_countUp ??= new CountUp(this)).Aim(DisplayWeight, weight, DisplayTotal, total));
+    }
+
+    /// <summary>The count-up's body and routine handles made at load: a count starts on every coil that lands.</summary>
+    public void Prewarm()
+    {
+        _countUp ??= new CountUp(this);
+        _handles.Prewarm(_machine);
     }
 
     /// <summary>

@@ -24,6 +24,8 @@ public sealed class ToolSandHud : Component
     private bool _fillVisualReady;
 
     private string? _shownName;
+    // The tools' names as shown (upper case), made once per name: a tool change then makes no string.
+    private readonly Dictionary<string, string> _upperNames = new(StringComparer.Ordinal);
     private float _shownKg = float.NaN, _shownCapacity = float.NaN;
     private int _shownHeld = int.MinValue, _shownMax = int.MinValue;
 
@@ -53,7 +55,36 @@ public sealed class ToolSandHud : Component
         if (toolNameText is null) return;
         if (string.Equals(name, _shownName, StringComparison.Ordinal)) return;
         _shownName = name;
-        toolNameText.Text = string.IsNullOrEmpty(name) ? "" : name.ToUpperInvariant();
+        toolNameText.Text = string.IsNullOrEmpty(name) ? "" : UpperName(name);
+    }
+
+    private string UpperName(string name)
+    {
+        if (!_upperNames.TryGetValue(name, out var upper)) _upperNames[name] = upper = name.ToUpperInvariant();
+        return upper;
+    }
+
+    /// <summary>
+    /// Readies the panel at load for the tools it may show: their names in upper case, and the kilogram and
+    /// carry lines' buffers grown for lines longer than they will ever be, so the first fill in play writes
+    /// them without growing anything. The lines read as before.
+    /// </summary>
+    public void Prepare(IReadOnlyList<string?> toolNames)
+    {
+        for (int i = 0; i < toolNames.Count; i++)
+            if (!string.IsNullOrEmpty(toolNames[i])) UpperName(toolNames[i]!);
+        if (amountText is { } amount)
+        {
+            string shown = amount.Text;
+            WriteAmount(amount, 99999.99f, 99999.99f);
+            amount.Text = shown;
+        }
+        if (carryCountText is { } carry)
+        {
+            string shown = carry.Text;
+            WriteCarry(carry, 9999, 9999);
+            carry.Text = shown;
+        }
     }
 
     public void SetSand(float currentKg, float capacityKg)
@@ -84,6 +115,8 @@ public sealed class ToolSandHud : Component
     private static void WriteAmount(Label label, float current, float capacity) =>
         label.SetText($"{Hundredths(current) / 100m:0.##} / {Hundredths(capacity) / 100m:0.##} KG");
 
+    private static void WriteCarry(Label label, int held, int max) => label.SetText($"{held}/{max}");
+
     private static long Hundredths(float kg) => (long)MathF.Round(kg * 100f, MidpointRounding.AwayFromZero);
 
     public void SetCarryCount(int held, int max)
@@ -94,7 +127,7 @@ public sealed class ToolSandHud : Component
         if (held == _shownHeld && max == _shownMax) return;
         _shownHeld = held;
         _shownMax = max;
-        carryCountText.SetText($"{held}/{max}");
+        WriteCarry(carryCountText, held, max);
     }
 
     public void SetCarryVisible(bool visible)

@@ -6,6 +6,18 @@ namespace Grindle.Coils;
 /// </summary>
 internal static class ToolSandHudView
 {
+    /// <summary>Readies the panel at load for every tool the brush holds (see <see cref="ToolSandHud.Prepare"/>).</summary>
+    public static void Prepare(SandCoilSystem s)
+    {
+        var hud = s.toolSandHud;
+        if (hud is null || !hud.IsAlive) return;
+        var names = new List<string?>();
+        if (s.brushController?.tools is { } tools)
+            foreach (var tool in tools) names.Add(tool?.toolName);
+        names.Add("Tool");
+        hud.Prepare(names);
+    }
+
     public static void Refresh(SandCoilSystem s)
     {
         var hud = s.toolSandHud;

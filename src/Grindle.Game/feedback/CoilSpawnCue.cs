@@ -13,7 +13,8 @@ public sealed class CoilSpawnCue : Component
     public SandCoilSystem? coilSystem;
     public float showSeconds = 3f;
 
-    private readonly List<(HudMarker Marker, float Until)> _live = new();
+    // Room for the markers of a burst of spawns, so a spawn never grows it.
+    private readonly List<(HudMarker Marker, float Until)> _live = new(32);
     private bool _subscribed;
 
     protected override void Awake() => coilSystem ??= FindFirst<SandCoilSystem>(includeInactive: true);

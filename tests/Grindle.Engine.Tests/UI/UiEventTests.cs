@@ -77,4 +77,24 @@ public sealed class UiEventTests
         Assert.Equal(11 + 50, calls);
         Assert.Equal(0, bytes);
     }
+
+    // Buttons are wired at load and clicked in play: the very first click of a button must not make the
+    // snapshot its listeners are called from.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_first_click_after_wiring_allocates_nothing(int listeners)
+    {
+        var e = new UiEvent();
+        int calls = 0;
+        Action count = () => calls++;
+        for (int i = 0; i < listeners; i++) e.AddListener(count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Invoke();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(listeners, calls);
+        Assert.Equal(0, bytes);
+    }
 }

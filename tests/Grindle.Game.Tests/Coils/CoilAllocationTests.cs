@@ -94,6 +94,44 @@ public class CoilAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    // The carry loop a player repeats all game: pick three coils, drop them at the machine (the screen counts
+    // up, the pile fades in), sell, and let the fan blow the pile away. The drop batches, routine handles and
+    // bodies are made at load, so nothing here makes garbage. The coils are spawned outside the measured
+    // part; the first round may still grow lists the scene shares (its root list, a label's buffer), while a
+    // step that makes garbage shows in every round.
+    [Fact]
+    public void Picking_dropping_and_selling_allocate_nothing()
+    {
+        using var r = SellMachineTests.Rig.Start();
+        var system = r.Coils.System;
+        var f = r.F;
+        var coils = new SandCoil[3];
+        long bytes = -1;
+        for (int round = 0; round < 3 && bytes != 0; round++)
+        {
+            // Coils come out of the tool, which works in TOOL mode only (the picks switched to CARRY).
+            system.SetMode(SandCoilSystem.ActivityMode.Tool);
+            for (int i = 0; i < coils.Length; i++) coils[i] = r.Coils.SpawnLanded(f);
+            int sales = r.Completed;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var coil in coils) system.TryPick(coil);
+            f.Frames(30);
+            system.DropAllHeld();
+            f.Frames(90);
+            int deposited = r.Machine.CoilCount;
+            r.Machine.TrySell();
+            for (int i = 0; i < 400 && r.Completed == sales; i++) f.Frames(1);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(coils.Length, deposited);
+            Assert.Equal(sales + 1, r.Completed);
+            Assert.Equal(0, system.HeldCoilCount);
+            Assert.Equal(0, r.Machine.CoilCount);
+        }
+        Assert.Equal(0, bytes);
+    }
+
     // The pool holds hundreds of coils whose pick spheres were switched off at load: their parked physics
     // bodies must cost nothing later (they once sat as active bodies until the engine put them to sleep a
     // second in, some 30 KB at once).

@@ -18,7 +18,7 @@ public class SellMachineTests
     /// The coil rig plus a cash bar, a machine screen with its three lines, a pile under the drop point, a
     /// fan effect, and the physical sell button 5 m straight ahead of the eye with a crate in front of it.
     /// </summary>
-    private sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public GameFixture F = null!;
         public CoilRig Coils = null!;
