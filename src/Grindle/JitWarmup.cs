@@ -39,7 +39,11 @@ internal static class JitWarmup
         Justification = "A failed head start changes nothing; the methods compile on first use.")]
     private static void PrepareQuietly(Assembly[] assemblies)
     {
-        try { Prepare(assemblies); }
+        try
+        {
+            CastCacheWarmup.Fill(assemblies);
+            Prepare(assemblies);
+        }
         catch (Exception) { }
     }
 
