@@ -24,7 +24,20 @@ public sealed partial class AdsManager
     public const string AppPackageId = "com.grindle.game";
 
     private readonly AnalyticsParameter[] _impressionParams = new AnalyticsParameter[7];
-    private readonly Dictionary<string, string> _impressionKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _impressionKeys = ImpressionKeys();
+
+    // The keys of the formats as the service names them ("BANNER", "MREC", …), made with the manager rather
+    // than at each format's first impression; a format text of another kind still gets its key then.
+    private static Dictionary<string, string> ImpressionKeys()
+    {
+        var keys = new Dictionary<string, string>(8, StringComparer.Ordinal);
+        foreach (var format in Formats)
+        {
+            string text = format.ToString().ToUpperInvariant();
+            keys[text] = ImpressionCountPrefix + text;
+        }
+        return keys;
+    }
 
     // Every impression logs a few lines; they are put together here and logged without a string.
     private readonly LineBuffer _line = new();

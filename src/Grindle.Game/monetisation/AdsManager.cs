@@ -137,6 +137,7 @@ public sealed partial class AdsManager : Component
         _analyticsReady = false;
         isInitializingAds = false;
         ReactBanner?.SetActive(false);
+        PlayerHold.PrepareThread();
         // The screen never dims while the game runs: a desktop window has no sleep timer of its own to turn off.
     }
 
