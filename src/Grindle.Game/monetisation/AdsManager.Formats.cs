@@ -148,6 +148,19 @@ public sealed partial class AdsManager
         StartRoutine(ref _coolDownRoutine, body);
     }
 
+    /// <summary>
+    /// Makes what the first interstitial's cool-down needs (its body, its handle by a run that ends at once, and
+    /// its wait) when a gameplay scene loads, rather than when the first interstitial shows in play.
+    /// </summary>
+    internal void PrepareCoolDown()
+    {
+        _ = Wait.Seconds(adsDelayTime);
+        if (_coolDownRoutine is not null || !Node.ActiveInHierarchy) return;
+        var body = _coolDown ??= new CoolDown(this);
+        body.Finish();
+        StartRoutine(ref _coolDownRoutine, body);
+    }
+
     private IEnumerator StarTimer()
     {
         gameAd = false;
@@ -187,6 +200,13 @@ public sealed partial class AdsManager
         public void Reset()
         {
             _step = 0;
+            Current = null;
+        }
+
+        /// <summary>Ends the body without touching the switch: its next run stops at once.</summary>
+        public void Finish()
+        {
+            _step = 2;
             Current = null;
         }
     }

@@ -35,6 +35,7 @@ public sealed class GameplayInterstitialAd : Component
         if (m is not null) delay = m.timerAdGP;
         adloadingPanel?.SetActive(false);
         StartRoutine(AdCall());
+        m?.PrepareCoolDown();
         m?.showBanner();
     }
 

@@ -19,7 +19,8 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     private readonly AnalyticsSettings _settings;
     private readonly JsonLinesFile _events;
     private readonly object _gate = new();
-    private List<KeyValuePair<string, RemoteValue>> _fetched = new();
+    // The fetched values, made whole by the fetch: activating hands this very array out, never changed after.
+    private KeyValuePair<string, RemoteValue>[] _fetched = [];
     private IReadOnlyList<KeyValuePair<string, RemoteValue>> _active = Array.Empty<KeyValuePair<string, RemoteValue>>();
     private readonly List<(double DueAt, Action Complete)> _pending = new();
     private double _clock;
@@ -88,8 +89,9 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
                 switch (outcome)
                 {
                     case "Success":
-                        _fetched = new List<KeyValuePair<string, RemoteValue>>();
-                        foreach (var (k, v) in _settings.RemoteValues) _fetched.Add(new(k, new RemoteValue(v)));
+                        var fetched = new List<KeyValuePair<string, RemoteValue>>();
+                        foreach (var (k, v) in _settings.RemoteValues) fetched.Add(new(k, new RemoteValue(v)));
+                        _fetched = fetched.ToArray();
                         _info = new RemoteConfigInfo(LastFetchStatus.Success, FetchFailureReason.Invalid, _info.ThrottledEndTime, now);
                         break;
                     case "Throttle":
@@ -114,10 +116,23 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     {
         lock (_gate)
         {
-            bool changed = !_fetched.SequenceEqual(_active);
-            _active = _fetched.ToArray();
-            return Task.FromResult(changed);
+            // Compared pair by pair (no LINQ, no boxed pairs) and handed out without a copy: the fetched array
+            // is never written again, so an activation seconds into the menu makes no garbage.
+            bool changed = !SameValues(_fetched, _active);
+            _active = _fetched;
+            return changed ? _changedTask : _unchangedTask;
         }
+    }
+
+    // Made with the service: made at the first activation they were that moment's garbage.
+    private readonly Task<bool> _changedTask = Task.FromResult(true), _unchangedTask = Task.FromResult(false);
+
+    private static bool SameValues(KeyValuePair<string, RemoteValue>[] a, IReadOnlyList<KeyValuePair<string, RemoteValue>> b)
+    {
+        if (a.Length != b.Count) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!string.Equals(a[i].Key, b[i].Key, StringComparison.Ordinal) || !Equals(a[i].Value, b[i].Value)) return false;
+        return true;
     }
 
     public RemoteConfigInfo Info
