@@ -23,12 +23,17 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     private KeyValuePair<string, RemoteValue>[] _fetched = [];
     private IReadOnlyList<KeyValuePair<string, RemoteValue>> _active = Array.Empty<KeyValuePair<string, RemoteValue>>();
     private readonly List<(double DueAt, Action Complete)> _pending = new();
+    private readonly List<Action> _due = new();
+    // What a successful fetch brings, made with the service from the stand-in server's values (and made again
+    // when those change); never written after it is made, as activation hands it out.
+    private KeyValuePair<string, RemoteValue>[] _answer;
     private double _clock;
     private RemoteConfigInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
 
     public LocalAnalyticsService(AnalyticsSettings settings, string dataDir, Action<string>? onWriteError = null)
     {
         _settings = settings;
+        _answer = Answer(settings.RemoteValues);
         _events = new JsonLinesFile(Path.Combine(dataDir, EventsFileName), JsonLinesFile.DefaultMaxBytes, onWriteError);
         // Opened now rather than on the first event, which comes in play (the first ad impression).
         _events.Open();
@@ -89,9 +94,9 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
                 switch (outcome)
                 {
                     case "Success":
-                        var fetched = new List<KeyValuePair<string, RemoteValue>>();
-                        foreach (var (k, v) in _settings.RemoteValues) fetched.Add(new(k, new RemoteValue(v)));
-                        _fetched = fetched.ToArray();
+                        // The same values as the last answer are handed out again rather than copied anew.
+                        if (!Answers(_answer, _settings.RemoteValues)) _answer = Answer(_settings.RemoteValues);
+                        _fetched = _answer;
                         _info = new RemoteConfigInfo(LastFetchStatus.Success, FetchFailureReason.Invalid, _info.ThrottledEndTime, now);
                         break;
                     case "Throttle":
@@ -127,6 +132,24 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     // Made with the service: made at the first activation they were that moment's garbage.
     private readonly Task<bool> _changedTask = Task.FromResult(true), _unchangedTask = Task.FromResult(false);
 
+    private static KeyValuePair<string, RemoteValue>[] Answer(List<KeyValuePair<string, string>>? values)
+    {
+        if (values is null) return [];
+        var answer = new KeyValuePair<string, RemoteValue>[values.Count];
+        for (int i = 0; i < answer.Length; i++) answer[i] = new(values[i].Key, new RemoteValue(values[i].Value));
+        return answer;
+    }
+
+    private static bool Answers(KeyValuePair<string, RemoteValue>[] answer, List<KeyValuePair<string, string>>? values)
+    {
+        if (answer.Length != (values?.Count ?? 0)) return false;
+        if (values is null) return true;
+        for (int i = 0; i < answer.Length; i++)
+            if (!string.Equals(answer[i].Key, values[i].Key, StringComparison.Ordinal) ||
+                !string.Equals(answer[i].Value.Text, values[i].Value, StringComparison.Ordinal)) return false;
+        return true;
+    }
+
     private static bool SameValues(KeyValuePair<string, RemoteValue>[] a, IReadOnlyList<KeyValuePair<string, RemoteValue>> b)
     {
         if (a.Length != b.Count) return false;
@@ -150,20 +173,23 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     /// <summary>Advances the service's clock by <paramref name="dt"/> real seconds; answers that are due complete now.</summary>
     public void Tick(double dt)
     {
-        List<Action>? due = null;
+        // The due list is kept: the frame thread alone ticks the service.
+        var due = _due;
+        due.Clear();
         lock (_gate)
         {
             _clock += dt;
             for (int i = _pending.Count - 1; i >= 0; i--)
             {
                 if (_pending[i].DueAt > _clock) continue;
-                (due ??= new()).Add(_pending[i].Complete);
+                due.Add(_pending[i].Complete);
                 _pending.RemoveAt(i);
             }
         }
-        if (due is null) return;
+        if (due.Count == 0) return;
         // Completions run their continuations on the thread pool: answers reach the caller on a worker thread.
         for (int i = due.Count - 1; i >= 0; i--) due[i]();
+        due.Clear();
     }
 
     private void After(double seconds, Action complete)
