@@ -15,6 +15,9 @@ namespace Grindle.App;
 /// <summary>Boots the engine for the options given, runs it, and shuts it down cleanly — or reports a crash.</summary>
 internal static class GameApp
 {
+    // The menu's services and screens compile first: a run reaches them before the rest of the pass is done.
+    private static readonly string[] WarmFirst = { "Grindle.Platform", "Grindle.Monetisation", "Grindle.FrontEnd", "Grindle.Settings", "Grindle.Startup" };
+
     public const int ExitOk = 0;
     public const int ExitCrash = 1;
     public const int ExitUsage = 2;
@@ -186,7 +189,7 @@ internal static class GameApp
                     Grindle.Content.ContentWarmUp.Start();
                     // Once the first frame is up, the rest of the game's code compiles in the background
                     // (first-use compiles in play were hitches); earlier it only slowed the start.
-                    JitWarmup.Start(typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
+                    JitWarmup.Start(WarmFirst, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
                 }
             }
             if (gallery is { Finished: false })

@@ -16,12 +16,17 @@ internal static class JitWarmup
 
     private static int _started;
 
-    /// <summary>Starts the background pass over the assemblies of the given types, once per process; returns at once.</summary>
-    public static void Start(params Type[] fromAssembliesOf)
+    /// <summary>
+    /// Starts the background pass over the assemblies of the given types, once per process; returns at once.
+    /// Types in namespaces starting with one of <paramref name="first"/> go first, in that order: a headless
+    /// run reaches the menu's ad and profile code well within the pass, so that code must not wait behind
+    /// the rest of the game.
+    /// </summary>
+    public static void Start(IReadOnlyList<string> first, params Type[] fromAssembliesOf)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var assemblies = fromAssembliesOf.Select(t => t.Assembly).Distinct().ToArray();
-        var thread = new Thread(() => PrepareQuietly(assemblies))
+        var thread = new Thread(() => PrepareQuietly(assemblies, first))
         {
             IsBackground = true,
             Name = "JIT warm-up",
@@ -37,33 +42,29 @@ internal static class JitWarmup
     // background thread would end the process), and every method still compiles on first use.
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types",
         Justification = "A failed head start changes nothing; the methods compile on first use.")]
-    private static void PrepareQuietly(Assembly[] assemblies)
+    private static void PrepareQuietly(Assembly[] assemblies, IReadOnlyList<string> first)
     {
         try
         {
             CastCacheWarmup.Fill(assemblies);
-            Prepare(assemblies);
+            Prepare(assemblies, first);
         }
         catch (Exception) { }
     }
 
-    /// <summary>Compiles every method it can in the assemblies (on <see cref="Workers"/> threads); returns how many were prepared.</summary>
-    public static int Prepare(IEnumerable<Assembly> assemblies)
+    /// <summary>
+    /// Compiles every method it can in the assemblies (on <see cref="Workers"/> threads), types of the
+    /// <paramref name="first"/> namespaces first; returns how many were prepared.
+    /// </summary>
+    public static int Prepare(IEnumerable<Assembly> assemblies, IReadOnlyList<string>? first = null)
     {
         var handles = new List<RuntimeMethodHandle>(8192);
-        foreach (var assembly in assemblies)
+        foreach (var type in InOrder(assemblies, first ?? Array.Empty<string>()))
         {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(All))
-                    if (!method.IsAbstract && !method.ContainsGenericParameters) handles.Add(method.MethodHandle);
-                foreach (var ctor in type.GetConstructors(All))
-                    if (!ctor.IsStatic) handles.Add(ctor.MethodHandle);
-            }
+            foreach (var method in type.GetMethods(All))
+                if (!method.IsAbstract && !method.ContainsGenericParameters) handles.Add(method.MethodHandle);
+            foreach (var ctor in type.GetConstructors(All))
+                if (!ctor.IsStatic) handles.Add(ctor.MethodHandle);
         }
         int next = -1, prepared = 0;
         void Work()
@@ -88,6 +89,28 @@ internal static class JitWarmup
             try { Work(); }
             catch (Exception) { }
         }
+    }
+
+    /// <summary>The assemblies' closed types, those of the listed namespaces first (stable otherwise).</summary>
+    public static IEnumerable<Type> InOrder(IEnumerable<Assembly> assemblies, IReadOnlyList<string> first)
+    {
+        var all = new List<Type>(4096);
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var type in types)
+                if (!type.ContainsGenericParameters) all.Add(type);
+        }
+        int Rank(Type t)
+        {
+            var ns = t.Namespace ?? "";
+            for (int i = 0; i < first.Count; i++)
+                if (ns == first[i] || ns.StartsWith(first[i] + ".", StringComparison.Ordinal)) return i;
+            return first.Count;
+        }
+        return all.Select((t, i) => (t, i)).OrderBy(x => Rank(x.t)).ThenBy(x => x.i).Select(x => x.t);
     }
 
     private static bool TryPrepare(RuntimeMethodHandle h)

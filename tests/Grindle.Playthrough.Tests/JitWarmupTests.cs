@@ -21,4 +21,24 @@ public class JitWarmupTests
         // Constructors count too, so the prepared number passes the methods' whenever nearly all of them compiled.
         Assert.True(prepared > methods * 0.9, $"{prepared} prepared of {methods} methods");
     }
+
+    // The menu's code must come first in the pass, but nothing may be dropped or repeated on the way.
+    [Fact]
+    public void Listed_namespaces_go_first_in_their_order_and_every_type_stays_once()
+    {
+        var assemblies = new[] { typeof(EngineContext).Assembly, typeof(GameScenes).Assembly, typeof(Grindle.Platform.JsonLinesFile).Assembly };
+        string[] first = { "Grindle.Monetisation", "Grindle.Platform" };
+        var ordered = JitWarmup.InOrder(assemblies, first).ToList();
+
+        var expected = assemblies.SelectMany(a => a.GetTypes()).Where(t => !t.ContainsGenericParameters).ToHashSet();
+        Assert.Equal(expected.Count, ordered.Count);
+        Assert.True(expected.SetEquals(ordered));
+
+        static int Rank(Type t) =>
+            t.Namespace == "Grindle.Monetisation" ? 0 : t.Namespace?.StartsWith("Grindle.Platform", StringComparison.Ordinal) == true ? 1 : 2;
+        var ranks = ordered.Select(Rank).ToList();
+        Assert.Equal(ranks.OrderBy(r => r), ranks);
+        Assert.Contains(0, ranks);
+        Assert.Contains(1, ranks);
+    }
 }

@@ -85,6 +85,11 @@ internal sealed unsafe class GpuMesh
             bytes += Flush(source, chunks, touched, local, map, tiled);
             SubMeshes.Add(chunks);
         }
+        // Room to take the pieces back on the next rebuild: the first one would grow the spare stacks.
+        int pieces = 0;
+        for (int i = 0; i < SubMeshes.Count; i++) pieces += SubMeshes[i].Count;
+        _spareChunks.EnsureCapacity(pieces);
+        _spareLists.EnsureCapacity(SubMeshes.Count);
         GeometryVersion = source.GeometryVersion;
         ColorVersion = source.ColorVersion;
         return bytes;

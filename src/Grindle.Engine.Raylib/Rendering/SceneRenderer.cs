@@ -36,7 +36,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly CustomPrograms _custom = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
-    private readonly List<DrawItem> _items = new(256);
+    private readonly List<DrawItem> _items = new(1024);
+    private readonly List<MeshRenderer> _sceneRenderers = new(1024);
+    private Scene? _preparedScene;
     private readonly EngineMaterial _defaultLine;
     private readonly EngineMaterial _defaultParticles;
     private readonly uint _whiteTexture;
@@ -87,6 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         RL.BeginMode3D(camera);
         Gl.FrontFace(Gl.Clockwise);
+        PrepareScene(ctx);
         Collect(ctx, cam, eye);
         _items.Sort(DrawItem.Order);
         // Opaque first (they fill the depth buffer), then the sky into what is left, then blended work over both.
@@ -153,6 +156,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         stats.DrawCalls++;
         stats.Triangles += 2;
+    }
+
+    /// <summary>
+    /// Once per loaded scene, sends what its switched-off objects will draw: the tools not yet handed out, the
+    /// pooled coils, the templates things are copied from. Otherwise each of them cost an upload, a compile
+    /// and their garbage in the frame it first appeared, in the middle of play.
+    /// </summary>
+    private void PrepareScene(EngineContext ctx)
+    {
+        var scene = ctx.Scenes.ActiveScene;
+        if (scene is null || ReferenceEquals(scene, _preparedScene)) return;
+        _preparedScene = scene;
+        var roots = scene.RootNodes;
+        for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(_sceneRenderers, includeInactive: true);
+        foreach (var renderer in _sceneRenderers)
+        {
+            if (renderer.Mesh is not { IsAlive: true } mesh) continue;
+            _meshes.Prepare(mesh, _frame, _stats!);
+            for (int i = 0; i < renderer.MaterialCount; i++)
+                if (renderer.GetSharedMaterial(i) is { IsAlive: true } mat) PrepareMaterial(mat);
+        }
+        _sceneRenderers.Clear();
+    }
+
+    private void PrepareMaterial(EngineMaterial mat)
+    {
+        switch (mat.Shader.Program)
+        {
+            case ShaderProgram.Lit:
+                _textures.Get(mat.GetTexture(DetailTexId), _stats!);
+                break;
+            case ShaderProgram.Custom when mat.Shader.Source is { } source && _custom.Get(source) is { } compiled:
+                if (compiled.TextureId >= 0) _textures.Get(mat.GetTexture(compiled.TextureId), _stats!);
+                if (compiled.SecondTextureId >= 0) _textures.Get(mat.GetTexture(compiled.SecondTextureId), _stats!);
+                break;
+        }
     }
 
     private void Collect(EngineContext ctx, Camera cam, Vector3 eye)

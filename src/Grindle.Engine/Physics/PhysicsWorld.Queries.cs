@@ -19,7 +19,8 @@ public sealed partial class PhysicsWorld
     private float _qReach;
     private float _meshBest;
     private RaycastHit _meshHit;
-    private readonly List<RaycastHit> _qHits = new();
+    // Room for a long ray's hits from the start: grown mid-game, the list was garbage the first time a ray crossed many colliders.
+    private readonly List<RaycastHit> _qHits = new(64);
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;

@@ -42,6 +42,30 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         _world.NarrowPhaseFilter = _filters;
         _world.DynamicTree.Filter = _filters.TreeFilter;
         InitQueries();
+        ReserveContacts();
+    }
+
+    /// <summary>Contact records made and recycled at once so that play never grows the world's contact store.</summary>
+    internal const int ReservedContacts = 256;
+
+    /// <summary>
+    /// The physics library files contacts in many small tables that each grow on their first entry, and a
+    /// new pair (a coil landing on a cell of ground it never touched) lands in a table at random: about a
+    /// dozen 160-byte allocations in a few minutes of play. Filling every table once and emptying it again
+    /// leaves them sized, and the recycled records wait in the library's own pool.
+    /// </summary>
+    private void ReserveContacts()
+    {
+        var spare = new Arbiter[ReservedContacts];
+        var nobody = _world.NullBody;
+        for (int i = 0; i < spare.Length; i++)
+        {
+            // Identifiers from the top of the range: real shapes count up from the bottom and never get there.
+            ulong id = ulong.MaxValue - 2UL * (ulong)i;
+            _world.GetOrCreateArbiter(id - 1, id, nobody, nobody, out spare[i]);
+        }
+        for (int i = 0; i < spare.Length; i++) _world.Remove(spare[i]);
+        BodyContactReserve.Reserve(_world);
     }
 
     /// <summary>The physics of <paramref name="context"/>, created and registered on first use.</summary>
@@ -134,6 +158,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         if (rb.World is not null) return;
         rb.World = this;
         var body = _world.CreateRigidBody();
+        BodyContactReserve.Reserve(body);
         rb.Body = body;
         body.Tag = rb;
         body.AffectedByGravity = false; // gravity is applied with the forces, so it acts on the very next step
@@ -220,6 +245,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         }
 
         var body = _world.CreateRigidBody();
+        BodyContactReserve.Reserve(body);
         body.MotionType = MotionType.Static; // before shapes, or statics pair with each other
         body.Tag = c;
         // Contacts take the larger friction of the two: statics have none, so each moving body's own rules.

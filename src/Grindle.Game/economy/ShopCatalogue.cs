@@ -47,14 +47,71 @@ public static class ShopCatalogue
     /// <summary>The four stat lines of a tool, from its parameters.</summary>
     public static void BuildLiveSpecs(CleanToolSlot slot, string[] into)
     {
+        Span<char> line = stackalloc char[MaxLiveSpecLength];
+        for (int i = 0; i < 4; i++)
+            into[i] = TryWriteLiveSpec(slot, i, line, out int n) ? new string(line[..n]) : Dash;
+    }
+
+    /// <summary>Longest stat line the live form writes with sane tool values; a line that does not fit is reported as not written.</summary>
+    public const int MaxLiveSpecLength = 96;
+
+    /// <summary>
+    /// Writes stat line <paramref name="line"/> (0–3) of a tool into <paramref name="into"/> without making a
+    /// string (the shop's detail panel shows them straight from here). False when it does not fit.
+    /// </summary>
+    public static bool TryWriteLiveSpec(CleanToolSlot slot, int line, Span<char> into, out int written)
+    {
+        // Piece by piece rather than interpolated: until the runtime has optimised it, an interpolated number
+        // is boxed for its interface checks, and the panel changes too rarely to be optimised soon.
         var c = CultureInfo.CurrentCulture;
-        float width = MathF.Max(slot.brushWorldRadius, 0.08f) * 2f * 100f;
-        int carry = Math.Max(slot.maxCarryCoils, 0);
-        float pace = Math.Clamp(slot.cleanMoveSpeedMult, 0f, 1f);
-        into[0] = string.Format(c, "SPAN  {0:0.#} cm clean width", width);
-        into[1] = string.Format(c, "PICK  {0} sand coil{1}", carry, slot.maxCarryCoils == 1 ? "" : "s");
-        into[2] = string.Format(c, "CLEAN RUN  {0} ({1:0}%)", RunFeelLabel(slot.cleanMoveSpeedMult), pace * 100f);
-        into[3] = string.Format(c, "SWEEP  {0} · {1:0.#} kg bar", SweepFeelLabel(slot.freshDiscsToFill), MathF.Max(slot.sandCapacityKg, 0.1f));
+        int n = 0;
+        bool ok;
+        switch (line)
+        {
+            case 0:
+                float width = MathF.Max(slot.brushWorldRadius, 0.08f) * 2f * 100f;
+                ok = Put(into, ref n, "SPAN  ") && Put(into, ref n, width, "0.#", c) && Put(into, ref n, " cm clean width");
+                break;
+            case 1:
+                int carry = Math.Max(slot.maxCarryCoils, 0);
+                ok = Put(into, ref n, "PICK  ") && Put(into, ref n, carry, c) && Put(into, ref n, slot.maxCarryCoils == 1 ? " sand coil" : " sand coils");
+                break;
+            case 2:
+                float pace = Math.Clamp(slot.cleanMoveSpeedMult, 0f, 1f);
+                ok = Put(into, ref n, "CLEAN RUN  ") && Put(into, ref n, RunFeelLabel(slot.cleanMoveSpeedMult)) && Put(into, ref n, " (")
+                    && Put(into, ref n, pace * 100f, "0", c) && Put(into, ref n, "%)");
+                break;
+            case 3:
+                ok = Put(into, ref n, "SWEEP  ") && Put(into, ref n, SweepFeelLabel(slot.freshDiscsToFill)) && Put(into, ref n, " · ")
+                    && Put(into, ref n, MathF.Max(slot.sandCapacityKg, 0.1f), "0.#", c) && Put(into, ref n, " kg bar");
+                break;
+            default:
+                ok = false;
+                break;
+        }
+        written = ok ? n : 0;
+        return ok;
+    }
+
+    private static bool Put(Span<char> into, ref int at, ReadOnlySpan<char> text)
+    {
+        if (!text.TryCopyTo(into[at..])) return false;
+        at += text.Length;
+        return true;
+    }
+
+    private static bool Put(Span<char> into, ref int at, float value, string format, CultureInfo culture)
+    {
+        if (!value.TryFormat(into[at..], out int n, format, culture)) return false;
+        at += n;
+        return true;
+    }
+
+    private static bool Put(Span<char> into, ref int at, int value, CultureInfo culture)
+    {
+        if (!value.TryFormat(into[at..], out int n, default, culture)) return false;
+        at += n;
+        return true;
     }
 
     /// <summary>The card's own four lines, in order.</summary>

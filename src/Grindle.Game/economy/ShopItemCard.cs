@@ -35,6 +35,9 @@ public sealed class ShopItemCard
     private ShopSystem? _shop;
     private Action? _clickAction;
     private bool _warnedNoTool;
+    // The price label, made when the price is first shown and again only when it changes.
+    private string? _priceLabel;
+    private int _priceLabelFor;
 
     public string ItemName => itemName;
     public string Description => description;
@@ -79,7 +82,7 @@ public sealed class ShopItemCard
     public void ApplyCardLabels()
     {
         if (nameText is not null) nameText.Text = itemName;
-        if (priceText is not null) priceText.Text = PriceLabel(price);
+        if (priceText is not null) priceText.Text = CurrentPriceLabel();
     }
 
     public void SetSelected(bool selected)
@@ -106,7 +109,17 @@ public sealed class ShopItemCard
     public void SetOwnedVisual(bool owned)
     {
         if (priceText is null || IsLocked) return;
-        priceText.Text = owned ? "OWNED" : PriceLabel(price);
+        priceText.Text = owned ? "OWNED" : CurrentPriceLabel();
+    }
+
+    private string CurrentPriceLabel()
+    {
+        if (_priceLabel is null || _priceLabelFor != price)
+        {
+            _priceLabel = PriceLabel(price);
+            _priceLabelFor = price;
+        }
+        return _priceLabel;
     }
 
     /// <summary>The price label: the decimal price and "$" (a negative price shows as it is).</summary>

@@ -159,19 +159,54 @@ public sealed partial class ShopSystem
     private void EquipOwned(int index)
     {
         brushClean ??= FindFirst<BrushCleanController>();
-        if (brushClean is null) return;
+        if (brushClean is null)
+        {
+            Prefs.Save(); // a purchase's ownership is stored all the same
+            return;
+        }
         brushClean.EquipTool(index);
         Prefs.SetInt(EquippedPrefsKey, index);
         Prefs.Save();
         OnToolEquipped?.Invoke(index);
     }
 
+    /// <summary>Records the tool as owned; the caller saves (a purchase stores ownership and the equipped tool in one save).</summary>
     private void GrantOwnership(int index)
     {
         if (index < 0) return;
         _owned.Add(index);
-        Prefs.SetString(OwnedPrefsKey, ShopOwnership.Format(_owned));
-        Prefs.Save();
+        Prefs.SetString(OwnedPrefsKey, OwnedText());
+    }
+
+    // The stored text of every set of owned tools, made once: a purchase then writes one of them.
+    private string[]? _ownedTexts;
+
+    private void PrepareOwnedTexts()
+    {
+        int count = brushClean?.ToolCount ?? 0;
+        if (count <= 0 || count > 10) return;
+        _owned.EnsureCapacity(count);
+        _ownedTexts = new string[1 << count];
+        var set = new List<int>(count);
+        for (int mask = 1; mask < _ownedTexts.Length; mask += 2)
+        {
+            set.Clear();
+            for (int i = 0; i < count; i++)
+                if ((mask & (1 << i)) != 0) set.Add(i);
+            _ownedTexts[mask] = ShopOwnership.Format(set);
+        }
+    }
+
+    private string OwnedText()
+    {
+        if (_ownedTexts is null) return ShopOwnership.Format(_owned);
+        int mask = 0;
+        foreach (int index in _owned)
+        {
+            if (index >= 31 || (1 << index) >= _ownedTexts.Length) return ShopOwnership.Format(_owned);
+            mask |= 1 << index;
+        }
+        return _ownedTexts[mask] ?? ShopOwnership.Format(_owned);
     }
 
     private void LoadOwnership()
@@ -208,7 +243,27 @@ public sealed partial class ShopSystem
     {
         if (shopCashText is null) return;
         int balance = cashHud?.Balance ?? 0;
-        shopCashText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, shopCashFormat, balance);
+        // A broken format shows the balance alone.
+        if (!shopCashText.TrySetFormat(shopCashFormat, balance)) shopCashText.SetText($"{balance}");
+    }
+
+    /// <summary>
+    /// Writes every text the panel can show once while the game loads, so the labels' buffers and the cash
+    /// format are ready before the player first opens the shop; opening it then shows what is current.
+    /// </summary>
+    private void WarmPanelTexts()
+    {
+        // The widest balance first: the label keeps the text it was built with until one differs from it.
+        shopCashText?.TrySetFormat(shopCashFormat, int.MaxValue);
+        RefreshCashLine();
+        var keep = _selected;
+        foreach (var card in itemCards)
+        {
+            if (card is null || card.IsLocked) continue;
+            _selected = card;
+            RefreshDetailPanel();
+        }
+        _selected = keep;
     }
 
     // ---------------------------------------------------------------- not enough cash

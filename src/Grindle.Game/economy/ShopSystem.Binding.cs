@@ -14,7 +14,7 @@ namespace Grindle.Economy;
 /// </summary>
 public sealed partial class ShopSystem
 {
-    private readonly string[] _specScratch = new string[4];
+    private readonly char[] _lineScratch = new char[ShopCatalogue.MaxLiveSpecLength];
     private readonly List<Label> _labelScratch = new();
     private readonly List<Button> _buttonScratch = new();
 
@@ -149,17 +149,35 @@ public sealed partial class ShopSystem
 
     // ---------------------------------------------------------------- detail panel
 
+    // The detail panel is written straight into its labels: choosing a card makes no strings.
     private void RefreshDetailPanel()
     {
         var card = _selected;
         if (card is null) return;
         if (nameAndInfoText is not null)
-            nameAndInfoText.Text = string.IsNullOrWhiteSpace(card.Description) ? card.ItemName : card.ItemName + " — " + card.Description;
+        {
+            if (string.IsNullOrWhiteSpace(card.Description)) nameAndInfoText.Text = card.ItemName;
+            else nameAndInfoText.SetText($"{card.ItemName} — {card.Description}");
+        }
         if (specTexts is null) return;
-        ResolveSpecsForCard(card, _specScratch);
+        brushClean ??= FindFirst<BrushCleanController>(includeInactive: true);
+        var slot = card.IsLocked ? null : brushClean?.GetToolSlot(card.ToolIndex);
         for (int i = 0; i < specTexts.Count; i++)
-            if (specTexts[i] is { } label) label.Text = i < _specScratch.Length ? _specScratch[i] : "";
+        {
+            if (specTexts[i] is not { } label) continue;
+            if (i >= 4) label.Text = "";
+            else if (slot is not null && ShopCatalogue.TryWriteLiveSpec(slot, i, _lineScratch, out int n)) label.SetText(_lineScratch.AsSpan(0, n));
+            else label.Text = slot is not null ? ShopCatalogue.Dash : CardSpec(card, i);
+        }
     }
+
+    private static string CardSpec(ShopItemCard card, int line) => line switch
+    {
+        0 => card.specWidth,
+        1 => card.specReach,
+        2 => card.specContainer,
+        _ => card.specWhere,
+    };
 
     /// <summary>The four stat lines of a card: live from its tool when there is one, else the card's own.</summary>
     public void ResolveSpecsForCard(ShopItemCard? card, string[] into)

@@ -53,7 +53,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
     public bool freezePlayerWhileOpen = true;
     public bool unlockCursorWhileOpen = true;
 
-    private readonly HashSet<int> _owned = new() { 0 };
+    private readonly HashSet<int> _owned = new(8) { 0 };
     private ShopItemCard? _selected;
     private bool _shopOpen;
     private bool _focused;
@@ -118,7 +118,9 @@ public sealed partial class ShopSystem : Component, IReportContributor
         Wire(true);
         foreach (var card in itemCards) card?.Bind(this);
         RestoreEquippedTool();
+        PrepareOwnedTexts();
         RefreshOwnedVisuals();
+        WarmPanelTexts();
         SelectCard(FirstSelectable());
         if (shopPanel is not null && shopPanel.ActiveSelf) shopPanel.SetActive(false);
         SetShopButtonVisible(false);

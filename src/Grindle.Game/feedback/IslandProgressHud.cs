@@ -20,6 +20,16 @@ public sealed class IslandProgressHud : Component
 
     protected override void Awake() => shapes ??= FindFirst<CleanShapeSystem>(includeInactive: true);
 
+    // The widest figure is written once while the game loads and the text put back, so the label's buffers
+    // are ready when the first island starts.
+    protected override void Start()
+    {
+        if (label is null) return;
+        var shown = label.Text;
+        Write(100);
+        label.Text = shown;
+    }
+
     /// <summary>The percentage shown for an island with these counts.</summary>
     public static int Percent(int cleaned, int total, float completeFraction, bool completed)
     {
@@ -42,6 +52,8 @@ public sealed class IslandProgressHud : Component
         if (p == _shown && index == _shownIndex) return;
         _shown = p;
         _shownIndex = index;
-        label.SetText($"Island {p} %");
+        Write(p);
     }
+
+    private void Write(int percent) => label!.SetText($"Island {percent} %");
 }

@@ -189,6 +189,7 @@ public static class GameplayScene
             shadow.radius = 0.12f + t.Model.Head.X * 0.5f;
             shadow.fadeHeight = 2.2f;
             shadow.lift = 0.075f;
+            shadow.Prepare();
             root.SetActive(i == 0);
             brush.tools.Add(new CleanToolSlot
             {

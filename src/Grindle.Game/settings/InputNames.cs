@@ -6,10 +6,14 @@ namespace Grindle.Settings;
 /// <summary>Short names a player reads for keys, mouse buttons, pad buttons and actions (hints, the controls screen).</summary>
 public static class InputNames
 {
+    // One string per letter and digit, made once: a hint naming a key then makes none.
+    private static readonly string[] Digits = Enumerable.Range(0, 10).Select(i => ((char)('0' + i)).ToString()).ToArray();
+    private static readonly string[] Letters = Enumerable.Range(0, 26).Select(i => ((char)('A' + i)).ToString()).ToArray();
+
     public static string Of(Key key) => key switch
     {
-        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
-        >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),
+        >= Key.Alpha0 and <= Key.Alpha9 => Digits[key - Key.Alpha0],
+        >= Key.A and <= Key.Z => Letters[key - Key.A],
         Key.Escape => "Esc",
         Key.Space => "Space",
         Key.LeftShift or Key.RightShift => "Shift",

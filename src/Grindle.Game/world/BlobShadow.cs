@@ -34,25 +34,32 @@ public sealed class BlobShadow : Component
 
     private Node? _disk;
     private MeshRenderer? _renderer;
-    private readonly List<Renderer> _owned = new();
+    private readonly List<Renderer> _owned = new(16);
 
     private static readonly int GroundMask = Layers.DefaultRaycastLayers
         & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Tool) & ~(1 << GameLayers.SandCoil) & ~(1 << Layers.UI);
 
     public Node? Disc => _disk;
 
-    protected override void Start()
+    protected override void Awake() => Prepare();
+
+    /// <summary>
+    /// Makes the disc, its node and material now (waking does it too). A scene calls it while it is built for
+    /// an owner that starts switched off, such as a tool not bought yet, so showing it later makes nothing.
+    /// </summary>
+    public void Prepare()
     {
         var scene = Node.Scene;
-        if (scene is null) return;
+        if (scene is null || _disk is not null) return;
         _disk = scene.CreateNode(Node.Name + " Shadow");
         _disk.Layer = Layers.IgnoreRaycast;
         _disk.AddComponent<MeshFilter>().Mesh = _disc ??= BuildDisc();
         _renderer = _disk.AddComponent<MeshRenderer>();
         _renderer.CastShadows = false;
         _renderer.SharedMaterial = new Material(Shader.Find(ShaderNames.UnlitColor)!) { Name = "Blob Shadow", RenderQueue = RenderQueues.Transparent - 10 };
-        Place();
     }
+
+    protected override void Start() => Place();
 
     protected override void LateUpdate()
     {

@@ -28,17 +28,15 @@ public sealed class TemplateSpawner : Component
     private Routine? _loop;
 
     // The whole ring is made when the spawner wakes, switched off until its turn: made lap by lap, the first
-    // ten seconds of sparks were a copy's worth of garbage each second.
+    // ten seconds of sparks were a copy's worth of garbage each second. All copies are live together for a
+    // moment before they go off, so whatever lists live effects join have room for the whole ring by then.
     protected override void Awake()
     {
         if (!EngineObject.Exists(spawnTemplate)) return;
         for (int i = 0; i < RingSize; i++)
-        {
-            if (_ring[i] is not null) continue;
-            var copy = Node.Instantiate(spawnTemplate!, Node.Position, Quaternion.Identity);
-            copy.SetActive(false);
-            _ring[i] = copy;
-        }
+            _ring[i] ??= Node.Instantiate(spawnTemplate!, Node.Position, Quaternion.Identity);
+        for (int i = 0; i < RingSize; i++)
+            if (_ring[i] is { } copy && copy.ActiveSelf) copy.SetActive(false);
     }
 
     protected override void OnEnable() => _loop = StartRoutine(Loop());

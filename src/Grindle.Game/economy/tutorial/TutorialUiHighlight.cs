@@ -25,7 +25,9 @@ public sealed class TutorialUiHighlight : Component
     private RectTransform? _raised;
     private Vector3 _raisedBaseScale = Vector3.One;
     private bool _fadeOn;
-    private Tween? _bounce;
+    // The breathing pulse, advanced here on real time: a tween object per highlight was garbage at every step.
+    private bool _pulsing;
+    private float _pulseElapsed;
     private Canvas? _fadeCanvas;
     private UiRaycaster? _fadeRaycaster;
     private Canvas? _raisedCanvas;
@@ -40,7 +42,7 @@ public sealed class TutorialUiHighlight : Component
     public bool IsHighlighting => _raised is not null;
     public RectTransform? Raised => _raised;
     public IReadOnlyList<RaisedCompanion> Companions => _companions;
-    public bool IsPulsing => Tweens.IsActive(_bounce);
+    public bool IsPulsing => _pulsing;
 
     protected override void OnDisable() => Clear(true);
 
@@ -105,7 +107,7 @@ public sealed class TutorialUiHighlight : Component
             Clear(true);
             return;
         }
-        if (target == _raised && useFade == _fadeOn && Tweens.IsActive(_bounce) && CompanionsMatch(target, alsoRaise)) return;
+        if (target == _raised && useFade == _fadeOn && _pulsing && CompanionsMatch(target, alsoRaise)) return;
 
         Clear(false);
         _raised = target;
@@ -132,10 +134,30 @@ public sealed class TutorialUiHighlight : Component
         {
             HideFade();
         }
-        _bounce = Tweens.ScaleTo(target.Node, _raisedBaseScale * zoomScale, zoomSeconds)
-            .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo)
-            .SetUpdate(true);
+        _pulsing = true;
+        _pulseElapsed = 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_pulsing) return;
+        if (_raised is null || !EngineObject.Exists(_raised))
+        {
+            _pulsing = false;
+            return;
+        }
+        _pulseElapsed += Time.UnscaledDeltaTime;
+        _raised.Node.LocalScale = Vector3.Lerp(_raisedBaseScale, _raisedBaseScale * zoomScale, PulseAt(_pulseElapsed, zoomSeconds));
+    }
+
+    /// <summary>How far the pulse is grown after <paramref name="elapsed"/> seconds: eased out and back, one way per <paramref name="seconds"/>.</summary>
+    public static float PulseAt(float elapsed, float seconds)
+    {
+        if (seconds <= 0f) return 1f;
+        int leg = (int)(elapsed / seconds);
+        float t = (elapsed - leg * seconds) / seconds;
+        if ((leg & 1) == 1) t = 1f - t;
+        return Eases.Evaluate(Ease.InOutSine, t);
     }
 
     private bool CompanionsMatch(RectTransform target, IReadOnlyList<RectTransform?>? alsoRaise)
@@ -211,8 +233,7 @@ public sealed class TutorialUiHighlight : Component
 
     public void Clear(bool hideFade)
     {
-        _bounce?.Kill();
-        _bounce = null;
+        _pulsing = false;
         if (_raised is not null && EngineObject.Exists(_raised))
         {
             Tweens.Kill(_raised.Node);
