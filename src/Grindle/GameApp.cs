@@ -63,6 +63,7 @@ internal static class GameApp
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
         host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
+        host.Stats.StillWarmingUp = JitWarmup.IsRunning;
         // Says on every screen when progress is not being kept. It asks the store, so it comes after the
         // window: the settings file opens while the window does.
         Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);

@@ -15,6 +15,10 @@ internal static class JitWarmup
                                      BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     private static int _started;
+    private static volatile bool _running;
+
+    /// <summary>True from <see cref="Start"/> until the background pass has finished (made once: it is asked every frame).</summary>
+    public static readonly Func<bool> IsRunning = () => _running;
 
     /// <summary>
     /// Starts the background pass over the assemblies of the given types, once per process; returns at once.
@@ -25,6 +29,7 @@ internal static class JitWarmup
     public static void Start(IReadOnlyList<string> first, params Type[] fromAssembliesOf)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        _running = true;
         var assemblies = fromAssembliesOf.Select(t => t.Assembly).Distinct().ToArray();
         var thread = new Thread(() => PrepareQuietly(assemblies, first))
         {
@@ -50,6 +55,7 @@ internal static class JitWarmup
             Prepare(assemblies, first);
         }
         catch (Exception) { }
+        finally { _running = false; }
     }
 
     /// <summary>

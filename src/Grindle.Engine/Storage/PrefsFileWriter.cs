@@ -25,7 +25,9 @@ internal sealed class PrefsFileWriter : IDisposable
 
     private SqliteConnection _connection;
     private bool _prepared;
-    private Batch? _pending;
+    private PrefsSnapshot? _pending;
+    // Snapshots back from the writer (or replaced before it took them), for the next save to fill.
+    private readonly Stack<PrefsSnapshot> _free = new(4);
     private long _requested;
     private long _committed;
     private long _attempts;
@@ -36,7 +38,6 @@ internal sealed class PrefsFileWriter : IDisposable
     // Written before _stopping, read after it: the volatile flag orders the two.
     private DateTime _stopDeadline = DateTime.MaxValue;
 
-    private sealed record Batch(StoredRow[] Rows, long Generation);
 
     public PrefsFileWriter(string path, SqliteConnection connection, PrefsOpenOptions options, Logger log)
     {
@@ -51,11 +52,24 @@ internal sealed class PrefsFileWriter : IDisposable
     /// <summary>Null while saves succeed; else why the last one failed (the store is not being kept).</summary>
     public string? Problem => _problem;
 
-    /// <summary>Queues a snapshot (it replaces any queued one) and returns at once.</summary>
-    public void Submit(StoredRow[] rows)
+    /// <summary>An empty snapshot to fill and <see cref="Submit"/>: one written before, or a new one.</summary>
+    public PrefsSnapshot Rent()
     {
-        long generation = Interlocked.Increment(ref _requested);
-        Interlocked.Exchange(ref _pending, new Batch(rows, generation));
+        lock (_free) return _free.Count > 0 ? _free.Pop() : new PrefsSnapshot();
+    }
+
+    private void Return(PrefsSnapshot snapshot)
+    {
+        snapshot.Clear();
+        lock (_free) _free.Push(snapshot);
+    }
+
+    /// <summary>Queues a filled snapshot (it replaces any queued one, which goes back for reuse) and returns at once.</summary>
+    public void Submit(PrefsSnapshot snapshot)
+    {
+        snapshot.Generation = Interlocked.Increment(ref _requested);
+        var replaced = Interlocked.Exchange(ref _pending, snapshot);
+        if (replaced is not null) Return(replaced);
         _wake.Set();
     }
 
@@ -110,11 +124,15 @@ internal sealed class PrefsFileWriter : IDisposable
                 if (ok && batch.Generation > _committed) _committed = batch.Generation;
                 Monitor.PulseAll(_done);
             }
-            if (ok) continue;
+            if (ok)
+            {
+                Return(batch);
+                continue;
+            }
 
             // Keep the snapshot unless a newer one arrived meanwhile, and try again after a pause (cut
             // short by a newer snapshot). Closing stops trying once its patience runs out.
-            Interlocked.CompareExchange(ref _pending, batch, null);
+            if (Interlocked.CompareExchange(ref _pending, batch, null) is not null) Return(batch);
             if (_stopping && WallClock.UtcNow >= _stopDeadline)
             {
                 _log.Write(LogLevel.Warning,
@@ -136,12 +154,13 @@ internal sealed class PrefsFileWriter : IDisposable
         }
     }
 
-    private bool TryWrite(Batch batch)
+    private bool TryWrite(PrefsSnapshot batch)
     {
+        var rows = batch.ToStoredRows();
         try
         {
             Prepare();
-            Write(batch.Rows);
+            Write(rows);
             if (_failing) _log.Write(LogLevel.Info, "Settings saved again.", LogContext);
             _failing = false;
             _problem = null;
@@ -149,11 +168,11 @@ internal sealed class PrefsFileWriter : IDisposable
         }
         catch (SqliteException e) when (e.SqliteErrorCode is PrefsSql.Corrupt or PrefsSql.NotADatabase)
         {
-            return Recover(batch, PrefsSql.Reason(e));
+            return Recover(rows, PrefsSql.Reason(e));
         }
         catch (ReadBackException e)
         {
-            return Recover(batch, e.Message);
+            return Recover(rows, e.Message);
         }
         catch (SqliteException e)
         {
@@ -286,8 +305,6 @@ internal sealed class PrefsFileWriter : IDisposable
             return false;
         }
     }
-
-    private bool Recover(Batch batch, string reason) => Recover(batch.Rows, reason);
 
     private void Execute(string sql, SqliteTransaction? transaction = null)
     {

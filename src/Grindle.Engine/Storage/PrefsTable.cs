@@ -106,15 +106,16 @@ internal sealed class PrefsTable
     /// <summary>Keeps a row this build cannot read, to write it back unchanged.</summary>
     public void LoadForeign(StoredRow row) => _foreign[row.Key] = row;
 
-    /// <summary>Every row the file should hold now, and the table counts as saved.</summary>
-    public StoredRow[] TakeSnapshot()
+    /// <summary>Fills <paramref name="into"/> with every row the file should hold now; the table counts as saved.</summary>
+    public void TakeSnapshot(PrefsSnapshot into)
     {
-        var rows = new StoredRow[_values.Count + _foreign.Count];
+        into.Reserve(_values.Count + _foreign.Count);
+        var rows = into.Rows;
         int i = 0;
-        foreach (var (key, value) in _values) rows[i++] = StoredRow.From(key, value);
-        foreach (var row in _foreign.Values) rows[i++] = row;
+        foreach (var (key, value) in _values) rows[i++] = new PrefsSnapshot.Entry(key, value, null);
+        foreach (var row in _foreign.Values) rows[i++] = new PrefsSnapshot.Entry(row.Key, default, row);
+        into.Count = i;
         _changes = 0;
-        return rows;
     }
 
     public void MarkSaved() => _changes = 0;

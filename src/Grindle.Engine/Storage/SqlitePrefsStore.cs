@@ -101,7 +101,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             // The writer waits longer than start-up does: it is off the main thread.
             connection.DefaultTimeout = options.SaveBusySeconds;
             var store = new SqlitePrefsStore(fullPath, table, new PrefsFileWriter(fullPath, connection, options, Log.Current));
-            if (rewrite) store._writer.Submit(table.TakeSnapshot());
+            if (rewrite) store.SubmitSnapshot();
             return store;
         }
         catch (Exception e)
@@ -187,16 +187,21 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// </summary>
     public void Save()
     {
-        StoredRow[] rows;
         // The gate only guards the in-memory table against other threads of the game; the writer never
         // takes it, so this never waits on the file.
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (!_table.HasChanges) return;
-            rows = _table.TakeSnapshot();
         }
-        _writer.Submit(rows);
+        SubmitSnapshot();
+    }
+
+    private void SubmitSnapshot()
+    {
+        var snapshot = _writer.Rent();
+        lock (_gate) _table.TakeSnapshot(snapshot);
+        _writer.Submit(snapshot);
     }
 
     /// <summary>Waits until every save so far has been written (true) or tried and failed (false).
@@ -209,14 +214,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// <summary>Saves what is pending (quitting saves), waits for the writer within its patience, and releases the file.</summary>
     public void Dispose()
     {
-        StoredRow[]? rows = null;
+        bool changed;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
-            if (_table.HasChanges) rows = _table.TakeSnapshot();
+            changed = _table.HasChanges;
         }
-        if (rows is not null) _writer.Submit(rows);
+        if (changed) SubmitSnapshot();
         _writer.Dispose();
     }
 }

@@ -64,6 +64,33 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Equal(change == "delete all" ? (false, -1) : (true, 2), Peek("bystander"));
     }
 
+    // The game saves after sales and purchases; a save takes its snapshot on the game's thread, which must
+    // make no garbage there (the writer's own thread does the rest).
+    [Fact]
+    public void Saving_changed_values_allocates_nothing_on_the_callers_thread_and_the_last_save_wins()
+    {
+        using var store = OpenFile();
+        store.SetString("Name", "Ada");
+        long bytes = 0;
+        int cash = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                store.SetInt("Cash", ++cash);
+                store.SetFloat("Volume", cash * 0.01f);
+                store.Save();
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) break; // the first round makes the snapshots that are reused after
+            Assert.True(store.Flush(Patience)); // let them come back
+        }
+        Assert.Equal(0, bytes);
+        Assert.True(store.Flush(Patience), $"save did not reach the file: {store.PersistenceProblem}");
+        Assert.Equal((true, cash), Peek("Cash"));
+    }
+
     [Fact]
     public void Dispose_saves_pending_changes()
     {
