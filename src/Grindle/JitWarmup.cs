@@ -49,7 +49,11 @@ internal static class JitWarmup
         Justification = "A failed head start changes nothing; the methods compile on first use.")]
     private static void PrepareQuietly(Assembly[] assemblies, IReadOnlyList<string> first)
     {
-        try { Prepare(assemblies, first); }
+        try
+        {
+            CastCacheWarmup.Fill(assemblies);
+            Prepare(assemblies, first);
+        }
         catch (Exception) { }
         finally { _running = false; }
     }

@@ -9,7 +9,9 @@ namespace Grindle.Engine.Storage;
 /// </summary>
 internal sealed class PrefsTable
 {
-    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    // Room for the game's keys from the start: a key first written in play (an ad format's first impression)
+    // would otherwise grow the table then.
+    private readonly Dictionary<string, PrefValue> _values = new(64, StringComparer.Ordinal);
     private readonly Dictionary<string, StoredRow> _foreign = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedMismatch = new(StringComparer.Ordinal);
     private int _changes;

@@ -34,6 +34,11 @@ public sealed class InternetCheckSScript : Component
         reachability ??= EngineContext.Current.GetService<INetworkReachability>() ?? SystemNetworkReachability.Shared;
         wirelessSettings ??= EngineContext.Current.GetService<IWirelessSettings>();
         Time.TimeScale = 1f;
+        // The rechecks' waits (one per length, kept by the engine) and the answer's delegate are made at load, not at
+        // the first recheck in play.
+        _ = Wait.RealSeconds(OfflineRecheck);
+        _ = Wait.RealSeconds(OnlineRecheck);
+        _onResult = OnResult;
         InternetStatusReader(FirstCheck);
     }
 

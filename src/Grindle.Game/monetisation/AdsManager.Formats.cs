@@ -118,7 +118,7 @@ public sealed partial class AdsManager
         if (HasInterstitial())
         {
             ResetTimerAds();
-            StartRoutine(StarTimer());
+            StartCoolDown();
             SetFullScreen(true);
             AdLogs("Interstitial Ad Show");
             _mediation!.Show(AdFormat.Interstitial, InterstitialAdUnitId, adPlacements);
@@ -131,12 +131,84 @@ public sealed partial class AdsManager
         }
     }
 
-    /// <summary>The cool-down after a shown interstitial, on game time.</summary>
+    private Routine? _coolDownRoutine;
+    private CoolDown? _coolDown;
+
+    /// <summary>The cool-down after a shown interstitial, on game time, in one body and handle kept for the next.</summary>
+    private void StartCoolDown()
+    {
+        if (_coolDownRoutine is { IsRunning: true })
+        {
+            // Only a second interstitial inside the cool-down gets here; its own run must not restart the kept body.
+            StartRoutine(StarTimer());
+            return;
+        }
+        var body = _coolDown ??= new CoolDown(this);
+        body.Reset();
+        StartRoutine(ref _coolDownRoutine, body);
+    }
+
+    /// <summary>
+    /// Makes what the first interstitial's cool-down needs (its body, its handle by a run that ends at once, and
+    /// its wait) when a gameplay scene loads, rather than when the first interstitial shows in play.
+    /// </summary>
+    internal void PrepareCoolDown()
+    {
+        _ = Wait.Seconds(adsDelayTime);
+        if (_coolDownRoutine is not null || !Node.ActiveInHierarchy) return;
+        var body = _coolDown ??= new CoolDown(this);
+        body.Finish();
+        StartRoutine(ref _coolDownRoutine, body);
+    }
+
     private IEnumerator StarTimer()
     {
         gameAd = false;
         yield return Wait.Seconds(adsDelayTime);
         gameAd = true;
+    }
+
+    /// <summary><see cref="StarTimer"/> as an object that can run again after <see cref="Reset"/>.</summary>
+    private sealed class CoolDown : IEnumerator
+    {
+        private readonly AdsManager _manager;
+        private int _step;
+
+        public CoolDown(AdsManager manager) => _manager = manager;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    _manager.gameAd = false;
+                    Current = Wait.Seconds(_manager.adsDelayTime);
+                    return true;
+                case 1:
+                    _step = 2;
+                    _manager.gameAd = true;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        /// <summary>Ends the body without touching the switch: its next run stops at once.</summary>
+        public void Finish()
+        {
+            _step = 2;
+            Current = null;
+        }
     }
 
     private void LoadInterstitial()

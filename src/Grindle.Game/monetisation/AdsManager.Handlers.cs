@@ -10,6 +10,15 @@ public sealed partial class AdsManager
 
     private void Always(ReadOnlySpan<char> line) => _logger.Write(LogLevel.Info, line, null);
 
+    /// <summary>An informational line that ends with the ad's description, written into the line buffer.</summary>
+    private void LogWithAd(string text, AdInfo adInfo)
+    {
+        if (!_Logs) return;
+        var line = adInfo.AppendTo(_line.Clear().Append(text));
+        if (!line.Overflowed) AdLogs(line.Text);
+        else AdLogs(text + adInfo);
+    }
+
     // ---------------------------------------------------------------- app-open
 
     private void OnAppOpenLoaded(string adUnitId, AdInfo adInfo)
@@ -99,7 +108,7 @@ public sealed partial class AdsManager
 
     private void OnInterstitialDisplayed(string adUnitId, AdInfo adInfo)
     {
-        AdLogs("Interstitial displayed with : " + adInfo);
+        LogWithAd("Interstitial displayed with : ", adInfo);
         _mediation?.SetMuted(true);
         SetFullScreen(true);
     }
@@ -145,7 +154,7 @@ public sealed partial class AdsManager
     {
         SetFullScreen(true);
         _mediation?.SetMuted(true);
-        AdLogs("Rewarded ad display with : " + adInfo);
+        LogWithAd("Rewarded ad display with : ", adInfo);
     }
 
     private void OnRewardedDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo adInfo)

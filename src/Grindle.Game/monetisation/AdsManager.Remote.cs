@@ -79,10 +79,16 @@ public sealed partial class AdsManager
             switch (info.LastFetchStatus)
             {
                 case LastFetchStatus.Success:
-                    var dispatcher = _dispatcher;
-                    _analytics.ActivateAsync().ContinueWith(_ => dispatcher.Post(() =>
-                        AdLogs(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime))), TaskScheduler.Default);
+                    var activation = _analytics.ActivateAsync();
                     FetchKeysFromRemoteConfig();
+                    // An activation that is over already is reported after the values it brought, as a later one
+                    // is; only an unfinished one waits on a worker (a continuation and a post are garbage).
+                    if (activation.IsCompleted) LogActivated(info);
+                    else
+                    {
+                        var dispatcher = _dispatcher;
+                        activation.ContinueWith(_ => dispatcher.Post(() => LogActivated(info)), TaskScheduler.Default);
+                    }
                     break;
                 case LastFetchStatus.Failure:
                     AdLogs("Latest fetch call failed: the local default values are active.");
@@ -100,6 +106,18 @@ public sealed partial class AdsManager
         {
             AdLogs(e.Message);
         }
+    }
+
+    private void LogActivated(RemoteConfigInfo info)
+    {
+        if (!_Logs) return;
+        Span<char> time = stackalloc char[48];
+        var line = _line.Clear().Append("Remote data loaded and ready (last fetch time ");
+        if (info.FetchTime.TryFormat(time, out int n, default, CultureInfo.InvariantCulture)) line.Append(time[..n]);
+        else line.Append(info.FetchTime.ToString(CultureInfo.InvariantCulture));
+        line.Append(").");
+        if (!line.Overflowed) AdLogs(line.Text);
+        else AdLogs(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime));
     }
 
     /// <summary>Fetches again every <paramref name="delay"/> s of game time until the values have been read.</summary>
@@ -131,8 +149,9 @@ public sealed partial class AdsManager
         if (_analytics is null) return;
         isFetchCompleted = true;
         var values = _analytics.AllValues;
-        fetchValue = new Dictionary<string, RemoteValue>(values.Count);
-        foreach (var (k, v) in values) fetchValue[k] = v;
+        // Filled in place (and walked by index): the values come once, seconds into the menu.
+        fetchValue.Clear();
+        for (int i = 0; i < values.Count; i++) fetchValue[values[i].Key] = values[i].Value;
         ReadRemoteValues(values);
     }
 
@@ -141,23 +160,24 @@ public sealed partial class AdsManager
     {
         try
         {
-            foreach (var (name, value) in values)
+            for (int i = 0; i < values.Count; i++)
             {
+                var (name, value) = values[i];
                 if (IsAdsRemoved()) isAdsStatus = false;
                 else if (AdsStatus.Contains(name, StringComparison.Ordinal))
                 {
                     isAdsStatus = value.BooleanValue;
-                    Always("isAdsStatus" + (isAdsStatus ? "True" : "False"));
+                    AlwaysFlag("isAdsStatus", isAdsStatus);
                 }
                 if (ResetTimerAd.Contains(name, StringComparison.Ordinal))
                 {
                     isResetTimerAd = value.BooleanValue;
-                    Always("isResetTimerAd" + (isResetTimerAd ? "True" : "False"));
+                    AlwaysFlag("isResetTimerAd", isResetTimerAd);
                 }
                 if (GameSwitch.Contains(name, StringComparison.Ordinal))
                 {
                     isGameSwitch = value.BooleanValue;
-                    Always("isGameSwitch" + (isGameSwitch ? "True" : "False"));
+                    AlwaysFlag("isGameSwitch", isGameSwitch);
                 }
                 if (AdsDelay.Contains(name, StringComparison.Ordinal)) adsDelayTime = RemoteSeconds(name, value, "adsDelayTime", 0f, adsDelayTime);
                 if (TimerAdMM.Contains(name, StringComparison.Ordinal)) timerAdMM = RemoteSeconds(name, value, "timerAdMM", MinRemoteTimerSeconds, timerAdMM);
@@ -179,7 +199,10 @@ public sealed partial class AdsManager
                 "AdsManager: refused remote value \"{0}\" = {1} for {2} (allowed {3}..{4} s); keeps {5}.", name, n, field, min, MaxRemoteSeconds, current), null);
             return current;
         }
-        Always(field + n.ToString(CultureInfo.InvariantCulture));
+        // In range, so it fits an int.
+        Always(_line.Clear().Append(field).Append((int)n).Text);
         return n;
     }
+
+    private void AlwaysFlag(string name, bool value) => Always(_line.Clear().Append(name).Append(value ? "True" : "False").Text);
 }

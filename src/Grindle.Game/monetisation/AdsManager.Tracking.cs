@@ -24,7 +24,20 @@ public sealed partial class AdsManager
     public const string AppPackageId = "com.grindle.game";
 
     private readonly AnalyticsParameter[] _impressionParams = new AnalyticsParameter[7];
-    private readonly Dictionary<string, string> _impressionKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _impressionKeys = ImpressionKeys();
+
+    // The keys of the formats as the service names them ("BANNER", "MREC", …), made with the manager rather
+    // than at each format's first impression; a format text of another kind still gets its key then.
+    private static Dictionary<string, string> ImpressionKeys()
+    {
+        var keys = new Dictionary<string, string>(8, StringComparer.Ordinal);
+        foreach (var format in Formats)
+        {
+            string text = format.ToString().ToUpperInvariant();
+            keys[text] = ImpressionCountPrefix + text;
+        }
+        return keys;
+    }
 
     // Every impression logs a few lines; they are put together here and logged without a string.
     private readonly LineBuffer _line = new();
@@ -71,7 +84,7 @@ public sealed partial class AdsManager
     private void RegisterRevenueCallbacks()
     {
         if (isRevenueRegistered || _mediation is null) return;
-        foreach (var format in Formats) _mediation.Events(format).RevenuePaid += OnAdRevenuePaidEvent;
+        foreach (var format in Formats) _mediation.Events(format).RevenuePaid += H.RevenuePaid;
         isRevenueRegistered = true;
         Always("✅ Revenue callbacks registered ONCE");
     }
@@ -107,14 +120,19 @@ public sealed partial class AdsManager
         TrackImpressionCount(adInfo.AdFormat, userId);
     }
 
+    // The text of a new id is made with the manager; it is stored (and so becomes this install's id) only at the
+    // first use, as before, which comes with the first ad impression, seconds into the menu.
+    private string? _newUserId = Guid.NewGuid().ToString("D");
+
     /// <summary>This install's id, made on first use (a random 128-bit id in its 36-character form).</summary>
     public string GetUniqueUserId()
     {
         if (!Prefs.HasKey(UniqueUserIdKey))
         {
-            string id = Guid.NewGuid().ToString("D");
+            string id = _newUserId ?? Guid.NewGuid().ToString("D");
+            _newUserId = null;
             Prefs.SetString(UniqueUserIdKey, id);
-            Always("New unique user id " + id);
+            Always(_line.Clear().Append("New unique user id ").Append(id).Text);
         }
         return Prefs.GetString(UniqueUserIdKey);
     }

@@ -41,7 +41,7 @@ public sealed partial class AdsManager : Component
     public Engine.Core.Node? ReactBanner;
 
     public bool gameAd = true;
-    public Dictionary<string, RemoteValue> fetchValue = new();
+    public Dictionary<string, RemoteValue> fetchValue = new(8);
     public string AdsStatus = "AdsStatus", ResetTimerAd = "ResetTimerAd", GameSwitch = "GameSwitch",
         AdsDelay = "AdsDelay", TimerAdMM = "TimerAdMM", TimerAdGP = "timerAdGP";
     public bool isAdsStatus = true;
@@ -137,11 +137,14 @@ public sealed partial class AdsManager : Component
         _analyticsReady = false;
         isInitializingAds = false;
         ReactBanner?.SetActive(false);
+        PlayerHold.PrepareThread();
+        _handlers ??= new Handlers(this);
         // The screen never dims while the game runs: a desktop window has no sleep timer of its own to turn off.
     }
 
     protected override void Start()
     {
+        PrepareStartRoutine();
         InitializeAttribution();
         InitializeAnalytics();
     }

@@ -20,8 +20,9 @@ public sealed class GameplayInterstitialAd : Component
     public float delay = 60f;
     public int counteryd;
 
-    private static readonly Wait Step = Wait.RealSeconds(0.5f);
-    private static readonly Wait Gap = Wait.RealSeconds(0.05f);
+    // Made with the component (at scene build): made at the first countdown, a minute into play, they were garbage then.
+    private readonly Wait _step = Wait.RealSeconds(0.5f);
+    private readonly Wait _gap = Wait.RealSeconds(0.05f);
     private Wait? _period;
     private float _periodFor = -1f;
 
@@ -34,6 +35,7 @@ public sealed class GameplayInterstitialAd : Component
         if (m is not null) delay = m.timerAdGP;
         adloadingPanel?.SetActive(false);
         StartRoutine(AdCall());
+        m?.PrepareCoolDown();
         m?.showBanner();
     }
 
@@ -47,14 +49,14 @@ public sealed class GameplayInterstitialAd : Component
             IsCountingDown = true;
             adloadingPanel?.SetActive(true);
             SetCounter("3");
-            yield return Step;
+            yield return _step;
             SetCounter("2");
-            yield return Step;
+            yield return _step;
             SetCounter("1");
-            yield return Step;
+            yield return _step;
             adloadingPanel?.SetActive(false);
             IsCountingDown = false;
-            yield return Gap;
+            yield return _gap;
             AdsManager.Instance?.ShowInterstitial(GameplayPlacement);
         }
     }

@@ -38,6 +38,12 @@ internal sealed class PlayerHold
     }
 
     /// <summary>Both controller switches are off: another owner holds the player.</summary>
+    /// <summary>
+    /// Reads the per-thread hold once: the runtime makes a thread's slots on their first use, so this runs at
+    /// load rather than when the first ad covers the player.
+    /// </summary>
+    public static void PrepareThread() => GC.KeepAlive(_adHeldPlayer);
+
     public static bool IsHeldElsewhere(FirstPersonController player) => !player.playerCanMove && !player.cameraCanMove;
 
     /// <summary>Another owner (the shop, the tutorial) holds the player, and no ad panel does.</summary>

@@ -53,6 +53,10 @@ public sealed class RewardedAdGameplay : Component
         var m = AdsManager.Instance;
         if (m is not null) delay = m.timerAdGP;
         RewardedloadingPanel?.SetActive(false);
+        // Made at load rather than at the first offer, a minute into play: the offer's wait, and the lookup
+        // (whose per-thread slots the runtime makes on their first use).
+        _clearView ??= Wait.Until(ViewIsClear);
+        _ = Instance;
         adCoroutine = StartRoutine(AdCall());
         m?.showBanner();
         m?.ShowRectBanner();

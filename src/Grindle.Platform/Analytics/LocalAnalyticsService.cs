@@ -19,15 +19,21 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     private readonly AnalyticsSettings _settings;
     private readonly JsonLinesFile _events;
     private readonly object _gate = new();
-    private List<KeyValuePair<string, RemoteValue>> _fetched = new();
+    // The fetched values, made whole by the fetch: activating hands this very array out, never changed after.
+    private KeyValuePair<string, RemoteValue>[] _fetched = [];
     private IReadOnlyList<KeyValuePair<string, RemoteValue>> _active = Array.Empty<KeyValuePair<string, RemoteValue>>();
     private readonly List<(double DueAt, Action Complete)> _pending = new();
+    private readonly List<Action> _due = new();
+    // What a successful fetch brings, made with the service from the stand-in server's values (and made again
+    // when those change); never written after it is made, as activation hands it out.
+    private KeyValuePair<string, RemoteValue>[] _answer;
     private double _clock;
     private RemoteConfigInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
 
     public LocalAnalyticsService(AnalyticsSettings settings, string dataDir, Action<string>? onWriteError = null)
     {
         _settings = settings;
+        _answer = Answer(settings.RemoteValues);
         _events = new JsonLinesFile(Path.Combine(dataDir, EventsFileName), JsonLinesFile.DefaultMaxBytes, onWriteError);
         // Opened now rather than on the first event, which comes in play (the first ad impression).
         _events.Open();
@@ -88,8 +94,9 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
                 switch (outcome)
                 {
                     case "Success":
-                        _fetched = new List<KeyValuePair<string, RemoteValue>>();
-                        foreach (var (k, v) in _settings.RemoteValues) _fetched.Add(new(k, new RemoteValue(v)));
+                        // The same values as the last answer are handed out again rather than copied anew.
+                        if (!Answers(_answer, _settings.RemoteValues)) _answer = Answer(_settings.RemoteValues);
+                        _fetched = _answer;
                         _info = new RemoteConfigInfo(LastFetchStatus.Success, FetchFailureReason.Invalid, _info.ThrottledEndTime, now);
                         break;
                     case "Throttle":
@@ -114,10 +121,41 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     {
         lock (_gate)
         {
-            bool changed = !_fetched.SequenceEqual(_active);
-            _active = _fetched.ToArray();
-            return Task.FromResult(changed);
+            // Compared pair by pair (no LINQ, no boxed pairs) and handed out without a copy: the fetched array
+            // is never written again, so an activation seconds into the menu makes no garbage.
+            bool changed = !SameValues(_fetched, _active);
+            _active = _fetched;
+            return changed ? _changedTask : _unchangedTask;
         }
+    }
+
+    // Made with the service: made at the first activation they were that moment's garbage.
+    private readonly Task<bool> _changedTask = Task.FromResult(true), _unchangedTask = Task.FromResult(false);
+
+    private static KeyValuePair<string, RemoteValue>[] Answer(List<KeyValuePair<string, string>>? values)
+    {
+        if (values is null) return [];
+        var answer = new KeyValuePair<string, RemoteValue>[values.Count];
+        for (int i = 0; i < answer.Length; i++) answer[i] = new(values[i].Key, new RemoteValue(values[i].Value));
+        return answer;
+    }
+
+    private static bool Answers(KeyValuePair<string, RemoteValue>[] answer, List<KeyValuePair<string, string>>? values)
+    {
+        if (answer.Length != (values?.Count ?? 0)) return false;
+        if (values is null) return true;
+        for (int i = 0; i < answer.Length; i++)
+            if (!string.Equals(answer[i].Key, values[i].Key, StringComparison.Ordinal) ||
+                !string.Equals(answer[i].Value.Text, values[i].Value, StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    private static bool SameValues(KeyValuePair<string, RemoteValue>[] a, IReadOnlyList<KeyValuePair<string, RemoteValue>> b)
+    {
+        if (a.Length != b.Count) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!string.Equals(a[i].Key, b[i].Key, StringComparison.Ordinal) || !Equals(a[i].Value, b[i].Value)) return false;
+        return true;
     }
 
     public RemoteConfigInfo Info
@@ -135,20 +173,23 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     /// <summary>Advances the service's clock by <paramref name="dt"/> real seconds; answers that are due complete now.</summary>
     public void Tick(double dt)
     {
-        List<Action>? due = null;
+        // The due list is kept: the frame thread alone ticks the service.
+        var due = _due;
+        due.Clear();
         lock (_gate)
         {
             _clock += dt;
             for (int i = _pending.Count - 1; i >= 0; i--)
             {
                 if (_pending[i].DueAt > _clock) continue;
-                (due ??= new()).Add(_pending[i].Complete);
+                due.Add(_pending[i].Complete);
                 _pending.RemoveAt(i);
             }
         }
-        if (due is null) return;
+        if (due.Count == 0) return;
         // Completions run their continuations on the thread pool: answers reach the caller on a worker thread.
         for (int i = due.Count - 1; i >= 0; i--) due[i]();
+        due.Clear();
     }
 
     private void After(double seconds, Action complete)

@@ -260,7 +260,9 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
             return;
         }
         double revenue = RevenueOf(s.Format) * (0.6 + 0.8 * _random.NextDouble());
-        s.Ad = new AdInfo(_networks[_random.Next(_networks.Length)], s.UnitId, s.FormatText, Math.Round(revenue, 6));
+        s.Description.Refill(_networks[_random.Next(_networks.Length)], s.UnitId, s.FormatText, Math.Round(revenue, 6));
+        s.Ad = s.Description;
+        s.Loads++;
         s.State = AdSlotState.Ready;
         s.LastError = null;
         s.ImpressionTimer = 0;

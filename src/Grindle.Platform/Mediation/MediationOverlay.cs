@@ -19,7 +19,8 @@ internal sealed class MediationOverlay : Component
     private Node _banner = null!, _mrec = null!, _fullScreen = null!, _debugger = null!;
     private Image _bannerImage = null!;
     private Label _bannerText = null!, _mrecText = null!, _title = null!, _body = null!, _countdown = null!, _closeText = null!, _debugText = null!;
-    private AdInfo? _bannerAd, _mrecAd;
+    // The load each view shows (the service writes every load into one description per format).
+    private int _bannerLoad = -1, _mrecLoad = -1;
     private int _shownSecond = -1;
     private bool _shownPaid;
     private float _debugRefresh;
@@ -66,6 +67,10 @@ internal sealed class MediationOverlay : Component
         _body = Text(body.Node, "Text", "", 40f, Color.White);
         Clickable(body.Node, ClickFullScreen);
         _countdown = Text(_fullScreen, "Countdown", "", 44f, new Color(1f, 0.85f, 0.3f, 1f), new(0f, 0.16f), new(1f, 0.26f));
+        // The countdown is written into the label's buffers every second: they are made here, at the longest
+        // countdown text, not when the first ad shows.
+        _countdown.SetText($"Watch to the end for your reward: {int.MaxValue} s");
+        _countdown.Text = "";
         var close = Panel(_fullScreen, "Close", white, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-32f, -32f), new(340f, 90f), new Color(0.85f, 0.2f, 0.2f, 1f));
         _closeText = Text(close.Node, "Text", "Close", 36f, Color.White);
         _closeText.Bold = true;
@@ -134,8 +139,8 @@ internal sealed class MediationOverlay : Component
 
     protected override void Update()
     {
-        SyncView(AdFormat.Banner, _banner, _bannerText, ref _bannerAd);
-        SyncView(AdFormat.MRec, _mrec, _mrecText, ref _mrecAd);
+        SyncView(AdFormat.Banner, _banner, _bannerText, ref _bannerLoad);
+        SyncView(AdFormat.MRec, _mrec, _mrecText, ref _mrecLoad);
         if (_service.Showing is { } shown && _fullScreen.ActiveSelf)
         {
             double left = _service.FullScreenSeconds - _service.ShowingElapsed;
@@ -165,14 +170,14 @@ internal sealed class MediationOverlay : Component
         else if (_freedPointer && !_fullScreen.ActiveSelf) RestorePointer();
     }
 
-    private void SyncView(AdFormat format, Node view, Label text, ref AdInfo? shownAd)
+    private void SyncView(AdFormat format, Node view, Label text, ref int shownLoad)
     {
         var slot = _service.Slot(format);
         bool visible = slot.ViewCreated && slot.ViewVisible && slot.State == AdSlotState.Ready;
         if (view.ActiveSelf != visible) view.SetActive(visible);
-        if (visible && !ReferenceEquals(shownAd, slot.Ad))
+        if (visible && shownLoad != slot.Loads)
         {
-            shownAd = slot.Ad;
+            shownLoad = slot.Loads;
             text.Text = format == AdFormat.MRec
                 ? Face(_mrecFaces, slot.Ad?.NetworkName) ?? MRecFace(slot.Ad?.NetworkName)
                 : Face(_bannerFaces, slot.Ad?.NetworkName) ?? BannerFace(slot.Ad?.NetworkName);
