@@ -16,6 +16,7 @@ namespace Grindle.App;
 internal static class GameApp
 {
     // The menu's services and screens compile first: a run reaches them before the rest of the pass is done.
+    private static readonly TimeSpan SceneLoadCompileWait = TimeSpan.FromMilliseconds(600);
     private static readonly string[] WarmFirst = { "Grindle.Platform", "Grindle.Monetisation", "Grindle.FrontEnd", "Grindle.Settings", "Grindle.Startup" };
 
     public const int ExitOk = 0;
@@ -63,7 +64,10 @@ internal static class GameApp
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
         if (!TryCreateHost(context, options, out var host, out var window)) return ExitNoDisplay;
         host.Stats.KeepEveryFrame = options.FrameTimesPath is not null;
-        host.Stats.StillWarmingUp = JitWarmup.IsRunning;
+        // A scene load is a pause already: it also waits (briefly) for the background compile, so the new
+        // scene's first frames do not stop to compile what they meet first. A player spends that time on
+        // the splash and never waits; an unpaced headless run reaches the menu 0.1 s after its first frame.
+        context.Scenes.SceneLoaded += _ => JitWarmup.WaitUntilDone(SceneLoadCompileWait);
         // Says on every screen when progress is not being kept. It asks the store, so it comes after the
         // window: the settings file opens while the window does.
         Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);

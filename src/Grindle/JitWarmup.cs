@@ -15,10 +15,13 @@ internal static class JitWarmup
                                      BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     private static int _started;
-    private static volatile bool _running;
+    private static readonly ManualResetEventSlim Done = new(false);
 
-    /// <summary>True from <see cref="Start"/> until the background pass has finished (made once: it is asked every frame).</summary>
-    public static readonly Func<bool> IsRunning = () => _running;
+    /// <summary>
+    /// Waits until the background pass has finished, at most <paramref name="max"/>; true at once when no pass
+    /// was started. For scene loads, which are pauses already.
+    /// </summary>
+    public static bool WaitUntilDone(TimeSpan max) => Volatile.Read(ref _started) == 0 || Done.Wait(max);
 
     /// <summary>
     /// Starts the background pass over the assemblies of the given types, once per process; returns at once.
@@ -29,7 +32,6 @@ internal static class JitWarmup
     public static void Start(IReadOnlyList<string> first, params Type[] fromAssembliesOf)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        _running = true;
         var assemblies = fromAssembliesOf.Select(t => t.Assembly).Distinct().ToArray();
         var thread = new Thread(() => PrepareQuietly(assemblies, first))
         {
@@ -55,7 +57,7 @@ internal static class JitWarmup
             Prepare(assemblies, first);
         }
         catch (Exception) { }
-        finally { _running = false; }
+        finally { Done.Set(); }
     }
 
     /// <summary>
@@ -64,19 +66,20 @@ internal static class JitWarmup
     /// </summary>
     public static int Prepare(IEnumerable<Assembly> assemblies, IReadOnlyList<string>? first = null)
     {
-        var handles = new List<RuntimeMethodHandle>(8192);
-        foreach (var type in InOrder(assemblies, first ?? Array.Empty<string>()))
-        {
-            foreach (var method in type.GetMethods(All))
-                if (!method.IsAbstract && !method.ContainsGenericParameters) handles.Add(method.MethodHandle);
-            foreach (var ctor in type.GetConstructors(All))
-                if (!ctor.IsStatic) handles.Add(ctor.MethodHandle);
-        }
+        // Workers take whole types in order and look their methods up themselves: listing every method of
+        // the game before compiling the first took as long as the splash, so the menu's code was not ready.
+        var types = InOrder(assemblies, first ?? Array.Empty<string>());
         int next = -1, prepared = 0;
         void Work()
         {
-            for (int i = Interlocked.Increment(ref next); i < handles.Count; i = Interlocked.Increment(ref next))
-                if (TryPrepare(handles[i])) Interlocked.Increment(ref prepared);
+            for (int i = Interlocked.Increment(ref next); i < types.Count; i = Interlocked.Increment(ref next))
+            {
+                foreach (var method in types[i].GetMethods(All))
+                    if (!method.IsAbstract && !method.ContainsGenericParameters && TryPrepare(method.MethodHandle))
+                        Interlocked.Increment(ref prepared);
+                foreach (var ctor in types[i].GetConstructors(All))
+                    if (!ctor.IsStatic && TryPrepare(ctor.MethodHandle)) Interlocked.Increment(ref prepared);
+            }
         }
         var helpers = new Thread[Workers - 1];
         for (int t = 0; t < helpers.Length; t++)
@@ -98,25 +101,31 @@ internal static class JitWarmup
     }
 
     /// <summary>The assemblies' closed types, those of the listed namespaces first (stable otherwise).</summary>
-    public static IEnumerable<Type> InOrder(IEnumerable<Assembly> assemblies, IReadOnlyList<string> first)
+    public static List<Type> InOrder(IEnumerable<Assembly> assemblies, IReadOnlyList<string> first)
     {
-        var all = new List<Type>(4096);
+        // Plain lists, no sorting helpers: this runs before anything is compiled, so every generic helper
+        // used here would itself first have to be compiled.
+        var buckets = new List<Type>[first.Count + 1];
+        for (int b = 0; b < buckets.Length; b++) buckets[b] = new List<Type>(b == first.Count ? 4096 : 256);
         foreach (var assembly in assemblies)
         {
-            Type[] types;
+            Type?[] types;
             try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
             foreach (var type in types)
-                if (!type.ContainsGenericParameters) all.Add(type);
+                if (type is not null && !type.ContainsGenericParameters) buckets[Rank(type.Namespace ?? "", first)].Add(type);
         }
-        int Rank(Type t)
-        {
-            var ns = t.Namespace ?? "";
-            for (int i = 0; i < first.Count; i++)
-                if (ns == first[i] || ns.StartsWith(first[i] + ".", StringComparison.Ordinal)) return i;
-            return first.Count;
-        }
-        return all.Select((t, i) => (t, i)).OrderBy(x => Rank(x.t)).ThenBy(x => x.i).Select(x => x.t);
+        var all = buckets[0];
+        for (int b = 1; b < buckets.Length; b++) all.AddRange(buckets[b]);
+        return all;
+    }
+
+    private static int Rank(string ns, IReadOnlyList<string> first)
+    {
+        for (int i = 0; i < first.Count; i++)
+            if (ns == first[i] || (ns.Length > first[i].Length && ns[first[i].Length] == '.' && ns.StartsWith(first[i], StringComparison.Ordinal)))
+                return i;
+        return first.Count;
     }
 
     private static bool TryPrepare(RuntimeMethodHandle h)

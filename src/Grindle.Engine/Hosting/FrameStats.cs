@@ -49,15 +49,6 @@ public sealed class FrameStats
     /// <summary>Starts the warm-up again: the next frames carry a scene load and are left out of the summaries.</summary>
     public void RestartWarmUp() => _sinceWarmStart = 0;
 
-    /// <summary>
-    /// While this says true the warm-up lasts beyond its frames: the host is still compiling the game in the
-    /// background. A player spends that time on the splash; a headless run, unpaced, reaches the menu first,
-    /// and its first-use compiles there are the start's, not steady play's.
-    /// </summary>
-    public Func<bool>? StillWarmingUp { get; set; }
-
-    private bool PastWarmUp => _sinceWarmStart >= WarmUpFrames && !(StillWarmingUp?.Invoke() ?? false);
-
     internal long BeginSample() => GC.GetAllocatedBytesForCurrentThread();
 
     internal void EndSample(long startTicks, long startBytes)
@@ -65,7 +56,7 @@ public sealed class FrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         double ms = (Stopwatch.GetTimestamp() - startTicks) * 1000.0 / Stopwatch.Frequency;
         float f = (float)ms;
-        _pastWarmUp = PastWarmUp;
+        _pastWarmUp = _sinceWarmStart >= WarmUpFrames;
         if (_pastWarmUp)
         {
             _steadyBytes += bytes;

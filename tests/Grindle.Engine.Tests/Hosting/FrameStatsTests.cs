@@ -55,24 +55,6 @@ public class FrameStatsTests
         Assert.InRange(stats.MeanUpdateMs, 1.0, 1.05);
     }
 
-    [Fact]
-    public void The_warm_up_lasts_while_the_host_says_it_is_still_warming_up()
-    {
-        bool compiling = true;
-        var stats = new FrameStats(warmUpFrames: 2) { StillWarmingUp = () => compiling };
-        for (int i = 0; i < 5; i++) Record(stats, 50.0); // past the two frames, but the compile still runs
-        compiling = false;
-        for (int i = 0; i < 4; i++) Record(stats, 1.0);
-        Assert.InRange(stats.MaxUpdateMs, 1.0, 1.05);
-        Assert.Equal(9, stats.Frames);
-
-        // Done early, it does not shorten the frame count.
-        var early = new FrameStats(warmUpFrames: 3) { StillWarmingUp = () => false };
-        for (int i = 0; i < 3; i++) Record(early, 50.0);
-        Record(early, 1.0);
-        Assert.InRange(early.MaxUpdateMs, 1.0, 1.05);
-    }
-
     private const int Block = 40_000;
 
     /// <summary>Allocates one block in each listed frame.</summary>
