@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _items = new(1024);
     private readonly List<MeshRenderer> _sceneRenderers = new(1024);
     private Scene? _preparedScene;
+    private int _preparedPasses;
     private readonly EngineMaterial _defaultLine;
     private readonly EngineMaterial _defaultParticles;
     private readonly uint _whiteTexture;
@@ -159,15 +160,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Once per loaded scene, sends what its switched-off objects will draw: the tools not yet handed out, the
+    /// On a loaded scene's first two frames, sends what its switched-off objects will draw: the tools not yet handed out, the
     /// pooled coils, the templates things are copied from. Otherwise each of them cost an upload, a compile
     /// and their garbage in the frame it first appeared, in the middle of play.
     /// </summary>
     private void PrepareScene(EngineContext ctx)
     {
         var scene = ctx.Scenes.ActiveScene;
-        if (scene is null || ReferenceEquals(scene, _preparedScene)) return;
-        _preparedScene = scene;
+        if (scene is null) return;
+        if (!ReferenceEquals(scene, _preparedScene))
+        {
+            _preparedScene = scene;
+            _preparedPasses = 0;
+        }
+        // Twice: the scene as built, then again after its first frame's starts made their own copies
+        // (a private outline mesh, say), which may also wait switched off for their moment.
+        if (_preparedPasses == 2) return;
+        _preparedPasses++;
         var roots = scene.RootNodes;
         for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(_sceneRenderers, includeInactive: true);
         foreach (var renderer in _sceneRenderers)
