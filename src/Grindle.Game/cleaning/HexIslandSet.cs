@@ -30,8 +30,19 @@ internal sealed class HexIslandSet
             var c = centers[i];
             int total = i < cellTotals.Count ? Math.Max(1, cellTotals[i]) : 1;
             if (total <= 1) total = Math.Max(1, CleanShapeSystem.CountCells(c, drawRadius, halfX, halfZ));
-            Items[i] = new CleanShapeSystem.Island { centerLocal = c, radius = drawRadius, total = total, cells = new HashSet<int>(Math.Min(total, 4096)) };
+            Items[i] = new CleanShapeSystem.Island { centerLocal = c, radius = drawRadius, total = total, cells = new HashSet<int>(total + CarvedCells(c, drawRadius, halfX, halfZ)) };
         }
+    }
+
+    /// <summary>
+    /// How many cells completing the island adds to its set (the widened hexagon on the sand credit grid): the
+    /// set is made that large up front, or completing an island restored half-cleaned from the store grew it
+    /// (64 KB at once) in the middle of play.
+    /// </summary>
+    private static int CarvedCells(Vector2 center, float radius, float halfX, float halfZ)
+    {
+        var credit = new CellGrid(MudCleanSurface.SandCreditCell, halfX, halfZ);
+        return credit.CountIn(center, radius + CleanShapeSystem.CompletedMargin(radius), 6, CleanShapeSystem.HexPointyRotRad);
     }
 
     /// <summary>Nearest island centre within the draw radius + 1.5 m (lower index on a tie), else −1.</summary>

@@ -58,4 +58,31 @@ public class HexIslandSetTests
         Assert.Equal(0f, set.Progress(1));
         Assert.True(set.MarkPainted(1, 10f, 0f));
     }
+
+    // Completing an island adds the widened hexagon's cells to its set, on top of the cells painted: a set
+    // too small for both grew by tens of kilobytes in the middle of play (a large island, or one restored
+    // half-cleaned from the store).
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(14f)]
+    public void An_island_holds_all_its_painted_cells_and_its_completion_without_growing(float apothem)
+    {
+        var set = new HexIslandSet();
+        set.Build(new[] { new Vector2(0f, 0f) }, new[] { 0 }, apothem, 20f, 20f);
+        ref var island = ref set.Items[0];
+        var credit = new CellGrid(MudCleanSurface.SandCreditCell, 20f, 20f);
+        float widened = island.radius + CleanShapeSystem.CompletedMargin(island.radius);
+        set.MarkPainted(0, 0f, 0f); // compiles the painting path
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (float x = -apothem * 1.2f; x <= apothem * 1.2f; x += 0.1f)
+            for (float z = -apothem * 1.2f; z <= apothem * 1.2f; z += 0.1f)
+                set.MarkPainted(0, x, z);
+        foreach (var c in credit.CellsIn(island.centerLocal, widened, 6, CleanShapeSystem.HexPointyRotRad))
+            island.cells.Add(set.ShapeGrid.Key(c.X, c.Y));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(island.cleaned >= island.total); // painted all over
+        Assert.Equal(0, bytes);
+    }
 }
