@@ -5,8 +5,9 @@ namespace Grindle.Engine.Tweening;
 /// <summary>Advances every tween and tween animation of a context once per frame, after routines.</summary>
 public sealed class TweenSubsystem : EngineSubsystem
 {
-    private readonly List<Tween> _tweens = new();
-    private readonly List<TweenAnimation> _animations = new();
+    // Room up front: the first tween or door of a run grew these in play.
+    private readonly List<Tween> _tweens = new(64);
+    private readonly List<TweenAnimation> _animations = new(32);
 
     public int ActiveCount
     {
