@@ -54,6 +54,38 @@ public sealed partial class TutorialManager
         coilIndicatorRoots[2] ??= Node.Find(TutorialNames.CoilIndicator3);
     }
 
+    /// <summary>
+    /// Gives the buttons the tutorial lifts their own sorting canvas (override off, so it draws and hits with
+    /// its root as before) and hit component while the scene loads. The highlight then only flips the
+    /// override and puts it back, where it would add both and remove them again at every step, in play.
+    /// </summary>
+    private void ReadyLiftTargets()
+    {
+        ReadyLift(welcomeOkButton);
+        ReadyLift(congratsOkButton);
+        if (shop is not null)
+        {
+            ReadyLift(shop.ShopOpenButton);
+            ReadyLift(shop.BackButton);
+            ReadyLift(shop.SelectButton);
+            ReadyLift(shop.FirstToolCardButton);
+        }
+        ReadyLift(coils?.PickDropButton);
+        ReadyLift(sellMachine?.SellUiButton);
+        if (CleanButtonRect() is { } clean) ReadyLift(clean.Node);
+    }
+
+    private static void ReadyLift(Button? button)
+    {
+        if (button is not null && EngineObject.Exists(button)) ReadyLift(button.Node);
+    }
+
+    private static void ReadyLift(Node node)
+    {
+        if (node.GetComponent<Canvas>() is null) node.AddComponent<Canvas>();
+        if (node.GetComponent<UiRaycaster>() is null) node.AddComponent<UiRaycaster>();
+    }
+
     private static Node? FindByNames(string[] names)
     {
         foreach (var name in names)

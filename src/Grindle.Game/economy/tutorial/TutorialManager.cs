@@ -145,6 +145,7 @@ public sealed partial class TutorialManager : Component, IReportContributor, IFi
             highlight?.Clear(true);
             return;
         }
+        ReadyLiftTargets();
         Begin();
     }
 
