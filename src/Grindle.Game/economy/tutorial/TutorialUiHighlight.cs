@@ -37,6 +37,7 @@ public sealed class TutorialUiHighlight : Component
     private int _savedSort;
     private bool _savedOverride;
     private readonly List<RaisedCompanion> _companions = new(2);
+    private readonly Stack<RaisedCompanion> _spareCompanions = new(2);
     private readonly List<RectTransform?> _buttonRects = new(2);
 
     public bool IsHighlighting => _raised is not null;
@@ -211,7 +212,13 @@ public sealed class TutorialUiHighlight : Component
             var c = alsoRaise[i];
             if (c is null || !EngineObject.Exists(c) || c == target || IsRecorded(c)) continue;
             var node = c.Node;
-            var record = new RaisedCompanion { Target = c, Canvas = node.GetComponent<Canvas>() };
+            // Records of earlier highlights are reused (every field set again), so a step makes no garbage.
+            var record = _spareCompanions.Count > 0 ? _spareCompanions.Pop() : new RaisedCompanion();
+            record.Target = c;
+            record.Canvas = node.GetComponent<Canvas>();
+            record.Raycaster = null;
+            record.OwnedCanvas = record.OwnedRaycaster = record.SavedOverride = false;
+            record.SavedSort = 0;
             if (record.Canvas is null)
             {
                 record.Canvas = node.AddComponent<Canvas>();
@@ -244,6 +251,8 @@ public sealed class TutorialUiHighlight : Component
         {
             var r = _companions[i];
             Strip(ref r.Canvas, ref r.Raycaster, ref r.OwnedCanvas, ref r.OwnedRaycaster, r.SavedSort, r.SavedOverride);
+            r.Target = null;
+            _spareCompanions.Push(r);
         }
         _companions.Clear();
         _raised = null;
