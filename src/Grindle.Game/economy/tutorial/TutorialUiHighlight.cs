@@ -37,7 +37,7 @@ public sealed class TutorialUiHighlight : Component
     private int _savedSort;
     private bool _savedOverride;
     private readonly List<RaisedCompanion> _companions = new(2);
-    private readonly Stack<RaisedCompanion> _spareCompanions = new(2);
+    private readonly Stack<RaisedCompanion> _spareCompanions = new(new[] { new RaisedCompanion(), new RaisedCompanion() });
     private readonly List<RectTransform?> _buttonRects = new(2);
 
     public bool IsHighlighting => _raised is not null;
