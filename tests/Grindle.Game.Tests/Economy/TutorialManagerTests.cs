@@ -304,4 +304,29 @@ public class TutorialManagerTests
         }
         Assert.True(r.T.dropIndicatorRoot!.ActiveSelf);
     }
+
+    // The shop's buttons the steps lift already carry a sorting canvas and a hit component from the
+    // tutorial's start, so lifting adds nothing and clearing puts the sorting back instead of removing them.
+    [Fact]
+    public void The_buttons_the_steps_lift_keep_their_own_canvas_and_get_their_sorting_back()
+    {
+        using var r = TutorialRig.Start();
+        var buttons = new[] { r.Shop.ShopOpenButton!, r.Shop.SelectButton!, r.Shop.FirstToolCardButton!, r.Shop.BackButton! };
+        var canvases = buttons.Select(b => b.Node.GetComponent<Engine.UI.Canvas>()).ToArray();
+        Assert.All(canvases, c => Assert.False(Assert.IsType<Engine.UI.Canvas>(c).OverrideSorting));
+        Assert.All(buttons, b => Assert.NotNull(b.Node.GetComponent<Engine.UI.UiRaycaster>()));
+
+        var highlight = r.T.GetComponent<TutorialUiHighlight>()!;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            highlight.HighlightButton(buttons[i], true);
+            Assert.True(highlight.IsHighlighting);
+            Assert.Same(canvases[i], buttons[i].Node.GetComponent<Engine.UI.Canvas>());
+            Assert.True(canvases[i]!.OverrideSorting);
+            highlight.Clear(true);
+            Assert.Same(canvases[i], buttons[i].Node.GetComponent<Engine.UI.Canvas>());
+            Assert.False(canvases[i]!.OverrideSorting);
+            Assert.NotNull(buttons[i].Node.GetComponent<Engine.UI.UiRaycaster>());
+        }
+    }
 }
