@@ -9,7 +9,7 @@ namespace Grindle.Engine.Audio;
 /// </summary>
 public sealed class AudioSubsystem : EngineSubsystem
 {
-    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioSource> _sources = new(64);
     private IAudioDevice _device = new NullAudioDevice();
 
     public IAudioDevice Device

@@ -7,7 +7,7 @@ namespace Grindle.Engine.Markers;
 /// <summary>Keeps the running markers and updates their screen state after everything has moved.</summary>
 public sealed class MarkerSubsystem : EngineSubsystem
 {
-    private readonly List<HudMarker> _markers = new();
+    private readonly List<HudMarker> _markers = new(16); // room up front: the first marker shown in play grew it
 
     public IReadOnlyList<HudMarker> Markers => _markers;
 

@@ -9,11 +9,12 @@ public sealed partial class PhysicsWorld
 {
     // Trigger overlaps are tested directly (bounding-box query, then an exact shape test) after each step:
     // Jitter reports nothing for pairs the filters reject, nor for sleeping bodies or removed ones.
-    private HashSet<ColliderPair> _overlaps = new();
-    private HashSet<ColliderPair> _overlapsNext = new();
-    private readonly List<IDynamicTreeProxy> _proxyHits = new();
-    private readonly List<(ColliderPair Pair, bool Enter)> _triggerEvents = new();
-    private readonly List<ColliderPair> _endedPairs = new();
+    // The step's working sets and lists start with room: overlaps and contacts first growing in play allocated.
+    private HashSet<ColliderPair> _overlaps = new(64);
+    private HashSet<ColliderPair> _overlapsNext = new(64);
+    private readonly List<IDynamicTreeProxy> _proxyHits = new(64);
+    private readonly List<(ColliderPair Pair, bool Enter)> _triggerEvents = new(64);
+    private readonly List<ColliderPair> _endedPairs = new(64);
 
     private void UpdateTriggers()
     {

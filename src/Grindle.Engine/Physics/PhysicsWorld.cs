@@ -22,8 +22,8 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<TerrainCollider> _terrains = new();
-    private readonly List<Collider> _scratchColliders = new();
-    private readonly List<Arbiter> _scratchArbiters = new();
+    private readonly List<Collider> _scratchColliders = new(32);
+    private readonly List<Arbiter> _scratchArbiters = new(32);
     private readonly uint[] _collides = new uint[32];
     private readonly PhysicsFilters _filters;
     private Vector3 _gravity = new(0f, -9.81f, 0f);

@@ -23,10 +23,10 @@ public sealed class EventSystem : EngineSubsystem
 
     public Selectable? Selected { get; private set; }
 
-    private readonly List<UiPointer> _feed = new();
-    private readonly List<char> _typed = new();
-    private readonly List<UiKey> _keys = new();
-    private readonly List<PointerEventData> _pointers = new();
+    private readonly List<UiPointer> _feed = new(8);
+    private readonly List<char> _typed = new(16);
+    private readonly List<UiKey> _keys = new(16);
+    private readonly List<PointerEventData> _pointers = new(8);
     // Pointers that went away, kept for when their id comes back (the mouse leaving and entering the
     // feed, a finger touching again), so a returning pointer makes no garbage.
     private readonly List<PointerEventData> _spare = new(MaxSparePointers);
