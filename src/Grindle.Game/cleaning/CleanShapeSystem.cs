@@ -186,6 +186,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         _lineYLocal = mudSurface.MudHeight + 0.025f + LineLift;
 
         _set.Build(bakedCenters, bakedCellTotals, drawRadius, _halfX, _halfZ);
+        _store.Prepare(_set);
 
         if (!_outline.Bind(bakedOutlineFilter, bakedOutlineRenderer, outlineMaterial))
         {

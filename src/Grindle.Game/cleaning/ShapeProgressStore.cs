@@ -9,15 +9,43 @@ namespace Grindle.Cleaning;
 /// </summary>
 internal sealed class ShapeProgressStore
 {
+    /// <summary>Layouts of up to this many islands have every stored text made when they are laid out.</summary>
+    public const int PreparedUpTo = 10;
+
     private readonly CleanShapeSystem _shapes;
+    // The text for each set of completed islands (bit i = island i), so a completion in play makes no string.
+    private string[]? _texts;
 
     public ShapeProgressStore(CleanShapeSystem shapes) => _shapes = shapes;
+
+    /// <summary>Makes the stored text of every set of completed islands of a small layout (1,024 at most).</summary>
+    public void Prepare(HexIslandSet set)
+    {
+        _texts = null;
+        if (set.Count is <= 0 or > PreparedUpTo) return;
+        var islands = new CleanShapeSystem.Island[set.Count];
+        _texts = new string[1 << set.Count];
+        for (int mask = 0; mask < _texts.Length; mask++)
+        {
+            for (int i = 0; i < islands.Length; i++) islands[i].completed = (mask & (1 << i)) != 0;
+            _texts[mask] = ShapeProgressCodec.Encode(islands, islands.Length);
+        }
+    }
 
     public void Save(HexIslandSet set)
     {
         if (!_shapes.saveProgress || set.Count == 0) return;
-        Prefs.SetString(_shapes.PrefsKey, ShapeProgressCodec.Encode(set.Items, set.Count));
+        Prefs.SetString(_shapes.PrefsKey, TextOf(set));
         Prefs.Save();
+    }
+
+    internal string TextOf(HexIslandSet set)
+    {
+        if (_texts is null || _texts.Length != 1 << set.Count) return ShapeProgressCodec.Encode(set.Items, set.Count);
+        int mask = 0;
+        for (int i = 0; i < set.Count; i++)
+            if (set.Items[i].completed) mask |= 1 << i;
+        return _texts[mask];
     }
 
     /// <summary>Indices of the stored islands not yet complete, in stored order.</summary>

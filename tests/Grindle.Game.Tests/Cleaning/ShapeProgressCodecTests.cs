@@ -1,3 +1,4 @@
+using System.Numerics;
 using Grindle.Cleaning;
 
 namespace Grindle.Game.Tests.Cleaning;
@@ -25,5 +26,30 @@ public class ShapeProgressCodecTests
         Assert.Equal("1,4", stored);
         Assert.Equal(new[] { 1, 4 }, ShapeProgressCodec.Decode(stored, 5));
         Assert.Equal("1", ShapeProgressCodec.Encode(islands, 3)); // only the first count islands
+    }
+
+    // A completion stores the text of its set of completed islands; small layouts have them all made when
+    // they are laid out (no string in play), larger ones write it as before. Both must store the same text.
+    [Theory]
+    [InlineData(6)]
+    [InlineData(ShapeProgressStore.PreparedUpTo + 1)]
+    public void The_stored_text_is_the_codecs_for_every_set_of_completed_islands(int count)
+    {
+        var set = new HexIslandSet();
+        var centres = Enumerable.Range(0, count).Select(i => new Vector2(i * 10f, 0f)).ToArray();
+        set.Build(centres, Enumerable.Repeat(100, count).ToArray(), 4f, count * 10f, 10f);
+        var store = new ShapeProgressStore(null!);
+        store.Prepare(set);
+        int masks = Math.Min(1 << count, 1 << 8);
+        long bytes = 0;
+        for (int mask = 0; mask < masks; mask++)
+        {
+            for (int i = 0; i < count; i++) set.Items[i].completed = (mask & (1 << i)) != 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            string text = store.TextOf(set);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(ShapeProgressCodec.Encode(set.Items, count), text);
+        }
+        if (count <= ShapeProgressStore.PreparedUpTo) Assert.Equal(0, bytes);
     }
 }
