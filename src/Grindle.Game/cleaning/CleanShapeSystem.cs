@@ -92,7 +92,22 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public Island GetIsland(int index) => _set.Items[index];
 
     /// <summary>The stored-settings key of this layout (count and packing radius are part of it).</summary>
-    public string PrefsKey => BuildPrefsKey(saveId, _set.Count, _packRadius);
+    public string PrefsKey
+    {
+        get
+        {
+            // Kept while its parts stay the same: every completion asks for it.
+            if (_prefsKey is null || _prefsKeyFor != (saveId, _set.Count, _packRadius))
+            {
+                _prefsKey = BuildPrefsKey(saveId, _set.Count, _packRadius);
+                _prefsKeyFor = (saveId, _set.Count, _packRadius);
+            }
+            return _prefsKey;
+        }
+    }
+
+    private string? _prefsKey;
+    private (string, int, float) _prefsKeyFor;
 
     public static string BuildPrefsKey(string saveId, int islandCount, float packRadius) =>
         string.Create(CultureInfo.InvariantCulture,
