@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _sceneRenderers = new(1024);
     private Scene? _preparedScene;
     private int _preparedPasses;
+    private readonly List<ProgramSource> _programs = new();
     private readonly EngineMaterial _defaultLine;
     private readonly EngineMaterial _defaultParticles;
     private readonly uint _whiteTexture;
@@ -160,9 +161,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// On a loaded scene's first two frames, sends what its switched-off objects will draw: the tools not yet handed out, the
-    /// pooled coils, the templates things are copied from. Otherwise each of them cost an upload, a compile
-    /// and their garbage in the frame it first appeared, in the middle of play.
+    /// On a loaded scene's first two frames, compiles every game program made so far (outlines, effects) and
+    /// sends what its switched-off objects will draw: the tools not yet handed out, the pooled coils, the
+    /// templates things are copied from. Otherwise each of them cost an upload, a compile and their garbage in
+    /// the frame it first appeared, in the middle of play.
     /// </summary>
     private void PrepareScene(EngineContext ctx)
     {
@@ -177,6 +179,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // (a private outline mesh, say), which may also wait switched off for their moment.
         if (_preparedPasses == 2) return;
         _preparedPasses++;
+        if (_preparedPasses == 1)
+        {
+            ProgramSource.CopyMade(_programs);
+            for (int i = 0; i < _programs.Count; i++) _custom.Get(_programs[i]);
+            _programs.Clear();
+        }
         var roots = scene.RootNodes;
         for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(_sceneRenderers, includeInactive: true);
         foreach (var renderer in _sceneRenderers)

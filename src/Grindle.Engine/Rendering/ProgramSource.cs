@@ -2,14 +2,17 @@ namespace Grindle.Engine.Rendering;
 
 /// <summary>
 /// A drawing program a game brings along with its shader (<see cref="Shader(string, ProgramSource, int)"/>):
-/// GLSL 330 sources and how the backend feeds them. The desktop backend compiles each program name once,
-/// the first time something is drawn with it. Every program gets the vertex inputs and matrices raylib
+/// GLSL 330 sources and how the backend feeds them. The desktop backend compiles each program name once:
+/// every program made so far while a scene loads (<see cref="CopyMade"/>), a later one the first time
+/// something is drawn with it. Every program gets the vertex inputs and matrices raylib
 /// provides (<c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexNormal</c>, <c>vertexColor</c>,
 /// <c>vertexTangent</c>, <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>), the material's "_Color" as
 /// <c>colDiffuse</c> and <see cref="TextureProperty"/> as <c>texture0</c>.
 /// </summary>
 public sealed class ProgramSource
 {
+    private static readonly List<ProgramSource> Made = new();
+
     public ProgramSource(string name, string? vertexSource, string fragmentSource)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -17,6 +20,17 @@ public sealed class ProgramSource
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
+        lock (Made) Made.Add(this);
+    }
+
+    /// <summary>
+    /// Adds every program made so far to <paramref name="into"/>: the backend compiles them while a scene
+    /// loads, so the first outline or effect drawn in play does not stop to compile its program.
+    /// </summary>
+    public static void CopyMade(List<ProgramSource> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (Made) into.AddRange(Made);
     }
 
     public string Name { get; }
