@@ -36,6 +36,7 @@ internal sealed unsafe class GpuMesh
     // Meshes that change every frame (lines, live outlines) are rebuilt every frame: the build reuses
     // these buffers, its chunk objects and its lists instead of making new ones each time.
     private static int[] _map = Array.Empty<int>();
+    private static bool _colorUpdateReady;
     private static readonly List<int> Touched = new(1024);
     private static readonly List<int> Local = new(3072);
     private readonly Stack<Chunk> _spareChunks = new();
@@ -142,6 +143,12 @@ internal sealed unsafe class GpuMesh
         for (int i = 0; i < local.Count; i++) idx[i] = (ushort)local[i];
 
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        if (m.Colors != null && !_colorUpdateReady)
+        {
+            // The colour update's first call sets up its native call (40 B): done here, at load, once.
+            Raylib_cs.Raylib.UpdateMeshBuffer(m, 3, m.Colors, m.VertexCount * 4, 0);
+            _colorUpdateReady = true;
+        }
         var chunk = _spareChunks.Count > 0 ? _spareChunks.Pop() : new Chunk();
         chunk.Mesh = m;
         if (chunk.Remap.Length < touched.Count) chunk.Remap = new int[touched.Count];

@@ -26,6 +26,8 @@ internal sealed unsafe class TextureCache
             _textures[target] = tex;
             target.TakeDirty();
             stats.UploadBytes += target.Texels.Length;
+            // Room for a dirty rectangle as large as the target: grown by the first strokes, it was garbage in play.
+            if (_scratch.Length < target.Texels.Length) _scratch = new byte[target.Texels.Length];
             return tex;
         }
         var dirty = target.TakeDirty();
