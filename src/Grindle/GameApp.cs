@@ -194,7 +194,7 @@ internal static class GameApp
                     Grindle.Content.ContentWarmUp.Start();
                     // Once the first frame is up, the rest of the game's code compiles in the background
                     // (first-use compiles in play were hitches); earlier it only slowed the start.
-                    JitWarmup.Start(WarmFirst, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
+                    JitWarmup.Start(WarmFirst, nativeCalls: window is not null, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
                 }
             }
             if (gallery is { Finished: false })

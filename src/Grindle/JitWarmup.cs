@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Grindle.App;
 
@@ -24,16 +25,17 @@ internal static class JitWarmup
     public static bool WaitUntilDone(TimeSpan max) => Volatile.Read(ref _started) == 0 || Done.Wait(max);
 
     /// <summary>
-    /// Starts the background pass over the assemblies of the given types, once per process; returns at once.
+    /// Starts the background pass over the assemblies of the given types, once per process; returns at once;
+    /// with <paramref name="nativeCalls"/> it also binds their native calls (see <see cref="PrelinkNativeCalls"/>).
     /// Types in namespaces starting with one of <paramref name="first"/> go first, in that order: a headless
     /// run reaches the menu's ad and profile code well within the pass, so that code must not wait behind
     /// the rest of the game.
     /// </summary>
-    public static void Start(IReadOnlyList<string> first, params Type[] fromAssembliesOf)
+    public static void Start(IReadOnlyList<string> first, bool nativeCalls, params Type[] fromAssembliesOf)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var assemblies = fromAssembliesOf.Select(t => t.Assembly).Distinct().ToArray();
-        var thread = new Thread(() => PrepareQuietly(assemblies, first))
+        var thread = new Thread(() => PrepareQuietly(assemblies, first, nativeCalls))
         {
             IsBackground = true,
             Name = "JIT warm-up",
@@ -49,12 +51,14 @@ internal static class JitWarmup
     // background thread would end the process), and every method still compiles on first use.
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031:Do not catch general exception types",
         Justification = "A failed head start changes nothing; the methods compile on first use.")]
-    private static void PrepareQuietly(Assembly[] assemblies, IReadOnlyList<string> first)
+    private static void PrepareQuietly(Assembly[] assemblies, IReadOnlyList<string> first, bool nativeCalls)
     {
         try
         {
             CastCacheWarmup.Fill(assemblies);
             Prepare(assemblies, first);
+            // Only with a window: a headless run never loads the window and GL libraries at all.
+            if (nativeCalls) PrelinkNativeCalls(assemblies);
         }
         catch (Exception) { }
         finally { Done.Set(); }
@@ -98,6 +102,32 @@ internal static class JitWarmup
             try { Work(); }
             catch (Exception) { }
         }
+    }
+
+    /// <summary>
+    /// Binds every native call of the assemblies and of the window library ahead of use: a native call's first
+    /// use bound it then, and some left a small object behind (the first outline's stencil call, the first
+    /// plain rectangle drawn) in the middle of play.
+    /// </summary>
+    public static int PrelinkNativeCalls(IEnumerable<Assembly> assemblies)
+    {
+        int bound = 0;
+        var all = new List<Assembly>(assemblies) { typeof(Raylib_cs.Raylib).Assembly };
+        foreach (var type in InOrder(all.Distinct(), Array.Empty<string>()))
+            foreach (var method in type.GetMethods(All))
+            {
+                if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0) continue;
+                try
+                {
+                    Marshal.Prelink(method);
+                    bound++;
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException or ArgumentException)
+                {
+                    // A library or entry point this machine lacks is reported at its first real call, as before.
+                }
+            }
+        return bound;
     }
 
     /// <summary>The assemblies' closed types, those of the listed namespaces first (stable otherwise).</summary>

@@ -41,4 +41,13 @@ public class JitWarmupTests
         Assert.Contains(0, ranks);
         Assert.Contains(1, ranks);
     }
+
+    // The window binds its native calls on the warm-up thread: a missing library or entry point must not
+    // escape it, and the window library's calls must be found (a first call in play left garbage behind).
+    [Fact]
+    public void The_window_librarys_native_calls_are_bound_ahead()
+    {
+        int bound = JitWarmup.PrelinkNativeCalls(new[] { typeof(Grindle.Engine.Raylib.RaylibBackend).Assembly });
+        Assert.True(bound > 100, $"{bound} native calls bound");
+    }
 }
