@@ -3,6 +3,19 @@ namespace Grindle.Engine.Tweening;
 /// <summary>Ease curves: each maps 0 → 0 and 1 → 1.</summary>
 public static class Eases
 {
+    /// <summary>
+    /// Eased progress that runs 0 → 1 → 0 for ever, one way per <paramref name="seconds"/>, after
+    /// <paramref name="elapsed"/> seconds: an endless yoyo, for pulses stepped by their owner instead of a tween.
+    /// </summary>
+    public static float BackAndForth(Ease ease, float elapsed, float seconds)
+    {
+        if (seconds <= 0f) return 1f;
+        int leg = (int)(elapsed / seconds);
+        float t = (elapsed - leg * seconds) / seconds;
+        if ((leg & 1) == 1) t = 1f - t;
+        return Evaluate(ease, t);
+    }
+
     public static float Evaluate(Ease ease, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

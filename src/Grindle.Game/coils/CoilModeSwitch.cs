@@ -28,14 +28,8 @@ internal sealed class CoilModeSwitch
     /// <see cref="SandCoilSystem.HintScale"/> over <see cref="SandCoilSystem.HintSeconds"/> and back, eased
     /// in and out, for ever.
     /// </summary>
-    public static Vector3 PulseScale(Vector3 baseScale, float elapsed)
-    {
-        const float d = SandCoilSystem.HintSeconds;
-        int loop = (int)(elapsed / d);
-        float t = (elapsed - loop * d) / d;
-        if ((loop & 1) == 1) t = 1f - t;
-        return Vector3.Lerp(baseScale, baseScale * SandCoilSystem.HintScale, Eases.Evaluate(Ease.InOutSine, t));
-    }
+    public static Vector3 PulseScale(Vector3 baseScale, float elapsed) =>
+        Vector3.Lerp(baseScale, baseScale * SandCoilSystem.HintScale, Eases.BackAndForth(Ease.InOutSine, elapsed, SandCoilSystem.HintSeconds));
 
     /// <summary>The label for a mode and carried count.</summary>
     public static string LabelFor(SandCoilSystem.ActivityMode mode, int held) =>

@@ -152,14 +152,7 @@ public sealed class TutorialUiHighlight : Component
     }
 
     /// <summary>How far the pulse is grown after <paramref name="elapsed"/> seconds: eased out and back, one way per <paramref name="seconds"/>.</summary>
-    public static float PulseAt(float elapsed, float seconds)
-    {
-        if (seconds <= 0f) return 1f;
-        int leg = (int)(elapsed / seconds);
-        float t = (elapsed - leg * seconds) / seconds;
-        if ((leg & 1) == 1) t = 1f - t;
-        return Eases.Evaluate(Ease.InOutSine, t);
-    }
+    public static float PulseAt(float elapsed, float seconds) => Eases.BackAndForth(Ease.InOutSine, elapsed, seconds);
 
     private bool CompanionsMatch(RectTransform target, IReadOnlyList<RectTransform?>? alsoRaise)
     {
