@@ -200,6 +200,10 @@ internal static class GameApp
                     // (first-use compiles in play were hitches); earlier it only slowed the start.
 #if !AHEAD_OF_TIME
                     JitWarmup.Start(WarmFirst, nativeCalls: window is not null, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
+                    // A run that opens straight on a scene has no loading screen to compile behind: its first
+                    // clean stroke compiled inside one frame for 16-22 ms. It waits here instead, once, with its
+                    // first frame already up (the splash's own wait is the menu's load, below).
+                    if (options.Scene is not null) JitWarmup.WaitUntilDone(SceneLoadCompileWait);
 #endif
                 }
             }

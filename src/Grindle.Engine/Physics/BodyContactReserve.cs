@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -38,6 +40,8 @@ internal static class BodyContactReserve
     public static void Reserve(World world)
     {
         if (!Available) return;
+        Grow(SortedContacts.GetValue(world));
+        Grow(IslandRanges.GetValue(world));
         HandleToIsland(world).EnsureCapacity(WorldEntries);
         DispatchArbiters(world).EnsureCapacity(WorldEntries);
         RetiredArbiters(world).EnsureCapacity(WorldEntries);
@@ -46,6 +50,19 @@ internal static class BodyContactReserve
         DeferredContacts(world).Value?.EnsureCapacity(WorldEntries);
         DeferredConstraints(world).Value?.EnsureCapacity(WorldEntries);
         DeferredSmallConstraints(world).Value?.EnsureCapacity(WorldEntries);
+    }
+
+    // The world's two lists of its own private entry types, sized through the list type's own method.
+    private static readonly FieldInfo SortedContacts = typeof(World).GetField("sortedContacts", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly FieldInfo IslandRanges = typeof(World).GetField("islandRanges", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static readonly MethodInfo EnsureListCapacity = typeof(List<>).GetMethod(nameof(List<int>.EnsureCapacity))!;
+
+    private static void Grow(object? value)
+    {
+        if (value is null || !value.GetType().IsGenericType) return;
+        var ensure = MethodBase.GetMethodFromHandle(EnsureListCapacity.MethodHandle, value.GetType().TypeHandle);
+        ensure?.Invoke(value, new object[] { WorldEntries });
     }
 
     // Touches every accessor once on an empty world: a renamed or retyped member fails here, not mid-play.
@@ -57,6 +74,7 @@ internal static class BodyContactReserve
             var body = world.CreateRigidBody();
             _ = BodyContacts(body).Count + BodyConnections(body).Count;
             if (body.Island is { } island) _ = IslandMembers(island).Count;
+            if (SortedContacts is null || IslandRanges is null) return false;
             _ = HandleToIsland(world).Count + DispatchArbiters(world).Count + RetiredArbiters(world).Count + IslandPool(world).Count;
             _ = DeferredContacts(world).IsValueCreated | DeferredConstraints(world).IsValueCreated | DeferredSmallConstraints(world).IsValueCreated;
             world.Dispose();
