@@ -141,8 +141,8 @@ public sealed partial class AdsManager
 
     /// <summary>
     /// Copies the remote values this manager knows. A field matches a parameter whose name is a part of the
-    /// field's name (case-sensitive). A value that does not convert stops the walk; a timer out of its range
-    /// is refused with a warning and the field keeps what it had.
+    /// field's name (case-sensitive). A value that does not convert, or a timer out of its range, is refused
+    /// with one warning and the field keeps what it had; the walk goes on with the next value.
     /// </summary>
     public void FetchKeysFromRemoteConfig()
     {
@@ -155,6 +155,9 @@ public sealed partial class AdsManager
         ReadRemoteValues(values);
     }
 
+    // Whether the parameter being read has been refused already: one warning per value, however many fields it matches.
+    private bool _remoteRefused;
+
     /// <summary>The walk over the values, in the service's order.</summary>
     public void ReadRemoteValues(IReadOnlyList<KeyValuePair<string, RemoteValue>> values)
     {
@@ -163,20 +166,21 @@ public sealed partial class AdsManager
             for (int i = 0; i < values.Count; i++)
             {
                 var (name, value) = values[i];
+                _remoteRefused = false;
                 if (IsAdsRemoved()) isAdsStatus = false;
-                else if (AdsStatus.Contains(name, StringComparison.Ordinal))
+                else if (AdsStatus.Contains(name, StringComparison.Ordinal) && RemoteBool(name, value, "isAdsStatus", isAdsStatus, out bool ads))
                 {
-                    isAdsStatus = value.BooleanValue;
+                    isAdsStatus = ads;
                     AlwaysFlag("isAdsStatus", isAdsStatus);
                 }
-                if (ResetTimerAd.Contains(name, StringComparison.Ordinal))
+                if (ResetTimerAd.Contains(name, StringComparison.Ordinal) && RemoteBool(name, value, "isResetTimerAd", isResetTimerAd, out bool reset))
                 {
-                    isResetTimerAd = value.BooleanValue;
+                    isResetTimerAd = reset;
                     AlwaysFlag("isResetTimerAd", isResetTimerAd);
                 }
-                if (GameSwitch.Contains(name, StringComparison.Ordinal))
+                if (GameSwitch.Contains(name, StringComparison.Ordinal) && RemoteBool(name, value, "isGameSwitch", isGameSwitch, out bool game))
                 {
-                    isGameSwitch = value.BooleanValue;
+                    isGameSwitch = game;
                     AlwaysFlag("isGameSwitch", isGameSwitch);
                 }
                 if (AdsDelay.Contains(name, StringComparison.Ordinal)) adsDelayTime = RemoteSeconds(name, value, "adsDelayTime", 0f, adsDelayTime);
@@ -186,13 +190,38 @@ public sealed partial class AdsManager
         }
         catch (Exception e)
         {
+            // Only for what no single value explains; a value that does not convert is refused above.
             _logger.Write(LogLevel.Error, "AdsManager: remote value walk stopped: " + e.Message, null);
+        }
+    }
+
+    private bool RemoteBool(string name, RemoteValue value, string field, bool current, out bool result)
+    {
+        try
+        {
+            result = value.BooleanValue;
+            return true;
+        }
+        catch (FormatException e)
+        {
+            RefuseUnreadable(name, field, e.Message, current ? "True" : "False");
+            result = false;
+            return false;
         }
     }
 
     private float RemoteSeconds(string name, RemoteValue value, string field, float min, float current)
     {
-        long n = value.LongValue;
+        long n;
+        try
+        {
+            n = value.LongValue;
+        }
+        catch (FormatException e)
+        {
+            RefuseUnreadable(name, field, e.Message, current.ToString(CultureInfo.InvariantCulture));
+            return current;
+        }
         if (n < min || n > MaxRemoteSeconds)
         {
             _logger.Write(LogLevel.Warning, string.Format(CultureInfo.InvariantCulture,
@@ -202,6 +231,14 @@ public sealed partial class AdsManager
         // In range, so it fits an int.
         Always(_line.Clear().Append(field).Append((int)n).Text);
         return n;
+    }
+
+    private void RefuseUnreadable(string name, string field, string why, string kept)
+    {
+        if (_remoteRefused) return;
+        _remoteRefused = true;
+        _logger.Write(LogLevel.Warning, string.Format(CultureInfo.InvariantCulture,
+            "AdsManager: refused remote value \"{0}\" for {1}: {2} {1} keeps {3}; reading on.", name, field, why, kept), null);
     }
 
     private void AlwaysFlag(string name, bool value) => Always(_line.Clear().Append(name).Append(value ? "True" : "False").Text);
