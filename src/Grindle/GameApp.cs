@@ -44,13 +44,42 @@ internal static class GameApp
         // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();
         using var fileSink = OpenLogs(context, options, logDir);
+        // The crash handler covers start-up too: a failure there is reported like one in play.
+        try
+        {
+            return Boot(context, options, logDir, servicesSettings, registerExtraScenes);
+        }
+        catch (Exception ex)
+        {
+            ReportCrash(context, logDir, ex);
+            return ExitCrash;
+        }
+    }
+
+    private static int Boot(EngineContext context, LaunchOptions options, string logDir,
+        Task<(Grindle.Platform.Settings.ServicesSettings Settings, string? Warning)> servicesSettings, Action<SceneManager>? registerExtraScenes)
+    {
         using var gallery = GalleryRun.For(options);
         string dataDir = DataPaths.DataDirectory(gallery is null ? options.DataDir : gallery.DataDir(options.DataDir));
         // Opened on a worker thread; the first use waits for it (by then the window is usually open).
         using var prefs = new OpeningPrefsStore(DataPaths.PrefsFile(dataDir), context);
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
+        try
+        {
+            return Start(context, options, logDir, dataDir, gallery, servicesSettings, registerExtraScenes);
+        }
+        catch (Exception ex)
+        {
+            // Here, unlike in Run, the store is still open, so what was set before the failure is saved.
+            ReportCrash(context, logDir, ex);
+            return ExitCrash;
+        }
+    }
 
+    private static int Start(EngineContext context, LaunchOptions options, string logDir, string dataDir, GalleryRun? gallery,
+        Task<(Grindle.Platform.Settings.ServicesSettings Settings, string? Warning)> servicesSettings, Action<SceneManager>? registerExtraScenes)
+    {
         // The game's layers, tags and input actions, before anything of the game is built.
         Grindle.Startup.GameRegistration.Install(context);
         PlatformServices.ConnectAds(context, options, dataDir, servicesSettings);

@@ -88,6 +88,16 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(42, store.GetInt("Grindle_Test_BeforeCrash"));
     }
 
+    [Fact]
+    public void A_crash_during_start_up_writes_a_crash_file_and_exits_with_the_crash_code()
+    {
+        var options = Options("--headless", "--frames", "10");
+        int exit = GameApp.Run(options, _ => throw new InvalidOperationException("boom at start-up"));
+        Assert.Equal(GameApp.ExitCrash, exit);
+        var crash = Directory.GetFiles(options.LogDir!, "crash-*.txt").Single();
+        Assert.Contains("boom at start-up", File.ReadAllText(crash));
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Grindle.Platform;
 using Grindle.Platform.Settings;
 
@@ -38,6 +39,46 @@ public sealed class ServiceFilesTests : IDisposable
         Assert.Equal(first.Mediation.SdkKey, second.Mediation.SdkKey);
         Assert.Equal(first.Mediation.BannerUnitId, second.Mediation.BannerUnitId);
         Assert.Equal(first.Attribution.AppKey, second.Attribution.AppKey);
+    }
+
+    // A pipe would block the read until a writer comes; a device never ends. Neither is a settings file.
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link to /dev/urandom")]
+    [InlineData("a folder")]
+    public void A_settings_file_that_is_not_a_regular_file_is_refused_at_once_with_the_defaults(string kind)
+    {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, ServicesSettingsFile.FileName);
+        switch (kind)
+        {
+            case "a FIFO":
+                using (var mkfifo = Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.CreateSymbolicLink(path, kind["a link to ".Length..]);
+                break;
+        }
+
+        ServicesSettings? settings = null;
+        string? warning = null;
+        var reader = new Thread(() => settings = ServicesSettingsFile.LoadOrCreate(_dir, out warning)) { IsBackground = true };
+        reader.Start();
+        // A hang guard, far above the milliseconds a refusal takes.
+        Assert.True(reader.Join(TimeSpan.FromSeconds(60)), $"reading {kind} as the settings file hung");
+        Assert.NotNull(settings);
+        Assert.StartsWith("ServicesSettings: refused", warning);
+        Assert.Contains("not a regular file", warning);
+        Assert.Equal(86, settings.Mediation.SdkKey.Length);
+        Assert.Equal(new ServicesSettings().Mediation.FillRate, settings.Mediation.FillRate);
     }
 
     [Theory]
