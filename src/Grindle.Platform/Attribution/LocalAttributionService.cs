@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Grindle.Engine.Storage;
 
 namespace Grindle.Platform.Attribution;
 
@@ -102,12 +103,13 @@ public sealed class LocalAttributionService : IAttributionService, IDisposable
         {
             if (File.Exists(_idPath))
             {
+                OwnerOnly.Restrict(_idPath);
                 string text = File.ReadAllText(_idPath).Trim();
                 if (Guid.TryParseExact(text, "D", out var existing)) return existing.ToString("D");
             }
             string id = Guid.NewGuid().ToString("D");
-            Directory.CreateDirectory(Path.GetDirectoryName(_idPath)!);
-            File.WriteAllText(_idPath, id);
+            OwnerOnly.CreateDirectory(Path.GetDirectoryName(_idPath)!);
+            OwnerOnly.WriteAllText(_idPath, id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
