@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Grindle.Platform;
+using Grindle.Platform.Analytics;
+using Grindle.Platform.Attribution;
 using Grindle.Platform.Settings;
 
 namespace Grindle.Game.Tests.Monetisation;
@@ -79,6 +81,36 @@ public sealed class ServiceFilesTests : IDisposable
         Assert.Contains("not a regular file", warning);
         Assert.Equal(86, settings.Mediation.SdkKey.Length);
         Assert.Equal(new ServicesSettings().Mediation.FillRate, settings.Mediation.FillRate);
+    }
+
+    // Ad unit ids are account ids like the keys: the records on disk show only their last four characters.
+    [Theory]
+    [InlineData("analytics impression")]
+    [InlineData("attribution impression")]
+    [InlineData("attribution click")]
+    public void Ad_unit_ids_are_written_to_the_records_by_their_last_four_characters(string record)
+    {
+        const string Unit = "0123456789abcdef";
+        string file;
+        switch (record)
+        {
+            case "analytics impression":
+                using (var analytics = new LocalAnalyticsService(new AnalyticsSettings(), _dir))
+                    analytics.LogEvent("ad_impression", [AnalyticsParameter.Of("ad_unit_name", Unit), AnalyticsParameter.Of("ad_format", "BANNER")]);
+                file = LocalAnalyticsService.EventsFileName;
+                break;
+            default:
+                using (var attribution = new LocalAttributionService(_dir))
+                {
+                    if (record == "attribution click") attribution.TrackAdClick(new AttributionClick("Local", 1, Unit, "local", null));
+                    else attribution.TrackAdImpression(new AttributionImpression("Local", "local", "app", Unit, 1, 2.5, "USD", true, null));
+                }
+                file = LocalAttributionService.RecordsFileName;
+                break;
+        }
+        string text = File.ReadAllText(Path.Combine(_dir, file));
+        Assert.DoesNotContain(Unit, text);
+        Assert.Contains("\"…cdef\"", System.Text.RegularExpressions.Regex.Unescape(text));
     }
 
     [Theory]
