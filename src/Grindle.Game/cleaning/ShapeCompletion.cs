@@ -1,4 +1,5 @@
 using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
 
 namespace Grindle.Cleaning;
 
@@ -40,6 +41,8 @@ internal sealed class ShapeCompletion
         if (!fromSave)
         {
             var s = _shapes;
+            // The island and its reward (the cash of the subscribers) reach the store in one save.
+            using var batch = Prefs.Batch();
             if (area > 0.0001f) s.mudSurface?.NotifyBonusCleanArea(area);
             if (s.awardBonusSandKg && s.sandCoilSystem is not null && s.bonusSandKg > 0f) s.sandCoilSystem.AddSandKg(s.bonusSandKg);
             _store.Save(_set);
