@@ -10,13 +10,13 @@ namespace Grindle.Cleaning;
 internal sealed class ShapeCompletion
 {
     private readonly CleanShapeSystem _shapes;
-    private readonly HexIslandSet _set;
+    private readonly IslandSet _set;
     private readonly IslandCarver _carver;
     private readonly ShapeProgressStore _store;
     // The completion line is put together here, not in a new string per island.
     private readonly LineBuffer _line = new();
 
-    public ShapeCompletion(CleanShapeSystem shapes, HexIslandSet set, IslandCarver carver, ShapeProgressStore store)
+    public ShapeCompletion(CleanShapeSystem shapes, IslandSet set, IslandCarver carver, ShapeProgressStore store)
     {
         _shapes = shapes;
         _set = set;
@@ -36,7 +36,7 @@ internal sealed class ShapeCompletion
         island.completed = true;
         island.cleaned = island.total;
 
-        float area = _carver.Carve(ref island, _set.ShapeGrid);
+        float area = _carver.Carve(ref island, _set.ShapeGrid, _set.Shape);
 
         if (!fromSave)
         {
