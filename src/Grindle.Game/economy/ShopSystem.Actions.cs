@@ -26,7 +26,11 @@ public sealed partial class ShopSystem
         RefreshActionButtons();
     }
 
-    public bool IsOwned(int index) => Ownership.IsOwned(index);
+    /// <summary>
+    /// Owned and present in this scene's tool list: a stored tool the brush lacks stays stored but is never
+    /// shown as owned nor equipped.
+    /// </summary>
+    public bool IsOwned(int index) => Ownership.IsOwned(index) && (brushClean is null || index < brushClean.ToolCount);
 
     private void RefreshActionButtons()
     {
@@ -192,7 +196,7 @@ public sealed partial class ShopSystem
             return;
         }
         int stored = Ownership.StoredEquipped;
-        bool usable = IsOwned(stored) && stored < brushClean.ToolCount;
+        bool usable = IsOwned(stored);
         if (!usable) Log.Warning($"ShopSystem: stored tool {stored} is not an owned tool — holding tool 0.");
         brushClean.EquipTool(usable ? stored : 0);
     }

@@ -34,13 +34,14 @@ public sealed class ToolOwnership
     public int StoredEquipped => Prefs.GetInt(EquippedPrefsKey, 0);
 
     /// <summary>
-    /// Reads the owned tools from the store. <paramref name="toolCount"/> (when above 0) drops indices that
-    /// name no tool. Returns false, with the stored text, when pieces had to be skipped.
+    /// Reads the owned tools from the store, tools past this scene's list included (the player's tools from a
+    /// scene with a longer one); <paramref name="toolCount"/> sizes the prepared texts. Returns false, with the
+    /// stored text, when pieces had to be skipped.
     /// </summary>
     public bool Load(int toolCount, out string storedText)
     {
         storedText = Prefs.GetString(OwnedPrefsKey, "0");
-        bool clean = ShopOwnership.Parse(storedText, toolCount, _owned);
+        bool clean = ShopOwnership.Parse(storedText, _owned);
         PrepareTexts(toolCount);
         return clean;
     }
