@@ -49,11 +49,15 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public Color activeColor = new(1f, 0.92f, 0.05f, 1f);
     public Color idleColor = new(0.88f, 0.88f, 0.84f, 0.95f);
     public Color completeColor = new(0.25f, 1f, 0.35f, 1f);
+
     public bool saveProgress = true;
     public string saveId = "MainMud";
     public bool awardBonusSandKg = true;
     public float bonusSandKg = 0.35f;
     public bool logCompletions = true;
+
+    /// <summary>Draw idle islands broken (every other side), so their state does not rest on colour alone.</summary>
+    public bool stateCues;
 
     private readonly HexIslandSet _set = new();
     private readonly IslandCarver _carver;

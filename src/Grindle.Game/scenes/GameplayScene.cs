@@ -80,6 +80,7 @@ public static class GameplayScene
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
         PlayerFeel(player);
+        GameplayAccessibilityContent.Build(scene, hud);
     }
 
     /// <summary>The moon's low gravity on the player, with a jump sized for a floaty hop of a metre or two.</summary>

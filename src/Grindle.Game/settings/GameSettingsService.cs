@@ -10,7 +10,7 @@ namespace Grindle.Settings;
 /// The player's settings for one engine context: loaded from the store on first use, changed through
 /// <see cref="Change"/> (clamped, stored at once, applied at once) and announced by <see cref="Changed"/>
 /// for the scene parts (the player's look and camera). The context-wide parts are applied here: the
-/// frame-rate cap (the engine's target frame rate), the UI size, the window through
+/// frame-rate cap (the engine's target frame rate), the UI and text sizes, the window through
 /// <see cref="IDisplaySettings"/> when a window exists, and the stored key bindings.
 /// </summary>
 public sealed class GameSettingsService
@@ -85,6 +85,7 @@ public sealed class GameSettingsService
         // The player's cap stands over the ad layer's 60 (0: the player asked for no cap at all).
         _context.Time.UserFrameRateCap = s.FrameCap;
         UiUserScale.For(_context).Value = s.UiScale / 100f;
+        UiTextScale.For(_context).Value = s.TextScale / 100f;
         _context.GetService<IDisplaySettings>()?.Apply(s.WindowMode, s.VSync);
     }
 
