@@ -16,7 +16,7 @@ namespace Grindle.Accessibility;
 /// <summary>
 /// Puts the player's sight and motion settings on the gameplay scene, at once and again on every change:
 /// the colour-vision palette (island outlines, the sand bar, the HUD's buttons, the markers) with its shape
-/// cues, the crosshair's size, colour and dot, and reduced motion (calm cash celebrations, still hints and
+/// cues, the crosshair's size, colour and dot, repeating PICK/DROP and SELL keys, and reduced motion (calm cash celebrations, still hints and
 /// highlights, no sparkles). What the scene authored is remembered the first time, so the default settings
 /// put back exactly what was there.
 /// </summary>
@@ -31,6 +31,8 @@ public sealed class AccessibilityApplier : Component
     public TutorialUiHighlight? tutorialHighlight;
     public CoilSpawnCue? coilSpawnCue;
     public RemainingMudMarkers? mudMarkers;
+    public CoilDesktopKeys? coilKeys;
+    public SellDesktopKeys? sellKeys;
     public Image? crosshair;
     public Node? crosshairDot;
     public Image? crosshairDotFill;
@@ -69,6 +71,8 @@ public sealed class AccessibilityApplier : Component
         ApplyPalette(MeaningPalette.For(s.ColourVision), _authored);
         ApplyCrosshair(s, _authored);
         ApplyMotion(s.ReduceMotion, _authored);
+        if (coilKeys is not null) coilKeys.repeatOnHold = s.RepeatOnHold;
+        if (sellKeys is not null) sellKeys.repeatOnHold = s.RepeatOnHold;
     }
 
     private void ApplyPalette(MeaningPalette p, Authored a)

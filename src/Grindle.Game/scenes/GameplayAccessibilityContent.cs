@@ -46,6 +46,8 @@ public static class GameplayAccessibilityContent
         applier.completionBurst = scene.FindFirst<ShapeCompletionBurst>(includeInactive: true);
         applier.tutorialHighlight = scene.FindFirst<TutorialUiHighlight>(includeInactive: true);
         applier.coilSpawnCue = scene.FindFirst<CoilSpawnCue>(includeInactive: true);
+        applier.coilKeys = scene.FindFirst<CoilDesktopKeys>(includeInactive: true);
+        applier.sellKeys = scene.FindFirst<SellDesktopKeys>(includeInactive: true);
         applier.mudMarkers = scene.FindFirst<RemainingMudMarkers>(includeInactive: true);
         if (hud.Canvas.Node.FindChild("Crosshair") is { } cross)
         {
