@@ -13,7 +13,7 @@ namespace Grindle.Settings;
 /// frame-rate cap (the engine's target frame rate), the UI and text sizes, the window through
 /// <see cref="IDisplaySettings"/> when a window exists, and the stored key bindings.
 /// </summary>
-public sealed class GameSettingsService
+public sealed class GameSettingsService : IWindowModeToggle
 {
     private readonly EngineContext _context;
 
@@ -39,6 +39,7 @@ public sealed class GameSettingsService
     {
         var s = new GameSettingsService(context, storedBindings);
         context.SetService(s);
+        context.SetService<IWindowModeToggle>(s);
         return s;
     }
 
@@ -59,6 +60,10 @@ public sealed class GameSettingsService
         ApplyContextWide();
         Changed?.Invoke(next);
     }
+
+    /// <summary>The full-screen key: flips windowed and borderless and stores the choice like the settings screen does.</summary>
+    public void ToggleWindowMode() =>
+        Change(s => s.WindowMode = s.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
 
     /// <summary>Makes every written setting durable.</summary>
     public static void Commit() => Prefs.Save();
