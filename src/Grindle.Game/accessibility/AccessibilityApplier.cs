@@ -16,7 +16,7 @@ namespace Grindle.Accessibility;
 /// <summary>
 /// Puts the player's sight and motion settings on the gameplay scene, at once and again on every change:
 /// the colour-vision palette (island outlines, the sand bar, the HUD's buttons, the markers) with its shape
-/// cues, the crosshair's size, colour and dot, repeating PICK/DROP and SELL keys, and reduced motion (calm cash celebrations, still hints and
+/// cues, the crosshair's size, colour and dot, repeating PICK/DROP and SELL keys, captions, and reduced motion (calm cash celebrations, still hints and
 /// highlights, no sparkles). What the scene authored is remembered the first time, so the default settings
 /// put back exactly what was there.
 /// </summary>
@@ -31,6 +31,7 @@ public sealed class AccessibilityApplier : Component
     public TutorialUiHighlight? tutorialHighlight;
     public CoilSpawnCue? coilSpawnCue;
     public RemainingMudMarkers? mudMarkers;
+    public CaptionBar? captions;
     public CoilDesktopKeys? coilKeys;
     public SellDesktopKeys? sellKeys;
     public Image? crosshair;
@@ -72,6 +73,7 @@ public sealed class AccessibilityApplier : Component
         ApplyCrosshair(s, _authored);
         ApplyMotion(s.ReduceMotion, _authored);
         if (coilKeys is not null) coilKeys.repeatOnHold = s.RepeatOnHold;
+        if (captions is not null) captions.show = s.Captions;
         if (sellKeys is not null) sellKeys.repeatOnHold = s.RepeatOnHold;
     }
 

@@ -25,6 +25,12 @@ public static class GameplayAccessibilityContent
 {
     public const string CrosshairDotName = "Crosshair Dot";
 
+    /// <summary>Over the HUD (0) and its feedback plates (5), under the tutorial's layers and the panels.</summary>
+    public const int CaptionSortingOrder = 20;
+
+    /// <summary>The lowest caption's centre above the bottom edge, in canvas units: clear of the bottom banner.</summary>
+    private const float CaptionBottom = 200f;
+
     public static AccessibilityApplier Build(Scene scene, GameplayHud hud)
     {
         var applier = scene.CreateNode("Accessibility").AddComponent<AccessibilityApplier>();
@@ -49,12 +55,40 @@ public static class GameplayAccessibilityContent
         applier.coilKeys = scene.FindFirst<CoilDesktopKeys>(includeInactive: true);
         applier.sellKeys = scene.FindFirst<SellDesktopKeys>(includeInactive: true);
         applier.mudMarkers = scene.FindFirst<RemainingMudMarkers>(includeInactive: true);
+        applier.captions = BuildCaptions(scene);
         if (hud.Canvas.Node.FindChild("Crosshair") is { } cross)
         {
             applier.crosshair = cross.GetComponent<Image>();
             BuildDot(cross, applier);
         }
         return applier;
+    }
+
+    /// <summary>Three caption lines at the bottom centre, above the HUD and below the panels, over the ad banner's height.</summary>
+    private static CaptionBar BuildCaptions(Scene scene)
+    {
+        var canvas = Canvas.CreateScreenCanvas("Caption Canvas", CaptionSortingOrder, null).Node;
+        var bar = canvas.AddComponent<CaptionBar>();
+        var sprite = UiSprites.Rounded("HUD_Caption", 12);
+        for (int i = 0; i < 3; i++)
+        {
+            var plate = UiKit.Rect(canvas, $"Caption {i}", UiAnchor.BottomCenter, new(0f, CaptionBottom + i * 62f), new(760f, 54f));
+            var image = plate.Node.AddComponent<Image>();
+            image.Sprite = sprite;
+            image.Type = Image.ImageType.Sliced;
+            image.Color = HudBacking.PlateColor;
+            image.RaycastTarget = false;
+            var label = UiKit.Label(plate.Node, "Text", "", 30f, Color.White, bold: true);
+            label.WordWrap = false;
+            bar.lines.Add((plate.Node, label));
+        }
+        bar.coilSystem = scene.FindFirst<SandCoilSystem>(includeInactive: true);
+        bar.sellMachine = scene.FindFirst<SandSellMachine>(includeInactive: true);
+        bar.shapes = scene.FindFirst<CleanShapeSystem>(includeInactive: true);
+        bar.cashHud = scene.FindFirst<CashRewardHud>(includeInactive: true);
+        bar.shop = scene.FindFirst<ShopSystem>(includeInactive: true);
+        scene.FindAll(bar.doors, includeInactive: true);
+        return bar;
     }
 
     /// <summary>A solid dot with a dark rim at the crosshair's centre, readable on pale and dark ground alike.</summary>
