@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.FrontEnd;
 using Grindle.Settings;
 
@@ -65,6 +66,9 @@ internal static class SettingsPanelBuilder
         screen.confirmResetPanel = BuildConfirm(ui, panel, screen);
         screen.controlsPanel = ControlsPanelBuilder.Build(ui, panel);
         screen.accessibilityPanel = AccessibilityPanelBuilder.Build(ui, panel, screen);
+        FocusPanel.Add(screen.confirmResetPanel, FocusNames.Panel, screen.CancelResetProgress);
+        FocusPanel.Add(screen.controlsPanel, FocusNames.Controls, closeOnEscape: true);
+        FocusPanel.Add(screen.accessibilityPanel, FocusNames.Accessibility, closeOnEscape: true);
         return new Sliders(music, sound);
     }
 
