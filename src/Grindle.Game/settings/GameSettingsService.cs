@@ -3,6 +3,7 @@ using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
+using Grindle.Platform.Mediation;
 
 namespace Grindle.Settings;
 
@@ -10,7 +11,7 @@ namespace Grindle.Settings;
 /// The player's settings for one engine context: loaded from the store on first use, changed through
 /// <see cref="Change"/> (clamped, stored at once, applied at once) and announced by <see cref="Changed"/>
 /// for the scene parts (the player's look and camera). The context-wide parts are applied here: the
-/// frame-rate cap (the engine's target frame rate), the UI and text sizes, the window through
+/// frame-rate cap (the engine's target frame rate), the UI and text sizes, the ads' volume, the window through
 /// <see cref="IDisplaySettings"/> when a window exists, and the stored key bindings.
 /// </summary>
 public sealed class GameSettingsService : IWindowModeToggle
@@ -92,6 +93,7 @@ public sealed class GameSettingsService : IWindowModeToggle
         UiUserScale.For(_context).Value = s.UiScale / 100f;
         UiTextScale.For(_context).Value = s.TextScale / 100f;
         _context.GetService<IDisplaySettings>()?.Apply(s.WindowMode, s.VSync);
+        _context.GetService<IMediationService>()?.SetVolume(s.AdsVolume);
     }
 
     private void LoadBindings()
