@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
+using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
@@ -117,6 +118,7 @@ public static class MainMenuScene
             var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.ModePanel(i + 1)).Node;
             var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), new(0f, -40f), new(900f, 520f));
             ui.Panel(card, FrontEndUi.PanelColor);
+            UiKit.FitSafeArea(card);
             FrontEndUi.Text(card.Node, "Title", title, 64f, new(0.5f, 1f), new(0f, -80f), new(820f, 90f), bold: true, color: FrontEndUi.Accent);
             FrontEndUi.Text(card.Node, "Blurb", blurb, 32f, new(0.5f, 1f), new(0f, -190f), new(820f, 100f), color: FrontEndUi.Muted);
             ui.Button(card.Node, "Start Button", "START", new(0.5f, 0f), new(150f, 100f), new(300f, 100f), FrontEndUi.Accent, () => loader.Node.SetActive(true), 44f);
