@@ -15,28 +15,46 @@ public sealed class SafeAreaFit : Component
 {
     public bool IncludeChildren = true;
 
+    /// <summary>
+    /// Off for a full-screen layout whose pieces keep off the cut-outs one by one (<see cref="SafeAreaNudge"/>):
+    /// it is then only scaled down to the screen's margin and centred.
+    /// </summary>
+    public bool AvoidCutouts = true;
+
+    /// <summary>
+    /// For a card stretched over its parent: the least size it is laid out at, in canvas units. Where the
+    /// parent is smaller (a large UI size) the card keeps this size and is scaled down to fit instead of
+    /// crowding its pieces together.
+    /// </summary>
+    public Vector2 MinSize;
+
     private RectTransform? _rt;
     private bool _authoredKnown;
     private Vector2 _authoredPosition;
     private Vector3 _authoredScale;
-    private Vector2 _shift; // the held control's correction, in screen pixels; kept while the panel stays open
-    private RectTransform? _hold;
-    private Vector2 _holdAt;
+    private Vector2 _authoredSize;
+    // While a control is held under the pointer the card keeps the screen rectangle it had then.
+    private bool _frozen;
+    private UiRect _frozenRect;
 
     /// <summary>The scale applied on the last layout (1 = as authored).</summary>
     public float AppliedScale { get; private set; } = 1f;
 
-    /// <summary>Keeps <paramref name="control"/> at its present screen place through the next layout.</summary>
+    /// <summary>
+    /// Keeps the card, and so <paramref name="control"/> on it, where and as large as it is on the screen until
+    /// it closes (or no longer fits): a UI size stepper then stays under the pointer while the new size shows
+    /// on everything else, and on this card when it next opens.
+    /// </summary>
     public void HoldUnderPointer(RectTransform control)
     {
-        _hold = control;
-        _holdAt = control.ScreenRect.Center;
+        if (_frozen || _rt is null || !control.IsAlive) return;
+        _frozen = true;
+        _frozenRect = Bounds(_rt);
     }
 
     protected internal override void OnEnable()
     {
-        _shift = Vector2.Zero;
-        _hold = null;
+        _frozen = false;
         Layout();
     }
 
@@ -45,6 +63,7 @@ public sealed class SafeAreaFit : Component
         if (_rt is null || !_authoredKnown) return;
         _rt.AnchoredPosition = _authoredPosition;
         _rt.Node.LocalScale = _authoredScale;
+        _rt.SizeDelta = _authoredSize;
     }
 
     protected internal override void LateUpdate() => Layout();
@@ -61,6 +80,7 @@ public sealed class SafeAreaFit : Component
             _authoredKnown = true;
             _authoredPosition = rt.AnchoredPosition;
             _authoredScale = rt.Node.LocalScale;
+            _authoredSize = rt.SizeDelta;
         }
         var screen = UiScreen.Size;
         if (screen.X <= 0f || screen.Y <= 0f) return;
@@ -69,22 +89,39 @@ public sealed class SafeAreaFit : Component
 
         rt.AnchoredPosition = _authoredPosition;
         rt.Node.LocalScale = _authoredScale;
+        if (MinSize != Vector2.Zero)
+        {
+            rt.SizeDelta = _authoredSize;
+            var size = rt.Size;
+            rt.SizeDelta = _authoredSize + Vector2.Max(Vector2.Zero, MinSize - size);
+        }
         var natural = Bounds(rt);
-        var wanted = natural.Center + _shift;
-        var centre = area.Place(natural.Size, wanted, screen, out float scale);
+        var centre = AvoidCutouts ? area.Place(natural.Size, natural.Center, screen, out float scale) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size, natural.Center, out scale);
+        if (_frozen && natural.Width > 0f)
+        {
+            float held = _frozenRect.Width / natural.Width;
+            var at = AvoidCutouts ? area.Place(natural.Size * held, _frozenRect.Center, screen, out float room) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size * held, _frozenRect.Center, out room);
+            // Still fits where it was (the screen and the cut-outs did not change under it): stay put.
+            if (room >= 1f - 1e-3f && Vector2.DistanceSquared(at, _frozenRect.Center) < 1f)
+            {
+                scale = held;
+                centre = _frozenRect.Center;
+            }
+            else _frozen = false;
+        }
         AppliedScale = scale;
         rt.Node.LocalScale = _authoredScale * scale;
         MoveBy(rt, parent, centre - Bounds(rt).Center);
+    }
 
-        if (_hold is { } hold && hold.IsAlive)
-        {
-            // Move the card by what the held control moved, then place it again so it stays inside the safe area.
-            var target = centre + (_holdAt - hold.ScreenRect.Center);
-            _hold = null;
-            _shift = target - natural.Center;
-            var held = area.Place(natural.Size, target, screen, out _);
-            MoveBy(rt, parent, held - Bounds(rt).Center);
-        }
+    private static Vector2 PlaceInside(UiRect inner, Vector2 size, Vector2 centre, out float scale)
+    {
+        scale = MathF.Min(1f, MathF.Min(size.X > 0f ? inner.Width / size.X : 1f, size.Y > 0f ? inner.Height / size.Y : 1f));
+        if (scale <= 0f) scale = 1f;
+        var half = size * scale * 0.5f;
+        float x = inner.X + half.X > inner.XMax - half.X ? inner.Center.X : Math.Clamp(centre.X, inner.X + half.X, inner.XMax - half.X);
+        float y = inner.Y + half.Y > inner.YMax - half.Y ? inner.Center.Y : Math.Clamp(centre.Y, inner.Y + half.Y, inner.YMax - half.Y);
+        return new Vector2(x, y);
     }
 
     private static void MoveBy(RectTransform rt, RectTransform parent, Vector2 screenDelta)

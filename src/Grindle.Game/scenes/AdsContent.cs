@@ -23,7 +23,7 @@ public static class AdsContent
         if (Component.FindFirst<AdsManager>(includeInactive: true) is { } existing) return existing;
         var node = scene.CreateNode(ManagerName);
         // Just under the ad views (which draw over the HUD and under every panel), at the ads' own size.
-        var backdrop = Canvas.CreateScreenCanvas("ReactBanner", 54, node);
+        var backdrop = Canvas.CreateScreenCanvas("ReactBanner", UiLayers.AdFrame, node);
         backdrop.Node.GetComponent<CanvasScaler>()!.FollowsUserScale = false;
         var frame = AdUi.Panel(backdrop.Node, "Frame", new(1f, 1f), new(-196f, -166f), new(384f, 324f), new Color(0f, 0f, 0f, 0.55f), raycast: false);
         frame.Pivot = new(0.5f, 0.5f);
@@ -42,7 +42,7 @@ public static class AdsContent
     {
         EnsureManager(scene);
         // Panels: above the ad views (55).
-        var canvas = Canvas.CreateScreenCanvas("Ads HUD", 60);
+        var canvas = Canvas.CreateScreenCanvas("Ads HUD", UiLayers.Panels);
 
         // At the right, not the centre: the rewarded offer opens in the centre and the two must never cover each other.
         var countdown = AdUi.Panel(canvas.Node, "AdLoadingPanel", new(1f, 0.5f), new(-240f, 0f), new(400f, 240f), AdUi.PanelColor);
@@ -72,7 +72,7 @@ public static class AdsContent
     public static AdsDebugKey AddToMenu(Scene scene)
     {
         EnsureManager(scene);
-        var canvas = Canvas.CreateScreenCanvas("Ads Menu", 60); // above the ad views (55)
+        var canvas = Canvas.CreateScreenCanvas("Ads Menu", UiLayers.Panels);
         canvas.Node.AddComponent<MenuInterstitialAd>();
         var debug = AddDebugPanel(canvas.Node);
         var toggle = canvas.Node.AddComponent<AdsDebugKey>();

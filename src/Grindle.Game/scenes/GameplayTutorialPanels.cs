@@ -33,6 +33,7 @@ public static class GameplayTutorialPanels
         UiKit.Label(welcome, "Text", UiAnchor.Stretch, new Vector2(0f, 30f), new Vector2(-110f, -300f), WelcomeBody, 34f, Color.White);
         OkButton(welcome, rounded);
         UiKit.FitSafeArea(RectTransform.Of(welcome));
+        UiLayers.OwnLayer(welcome);
         welcome.SetActive(false);
 
         var done = UiKit.Panel(hud, TutorialNames.CongratsPanel, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 460f), rounded, PanelColor).Node;
@@ -40,6 +41,7 @@ public static class GameplayTutorialPanels
             new Color(0.6f, 1f, 0.65f, 1f), bold: true);
         OkButton(done, rounded);
         UiKit.FitSafeArea(RectTransform.Of(done));
+        UiLayers.OwnLayer(done);
         done.SetActive(false);
 
         var fade = UiKit.Filling(hud, TutorialNames.FadeOverlay);

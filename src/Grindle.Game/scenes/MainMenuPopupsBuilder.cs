@@ -51,6 +51,7 @@ internal static class MainMenuPopupsBuilder
     private static RateUsManager BuildRating(FrontEndUi ui, Node canvas)
     {
         var root = FrontEndUi.Fill(canvas, "Rate Us").Node;
+        UiLayers.OwnLayer(root);
         var rate = root.AddComponent<RateUsManager>();
         rate.inAppReviewGooglePlay = root.AddComponent<InAppReviewGooglePlay>();
         rate.filledStar = FrontEndArt.Star(filled: true);

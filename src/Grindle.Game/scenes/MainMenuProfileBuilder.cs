@@ -44,6 +44,7 @@ internal static class MainMenuProfileBuilder
         profile.displayFlag = card.FindChild("Flag")!.GetComponent<Image>();
 
         var parent = FrontEndUi.Fill(canvas, FrontEndNodeNames.ProfilePanel).Node;
+        UiLayers.OwnLayer(parent);
         ui.Backdrop(parent, "Dim");
         // Narrow enough to keep clear of the medium rectangle in the top right corner.
         var box = FrontEndUi.Rect(parent, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1140f, 760f));
