@@ -4,9 +4,9 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Scenes.UI;
 using Grindle.Settings;
 using Grindle.Startup;
-using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 

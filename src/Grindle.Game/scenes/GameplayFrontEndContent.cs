@@ -6,10 +6,10 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
+using Grindle.Scenes.UI;
 using Grindle.Settings;
 using Grindle.Startup;
 using Grindle.World;
-using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 

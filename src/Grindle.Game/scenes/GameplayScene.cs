@@ -79,6 +79,7 @@ public static class GameplayScene
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
+        GameplayHudSafeArea.Apply(scene);
         PlayerFeel(player);
     }
 
