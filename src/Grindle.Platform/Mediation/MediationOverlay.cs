@@ -13,7 +13,9 @@ namespace Grindle.Platform.Mediation;
 /// debugger live on a canvas above every scene's; the banner and the medium rectangle on one of their own at
 /// <see cref="ViewsSortingOrder"/>, above the HUD and below the game's panels, and the screen they take is
 /// a cut-out of the safe area, so the HUD keeps clear of them. Ads keep their own size whatever the game's
-/// UI size. Both canvases survive scene loads. Texts change only when what they show changes, so a frame
+/// UI size. Both canvases survive scene loads. The pointer is not its business: the game holds the player
+/// (and frees the pointer) while the service reports a full-screen ad on screen. Texts change only when what
+/// they show changes, so a frame
 /// with the banner up allocates nothing.
 /// </summary>
 internal sealed class MediationOverlay : Component
@@ -31,7 +33,6 @@ internal sealed class MediationOverlay : Component
     private int _shownSecond = -1;
     private bool _shownPaid;
     private float _debugRefresh;
-    private bool _freedPointer;
     private readonly StringBuilder _debugBuilder = new(512);
 
     // An ad's face names its network, one of a few: each face is written once when the overlay is built,
@@ -121,21 +122,15 @@ internal sealed class MediationOverlay : Component
         _closeText.Text = shown.Format == AdFormat.Rewarded ? "Skip (no reward)" : "Close";
         _fullScreen.SetActive(true);
         _fullScreen.SetAsLastSibling();
-        FreePointer();
     }
 
-    public void CloseFullScreen()
-    {
-        _fullScreen.SetActive(false);
-        RestorePointer();
-    }
+    public void CloseFullScreen() => _fullScreen.SetActive(false);
 
     public void OpenDebugger()
     {
         _debugger.SetActive(true);
         _debugger.SetAsLastSibling();
         _debugRefresh = 0f;
-        FreePointer();
     }
 
     public void SetViewBackground(AdFormat format, float r, float g, float b, float a)
@@ -179,7 +174,6 @@ internal sealed class MediationOverlay : Component
                 _debugText.Text = DebugReport();
             }
         }
-        else if (_freedPointer && !_fullScreen.ActiveSelf) RestorePointer();
     }
 
     private void SyncView(AdFormat format, Node view, Label text, ref int shownLoad)
@@ -234,22 +228,6 @@ internal sealed class MediationOverlay : Component
             b.Append('\n');
         }
         return b.ToString();
-    }
-
-    private void FreePointer()
-    {
-        if (Input.CursorLockState == CursorLockMode.Locked || !Input.CursorVisible)
-        {
-            Input.SetCursorLocked(false);
-            _freedPointer = true;
-        }
-    }
-
-    private void RestorePointer()
-    {
-        if (!_freedPointer || _debugger.ActiveSelf || _fullScreen.ActiveSelf) return;
-        _freedPointer = false;
-        Input.SetCursorLocked(true);
     }
 
     private static RectTransform Panel(Node parent, string name, UiSprite sprite, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Color color)
