@@ -2,6 +2,7 @@ using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Scenes.UI;
 using Grindle.Settings;
 
 namespace Grindle.Scenes;
@@ -26,6 +27,7 @@ internal static class AccessibilityPanelBuilder
         ui.Backdrop(root, "Dim");
         var card = FrontEndUi.Rect(root, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1500f, 980f));
         ui.Panel(card, Opaque);
+        UiKit.FitSafeArea(card);
         var c = card.Node;
         FrontEndUi.Text(c, "Heading", "Accessibility", 56f, new(0.5f, 1f), new(0f, -60f), new(800f, 70f), bold: true);
 

@@ -24,6 +24,7 @@ namespace Grindle.Scenes;
 public static class GameplayAccessibilityContent
 {
     public const string CrosshairDotName = "Crosshair Dot";
+    public const string CaptionCanvasName = "Caption Canvas";
 
     /// <summary>Over the HUD (0) and its feedback plates (5), under the tutorial's layers and the panels.</summary>
     public const int CaptionSortingOrder = 20;
@@ -67,7 +68,7 @@ public static class GameplayAccessibilityContent
     /// <summary>Three caption lines at the bottom centre, above the HUD and below the panels, over the ad banner's height.</summary>
     private static CaptionBar BuildCaptions(Scene scene)
     {
-        var canvas = Canvas.CreateScreenCanvas("Caption Canvas", CaptionSortingOrder, null).Node;
+        var canvas = Canvas.CreateScreenCanvas(CaptionCanvasName, CaptionSortingOrder, null).Node;
         var bar = canvas.AddComponent<CaptionBar>();
         var sprite = UiSprites.Rounded("HUD_Caption", 12);
         for (int i = 0; i < 3; i++)

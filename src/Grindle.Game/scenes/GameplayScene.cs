@@ -72,8 +72,10 @@ public static class GameplayScene
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
-        PlayerFeel(player);
+        // Built once every piece it repaints exists, and before the HUD keeps off the ads (its captions too).
         GameplayAccessibilityContent.Build(scene, hud);
+        GameplayHudSafeArea.Apply(scene);
+        PlayerFeel(player);
     }
 
     /// <summary>The moon's low gravity on the player, with a jump sized for a floaty hop of a metre or two.</summary>
