@@ -119,19 +119,23 @@ internal static class GameApp
         return Play(context, options, logDir, sceneName, host, window, director);
     }
 
-    /// <summary>Log lines go to the console and, where the folder can be made, to grindle.log.</summary>
+    /// <summary>
+    /// Every line goes to grindle.log; the console shows warnings and errors only (a player's terminal is not
+    /// the ads' and the loaders' diary). Without a log file the console takes every line, so none is lost.
+    /// </summary>
     private static FileLogSink? OpenLogs(EngineContext context, LaunchOptions options, string logDir)
     {
-        context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
         try
         {
             OwnerOnly.CreateDirectory(logDir);
             var fileSink = new FileLogSink(Path.Combine(logDir, "grindle.log"));
+            context.Logger.AddSink(new ConsoleLogSink(LogLevel.Warning));
             context.Logger.AddSink(fileSink);
             return fileSink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
             Log.Warning($"Grindle: no log file ({e.Message}); logging to the console only.");
             return null;
         }
