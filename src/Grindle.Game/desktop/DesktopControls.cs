@@ -3,6 +3,8 @@ using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.Focus;
+using Grindle.Settings;
 using Grindle.Startup;
 using Grindle.World;
 
@@ -11,9 +13,10 @@ namespace Grindle.Desktop;
 /// <summary>
 /// Mouse and keyboard on top of the on-screen controls. While the cursor is locked, holding the left mouse
 /// button presses the CLEAN button exactly as a finger would (a pointer down on it, a pointer up on
-/// release), so its hold rules and visibility apply unchanged. Esc closes an open shop; otherwise it belongs
-/// to the pause panel (which frees the cursor); when something else has freed the cursor, a click on the view
-/// locks it again. 1–3 equip the tools.
+/// release), so its hold rules and visibility apply unchanged. Nothing of this acts while the focus stack holds
+/// a panel (Esc goes to the stack's top); when something else has freed the cursor, a click on the view locks it
+/// again. 1–3 equip the tools. With the player's toggle setting, one press of Clean starts cleaning and the
+/// next stops it.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -24,6 +27,7 @@ public sealed class DesktopControls : Component
     public bool toolKeys = true;
 
     private readonly PointerEventData _mouse = new(UiPointer.MouseId);
+    private GameSettingsService? _settings;
     private bool _cleanPressedByMouse;
     private bool _waitForRelease;
 
@@ -33,6 +37,22 @@ public sealed class DesktopControls : Component
         brushController ??= FindFirst<BrushCleanController>();
         cleanButton ??= FindFirst<CleanHoldButton>(includeInactive: true);
         shop ??= FindFirst<ShopSystem>(includeInactive: true);
+        _settings = GameSettingsService.Current;
+    }
+
+    // One press starts cleaning and the next stops it; a freed cursor (pause, shop) or a hidden button stops it too.
+    private void ToggleClean(InputSystem input, bool locked)
+    {
+        var button = cleanButton!;
+        _cleanPressedByMouse = false;
+        if (button.IsLatched && (!locked || !button.Node.ActiveInHierarchy))
+        {
+            button.Unlatch();
+            return;
+        }
+        if (!locked || _waitForRelease || !input.GetButtonDown(GameBindings.Clean)) return;
+        if (button.IsLatched) button.Unlatch();
+        else if (button.Node.ActiveInHierarchy) button.Latch(_mouse);
     }
 
     protected override void Update()
@@ -40,10 +60,16 @@ public sealed class DesktopControls : Component
         var input = InputSystem.For(EngineContext.Current);
         bool locked = input.CursorLockState == CursorLockMode.Locked;
 
-        if (shop is not null && shop.IsOpen)
+        if (!FocusStack.Current.IsEmpty)
         {
-            // The panel owns the pointer while it is open; Esc leaves it.
-            if (input.GetButtonDown(GameBindings.Pause)) shop.CloseShop();
+            // A panel, popup or ad holds the focus: the player does not clean, and a stroke held when it
+            // opened ends here (Esc reaches the panel through the focus stack).
+            if (_cleanPressedByMouse && cleanButton is not null)
+            {
+                _cleanPressedByMouse = false;
+                cleanButton.OnPointerUp(_mouse);
+            }
+            if (cleanButton is not null && cleanButton.IsLatched) cleanButton.Unlatch();
             return;
         }
         if (shop?.ShopOpenButton is { } shopButton && shopButton.Node.ActiveInHierarchy && input.GetButtonDown(GameBindings.Shop))
@@ -62,8 +88,13 @@ public sealed class DesktopControls : Component
         }
         if (_waitForRelease && !input.GetMouseButton(MouseButton.Left)) _waitForRelease = false;
 
-        if (cleanButton is not null)
+        if (cleanButton is not null && (_settings?.Settings.CleanToggle ?? false))
         {
+            ToggleClean(input, locked);
+        }
+        else if (cleanButton is not null)
+        {
+            if (cleanButton.IsLatched) cleanButton.Unlatch(); // the setting went back to holding
             if (locked && !_waitForRelease && input.GetButtonDown(GameBindings.Clean) && cleanButton.Node.ActiveInHierarchy)
             {
                 cleanButton.OnPointerDown(_mouse);

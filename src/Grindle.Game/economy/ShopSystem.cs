@@ -7,6 +7,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.World;
 
 namespace Grindle.Economy;
@@ -20,8 +21,8 @@ namespace Grindle.Economy;
 /// </summary>
 public sealed partial class ShopSystem : Component, IReportContributor
 {
-    public const string OwnedPrefsKey = "Grindle_OwnedTools";
-    public const string EquippedPrefsKey = "Grindle_EquippedTool";
+    public const string OwnedPrefsKey = ToolOwnership.OwnedPrefsKey;
+    public const string EquippedPrefsKey = ToolOwnership.EquippedPrefsKey;
 
     public Camera? playerCamera;
     public FirstPersonController? playerController;
@@ -53,13 +54,12 @@ public sealed partial class ShopSystem : Component, IReportContributor
     public bool freezePlayerWhileOpen = true;
     public bool unlockCursorWhileOpen = true;
 
-    private readonly HashSet<int> _owned = new(8) { 0 };
+    private ToolOwnership? _ownership;
     private ShopItemCard? _selected;
     private bool _shopOpen;
     private bool _focused;
     private bool _wired;
-    private bool _savedCanMove = true;
-    private bool _savedCamMove = true;
+    private Action? _closeShop;
     private Routine? _notEnoughCashRoutine;
     private bool _cashSubscribed;
     private Action? _openAction, _closeAction, _buyAction, _adAction, _selectAction;
@@ -68,6 +68,9 @@ public sealed partial class ShopSystem : Component, IReportContributor
 
     public event Action? OnShopOpened;
     public event Action? OnShopClosed;
+
+    /// <summary>Raised when a purchase is refused for want of cash (captions say so for players who cannot hear the notice's moment).</summary>
+    public event Action? OnNotEnoughCash;
     public event Action<int>? OnToolEquipped;
 
     public bool IsOpen => _shopOpen;
@@ -78,7 +81,10 @@ public sealed partial class ShopSystem : Component, IReportContributor
     public Button? BuyButton => buyButton;
     public Button? WatchAdButton => watchAdButton;
     public ShopItemCard? SelectedCard => _selected;
-    public IReadOnlyCollection<int> OwnedTools => _owned;
+    public IReadOnlyCollection<int> OwnedTools => Ownership.Owned;
+
+    /// <summary>The owned and equipped tools this shop sells into.</summary>
+    public ToolOwnership Ownership => _ownership ??= ToolOwnership.For(EngineContext.Current);
     public Node? NotEnoughCashNotice => notEnoughCashNotification;
 
     public Button? FirstToolCardButton
@@ -118,7 +124,6 @@ public sealed partial class ShopSystem : Component, IReportContributor
         Wire(true);
         foreach (var card in itemCards) card?.Bind(this);
         RestoreEquippedTool();
-        PrepareOwnedTexts();
         RefreshOwnedVisuals();
         WarmPanelTexts();
         SelectCard(FirstSelectable());
@@ -249,28 +254,20 @@ public sealed partial class ShopSystem : Component, IReportContributor
         OnShopClosed?.Invoke();
     }
 
+    /// <summary>
+    /// The shop holds the player's focus while open: the focus stack clears the controller's two switches and
+    /// frees the pointer, and when nothing else holds it puts them back, sets <c>lockCursor</c> and grabs the
+    /// pointer again. Esc on top of the stack closes the shop.
+    /// </summary>
     private void ApplyPlayerLock(bool locked)
     {
         playerController ??= FindFirst<FirstPersonController>();
-        var player = playerController;
-        if (player is null) return;
-        if (locked)
-        {
-            _savedCanMove = player.playerCanMove;
-            _savedCamMove = player.cameraCanMove;
-            if (freezePlayerWhileOpen)
-            {
-                player.playerCanMove = false;
-                player.cameraCanMove = false;
-            }
-            if (unlockCursorWhileOpen) Input.SetCursorLocked(false);
-            return;
-        }
-        player.playerCanMove = _savedCanMove;
-        player.cameraCanMove = _savedCamMove;
-        player.lockCursor = true;
-        Input.SetCursorLocked(true);
+        var focus = FocusStack.Current;
+        if (locked) focus.Hold(this, FocusNames.Shop, playerController, _closeShop ??= CloseShop, PanelLayer());
+        else focus.Remove(this);
     }
+
+    private Canvas? PanelLayer() => shopPanel is null ? null : shopPanel.GetComponentInParent<Canvas>();
 
     public void Contribute(RunReport report)
     {
@@ -278,7 +275,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
         report.Set("shop", "bought", _boughtCount);
         report.Set("shop", "spent", _spent);
         report.Set("shop", "equipped", (long)(brushClean?.ActiveToolIndex ?? -1));
-        report.Set("shop", "owned", ShopOwnership.Format(_owned));
+        report.Set("shop", "owned", Ownership.Format());
     }
 
     private ShopItemCard? FirstSelectable()
