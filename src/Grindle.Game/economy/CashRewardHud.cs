@@ -7,6 +7,8 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 
+using Grindle.Wiring;
+
 namespace Grindle.Economy;
 
 /// <summary>
@@ -54,7 +56,7 @@ public sealed class CashRewardHud : Component, IReportContributor
     private long _countFrame;
 
     /// <summary>The current engine's last cash HUD created (reached by code without a scene reference).</summary>
-    public static CashRewardHud? Instance => EngineContext.CurrentOrNull?.GetService<CashRewardHud>();
+    public static CashRewardHud? Instance => ContextInstance.Get<CashRewardHud>();
 
     /// <summary>The new balance, after every successful award or spend (the store is already written).</summary>
     public event Action<int>? OnBalanceChanged;
@@ -79,7 +81,7 @@ public sealed class CashRewardHud : Component, IReportContributor
 
     protected override void Awake()
     {
-        EngineContext.Current.SetService(this);
+        ContextInstance.Set(this);
         ResolveReferences();
         Cash.Load(savePermanently);
         _changedAction ??= HandleCashChanged;
