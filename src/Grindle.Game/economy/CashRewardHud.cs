@@ -125,12 +125,12 @@ public sealed class CashRewardHud : Component, IReportContributor
         cashBarRoot ??= Node.GetComponent<RectTransform>();
         amountText ??= Node.GetComponentInChildren<Label>(true);
         flyLayer ??= Node.GetComponentInParent<Canvas>(true)?.Node.GetComponent<RectTransform>();
-        shapeSystem ??= Scene?.FindFirst<CleanShapeSystem>(true);
+        shapeSystem ??= SceneLookup.First<CleanShapeSystem>(this, nameof(shapeSystem));
     }
 
     private void BindShape(bool on)
     {
-        shapeSystem ??= Scene?.FindFirst<CleanShapeSystem>(true);
+        shapeSystem ??= SceneLookup.First<CleanShapeSystem>(this, nameof(shapeSystem));
         if (shapeSystem is null || on == _bound) return;
         if (on) shapeSystem.OnShapeCompleted += HandleShapeCompleted;
         else shapeSystem.OnShapeCompleted -= HandleShapeCompleted;

@@ -4,6 +4,8 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 using Grindle.Monetisation;
 
+using Grindle.Wiring;
+
 namespace Grindle.Economy;
 
 /// <summary>Selecting, buying, rewarded unlocks, equipping, ownership in the stored settings, and the notices.</summary>
@@ -65,7 +67,7 @@ public sealed partial class ShopSystem
             RefreshOwnedVisuals();
             return;
         }
-        cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
+        cashHud ??= SceneLookup.First<CashRewardHud>(this, nameof(cashHud));
         if (cashHud is null) return;
         // The price, the tool and the equipped tool reach the store in one save.
         using (Prefs.Batch())
@@ -145,7 +147,7 @@ public sealed partial class ShopSystem
     /// </summary>
     public bool EquipFromShortcut(int index)
     {
-        brushClean ??= FindFirst<BrushCleanController>();
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean), includeInactive: false);
         if (brushClean is null || index < 0 || index >= brushClean.ToolCount) return false;
         if (!brushClean.HasEquippedTool && HoldsToolForTutorial) return false;
         if (!IsOwned(index))
@@ -168,7 +170,7 @@ public sealed partial class ShopSystem
 
     private void EquipOwned(int index)
     {
-        brushClean ??= FindFirst<BrushCleanController>();
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean), includeInactive: false);
         if (brushClean is null) return;
         brushClean.EquipTool(index);
         Ownership.StoreEquipped(index);

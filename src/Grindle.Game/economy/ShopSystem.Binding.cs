@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Economy;
@@ -20,21 +21,21 @@ public sealed partial class ShopSystem
 
     private void ResolveHierarchy()
     {
-        cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
-        brushClean ??= FindFirst<BrushCleanController>(includeInactive: true);
-        playerController ??= FindFirst<FirstPersonController>(includeInactive: true);
-        playerCamera ??= brushClean?.PlayerCamera ?? playerController?.playerCamera ?? Camera.Main;
+        cashHud ??= SceneLookup.First<CashRewardHud>(this, nameof(cashHud));
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean));
+        playerController ??= SceneLookup.First<FirstPersonController>(this, nameof(playerController));
+        playerCamera ??= SceneLookup.Noted(this, nameof(playerCamera), brushClean?.PlayerCamera ?? playerController?.playerCamera ?? Camera.Main);
 
         if (shopColliderRoot is null)
         {
             if (Node.GetComponent<Collider>() is not null && Array.IndexOf(ShopNames.ColliderRoot, Node.Name) >= 0) shopColliderRoot = Node;
-            else shopColliderRoot = FindByName(ShopNames.ColliderRoot[0]) ?? FindByName(ShopNames.ColliderRoot[1]);
+            else shopColliderRoot = SceneLookup.Named(this, nameof(shopColliderRoot), ShopNames.ColliderRoot[0]) ?? SceneLookup.Named(this, nameof(shopColliderRoot), ShopNames.ColliderRoot[1]);
         }
         shopCollider ??= shopColliderRoot?.GetComponent<Collider>() ?? Node.GetComponent<Collider>();
         if (shopOutline is null && shopColliderRoot is not null) shopOutline = shopColliderRoot.GetComponent<Outline>();
 
-        shopPanel ??= FindByName(ShopNames.Panel);
-        if (shopOpenButton is null && FindByName(ShopNames.OpenButton) is { } open)
+        shopPanel ??= SceneLookup.Named(this, nameof(shopPanel), ShopNames.Panel);
+        if (shopOpenButton is null && SceneLookup.Named(this, nameof(shopOpenButton), ShopNames.OpenButton) is { } open)
         {
             shopOpenButton = open.GetComponent<Button>();
             shopOpenLabel ??= open.GetComponentInChildren<Label>(includeInactive: true);
@@ -46,8 +47,8 @@ public sealed partial class ShopSystem
 
     private void ResolvePanelChildren(Node panel)
     {
-        if (shopCashText is null && FindFirstOf(panel, ShopNames.CashBar) is { } cash) shopCashText = cash.GetComponentInChildren<Label>(includeInactive: true);
-        if (nameAndInfoText is null && FindFirstOf(panel, ShopNames.NameAndInfo) is { } info) nameAndInfoText = info.GetComponent<Label>();
+        if (shopCashText is null && FindFirstOf(panel, ShopNames.CashBar) is { } cash) shopCashText = SceneLookup.Noted(this, nameof(shopCashText), cash.GetComponentInChildren<Label>(includeInactive: true));
+        if (nameAndInfoText is null && FindFirstOf(panel, ShopNames.NameAndInfo) is { } info) nameAndInfoText = SceneLookup.Noted(this, nameof(nameAndInfoText), info.GetComponent<Label>());
 
         specTexts ??= new List<Label?>();
         if (specTexts.Count < 4 || specTexts.Contains(null))
@@ -56,6 +57,7 @@ public sealed partial class ShopSystem
             CollectInfoBarTexts(panel, _labelScratch);
             if (_labelScratch.Count > 0)
             {
+                SceneLookup.Noted(this, nameof(specTexts), _labelScratch);
                 specTexts.Clear();
                 foreach (var l in _labelScratch) specTexts.Add(l);
                 while (specTexts.Count < 4) specTexts.Add(null);
@@ -65,17 +67,17 @@ public sealed partial class ShopSystem
         if ((backButton is null || buyButton is null || watchAdButton is null || selectButton is null)
             && FindChildRecursive(panel, ShopNames.ButtonArea) is { } area)
         {
-            backButton ??= FindButtonUnder(area, ShopNames.Back);
-            buyButton ??= FindButtonUnder(area, ShopNames.Buy);
-            watchAdButton ??= FindButtonUnder(area, ShopNames.WatchAd);
-            selectButton ??= FindButtonUnder(area, ShopNames.Select);
+            backButton ??= SceneLookup.Noted(this, nameof(backButton), FindButtonUnder(area, ShopNames.Back));
+            buyButton ??= SceneLookup.Noted(this, nameof(buyButton), FindButtonUnder(area, ShopNames.Buy));
+            watchAdButton ??= SceneLookup.Noted(this, nameof(watchAdButton), FindButtonUnder(area, ShopNames.WatchAd));
+            selectButton ??= SceneLookup.Noted(this, nameof(selectButton), FindButtonUnder(area, ShopNames.Select));
             if (buyButton is not null) buyLabel ??= buyButton.Node.GetComponentInChildren<Label>(includeInactive: true);
             if (selectButton is not null) selectLabel ??= selectButton.Node.GetComponentInChildren<Label>(includeInactive: true);
         }
 
         if (notEnoughCashNotification is null && FindChildRecursive(panel, ShopNames.NotEnoughCash) is { } notice)
         {
-            notEnoughCashNotification = notice;
+            notEnoughCashNotification = SceneLookup.Noted(this, nameof(notEnoughCashNotification), notice);
             if (notice.ActiveSelf) notice.SetActive(false);
         }
     }
@@ -96,7 +98,7 @@ public sealed partial class ShopSystem
             card.ResolveUiFromButton();
             cards.Add(card);
         }
-        if (cards.Count > 0) itemCards = cards;
+        if (cards.Count > 0) itemCards = SceneLookup.Noted(this, nameof(itemCards), cards)!;
     }
 
     private Button? FindButtonUnder(Node root, string[] names)
@@ -145,8 +147,6 @@ public sealed partial class ShopSystem
     private static bool NameMatches(string a, string b) =>
         a == b || a.AsSpan().Trim().SequenceEqual(b.AsSpan().Trim());
 
-    private static Node? FindByName(string name) => Node.Find(name);
-
     // ---------------------------------------------------------------- detail panel
 
     // The detail panel is written straight into its labels: choosing a card makes no strings.
@@ -160,7 +160,7 @@ public sealed partial class ShopSystem
             else nameAndInfoText.SetText($"{card.ItemName} — {card.Description}");
         }
         if (specTexts is null) return;
-        brushClean ??= FindFirst<BrushCleanController>(includeInactive: true);
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean));
         var slot = card.IsLocked ? null : brushClean?.GetToolSlot(card.ToolIndex);
         for (int i = 0; i < specTexts.Count; i++)
         {
@@ -187,7 +187,7 @@ public sealed partial class ShopSystem
             for (int i = 0; i < 4; i++) into[i] = ShopCatalogue.Dash;
             return;
         }
-        brushClean ??= FindFirst<BrushCleanController>(includeInactive: true);
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean));
         if (!card.IsLocked && brushClean?.GetToolSlot(card.ToolIndex) is { } slot) ShopCatalogue.BuildLiveSpecs(slot, into);
         else ShopCatalogue.CardSpecs(card, into);
     }

@@ -7,6 +7,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Economy;
@@ -253,7 +254,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
 
     private void ApplyPlayerLock(bool locked)
     {
-        playerController ??= FindFirst<FirstPersonController>();
+        playerController ??= SceneLookup.First<FirstPersonController>(this, nameof(playerController), includeInactive: false);
         var player = playerController;
         if (player is null) return;
         if (locked)

@@ -1,5 +1,7 @@
 using Grindle.Engine.Core;
 
+using Grindle.Wiring;
+
 namespace Grindle.Wiring;
 
 /// <summary>
@@ -22,6 +24,13 @@ public static class SceneLookup
     public static Node? Named(Component owner, string field, string name)
     {
         var found = Node.Find(name);
+        if (found is not null) Note(owner, field);
+        return found;
+    }
+
+    /// <summary>A reference found some other way (below a node the component already has), noted like the rest.</summary>
+    public static T? Noted<T>(Component owner, string field, T? found) where T : class
+    {
         if (found is not null) Note(owner, field);
         return found;
     }
