@@ -9,13 +9,12 @@ using Grindle.World;
 namespace Grindle.Economy;
 
 /// <summary>
-/// Filling the shop's empty references from the scene by node names, building the card list from the
-/// panel's "Content" children matched with the default catalogue, and the detail panel of the selected card.
-/// Assigned references are never replaced.
+/// What the shop does for references its scene left empty: fills them from the scene by type and node names,
+/// and builds the card list from the panel's "Content" children matched with the tool table by position.
+/// Assigned references are never replaced; every look-up used is logged once (<see cref="Wiring.SceneLookup"/>).
 /// </summary>
 public sealed partial class ShopSystem
 {
-    private readonly char[] _lineScratch = new char[ShopCatalogue.MaxLiveSpecLength];
     private readonly List<Label> _labelScratch = new();
     private readonly List<Button> _buttonScratch = new();
 
@@ -146,38 +145,6 @@ public sealed partial class ShopSystem
 
     private static bool NameMatches(string a, string b) =>
         a == b || a.AsSpan().Trim().SequenceEqual(b.AsSpan().Trim());
-
-    // ---------------------------------------------------------------- detail panel
-
-    // The detail panel is written straight into its labels: choosing a card makes no strings.
-    private void RefreshDetailPanel()
-    {
-        var card = _selected;
-        if (card is null) return;
-        if (nameAndInfoText is not null)
-        {
-            if (string.IsNullOrWhiteSpace(card.Description)) nameAndInfoText.Text = card.ItemName;
-            else nameAndInfoText.SetText($"{card.ItemName} — {card.Description}");
-        }
-        if (specTexts is null) return;
-        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean));
-        var slot = card.IsLocked ? null : brushClean?.GetToolSlot(card.ToolIndex);
-        for (int i = 0; i < specTexts.Count; i++)
-        {
-            if (specTexts[i] is not { } label) continue;
-            if (i >= 4) label.Text = "";
-            else if (slot is not null && ShopCatalogue.TryWriteLiveSpec(slot, i, _lineScratch, out int n)) label.SetText(_lineScratch.AsSpan(0, n));
-            else label.Text = slot is not null ? ShopCatalogue.Dash : CardSpec(card, i);
-        }
-    }
-
-    private static string CardSpec(ShopItemCard card, int line) => line switch
-    {
-        0 => card.specWidth,
-        1 => card.specReach,
-        2 => card.specContainer,
-        _ => card.specWhere,
-    };
 
     /// <summary>The four stat lines of a card: live from its tool when there is one, else the card's own.</summary>
     public void ResolveSpecsForCard(ShopItemCard? card, string[] into)
