@@ -30,7 +30,8 @@ public static class GameplayShopPanel
     /// <summary>Builds the panel and returns every piece of it the shop binds to, with a card record per row.</summary>
     public static ShopPanelView BuildView(IReadOnlyList<ToolRow> rows)
     {
-        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", 50);
+        // Above the HUD's Pause and Controls buttons (50) and the ad views (55): the open shop covers them.
+        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", UiLayers.Panels);
         var rounded = UiSprites.Rounded("Shop_Rounded", 18);
 
         var panel = UiKit.Filling(canvas.Node, ShopNames.Panel);
