@@ -92,6 +92,10 @@ internal static class PrefsLoader
                 // right only when no journal holds newer data.
                 : Connect(hasJournalData ? path : ImmutableUri(path), SqliteOpenMode.ReadOnly, options);
         }
+        catch (SqliteException e) when (IsDiskTrouble(e) && readOnly is null && !hasJournalData)
+        {
+            return ReadDespiteDisk(path, options, PrefsSql.Reason(e));
+        }
         catch (SqliteException e)
         {
             return Failed(e);
@@ -117,6 +121,10 @@ internal static class PrefsLoader
         catch (SqliteException e) when (e.SqliteErrorCode is PrefsSql.Busy or PrefsSql.Locked && !hasJournalData)
         {
             return ReadPastLock(path, options, PrefsSql.Reason(e));
+        }
+        catch (SqliteException e) when (IsDiskTrouble(e) && readOnly is null && !hasJournalData)
+        {
+            return ReadDespiteDisk(path, options, PrefsSql.Reason(e));
         }
         catch (SqliteException e)
         {
@@ -147,6 +155,30 @@ internal static class PrefsLoader
         catch (SqliteException)
         {
             return new() { Unavailable = busy };
+        }
+    }
+
+    // A full disk shows as "disk I/O error" at the first read (WAL needs room for its -shm) or as "disk full".
+    private static bool IsDiskTrouble(SqliteException e) => e.SqliteErrorCode is PrefsSql.IoErr or PrefsSql.Full;
+
+    /// <summary>
+    /// The disk is full (or failing) at start: the file cannot be opened for writing, but with no journal beside
+    /// it the main file holds everything and reads without writing a byte. Whole, it is shown read-only with the
+    /// notice — nothing set aside, nothing lost; the next launch with room saves again. Anything short of whole
+    /// stays untouched and unused, as for a lock.
+    /// </summary>
+    private static PrefsLoadResult ReadDespiteDisk(string path, PrefsOpenOptions options, string reason)
+    {
+        string trouble = $"the disk is full or failing ({reason})";
+        try
+        {
+            using var connection = Connect(ImmutableUri(path), SqliteOpenMode.ReadOnly, options);
+            var result = Read(connection, trouble);
+            return result.Table is not null && result.Salvaged is null ? result : new() { Unavailable = trouble };
+        }
+        catch (SqliteException)
+        {
+            return new() { Unavailable = trouble };
         }
     }
 
