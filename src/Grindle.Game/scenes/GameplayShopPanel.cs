@@ -27,7 +27,8 @@ public static class GameplayShopPanel
 
     public static Node Build(IReadOnlyList<ToolRow> rows)
     {
-        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", 50);
+        // Above the HUD's Pause and Controls buttons (50) and the ad views (55): the open shop covers them.
+        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", UiLayers.Panels);
         var rounded = UiSprites.Rounded("Shop_Rounded", 18);
 
         var panel = UiKit.Filling(canvas.Node, ShopNames.Panel);
