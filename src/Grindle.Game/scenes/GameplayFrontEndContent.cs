@@ -26,7 +26,7 @@ public static class GameplayFrontEndContent
     /// <summary>Where the pause panel and the screens over it draw: above the tutorial's layers (up to 210), below the ads.</summary>
     public const int PanelSortingOrder = 300;
 
-    public static void Build(Scene scene, FirstPersonController player, Cleaning.CleanShapeSystem? shapes = null)
+    public static void Build(Scene scene, FirstPersonController player, Cleaning.CleanShapeSystem? shapes = null, Coils.SandCoilSystem? coils = null)
     {
         var sound = FrontEndAudioContent.Build(scene, "Pause Sound");
         var click = sound.sfxSource!;
@@ -53,6 +53,7 @@ public static class GameplayFrontEndContent
         var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas, () =>
         {
             shapes?.DiscardUnsavedGround();
+            coils?.DiscardUnsavedCoils();
             handler.RestartGame();
         });
 

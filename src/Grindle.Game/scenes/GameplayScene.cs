@@ -66,7 +66,7 @@ public static class GameplayScene
         GameplaySellContent.Build(scene, coils, terrain);
         GameplayShopContent.Build(scene, hud, terrain);
         GameplayTutorialContent.Build(scene, hud);
-        GameplayFrontEndContent.Build(scene, player, shapes);
+        GameplayFrontEndContent.Build(scene, player, shapes, coils);
         GameplayFeedbackContent.Build(scene);
         AdsContent.AddToGameplay(scene);
         GameplayHabitatContent.Build(scene, terrain, lit);
