@@ -34,7 +34,7 @@ public sealed class SafeAreaNudge : Component
         }
         rt.AnchoredPosition = _authored;
         var r = rt.ScreenRect;
-        var d = area.Nudge(r, UiScreen.Size);
+        var d = area.Nudge(r, UiScreen.Size, Node);
         if (d.LengthSquared() < 1e-4f) return;
         var here = r.Center;
         if (parent.ScreenPointToLocalPoint(here, out var a) && parent.ScreenPointToLocalPoint(here + d, out var b))

@@ -21,6 +21,7 @@ public sealed class UiSafeArea
 
     private readonly object?[] _owners = new object?[MaxCutouts];
     private readonly UiRect[] _cutouts = new UiRect[MaxCutouts];
+    private readonly bool[] _panelsOnly = new bool[MaxCutouts];
     private readonly UiRect[] _free = new UiRect[MaxFree];
     private readonly UiRect[] _next = new UiRect[MaxFree];
     private int _freeCount;
@@ -37,8 +38,11 @@ public sealed class UiSafeArea
     /// <summary>The current context's safe area, or none outside a context.</summary>
     public static UiSafeArea? Current => EngineContext.CurrentOrNull is { } c ? For(c) : null;
 
-    /// <summary>Puts (or moves) <paramref name="owner"/>'s cut-out; an empty rectangle clears it.</summary>
-    public void SetCutout(object owner, UiRect rect)
+    /// <summary>
+    /// Puts (or moves) <paramref name="owner"/>'s cut-out; an empty rectangle clears it. A cut-out for
+    /// <paramref name="panelsOnly"/> is kept clear by panels alone (HUD pieces and markers ignore it).
+    /// </summary>
+    public void SetCutout(object owner, UiRect rect, bool panelsOnly = false)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -50,7 +54,7 @@ public sealed class UiSafeArea
         {
             if (ReferenceEquals(_owners[i], owner))
             {
-                if (_cutouts[i] != rect) { _cutouts[i] = rect; _version++; }
+                if (_cutouts[i] != rect || _panelsOnly[i] != panelsOnly) { _cutouts[i] = rect; _panelsOnly[i] = panelsOnly; _version++; }
                 return;
             }
             if (free < 0 && _owners[i] is null) free = i;
@@ -58,6 +62,7 @@ public sealed class UiSafeArea
         if (free < 0) return; // more owners than slots: the rest lay out as if they were not there
         _owners[free] = owner;
         _cutouts[free] = rect;
+        _panelsOnly[free] = panelsOnly;
         _version++;
     }
 
@@ -75,12 +80,12 @@ public sealed class UiSafeArea
     /// <summary>Bumps whenever a cut-out comes, goes or moves.</summary>
     public int Version => _version;
 
-    /// <summary>The cut-outs in force, copied into <paramref name="into"/>; returns how many.</summary>
+    /// <summary>The cut-outs everything keeps clear of (not those for panels only), copied into <paramref name="into"/>; returns how many.</summary>
     public int CopyCutouts(Span<UiRect> into)
     {
         int n = 0;
         for (int i = 0; i < MaxCutouts && n < into.Length; i++)
-            if (_owners[i] is not null) into[n++] = _cutouts[i];
+            if (_owners[i] is not null && !_panelsOnly[i]) into[n++] = _cutouts[i];
         return n;
     }
 
@@ -166,12 +171,15 @@ public sealed class UiSafeArea
 
     /// <summary>
     /// The smallest shift that takes <paramref name="r"/> off every cut-out (with the margin between) while
-    /// keeping it on the screen where it can; zero when it meets none.
+    /// keeping it on the screen where it can; zero when it meets none. A piece that is itself a cut-out passes
+    /// itself as <paramref name="except"/>.
     /// </summary>
-    public Vector2 Nudge(UiRect r, Vector2 screen)
+    public Vector2 Nudge(UiRect r, Vector2 screen, object? except = null)
     {
         Span<UiRect> cuts = stackalloc UiRect[MaxCutouts];
-        int n = CopyCutouts(cuts);
+        int n = 0;
+        for (int i = 0; i < MaxCutouts; i++)
+            if (_owners[i] is not null && !_panelsOnly[i] && !ReferenceEquals(_owners[i], except)) cuts[n++] = _cutouts[i];
         return NudgeOff(r, cuts[..n], Inner(screen), MarginPixels(screen));
     }
 

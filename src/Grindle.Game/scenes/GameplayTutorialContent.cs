@@ -84,6 +84,7 @@ public static class GameplayTutorialContent
         var key = text.Node.AddComponent<KeyHintLabel>();
         key.label = text;
         plate.AddComponent<HudMarkerKeepOut>();
+        plate.AddComponent<SafeAreaCutout>();
         plate.SetActive(false);
         var hint = bar.AddComponent<BarMessageHint>();
         hint.message = bar.FindChild("Label")?.GetComponent<Label>();
@@ -134,6 +135,8 @@ public static class GameplayTutorialContent
         var canvas = bar.GetComponent<Canvas>() ?? bar.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 210;
+        // Drawn over the panels at 60 (welcome, shop, offer): they keep clear of it while it shows.
+        bar.AddComponent<SafeAreaCutout>();
     }
 
     private static void MarkDropPad(Scene scene, Node drop)

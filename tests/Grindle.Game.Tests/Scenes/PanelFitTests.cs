@@ -70,5 +70,31 @@ public sealed class PanelFitTests
         }
     }
 
+    [Theory]
+    [InlineData(50)]
+    [InlineData(100)]
+    [InlineData(150)]
+    [InlineData(200)]
+    [InlineData(300)]
+    public void The_welcome_panel_keeps_clear_of_the_message_bar_and_its_hint_that_draw_over_it(int uiSize)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        var scene = f.Context.Scenes.LoadImmediately("Gameplay");
+        Camera.SetScreenSize(f.Context, Screen);
+        UiUserScale.For(f.Context).Value = uiSize / 100f;
+        f.Frames(3);
+        var welcome = scene.FindByName(Grindle.Economy.Tutorial.TutorialNames.WelcomePanel)!;
+        Assert.True(welcome.ActiveInHierarchy);
+        var card = RectTransform.Of(welcome).ScreenRect;
+        foreach (var name in new[] { Grindle.Coils.SandCoilHierarchyBuilder.NotificationBarName, "Desktop Hint" })
+        {
+            var over = scene.FindByName(name)!;
+            Assert.True(over.ActiveInHierarchy, $"{name} is shown");
+            var r = RectTransform.Of(over).ScreenRect;
+            Assert.False(UiSafeArea.Overlaps(card, r), $"the welcome panel {card} is under {name} {r} at {uiSize} %");
+        }
+    }
+
     private static string Path(Node n) => n.Parent is null ? n.Name : Path(n.Parent) + "/" + n.Name;
 }
