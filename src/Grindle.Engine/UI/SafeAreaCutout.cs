@@ -17,6 +17,8 @@ public sealed class SafeAreaCutout : Component
     protected internal override void Update()
     {
         _rt ??= Node.GetComponent<RectTransform>();
-        if (_rt is not null) UiSafeArea.Current?.SetCutout(Node, _rt.ScreenRect, panelsOnly: true);
+        if (_rt is null) return;
+        int order = Node.GetComponentInParent<Canvas>(true)?.EffectiveSortingOrder ?? 0;
+        UiSafeArea.Current?.SetCutout(Node, _rt.ScreenRect, panelsOnly: true, order);
     }
 }

@@ -96,11 +96,12 @@ public sealed class SafeAreaFit : Component
             rt.SizeDelta = _authoredSize + Vector2.Max(Vector2.Zero, MinSize - size);
         }
         var natural = Bounds(rt);
-        var centre = AvoidCutouts ? area.Place(natural.Size, natural.Center, screen, out float scale) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size, natural.Center, out scale);
+        int order = Node.GetComponentInParent<Canvas>(true)?.EffectiveSortingOrder ?? 0;
+        var centre = AvoidCutouts ? area.Place(natural.Size, natural.Center, screen, out float scale, order) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size, natural.Center, out scale);
         if (_frozen && natural.Width > 0f)
         {
             float held = _frozenRect.Width / natural.Width;
-            var at = AvoidCutouts ? area.Place(natural.Size * held, _frozenRect.Center, screen, out float room) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size * held, _frozenRect.Center, out room);
+            var at = AvoidCutouts ? area.Place(natural.Size * held, _frozenRect.Center, screen, out float room, order) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size * held, _frozenRect.Center, out room);
             // Still fits where it was (the screen and the cut-outs did not change under it): stay put.
             if (room >= 1f - 1e-3f && Vector2.DistanceSquared(at, _frozenRect.Center) < 1f)
             {
