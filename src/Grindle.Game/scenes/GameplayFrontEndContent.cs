@@ -57,6 +57,13 @@ public static class GameplayFrontEndContent
             handler.RestartGame();
         });
 
+        var shortcut = canvas.AddComponent<SettingsShortcut>();
+        shortcut.settingsPanel = settings;
+        shortcut.beforeOpen = () =>
+        {
+            if (!handler.IsPaused) handler.PauseGame();
+        };
+
         var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.PausePanel).Node;
         ui.Backdrop(panel, "Dim");
         var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(620f, 860f));

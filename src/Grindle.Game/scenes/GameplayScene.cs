@@ -72,6 +72,8 @@ public static class GameplayScene
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
+        // Built once every piece it repaints exists, and before the HUD keeps off the ads (its captions too).
+        GameplayAccessibilityContent.Build(scene, hud);
         GameplayHudSafeArea.Apply(scene);
         PlayerFeel(player);
     }

@@ -6,6 +6,7 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Scenes.UI;
+using Grindle.Settings;
 
 namespace Grindle.Scenes;
 
@@ -56,6 +57,7 @@ public static class MainMenuScene
         main.FindChild("Profile Card")!.GetComponent<Button>()!.OnClick.AddListener(() => { if (!profile.isProfileComplete) profile.ShowProfilePanel(); });
         var popups = MainMenuPopupsBuilder.Build(ui, canvas);
         main.FindDeep(FrontEndNodeNames.SettingsButton)!.GetComponent<Button>()!.OnClick.AddListener(() => popups.Settings.SetActive(true));
+        canvas.AddComponent<SettingsShortcut>().settingsPanel = popups.Settings;
         main.FindDeep(FrontEndNodeNames.RateButton)!.GetComponent<Button>()!.OnClick.AddListener(popups.Rate.OpenPopUp);
 
         // The menu's ad placement (banner and MRec) and the "Ads debug" button that opens the ads debug panel.

@@ -63,7 +63,7 @@ public class FullScreenAdAllocationTests
         f.RunUntilReady();
         var loaded = new List<AdInfo>();
         f.Mediation.Events(AdFormat.Banner).Loaded += (_, ad) => loaded.Add(ad);
-        // The banner and the MRec draw on their own layer under the game's panels.
+        // The banner and the medium rectangle draw on the overlay's own views canvas, under the panels' layers.
         var overlay = UiRegistry.For(f.Context).Canvases.Single(c => c.Node.Name == "Mediation Views");
         var face = overlay.Node.FindDeep("Banner")!.FindDeep("Text")!.GetComponent<Label>()!;
         var seen = new HashSet<string>();
