@@ -96,5 +96,33 @@ public sealed class PanelFitTests
         }
     }
 
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("Gameplay")]
+    public void Every_panel_and_loading_screen_is_opaque_when_shown(string sceneName)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        var scene = f.Context.Scenes.LoadImmediately(sceneName);
+        f.Frames(2);
+        var shown = new List<Node>();
+        var cards = new List<SafeAreaFit>();
+        scene.FindAll(cards, includeInactive: true);
+        shown.AddRange(cards.Where(c => c.AvoidCutouts).Select(c => c.Node));
+        var loaders = new List<Grindle.FrontEnd.SceneLoader>();
+        scene.FindAll(loaders, includeInactive: true);
+        Assert.NotEmpty(loaders);
+        shown.AddRange(loaders.Select(l => l.Node));
+        foreach (var node in shown)
+        {
+            // Shown without running its loader (which would change the scene).
+            if (node.GetComponent<Grindle.FrontEnd.SceneLoader>() is { } loader) loader.Enabled = false;
+            for (var n = node; n is not null; n = n.Parent) n.SetActive(true);
+            f.Frames(1);
+            if (node.GetComponent<Image>() is not { } image) continue;
+            Assert.True(image.DrawColor.A >= 0.999f, $"{Path(node)} draws at alpha {image.DrawColor.A}");
+        }
+    }
+
     private static string Path(Node n) => n.Parent is null ? n.Name : Path(n.Parent) + "/" + n.Name;
 }
