@@ -124,5 +124,46 @@ public sealed class PanelFitTests
         }
     }
 
+    [Theory]
+    [InlineData(50)]
+    [InlineData(100)]
+    [InlineData(200)]
+    [InlineData(300)]
+    public void The_open_shop_covers_the_pause_and_controls_buttons_and_the_ad_countdown_never_covers_the_offer(int uiSize)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        var scene = f.Context.Scenes.LoadImmediately("Gameplay");
+        Camera.SetScreenSize(f.Context, Screen);
+        UiUserScale.For(f.Context).Value = uiSize / 100f;
+        f.Frames(2);
+
+        Component.FindFirst<Grindle.Economy.ShopSystem>()!.OpenShop();
+        f.Frames(2);
+        var events = EventSystem.For(f.Context);
+        foreach (var name in new[] { Grindle.FrontEnd.FrontEndNodeNames.PauseButton, "Controls Hint" })
+        {
+            var at = RectTransform.Of(scene.FindByName(name)!).ScreenRect.Center;
+            var hit = events.Raycast(at);
+            Assert.True(hit is not null && IsUnder(hit.Node, Grindle.Economy.ShopNames.Panel), $"at {name}'s place the pointer meets {hit?.Node.Name ?? "nothing"}, not the shop");
+        }
+
+        var offer = scene.FindByName("RewardedLoadingPanel")!;
+        var countdown = scene.FindByName("AdLoadingPanel")!;
+        offer.SetActive(true);
+        countdown.SetActive(true);
+        f.Frames(1);
+        var a = RectTransform.Of(offer).ScreenRect;
+        var b = RectTransform.Of(countdown).ScreenRect;
+        Assert.False(UiSafeArea.Overlaps(a, b), $"the offer {a} and the countdown {b} overlap at {uiSize} %");
+    }
+
+    private static bool IsUnder(Node n, string name)
+    {
+        for (var p = n; p is not null; p = p.Parent)
+            if (p.Name == name) return true;
+        return false;
+    }
+
     private static string Path(Node n) => n.Parent is null ? n.Name : Path(n.Parent) + "/" + n.Name;
 }
