@@ -117,6 +117,7 @@ public sealed class GalleryDirector : EngineSubsystem
             return;
         }
         _shot = -1;
+        GalleryViews.All[_view].After?.Invoke();
         _view++;
         Time.TimeScale = 1f;
         _resizeNext = Sizes[0];
