@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Economy.Tutorial;
@@ -86,8 +87,7 @@ public sealed partial class TutorialManager : Component, IReportContributor, IFi
 
     /// <summary>The tutorial of the running gameplay scene, or none. Looked up in the current engine, so
     /// engines running side by side (tests) never see each other's tutorial.</summary>
-    public static TutorialManager? Instance =>
-        EngineContext.CurrentOrNull is null ? null : FindFirst<TutorialManager>(includeInactive: true);
+    public static TutorialManager? Instance => ContextInstance.GetOrFind<TutorialManager>(includeInactive: true);
 
     /// <summary>True once the tutorial has been finished (stored as 1; any other value or type is not done).</summary>
     public static bool IsCompleted() => Prefs.GetInt(PrefsKey, 0) == 1;
