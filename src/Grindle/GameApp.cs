@@ -250,6 +250,8 @@ internal static class GameApp
                     // clean stroke compiled inside one frame for 16-22 ms. It waits here instead, once, with its
                     // first frame already up (the splash's own wait is the menu's load, below).
                     if (options.Scene is not null) JitWarmup.WaitUntilDone(FirstSceneCompileWait);
+#else
+                    NativeCastCacheFill.Start();
 #endif
                 }
             }
