@@ -116,7 +116,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _pool = new CoilPool(_hand);
         _spawner = new CoilSpawner(this, _coils, _pool);
         _prompt = new CoilPickDropPrompt(this);
-        _sandBar = new CoilSandBar(this);
+        _sandBar = new CoilSandBar();
         _wiring = new CoilPlayWiring(this);
     }
 
@@ -225,13 +225,29 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     // ---------------------------------------------------------------- sand
 
-    public void AddCleanedArea(float areaM2) => _sandBar.AddArea(areaM2);
+    // One way: cleaned area → sand at the active tool's rate → the bar → a coil when it fills. Sand is
+    // earned only in TOOL mode with a tool in hand; each step checks that once.
 
+    /// <summary>Converts freshly cleaned area to sand at the active tool's rate.</summary>
+    public void AddCleanedArea(float areaM2)
+    {
+        if (_mode != ActivityMode.Tool || areaM2 <= 0.0001f) return;
+        if (brushController?.GetActiveToolSlot() is not { } slot) return;
+        FillBar(slot, slot.GetSandKgPerSqMeter() * areaM2);
+    }
+
+    /// <summary>Adds sand directly (a completed shape's bonus).</summary>
     public void AddSandKg(float kg)
     {
         if (_mode != ActivityMode.Tool) return;
-        if (kg <= 0.0001f || brushController is null || brushController.GetActiveToolSlot() is null) return;
-        if (_sandBar.Add(kg)) _spawner.SpawnFromTool();
+        if (brushController?.GetActiveToolSlot() is not { } slot) return;
+        FillBar(slot, kg);
+    }
+
+    private void FillBar(CleanToolSlot slot, float kg)
+    {
+        if (kg <= 0.0001f) return;
+        if (_sandBar.Fill(kg, slot.sandCapacityKg)) _spawner.SpawnFromTool();
         RefreshHud();
     }
 
