@@ -66,7 +66,7 @@ public static class GameplayScene
         GameplaySellContent.Build(scene, coils, terrain, cash);
         GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
         GameplayTutorialContent.Build(scene, hud);
-        GameplayFrontEndContent.Build(scene, player);
+        GameplayFrontEndContent.Build(scene, player, shapes, coils);
         GameplayFeedbackContent.Build(scene);
         AdsContent.AddToGameplay(scene);
         GameplayHabitatContent.Build(scene, terrain, lit);

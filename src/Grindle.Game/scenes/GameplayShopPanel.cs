@@ -38,30 +38,36 @@ public static class GameplayShopPanel
         var back = panel.Node.AddComponent<Image>();
         back.Color = new Color(0.04f, 0.06f, 0.1f, 0.9f); // also catches every click behind the panel
 
-        UiKit.Label(panel.Node, "Title", UiAnchor.TopLeft, new(70f, -40f), new(700f, 80f), "TOOL SHOP", 60f,
+        // Everything but the backdrop on a 1920×1080 frame kept inside the safe area: scaled down (never up) into
+        // the room the ads leave, at every window and UI size. The backdrop covers the whole screen, ads included.
+        var layout = UiKit.Filling(panel.Node, "Shop Layout");
+        var fit = UiKit.FitSafeArea(layout);
+        fit.IncludeChildren = false;
+        fit.MinSize = new Vector2(1920f, 1080f);
+
+        UiKit.Label(layout.Node, "Title", UiAnchor.TopLeft, new(70f, -40f), new(700f, 80f), "TOOL SHOP", 60f,
             new Color(1f, 0.8f, 0.3f, 1f), bold: true, alignment: Label.TextAlignment.Left);
 
-        // Left of the HUD's Pause button, which stays on top of every panel at the top right.
-        var cash = UiKit.Panel(panel.Node, ShopNames.CashBar[0], UiAnchor.TopRight, new(-330f, -30f), new(380f, 84f), rounded, new Color(0.2f, 0.7f, 0.35f, 0.95f));
+        var cash = UiKit.Panel(layout.Node, ShopNames.CashBar[0], UiAnchor.TopRight, new(-330f, -30f), new(380f, 84f), rounded, new Color(0.2f, 0.7f, 0.35f, 0.95f));
         var cashText = UiKit.Label(cash.Node, "Amount", "Cash 0$", 46f, Color.White, bold: true);
 
         // The cards and the detail panel start below the message bar (the tutorial's instructions show there).
-        var content = UiKit.Rect(panel.Node, ShopNames.Content, UiAnchor.LeftColumn, ColumnAt(70f), ColumnSize(1020f));
+        var content = UiKit.Rect(layout.Node, ShopNames.Content, UiAnchor.LeftColumn, ColumnAt(70f), ColumnSize(1020f));
         var records = ShopCatalogue.BuildCardData(rows);
         var cards = new List<Node>(rows.Count);
         for (int i = 0; i < rows.Count; i++) cards.Add(BuildCard(content.Node, i, rows[i], records[i], rounded));
 
-        var (nameAndInfo, specs) = BuildInfo(panel.Node, rounded);
+        var (nameAndInfo, specs) = BuildInfo(layout.Node, rounded);
 
-        var buttons = UiKit.Rect(panel.Node, ShopNames.ButtonArea, UiAnchor.BottomStrip, new(0f, 40f), new(-140f, 120f));
+        var buttons = UiKit.Rect(layout.Node, ShopNames.ButtonArea, UiAnchor.BottomStrip, new(0f, 40f), new(-140f, 120f));
         var backButton = ActionButton(buttons.Node, "Back", "BACK", UiAnchor.MiddleLeft, new(0f, 0f), new Color(0.45f, 0.48f, 0.55f, 1f), rounded);
         var buyButton = ActionButton(buttons.Node, ShopNames.Buy[0], ShopSystem.BuyLabelText, UiAnchor.MiddleRight, new(-660f, 0f), new Color(0.96f, 0.62f, 0.16f, 1f), rounded);
         var adButton = ActionButton(buttons.Node, ShopNames.WatchAd[0], "Watch Ad", UiAnchor.MiddleRight, new(-330f, 0f), new Color(0.55f, 0.35f, 0.9f, 1f), rounded);
         var selectButton = ActionButton(buttons.Node, ShopNames.Select[0], ShopSystem.SelectLabelText, UiAnchor.MiddleRight, new(0f, 0f), new Color(0.2f, 0.7f, 0.35f, 1f), rounded);
-        if (cards.Count > CardsPerPage) BuildPager(panel.Node, buttons.Node, cards, rounded);
+        if (cards.Count > CardsPerPage) BuildPager(layout.Node, buttons.Node, cards, rounded);
 
         // Top centre, between the title and the cash it is about, clear of the cards.
-        var notice = UiKit.Panel(panel.Node, ShopNames.NotEnoughCash, UiAnchor.TopCenter, new(0f, -38f), new(560f, 88f), rounded, new Color(0.85f, 0.15f, 0.12f, 0.95f));
+        var notice = UiKit.Panel(layout.Node, ShopNames.NotEnoughCash, UiAnchor.TopCenter, new(0f, -38f), new(560f, 88f), rounded, new Color(0.85f, 0.15f, 0.12f, 0.95f));
         UiKit.Label(notice.Node, "Text", "Not enough cash!", 44f, Color.White, bold: true);
         notice.Node.SetActive(false);
 
