@@ -109,7 +109,8 @@ public sealed partial class AdsManager
     {
         if (!isAdsStatus) return;
         AdLogs("====================AD CAll=======================");
-        if (gameAd) ShowInterstitialAd(adPlacements);
+        // Never over the shop or any panel or popup that waits for the player: the request is dropped.
+        if (gameAd && !PanelHoldsFocus()) ShowInterstitialAd(adPlacements);
     }
 
     private void ShowInterstitialAd(string adPlacements)
@@ -218,7 +219,22 @@ public sealed partial class AdsManager
         _mediation.Load(AdFormat.Interstitial, InterstitialAdUnitId);
     }
 
-    private void ResetTimerAds() => RewardedAdGameplay.Instance?.AdsTimerReset();
+    private void ResetTimerAds()
+    {
+        FullScreenShows++;
+        RewardedAdGameplay.Instance?.AdsTimerReset();
+    }
+
+    /// <summary>How many interstitial and rewarded ads were shown in this run (the placements' timers watch it).</summary>
+    public int FullScreenShows { get; private set; }
+
+    /// <summary>A panel, popup or hold of the game's (not the ads debug panel) is on the focus stack.</summary>
+    private static bool PanelHoldsFocus()
+    {
+        var entries = Focus.FocusStack.Current.Entries;
+        for (int i = 0; i < entries.Count; i++) if (entries[i].Name != Focus.FocusNames.AdsDebug) return true;
+        return false;
+    }
 
     // ---------------------------------------------------------------- rewarded
 

@@ -75,7 +75,7 @@ public static class GameplayScene
         GameplayTutorialContent.Build(scene, hud);
         GameplayFrontEndContent.Build(scene, player);
         GameplayFeedbackContent.Build(scene);
-        AdsContent.AddToGameplay(scene);
+        AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying);
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
