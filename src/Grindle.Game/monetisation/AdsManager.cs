@@ -139,7 +139,7 @@ public sealed partial class AdsManager : Component
         _analyticsReady = false;
         isInitializingAds = false;
         ReactBanner?.SetActive(false);
-        _playerHold ??= new PlayerHold(Focus.FocusNames.FullScreenAd, CloseFullScreenAd);
+        _playerHold ??= new PlayerHold(Focus.FocusNames.FullScreenAd, CloseFullScreenAd, Focus.FocusKind.Overlay);
         _handlers ??= new Handlers(this);
         // The screen never dims while the game runs: a desktop window has no sleep timer of its own to turn off.
     }
@@ -259,6 +259,9 @@ public sealed partial class AdsManager : Component
     }
 
     private bool IsFormatShowing(AdFormat format) => _mediation?.StateOf(format) == AdSlotState.Showing;
+
+    /// <summary>An ad the player did not ask for (an interstitial or an app-open ad) is on screen.</summary>
+    public bool IsUnaskedAdOnScreen => (_adsOnScreen & ((1 << (int)AdFormat.Interstitial) | (1 << (int)AdFormat.AppOpen))) != 0;
 
     /// <summary>A full-screen ad is on screen (as the service reported it).</summary>
     public bool IsAdOnScreen => _adsOnScreen != 0;

@@ -21,7 +21,7 @@ namespace Grindle.Game.Tests.Focus;
 /// </summary>
 public sealed class SoftLockTests
 {
-    private sealed class Play : IDisposable
+    internal sealed class Play : IDisposable
     {
         public readonly AdsFixture F;
         public readonly FirstPersonController Player;
@@ -180,18 +180,23 @@ public sealed class SoftLockTests
         }
     }
 
-    [Fact]
-    public void Offline_Esc_opens_the_pause_above_the_popup_and_its_Quit_takes_the_click()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Offline_Esc_opens_the_pause_above_the_popup_and_its_Quit_takes_the_click(bool pausedBefore)
     {
         using var p = new Play();
+        if (pausedBefore) p.Esc(); // the network goes while the game is paused: the popup comes over the pause
         var check = Component.FindFirst<InternetCheckSScript>()!;
         check.reachability = new FixedNetworkReachability(NetworkReachability.NotReachable);
         check.OnTryAgain();
         p.F.RunUntil(() => p.Find(FrontEndNodeNames.OfflinePopup).ActiveSelf, 300);
         Assert.False(p.Grabbed);
 
+        // Paused before, the pause comes back above the popup; else it opens above it.
         p.Esc();
         Assert.True(p.Pause.IsPaused);
+        Assert.Equal(Grindle.Focus.FocusNames.Pause, Grindle.Focus.FocusStack.Current.Top?.Name);
         var quit = p.Find(FrontEndNodeNames.PauseQuitButton);
         var hit = EventSystem.For(p.F.Context).Raycast(RectTransform.Of(quit).ScreenRect.Center);
         Assert.NotNull(hit);
@@ -259,5 +264,35 @@ public sealed class SoftLockTests
         // A fresh click on it is one.
         p.Click(body);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Esc_backs_out_of_rebinding_settings_and_pause_one_screen_at_a_time()
+    {
+        using var p = new Play();
+        p.Esc();
+        Assert.True(p.Pause.IsPaused);
+        p.Click(p.Find(FrontEndNodeNames.PauseSettingsButton));
+        var settings = p.Find(FrontEndNodeNames.SettingsPanel);
+        Assert.True(settings.ActiveInHierarchy);
+        p.Click(p.Find("Controls Button"));
+        var controls = p.Find("Controls Panel");
+        Assert.True(controls.ActiveInHierarchy);
+        p.Click(p.Find("Jump Binding"));
+        var capture = p.Find("Capture");
+        Assert.True(capture.ActiveInHierarchy);
+
+        p.Esc();
+        Assert.False(capture.ActiveInHierarchy);
+        Assert.True(controls.ActiveInHierarchy);
+        p.Esc();
+        Assert.False(controls.ActiveInHierarchy);
+        Assert.True(settings.ActiveInHierarchy);
+        p.Esc();
+        Assert.False(settings.ActiveInHierarchy);
+        Assert.True(p.Pause.IsPaused);
+        p.Esc();
+        Assert.False(p.Pause.IsPaused);
+        Assert.True(p.Grabbed);
     }
 }
