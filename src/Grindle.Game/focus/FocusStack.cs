@@ -138,9 +138,16 @@ public sealed class FocusStack : EngineSubsystem
         entry.Clear();
         _spare.Push(entry);
         Version++;
-        if (_entries.Count == 0) ReleasePlayer();
+        if (_entries.Count == 0)
+        {
+            EmptySince = Time.UnscaledTime;
+            ReleasePlayer();
+        }
         return true;
     }
+
+    /// <summary>Real time at which the stack last emptied (0 while it never held anything).</summary>
+    public float EmptySince { get; private set; }
 
     /// <summary>
     /// Esc: the top entry closes, or the pause opens above it; on an empty stack the pause opens.

@@ -72,6 +72,7 @@ public sealed partial class AdsManager : Component
     private int _adsOnScreen;
     private World.FirstPersonController? _player;
     private bool _viewsCovered;
+    private bool _deviceOffline;
 
     /// <summary>Opens the rating popup on an opportunity that hits the modulus; the scenes wire it to the menu's popup (none is skipped).</summary>
     public Action? RatingPopup;
@@ -164,14 +165,20 @@ public sealed partial class AdsManager : Component
             if (Time.FrameCount % 30 == 0) _player = FindFirst<World.FirstPersonController>();
             if (_player is null)
             {
-                if (_viewsCovered) SetViewsCovered(false);
+                if (_viewsCovered != _deviceOffline) SetViewsCovered(_deviceOffline);
                 return;
             }
         }
-        // A panel or popup holds the focus (offline included): the ad views stand aside and count nothing.
-        bool covered = HeldByGame(Focus.FocusStack.Current);
+        // Offline, or a panel or popup holds the focus: the ad views stand aside and count nothing.
+        bool covered = _deviceOffline || HeldByGame(Focus.FocusStack.Current);
         if (covered != _viewsCovered) SetViewsCovered(covered);
     }
+
+    /// <summary>
+    /// The connectivity check's last answer. While the device is offline the banner and the MRec are hidden (as
+    /// around an app-open ad: the wanted state is kept) and so count no impressions; they come back online.
+    /// </summary>
+    public void SetDeviceOffline(bool offline) => _deviceOffline = offline;
 
     /// <summary>Something of the game's holds the focus; the ad layer's own holds (the offer, an ad) do not count.</summary>
     private static bool HeldByGame(Focus.FocusStack focus)

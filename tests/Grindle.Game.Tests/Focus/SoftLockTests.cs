@@ -295,4 +295,32 @@ public sealed class SoftLockTests
         Assert.False(p.Pause.IsPaused);
         Assert.True(p.Grabbed);
     }
+
+    [Fact]
+    public void Offline_the_banner_and_mrec_are_hidden_and_count_nothing_and_come_back_online()
+    {
+        using var p = new Play();
+        var mediation = p.F.Mediation;
+        p.F.RunUntil(() => mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.Banner) && mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.MRec), 600);
+        int paid = 0;
+        mediation.Events(Grindle.Platform.Mediation.AdFormat.Banner).RevenuePaid += (_, _) => paid++;
+        mediation.Events(Grindle.Platform.Mediation.AdFormat.MRec).RevenuePaid += (_, _) => paid++;
+        var check = Component.FindFirst<InternetCheckSScript>()!;
+        var net = new FixedNetworkReachability(NetworkReachability.NotReachable);
+        check.reachability = net;
+        check.OnTryAgain();
+        p.F.RunUntil(() => check.Offline == true, 300);
+        p.F.Frames(2);
+        Assert.False(mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.Banner));
+        Assert.False(mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.MRec));
+        // Well past the views' refresh period (the settings' 30 s): nothing is counted.
+        p.F.Host.RunSeconds(70f);
+        Assert.Equal(0, paid);
+
+        net.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        p.F.RunUntil(() => check.Offline == false, 300);
+        p.F.Frames(2);
+        Assert.True(mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.Banner));
+        Assert.True(mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.MRec));
+    }
 }
