@@ -5,8 +5,8 @@ namespace Grindle.Monetisation;
 
 /// <summary>
 /// When the gameplay ads may come: at a natural break — nothing on the focus stack (no panel, popup, ad or
-/// tutorial panel) and has held nothing for a moment, the running tutorial keeps no hold on the ads, and the
-/// player is not in the middle of a stroke or a coil's flight.
+/// tutorial panel), nor for a moment before; the running tutorial keeps no hold on the ads; and the player is
+/// not in the middle of a stroke or a coil's flight.
 /// </summary>
 internal static class AdBreak
 {

@@ -20,7 +20,8 @@ public sealed partial class AdsManager
             _mediation.CreateAdView(AdFormat.Banner, BannerAdUnitId, AdViewPosition.BottomCenter);
             _mediation.SetAdViewWidth(AdFormat.Banner, BannerAdUnitId, 320f);
         }
-        _mediation.ShowAdView(AdFormat.Banner, BannerAdUnitId);
+        // Standing aside (offline, a panel up): wanted now, shown when the view is clear again.
+        if (!_viewsCovered) _mediation.ShowAdView(AdFormat.Banner, BannerAdUnitId);
     }
 
     public void hideBanner()
@@ -39,6 +40,7 @@ public sealed partial class AdsManager
     {
         if (!isAdsStatus) return;
         _isReactHide = false;
+        if (_viewsCovered) return;
         _mediation?.ShowAdView(AdFormat.MRec, MRecAdUnitId);
         ReactBanner?.SetActive(true);
     }
@@ -65,7 +67,8 @@ public sealed partial class AdsManager
 
     private void ShowBannerAndReactAfterAppOpen()
     {
-        if (!isAdsStatus) return;
+        // While the views stand aside (offline, a panel up) the restore waits for the view to clear.
+        if (!isAdsStatus || _viewsCovered) return;
         if (!_isBannerHide) _mediation?.ShowAdView(AdFormat.Banner, BannerAdUnitId);
         if (!_isReactHide)
         {

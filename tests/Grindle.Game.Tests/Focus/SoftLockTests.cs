@@ -313,6 +313,12 @@ public sealed class SoftLockTests
         p.F.Frames(2);
         Assert.False(mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.Banner));
         Assert.False(mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.MRec));
+        // Asked for again while offline (a placement's first frame, an app-open ad's failed load): still hidden.
+        p.F.Manager.showBanner();
+        p.F.Manager.ShowRectBanner();
+        p.F.Frames(2);
+        Assert.False(mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.Banner));
+        Assert.False(mediation.IsAdViewVisible(Grindle.Platform.Mediation.AdFormat.MRec));
         // Well past the views' refresh period (the settings' 30 s): nothing is counted.
         p.F.Host.RunSeconds(70f);
         Assert.Equal(0, paid);
