@@ -16,8 +16,10 @@ namespace Grindle.App;
 internal static class GameApp
 {
     // The menu's services and screens compile first: a run reaches them before the rest of the pass is done.
+#if !AHEAD_OF_TIME
     private static readonly TimeSpan SceneLoadCompileWait = TimeSpan.FromMilliseconds(600);
     private static readonly string[] WarmFirst = { "Grindle.Platform", "Grindle.Monetisation", "Grindle.FrontEnd", "Grindle.Settings", "Grindle.Startup" };
+#endif
 
     public const int ExitOk = 0;
     public const int ExitCrash = 1;
@@ -26,6 +28,9 @@ internal static class GameApp
 
     /// <summary>The run itself went well but its --report or --frame-times file could not be written.</summary>
     public const int ExitOutputFailed = 4;
+
+    /// <summary>Another copy of the game is running on the same data folder; this one did not start.</summary>
+    public const int ExitAlreadyRunning = 5;
 
     /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
@@ -44,13 +49,49 @@ internal static class GameApp
         // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();
         using var fileSink = OpenLogs(context, options, logDir);
+        // The crash handler covers start-up too: a failure there is reported like one in play.
+        try
+        {
+            return Boot(context, options, logDir, servicesSettings, registerExtraScenes);
+        }
+        catch (Exception ex)
+        {
+            ReportCrash(context, logDir, ex);
+            return ExitCrash;
+        }
+    }
+
+    private static int Boot(EngineContext context, LaunchOptions options, string logDir,
+        Task<(Grindle.Platform.Settings.ServicesSettings Settings, string? Warning)> servicesSettings, Action<SceneManager>? registerExtraScenes)
+    {
         using var gallery = GalleryRun.For(options);
         string dataDir = DataPaths.DataDirectory(gallery is null ? options.DataDir : gallery.DataDir(options.DataDir));
+        // Before any file in the folder is opened: a second copy would write over the first one's progress.
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Grindle: the game is already running on the data folder '{dataDir}'; close it first, or use another --data-dir.");
+            return ExitAlreadyRunning;
+        }
         // Opened on a worker thread; the first use waits for it (by then the window is usually open).
         using var prefs = new OpeningPrefsStore(DataPaths.PrefsFile(dataDir), context);
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
+        try
+        {
+            return Start(context, options, logDir, dataDir, gallery, servicesSettings, registerExtraScenes);
+        }
+        catch (Exception ex)
+        {
+            // Here, unlike in Run, the store is still open, so what was set before the failure is saved.
+            ReportCrash(context, logDir, ex);
+            return ExitCrash;
+        }
+    }
 
+    private static int Start(EngineContext context, LaunchOptions options, string logDir, string dataDir, GalleryRun? gallery,
+        Task<(Grindle.Platform.Settings.ServicesSettings Settings, string? Warning)> servicesSettings, Action<SceneManager>? registerExtraScenes)
+    {
         // The game's layers, tags and input actions, before anything of the game is built.
         Grindle.Startup.GameRegistration.Install(context);
         // Every run reports whether anything waited for a click it could not get.
@@ -69,7 +110,9 @@ internal static class GameApp
         // A scene load is a pause already: it also waits (briefly) for the background compile, so the new
         // scene's first frames do not stop to compile what they meet first. A player spends that time on
         // the splash and never waits; an unpaced headless run reaches the menu 0.1 s after its first frame.
+#if !AHEAD_OF_TIME
         context.Scenes.SceneLoaded += _ => JitWarmup.WaitUntilDone(SceneLoadCompileWait);
+#endif
         // Says on every screen when progress is not being kept. It asks the store, so it comes after the
         // window: the settings file opens while the window does.
         Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
@@ -78,19 +121,23 @@ internal static class GameApp
         return Play(context, options, logDir, sceneName, host, window, director);
     }
 
-    /// <summary>Log lines go to the console and, where the folder can be made, to grindle.log.</summary>
+    /// <summary>
+    /// Every line goes to grindle.log; the console shows warnings and errors only (a player's terminal is not
+    /// the ads' and the loaders' diary). Without a log file the console takes every line, so none is lost.
+    /// </summary>
     private static FileLogSink? OpenLogs(EngineContext context, LaunchOptions options, string logDir)
     {
-        context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
         try
         {
-            Directory.CreateDirectory(logDir);
+            OwnerOnly.CreateDirectory(logDir);
             var fileSink = new FileLogSink(Path.Combine(logDir, "grindle.log"));
+            context.Logger.AddSink(new ConsoleLogSink(LogLevel.Warning));
             context.Logger.AddSink(fileSink);
             return fileSink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
             Log.Warning($"Grindle: no log file ({e.Message}); logging to the console only.");
             return null;
         }
@@ -191,12 +238,19 @@ internal static class GameApp
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
                 timings.AfterFrame();
+                if (options.ProgressPath is { } progress && (i + 1) % ProgressEvery == 0) WriteProgress(progress, i + 1);
                 if (i == 0)
                 {
                     Grindle.Content.ContentWarmUp.Start();
                     // Once the first frame is up, the rest of the game's code compiles in the background
                     // (first-use compiles in play were hitches); earlier it only slowed the start.
+#if !AHEAD_OF_TIME
                     JitWarmup.Start(WarmFirst, nativeCalls: window is not null, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
+                    // A run that opens straight on a scene has no loading screen to compile behind: its first
+                    // clean stroke compiled inside one frame for 16-22 ms. It waits here instead, once, with its
+                    // first frame already up (the splash's own wait is the menu's load, below).
+                    if (options.Scene is not null) JitWarmup.WaitUntilDone(SceneLoadCompileWait);
+#endif
                 }
             }
             if (gallery is { Finished: false })
@@ -228,6 +282,20 @@ internal static class GameApp
             }
         }
         return exit;
+    }
+
+    private const int ProgressEvery = 30;
+
+    /// <summary>The --progress file: the frames done so far. A failed write only costs the watcher one update.</summary>
+    private static void WriteProgress(string path, int frames)
+    {
+        try
+        {
+            File.WriteAllText(path, frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Logs the exception, saves what can be saved and writes a crash report next to the log.</summary>

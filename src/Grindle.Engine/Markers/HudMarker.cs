@@ -21,6 +21,9 @@ public sealed class HudMarker : Component
     public UiSprite? Icon;
     public Color Color = new(1f, 0.85f, 0.2f, 1f);
 
+    /// <summary>The figure drawn when there is no <see cref="Icon"/>.</summary>
+    public MarkerShape Shape = MarkerShape.Circle;
+
     /// <summary>Icon size in screen pixels at a 1080-pixel-high window (scaled with the height).</summary>
     public float IconSize = 56f;
 
@@ -33,7 +36,7 @@ public sealed class HudMarker : Component
     public bool IsOnScreen { get; private set; }
 
     /// <summary>Where to draw, in screen pixels (top-left origin): over the object, or on the edge.</summary>
-    public Vector2 ScreenPosition { get; private set; }
+    public Vector2 ScreenPosition { get; internal set; }
 
     /// <summary>Direction of the off-screen arrow in radians on the screen (0 right, π/2 down).</summary>
     public float ArrowAngle { get; private set; }

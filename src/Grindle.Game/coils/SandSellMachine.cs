@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 using Grindle.World;
 
@@ -246,14 +247,18 @@ public sealed class SandSellMachine : Component, IReportContributor
 
         int amount = SaleAmount(_targetTotal);
         cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
-        if (amount > 0 && cashHud is not null)
+        // The cash and the coils given up for it reach the store in one save.
+        using (Prefs.Batch())
         {
-            cashHud.Award(amount, true);
-            _cashPaid += amount;
+            if (amount > 0 && cashHud is not null)
+            {
+                cashHud.Award(amount, true);
+                _cashPaid += amount;
+            }
+            _sales++;
+            ComponentAudio.Play(Node, ref machineAudio, sellDepositClip, sellDepositVolume);
+            sandCoilSystem?.ConsumeDepositedCoils();
         }
-        _sales++;
-        ComponentAudio.Play(Node, ref machineAudio, sellDepositClip, sellDepositVolume);
-        sandCoilSystem?.ConsumeDepositedCoils();
 
         _targetWeight = _targetTotal = 0f;
         _coilCount = 0;

@@ -7,7 +7,7 @@ using Grindle.Engine.Rendering;
 namespace Grindle.Scenes;
 
 /// <summary>
-/// The gameplay scene's clean shapes: bakes the honeycomb into the mud surface's hierarchy (the layout,
+/// The gameplay scene's clean shapes: hexagonal islands, baked into the mud surface's hierarchy (the layout,
 /// the cell totals and one outline mesh), as the shape system expects to find it at start.
 /// </summary>
 public static class GameplayShapeContent
@@ -17,6 +17,7 @@ public static class GameplayShapeContent
         var shapes = mud.Node.GetComponent<CleanShapeSystem>() ?? mud.Node.AddComponent<CleanShapeSystem>();
         shapes.mudSurface = mud;
         shapes.brushController = brush;
+        shapes.islandShape = IslandShape.Hexagon;
         Bake(scene, shapes, mud);
         var burst = scene.CreateTemplate("Shape Completion Burst");
         Props.ParticlePresets.CompletionBurst(burst, shapes.shapeRadius * 0.8f);
@@ -41,7 +42,7 @@ public static class GameplayShapeContent
         float halfX = mud.Size.X * 0.5f, halfZ = mud.Size.Y * 0.5f;
         for (int i = 0; i < centers.Count; i++)
         {
-            totals.Add(CleanShapeSystem.CountCells(centers[i], drawR, halfX, halfZ));
+            totals.Add(CleanShapeSystem.CountCells(centers[i], drawR, halfX, halfZ, shapes.IslandShape));
             var marker = scene.CreateNode($"Center {i}", centersRoot);
             marker.LocalPosition = new Vector3(centers[i].X, 0f, centers[i].Y);
         }
