@@ -18,7 +18,8 @@ namespace Grindle.Autoplay;
 /// (the offer, an ad, a tutorial panel) to the loop player. It acts only through the input feed and reads the
 /// scene only to aim; its choices come from a seeded stream, so one seed plays the same way every time.
 /// It never clicks Quit (a run must last its frames) nor the window-mode switch (a windowed run keeps its window),
-/// and it puts the keys back to their defaults whenever it leaves the rebinding screen.
+/// it puts the keys back to their defaults whenever it leaves the rebinding screen, and it leaves the last island
+/// to whoever plays the folder next (with one left it only stands by between tricks).
 /// </summary>
 public sealed class ChaosBot : EngineSubsystem
 {
@@ -49,6 +50,9 @@ public sealed class ChaosBot : EngineSubsystem
 
     private readonly EngineContext _context;
     private readonly LoopBot _player;
+    private readonly BotAdCloser _ads;
+    private Cleaning.CleanShapeSystem? _shapes;
+    private Coils.SandCoilSystem? _coils;
     private readonly RandomService _random;
     private readonly Step[] _steps = new Step[16];
     private int _count;
@@ -69,6 +73,7 @@ public sealed class ChaosBot : EngineSubsystem
     {
         _context = context;
         _player = new LoopBot(context);
+        _ads = new BotAdCloser(context);
         _random = new RandomService(context.Random.Seed * 7919 + 17);
     }
 
@@ -90,13 +95,33 @@ public sealed class ChaosBot : EngineSubsystem
             _untilNext -= dt;
             if (_untilNext > 0f || !InPlay())
             {
-                _player.BeginFrame();
+                if (LeavesTheRest()) StandBy(feed);
+                else _player.BeginFrame();
                 return;
             }
             feed.ReleaseAll();
             Begin((Trick)_random.Range(1, (int)Trick.Keys + 1));
         }
         if (!Run(feed, dt)) End(feed);
+    }
+
+    /// <summary>
+    /// With one island left and nothing in hand it stops playing the loop (tricks go on): whoever plays this
+    /// folder next still finds mud to clean and coils to sell.
+    /// </summary>
+    private bool LeavesTheRest()
+    {
+        if (!InPlay()) return false;
+        if (_shapes is null || !_shapes.IsAlive) _shapes = Component.FindFirst<Cleaning.CleanShapeSystem>();
+        if (_coils is null || !_coils.IsAlive) _coils = Component.FindFirst<Coils.SandCoilSystem>();
+        return _shapes is { ZoneCount: > 1 } s && s.ZoneCount - s.CompletedCount <= 1 && _coils is { HeldCoilCount: 0 };
+    }
+
+    /// <summary>Standing by: lets go of everything, closes ads and declines offers as a player would.</summary>
+    private void StandBy(InputFeed feed)
+    {
+        if (_ads.Handle(feed)) return;
+        feed.ReleaseAll();
     }
 
     private bool InPlay() => _context.Scenes.ActiveScene?.Name == GameScenes.Gameplay

@@ -275,9 +275,11 @@ public sealed class SoftLockTests
         p.Click(p.Find(FrontEndNodeNames.PauseSettingsButton));
         var settings = p.Find(FrontEndNodeNames.SettingsPanel);
         Assert.True(settings.ActiveInHierarchy);
+        p.F.Frames(5);
         p.Click(p.Find("Controls Button"));
         var controls = p.Find("Controls Panel");
         Assert.True(controls.ActiveInHierarchy);
+        p.F.Frames(5); // the card settles into the screen's safe area first
         p.Click(p.Find("Jump Binding"));
         var capture = p.Find("Capture");
         Assert.True(capture.ActiveInHierarchy);
