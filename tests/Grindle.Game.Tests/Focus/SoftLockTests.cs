@@ -54,6 +54,15 @@ public sealed class SoftLockTests
         /// <summary>A click as a hand makes it: onto the node, press, hold a few frames, release.</summary>
         public void Click(Node node)
         {
+            // A panel that just opened may still be moving into the safe area: aim once it holds still.
+            var rect = RectTransform.Of(node).ScreenRect;
+            for (int i = 0, still = 0; i < 120 && still < 5; i++)
+            {
+                F.Frames(1);
+                var now = RectTransform.Of(node).ScreenRect;
+                still = now.Equals(rect) ? still + 1 : 0;
+                rect = now;
+            }
             Feed.MoveMouseTo(RectTransform.Of(node).ScreenRect.Center);
             F.Frames(1);
             Feed.SetMouseButton(MouseButton.Left, true);
@@ -275,11 +284,9 @@ public sealed class SoftLockTests
         p.Click(p.Find(FrontEndNodeNames.PauseSettingsButton));
         var settings = p.Find(FrontEndNodeNames.SettingsPanel);
         Assert.True(settings.ActiveInHierarchy);
-        p.F.Frames(5);
         p.Click(p.Find("Controls Button"));
         var controls = p.Find("Controls Panel");
         Assert.True(controls.ActiveInHierarchy);
-        p.F.Frames(5); // the card settles into the screen's safe area first
         p.Click(p.Find("Jump Binding"));
         var capture = p.Find("Capture");
         Assert.True(capture.ActiveInHierarchy);
