@@ -26,7 +26,7 @@ public static class GameplayFrontEndContent
     /// <summary>Where the pause panel and the screens over it draw: above the tutorial's layers (up to 210), below the ads.</summary>
     public const int PanelSortingOrder = 300;
 
-    public static void Build(Scene scene, FirstPersonController player)
+    public static void Build(Scene scene, FirstPersonController player, Cleaning.CleanShapeSystem? shapes = null, Coils.SandCoilSystem? coils = null)
     {
         var sound = FrontEndAudioContent.Build(scene, "Pause Sound");
         var click = sound.sfxSource!;
@@ -49,7 +49,13 @@ public static class GameplayFrontEndContent
         var restart = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.RestartLoadingPanel, "Restarting…", active: false);
         var back = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.MenuLoadingPanel, "Back to the menu…", active: false);
         // A progress reset reloads the scene, so nothing still in memory writes the old progress back.
-        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas, handler.RestartGame);
+        // The ground cleaned since the last write is not written back by the reload either.
+        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas, () =>
+        {
+            shapes?.DiscardUnsavedGround();
+            coils?.DiscardUnsavedCoils();
+            handler.RestartGame();
+        });
 
         var shortcut = canvas.AddComponent<SettingsShortcut>();
         shortcut.settingsPanel = settings;

@@ -51,7 +51,7 @@ public static class GameplayScene
         var (player, brush) = BuildPlayer(scene, terrain, mud, lit);
         var hud = BuildHud(scene, brush);
         var shapes = GameplayShapeContent.Build(scene, mud, brush);
-        GameplayEconomyContent.Build(hud, shapes);
+        var cash = GameplayEconomyContent.Build(hud, shapes);
 
         var controls = scene.CreateNode("Desktop Controls").AddComponent<DesktopControls>();
         controls.player = player;
@@ -63,10 +63,10 @@ public static class GameplayScene
         stats.mudSurface = mud;
 
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
-        GameplaySellContent.Build(scene, coils, terrain);
-        GameplayShopContent.Build(scene, hud, terrain);
+        GameplaySellContent.Build(scene, coils, terrain, cash);
+        GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
         GameplayTutorialContent.Build(scene, hud);
-        GameplayFrontEndContent.Build(scene, player);
+        GameplayFrontEndContent.Build(scene, player, shapes, coils);
         GameplayFeedbackContent.Build(scene);
         AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying);
         GameplayHabitatContent.Build(scene, terrain, lit);

@@ -21,7 +21,7 @@ public static class MainMenuScene
     public static readonly (string Title, string Blurb, bool Locked)[] Modes =
     {
         ("Free Clean", "Clean at your own pace. No clock, no rush.", false),
-        ("Sand Rush", "Fill as many coils as you can.", false),
+        ("Sand Rush", "Fill as many sand coils as you can.", false),
         ("Crater Tour", "Work your way around the big crater.", false),
         ("Night Shift", "Clean under the dark side's stars.", true),
         ("Dust Storm", "Keep the pad clear while the dust flies.", true),
@@ -102,7 +102,7 @@ public static class MainMenuScene
                 b.OnClick.AddListener(selector.OnButtonClick);
                 continue;
             }
-            var tag = FrontEndUi.Text(b.Node, "Lock", "LOCKED · watch an ad", 20f, new(0.5f, 0f), new(0f, 16f), new(320f, 26f), color: new Color(1f, 0.8f, 0.45f, 1f));
+            var tag = FrontEndUi.Text(b.Node, "Lock", "LOCKED · click to watch an ad", 20f, new(0.5f, 0f), new(0f, 16f), new(320f, 26f), color: new Color(1f, 0.8f, 0.45f, 1f));
             b.Node.FindChild("Label")!.GetComponent<RectTransform>()!.Stretch(0f, 20f, 0f, 0f);
             selector.onUserRewardedEvent.AddListener(() => tag.Text = "UNLOCKED");
             b.OnClick.AddListener(selector.OnRewardAdButtonClick);
