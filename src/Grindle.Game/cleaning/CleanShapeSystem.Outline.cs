@@ -16,7 +16,7 @@ public sealed partial class CleanShapeSystem
         _carver = new IslandCarver(this);
         _store = new ShapeProgressStore(this);
         _completion = new ShapeCompletion(this, _set, _carver, _store);
-        _events = new SurfaceSubscription(HandlePainted, HandleBonusCleanArea);
+        _events = new SurfaceSubscription(HandlePainted, HandleBonusCleanArea, HandleSoiled);
     }
 
     /// <summary>

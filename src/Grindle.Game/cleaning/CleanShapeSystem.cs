@@ -277,6 +277,14 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
             CompleteIsland(index, fromSave: false, refreshColors: true);
     }
 
+    /// <summary>Mud came back: the open islands forget their cleaned cells under it.</summary>
+    private void HandleSoiled(Vector3 worldPoint, float worldRadius)
+    {
+        if (!_built || mudSurface is null || _set.Count == 0) return;
+        var l = mudSurface.Node.InverseTransformPoint(worldPoint);
+        _set.UnmarkDisc(l.X, l.Z, worldRadius);
+    }
+
     internal void CompleteIsland(int index, bool fromSave, bool refreshColors)
     {
         if (!_completion.Complete(index, fromSave)) return;

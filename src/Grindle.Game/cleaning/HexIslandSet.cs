@@ -108,6 +108,32 @@ internal sealed class HexIslandSet
         return any;
     }
 
+    /// <summary>Forgets the marked shape cells of open islands inside a disc around a local point; returns how many.</summary>
+    public int UnmarkDisc(float localX, float localZ, float radius)
+    {
+        float cell = CleanShapeSystem.Cell;
+        int n = (int)MathF.Ceiling(radius / cell), forgotten = 0;
+        for (int i = -n; i <= n; i++)
+        {
+            for (int j = -n; j <= n; j++)
+            {
+                float dx = cell * j, dz = cell * i;
+                if (dx * dx + dz * dz > radius * radius) continue;
+                float px = localX + dx, pz = localZ + dz;
+                if (!ShapeGrid.ContainsCellCentre(px, pz)) continue;
+                int index = FindIndex(px, pz);
+                if (index < 0 || Items[index].completed) continue;
+                ref var island = ref Items[index];
+                if (island.cells.Remove(ShapeGrid.Key(px, pz)))
+                {
+                    island.cleaned--;
+                    forgotten++;
+                }
+            }
+        }
+        return forgotten;
+    }
+
     /// <summary>The share of island <paramref name="index"/>'s cells marked so far.</summary>
     public float Progress(int index) => Items[index].cleaned / (float)Math.Max(1, Items[index].total);
 

@@ -1,0 +1,35 @@
+using Grindle.Cleaning;
+using Grindle.Engine.Core;
+
+namespace Grindle.Modes;
+
+/// <summary>Keeps a mode's best island count: each island completed by play stores the count when it beats the best.</summary>
+public sealed class ModeProgressRecorder : Component
+{
+    public GameMode? mode;
+    public CleanShapeSystem? shapes;
+
+    private Action<int>? _onCompleted;
+    private bool _subscribed;
+
+    protected override void Awake() => _onCompleted = _ => Record();
+
+    protected override void OnEnable()
+    {
+        if (_subscribed || shapes is null || _onCompleted is null) return;
+        shapes.OnShapeCompleted += _onCompleted;
+        _subscribed = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed && shapes is not null && _onCompleted is not null) shapes.OnShapeCompleted -= _onCompleted;
+        _subscribed = false;
+    }
+
+    private void Record()
+    {
+        if (mode is null || shapes is null) return;
+        ModeProgress.RecordIslands(mode, shapes.CompletedCount, shapes.ZoneCount);
+    }
+}
