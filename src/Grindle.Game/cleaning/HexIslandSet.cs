@@ -134,6 +134,22 @@ internal sealed class HexIslandSet
         return forgotten;
     }
 
+    /// <summary>
+    /// Opens a completed island again where mud fell on it: the marked cells under the disc are forgotten, and it
+    /// completes again once most of them are cleaned once more (its other cells stay marked). Returns the cells forgotten.
+    /// </summary>
+    public int Reopen(int index, float localX, float localZ, float radius, float completeFraction)
+    {
+        ref var island = ref Items[index];
+        if (!island.completed) return 0;
+        island.completed = false;
+        int forgotten = UnmarkDisc(localX, localZ, radius);
+        int threshold = (int)MathF.Ceiling(island.total * completeFraction);
+        int need = Math.Max(1, (int)MathF.Ceiling(forgotten * 0.8f));
+        island.cleaned = Math.Clamp(threshold - need, 0, island.cleaned);
+        return forgotten;
+    }
+
     /// <summary>The share of island <paramref name="index"/>'s cells marked so far.</summary>
     public float Progress(int index) => Items[index].cleaned / (float)Math.Max(1, Items[index].total);
 

@@ -298,13 +298,13 @@ public sealed class MudCleanSurface : Component
     /// <summary>
     /// Lays a soft disc of mud back onto the ground: the brush in reverse. The cells under it pay again when
     /// cleaned, thick mud is back to its full depth, and <see cref="OnSoiled"/> lets the islands forget their
-    /// cleaned cells there. Refused on completed shapes (false), which stay carved.
+    /// cleaned cells there. Refused where the disc touches a completed shape (false), which stays carved.
     /// </summary>
     public bool SoilWorldPoint(Vector3 worldPoint, float worldRadius, float hardness = 0.55f)
     {
         EnsureInitialized();
         if (!_initialized || !_mask.CanStamp || !WorldToMaskUV(worldPoint, out var uv)) return false;
-        if (_shapeSystem is not null && _shapeSystem.IsCompletedAtWorldPoint(worldPoint)) return false;
+        if (TouchesCompletedShape(worldPoint, worldRadius)) return false;
         var local = ToLocal(worldPoint);
         _mask.Soil(uv, Aspect, MathF.Max(worldRadius / MathF.Max(size.Y, 0.0001f), 6f / MathF.Max(_activeMaskRes, 1)), 1f, hardness);
         // The soft rim keeps some of its clean; only the cells well inside are mud again and pay again.
@@ -313,6 +313,20 @@ public sealed class MudCleanSurface : Component
         RefreshMudHeight();
         OnSoiled?.Invoke(worldPoint, worldRadius * 0.8f);
         return true;
+    }
+
+    /// <summary>Whether a disc's centre or any of four points on its rim lies on a completed shape.</summary>
+    public bool TouchesCompletedShape(Vector3 worldPoint, float worldRadius)
+    {
+        var q = _shapeSystem;
+        if (q is null) return false;
+        if (q.IsCompletedAtWorldPoint(worldPoint)) return true;
+        for (int i = 0; i < 4; i++)
+        {
+            var rim = worldPoint + new Vector3(i == 0 ? worldRadius : i == 1 ? -worldRadius : 0f, 0f, i == 2 ? worldRadius : i == 3 ? -worldRadius : 0f);
+            if (q.IsCompletedAtWorldPoint(rim)) return true;
+        }
+        return false;
     }
 
     public void NotifyBonusCleanArea(float areaM2)

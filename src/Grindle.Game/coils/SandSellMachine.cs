@@ -82,6 +82,14 @@ public sealed class SandSellMachine : Component, IReportContributor
 
     public event Action? OnSellCompleted;
 
+    /// <summary>Raised as a sale pays, with the kilograms sold.</summary>
+    public event Action<float>? OnSandSold;
+
+    /// <summary>Kilograms sold since the scene started.</summary>
+    public float SoldKg => _soldKg;
+
+    private float _soldKg;
+
     public SandSellMachine()
     {
         _screen = new SellScreenCounter(this);
@@ -255,6 +263,8 @@ public sealed class SandSellMachine : Component, IReportContributor
         ComponentAudio.Play(Node, ref machineAudio, sellDepositClip, sellDepositVolume);
         sandCoilSystem?.ConsumeDepositedCoils();
 
+        _soldKg += _targetWeight;
+        OnSandSold?.Invoke(_targetWeight);
         _targetWeight = _targetTotal = 0f;
         _coilCount = 0;
         _screen.Reset();

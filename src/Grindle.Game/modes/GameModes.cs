@@ -74,7 +74,7 @@ public static class GameModes
         LockedBehindAd = true,
         Goal = ModeGoal.SandScore,
         ScoreMarkKg = 60f,
-        MeteorSeconds = 5f,
+        MeteorSeconds = 8f,
         FreshEachRun = true,
     };
 

@@ -46,6 +46,43 @@ public static class GameplayModeContent
             regrowth.intervalSeconds = mode.RegrowSeconds;
             regrowth.radius = mode.RegrowRadius;
         }
+        if (mode.MeteorSeconds > 0f) BuildMeteors(scene, rules, mode, parts);
+        if (mode.Goal == ModeGoal.SandScore) BuildScore(rules, mode, parts);
+    }
+
+    private static void BuildMeteors(Scene scene, Node rules, GameMode mode, Parts parts)
+    {
+        var shower = rules.AddComponent<MeteorShower>();
+        shower.mudSurface = parts.Mud;
+        shower.shapes = parts.Shapes;
+        shower.intervalSeconds = mode.MeteorSeconds;
+        shower.radius = mode.MeteorRadius;
+
+        var lit = Shader.Find(ShaderNames.Lit)!;
+        var meteor = PropKit.MeshProp(scene, "Meteor", null, Vector3.Zero, PropMeshes.Rock(0.55f, 977, new Color(0.5f, 0.34f, 0.22f), "Meteor"), new Material(lit) { Name = "Meteor" }).Node;
+        var trail = scene.CreateNode("Meteor Trail", meteor);
+        ParticlePresets.DustLoop(trail);
+        shower.meteor = meteor;
+
+        var splash = scene.CreateNode("Meteor Splash");
+        shower.splash = ParticlePresets.MeteorSplash(splash);
+        var thud = splash.AddComponent<Grindle.Engine.Audio.AudioSource>();
+        thud.Clip = GameSounds.Deposit;
+        thud.PlayOnStart = false;
+        thud.Volume = 0.9f;
+        shower.impactAudio = thud;
+    }
+
+    private static void BuildScore(Node rules, GameMode mode, Parts parts)
+    {
+        var ui = new FrontEndUi();
+        var bar = FrontEndUi.Rect(parts.Hud.Canvas.Node, "Score Bar", new(0.5f, 1f), new(0f, -150f), new(560f, 84f));
+        ui.Panel(bar, new Color(0.07f, 0.09f, 0.15f, 0.8f)).RaycastTarget = false;
+        var text = FrontEndUi.Text(bar.Node, "Score Text", "Sold 0 kg", 40f, new(0.5f, 0.5f), Vector2.Zero, new(540f, 70f), bold: true);
+        var score = rules.AddComponent<SandScore>();
+        score.mode = mode;
+        score.sellMachine = parts.Machine;
+        score.scoreText = text;
     }
 
     /// <summary>A run that starts from nothing forgets the last run's cash, tools and islands (never the best).</summary>
