@@ -139,15 +139,13 @@ public static class SandCoilHierarchyBuilder
         var existing = panel.FindChild(ModeSwitchButtonName);
         if (existing is not null) return existing;
         var rect = RectTransform.Create(ModeSwitchButtonName, panel);
-        // Top of the right-hand column, above PICK/DROP and SELL, wide enough for THROW FIRST.
-        rect.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 460f), new(260f, 70f));
+        rect.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new(-40f, 220f), new(160f, 70f));
         var image = rect.Node.AddComponent<Image>();
         image.Sprite = BuiltinUiSprite();
         image.Color = new Color(1f, 0.85f, 0.15f, 1f);
         var button = rect.Node.AddComponent<Button>();
         button.TargetGraphic = image;
-        // 26 pt: THROW FIRST fits beside the plate that names the key.
-        EnsureTmp(rect.Node, "Label", "CARRY", 26f, Label.TextAlignment.Center, new Color(0f, 0f, 0f, 1f), applyStyle: true);
+        EnsureTmp(rect.Node, "Label", "CARRY", 28f, Label.TextAlignment.Center, new Color(0f, 0f, 0f, 1f), applyStyle: true);
         return rect.Node;
     }
 

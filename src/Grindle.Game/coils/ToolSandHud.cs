@@ -23,6 +23,7 @@ public sealed class ToolSandHud : Component
     private static readonly Lazy<UiSprite?> UiSpriteOnce = new(MakeUiSprite, LazyThreadSafetyMode.ExecutionAndPublication);
     private bool _fillVisualReady;
 
+    // Null until the first name after binding: a missing name then still clears what the label held before.
     private string? _shownName;
     // The tools' names as shown (upper case), made once per name: a tool change then makes no string.
     private readonly Dictionary<string, string> _upperNames = new(StringComparer.Ordinal);
@@ -53,9 +54,10 @@ public sealed class ToolSandHud : Component
     public void SetToolName(string? name)
     {
         if (toolNameText is null) return;
+        name ??= "";
         if (string.Equals(name, _shownName, StringComparison.Ordinal)) return;
         _shownName = name;
-        toolNameText.Text = string.IsNullOrEmpty(name) ? "" : UpperName(name);
+        toolNameText.Text = name.Length == 0 ? "" : UpperName(name);
     }
 
     private string UpperName(string name)

@@ -13,10 +13,10 @@ public static class ShopOwnership
     public const int MaxStoredLength = 4096;
 
     /// <summary>
-    /// Fills <paramref name="owned"/> from the stored text. Indices at or past <paramref name="toolCount"/>
-    /// (when known, i.e. above 0) name no tool and are dropped. Returns false when anything had to be skipped.
+    /// Fills <paramref name="owned"/> from the stored text. Indices past this scene's tool list are kept too:
+    /// they are the player's tools from a scene with a longer list. Returns false when anything had to be skipped.
     /// </summary>
-    public static bool Parse(string? text, int toolCount, HashSet<int> owned)
+    public static bool Parse(string? text, HashSet<int> owned)
     {
         owned.Clear();
         owned.Add(0);
@@ -26,7 +26,7 @@ public static class ShopOwnership
         foreach (var piece in text.Split(','))
         {
             if (!int.TryParse(piece.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int index) || index < 0
-                || (toolCount > 0 && index >= toolCount) || !owned.Add(index) && index != 0)
+                || !owned.Add(index) && index != 0)
             {
                 clean = false;
             }

@@ -26,7 +26,11 @@ public sealed partial class ShopSystem
         RefreshActionButtons();
     }
 
-    public bool IsOwned(int index) => index >= 0 && _owned.Contains(index);
+    /// <summary>
+    /// Owned and present in this scene's tool list: a stored tool the brush lacks stays stored but is never
+    /// shown as owned nor equipped.
+    /// </summary>
+    public bool IsOwned(int index) => index >= 0 && _owned.Contains(index) && (brushClean is null || index < brushClean.ToolCount);
 
     private void RefreshActionButtons()
     {
@@ -212,8 +216,7 @@ public sealed partial class ShopSystem
     private void LoadOwnership()
     {
         var text = Prefs.GetString(OwnedPrefsKey, "0");
-        int count = brushClean?.ToolCount ?? 0;
-        if (!ShopOwnership.Parse(text, count, _owned))
+        if (!ShopOwnership.Parse(text, _owned))
         {
             var shown = text.Length > 40 ? text[..40] + "…" : text;
             Log.Warning($"ShopSystem: stored owned tools \"{shown}\" ({text.Length} chars) had unreadable entries — kept {ShopOwnership.Format(_owned)}.");
@@ -229,7 +232,7 @@ public sealed partial class ShopSystem
             return;
         }
         int stored = Prefs.GetInt(EquippedPrefsKey, 0);
-        bool usable = IsOwned(stored) && stored < brushClean.ToolCount;
+        bool usable = IsOwned(stored);
         if (!usable) Log.Warning($"ShopSystem: stored tool {stored} is not an owned tool — holding tool 0.");
         brushClean.EquipTool(usable ? stored : 0);
     }

@@ -6,8 +6,8 @@ namespace Grindle.FrontEnd;
 
 /// <summary>
 /// The star-rating popup. A star press fills the stars up to it and, 300 ms of real time later, submits:
-/// four stars or more hand the player to the in-app review, fewer just close the popup. One press submits per
-/// opening; presses after it are ignored until the popup closes.
+/// four stars or more hand the player to the in-app review, fewer just close the popup. One submit per
+/// opening: a press within the 300 ms corrects the stars shown and the rating that submit sends.
 /// </summary>
 public sealed class RateUsManager : Component
 {
@@ -56,11 +56,13 @@ public sealed class RateUsManager : Component
 
     public void SelectStars(int rating)
     {
-        if (_submitting) return;
-        _submitting = true;
         currentRating = rating;
         UpdateStarUI(rating);
         Log.Info($"User selected: {rating} stars");
+        // The submit already waiting sends whatever is chosen when it runs: a second one would start a
+        // second review flow and close the popup twice.
+        if (_submitting) return;
+        _submitting = true;
         StartRoutine(SubmitLater());
     }
 

@@ -8,10 +8,6 @@ namespace Grindle.Monetisation;
 // Analytics start, the remote-value fetch with its retry, and the reading of the values.
 public sealed partial class AdsManager
 {
-    /// <summary>Remote timers below this would bring ads back-to-back; such values are refused.</summary>
-    public const float MinRemoteTimerSeconds = 10f;
-    public const float MaxRemoteSeconds = 86400f;
-
     private bool _fetchRetryRunning;
 
     /// <summary>Starts the analytics service; once it answers "available" (on a worker thread) the fetch goes out.</summary>
@@ -141,7 +137,7 @@ public sealed partial class AdsManager
 
     /// <summary>
     /// Copies the remote values this manager knows. A field matches a parameter whose name is a part of the
-    /// field's name (case-sensitive). A value that does not convert stops the walk; a timer out of its range
+    /// field's name (case-sensitive). A value that does not convert stops the walk; a timer period of 0 or less
     /// is refused with a warning and the field keeps what it had.
     /// </summary>
     public void FetchKeysFromRemoteConfig()
@@ -179,9 +175,9 @@ public sealed partial class AdsManager
                     isGameSwitch = value.BooleanValue;
                     AlwaysFlag("isGameSwitch", isGameSwitch);
                 }
-                if (AdsDelay.Contains(name, StringComparison.Ordinal)) adsDelayTime = RemoteSeconds(name, value, "adsDelayTime", 0f, adsDelayTime);
-                if (TimerAdMM.Contains(name, StringComparison.Ordinal)) timerAdMM = RemoteSeconds(name, value, "timerAdMM", MinRemoteTimerSeconds, timerAdMM);
-                if (TimerAdGP.Contains(name, StringComparison.Ordinal)) timerAdGP = RemoteSeconds(name, value, "timerAdGP", MinRemoteTimerSeconds, timerAdGP);
+                if (AdsDelay.Contains(name, StringComparison.Ordinal)) adsDelayTime = RemoteSeconds(name, value, "adsDelayTime", period: false, adsDelayTime);
+                if (TimerAdMM.Contains(name, StringComparison.Ordinal)) timerAdMM = RemoteSeconds(name, value, "timerAdMM", period: true, timerAdMM);
+                if (TimerAdGP.Contains(name, StringComparison.Ordinal)) timerAdGP = RemoteSeconds(name, value, "timerAdGP", period: true, timerAdGP);
             }
         }
         catch (Exception e)
@@ -190,17 +186,22 @@ public sealed partial class AdsManager
         }
     }
 
-    private float RemoteSeconds(string name, RemoteValue value, string field, float min, float current)
+    /// <summary>
+    /// The whole number as seconds. A period (an ad timer) of 0 or less would restart its countdown every frame,
+    /// so it is refused and the field keeps <paramref name="current"/>; the cool-down takes any value.
+    /// </summary>
+    private float RemoteSeconds(string name, RemoteValue value, string field, bool period, float current)
     {
         long n = value.LongValue;
-        if (n < min || n > MaxRemoteSeconds)
+        if (period && n <= 0)
         {
             _logger.Write(LogLevel.Warning, string.Format(CultureInfo.InvariantCulture,
-                "AdsManager: refused remote value \"{0}\" = {1} for {2} (allowed {3}..{4} s); keeps {5}.", name, n, field, min, MaxRemoteSeconds, current), null);
+                "AdsManager: refused remote value \"{0}\" = {1} for {2} (a period must be above 0 s); keeps {3}.", name, n, field, current), null);
             return current;
         }
-        // In range, so it fits an int.
-        Always(_line.Clear().Append(field).Append((int)n).Text);
+        Span<char> digits = stackalloc char[20];
+        n.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+        Always(_line.Clear().Append(field).Append(digits[..length]).Text);
         return n;
     }
 

@@ -16,8 +16,9 @@ namespace Grindle.Scenes;
 /// <summary>
 /// The coil side of the gameplay scene: the sand bottle template, the HUD nodes the sand HUD and messages
 /// live in, the PICK/DROP button, the platform where coils are dropped (the sell machine will stand on
-/// it), the coil system with its sounds, its keys and its run-report counters. The hand pose, hand slots,
-/// spawn marker, mode button and the HUD's inner pieces are left to the coil hierarchy builder.
+/// it), the mode button at the top of the right-hand column, the coil system with its sounds, its keys and
+/// its run-report counters. The hand pose, hand slots, spawn marker and the HUD's inner pieces are left to
+/// the coil hierarchy builder.
 /// </summary>
 public static class GameplayCoilContent
 {
@@ -33,6 +34,7 @@ public static class GameplayCoilContent
         RectTransform.Create(SandCoilHierarchyBuilder.TargetBarName, hud.Canvas.Node).Node.SetActive(false);
         BuildNotificationBar(hud.Canvas.Node, rounded);
         BuildPickDropButton(hud.TouchControls.Node, rounded);
+        BuildModeSwitchButton(hud.TouchControls.Node);
 
         var drop = BuildDropPlatform(scene, terrain, lit);
 
@@ -92,6 +94,18 @@ public static class GameplayCoilContent
         var button = UiKit.Button(touch, SandCoilHierarchyBuilder.PickDropButtonName, UiAnchor.BottomRight, new(-40f, 200f), new(260f, 110f),
             rounded, new Color(0.2f, 0.72f, 0.38f, 0.94f), "PICK", 44f);
         button.Node.SetActive(false);
+    }
+
+    private static void BuildModeSwitchButton(Node touch)
+    {
+        // Top of the right-hand column, above PICK/DROP and SELL, wide enough for THROW FIRST; 26 pt so that
+        // text fits beside the plate that names the key.
+        var button = UiKit.Button(touch, SandCoilHierarchyBuilder.ModeSwitchButtonName, UiAnchor.BottomRight, new(-40f, 460f), new(260f, 70f),
+            UiSprite.CreateWhite("Mode Switch White"), new Color(1f, 0.85f, 0.15f, 1f), "CARRY", 26f);
+        var label = button.Node.FindChild("Label")!.GetComponent<Label>()!;
+        label.Color = new Color(0f, 0f, 0f, 1f);
+        label.Bold = false;
+        label.RaycastTarget = false;
     }
 
     private static Node BuildDropPlatform(Scene scene, Terrain? terrain, Shader lit)

@@ -23,8 +23,13 @@ public class SandCoilHierarchyBuilderTests
         var s = rig.System;
         Assert.NotNull(s.toolSandHud);
         Assert.Equal("Fill", s.toolSandHud!.fillImage!.Node.Name);
-        Assert.Equal("CARRY", s.modeSwitchButton!.Node.GetComponentInChildren<Label>(true)!.Text);
+        var modeLabel = s.modeSwitchButton!.Node.GetComponentInChildren<Label>(true)!;
+        Assert.Equal("CARRY", modeLabel.Text);
+        Assert.Equal(28f, modeLabel.FontSize);
         Assert.Same(rig.TouchControls, s.modeSwitchButton.Node.Parent);
+        var modeRect = RectTransform.Of(s.modeSwitchButton.Node);
+        Assert.Equal((new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 220f), new Vector2(160f, 70f)),
+            (modeRect.AnchorMin, modeRect.AnchorMax, modeRect.Pivot, modeRect.AnchoredPosition, modeRect.SizeDelta));
         Assert.Equal(SandCoilHierarchyBuilder.HandPosCoilName, s.handPosCoil!.Name);
         Assert.Equal(new Vector3(0.65f, 0.65f, 0.65f), s.handPosCoil.LocalScale);
         Assert.Equal(new[] { "CoilSlot_0", "CoilSlot_1", "CoilSlot_2" }, s.coilHandSlots!.Select(n => n.Name));
@@ -44,7 +49,7 @@ public class SandCoilHierarchyBuilderTests
     [Fact]
     public void Authored_pieces_are_reused_and_only_mended_where_they_lack_something()
     {
-        Node? track = null, amountNode = null, pose = null, drop = null;
+        Node? track = null, amountNode = null, pose = null, drop = null, mode = null;
         Image? fill = null;
         UiSprite? trackSprite = null;
         CoilRig? rig = null;
@@ -63,6 +68,11 @@ public class SandCoilHierarchyBuilderTests
             pose = new Node("hand pos coil", new Node("Deep", rig.Cleaning.Hand));
             drop = new Node("CoilDropPoint");
             drop.SetActive(false);
+            var modeRect = RectTransform.Create(SandCoilHierarchyBuilder.ModeSwitchButtonName, rig.TouchControls);
+            modeRect.SizeDelta = new Vector2(300f, 90f);
+            mode = modeRect.Node;
+            mode.AddComponent<Button>();
+            new Node("Caption", mode).AddComponent<Label>().Text = "MODE";
         });
         using var _ = f;
         f.Frames(2);
@@ -75,6 +85,10 @@ public class SandCoilHierarchyBuilderTests
         Assert.Same(pose, rig.System.handPosCoil);
         Assert.Null(rig.Cleaning.Hand.FindChild(SandCoilHierarchyBuilder.HandPosCoilName));
         Assert.Same(drop, rig.System.CoilDropPoint);
+        Assert.Same(mode, rig.System.modeSwitchButton!.Node);
+        Assert.Equal(new Vector2(300f, 90f), RectTransform.Of(mode!).SizeDelta);
+        Assert.Null(mode!.FindChild("Label"));
+        Assert.Same(mode.FindChild("Caption")!.GetComponent<Label>(), rig.System.modeSwitchLabel);
     }
 
     [Fact]

@@ -72,4 +72,17 @@ public class ToolSandHudTests
         hud.SetCarryCount(2, 3);
         Assert.Equal("2/3", hud.carryCountText.Text);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_missing_name_as_the_first_call_after_binding_clears_the_builders_text(string? name)
+    {
+        var (f, hud) = Hud();
+        using var _ = f;
+        hud.toolNameText!.Text = "BRUSH";
+        hud.Bind(hud.root, hud.fillImage, hud.toolNameText, hud.amountText, hud.carryCountText);
+        hud.SetToolName(name);
+        Assert.Equal("", hud.toolNameText.Text);
+    }
 }

@@ -13,7 +13,7 @@ using Grindle.World;
 namespace Grindle.Game.Tests.Economy;
 
 /// <summary>
-/// A shop scene: the cleaning rig's brush with three tools, a player controller, the cash bar, the game's
+/// A shop scene: the cleaning rig's brush with three tools (or as many as asked), a player controller, the cash bar, the game's
 /// shop panel, and the shop on a box 3 m in front of the eye. Stored settings are written before the scene wakes.
 /// </summary>
 internal sealed class ShopRig : IDisposable
@@ -27,7 +27,7 @@ internal sealed class ShopRig : IDisposable
     public readonly List<string> Events = new();
 
     public static ShopRig Start(int cash = 0, bool tutorialDone = true, bool tutorial = false, Action? prefs = null,
-        Action<Scene, ShopRig>? more = null, Action<ShopSystem>? configure = null)
+        Action<Scene, ShopRig>? more = null, Action<ShopSystem>? configure = null, int tools = 3)
     {
         var rig = new ShopRig();
         rig.F = new GameFixture(scene =>
@@ -36,7 +36,7 @@ internal sealed class ShopRig : IDisposable
             if (tutorialDone) Prefs.SetInt(TutorialManager.PrefsKey, 1);
             prefs?.Invoke();
             if (tutorial) scene.CreateNode("Tutorial").AddComponent<TutorialManager>();
-            var cleaning = CleaningRig.Build(scene, 3);
+            var cleaning = CleaningRig.Build(scene, tools);
             rig.Brush = cleaning.Brush;
             var playerNode = scene.CreateNode("Player");
             rig.Player = playerNode.AddComponent<FirstPersonController>();

@@ -18,7 +18,7 @@ public class ShopSystemTests
     [InlineData("0", 0, "0", 0, 0)]
     [InlineData(" 1 , 2", 1, "0,1,2", 1, 0)]
     [InlineData("1,1,2,2", 2, "0,1,2", 2, 1)]                 // duplicates
-    [InlineData("7,1,99", 1, "0,1", 1, 1)]                    // indices past the tool list name no tool
+    [InlineData("7,1,99", 1, "0,1,7,99", 1, 0)]               // tools this scene lacks stay the player's
     [InlineData("", 0, "0", 0, 1)]
     [InlineData(null, 0, "0", 0, 1)]                          // a megabyte of garbage
     [InlineData("0,1", 2, "0,1", 0, 1)]                       // equipped but never owned
@@ -45,6 +45,25 @@ public class ShopSystemTests
             Assert.StartsWith("0,", Prefs.GetString(ShopSystem.OwnedPrefsKey));
             Assert.Equal(ShopOwnership.Format(r.Shop.OwnedTools), Prefs.GetString(ShopSystem.OwnedPrefsKey));
         }
+    }
+
+    [Fact]
+    public void Tools_past_a_shorter_tool_list_survive_a_purchase_but_are_never_shown_or_equipped()
+    {
+        using var r = ShopRig.Start(cash: 10, tools: 2, prefs: () =>
+        {
+            Prefs.SetString(ShopSystem.OwnedPrefsKey, "0,2");
+            Prefs.SetInt(ShopSystem.EquippedPrefsKey, 2);
+        });
+        Assert.Equal(0, r.Brush.ActiveToolIndex);
+        Assert.False(r.Shop.IsOwned(2));
+        Assert.False(r.Shop.EquipFromShortcut(2));
+        r.Shop.OpenShop();
+        Assert.Equal("25$", r.Card("Broom").priceText!.Text);
+        r.Shop.SelectCard(r.Card("Hand Brush"));
+        r.Shop.OnBuyClicked();
+        Assert.Equal(1, r.Brush.ActiveToolIndex);
+        Assert.Equal("0,1,2", Prefs.GetString(ShopSystem.OwnedPrefsKey));
     }
 
     [Theory]

@@ -34,7 +34,9 @@ public class RatingTests
     [InlineData(new[] { 4 }, 1, "Shabash! High rating mili hai. Prompting Store Link...")]
     [InlineData(new[] { 5 }, 1, "Shabash! High rating mili hai. Prompting Store Link...")]
     [InlineData(new[] { 5, 4, 5 }, 1, "Shabash! High rating mili hai. Prompting Store Link...")] // presses within the 300 ms submit once
-    public void Stars_submit_once_after_300_ms_and_four_or_more_start_one_review(int[] presses, int reviews, string line)
+    [InlineData(new[] { 2, 5 }, 1, "Shabash! High rating mili hai. Prompting Store Link...")]    // a correction within it is what counts
+    [InlineData(new[] { 5, 2 }, 0, "Rating low thi, closing popup.")]
+    public void Stars_submit_the_latest_press_once_after_300_ms_and_four_or_more_start_one_review(int[] presses, int reviews, string line)
     {
         using var f = new FrontEndFixture((MainMenuScene.Name, MainMenuScene.Build));
         var review = new CountingReview();
@@ -49,7 +51,9 @@ public class RatingTests
             f.Frames(2);
         }
         Assert.True(rate.IsOpen); // still waiting out the 300 ms
-        Assert.Equal(presses[0], rate.currentRating);
+        int last = presses[^1];
+        Assert.Equal(last, rate.currentRating);
+        Assert.Equal(Enumerable.Range(0, rate.starImages.Count).Select(i => i < last ? rate.filledStar : rate.emptyStar), rate.starImages.Select(img => img!.Sprite));
         f.Seconds(0.4f);
         Assert.False(rate.IsOpen);
         Assert.Equal((reviews, reviews), (review.Requests, review.Launches));

@@ -87,14 +87,13 @@ public class HostileInputTests
     {
         { "timerAdGP", "-5" },
         { "timerAdGP", "0" },
-        { "timerAdGP", "3" },
-        { "timerAdGP", "9223372036854775807" },
+        { "TimerAdMM", "0" },
+        { "TimerAdMM", "-9223372036854775808" },
         { "timerAdGP", "99999999999999999999999" },
         { "timerAdGP", "NaN" },
         { "timerAdGP", "1.5" },
         { "timerAdGP", "" },
         { "timerAdGP", new string('7', 4096) },
-        { "AdsDelay", "-1" },
         { "AdsDelay", "1e9" },
     };
 
@@ -106,6 +105,7 @@ public class HostileInputTests
         int before = f.Context.Logger.WarningCount + f.Context.Logger.ErrorCount;
         f.Manager.ReadRemoteValues([new(name, new RemoteValue(value))]);
         Assert.Equal(60f, f.Manager.timerAdGP);
+        Assert.Equal(30f, f.Manager.timerAdMM);
         Assert.Equal(0f, f.Manager.adsDelayTime);
         Assert.Equal(before + 1, f.Context.Logger.WarningCount + f.Context.Logger.ErrorCount);
     }

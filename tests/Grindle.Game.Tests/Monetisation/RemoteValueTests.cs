@@ -36,6 +36,23 @@ public class RemoteValueTests
         Assert.Equal(expected, State(f.Manager));
     }
 
+    // The cool-down starts at 5 here, so a remote 0 shows that it is copied too.
+    [Theory]
+    [InlineData("timerAdGP", "3", "True/False/False/5/30/3")]
+    [InlineData("TimerAdMM", "1", "True/False/False/5/1/60")]
+    [InlineData("timerAdGP", "9223372036854775807", "True/False/False/5/30/9.223372E+18")]
+    [InlineData("AdsDelay", "0", "True/False/False/0/30/60")]
+    [InlineData("AdsDelay", "-1", "True/False/False/-1/30/60")]
+    public void Any_whole_number_is_copied_as_written_without_a_warning(string name, string value, string expected)
+    {
+        using var f = new AdsFixture(s => s.Analytics.DependencyStatus = "UnavailableOther");
+        f.Manager.adsDelayTime = 5f;
+        int before = f.Context.Logger.WarningCount + f.Context.Logger.ErrorCount;
+        f.Manager.ReadRemoteValues(Map((name, value)));
+        Assert.Equal(expected, State(f.Manager));
+        Assert.Equal(before, f.Context.Logger.WarningCount + f.Context.Logger.ErrorCount);
+    }
+
     [Fact]
     public void An_empty_name_matches_all_six_fields_and_a_failed_conversion_is_an_error()
     {
