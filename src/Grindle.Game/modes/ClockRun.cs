@@ -45,6 +45,9 @@ public sealed class ClockRun : Component, IReportContributor
         Subscribe();
         resultsPanel?.SetActive(false);
         if (_rules.State == ClockRules.Phase.Countdown) Hold(freePointer: false);
+        // The widest texts first, so the labels' buffers never grow in play.
+        timerText?.SetText($"{99}:{59:00}   ${int.MaxValue} / ${int.MaxValue}");
+        countdownText?.SetText($"{int.MaxValue}");
         Refresh();
     }
 

@@ -30,6 +30,8 @@ public sealed class SandScore : Component, IReportContributor
     protected override void Start()
     {
         if (mode is not null) _best = ModeProgress.BestValue(mode);
+        // The widest text first, so the label's buffer never grows in play.
+        scoreText?.SetText($"Sold {int.MaxValue} kg   Best {int.MaxValue} kg");
         Refresh();
     }
 

@@ -1,0 +1,111 @@
+using Grindle.Cleaning;
+using Grindle.Economy.Tutorial;
+using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
+using Grindle.Modes;
+using Grindle.Monetisation;
+using Grindle.Scenes;
+using Grindle.World;
+
+namespace Grindle.Game.Tests.Modes;
+
+public class ModeSceneTests
+{
+    private static GameFixture Play(GameMode mode, Action? prefs = null) => new(scene =>
+    {
+        ModeSession.For(EngineContext.Current).Choose(mode);
+        prefs?.Invoke();
+        GameplayScene.Build(scene);
+    });
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Every_mode_builds_its_gameplay_scene_from_its_record_and_runs_without_complaint(int number)
+    {
+        var mode = GameModes.ByNumber(number)!;
+        using var f = Play(mode);
+        f.Frames(90);
+        Assert.Empty(f.Messages(LogLevel.Warning));
+        Assert.Empty(f.Messages(LogLevel.Error));
+
+        var mud = Component.FindFirst<MudCleanSurface>()!;
+        var shapes = Component.FindFirst<CleanShapeSystem>()!;
+        Assert.Equal(mode.MudLayers, mud.mudLayers);
+        Assert.Equal(mode.ShapeSaveId, shapes.saveId);
+        Assert.True(shapes.ZoneCount > 0);
+        Assert.Equal(mode.Tutorial, Component.FindFirst<TutorialManager>(includeInactive: true) is not null);
+        Assert.Equal(mode.TimeLimitSeconds > 0f, Component.FindFirst<ClockRun>() is not null);
+        Assert.Equal(mode.RegrowSeconds > 0f, Component.FindFirst<MudRegrowth>() is not null);
+        Assert.Equal(mode.MeteorSeconds > 0f, Component.FindFirst<MeteorShower>() is not null);
+        Assert.Equal(mode.Goal == ModeGoal.SandScore, Component.FindFirst<SandScore>() is not null);
+        Assert.Equal(mode.Ads, Component.FindFirst<GameplayInterstitialAd>(includeInactive: true) is not null);
+        Assert.Equal(!mode.Ads, Component.FindFirst<AdFreePlacement>() is not null);
+        Assert.Equal(mode.Map.ToolLamp, Component.FindFirst<ToolLamp>(includeInactive: true) is not null);
+        // Without a tutorial waiting, the starter tool is in hand from the start.
+        if (!mode.Tutorial) Assert.True(Component.FindFirst<BrushCleanController>()!.HasEquippedTool);
+    }
+
+    [Fact]
+    public void The_far_side_is_another_ground_with_smaller_islands_than_the_home_crater()
+    {
+        float homeHeight;
+        int homeIslands;
+        using (var home = Play(GameModes.Home))
+        {
+            home.Frames(1);
+            homeHeight = Component.FindFirst<Grindle.Engine.Terrains.Terrain>()!.SampleHeight(new System.Numerics.Vector3(60f, 0f, 60f));
+            homeIslands = Component.FindFirst<CleanShapeSystem>()!.ZoneCount;
+        }
+        using var far = Play(GameModes.FarSide);
+        far.Frames(1);
+        Assert.NotEqual(homeHeight, Component.FindFirst<Grindle.Engine.Terrains.Terrain>()!.SampleHeight(new System.Numerics.Vector3(60f, 0f, 60f)));
+        Assert.True(Component.FindFirst<CleanShapeSystem>()!.ZoneCount > homeIslands);
+    }
+
+    [Fact]
+    public void A_fresh_run_forgets_the_last_runs_progress_but_keeps_the_best_and_other_modes_progress()
+    {
+        var clock = GameModes.AgainstTheClock;
+        string lastRunCash = clock.ProgressKey(Grindle.Economy.CashRewardHud.PrefsKey);
+        using var f = Play(clock, () =>
+        {
+            Prefs.SetInt(lastRunCash, 500);
+            Prefs.SetString(CleanShapeSystem.BuildPrefsKey(clock.ShapeSaveId, 6, 8f), "0,1,2");
+            Prefs.SetFloat(clock.BestKey, 200f);
+            Prefs.SetInt(Grindle.Economy.CashRewardHud.PrefsKey, 77);
+        });
+        f.Frames(2);
+        Assert.False(Prefs.HasKey(lastRunCash));
+        Assert.Equal(0, Component.FindFirst<CleanShapeSystem>()!.RestoredCount);
+        Assert.Equal(200f, Prefs.GetFloat(clock.BestKey));
+        Assert.Equal(77, Prefs.GetInt(Grindle.Economy.CashRewardHud.PrefsKey));
+    }
+
+    [Fact]
+    public void The_clock_holds_the_player_through_the_countdown_and_under_the_results()
+    {
+        using var f = Play(GameModes.AgainstTheClock);
+        f.Frames(2);
+        var player = Component.FindFirst<FirstPersonController>()!;
+        var run = Component.FindFirst<ClockRun>()!;
+        Assert.False(player.playerCanMove);
+        Assert.Equal("3", run.countdownText!.Text);
+        f.Frames(200); // past the three seconds
+        Assert.True(player.playerCanMove && player.cameraCanMove);
+        Assert.Equal(ClockRules.Phase.Running, run.Rules!.State);
+        Assert.False(run.resultsPanel!.ActiveInHierarchy);
+
+        Grindle.Economy.CashRewardHud.Instance!.Award(GameModes.AgainstTheClock.CashTarget, false);
+        f.Frames(1);
+        Assert.Equal(ClockRules.Phase.Won, run.Rules.State);
+        Assert.True(run.resultsPanel.ActiveInHierarchy);
+        Assert.False(player.playerCanMove || player.cameraCanMove);
+        Assert.Equal("Target reached!", run.resultsTitle!.Text);
+        Assert.True(ModeProgress.BestValue(GameModes.AgainstTheClock) > 0f);
+    }
+}
