@@ -71,9 +71,13 @@ public sealed class EngineContext
         Components.Broadcast(paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false));
     }
 
+    /// <summary>Whether the window has the focus, as last told (true until told otherwise: headless runs have no window to lose).</summary>
+    public bool ApplicationFocused { get; private set; } = true;
+
     /// <summary>Tells running components the window gained or lost focus.</summary>
     public void NotifyApplicationFocus(bool focused)
     {
+        ApplicationFocused = focused;
         using var _ = MakeCurrent();
         Components.Broadcast(focused ? static c => c.OnApplicationFocus(true) : static c => c.OnApplicationFocus(false));
     }

@@ -3,6 +3,7 @@ using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.Startup;
 using Grindle.World;
 
@@ -11,9 +12,9 @@ namespace Grindle.Desktop;
 /// <summary>
 /// Mouse and keyboard on top of the on-screen controls. While the cursor is locked, holding the left mouse
 /// button presses the CLEAN button exactly as a finger would (a pointer down on it, a pointer up on
-/// release), so its hold rules and visibility apply unchanged. Esc closes an open shop; otherwise it belongs
-/// to the pause panel (which frees the cursor); when something else has freed the cursor, a click on the view
-/// locks it again. 1–3 equip the tools.
+/// release), so its hold rules and visibility apply unchanged. Nothing of this acts while the focus stack holds
+/// a panel (Esc goes to the stack's top); when something else has freed the cursor, a click on the view locks it
+/// again. 1–3 equip the tools.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -40,10 +41,15 @@ public sealed class DesktopControls : Component
         var input = InputSystem.For(EngineContext.Current);
         bool locked = input.CursorLockState == CursorLockMode.Locked;
 
-        if (shop is not null && shop.IsOpen)
+        if (!FocusStack.Current.IsEmpty)
         {
-            // The panel owns the pointer while it is open; Esc leaves it.
-            if (input.GetButtonDown(GameBindings.Pause)) shop.CloseShop();
+            // A panel, popup or ad holds the focus: the player does not clean, and a stroke held when it
+            // opened ends here (Esc reaches the panel through the focus stack).
+            if (_cleanPressedByMouse && cleanButton is not null)
+            {
+                _cleanPressedByMouse = false;
+                cleanButton.OnPointerUp(_mouse);
+            }
             return;
         }
         if (shop?.ShopOpenButton is { } shopButton && shopButton.Node.ActiveInHierarchy && input.GetButtonDown(GameBindings.Shop))

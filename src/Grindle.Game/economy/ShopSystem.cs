@@ -7,6 +7,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.World;
 
 namespace Grindle.Economy;
@@ -58,8 +59,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
     private bool _shopOpen;
     private bool _focused;
     private bool _wired;
-    private bool _savedCanMove = true;
-    private bool _savedCamMove = true;
+    private Action? _closeShop;
     private Routine? _notEnoughCashRoutine;
     private bool _cashSubscribed;
     private Action? _openAction, _closeAction, _buyAction, _adAction, _selectAction;
@@ -249,28 +249,20 @@ public sealed partial class ShopSystem : Component, IReportContributor
         OnShopClosed?.Invoke();
     }
 
+    /// <summary>
+    /// The shop holds the player's focus while open: the focus stack clears the controller's two switches and
+    /// frees the pointer, and when nothing else holds it puts them back, sets <c>lockCursor</c> and grabs the
+    /// pointer again. Esc on top of the stack closes the shop.
+    /// </summary>
     private void ApplyPlayerLock(bool locked)
     {
         playerController ??= FindFirst<FirstPersonController>();
-        var player = playerController;
-        if (player is null) return;
-        if (locked)
-        {
-            _savedCanMove = player.playerCanMove;
-            _savedCamMove = player.cameraCanMove;
-            if (freezePlayerWhileOpen)
-            {
-                player.playerCanMove = false;
-                player.cameraCanMove = false;
-            }
-            if (unlockCursorWhileOpen) Input.SetCursorLocked(false);
-            return;
-        }
-        player.playerCanMove = _savedCanMove;
-        player.cameraCanMove = _savedCamMove;
-        player.lockCursor = true;
-        Input.SetCursorLocked(true);
+        var focus = FocusStack.Current;
+        if (locked) focus.Hold(this, FocusNames.Shop, playerController, _closeShop ??= CloseShop, PanelLayer());
+        else focus.Remove(this);
     }
+
+    private Canvas? PanelLayer() => shopPanel is null ? null : shopPanel.GetComponentInParent<Canvas>();
 
     public void Contribute(RunReport report)
     {

@@ -1,16 +1,17 @@
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
-using Grindle.Engine.Input;
-using Grindle.Startup;
+using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.World;
 
 namespace Grindle.FrontEnd;
 
 /// <summary>
 /// The gameplay pause. The "Pause" button (Esc, or the on-screen Pause button) holds the game still under
-/// <see cref="pausePanel"/> and hands the pointer to the panel; Resume gives the view back; Restart reloads
-/// the scene running. Esc on the open panel resumes, as on any desktop. A window that loses focus or is
-/// minimised pauses too (the cursor is freed); only the player resumes.
+/// <see cref="pausePanel"/>; Resume gives the view back; Restart reloads the scene running. The pause is an
+/// entry of the focus stack: Esc reaches it through the stack (on an empty stack it pauses; over a panel
+/// that Esc does not close it opens the pause above that panel; on the open pause it resumes). A window that
+/// loses focus or is minimised pauses too; only the player resumes.
 /// </summary>
 public sealed class CanvasHandler : Component
 {
@@ -18,9 +19,7 @@ public sealed class CanvasHandler : Component
     public AudioSource? audioSource;
     public FirstPersonController? player;
 
-    private bool _heldPlayer;
-    private long _heldByOtherFrame = -10;
-    private bool _playerCouldMove, _cameraCouldMove;
+    private Action? _pause, _resume;
 
     public bool IsPaused => pausePanel is not null && pausePanel.ActiveSelf;
 
@@ -28,15 +27,16 @@ public sealed class CanvasHandler : Component
     {
         player ??= FindFirst<FirstPersonController>();
         GamePause.SetPlayerPause(false);
+        var focus = FocusStack.Current;
+        if (player is not null) focus.BindPlayer(player);
+        focus.PauseOpener = _pause ??= PauseGame;
     }
 
-    protected override void Update()
+    protected override void OnDestroy()
     {
-        // While another owner (the shop) holds the player, Esc is theirs, also on the frame they let go.
-        if (player is not null && !_heldPlayer && (!player.cameraCanMove || !player.playerCanMove)) _heldByOtherFrame = Time.FrameCount;
-        if (!Input.GetButtonDown(GameBindings.Pause)) return;
-        if (IsPaused) ResumeGame();
-        else if (Time.FrameCount - _heldByOtherFrame > 1) PauseGame();
+        var focus = FocusStack.Current;
+        if (ReferenceEquals(focus.PauseOpener, _pause)) focus.PauseOpener = null;
+        focus.Remove(this);
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -59,28 +59,14 @@ public sealed class CanvasHandler : Component
         audioSource?.Play();
         GamePause.SetPlayerPause(true);
         pausePanel?.SetActive(true);
-        if (player is not null && !_heldPlayer)
-        {
-            _heldPlayer = true;
-            _playerCouldMove = player.playerCanMove;
-            _cameraCouldMove = player.cameraCanMove;
-            player.playerCanMove = false;
-            player.cameraCanMove = false;
-        }
-        Input.SetCursorLocked(false);
+        FocusStack.Current.Hold(this, FocusNames.Pause, player, _resume ??= ResumeGame, pausePanel?.GetComponent<Canvas>());
     }
 
     public void ResumeGame()
     {
         GamePause.SetPlayerPause(false);
         pausePanel?.SetActive(false);
-        if (player is not null && _heldPlayer)
-        {
-            _heldPlayer = false;
-            player.playerCanMove = _playerCouldMove;
-            player.cameraCanMove = _cameraCouldMove;
-            if (player.lockCursor && !GamePause.Current.OfflineFrozen) Input.SetCursorLocked(true);
-        }
+        FocusStack.Current.Remove(this);
     }
 
     public void RestartGame()

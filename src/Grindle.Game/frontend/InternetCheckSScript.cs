@@ -1,5 +1,6 @@
 using System.Collections;
 using Grindle.Engine.Core;
+using Grindle.Focus;
 using Grindle.Monetisation;
 using Grindle.Platform.Network;
 
@@ -101,6 +102,8 @@ public sealed class InternetCheckSScript : Component
         {
             GamePause.SetOfflineFreeze(true);
             popup?.SetActive(true);
+            // The popup waits for the player: it holds the focus (Esc opens the pause, with its Quit, above it).
+            FocusStack.Current.Push(this, FocusNames.Offline, null, popup?.GetComponent<Engine.UI.Canvas>());
             RecheckIn(OfflineRecheck, fromWatch);
             return;
         }
@@ -113,7 +116,12 @@ public sealed class InternetCheckSScript : Component
             if (!AdsManager.isAnalyticsReady) ads.InitializeAnalytics();
         }
         popup?.SetActive(false);
+        FocusStack.Current.Remove(this);
     }
 
-    protected override void OnDestroy() => GamePause.SetOfflineFreeze(false);
+    protected override void OnDestroy()
+    {
+        GamePause.SetOfflineFreeze(false);
+        FocusStack.Current.Remove(this);
+    }
 }

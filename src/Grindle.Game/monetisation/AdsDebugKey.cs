@@ -7,7 +7,9 @@ namespace Grindle.Monetisation;
 public sealed class AdsDebugKey : Component
 {
     public Node? panel;
-    private readonly PlayerHold _hold = new();
+    private readonly PlayerHold _hold;
+
+    public AdsDebugKey() => _hold = new PlayerHold(Focus.FocusNames.AdsDebug, Toggle);
 
     protected override void Update()
     {

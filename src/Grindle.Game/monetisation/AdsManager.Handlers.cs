@@ -37,12 +37,13 @@ public sealed partial class AdsManager
     {
         AdLogs("OnAppOpenAdOpenedEvent event received");
         HideBannerAndReactAfterAppOpen();
-        _playerHold.Hold();
+        SetOnScreen(AdFormat.AppOpen, true);
     }
 
     private void OnAppOpenDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo adInfo)
     {
         AdLogs("OnAppOpenAdDisplayFailedEvent event received with error: " + error.Message);
+        SetOnScreen(AdFormat.AppOpen, false);
         ShowBannerAndReactAfterAppOpen();
         LoadAppOpen();
     }
@@ -51,7 +52,7 @@ public sealed partial class AdsManager
     public void OnAppOpenDismissedEvent(string adUnitId, AdInfo adInfo)
     {
         AdLogs("OnAppOpenAdClosedEvent event received");
-        if (_isAdsOff) _playerHold.Release();
+        SetOnScreen(AdFormat.AppOpen, false);
         ShowBannerAndReactAfterAppOpen();
         LoadAppOpen();
     }
@@ -111,12 +112,14 @@ public sealed partial class AdsManager
         LogWithAd("Interstitial displayed with : ", adInfo);
         _mediation?.SetMuted(true);
         SetFullScreen(true);
+        SetOnScreen(AdFormat.Interstitial, true);
     }
 
     private void OnInterstitialDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo adInfo)
     {
         AdLogs("Interstitial failed to display with error code: " + error.Code);
         SetFullScreen(false);
+        if (!IsFormatShowing(AdFormat.Interstitial)) SetOnScreen(AdFormat.Interstitial, false);
         _mediation?.SetMuted(false);
         LoadInterstitial();
     }
@@ -126,6 +129,7 @@ public sealed partial class AdsManager
         AdLogs("Interstitial dismissed");
         _mediation?.SetMuted(false);
         SetFullScreen(false);
+        SetOnScreen(AdFormat.Interstitial, false);
         LoadInterstitial();
     }
 
@@ -154,6 +158,7 @@ public sealed partial class AdsManager
     {
         SetFullScreen(true);
         _mediation?.SetMuted(true);
+        SetOnScreen(AdFormat.Rewarded, true);
         LogWithAd("Rewarded ad display with : ", adInfo);
     }
 
@@ -161,6 +166,7 @@ public sealed partial class AdsManager
     {
         AdLogs("Rewarded ad failed to display with error code: " + error.Code);
         SetFullScreen(false);
+        if (!IsFormatShowing(AdFormat.Rewarded)) SetOnScreen(AdFormat.Rewarded, false);
         _mediation?.SetMuted(false);
         // The ad never ran, so nobody is owed a reward for it.
         _rewardBack = null;
@@ -178,6 +184,7 @@ public sealed partial class AdsManager
     private void OnRewardedHidden(string adUnitId, AdInfo adInfo)
     {
         SetFullScreen(false);
+        SetOnScreen(AdFormat.Rewarded, false);
         _mediation?.SetMuted(false);
         AdLogs("Rewarded ad dismissed");
         // Closed without the reward: the request is over and its callback must not pay for a later ad.

@@ -67,7 +67,9 @@ public sealed partial class AdsManager : Component
     private IAttributionService? _attribution;
     private MainThreadDispatcher _dispatcher = null!;
     private Logger _logger = null!;
-    private readonly PlayerHold _playerHold = new();
+    private PlayerHold? _playerHold;
+    // The full-screen formats the service reports on screen (displayed, not yet hidden), one bit per format.
+    private int _adsOnScreen;
     private World.FirstPersonController? _player;
     private bool _viewsCovered;
 
@@ -137,7 +139,7 @@ public sealed partial class AdsManager : Component
         _analyticsReady = false;
         isInitializingAds = false;
         ReactBanner?.SetActive(false);
-        PlayerHold.PrepareThread();
+        _playerHold ??= new PlayerHold(Focus.FocusNames.FullScreenAd, CloseFullScreenAd);
         _handlers ??= new Handlers(this);
         // The screen never dims while the game runs: a desktop window has no sleep timer of its own to turn off.
     }
@@ -166,8 +168,17 @@ public sealed partial class AdsManager : Component
                 return;
             }
         }
-        bool covered = PlayerHold.IsHeldByOthers(_player);
+        // A panel or popup holds the focus (offline included): the ad views stand aside and count nothing.
+        bool covered = HeldByGame(Focus.FocusStack.Current);
         if (covered != _viewsCovered) SetViewsCovered(covered);
+    }
+
+    /// <summary>Something of the game's holds the focus; the ad layer's own holds (the offer, an ad) do not count.</summary>
+    private static bool HeldByGame(Focus.FocusStack focus)
+    {
+        var entries = focus.Entries;
+        for (int i = 0; i < entries.Count; i++) if (entries[i].Owner is not PlayerHold) return true;
+        return false;
     }
 
     private void SetViewsCovered(bool covered)
@@ -183,7 +194,7 @@ public sealed partial class AdsManager : Component
         if (!paused) ShowAppOpen();
     }
 
-    protected override void OnDestroy() => _playerHold.Release();
+    protected override void OnDestroy() => _playerHold?.Release();
 
     /// <summary>Writes <paramref name="logs"/> to the log when informational lines are switched on.</summary>
     public void AdLogs(string logs)
@@ -232,10 +243,26 @@ public sealed partial class AdsManager : Component
     /// <summary>State of a format at the service, for the debug panel.</summary>
     public AdSlotState FormatState(AdFormat format) => _mediation?.StateOf(format) ?? AdSlotState.NotLoaded;
 
-    private void SetFullScreen(bool adUp)
+    private void SetFullScreen(bool adUp) => _isAdsOff = !adUp;
+
+    /// <summary>
+    /// The service reports a full-screen ad of <paramref name="format"/> on screen or gone. The player is held
+    /// while any is on screen — by what the service shows, not by the request flags, which a reward or a
+    /// refused second request clears while an ad is still up.
+    /// </summary>
+    private void SetOnScreen(AdFormat format, bool shown)
     {
-        _isAdsOff = !adUp;
-        if (adUp) _playerHold.Hold();
-        else _playerHold.Release();
+        int bit = 1 << (int)format;
+        _adsOnScreen = shown ? _adsOnScreen | bit : _adsOnScreen & ~bit;
+        if (_adsOnScreen != 0) _playerHold?.Hold();
+        else _playerHold?.Release();
     }
+
+    private bool IsFormatShowing(AdFormat format) => _mediation?.StateOf(format) == AdSlotState.Showing;
+
+    /// <summary>A full-screen ad is on screen (as the service reported it).</summary>
+    public bool IsAdOnScreen => _adsOnScreen != 0;
+
+    /// <summary>Esc on the full-screen ad: it closes, as its Close button does.</summary>
+    private void CloseFullScreenAd() => _mediation?.CloseFullScreen();
 }

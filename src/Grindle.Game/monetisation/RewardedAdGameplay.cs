@@ -25,7 +25,7 @@ public sealed class RewardedAdGameplay : Component
     [ThreadStatic] private static RewardedAdGameplay? _instance;
     [ThreadStatic] private static EngineContext? _instanceContext;
     private RewardedAd? _onReward;
-    private readonly PlayerHold _hold = new();
+    private readonly PlayerHold _hold = new(Focus.FocusNames.Offer);
     private Wait? _period;
     private Wait? _clearView;
     private GameplayInterstitialAd? _countdown;
@@ -88,9 +88,9 @@ public sealed class RewardedAdGameplay : Component
     {
         if (_countdown is null || !_countdown.IsAlive) _countdown = FindFirst<GameplayInterstitialAd>();
         if (_player is null || !_player.IsAlive) _player = FindFirst<World.FirstPersonController>();
-        // Nor while the shop or the tutorial holds the player: the offer comes once they let go.
+        // Nor while anything holds the focus (the shop, the tutorial, a panel, an ad): the offer comes once they let go.
         return !(_countdown?.IsCountingDown ?? false) && !(AdsManager.Instance?.IsFullScreenAdUp ?? false)
-            && !(_player is not null && PlayerHold.IsHeldElsewhere(_player));
+            && Focus.FocusStack.Current.IsEmpty;
     }
 
     /// <summary>Restarts the offer timer (after a full-screen ad) when the remote switch asks for it.</summary>

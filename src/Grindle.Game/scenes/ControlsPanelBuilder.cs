@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.Settings;
 using Grindle.Startup;
 
@@ -45,6 +46,8 @@ internal static class ControlsPanelBuilder
         var capture = FrontEndUi.Fill(root, "Capture").Node;
         ui.Backdrop(capture, "Dim");
         screen.capturePanel = capture;
+        // Esc while waiting for a key is the capture's own (it cancels); the stack only keeps it from the panel behind.
+        FocusPanel.Add(capture, FocusNames.Rebinding, static () => { });
         screen.captureText = FrontEndUi.Text(capture, "Prompt", "", 44f, new(0.5f, 0.5f), Vector2.Zero, new(1400f, 200f), bold: true);
         capture.SetActive(false);
         root.SetActive(false);

@@ -3,6 +3,7 @@ using Grindle.Content;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.FrontEnd;
 
 namespace Grindle.Scenes;
@@ -34,6 +35,7 @@ internal static class MainMenuPopupsBuilder
         var binder = canvas.AddComponent<AudioSettingsBinder>();
         binder.musicSlider = sliders.Music;
         binder.soundSlider = sliders.Sound;
+        FocusPanel.Add(panel, FocusNames.Settings, closeOnEscape: true);
         panel.SetActive(false);
         return panel;
     }
@@ -73,6 +75,7 @@ internal static class MainMenuPopupsBuilder
         }
         ui.Button(card.Node, "Later Button", "Later", new(0.5f, 0f), new(0f, 60f), new(260f, 80f), FrontEndUi.Secondary, rate.ClosePopUp, 34f);
         rate.rateUsPanel = panel;
+        FocusPanel.Add(panel, FocusNames.Rating, rate.ClosePopUp);
         panel.SetActive(false);
         return rate;
     }

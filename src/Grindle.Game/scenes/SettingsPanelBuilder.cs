@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.FrontEnd;
 using Grindle.Settings;
 
@@ -61,6 +62,8 @@ internal static class SettingsPanelBuilder
 
         screen.confirmResetPanel = BuildConfirm(ui, panel, screen);
         screen.controlsPanel = ControlsPanelBuilder.Build(ui, panel);
+        FocusPanel.Add(screen.confirmResetPanel, FocusNames.Panel, screen.CancelResetProgress);
+        FocusPanel.Add(screen.controlsPanel, FocusNames.Controls, closeOnEscape: true);
         return new Sliders(music, sound);
     }
 

@@ -161,7 +161,8 @@ public sealed class FirstPersonController : Component
     private void KeepCursor()
     {
         if (!lockCursor || !cameraCanMove) return; // locked players' pointers belong to whoever locked them
-        bool wantLocked = Time.TimeScale > 0f;
+        // Not grabbed while the window is in the background: the pointer belongs to whatever has the focus.
+        bool wantLocked = Time.TimeScale > 0f && EngineContext.Current.ApplicationFocused;
         if ((Input.CursorLockState == CursorLockMode.Locked) != wantLocked || Input.CursorVisible == wantLocked)
             Input.SetCursorLocked(wantLocked);
     }

@@ -37,6 +37,9 @@ public interface IMediationService
 
     void SetMuted(bool muted);
 
+    /// <summary>The player's back action on the full-screen ad on screen: it closes (a rewarded ad closed before its end pays nothing).</summary>
+    void CloseFullScreen();
+
     /// <summary>A format's state, for the debugger screen.</summary>
     AdSlotState StateOf(AdFormat format);
 }

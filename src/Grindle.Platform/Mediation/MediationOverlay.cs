@@ -10,7 +10,8 @@ namespace Grindle.Platform.Mediation;
 /// <summary>
 /// What the local mediation service draws: the banner (bottom centre), the medium rectangle (top right),
 /// the full-screen ad with its countdown and close button, and the debugger screen. It lives on a canvas
-/// above every scene's and survives scene loads. Texts change only when what they show changes, so a frame
+/// above every scene's and survives scene loads. The pointer is not its business: the game holds the
+/// player (and frees the pointer) while the service reports a full-screen ad on screen. Texts change only when what they show changes, so a frame
 /// with the banner up allocates nothing.
 /// </summary>
 internal sealed class MediationOverlay : Component
@@ -24,7 +25,6 @@ internal sealed class MediationOverlay : Component
     private int _shownSecond = -1;
     private bool _shownPaid;
     private float _debugRefresh;
-    private bool _freedPointer;
     private readonly StringBuilder _debugBuilder = new(512);
 
     // An ad's face names its network, one of a few: each face is written once when the overlay is built,
@@ -109,21 +109,15 @@ internal sealed class MediationOverlay : Component
         _closeText.Text = shown.Format == AdFormat.Rewarded ? "Skip (no reward)" : "Close";
         _fullScreen.SetActive(true);
         _fullScreen.SetAsLastSibling();
-        FreePointer();
     }
 
-    public void CloseFullScreen()
-    {
-        _fullScreen.SetActive(false);
-        RestorePointer();
-    }
+    public void CloseFullScreen() => _fullScreen.SetActive(false);
 
     public void OpenDebugger()
     {
         _debugger.SetActive(true);
         _debugger.SetAsLastSibling();
         _debugRefresh = 0f;
-        FreePointer();
     }
 
     public void SetViewBackground(AdFormat format, float r, float g, float b, float a)
@@ -167,7 +161,6 @@ internal sealed class MediationOverlay : Component
                 _debugText.Text = DebugReport();
             }
         }
-        else if (_freedPointer && !_fullScreen.ActiveSelf) RestorePointer();
     }
 
     private void SyncView(AdFormat format, Node view, Label text, ref int shownLoad)
@@ -219,22 +212,6 @@ internal sealed class MediationOverlay : Component
             b.Append('\n');
         }
         return b.ToString();
-    }
-
-    private void FreePointer()
-    {
-        if (Input.CursorLockState == CursorLockMode.Locked || !Input.CursorVisible)
-        {
-            Input.SetCursorLocked(false);
-            _freedPointer = true;
-        }
-    }
-
-    private void RestorePointer()
-    {
-        if (!_freedPointer || _debugger.ActiveSelf || _fullScreen.ActiveSelf) return;
-        _freedPointer = false;
-        Input.SetCursorLocked(true);
     }
 
     private static RectTransform Panel(Node parent, string name, UiSprite sprite, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Color color)

@@ -149,13 +149,13 @@ public class PlacementTests
         f.RunUntilReady();
         f.RunUntil(() => f.Mediation.IsAdViewVisible(AdFormat.Banner) && f.Mediation.IsAdViewVisible(AdFormat.MRec));
         var player = Component.FindFirst<Grindle.World.FirstPersonController>()!;
-        player.playerCanMove = false;
-        player.cameraCanMove = false;
+        // The shop holds the player through the focus stack.
+        var shop = new object();
+        Grindle.Focus.FocusStack.Current.Hold(shop, Grindle.Focus.FocusNames.Shop, player);
         f.Frames(35);
         Assert.False(f.Mediation.IsAdViewVisible(AdFormat.Banner));
         Assert.False(f.Mediation.IsAdViewVisible(AdFormat.MRec));
-        player.playerCanMove = true;
-        player.cameraCanMove = true;
+        Grindle.Focus.FocusStack.Current.Remove(shop);
         f.Frames(2);
         Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
         Assert.True(f.Mediation.IsAdViewVisible(AdFormat.MRec));

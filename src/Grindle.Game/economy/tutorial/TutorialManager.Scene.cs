@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Markers;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.World;
 
 namespace Grindle.Economy.Tutorial;
@@ -169,7 +170,11 @@ public sealed partial class TutorialManager
 
     // ---------------------------------------------------------------- player lock
 
-    /// <summary>Holds the player still with a free pointer while a panel waits for its OK; the same pair of fields the shop uses.</summary>
+    /// <summary>
+    /// Holds the player still with a free pointer while a panel waits for its OK: the tutorial holds the focus
+    /// stack, which clears and puts back the same pair of controller switches the shop uses. Esc on the panel
+    /// opens the pause above it.
+    /// </summary>
     private void SetPlayerLocked(bool locked)
     {
         if (!freezeDuringPanels) return;
@@ -178,23 +183,12 @@ public sealed partial class TutorialManager
         if (locked)
         {
             if (_playerLocked) return;
-            _savedCanMove = player.playerCanMove;
-            _savedCamMove = player.cameraCanMove;
-            player.playerCanMove = false;
-            player.cameraCanMove = false;
-            // The pointer stays free for the panel's OK, also through a pause and its resume.
-            player.lockCursor = false;
-            Input.SetCursorLocked(false);
+            FocusStack.Current.Hold(this, FocusNames.Tutorial, player);
             _playerLocked = true;
             return;
         }
         if (!_playerLocked) return;
         _playerLocked = false;
-        // The scene is going (the player with it): the pointer belongs to whatever comes next.
-        if (player.IsDestroying) return;
-        player.playerCanMove = _savedCanMove;
-        player.cameraCanMove = _savedCamMove;
-        player.lockCursor = true;
-        Input.SetCursorLocked(true);
+        FocusStack.Current.Remove(this);
     }
 }

@@ -78,8 +78,6 @@ public sealed partial class TutorialManager : Component, IReportContributor, IFi
     private bool _hasSelectedTool;
     private bool _wired;
     private bool _started;
-    private bool _savedCanMove = true;
-    private bool _savedCamMove = true;
     private bool _playerLocked;
     private int _spawnedDuringClean;
     private readonly List<SandCoil> _pickableCoils = new(4);
