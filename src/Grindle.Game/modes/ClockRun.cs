@@ -1,8 +1,8 @@
 using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
-using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.World;
 
 namespace Grindle.Modes;
@@ -44,7 +44,7 @@ public sealed class ClockRun : Component, IReportContributor
         _onBalance = b => _rules.BalanceChanged(b);
         Subscribe();
         resultsPanel?.SetActive(false);
-        if (_rules.State == ClockRules.Phase.Countdown) Hold(freePointer: false);
+        if (_rules.State == ClockRules.Phase.Countdown) Hold(FocusNames.Countdown);
         // The widest texts first, so the labels' buffers never grow in play.
         timerText?.SetText($"{99}:{59:00}   ${int.MaxValue} / ${int.MaxValue}");
         countdownText?.SetText($"{int.MaxValue}");
@@ -98,7 +98,7 @@ public sealed class ClockRun : Component, IReportContributor
     {
         var r = _rules!;
         if (how == ClockRules.Phase.Won && mode is not null) _newBest = ModeProgress.RecordTime(mode, r.Elapsed);
-        Hold(freePointer: true);
+        Hold(FocusNames.Results);
         if (resultsPanel is null) return;
         resultsPanel.SetActive(true);
         if (resultsTitle is not null) resultsTitle.Text = how == ClockRules.Phase.Won ? "Target reached!" : "Time's up";
@@ -108,20 +108,17 @@ public sealed class ClockRun : Component, IReportContributor
             : $"You earned ${r.Earned} of ${r.Target}.\n{ModeProgress.Describe(mode)}";
     }
 
-    private void Hold(bool freePointer)
+    /// <summary>The player waits (the countdown, the results) on the focus stack; Esc there opens the pause.</summary>
+    private void Hold(string why)
     {
-        if (player is null) return;
-        player.playerCanMove = false;
-        player.cameraCanMove = false;
-        if (freePointer) Input.SetCursorLocked(false);
+        var focus = FocusStack.Current;
+        focus.Remove(this);
+        focus.Hold(this, why, player);
     }
 
-    private void Release()
-    {
-        if (player is null) return;
-        player.playerCanMove = true;
-        player.cameraCanMove = true;
-    }
+    private void Release() => FocusStack.Current.Remove(this);
+
+    protected override void OnDestroy() => Release();
 
     public void Contribute(RunReport report)
     {
