@@ -122,11 +122,11 @@ public static class MainMenuScene
             var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), new(0f, -40f), new(900f, 560f));
             ui.Panel(card, FrontEndUi.PanelColor);
             FrontEndUi.Text(card.Node, "Title", mode.Title, 64f, new(0.5f, 1f), new(0f, -80f), new(820f, 90f), bold: true, color: FrontEndUi.Accent);
-            FrontEndUi.Text(card.Node, "Blurb", mode.Blurb, 32f, new(0.5f, 1f), new(0f, -195f), new(820f, 110f), color: FrontEndUi.Muted);
+            FrontEndUi.Text(card.Node, "Blurb", mode.Blurb, 32f, new(0.5f, 1f), new(0f, -180f), new(820f, 110f), color: FrontEndUi.Muted);
             // The menu is built each time it loads, so the line is current whenever the panel can be seen.
-            FrontEndUi.Text(card.Node, FrontEndNodeNames.ModeBest, ModeProgress.Describe(mode), 34f, new(0.5f, 1f), new(0f, -300f), new(820f, 60f), bold: true);
-            ui.Button(card.Node, FrontEndNodeNames.ModePlayButton(i + 1), "PLAY", new(0.5f, 0f), new(150f, 100f), new(300f, 100f), FrontEndUi.Accent, () => Play(mode, loader), 44f);
-            ui.Button(card.Node, "Back Button", "Back", new(0.5f, 0f), new(-170f, 100f), new(260f, 100f), FrontEndUi.Secondary, modes.ShowMainPanel, 36f);
+            FrontEndUi.Text(card.Node, FrontEndNodeNames.ModeBest, ModeProgress.Describe(mode), 34f, new(0.5f, 1f), new(0f, -275f), new(820f, 60f), bold: true);
+            ui.Button(card.Node, FrontEndNodeNames.ModePlayButton(i + 1), "PLAY", new(0.5f, 0f), new(150f, 85f), new(300f, 100f), FrontEndUi.Accent, () => Play(mode, loader), 44f);
+            ui.Button(card.Node, "Back Button", "Back", new(0.5f, 0f), new(-170f, 85f), new(260f, 100f), FrontEndUi.Secondary, modes.ShowMainPanel, 36f);
             panel.SetActive(false);
             switch (i)
             {
