@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Grindle.Engine.Storage;
 
 namespace Grindle.Platform;
 
@@ -101,12 +102,14 @@ public sealed class JsonLinesFile : IDisposable
             if (_stream is null)
             {
                 string? dir = System.IO.Path.GetDirectoryName(Path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateDirectory(dir);
                 var info = new FileInfo(Path);
                 if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxBytes)
                     File.Move(Path, RotatedPath, overwrite: true);
-                // No buffer of its own: each line reaches the file whole as it is written.
-                _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+                // No buffer of its own: each line reaches the file whole as it is written. Owner-only: the
+                // records carry the player's ids.
+                _stream = new FileStream(Path, OwnerOnly.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
+                OwnerOnly.Restrict(Path);
             }
             if (!bytes.IsEmpty) _stream.Write(bytes);
         }

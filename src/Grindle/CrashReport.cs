@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
 
 namespace Grindle.App;
 
@@ -11,7 +12,7 @@ internal static class CrashReport
     {
         try
         {
-            Directory.CreateDirectory(logDirectory);
+            OwnerOnly.CreateDirectory(logDirectory);
             string path = Path.Combine(logDirectory, $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.txt");
             var sb = new StringBuilder();
             sb.AppendLine("Grindle crash report");
@@ -24,7 +25,8 @@ internal static class CrashReport
             sb.AppendLine();
             sb.AppendLine($"Last {Logger.RecentCapacity} log lines:");
             foreach (var line in logger.Recent()) sb.AppendLine(line.ToString());
-            File.WriteAllText(path, sb.ToString());
+            // It carries the last log lines: owner-only, like the log.
+            OwnerOnly.WriteAllText(path, sb.ToString());
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

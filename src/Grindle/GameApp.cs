@@ -27,6 +27,9 @@ internal static class GameApp
     /// <summary>The run itself went well but its --report or --frame-times file could not be written.</summary>
     public const int ExitOutputFailed = 4;
 
+    /// <summary>Another copy of the game is running on the same data folder; this one did not start.</summary>
+    public const int ExitAlreadyRunning = 5;
+
     /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 120;
 
@@ -44,13 +47,49 @@ internal static class GameApp
         // The one clean-up path: whichever way the run ends, the stored settings close first, then the log file.
         string logDir = options.LogDir ?? DataPaths.LogDirectory();
         using var fileSink = OpenLogs(context, options, logDir);
+        // The crash handler covers start-up too: a failure there is reported like one in play.
+        try
+        {
+            return Boot(context, options, logDir, servicesSettings, registerExtraScenes);
+        }
+        catch (Exception ex)
+        {
+            ReportCrash(context, logDir, ex);
+            return ExitCrash;
+        }
+    }
+
+    private static int Boot(EngineContext context, LaunchOptions options, string logDir,
+        Task<(Grindle.Platform.Settings.ServicesSettings Settings, string? Warning)> servicesSettings, Action<SceneManager>? registerExtraScenes)
+    {
         using var gallery = GalleryRun.For(options);
         string dataDir = DataPaths.DataDirectory(gallery is null ? options.DataDir : gallery.DataDir(options.DataDir));
+        // Before any file in the folder is opened: a second copy would write over the first one's progress.
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Grindle: the game is already running on the data folder '{dataDir}'; close it first, or use another --data-dir.");
+            return ExitAlreadyRunning;
+        }
         // Opened on a worker thread; the first use waits for it (by then the window is usually open).
         using var prefs = new OpeningPrefsStore(DataPaths.PrefsFile(dataDir), context);
         context.Prefs = prefs;
         using var services = PlatformServices.Install(context, dataDir, options.Offline, options.Headless || options.Autoplay is not null);
+        try
+        {
+            return Start(context, options, logDir, dataDir, gallery, servicesSettings, registerExtraScenes);
+        }
+        catch (Exception ex)
+        {
+            // Here, unlike in Run, the store is still open, so what was set before the failure is saved.
+            ReportCrash(context, logDir, ex);
+            return ExitCrash;
+        }
+    }
 
+    private static int Start(EngineContext context, LaunchOptions options, string logDir, string dataDir, GalleryRun? gallery,
+        Task<(Grindle.Platform.Settings.ServicesSettings Settings, string? Warning)> servicesSettings, Action<SceneManager>? registerExtraScenes)
+    {
         // The game's layers, tags and input actions, before anything of the game is built.
         Grindle.Startup.GameRegistration.Install(context);
         PlatformServices.ConnectAds(context, options, dataDir, servicesSettings);
@@ -77,19 +116,23 @@ internal static class GameApp
         return Play(context, options, logDir, sceneName, host, window, director);
     }
 
-    /// <summary>Log lines go to the console and, where the folder can be made, to grindle.log.</summary>
+    /// <summary>
+    /// Every line goes to grindle.log; the console shows warnings and errors only (a player's terminal is not
+    /// the ads' and the loaders' diary). Without a log file the console takes every line, so none is lost.
+    /// </summary>
     private static FileLogSink? OpenLogs(EngineContext context, LaunchOptions options, string logDir)
     {
-        context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
         try
         {
-            Directory.CreateDirectory(logDir);
+            OwnerOnly.CreateDirectory(logDir);
             var fileSink = new FileLogSink(Path.Combine(logDir, "grindle.log"));
+            context.Logger.AddSink(new ConsoleLogSink(LogLevel.Warning));
             context.Logger.AddSink(fileSink);
             return fileSink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            context.Logger.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
             Log.Warning($"Grindle: no log file ({e.Message}); logging to the console only.");
             return null;
         }
@@ -198,6 +241,7 @@ internal static class GameApp
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) window?.RequestScreenshot(shot);
                 host.Step();
                 timings.AfterFrame();
+                if (options.ProgressPath is { } progress && (i + 1) % ProgressEvery == 0) WriteProgress(progress, i + 1);
                 if (i == 0)
                 {
                     Grindle.Content.ContentWarmUp.Start();
@@ -235,6 +279,20 @@ internal static class GameApp
             }
         }
         return exit;
+    }
+
+    private const int ProgressEvery = 30;
+
+    /// <summary>The --progress file: the frames done so far. A failed write only costs the watcher one update.</summary>
+    private static void WriteProgress(string path, int frames)
+    {
+        try
+        {
+            File.WriteAllText(path, frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Logs the exception, saves what can be saved and writes a crash report next to the log.</summary>

@@ -15,6 +15,9 @@ internal sealed class LaunchOptions
     public bool Help { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? FrameTimesPath { get; private set; }
+
+    /// <summary>A file the run keeps rewriting with the number of frames done, for whoever watches a long run.</summary>
+    public string? ProgressPath { get; private set; }
     public bool HiddenWindow { get; private set; }
     public string? Autoplay { get; private set; }
     public int? FrameRateCap { get; private set; }
@@ -55,6 +58,8 @@ internal sealed class LaunchOptions
           --report <file.json>  write measurements to this file at exit
           --frame-times <csv>   write every frame's times (and, in a window, its triangles,
                                 draw calls and uploaded bytes) to this file at exit
+          --progress <file>     keep the number of frames done in this file (rewritten every 30 frames),
+                                so a watcher can tell a slow run from a stuck one
           --screenshot <png>    save the last frame (see --frames, default 120) and exit
           --hidden-window       render in a window that is never shown (screenshots, checks)
           --fps <n>             cap the window's frame rate; 0 lifts every cap (default: the game's own, 60)
@@ -72,6 +77,10 @@ internal sealed class LaunchOptions
           --remote-fail         every remote-configuration fetch fails
           --offline             act as if the device had no network (the game freezes under a popup)
           --help                show this text
+
+        Exit codes: 0 done, 1 crashed (a crash report is written), 2 bad command line, 3 no display,
+        4 the run went well but its --report or --frame-times file could not be written,
+        5 the game is already running on the same data folder.
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -118,6 +127,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--frame-times":
                     o.FrameTimesPath = Value();
+                    break;
+                case "--progress":
+                    o.ProgressPath = Value();
                     break;
                 case "--hidden-window":
                     o.HiddenWindow = true;

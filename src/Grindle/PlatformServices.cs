@@ -12,6 +12,8 @@ namespace Grindle.App;
 /// <summary>Puts the platform services into the engine context: the front end's, and the ad, analytics and attribution services (from services.json).</summary>
 internal static class PlatformServices
 {
+    private static readonly TimeSpan SettingsPatience = TimeSpan.FromSeconds(10);
+
     /// <returns>What to dispose when the run ends (the reachability's refresh timer).</returns>
     /// <remarks>
     /// A headless or scripted run is a test, a bot or a measurement: it must not depend on the machine's network, so it
@@ -47,7 +49,17 @@ internal static class PlatformServices
     /// with the command line's bad-path switches.</summary>
     public static void ConnectAds(EngineContext context, LaunchOptions options, string dataDir, Task<(ServicesSettings Settings, string? Warning)> loading)
     {
-        var (settings, warning) = loading.GetAwaiter().GetResult();
+        ServicesSettings settings;
+        string? warning;
+        // A hang guard only: the read is milliseconds, and refuses pipes and devices; a dead network folder
+        // must still not keep the game from its first frame.
+        if (loading.Wait(SettingsPatience)) (settings, warning) = loading.Result;
+        else
+        {
+            settings = new ServicesSettings();
+            ServicesSettingsFile.FillMissingKeys(settings);
+            warning = $"ServicesSettings: {ServicesSettingsFile.FileName} was still being read after {SettingsPatience.TotalSeconds:0} s; defaults used.";
+        }
         if (warning is not null) Log.Warning(warning);
         settings.ApplySwitches(options.AdsOffline, options.AdsNoFill, options.RemoteFail);
 

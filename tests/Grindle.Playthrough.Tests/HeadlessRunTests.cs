@@ -88,6 +88,41 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(42, store.GetInt("Grindle_Test_BeforeCrash"));
     }
 
+    // Progress, keys, ids and the log are the player's: nobody else on the machine reads them.
+    [Fact]
+    public void Every_file_a_run_writes_for_the_player_is_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int exit = GameApp.Run(Options("--headless", "--frames", "600", "--autoplay", "clean"));
+        Assert.Equal(GameApp.ExitOk, exit);
+
+        var written = new List<string>();
+        foreach (string folder in new[] { "data", "config", "logs" }.Select(f => Path.Combine(_dir, f)))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+            foreach (string entry in Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories))
+            {
+                written.Add(Path.GetRelativePath(_dir, entry));
+                var expected = Directory.Exists(entry)
+                    ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+                    : UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                Assert.True(File.GetUnixFileMode(entry) == expected, $"{entry} is {File.GetUnixFileMode(entry)}");
+            }
+        }
+        foreach (string file in new[] { "data/prefs.db", "data/analytics-events.jsonl", "data/attribution-id", "config/services.json", "logs/grindle.log" })
+            Assert.Contains(file, written);
+    }
+
+    [Fact]
+    public void A_crash_during_start_up_writes_a_crash_file_and_exits_with_the_crash_code()
+    {
+        var options = Options("--headless", "--frames", "10");
+        int exit = GameApp.Run(options, _ => throw new InvalidOperationException("boom at start-up"));
+        Assert.Equal(GameApp.ExitCrash, exit);
+        var crash = Directory.GetFiles(options.LogDir!, "crash-*.txt").Single();
+        Assert.Contains("boom at start-up", File.ReadAllText(crash));
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]

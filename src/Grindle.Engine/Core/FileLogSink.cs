@@ -19,7 +19,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _path = path;
         _maxBytes = maxBytes;
         _keepFiles = keepFiles;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Storage.OwnerOnly.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         Open();
     }
 
@@ -27,7 +27,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // The log holds what the player did and names their files: owner-only, like the saves.
+        var stream = new FileStream(_path, Storage.OwnerOnly.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        Storage.OwnerOnly.Restrict(_path);
         _writer = new StreamWriter(stream);
     }
 

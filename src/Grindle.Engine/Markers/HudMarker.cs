@@ -33,7 +33,7 @@ public sealed class HudMarker : Component
     public bool IsOnScreen { get; private set; }
 
     /// <summary>Where to draw, in screen pixels (top-left origin): over the object, or on the edge.</summary>
-    public Vector2 ScreenPosition { get; private set; }
+    public Vector2 ScreenPosition { get; internal set; }
 
     /// <summary>Direction of the off-screen arrow in radians on the screen (0 right, π/2 down).</summary>
     public float ArrowAngle { get; private set; }

@@ -1,7 +1,7 @@
 namespace Grindle.Engine.Storage;
 
 /// <summary>What sits at a path, as far as opening it as a file is concerned.</summary>
-internal enum FileKind
+public enum FileKind
 {
     Missing,
     Regular,

@@ -6,7 +6,7 @@ namespace Grindle.Engine.Storage;
 /// Tells a regular file from a FIFO, socket or device without opening it: .NET reports all of them as
 /// plain files, and opening a FIFO for reading waits for a writer that may never come.
 /// </summary>
-internal static partial class FileKinds
+public static partial class FileKinds
 {
     private const int AtCurrentDirectory = -100;
     private const uint StatxType = 0x1;

@@ -18,12 +18,22 @@ public static class Prefs
     public static void DeleteAll() => Store.DeleteAll();
     public static int DeleteKeysWithPrefix(string prefix) => Store.DeleteKeysWithPrefix(prefix);
 
+    /// <summary>Makes every write so far durable; inside a <see cref="Batch"/> the save waits for the batch's end.</summary>
     public static void Save()
     {
         var context = EngineContext.Current;
+        var saves = PrefsSaves.For(context);
+        if (saves.Depth > 0)
+        {
+            saves.Due = true;
+            return;
+        }
         context.Prefs.Save();
-        PrefsSaves.For(context).Count++;
+        saves.Count++;
     }
+
+    /// <summary>Opens a batch: the saves asked for until it is disposed become one (batches nest).</summary>
+    public static PrefsBatch Batch() => new(EngineContext.Current);
 
     /// <summary>Whether progress saved now survives a restart (see <see cref="IPrefsStore.IsPersistent"/>).</summary>
     public static bool IsPersistent => Store.IsPersistent;

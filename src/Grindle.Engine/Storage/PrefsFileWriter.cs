@@ -169,6 +169,7 @@ internal sealed class PrefsFileWriter : IDisposable
         {
             Prepare();
             Write(rows);
+            Checkpoint();
             if (_failing) _log.Write(LogLevel.Info, "Settings saved again.", LogContext);
             _failing = false;
             _problem = null;
@@ -264,6 +265,23 @@ internal sealed class PrefsFileWriter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Copies the save just committed from the log into the file and empties the log. A log that holds data
+    /// is where damage can silently bring back an older save (SQLite stops replaying at a bad frame); after
+    /// this, it holds at most the one save a kill interrupts. The commit is durable already, so a checkpoint
+    /// that cannot run now (a reader in the way, a full disk) only leaves the save in the log until the next.
+    /// </summary>
+    private void Checkpoint()
+    {
+        try
+        {
+            Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+        }
+    }
+
     private void ReadBack(StoredRow[] rows, SqliteTransaction transaction)
     {
         var expected = new Dictionary<string, uint>(rows.Length, StringComparer.Ordinal);
@@ -303,6 +321,7 @@ internal sealed class PrefsFileWriter : IDisposable
             _prepared = false;
             Prepare();
             Write(rows);
+            Checkpoint();
             _failing = false;
             _problem = null;
             return true;

@@ -18,6 +18,12 @@ internal sealed class PrefsLoadResult
     /// The file must still be set aside, and the rows written to a fresh one.</summary>
     public string? Salvaged { get; init; }
 
+    /// <summary>With <see cref="Salvaged"/>: the keys whose rows failed their checksum (they start from defaults).</summary>
+    public IReadOnlyList<string> Lost { get; init; } = [];
+
+    /// <summary>A later save in the journal was damaged and not read: what loaded is the one before it. Why.</summary>
+    public string? OlderSave { get; init; }
+
     /// <summary>Loaded, but saving would not be safe or possible: why.</summary>
     public string? ReadOnlyReason { get; init; }
 

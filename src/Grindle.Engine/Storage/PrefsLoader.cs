@@ -22,6 +22,7 @@ internal static class PrefsLoader
 
         string? readOnly = options.AssumeReadOnlyFolder ? "the data folder is read-only" : null;
         bool hasJournalData = false;
+        string? olderSave = null;
         foreach (string suffix in PrefsSql.Siblings)
         {
             string sibling = path + suffix;
@@ -34,6 +35,8 @@ internal static class PrefsLoader
                     break;
                 case FileKind.Regular when suffix != "-shm" && SafeLength(sibling) > 0:
                     hasJournalData = true;
+                    // Judged before SQLite opens the file: its replay then copies what it read over the log.
+                    if (suffix == "-wal") olderSave = PrefsWalCheck.Unreplayed(sibling);
                     break;
             }
         }
@@ -54,9 +57,10 @@ internal static class PrefsLoader
                 return new() { Unavailable = $"cannot read '{path}': {PrefsSql.Reason(e)}" };
             }
 
-            // An empty file is a new store (SQLite creates them that way), unless a journal holds its data.
-            if (length == 0 && !hasJournalData) exists = false;
-            else if (length > 0 && PrefsFileHeader.Problem(header, length, hasJournalData) is { } problem)
+            // The game never leaves an empty file (a new one is made whole, then put in place), so one
+            // without a journal holding its data lost what it held.
+            if (length == 0 && !hasJournalData) return new() { Damage = "the file is empty (0 bytes): whatever it held is gone" };
+            if (length > 0 && PrefsFileHeader.Problem(header, length, hasJournalData) is { } problem)
                 return new() { Damage = problem };
         }
 
@@ -64,7 +68,19 @@ internal static class PrefsLoader
         if (!exists)
         {
             if (readOnly is not null) return new() { Unavailable = readOnly };
-            return new() { Table = new PrefsTable(), Layout = PrefsLayout.None };
+            try
+            {
+                CreateFresh(path, options);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+            {
+                return new() { Unavailable = $"cannot create '{path}': {PrefsSql.Reason(e)}" };
+            }
+        }
+        else if (readOnly is null)
+        {
+            OwnerOnly.Restrict(path);
+            foreach (string suffix in PrefsSql.Siblings) OwnerOnly.Restrict(path + suffix);
         }
 
         SqliteConnection connection;
@@ -86,13 +102,17 @@ internal static class PrefsLoader
         {
             var result = Read(connection, readOnly);
             handOver = result.Table is not null && readOnly is null;
-            return handOver ? new PrefsLoadResult
+            if (result.Table is null) return result;
+            return new PrefsLoadResult
             {
                 Table = result.Table,
                 Layout = result.Layout,
                 Salvaged = result.Salvaged,
-                Connection = connection,
-            } : result;
+                Lost = result.Lost,
+                ReadOnlyReason = result.ReadOnlyReason,
+                OlderSave = olderSave,
+                Connection = handOver ? connection : null,
+            };
         }
         catch (SqliteException e) when (e.SqliteErrorCode is PrefsSql.Busy or PrefsSql.Locked && !hasJournalData)
         {
@@ -200,7 +220,7 @@ internal static class PrefsLoader
         if (problems is not ["ok"])
         {
             string damage = "integrity check: " + string.Join("; ", problems.Take(3));
-            return Salvage(connection) is { } kept ? new() { Table = kept, Salvaged = damage } : new() { Damage = damage };
+            return Salvage(connection, damage, readOnly) ?? new() { Damage = damage };
         }
 
         var (layout, layoutProblem) = DetectLayout(connection);
@@ -208,26 +228,42 @@ internal static class PrefsLoader
 
         var table = new PrefsTable();
         var skipped = new List<string>();
+        PrefsRows.Verdict? verdict = null;
         if (layout != PrefsLayout.None)
         {
-            string? damage = PrefsRows.Read(connection, layout, table, skipped);
-            if (damage is not null) return new() { Damage = damage };
+            verdict = PrefsRows.Read(connection, layout, table, skipped);
+            if (verdict.Value.Damage is { } damage) return new() { Damage = damage };
+        }
+        else if (PrefsRows.HeaderSum(connection) is var sum && sum != 0 && sum != RowChecksum.Sum([]))
+        {
+            // A file the game never saved has no sum; one whose table went has a sum of the rows it held.
+            return new() { Damage = "the settings table is missing, though the file's header says it held settings" };
         }
         transaction.Commit();
 
-        if (skipped.Count > 0)
+        WarnSkipped(skipped);
+        return new()
         {
-            Engine.Core.Log.Warning(
-                $"Ignored {skipped.Count} stored setting(s) the game cannot read: {string.Join("; ", skipped)}.", "Prefs");
-        }
-        return new() { Table = table, Layout = layout, ReadOnlyReason = readOnly };
+            Table = table,
+            Layout = layout,
+            ReadOnlyReason = readOnly,
+            Salvaged = verdict is { Partial: true } v ? v.Describe() : null,
+            Lost = verdict?.Lost ?? [],
+        };
+    }
+
+    private static void WarnSkipped(List<string> skipped)
+    {
+        if (skipped.Count == 0) return;
+        Engine.Core.Log.Warning(
+            $"Ignored {skipped.Count} stored setting(s) the game cannot read: {string.Join("; ", skipped)}.", "Prefs");
     }
 
     /// <summary>
-    /// The rows of a damaged file when every one of them still proves itself (each checksum and the
-    /// header's sum agree): then they are exactly what the game wrote and worth keeping. Null otherwise.
+    /// The rows of a damaged file that still prove themselves (each by its own checksum): exactly what the
+    /// game wrote, and worth keeping; the rest are named as lost. Null when the rows cannot be read at all.
     /// </summary>
-    private static PrefsTable? Salvage(SqliteConnection connection)
+    private static PrefsLoadResult? Salvage(SqliteConnection connection, string damage, string? readOnly)
     {
         try
         {
@@ -235,12 +271,42 @@ internal static class PrefsLoader
             if (problem is not null || layout != PrefsLayout.Checked) return null;
             var table = new PrefsTable();
             var skipped = new List<string>();
-            return PrefsRows.Read(connection, layout, table, skipped) is null && skipped.Count == 0 ? table : null;
+            var verdict = PrefsRows.Read(connection, layout, table, skipped);
+            if (verdict.Damage is not null) return null;
+            WarnSkipped(skipped);
+            return new()
+            {
+                Table = table,
+                Layout = layout,
+                ReadOnlyReason = readOnly,
+                Salvaged = verdict.Partial ? $"{damage}; {verdict.Describe()}" : damage,
+                Lost = verdict.Lost,
+            };
         }
         catch (SqliteException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Makes a new settings file whole before it takes the file's name: created owner-only, switched to WAL
+    /// (which writes its first page), then moved into place. A kill at any moment leaves either no file or
+    /// a good empty one, never an empty file that would read as lost progress.
+    /// </summary>
+    private static void CreateFresh(string path, PrefsOpenOptions options)
+    {
+        string fresh = path + ".new";
+        foreach (string leftover in (string[])[fresh, .. PrefsSql.Siblings.Select(s => fresh + s)])
+            if (File.Exists(leftover)) File.Delete(leftover);
+        using (new FileStream(fresh, OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.None))) { }
+        using (var connection = Connect(fresh, SqliteOpenMode.ReadWrite, options))
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "PRAGMA journal_mode = WAL";
+            command.ExecuteNonQuery();
+        }
+        File.Move(fresh, path);
     }
 
     private static (PrefsLayout, string?) DetectLayout(SqliteConnection connection)

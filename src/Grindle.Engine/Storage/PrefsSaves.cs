@@ -7,6 +7,12 @@ public sealed class PrefsSaves
 {
     public int Count { get; internal set; }
 
+    /// <summary>Open <see cref="PrefsBatch"/>es; saves wait while there is one.</summary>
+    public int Depth { get; internal set; }
+
+    /// <summary>A save was asked for inside the open batch.</summary>
+    public bool Due { get; internal set; }
+
     public static PrefsSaves For(EngineContext context)
     {
         var s = context.GetService<PrefsSaves>();

@@ -76,6 +76,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
             var table = result.Table!;
             bool rewrite = false;
+            if (result.OlderSave is { } older)
+            {
+                Log.Warning($"Settings file '{fullPath}': the last save in its journal could not be read ({older}); " +
+                    "the older save before it is what loaded.", LogContext);
+            }
             if (result.Salvaged is { } salvaged && result.ReadOnlyReason is null)
             {
                 result.Connection?.Dispose();
@@ -85,15 +90,24 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 {
                     return Fallback($"'{fullPath}' is damaged ({salvaged}) and could not be moved aside: {PrefsSql.Reason(e)}");
                 }
-                Log.Warning($"Settings file '{fullPath}' was damaged ({salvaged}), but every setting in it checked out: kept them, " +
+                Log.Warning($"Settings file '{fullPath}' was damaged ({salvaged}), {Kept(result, table)}, " +
                     $"moved the file to '{movedTo}' and saved them to a fresh one.", LogContext);
                 result = new PrefsLoadResult { Table = table, Layout = PrefsLayout.None };
                 rewrite = true;
             }
+            else if (result.Layout == PrefsLayout.Unchecked)
+            {
+                // Written by a build from before checksums: nothing in it can be checked. Said once, as the
+                // next save (right away when it can be written) gives every row its checksum.
+                Log.Warning($"Settings file '{fullPath}' is from an earlier version, without checksums: its {table.Count} setting(s) " +
+                    "were loaded as stored, unchecked" + (result.ReadOnlyReason is null ? "; saved them again with checksums." : "."), LogContext);
+                rewrite = result.ReadOnlyReason is null;
+            }
 
             if (result.ReadOnlyReason is { } readOnly)
             {
-                Log.Warning($"Settings file '{fullPath}' can be read but not saved ({readOnly}); progress will not be kept.", LogContext);
+                string damaged = result.Salvaged is { } partial ? $" It is damaged too ({partial}); {Kept(result, table)}." : "";
+                Log.Warning($"Settings file '{fullPath}' can be read but not saved ({readOnly}); progress will not be kept.{damaged}", LogContext);
                 return new MemoryPrefsStore(table, readOnly);
             }
 
@@ -111,6 +125,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
             return Fallback($"cannot use settings file '{fullPath}': {PrefsSql.Reason(e)}");
         }
     }
+
+    /// <summary>What a damaged file gave: every setting, or all but the lost ones (named).</summary>
+    private static string Kept(PrefsLoadResult result, PrefsTable table) => result.Lost.Count == 0
+        ? "but every setting in it checked out: kept them"
+        : $"lost {result.Lost.Count} setting(s): {string.Join(", ", result.Lost.Select(k => $"'{k}'"))} (they start from their defaults); " +
+          $"kept the other {table.Count}";
 
     private static MemoryPrefsStore Fallback(string reason)
     {

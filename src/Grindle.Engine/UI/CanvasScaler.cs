@@ -14,12 +14,16 @@ public sealed class CanvasScaler : Component
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Off for views whose size is not the game's to choose (an ad has its own fixed size).</summary>
+    public bool FollowsUserScale { get; set; } = true;
+
     public float ComputeScaleFactor(Vector2 screen)
     {
-        if (screen.X <= 0f || screen.Y <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return UiUserScale.Current;
+        float user = FollowsUserScale ? UiUserScale.Current : 1f;
+        if (screen.X <= 0f || screen.Y <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return user;
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float lw = MathF.Log2(screen.X / ReferenceResolution.X);
         float lh = MathF.Log2(screen.Y / ReferenceResolution.Y);
-        return MathF.Pow(2f, lw + (lh - lw) * m) * UiUserScale.Current;
+        return MathF.Pow(2f, lw + (lh - lw) * m) * user;
     }
 }

@@ -144,7 +144,7 @@ internal sealed class IslandCleaner
 
     /// <summary>
     /// The unmarked shape cell of the island nearest to the brush's ground point, among the cells the
-    /// island counts (centre inside its hexagon and on the surface), not set aside, not underfoot, and
+    /// island counts (centre inside its shape and on the surface), not set aside, not underfoot, and
     /// not covered by something standing on the mud.
     /// </summary>
     private bool NearestUnmarkedCell(FirstPersonController player, MudCleanSurface mud, CleanShapeSystem shapes, Vector3 aim,
@@ -184,8 +184,9 @@ internal sealed class IslandCleaner
         float bestD = float.MaxValue;
         bestKey = 0;
         best = default;
-        // Exactly the cells the island's total counts (inside the hexagon, centre on the surface).
-        foreach (var c in grid.CellsIn(island.centerLocal, island.radius, 6, CleanShapeSystem.HexPointyRotRad, onSurfaceOnly: true))
+        // Exactly the cells the island's total counts (inside its shape, centre on the surface).
+        var shape = shapes.IslandShape;
+        foreach (var c in grid.CellsIn(island.centerLocal, island.radius, shape.Sides, shape.RotationRad, onSurfaceOnly: true))
         {
             int key = grid.Key(c.X, c.Y);
             if (island.cells.Contains(key) || _skip.Contains(key)) continue;

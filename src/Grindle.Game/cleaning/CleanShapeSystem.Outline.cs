@@ -5,6 +5,7 @@ namespace Grindle.Cleaning;
 
 public sealed partial class CleanShapeSystem
 {
+    /// <summary>Outline vertices of one hexagon (one quad per side).</summary>
     public const int VertsPerIsland = 24;
     public const string BakedMeshName = "CleanShapeOutlineMesh_Baked";
 
@@ -20,8 +21,8 @@ public sealed partial class CleanShapeSystem
     }
 
     /// <summary>
-    /// The honeycomb layout for a surface of the given size: hexagons of apothem packR packed edge to edge
-    /// (rows √3 × packR apart, odd rows shifted by packR), centres at least 0.5 m inside the rectangle.
+    /// The layout for a surface of the given size, packed by the shape's tiling (hexagons of apothem packR edge
+    /// to edge: rows √3 × packR apart, odd rows shifted by packR), centres at least 0.5 m inside the rectangle.
     /// </summary>
     public List<Vector2> ComputeIslandCenters(Vector2 size, out float packR, out float drawR)
     {
@@ -29,27 +30,12 @@ public sealed partial class CleanShapeSystem
         _halfZ = size.Y * 0.5f;
         packR = MathF.Max(shapeRadius, 2f);
         drawR = packR * packScale;
-        float h = packR * 1.7320508f;
-        int rows = (int)MathF.Ceiling(size.Y / h) + 2;
-        int cols = (int)MathF.Ceiling(size.X / (2f * packR)) + 2;
-        var centers = new List<Vector2>();
-        for (int i = 0; i < rows && centers.Count < maxShapes; i++)
-        {
-            float z = h * i + packR - _halfZ;
-            if (MathF.Abs(z) > _halfZ - 0.5f) continue;
-            for (int j = 0; j < cols && centers.Count < maxShapes; j++)
-            {
-                float x = 2f * packR * j + ((i & 1) == 1 ? packR : 0f) + packR - _halfX;
-                if (MathF.Abs(x) > _halfX - 0.5f) continue;
-                centers.Add(new Vector2(x, z));
-            }
-        }
-        return centers;
+        return Tiling.Pack(size, packR, maxShapes);
     }
 
     /// <summary>
-    /// One quad strip per hexagon side, 24 vertices and 12 triangles per island in island order, each
-    /// vertex at the outline height over the ground there, all in <paramref name="fillColor"/>.
+    /// One quad strip per side of every island (24 vertices and 12 triangles for a hexagon) in island order,
+    /// each vertex at the outline height over the ground there, all in <paramref name="fillColor"/>.
     /// </summary>
     public Mesh BuildOutlineMeshForCenters(IReadOnlyList<Vector2> centers, float drawR, Color fillColor) =>
         _outline.Build(centers, drawR, fillColor);

@@ -8,7 +8,8 @@ using Grindle.Engine.Rendering;
 namespace Grindle.Cleaning;
 
 /// <summary>
-/// The honeycomb of hexagonal clean shapes over the mud. Painting marks the 0.35 m shape cells of the
+/// The layout of clean shapes over the mud — a honeycomb of hexagons unless the scene gives another
+/// <see cref="islandShape"/>. Painting marks the 0.35 m shape cells of the
 /// island under the brush; an island whose marked share reaches the threshold completes: it is carved
 /// clean, its remaining area is credited as sand, a bonus is paid, the completion is stored and
 /// <see cref="OnShapeCompleted"/> lets the cash HUD reward it. One outline mesh draws every island's
@@ -54,8 +55,10 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public bool awardBonusSandKg = true;
     public float bonusSandKg = 0.35f;
     public bool logCompletions = true;
+    /// <summary>The shape of every island (the scene gives hexagons).</summary>
+    public IslandShape islandShape = IslandShape.Hexagon;
 
-    private readonly HexIslandSet _set = new();
+    private readonly IslandSet _set = new();
     private readonly IslandCarver _carver;
     private readonly ShapeProgressStore _store;
     private readonly SurfaceSubscription _events;
@@ -79,6 +82,14 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public int ActiveIndex => _activeIndex;
     public float PackRadius => _packRadius;
     public float DrawRadius => _set.DrawRadius;
+
+    /// <summary>The shape the islands were laid out with.</summary>
+    public IslandShape IslandShape => islandShape;
+
+    /// <summary>How islands of that shape are packed and which sides they share.</summary>
+    public IslandTiling Tiling => _tiling is { } t && t.Shape == islandShape ? t : _tiling = IslandTiling.For(islandShape);
+
+    private IslandTiling? _tiling;
 
     /// <summary>Islands completed by play since the scene started, and islands restored from the store.</summary>
     public int CompletedByPlay => _completion.ByPlay;
@@ -200,7 +211,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         float drawRadius = bakedDrawRadius > 0.1f ? bakedDrawRadius : _packRadius * packScale;
         _lineYLocal = mudSurface.MudHeight + 0.025f + LineLift;
 
-        _set.Build(bakedCenters, bakedCellTotals, drawRadius, _halfX, _halfZ);
+        _set.Build(bakedCenters, bakedCellTotals, drawRadius, _halfX, _halfZ, islandShape);
         _store.Prepare(_set);
 
         if (!_outline.Bind(bakedOutlineFilter, bakedOutlineRenderer, outlineMaterial))
@@ -213,7 +224,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         RefreshOutlineColors();
         _built = true;
         if (logCompletions)
-            Log.Info($"CleanShapeSystem: bound hierarchy bake — {_set.Count} hexes, verts={_outline.Mesh!.VertexCount} (no runtime spawn).");
+            Log.Info($"CleanShapeSystem: bound hierarchy bake — {_set.Count} {ShapeWord(islandShape)}, verts={_outline.Mesh!.VertexCount} (no runtime spawn).");
     }
 
     /// <summary>Stores a bake's result: the layout, the cell totals and the outline, and turns the bake on.</summary>
@@ -250,7 +261,13 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     /// edge could otherwise never gather its share.
     /// </summary>
     public static int CountCells(Vector2 center, float apothem, float halfX, float halfZ) =>
-        new CellGrid(Cell, halfX, halfZ).CountIn(center, apothem, 6, HexPointyRotRad, onSurfaceOnly: true);
+        CountCells(center, apothem, halfX, halfZ, IslandShape.Hexagon);
+
+    /// <summary>The same count for islands of another shape.</summary>
+    public static int CountCells(Vector2 center, float apothem, float halfX, float halfZ, IslandShape shape) =>
+        new CellGrid(Cell, halfX, halfZ).CountIn(center, apothem, shape.Sides, shape.RotationRad, onSurfaceOnly: true);
+
+    private static string ShapeWord(IslandShape shape) => shape == IslandShape.Hexagon ? "hexes" : shape.Sides == 4 ? "squares" : "shapes";
 
     /// <summary>Nearest island centre within the draw radius + 1.5 m (lower index on a tie), else −1.</summary>
     public int FindIslandIndex(float localX, float localZ) => _set.FindIndex(localX, localZ);

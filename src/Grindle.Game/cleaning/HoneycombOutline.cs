@@ -4,8 +4,8 @@ using Grindle.Engine.Rendering;
 namespace Grindle.Cleaning;
 
 /// <summary>
-/// The honeycomb's one outline mesh: built from the layout at bake time, copied at run time so it can be
-/// recoloured per island (complete, active, idle) without touching the baked asset.
+/// The layout's one outline mesh: built from the centres and the islands' shape at bake time, copied at run
+/// time so it can be recoloured per island (complete, active, idle) without touching the baked asset.
 /// </summary>
 internal sealed class HoneycombOutline
 {
@@ -56,15 +56,16 @@ internal sealed class HoneycombOutline
         _verts.Clear();
         _indices.Clear();
         _colors.Clear();
-        float d = drawR / 0.8660254f;
+        var shape = _shapes.IslandShape;
+        int sides = shape.SideCount;
+        float d = shape.Circumradius(drawR);
         float half = _shapes.lineWidth * 0.5f;
         foreach (var c in centers)
         {
-            for (int k = 0; k < 6; k++)
+            for (int k = 0; k < sides; k++)
             {
-                float t0 = k * MathF.PI / 3f, t1 = (k + 1) * MathF.PI / 3f;
-                var p0 = new Vector2(c.X + d * MathF.Sin(t0), c.Y + d * MathF.Cos(t0));
-                var p1 = new Vector2(c.X + d * MathF.Sin(t1), c.Y + d * MathF.Cos(t1));
+                var p0 = c + shape.Corner(k) * d;
+                var p1 = c + shape.Corner(k + 1) * d;
                 float y0 = _shapes.SampleOutlineLocalY(p0.X, p0.Y), y1 = _shapes.SampleOutlineLocalY(p1.X, p1.Y);
                 var dir = p1 - p0;
                 float len2 = dir.LengthSquared();
@@ -96,53 +97,58 @@ internal sealed class HoneycombOutline
     /// off. Two neighbours' sides lie side by side along their shared edge, so only one of them shows: the
     /// active island's, else a completed one's, else the lower index's; the other side is made transparent.
     /// </summary>
-    public void RefreshColors(HexIslandSet set, int activeIndex)
+    public void RefreshColors(IslandSet set, int activeIndex)
     {
         if (Mesh is null || set.Count == 0) return;
-        if (_neighbours.Length != set.Count * 6) FindNeighbours(set);
+        int sides = set.Shape.SideCount;
+        if (_neighbours.Length != set.Count * sides) FindNeighbours(set);
         _colors.Clear();
         for (int i = 0; i < set.Count; i++)
         {
             var c = ColorOf(set, i, activeIndex);
-            for (int side = 0; side < 6; side++)
+            for (int side = 0; side < sides; side++)
             {
-                int j = _neighbours[i * 6 + side];
+                int j = _neighbours[i * sides + side];
                 bool shown = j < 0 || Rank(set, i, activeIndex) > Rank(set, j, activeIndex) || (Rank(set, i, activeIndex) == Rank(set, j, activeIndex) && i < j);
                 var sc = shown ? c : c.WithAlpha(0f);
                 for (int v = 0; v < 4; v++) _colors.Add(sc);
             }
         }
-        if (Mesh.VertexCount == CleanShapeSystem.VertsPerIsland * set.Count)
+        if (Mesh.VertexCount == set.Shape.OutlineVertices * set.Count)
             Mesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));
         else
             Rebuild(set, activeIndex);
     }
 
-    private Color ColorOf(HexIslandSet set, int i, int activeIndex) =>
+    private Color ColorOf(IslandSet set, int i, int activeIndex) =>
         set.Items[i].completed ? _shapes.completeColor : i == activeIndex ? _shapes.activeColor : _shapes.idleColor;
 
-    private static int Rank(HexIslandSet set, int i, int activeIndex) => i == activeIndex ? 3 : set.Items[i].completed ? 2 : 1;
+    private static int Rank(IslandSet set, int i, int activeIndex) => i == activeIndex ? 3 : set.Items[i].completed ? 2 : 1;
 
     /// <summary>For each island's side, the island across it (−1 at the honeycomb's edge).</summary>
-    private void FindNeighbours(HexIslandSet set)
+    private void FindNeighbours(IslandSet set)
     {
-        _neighbours = new int[set.Count * 6];
+        int sides = set.Shape.SideCount;
+        _neighbours = new int[set.Count * sides];
+        var tiling = IslandTiling.For(set.Shape);
         float r = set.Count > 0 ? set.Items[0].radius : 1f;
         float pack = set.DrawRadius / MathF.Max(_shapes.packScale, 0.01f);
         for (int i = 0; i < set.Count; i++)
-            for (int side = 0; side < 6; side++)
+            for (int side = 0; side < sides; side++)
             {
-                // Side k runs between the corners at k × 60° and (k + 1) × 60°; its neighbour lies across its middle.
-                float a = (side + 0.5f) * MathF.PI / 3f;
-                var across = set.Items[i].centerLocal + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (2f * pack);
+                // Side k runs between corners k and k + 1; a neighbour that shares it lies across its middle.
                 int found = -1;
-                for (int j = 0; j < set.Count && found < 0; j++)
-                    if (j != i && Vector2.DistanceSquared(set.Items[j].centerLocal, across) < 0.04f * r * r) found = j;
-                _neighbours[i * 6 + side] = found;
+                if (tiling.SharesSides)
+                {
+                    var across = tiling.Across(set.Items[i].centerLocal, side, pack);
+                    for (int j = 0; j < set.Count && found < 0; j++)
+                        if (j != i && Vector2.DistanceSquared(set.Items[j].centerLocal, across) < 0.04f * r * r) found = j;
+                }
+                _neighbours[i * sides + side] = found;
             }
     }
 
-    private void Rebuild(HexIslandSet set, int activeIndex)
+    private void Rebuild(IslandSet set, int activeIndex)
     {
         if (Mesh is null || set.Count == 0) return;
         var centers = new Vector2[set.Count];

@@ -1,4 +1,5 @@
 using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
 
 namespace Grindle.Cleaning;
 
@@ -9,13 +10,13 @@ namespace Grindle.Cleaning;
 internal sealed class ShapeCompletion
 {
     private readonly CleanShapeSystem _shapes;
-    private readonly HexIslandSet _set;
+    private readonly IslandSet _set;
     private readonly IslandCarver _carver;
     private readonly ShapeProgressStore _store;
     // The completion line is put together here, not in a new string per island.
     private readonly LineBuffer _line = new();
 
-    public ShapeCompletion(CleanShapeSystem shapes, HexIslandSet set, IslandCarver carver, ShapeProgressStore store)
+    public ShapeCompletion(CleanShapeSystem shapes, IslandSet set, IslandCarver carver, ShapeProgressStore store)
     {
         _shapes = shapes;
         _set = set;
@@ -35,11 +36,13 @@ internal sealed class ShapeCompletion
         island.completed = true;
         island.cleaned = island.total;
 
-        float area = _carver.Carve(ref island, _set.ShapeGrid);
+        float area = _carver.Carve(ref island, _set.ShapeGrid, _set.Shape);
 
         if (!fromSave)
         {
             var s = _shapes;
+            // The island and its reward (the cash of the subscribers) reach the store in one save.
+            using var batch = Prefs.Batch();
             if (area > 0.0001f) s.mudSurface?.NotifyBonusCleanArea(area);
             if (s.awardBonusSandKg && s.sandCoilSystem is not null && s.bonusSandKg > 0f) s.sandCoilSystem.AddSandKg(s.bonusSandKg);
             _store.Save(_set);

@@ -11,7 +11,7 @@ namespace Grindle.Cleaning;
 internal static class ShapeProbe
 {
     /// <summary>The open island under the probe point, or −1 (also without a mud surface).</summary>
-    public static int OpenIslandUnder(CleanShapeSystem shapes, HexIslandSet set)
+    public static int OpenIslandUnder(CleanShapeSystem shapes, IslandSet set)
     {
         var probe = World(shapes);
         if (shapes.mudSurface is null) return -1;

@@ -19,7 +19,7 @@ internal sealed class ShapeProgressStore
     public ShapeProgressStore(CleanShapeSystem shapes) => _shapes = shapes;
 
     /// <summary>Makes the stored text of every set of completed islands of a small layout (1,024 at most).</summary>
-    public void Prepare(HexIslandSet set)
+    public void Prepare(IslandSet set)
     {
         _texts = null;
         if (set.Count is <= 0 or > PreparedUpTo) return;
@@ -32,14 +32,14 @@ internal sealed class ShapeProgressStore
         }
     }
 
-    public void Save(HexIslandSet set)
+    public void Save(IslandSet set)
     {
         if (!_shapes.saveProgress || set.Count == 0) return;
         Prefs.SetString(_shapes.PrefsKey, TextOf(set));
         Prefs.Save();
     }
 
-    internal string TextOf(HexIslandSet set)
+    internal string TextOf(IslandSet set)
     {
         if (_texts is null || _texts.Length != 1 << set.Count) return ShapeProgressCodec.Encode(set.Items, set.Count);
         int mask = 0;
@@ -49,7 +49,7 @@ internal sealed class ShapeProgressStore
     }
 
     /// <summary>Indices of the stored islands not yet complete, in stored order.</summary>
-    public IEnumerable<int> StoredOpen(HexIslandSet set)
+    public IEnumerable<int> StoredOpen(IslandSet set)
     {
         if (!_shapes.saveProgress || set.Count == 0) yield break;
         foreach (int i in ShapeProgressCodec.Decode(Prefs.GetString(_shapes.PrefsKey, ""), set.Count))

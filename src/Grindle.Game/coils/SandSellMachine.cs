@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 using Grindle.World;
 
@@ -254,14 +255,18 @@ public sealed class SandSellMachine : Component, IReportContributor
 
         int amount = SaleAmount(_targetTotal);
         cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
-        if (amount > 0 && cashHud is not null)
+        // The cash and the coils given up for it reach the store in one save.
+        using (Prefs.Batch())
         {
-            cashHud.Award(amount, true);
-            _cashPaid += amount;
+            if (amount > 0 && cashHud is not null)
+            {
+                cashHud.Award(amount, true);
+                _cashPaid += amount;
+            }
+            _sales++;
+            ComponentAudio.Play(Node, ref machineAudio, sellDepositClip, sellDepositVolume);
+            sandCoilSystem?.ConsumeDepositedCoils();
         }
-        _sales++;
-        ComponentAudio.Play(Node, ref machineAudio, sellDepositClip, sellDepositVolume);
-        sandCoilSystem?.ConsumeDepositedCoils();
 
         _soldKg += _targetWeight;
         OnSandSold?.Invoke(_targetWeight);

@@ -12,9 +12,9 @@ public static class ToolIcons
     public const int Size = 128;
     private static readonly Color Handle = new(0.55f, 0.38f, 0.22f, 1f);
 
-    public static UiSprite Draw(ToolModels.Look look)
+    public static UiSprite Draw(string name, ToolModels.Look look)
     {
-        var tex = new UiTexture("Icon " + look.Name, Size, Size);
+        var tex = new UiTexture("Icon " + name, Size, Size);
         tex.Fill(Color.Clear);
         float handle = MathF.Max(look.HandleLength, 0.05f);
         float tall = handle + look.Head.Y + look.Bristle;
@@ -30,7 +30,7 @@ public static class ToolIcons
         for (float x = cx - headW * 0.5f + 1f; x < cx + headW * 0.5f - 1f; x += tuft)
             Rect(tex, x, top + handleH + headH, tuft * 0.7f, bristle, look.BristleColor);
         tex.MarkChanged();
-        return new UiSprite(tex, look.Name + " Icon");
+        return new UiSprite(tex, name + " Icon");
     }
 
     public static UiSprite Padlock()

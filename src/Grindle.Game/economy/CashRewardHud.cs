@@ -10,15 +10,14 @@ using Grindle.Engine.UI;
 namespace Grindle.Economy;
 
 /// <summary>
-/// The player's cash: one whole-dollar balance, kept in the stored settings and shown on the HUD's cash
-/// bar. Rewards (completed shapes, sales, ads) go through <see cref="Award"/>, purchases through
-/// <see cref="TrySpend"/>; nothing else writes the balance. A gain is celebrated with green "$" icons
-/// flying from the middle of the screen into the bar, then the shown amount counts up — all on real
-/// time, so it finishes while the game is paused.
+/// The cash bar: shows the player's balance (<see cref="CashBalance"/>, the engine's model of it) and is
+/// the door rewards and purchases come through — <see cref="Award"/> and <see cref="TrySpend"/> hand on to
+/// the model. A gain is celebrated with green "$" icons flying from the middle of the screen into the bar,
+/// then the shown amount counts up — all on real time, so it finishes while the game is paused.
 /// </summary>
 public sealed class CashRewardHud : Component, IReportContributor
 {
-    public const string PrefsKey = "Grindle_CashBalance";
+    public const string PrefsKey = CashBalance.PrefsKey;
     public const float MinRoutineDuration = 0.05f;
     public const float CountUpDuration = 0.35f;
     public const float PunchDuration = 0.12f;
@@ -43,7 +42,8 @@ public sealed class CashRewardHud : Component, IReportContributor
         static () => new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite"),
         LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private int _balance;
+    private CashBalance? _cash;
+    private Action<CashChange>? _changedAction;
     private int _displayed;
     private bool _bound;
     private readonly CashIconFlights _flights;
@@ -59,7 +59,12 @@ public sealed class CashRewardHud : Component, IReportContributor
     /// <summary>The new balance, after every successful award or spend (the store is already written).</summary>
     public event Action<int>? OnBalanceChanged;
 
-    public int Balance => _balance;
+    public int Balance => Cash.Balance;
+
+    /// <summary>The model this bar shows.</summary>
+    public CashBalance Cash => _cash ??= CashBalance.For(EngineContext.Current);
+
+    private int _balance => Cash.Balance;
     public int RewardPerShape => rewardPerShape;
 
     /// <summary>The value the label shows now (behind the balance while a count-up runs).</summary>
@@ -76,7 +81,10 @@ public sealed class CashRewardHud : Component, IReportContributor
     {
         EngineContext.Current.SetService(this);
         ResolveReferences();
-        Load();
+        Cash.Load(savePermanently);
+        _changedAction ??= HandleCashChanged;
+        Cash.Changed -= _changedAction;
+        Cash.Changed += _changedAction;
         _displayed = _balance;
         ShowAmount(_balance);
     }
@@ -89,6 +97,11 @@ public sealed class CashRewardHud : Component, IReportContributor
         // Switched off mid-celebration: nothing is left in the air and the bar shows the balance.
         _flights.Cancel();
         if (_counting || _displayed != _balance) ShowBalanceNow();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_changedAction is not null && _cash is not null) _cash.Changed -= _changedAction;
     }
 
     protected override void Update()
@@ -128,22 +141,6 @@ public sealed class CashRewardHud : Component, IReportContributor
 
     // ---------------------------------------------------------------- balance
 
-    private void Load()
-    {
-        _balance = savePermanently ? Prefs.GetInt(PrefsKey, 0) : 0;
-        if (_balance < 0)
-        {
-            Log.Warning($"CashRewardHud: the stored balance {_balance.ToString(CultureInfo.InvariantCulture)} is below 0 — starting from 0.");
-            _balance = 0;
-        }
-    }
-
-    private void Save()
-    {
-        Prefs.SetInt(PrefsKey, _balance);
-        Prefs.Save();
-    }
-
     /// <summary>
     /// Adds <paramref name="amount"/> (may be negative): never below 0, and never past the largest
     /// storable balance. A positive award with <paramref name="playFly"/> flies icons and counts up.
@@ -152,23 +149,25 @@ public sealed class CashRewardHud : Component, IReportContributor
     {
         if (amount == 0) return;
         ResolveReferences();
-        int from = _balance;
-        _balance = AddClamped(from, amount);
-        if (savePermanently) Save();
-        if (amount > 0 && playFly && IsActiveAndEnabled && flyLayer is not null)
+        Cash.Award(amount, playFly);
+    }
+
+    // Every change of the model, whoever made it: celebrate a gain or show it at once, then announce it.
+    private void HandleCashChanged(CashChange change)
+    {
+        if (change.Amount > 0 && change.Celebrate && IsActiveAndEnabled && flyLayer is not null)
         {
-            _flights.StartBurst(from, _balance);
+            _flights.StartBurst(change.From, change.To);
         }
         else
         {
             ShowBalanceNow();
         }
-        OnBalanceChanged?.Invoke(_balance);
+        OnBalanceChanged?.Invoke(change.To);
     }
 
     /// <summary>The balance after adding an amount: floored at 0 and capped at the largest integer (no wrap-around).</summary>
-    public static int AddClamped(int balance, int amount) =>
-        (int)Math.Clamp((long)balance + amount, 0L, int.MaxValue);
+    public static int AddClamped(int balance, int amount) => CashBalance.AddClamped(balance, amount);
 
     /// <summary>Takes <paramref name="amount"/> when the balance covers it; amounts of 0 or less cost nothing.</summary>
     public bool TrySpend(int amount)
@@ -176,19 +175,13 @@ public sealed class CashRewardHud : Component, IReportContributor
         if (amount <= 0) return true;
         if (_balance < amount) return false;
         ResolveReferences();
-        _balance -= amount;
-        if (savePermanently) Save();
-        ShowBalanceNow();
-        OnBalanceChanged?.Invoke(_balance);
-        return true;
+        return Cash.TrySpend(amount);
     }
 
     /// <summary>Forgets the stored balance and shows $0 (announces nothing).</summary>
     public void ClearSavedCash()
     {
-        Prefs.DeleteKey(PrefsKey);
-        Prefs.Save();
-        _balance = 0;
+        Cash.Clear();
         ShowBalanceNow();
     }
 

@@ -4,28 +4,30 @@ using Grindle.Cleaning;
 namespace Grindle.Economy;
 
 /// <summary>
-/// The shop's built-in catalogue and the words it uses for a tool: the six default rows, and the four stat
-/// lines computed live from a tool's own parameters (so the card never disagrees with the tool in hand).
+/// The shop's card records made from the tool table (<see cref="ToolCatalogue"/>), and the words it uses for a
+/// tool: the four stat lines computed live from a tool's own parameters (so the card never disagrees with the
+/// tool in hand).
 /// </summary>
 public static class ShopCatalogue
 {
-    public const int DefaultRowCount = 6;
     public const string Dash = "—";
-    private const string LockedText = "Locked — not for sale yet.";
 
-    /// <summary>Fresh records on every call, in display order.</summary>
-    public static List<ShopItemCard> BuildDefaultCardData() => new()
+    /// <summary>Fresh records of the game's own tool table on every call, in display order.</summary>
+    public static List<ShopItemCard> BuildDefaultCardData() => BuildCardData(ToolCatalogue.DefaultRows);
+
+    /// <summary>A fresh card record per table row, in order; a locked row's card names no tool.</summary>
+    public static List<ShopItemCard> BuildCardData(IReadOnlyList<ToolRow> rows)
     {
-        MakeCard("Brush", "Starter scrubber — tight corners, slow walk while cleaning, light coil carry.", 5, 0, false,
-            "SPAN  28 cm clean width", "PICK  3 sand coils", "CLEAN RUN  Slow drag (44%)", "SWEEP  Slow fill · 5 kg bar"),
-        MakeCard("Hand Brush", "Wider head — cleaner lanes, steadier clean-run, carries more sand coils.", 10, 1, false,
-            "SPAN  160 cm clean width", "PICK  5 sand coils", "CLEAN RUN  Steady (75%)", "SWEEP  Quick fill · 5 kg bar"),
-        MakeCard("Broom", "Full grindler — huge clean disc, full pace while scrubbing, heavy pick load.", 25, 2, false,
-            "SPAN  280 cm clean width", "PICK  8 sand coils", "CLEAN RUN  Full pace (100%)", "SWEEP  Very fast fill · 5 kg bar"),
-        LockedCard("Building tool", 50),
-        LockedCard("Wide broom", 75),
-        LockedCard("Extra wide broom", 150),
-    };
+        var cards = new List<ShopItemCard>(rows.Count);
+        int tool = 0;
+        foreach (var row in rows)
+        {
+            bool locked = row.Locked || row.Look is null;
+            var s = row.Stats;
+            cards.Add(MakeCard(row.Name, row.Description, row.Price, locked ? -1 : tool++, locked, s.Width, s.Reach, s.Container, s.Where));
+        }
+        return cards;
+    }
 
     public static ShopItemCard MakeCard(string name, string description, int price, int toolIndex, bool dummy,
         string width, string reach, string container, string where) => new()
@@ -40,9 +42,6 @@ public static class ShopCatalogue
             specContainer = container,
             specWhere = where,
         };
-
-    private static ShopItemCard LockedCard(string name, int price) =>
-        MakeCard(name, LockedText, price, -1, true, "SPAN  " + Dash, "PICK  " + Dash, "CLEAN RUN  " + Dash, "SWEEP  " + Dash);
 
     /// <summary>The four stat lines of a tool, from its parameters.</summary>
     public static void BuildLiveSpecs(CleanToolSlot slot, string[] into)

@@ -30,7 +30,7 @@ public sealed partial class ShopSystem
     /// Owned and present in this scene's tool list: a stored tool the brush lacks stays stored but is never
     /// shown as owned nor equipped.
     /// </summary>
-    public bool IsOwned(int index) => index >= 0 && _owned.Contains(index) && (brushClean is null || index < brushClean.ToolCount);
+    public bool IsOwned(int index) => Ownership.IsOwned(index) && (brushClean is null || index < brushClean.ToolCount);
 
     private void RefreshActionButtons()
     {
@@ -67,17 +67,20 @@ public sealed partial class ShopSystem
         }
         cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
         if (cashHud is null) return;
-        if (!cashHud.TrySpend(card.Price))
+        // The price, the tool and the equipped tool reach the store in one save.
+        using (Prefs.Batch())
         {
-            ShowNotEnoughCash();
-            return;
+            if (!cashHud.TrySpend(card.Price))
+            {
+                ShowNotEnoughCash();
+                return;
+            }
+            if (buyCashSound is not null) buyCashSound.Play();
+            _boughtCount++;
+            _spent += card.Price;
+            GrantOwnership(index);
+            EquipOwned(index);
         }
-        if (buyCashSound is not null) buyCashSound.Play();
-        _boughtCount++;
-        _spent += card.Price;
-        GrantOwnership(index);
-        EquipOwned(index);
-        RefreshCashLine();
         RefreshOwnedVisuals();
         RefreshActionButtons();
         RefreshDetailPanel();
@@ -100,8 +103,11 @@ public sealed partial class ShopSystem
             if (!IsOwned(index))
             {
                 _boughtCount++;
-                GrantOwnership(index);
-                EquipOwned(index);
+                using (Prefs.Batch())
+                {
+                    GrantOwnership(index);
+                    EquipOwned(index);
+                }
                 RefreshOwnedVisuals();
                 RefreshActionButtons();
                 RefreshDetailPanel();
@@ -163,63 +169,21 @@ public sealed partial class ShopSystem
     private void EquipOwned(int index)
     {
         brushClean ??= FindFirst<BrushCleanController>();
-        if (brushClean is null)
-        {
-            Prefs.Save(); // a purchase's ownership is stored all the same
-            return;
-        }
+        if (brushClean is null) return;
         brushClean.EquipTool(index);
-        Prefs.SetInt(EquippedPrefsKey, index);
-        Prefs.Save();
+        Ownership.StoreEquipped(index);
         OnToolEquipped?.Invoke(index);
     }
 
-    /// <summary>Records the tool as owned; the caller saves (a purchase stores ownership and the equipped tool in one save).</summary>
-    private void GrantOwnership(int index)
-    {
-        if (index < 0) return;
-        _owned.Add(index);
-        Prefs.SetString(OwnedPrefsKey, OwnedText());
-    }
-
-    // The stored text of every set of owned tools, made once: a purchase then writes one of them.
-    private string[]? _ownedTexts;
-
-    private void PrepareOwnedTexts()
-    {
-        int count = brushClean?.ToolCount ?? 0;
-        if (count <= 0 || count > 10) return;
-        _owned.EnsureCapacity(count);
-        _ownedTexts = new string[1 << count];
-        var set = new List<int>(count);
-        for (int mask = 1; mask < _ownedTexts.Length; mask += 2)
-        {
-            set.Clear();
-            for (int i = 0; i < count; i++)
-                if ((mask & (1 << i)) != 0) set.Add(i);
-            _ownedTexts[mask] = ShopOwnership.Format(set);
-        }
-    }
-
-    private string OwnedText()
-    {
-        if (_ownedTexts is null) return ShopOwnership.Format(_owned);
-        int mask = 0;
-        foreach (int index in _owned)
-        {
-            if (index >= 31 || (1 << index) >= _ownedTexts.Length) return ShopOwnership.Format(_owned);
-            mask |= 1 << index;
-        }
-        return _ownedTexts[mask] ?? ShopOwnership.Format(_owned);
-    }
+    /// <summary>Records the tool as owned and saves (inside a purchase, the purchase's one save).</summary>
+    private void GrantOwnership(int index) => Ownership.Grant(index);
 
     private void LoadOwnership()
     {
-        var text = Prefs.GetString(OwnedPrefsKey, "0");
-        if (!ShopOwnership.Parse(text, _owned))
+        if (!Ownership.Load(brushClean?.ToolCount ?? 0, out var text))
         {
             var shown = text.Length > 40 ? text[..40] + "…" : text;
-            Log.Warning($"ShopSystem: stored owned tools \"{shown}\" ({text.Length} chars) had unreadable entries — kept {ShopOwnership.Format(_owned)}.");
+            Log.Warning($"ShopSystem: stored owned tools \"{shown}\" ({text.Length} chars) had unreadable entries — kept {Ownership.Format()}.");
         }
     }
 
@@ -231,7 +195,7 @@ public sealed partial class ShopSystem
             brushClean.UnequipAllTools();
             return;
         }
-        int stored = Prefs.GetInt(EquippedPrefsKey, 0);
+        int stored = Ownership.StoredEquipped;
         bool usable = IsOwned(stored);
         if (!usable) Log.Warning($"ShopSystem: stored tool {stored} is not an owned tool — holding tool 0.");
         brushClean.EquipTool(usable ? stored : 0);

@@ -84,7 +84,7 @@ public sealed partial class ShopSystem
     {
         var content = shopPanel is null ? null : FindChildRecursive(shopPanel, ShopNames.Content);
         if (content is null) return;
-        var catalogue = ShopCatalogue.BuildDefaultCardData();
+        var catalogue = ShopCatalogue.BuildCardData(ToolCatalogue.CurrentRows);
         var cards = new List<ShopItemCard>();
         for (int i = 0; i < content.ChildCount; i++)
         {

@@ -21,8 +21,8 @@ namespace Grindle.Economy;
 /// </summary>
 public sealed partial class ShopSystem : Component, IReportContributor
 {
-    public const string OwnedPrefsKey = "Grindle_OwnedTools";
-    public const string EquippedPrefsKey = "Grindle_EquippedTool";
+    public const string OwnedPrefsKey = ToolOwnership.OwnedPrefsKey;
+    public const string EquippedPrefsKey = ToolOwnership.EquippedPrefsKey;
 
     public Camera? playerCamera;
     public FirstPersonController? playerController;
@@ -54,7 +54,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
     public bool freezePlayerWhileOpen = true;
     public bool unlockCursorWhileOpen = true;
 
-    private readonly HashSet<int> _owned = new(8) { 0 };
+    private ToolOwnership? _ownership;
     private ShopItemCard? _selected;
     private bool _shopOpen;
     private bool _focused;
@@ -78,7 +78,10 @@ public sealed partial class ShopSystem : Component, IReportContributor
     public Button? BuyButton => buyButton;
     public Button? WatchAdButton => watchAdButton;
     public ShopItemCard? SelectedCard => _selected;
-    public IReadOnlyCollection<int> OwnedTools => _owned;
+    public IReadOnlyCollection<int> OwnedTools => Ownership.Owned;
+
+    /// <summary>The owned and equipped tools this shop sells into.</summary>
+    public ToolOwnership Ownership => _ownership ??= ToolOwnership.For(EngineContext.Current);
     public Node? NotEnoughCashNotice => notEnoughCashNotification;
 
     public Button? FirstToolCardButton
@@ -118,7 +121,6 @@ public sealed partial class ShopSystem : Component, IReportContributor
         Wire(true);
         foreach (var card in itemCards) card?.Bind(this);
         RestoreEquippedTool();
-        PrepareOwnedTexts();
         RefreshOwnedVisuals();
         WarmPanelTexts();
         SelectCard(FirstSelectable());
@@ -270,7 +272,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
         report.Set("shop", "bought", _boughtCount);
         report.Set("shop", "spent", _spent);
         report.Set("shop", "equipped", (long)(brushClean?.ActiveToolIndex ?? -1));
-        report.Set("shop", "owned", ShopOwnership.Format(_owned));
+        report.Set("shop", "owned", Ownership.Format());
     }
 
     private ShopItemCard? FirstSelectable()

@@ -18,7 +18,9 @@ public static class FrontEndNodeNames
     public const string AvatarPanel = "Avatar Step";
     public const string FlagNext = "Flag Next Button";
     public const string BioNext = "Bio Next Button";
+    public const string BioBack = "Bio Back Button";
     public const string AvatarDone = "Avatar Done Button";
+    public const string AvatarBack = "Avatar Back Button";
     public const string SettingsPanel = "Settings Panel";
     public const string SettingsClose = "Settings Close Button";
     public const string MusicSlider = "Music Slider";

@@ -18,6 +18,9 @@ public sealed class ProfileManagement : Component
     public Label? displayName;
     public Label? displayAge;
     public Image? displayAvatar;
+
+    /// <summary>The chosen flag on the profile card (the player picked it, so the card shows it too).</summary>
+    public Image? displayFlag;
     public Node? profilePanelParent, flagPanel, bioPanel, avatarPanel;
     public string defalutName = "Player001";
     public int defalutAge = 25;
@@ -110,6 +113,20 @@ public sealed class ProfileManagement : Component
         PlayClick();
     }
 
+    /// <summary>Bio step → back to the flag step; what was typed stays in the fields.</summary>
+    public void OnBioBack()
+    {
+        SwitchPanel(false, true, false);
+        PlayClick();
+    }
+
+    /// <summary>Avatar step → back to the bio step.</summary>
+    public void OnAvatarBack()
+    {
+        SwitchPanel(true, false, false);
+        PlayClick();
+    }
+
     public void OnSaveBio()
     {
         SwitchPanel(false, false, true);
@@ -135,6 +152,11 @@ public sealed class ProfileManagement : Component
         if (displayAge is not null) displayAge.Text = "Age: " + StoredProfile.ReadAge(defalutAge).ToString(CultureInfo.InvariantCulture);
         if (displayAvatar is not null && avatarOptions.Count > 0)
             displayAvatar.Sprite = avatarOptions[StoredProfile.ReadPictureIndex(StoredProfile.AvatarKey, avatarOptions.Count)];
+        if (displayFlag is not null && flagOptions.Count > 0)
+        {
+            displayFlag.Sprite = flagOptions[StoredProfile.ReadPictureIndex(StoredProfile.FlagKey, flagOptions.Count)];
+            displayFlag.Enabled = true;
+        }
         SwitchPanel(false, false, false);
     }
 

@@ -1,3 +1,4 @@
+using Grindle.Cleaning;
 using Grindle.Engine.Rendering;
 
 namespace Grindle.Modes;
@@ -19,7 +20,7 @@ public static class GameModes
         Number = 2,
         Key = "FarSide",
         Title = "Far Side",
-        Blurb = "Another crater under a low sun: darker ground, smaller islands, a lamp on your tool.",
+        Blurb = "Another crater under a low sun: darker ground, square islands, a lamp on your tool.",
         Map = new MapLook
         {
             TerrainSeed = 7,
@@ -38,7 +39,7 @@ public static class GameModes
             PlanetRadiusDegrees = 6f,
             ToolLamp = true,
         },
-        Islands = new IslandLayout { Radius = 6f },
+        Islands = new IslandLayout { Shape = IslandShape.Square, Radius = 5f },
     };
 
     public static GameMode AgainstTheClock { get; } = new()

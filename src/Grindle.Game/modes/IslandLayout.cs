@@ -1,8 +1,12 @@
+using Grindle.Cleaning;
+
 namespace Grindle.Modes;
 
-/// <summary>How a map's mud is divided into islands: their size, how many at most, and the name their progress is stored under.</summary>
+/// <summary>How a map's mud is divided into islands: their shape, their size and how many at most.</summary>
 public sealed record IslandLayout
 {
+    public IslandShape Shape { get; init; } = IslandShape.Hexagon;
+
     /// <summary>The packing radius of one island, metres.</summary>
     public float Radius { get; init; } = 8f;
     public int MaxIslands { get; init; } = 120;

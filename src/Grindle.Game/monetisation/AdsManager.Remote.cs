@@ -137,8 +137,8 @@ public sealed partial class AdsManager
 
     /// <summary>
     /// Copies the remote values this manager knows. A field matches a parameter whose name is a part of the
-    /// field's name (case-sensitive). A value that does not convert stops the walk; a timer period of 0 or less
-    /// is refused with a warning and the field keeps what it had.
+    /// field's name (case-sensitive). A value that does not convert, or a timer period of 0 or less, is
+    /// refused with one warning and the field keeps what it had; the walk goes on with the next value.
     /// </summary>
     public void FetchKeysFromRemoteConfig()
     {
@@ -151,6 +151,9 @@ public sealed partial class AdsManager
         ReadRemoteValues(values);
     }
 
+    // Whether the parameter being read has been refused already: one warning per value, however many fields it matches.
+    private bool _remoteRefused;
+
     /// <summary>The walk over the values, in the service's order.</summary>
     public void ReadRemoteValues(IReadOnlyList<KeyValuePair<string, RemoteValue>> values)
     {
@@ -159,20 +162,21 @@ public sealed partial class AdsManager
             for (int i = 0; i < values.Count; i++)
             {
                 var (name, value) = values[i];
+                _remoteRefused = false;
                 if (IsAdsRemoved()) isAdsStatus = false;
-                else if (AdsStatus.Contains(name, StringComparison.Ordinal))
+                else if (AdsStatus.Contains(name, StringComparison.Ordinal) && RemoteBool(name, value, "isAdsStatus", isAdsStatus, out bool ads))
                 {
-                    isAdsStatus = value.BooleanValue;
+                    isAdsStatus = ads;
                     AlwaysFlag("isAdsStatus", isAdsStatus);
                 }
-                if (ResetTimerAd.Contains(name, StringComparison.Ordinal))
+                if (ResetTimerAd.Contains(name, StringComparison.Ordinal) && RemoteBool(name, value, "isResetTimerAd", isResetTimerAd, out bool reset))
                 {
-                    isResetTimerAd = value.BooleanValue;
+                    isResetTimerAd = reset;
                     AlwaysFlag("isResetTimerAd", isResetTimerAd);
                 }
-                if (GameSwitch.Contains(name, StringComparison.Ordinal))
+                if (GameSwitch.Contains(name, StringComparison.Ordinal) && RemoteBool(name, value, "isGameSwitch", isGameSwitch, out bool game))
                 {
-                    isGameSwitch = value.BooleanValue;
+                    isGameSwitch = game;
                     AlwaysFlag("isGameSwitch", isGameSwitch);
                 }
                 if (AdsDelay.Contains(name, StringComparison.Ordinal)) adsDelayTime = RemoteSeconds(name, value, "adsDelayTime", period: false, adsDelayTime);
@@ -182,17 +186,43 @@ public sealed partial class AdsManager
         }
         catch (Exception e)
         {
+            // Only for what no single value explains; a value that does not convert is refused above.
             _logger.Write(LogLevel.Error, "AdsManager: remote value walk stopped: " + e.Message, null);
+        }
+    }
+
+    private bool RemoteBool(string name, RemoteValue value, string field, bool current, out bool result)
+    {
+        try
+        {
+            result = value.BooleanValue;
+            return true;
+        }
+        catch (FormatException e)
+        {
+            RefuseUnreadable(name, field, e.Message, current ? "True" : "False");
+            result = false;
+            return false;
         }
     }
 
     /// <summary>
     /// The whole number as seconds. A period (an ad timer) of 0 or less would restart its countdown every frame,
-    /// so it is refused and the field keeps <paramref name="current"/>; the cool-down takes any value.
+    /// so it is refused and the field keeps <paramref name="current"/>; the cool-down takes any value. A value
+    /// that is no whole number is refused alone.
     /// </summary>
     private float RemoteSeconds(string name, RemoteValue value, string field, bool period, float current)
     {
-        long n = value.LongValue;
+        long n;
+        try
+        {
+            n = value.LongValue;
+        }
+        catch (FormatException e)
+        {
+            RefuseUnreadable(name, field, e.Message, current.ToString(CultureInfo.InvariantCulture));
+            return current;
+        }
         if (period && n <= 0)
         {
             _logger.Write(LogLevel.Warning, string.Format(CultureInfo.InvariantCulture,
@@ -203,6 +233,14 @@ public sealed partial class AdsManager
         n.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
         Always(_line.Clear().Append(field).Append(digits[..length]).Text);
         return n;
+    }
+
+    private void RefuseUnreadable(string name, string field, string why, string kept)
+    {
+        if (_remoteRefused) return;
+        _remoteRefused = true;
+        _logger.Write(LogLevel.Warning, string.Format(CultureInfo.InvariantCulture,
+            "AdsManager: refused remote value \"{0}\" for {1}: {2} {1} keeps {3}; reading on.", name, field, why, kept), null);
     }
 
     private void AlwaysFlag(string name, bool value) => Always(_line.Clear().Append(name).Append(value ? "True" : "False").Text);

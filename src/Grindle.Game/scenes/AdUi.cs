@@ -10,7 +10,7 @@ namespace Grindle.Scenes;
 /// <summary>The ad panels' look on top of the scene kit: one rounded sprite, the panel colours, centred pieces.</summary>
 internal static class AdUi
 {
-    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.15f, 0.94f);
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.15f, 1f); // solid, like every panel
     public static readonly Color AccentColor = new(0.95f, 0.62f, 0.15f, 1f);
     public static readonly Color QuietColor = new(0.32f, 0.36f, 0.44f, 1f);
 

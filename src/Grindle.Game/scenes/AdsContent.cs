@@ -5,6 +5,7 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Monetisation;
+using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
@@ -21,7 +22,9 @@ public static class AdsContent
     {
         if (Component.FindFirst<AdsManager>(includeInactive: true) is { } existing) return existing;
         var node = scene.CreateNode(ManagerName);
-        var backdrop = Canvas.CreateScreenCanvas("ReactBanner", 990, node);
+        // Just under the ad views (which draw over the HUD and under every panel), at the ads' own size.
+        var backdrop = Canvas.CreateScreenCanvas("ReactBanner", UiLayers.AdFrame, node);
+        backdrop.Node.GetComponent<CanvasScaler>()!.FollowsUserScale = false;
         var frame = AdUi.Panel(backdrop.Node, "Frame", new(1f, 1f), new(-196f, -166f), new(384f, 324f), new Color(0f, 0f, 0f, 0.55f), raycast: false);
         frame.Pivot = new(0.5f, 0.5f);
         var manager = node.AddComponent<AdsManager>();
@@ -45,15 +48,18 @@ public static class AdsContent
     public static void AddToGameplay(Scene scene)
     {
         EnsureManager(scene);
-        var canvas = Canvas.CreateScreenCanvas("Ads HUD", 50);
+        // Panels: above the ad views (55).
+        var canvas = Canvas.CreateScreenCanvas("Ads HUD", UiLayers.Panels);
 
-        var countdown = AdUi.Panel(canvas.Node, "AdLoadingPanel", new(0.5f, 0.5f), Vector2.Zero, new(520f, 300f), AdUi.PanelColor);
-        AdUi.Label(countdown.Node, "Caption", "Ad in", 44f, new(0f, 80f), new(480f, 60f));
-        var counter = AdUi.Label(countdown.Node, "Counter", "3", 140f, new(0f, -30f), new(300f, 160f), bold: true);
+        // At the right, not the centre: the rewarded offer opens in the centre and the two must never cover each other.
+        var countdown = AdUi.Panel(canvas.Node, "AdLoadingPanel", new(1f, 0.5f), new(-240f, 0f), new(400f, 240f), AdUi.PanelColor);
+        AdUi.Label(countdown.Node, "Caption", "Ad in", 40f, new(0f, 62f), new(360f, 56f));
+        var counter = AdUi.Label(countdown.Node, "Counter", "3", 110f, new(0f, -26f), new(260f, 130f), bold: true);
         counter.Color = AdUi.AccentColor;
         var interstitial = canvas.Node.AddComponent<GameplayInterstitialAd>();
         interstitial.adloadingPanel = countdown.Node;
         interstitial.counter = counter;
+        UiKit.FitSafeArea(countdown);
 
         var offer = AdUi.Panel(canvas.Node, "RewardedLoadingPanel", new(0.5f, 0.5f), Vector2.Zero, new(820f, 460f), AdUi.PanelColor);
         var rewarded = canvas.Node.AddComponent<RewardedAdGameplay>();
@@ -63,6 +69,7 @@ public static class AdsContent
         AdUi.Label(offer.Node, "Text", $"Watch a short ad and get ${RewardedAdGameplay.RewardCash}.", 38f, new(0f, 50f), new(760f, 100f));
         AdUi.Button(offer.Node, "Watch", "WATCH AD", new(-190f, -120f), new(340f, 110f), AdUi.AccentColor, rewarded.RewardedBtnClick);
         AdUi.Button(offer.Node, "NoThanks", "No thanks", new(190f, -120f), new(340f, 110f), AdUi.QuietColor, rewarded.CancelClick);
+        UiKit.FitSafeArea(offer);
 
         var debug = AddDebugPanel(canvas.Node);
         canvas.Node.AddComponent<AdsDebugKey>().panel = debug.Node;
@@ -72,7 +79,7 @@ public static class AdsContent
     public static AdsDebugKey AddToMenu(Scene scene)
     {
         EnsureManager(scene);
-        var canvas = Canvas.CreateScreenCanvas("Ads Menu", 60);
+        var canvas = Canvas.CreateScreenCanvas("Ads Menu", UiLayers.Panels);
         canvas.Node.AddComponent<MenuInterstitialAd>();
         var debug = AddDebugPanel(canvas.Node);
         var toggle = canvas.Node.AddComponent<AdsDebugKey>();
@@ -86,6 +93,7 @@ public static class AdsContent
         // Left of centre, clear of the medium rectangle in the top right corner.
         var panel = AdUi.Panel(parent, "AdsCalling", new(0.5f, 0.5f), new(-250f, 10f), new(1360f, 820f), new Color(0.06f, 0.07f, 0.1f, 1f));
         var calling = panel.Node.AddComponent<AdsCalling>();
+        UiKit.FitSafeArea(panel);
         AdUi.Label(panel.Node, "Title", "Ads debug", 56f, new(-400f, 340f), new(480f, 70f), bold: true);
         string[] names = ["AdsStatus", "ResetTimerAd", "GameSwitch", "AdsDelay", "TimerAdMM", "timerAdGP"];
         var values = new Label[names.Length];

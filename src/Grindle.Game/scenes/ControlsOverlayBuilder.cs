@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Scenes.UI;
 using Grindle.Settings;
 using Grindle.Startup;
 
@@ -24,7 +25,8 @@ internal static class ControlsOverlayBuilder
         binding.label = hintText;
 
         var panel = FrontEndUi.Rect(canvas, "Controls Overlay", new(0f, 1f), new(40f, -280f), new(760f, 680f), new(0f, 1f));
-        ui.Panel(panel, new Color(0.04f, 0.05f, 0.08f, 0.86f)).RaycastTarget = false;
+        ui.Panel(panel, new Color(0.04f, 0.05f, 0.08f, 1f)).RaycastTarget = false; // solid: readable over any view
+        UiKit.FitSafeArea(panel);
         FrontEndUi.Text(panel.Node, "Heading", "Controls", 40f, new(0.5f, 1f), new(0f, -40f), new(700f, 50f), bold: true);
         var actions = FrontEndUi.Text(panel.Node, "Actions", "", 28f, new(0f, 1f), new(30f, -90f), new(300f, 570f), bold: true, align: Label.TextAlignment.TopLeft);
         var keys = FrontEndUi.Text(panel.Node, "Keys", "", 28f, new(0f, 1f), new(330f, -90f), new(410f, 570f), color: FrontEndUi.Muted, align: Label.TextAlignment.TopLeft);

@@ -4,6 +4,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Focus;
+using Grindle.Scenes.UI;
 using Grindle.Settings;
 using Grindle.Startup;
 
@@ -21,6 +22,7 @@ internal static class ControlsPanelBuilder
         ui.Backdrop(root, "Dim");
         var card = FrontEndUi.Rect(root, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1500f, 1000f));
         ui.Panel(card, Opaque);
+        UiKit.FitSafeArea(card);
         var c = card.Node;
         var screen = root.AddComponent<ControlsScreen>();
         FrontEndUi.Text(c, "Heading", "Controls", 56f, new(0.5f, 1f), new(0f, -55f), new(800f, 70f), bold: true);

@@ -9,7 +9,7 @@ namespace Grindle.Scenes;
 /// <summary>The front end's widgets in one look: dark glass panels, orange action buttons, white text.</summary>
 internal sealed class FrontEndUi
 {
-    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.15f, 0.94f);
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.15f, 1f); // solid: nothing behind a panel shows through
     public static readonly Color CardColor = new(0.13f, 0.16f, 0.24f, 1f);
     public static readonly Color Accent = new(0.96f, 0.62f, 0.16f, 1f);
     public static readonly Color Secondary = new(0.26f, 0.32f, 0.46f, 1f);

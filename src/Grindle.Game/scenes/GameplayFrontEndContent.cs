@@ -6,6 +6,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
+using Grindle.Scenes.UI;
 using Grindle.Settings;
 using Grindle.Startup;
 using Grindle.World;
@@ -66,6 +67,7 @@ public static class GameplayFrontEndContent
         ui.Backdrop(panel, "Dim");
         var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(620f, 860f));
         ui.Panel(card, FrontEndUi.PanelColor);
+        UiKit.FitSafeArea(card);
         FrontEndUi.Text(card.Node, "Heading", "Paused", 64f, new(0.5f, 1f), new(0f, -70f), new(560f, 80f), bold: true);
         float y = 180f;
         ui.Button(card.Node, FrontEndNodeNames.ResumeButton, "Resume", new(0.5f, 0.5f), new(0f, y), new(460f, 100f), FrontEndUi.Accent, handler.ResumeGame, 40f);
@@ -102,6 +104,7 @@ public static class GameplayFrontEndContent
         ui.Backdrop(popup, "Dim");
         var card = FrontEndUi.Rect(popup, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 480f));
         ui.Panel(card, FrontEndUi.PanelColor);
+        UiKit.FitSafeArea(card);
         FrontEndUi.Text(card.Node, "Heading", "No connection", 56f, new(0.5f, 1f), new(0f, -70f), new(820f, 70f), bold: true, color: FrontEndUi.Accent);
         FrontEndUi.Text(card.Node, "Body", "Grindle is waiting for a network. Check your connection and try again.", 30f, new(0.5f, 1f), new(0f, -170f), new(760f, 90f), color: FrontEndUi.Muted);
         ui.Button(card.Node, FrontEndNodeNames.TryAgainButton, "Try again", new(0.5f, 0f), new(-200f, 80f), new(340f, 100f), FrontEndUi.Accent, check.OnTryAgain, 36f);

@@ -28,9 +28,20 @@ public static class GameplayModeContent
         CleanShapeSystem Shapes, SandCoilSystem Coils, SandSellMachine? Machine, CashRewardHud Cash, ShopSystem Shop, Terrain Terrain,
         GameplayFrontEndContent.Loaders Loaders);
 
+    /// <summary>
+    /// Points the cash and the tools at the mode's own keys (each mode has its own wallet and tools) and, for a
+    /// mode that starts from nothing, forgets the last run. Called before anything of the scene has woken.
+    /// </summary>
+    public static void UseModeProgress(GameMode mode)
+    {
+        var context = EngineContext.Current;
+        CashBalance.For(context).UseKey(mode.ProgressKey(CashBalance.PrefsKey));
+        ToolOwnership.For(context).UseKeys(mode.ProgressKey(ToolOwnership.OwnedPrefsKey), mode.ProgressKey(ToolOwnership.EquippedPrefsKey));
+        if (mode.FreshEachRun) ForgetRun(mode);
+    }
+
     public static void Build(Scene scene, GameMode mode, Parts parts)
     {
-        if (mode.FreshEachRun) ForgetRun(mode);
         var rules = scene.CreateNode("Mode Rules");
         if (mode.Goal == ModeGoal.AllIslands)
         {

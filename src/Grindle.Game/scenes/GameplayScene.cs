@@ -3,6 +3,7 @@ using Grindle.Cleaning;
 using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Desktop;
+using Grindle.Economy;
 using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
@@ -22,7 +23,7 @@ namespace Grindle.Scenes;
 
 /// <summary>
 /// The gameplay scene, built in code: a cratered moon terrain, a 40 m × 40 m patch of mud on it, the
-/// player with camera, hand and three tools, the cleaning controller, the on-screen CLEAN button and
+/// player with camera, hand and the tool table's tools, the cleaning controller, the on-screen CLEAN button and
 /// crosshair, the follow dust and the sweeping sound. The mode being played (<see cref="ModeSession"/>) picks
 /// the map, the islands, the mud, the rules, the ads and the music.
 /// </summary>
@@ -33,17 +34,10 @@ public static class GameplayScene
     public static readonly Vector2 MudSize = new(40f, 40f);
     public static readonly Vector3 PlayerStart = new(0f, 0f, -16f);
 
-    /// <summary>The tools of the controller's list, by index: name, radius, carry, clean pace, discs to fill, bar capacity, layers of thick mud a pass takes off.</summary>
-    public static readonly (ToolModels.Look Model, float Radius, int Carry, float Pace, float Discs, float Capacity, int Bite)[] Tools =
-    {
-        (ToolModels.Brush, 0.14f, 3, 0.44f, 60f, 5f, 1),
-        (ToolModels.HandBrush, 0.8f, 5, 0.75f, 16f, 5f, 2),
-        (ToolModels.Broom, 1.4f, 8, 1f, 8f, 5f, 2),
-    };
-
     public static void Build(Scene scene)
     {
         var mode = ModeSession.CurrentMode;
+        GameplayModeContent.UseModeProgress(mode);
         var map = mode.Map;
         var settings = RenderSettings.For(EngineContext.Current);
         map.ApplySky(settings);
@@ -87,6 +81,7 @@ public static class GameplayScene
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
         GameplayModeContent.Build(scene, mode, new GameplayModeContent.Parts(hud, player, brush, mud, shapes, coils, machine, cash, shop, terrain, loaders));
+        GameplayHudSafeArea.Apply(scene);
         PlayerFeel(player);
     }
 
@@ -187,16 +182,18 @@ public static class GameplayScene
         hand.LocalPosition = new Vector3(0.42f, -0.42f, 0.85f);
 
         var brush = new BrushCleanController { playerCamera = camera, mudSurface = mud };
-        for (int i = 0; i < Tools.Length; i++)
+        // Every row of the tool table that is for sale is a tool in the hand, in table order.
+        foreach (var t in ToolCatalogue.For(EngineContext.Current).Rows)
         {
-            var t = Tools[i];
-            var (root, tip) = ToolModels.Build(scene, hand, t.Model, lit);
+            if (t.Locked || t.Look is not { } look) continue;
+            int i = brush.tools.Count;
+            var (root, tip) = ToolModels.Build(scene, hand, t.Name, look, lit);
             // Held low on the right, bristles tipped forward toward the ground.
             root.LocalRotation = Rotations.Euler(28f, -20f, -6f);
             // The tool's shadow: faint while held up, dark where the bristles meet the ground.
             var shadow = root.AddComponent<BlobShadow>();
             shadow.follow = true;
-            shadow.radius = 0.12f + t.Model.Head.X * 0.5f;
+            shadow.radius = 0.12f + look.Head.X * 0.5f;
             shadow.fadeHeight = 2.2f;
             shadow.lift = 0.075f;
             shadow.Prepare();
@@ -204,7 +201,7 @@ public static class GameplayScene
             root.SetActive(i == 0);
             brush.tools.Add(new CleanToolSlot
             {
-                toolName = t.Model.Name,
+                toolName = t.Name,
                 toolRoot = root,
                 contactPoint = tip,
                 brushWorldRadius = t.Radius,

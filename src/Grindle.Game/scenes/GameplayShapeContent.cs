@@ -8,7 +8,7 @@ using Grindle.Modes;
 namespace Grindle.Scenes;
 
 /// <summary>
-/// The gameplay scene's clean shapes: bakes the honeycomb into the mud surface's hierarchy (the layout,
+/// The gameplay scene's clean shapes: hexagonal islands, baked into the mud surface's hierarchy (the layout,
 /// the cell totals and one outline mesh), as the shape system expects to find it at start.
 /// </summary>
 public static class GameplayShapeContent
@@ -18,12 +18,14 @@ public static class GameplayShapeContent
         var shapes = mud.Node.GetComponent<CleanShapeSystem>() ?? mud.Node.AddComponent<CleanShapeSystem>();
         shapes.mudSurface = mud;
         shapes.brushController = brush;
+        shapes.islandShape = IslandShape.Hexagon;
         if (mode is not null)
         {
             // Each mode's layout and its completions are its own.
             shapes.saveId = mode.ShapeSaveId;
             shapes.shapeRadius = mode.Islands.Radius;
             shapes.maxShapes = mode.Islands.MaxIslands;
+            shapes.islandShape = mode.Islands.Shape;
         }
         Bake(scene, shapes, mud);
         var burst = scene.CreateTemplate("Shape Completion Burst");
@@ -49,7 +51,7 @@ public static class GameplayShapeContent
         float halfX = mud.Size.X * 0.5f, halfZ = mud.Size.Y * 0.5f;
         for (int i = 0; i < centers.Count; i++)
         {
-            totals.Add(CleanShapeSystem.CountCells(centers[i], drawR, halfX, halfZ));
+            totals.Add(CleanShapeSystem.CountCells(centers[i], drawR, halfX, halfZ, shapes.IslandShape));
             var marker = scene.CreateNode($"Center {i}", centersRoot);
             marker.LocalPosition = new Vector3(centers[i].X, 0f, centers[i].Y);
         }

@@ -10,18 +10,25 @@ namespace Grindle.Scenes;
 
 /// <summary>
 /// The full-screen shop panel on its own canvas above the HUD (laid out for 1920×1080 and scaled): title and
-/// "Cash bar" along the top, "Content" with six cards (picture, "Name ", "Price Tag") on the left, the
-/// "Name + Info Text " and four "Info Bar" lines on the right, "Buttons bar" (Back, Buy, Watch Ad, Select)
-/// along the bottom, and the "Not enough Cash" notice. Built inactive; the shop opens it.
+/// "Cash bar" along the top, "Content" with one card per row of the tool table (picture, "Name ", "Price Tag")
+/// on the left, the "Name + Info Text " and four "Info Bar" lines on the right, "Buttons bar" (Back, Buy, Watch
+/// Ad, Select) along the bottom, and the "Not enough Cash" notice. Six cards fit at once; with more rows the
+/// cards turn in pages. Built inactive; the shop opens it.
 /// </summary>
 public static class GameplayShopPanel
 {
-    public const int CardCount = 6;
+    /// <summary>Cards on one page: three across, two down.</summary>
+    public const int CardsPerPage = 6;
+    private const int Columns = 3;
     private static readonly Color Ink = new(0.1f, 0.12f, 0.16f, 1f);
 
-    public static Node Build()
+    /// <summary>The panel for the current engine's tool table.</summary>
+    public static Node Build() => Build(ToolCatalogue.CurrentRows);
+
+    public static Node Build(IReadOnlyList<ToolRow> rows)
     {
-        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", 50);
+        // Above the HUD's Pause and Controls buttons (50) and the ad views (55): the open shop covers them.
+        var canvas = Canvas.CreateScreenCanvas("Shop Canvas", UiLayers.Panels);
         var rounded = UiSprites.Rounded("Shop_Rounded", 18);
 
         var panel = UiKit.Filling(canvas.Node, ShopNames.Panel);
@@ -37,7 +44,8 @@ public static class GameplayShopPanel
 
         // The cards and the detail panel start below the message bar (the tutorial's instructions show there).
         var content = UiKit.Rect(panel.Node, ShopNames.Content, UiAnchor.LeftColumn, ColumnAt(70f), ColumnSize(1020f));
-        for (int i = 0; i < CardCount; i++) BuildCard(content.Node, i, rounded);
+        var cards = new List<Node>(rows.Count);
+        for (int i = 0; i < rows.Count; i++) cards.Add(BuildCard(content.Node, i, rows[i], rounded));
 
         BuildInfo(panel.Node, rounded);
 
@@ -46,6 +54,7 @@ public static class GameplayShopPanel
         ActionButton(buttons.Node, ShopNames.Buy[0], ShopSystem.BuyLabelText, UiAnchor.MiddleRight, new(-660f, 0f), new Color(0.96f, 0.62f, 0.16f, 1f), rounded);
         ActionButton(buttons.Node, ShopNames.WatchAd[0], "Watch Ad", UiAnchor.MiddleRight, new(-330f, 0f), new Color(0.55f, 0.35f, 0.9f, 1f), rounded);
         ActionButton(buttons.Node, ShopNames.Select[0], ShopSystem.SelectLabelText, UiAnchor.MiddleRight, new(0f, 0f), new Color(0.2f, 0.7f, 0.35f, 1f), rounded);
+        if (cards.Count > CardsPerPage) BuildPager(panel.Node, buttons.Node, cards, rounded);
 
         // Top centre, between the title and the cash it is about, clear of the cards.
         var notice = UiKit.Panel(panel.Node, ShopNames.NotEnoughCash, UiAnchor.TopCenter, new(0f, -38f), new(560f, 88f), rounded, new Color(0.85f, 0.15f, 0.12f, 0.95f));
@@ -69,23 +78,41 @@ public static class GameplayShopPanel
         }
     }
 
-    private static void BuildCard(Node content, int i, UiSprite rounded)
+    /// <summary>The page buttons between Back and Buy, and the pager that shows one page of cards at a time.</summary>
+    private static void BuildPager(Node panel, Node buttons, List<Node> cards, UiSprite rounded)
+    {
+        var grey = new Color(0.45f, 0.48f, 0.55f, 1f);
+        var previous = UiKit.Button(buttons, "Previous Page", UiAnchor.MiddleLeft, new(340f, 0f), new(110f, 110f), rounded, grey, "<", 52f);
+        var label = UiKit.Label(buttons, "Page", UiAnchor.MiddleLeft, new(460f, 0f), new(150f, 110f), "1 / 1", 40f, Color.White, bold: true);
+        var next = UiKit.Button(buttons, "Next Page", UiAnchor.MiddleLeft, new(620f, 0f), new(110f, 110f), rounded, grey, ">", 52f);
+        var pager = panel.AddComponent<ShopCardPager>();
+        pager.cards = cards;
+        pager.perPage = CardsPerPage;
+        pager.previousButton = previous;
+        pager.nextButton = next;
+        pager.pageLabel = label;
+        pager.ShowPage(0);
+    }
+
+    private static Node BuildCard(Node content, int i, ToolRow row, UiSprite rounded)
     {
         const float w = 320f, h = 320f, gap = 30f;
-        var image = UiKit.Panel(content, $"Card {i + 1}", UiAnchor.TopLeft, new((i % 3) * (w + gap), -(i / 3) * (h + gap)), new(w, h), rounded, new Color(0.93f, 0.94f, 0.96f, 1f));
+        int slot = i % CardsPerPage;
+        var image = UiKit.Panel(content, $"Card {i + 1}", UiAnchor.TopLeft, new((slot % Columns) * (w + gap), -(slot / Columns) * (h + gap)), new(w, h), rounded, new Color(0.93f, 0.94f, 0.96f, 1f));
         var card = image.Node;
         var button = card.AddComponent<Button>();
         button.TargetGraphic = image;
 
-        var looks = new[] { ToolModels.Brush, ToolModels.HandBrush, ToolModels.Broom };
         var picture = UiKit.Rect(card, "Picture", UiAnchor.TopCenter, new(0f, -16f), new(170f, 170f)).Node.AddComponent<Image>();
-        picture.Sprite = i < looks.Length ? ToolIcons.Draw(looks[i]) : ToolIcons.Padlock();
+        bool locked = row.Locked || row.Look is null;
+        picture.Sprite = row.Look is { } look && !row.Locked ? ToolIcons.Draw(row.Name, look) : ToolIcons.Padlock();
         picture.RaycastTarget = false;
-        if (i >= looks.Length) picture.Color = new Color(0.35f, 0.37f, 0.42f, 1f);
+        if (locked) picture.Color = new Color(0.35f, 0.37f, 0.42f, 1f);
 
         UiKit.Label(card, ShopNames.CardName, UiAnchor.BottomStrip, new(0f, 72f), new(-20f, 52f), "", 34f, Ink, bold: true);
         var price = UiKit.Panel(card, ShopNames.CardPrice, UiAnchor.BottomCenter, new(0f, 16f), new(170f, 50f), rounded, new Color(0.1f, 0.12f, 0.16f, 0.85f), raycastTarget: false);
         UiKit.Label(price.Node, "Text", "", 32f, new Color(1f, 0.85f, 0.35f, 1f), bold: true);
+        return card;
     }
 
     // Columns run from 215 below the top (clear of the message bar) to 180 above the bottom (clear of the buttons).

@@ -20,7 +20,8 @@ public static class GameplayTutorialPanels
         "Move the mouse to look, walk with W A S D, jump with Space.\n" +
         "Follow the yellow markers and the message at the top of the screen.";
 
-    private static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 0.94f);
+    // Solid: the world (and the HUD) behind must not show through the text.
+    private static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 1f);
     private static readonly Color OkColor = new(0.2f, 0.7f, 0.35f, 1f);
 
     public static void Build(Node hud)
@@ -31,12 +32,16 @@ public static class GameplayTutorialPanels
             new Color(1f, 0.82f, 0.3f, 1f), bold: true);
         UiKit.Label(welcome, "Text", UiAnchor.Stretch, new Vector2(0f, 30f), new Vector2(-110f, -300f), WelcomeBody, 34f, Color.White);
         OkButton(welcome, rounded);
+        UiKit.FitSafeArea(RectTransform.Of(welcome));
+        UiLayers.OwnLayer(welcome);
         welcome.SetActive(false);
 
         var done = UiKit.Panel(hud, TutorialNames.CongratsPanel, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 460f), rounded, PanelColor).Node;
         UiKit.Label(done, TutorialNames.CongratsBody, UiAnchor.Stretch, new Vector2(0f, 60f), new Vector2(-100f, -200f), "", 46f,
             new Color(0.6f, 1f, 0.65f, 1f), bold: true);
         OkButton(done, rounded);
+        UiKit.FitSafeArea(RectTransform.Of(done));
+        UiLayers.OwnLayer(done);
         done.SetActive(false);
 
         var fade = UiKit.Filling(hud, TutorialNames.FadeOverlay);

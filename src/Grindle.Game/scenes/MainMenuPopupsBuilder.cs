@@ -5,6 +5,7 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Focus;
 using Grindle.FrontEnd;
+using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
@@ -52,6 +53,7 @@ internal static class MainMenuPopupsBuilder
     private static RateUsManager BuildRating(FrontEndUi ui, Node canvas)
     {
         var root = FrontEndUi.Fill(canvas, "Rate Us").Node;
+        UiLayers.OwnLayer(root);
         var rate = root.AddComponent<RateUsManager>();
         rate.inAppReviewGooglePlay = root.AddComponent<InAppReviewGooglePlay>();
         rate.filledStar = FrontEndArt.Star(filled: true);
@@ -61,8 +63,9 @@ internal static class MainMenuPopupsBuilder
         ui.Backdrop(panel, "Dim");
         var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 480f));
         ui.Panel(card, FrontEndUi.PanelColor);
+        UiKit.FitSafeArea(card);
         FrontEndUi.Text(card.Node, "Heading", "Enjoying Grindle?", 54f, new(0.5f, 1f), new(0f, -60f), new(800f, 70f), bold: true);
-        FrontEndUi.Text(card.Node, "Body", "Tap a star to rate the game.", 30f, new(0.5f, 1f), new(0f, -130f), new(800f, 40f), color: FrontEndUi.Muted);
+        FrontEndUi.Text(card.Node, "Body", "Click a star to rate the game.", 30f, new(0.5f, 1f), new(0f, -130f), new(800f, 40f), color: FrontEndUi.Muted);
         for (int i = 0; i < 5; i++)
         {
             var star = FrontEndUi.Rect(card.Node, $"Star {i + 1}", new(0.5f, 0.5f), new((i - 2) * 130f, -10f), new(110f, 110f));

@@ -5,6 +5,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
+using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
@@ -24,8 +25,12 @@ internal static class MainMenuProfileBuilder
         ui.Picture(ring.Node, "Avatar", FrontEndArt.Avatar(0), new(0.5f, 0.5f), Vector2.Zero, new(108f, 108f));
         FrontEndUi.Text(card.Node, "Name", "New player", 36f, new(0f, 0.5f), new(160f, 22f), new(340f, 50f), bold: true, align: Label.TextAlignment.Left)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
-        FrontEndUi.Text(card.Node, "Age", "No profile yet", 28f, new(0f, 0.5f), new(160f, -28f), new(340f, 40f), color: FrontEndUi.Muted, align: Label.TextAlignment.Left)
+        FrontEndUi.Text(card.Node, "Age", "No profile yet", 28f, new(0f, 0.5f), new(160f, -28f), new(260f, 40f), color: FrontEndUi.Muted, align: Label.TextAlignment.Left)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
+        // The chosen flag, bottom right of the card; hidden until a profile is made.
+        var flag = ui.Picture(card.Node, "Flag", null, new(1f, 0f), new(-20f, 20f), new(84f, 56f));
+        RectTransform.Of(flag.Node).Pivot = new(1f, 0f);
+        flag.Enabled = false;
     }
 
     public static ProfileManagement Build(FrontEndUi ui, Node canvas, AudioSource click)
@@ -36,12 +41,15 @@ internal static class MainMenuProfileBuilder
         profile.displayName = card.FindChild("Name")!.GetComponent<Label>();
         profile.displayAge = card.FindChild("Age")!.GetComponent<Label>();
         profile.displayAvatar = card.FindDeep("Avatar")!.GetComponent<Image>();
+        profile.displayFlag = card.FindChild("Flag")!.GetComponent<Image>();
 
         var parent = FrontEndUi.Fill(canvas, FrontEndNodeNames.ProfilePanel).Node;
+        UiLayers.OwnLayer(parent);
         ui.Backdrop(parent, "Dim");
         // Narrow enough to keep clear of the medium rectangle in the top right corner.
         var box = FrontEndUi.Rect(parent, "Card", new(0.5f, 0.5f), Vector2.Zero, new(1140f, 760f));
         ui.Panel(box, FrontEndUi.PanelColor);
+        UiKit.FitSafeArea(box);
         FrontEndUi.Text(box.Node, "Heading", "Make your profile", 54f, new(0.5f, 1f), new(0f, -60f), new(1100f, 70f), bold: true);
         profile.profilePanelParent = parent;
 
@@ -66,7 +74,8 @@ internal static class MainMenuProfileBuilder
         profile.ageInput = ui.Field(bio, "Age Input", "Age", new(0.5f, 0.5f), new(60f, -10f), new(640f, 80f));
         profile.ageInput.ContentType = InputField.ContentKind.IntegerNumber;
         profile.ageInput.CharacterLimit = 3;
-        ui.Button(bio, FrontEndNodeNames.BioNext, "Next", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnSaveBio, 38f);
+        ui.Button(bio, FrontEndNodeNames.BioBack, "Back", new(0.5f, 0f), new(-170f, 70f), new(300f, 90f), FrontEndUi.Secondary, profile.OnBioBack, 38f);
+        ui.Button(bio, FrontEndNodeNames.BioNext, "Next", new(0.5f, 0f), new(170f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnSaveBio, 38f);
         profile.bioPanel = bio;
 
         // Step 3: the avatar.
@@ -74,7 +83,8 @@ internal static class MainMenuProfileBuilder
         FrontEndUi.Text(avatar, "Hint", "Step 3 of 3 · pick your astronaut", 30f, new(0.5f, 1f), new(0f, -130f), new(1100f, 40f), color: FrontEndUi.Muted);
         profile.avatarPreview = ui.Picture(avatar, "Preview", null, new(0.5f, 1f), new(0f, -178f), new(96f, 96f));
         Grid(ui, avatar, profile.avatarOptions, profile.avatarProfileButtonSelector, new(120f, 120f), "Avatar", -20f);
-        ui.Button(avatar, FrontEndNodeNames.AvatarDone, "Done", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFinalSubmit, 38f);
+        ui.Button(avatar, FrontEndNodeNames.AvatarBack, "Back", new(0.5f, 0f), new(-170f, 70f), new(300f, 90f), FrontEndUi.Secondary, profile.OnAvatarBack, 38f);
+        ui.Button(avatar, FrontEndNodeNames.AvatarDone, "Done", new(0.5f, 0f), new(170f, 70f), new(300f, 90f), FrontEndUi.Accent, profile.OnFinalSubmit, 38f);
         profile.avatarPanel = avatar;
 
         bio.SetActive(false);

@@ -6,6 +6,7 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Modes;
+using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
@@ -55,6 +56,7 @@ public static class MainMenuScene
         var adsDebug = AdsContent.AddToMenu(scene);
         var debugButton = ui.Button(main, "Ads Debug Button", "Ads debug", new(0f, 0f), new(1130f, 130f), new(330f, 90f), FrontEndUi.Secondary, adsDebug.Toggle, 32f);
         RectTransform.Of(debugButton.Node).Pivot = new(0f, 0f);
+        KeepMainOffAds(main);
 
         // Loading screens and popups sit above the menu.
         menuLoader.Node.SetAsLastSibling();
@@ -63,7 +65,14 @@ public static class MainMenuScene
 
     private static Node BuildMainPanel(FrontEndUi ui, Node canvas, DummyModesUIManager modes, SceneLoader loader)
     {
-        var main = FrontEndUi.Fill(canvas, FrontEndNodeNames.MainPanel).Node;
+        // Over the whole screen, but never laid out smaller than 1920×1080: at large UI sizes it is scaled down
+        // to fit instead; each piece keeps off the ads.
+        var mainRt = FrontEndUi.Fill(canvas, FrontEndNodeNames.MainPanel);
+        var fit = UiKit.FitSafeArea(mainRt);
+        fit.AvoidCutouts = false;
+        fit.IncludeChildren = false;
+        fit.MinSize = new Vector2(1920f, 1080f);
+        var main = mainRt.Node;
         MainMenuProfileBuilder.BuildCard(ui, main);
 
         ui.Button(main, FrontEndNodeNames.PlayButton, "PLAY", new(0f, 0.5f), new(80f, 170f), new(520f, 130f), FrontEndUi.Accent, () => Play(GameModes.Home, loader), 60f)
@@ -113,14 +122,22 @@ public static class MainMenuScene
         loader.Node.SetActive(true);
     }
 
+    /// <summary>After every piece of the main panel is made: each keeps off the ad views on its own.</summary>
+    private static void KeepMainOffAds(Node main)
+    {
+        UiKit.KeepChildrenOffCutouts(main);
+    }
+
     private static void BuildModePanels(FrontEndUi ui, Node canvas, DummyModesUIManager modes, SceneLoader loader)
     {
         for (int i = 0; i < GameModes.All.Count; i++)
         {
             var mode = GameModes.All[i];
             var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.ModePanel(i + 1)).Node;
+            UiLayers.OwnLayer(panel);
             var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), new(0f, -40f), new(900f, 560f));
             ui.Panel(card, FrontEndUi.PanelColor);
+            UiKit.FitSafeArea(card);
             FrontEndUi.Text(card.Node, "Title", mode.Title, 64f, new(0.5f, 1f), new(0f, -80f), new(820f, 90f), bold: true, color: FrontEndUi.Accent);
             FrontEndUi.Text(card.Node, "Blurb", mode.Blurb, 32f, new(0.5f, 1f), new(0f, -180f), new(820f, 110f), color: FrontEndUi.Muted);
             // The menu is built each time it loads, so the line is current whenever the panel can be seen.
@@ -143,6 +160,7 @@ public static class MainMenuScene
     private static Node BuildModeLoading(FrontEndUi ui, Node canvas)
     {
         var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.ModeLoadingPanel);
+        UiLayers.OwnLayer(panel.Node, UiLayers.Panels + 1);
         ui.Panel(panel, new Color(0.03f, 0.04f, 0.08f, 0.96f), rounded: false);
         ui.Picture(panel.Node, "Moon", FrontEndArt.TitleMoon(), new(0.5f, 0.5f), new(0f, 60f), new(220f, 220f));
         FrontEndUi.Text(panel.Node, "Caption", "Preparing the mode…", 40f, new(0.5f, 0.5f), new(0f, -100f), new(900f, 60f), bold: true);

@@ -5,6 +5,7 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Focus;
 using Grindle.FrontEnd;
+using Grindle.Scenes.UI;
 using Grindle.Settings;
 
 namespace Grindle.Scenes;
@@ -31,6 +32,7 @@ internal static class SettingsPanelBuilder
         ui.Panel(card, Opaque);
         var c = card.Node;
         var screen = panel.AddComponent<SettingsScreen>();
+        screen.fit = UiKit.FitSafeArea(card);
         screen.afterReset = afterReset;
         FrontEndUi.Text(c, "Heading", "Settings", 56f, new(0.5f, 1f), new(0f, -60f), new(800f, 70f), bold: true);
 
@@ -44,9 +46,9 @@ internal static class SettingsPanelBuilder
         fov.WholeNumbers = true;
         screen.fieldOfViewSlider = fov;
         Caption(c, "UI Size Caption", "UI size", -580f, RowY[4]);
-        ui.Button(c, "UI Size Down", "-", new(0.5f, 0.5f), new(-380f, RowY[4]), new(80f, RowHeight), FrontEndUi.Secondary, () => screen.StepUiScale(-10), 40f);
+        screen.uiScaleDown = ui.Button(c, "UI Size Down", "-", new(0.5f, 0.5f), new(-380f, RowY[4]), new(80f, RowHeight), FrontEndUi.Secondary, () => screen.StepUiScale(-10), 40f);
         screen.uiScaleValue = FrontEndUi.Text(c, "UI Size Value", "", 32f, new(0.5f, 0.5f), new(-250f, RowY[4]), new(150f, 50f), bold: true);
-        ui.Button(c, "UI Size Up", "+", new(0.5f, 0.5f), new(-120f, RowY[4]), new(80f, RowHeight), FrontEndUi.Secondary, () => screen.StepUiScale(10), 40f);
+        screen.uiScaleUp = ui.Button(c, "UI Size Up", "+", new(0.5f, 0.5f), new(-120f, RowY[4]), new(80f, RowHeight), FrontEndUi.Secondary, () => screen.StepUiScale(10), 40f);
 
         // Right column: switches whose label is their value.
         screen.invertYValue = Switch(ui, c, "Invert Y", RowY[0], screen.ToggleInvertY);
@@ -90,7 +92,8 @@ internal static class SettingsPanelBuilder
         var root = FrontEndUi.Fill(panel, "Confirm Reset").Node;
         ui.Backdrop(root, "Dim");
         var card = FrontEndUi.Rect(root, "Card", new(0.5f, 0.5f), Vector2.Zero, new(960f, 420f));
-        ui.Panel(card, FrontEndUi.PanelColor);
+        ui.Panel(card, Opaque);
+        UiKit.FitSafeArea(card);
         FrontEndUi.Text(card.Node, "Heading", "Reset all progress?", 50f, new(0.5f, 1f), new(0f, -60f), new(880f, 70f), bold: true);
         FrontEndUi.Text(card.Node, "Body", "Cash, tools and cleaned ground go back to the start. Settings and controls stay.", 30f, new(0.5f, 1f), new(0f, -150f), new(860f, 90f), color: FrontEndUi.Muted);
         ui.Button(card.Node, "Confirm Reset Button", "Reset", new(0.5f, 0f), new(-190f, 70f), new(320f, 90f), Danger, screen.ConfirmResetProgress, 36f);

@@ -28,6 +28,11 @@ public sealed class SettingsScreen : Component
     public Node? controlsPanel;
     public Label? resetDoneText;
 
+    /// <summary>Keeps the card inside the safe area; a UI size step holds the stepper under the pointer through it.</summary>
+    public SafeAreaFit? fit;
+    public Button? uiScaleDown;
+    public Button? uiScaleUp;
+
     /// <summary>Runs after a confirmed reset (the gameplay scene reloads, so nothing in memory writes the old progress back).</summary>
     public Action? afterReset;
 
@@ -66,7 +71,14 @@ public sealed class SettingsScreen : Component
         if (_uncommitted && !InputSystem.For(EngineContext.Current).PrimaryPointerHeld) CommitPending();
     }
 
-    public void StepUiScale(int percent) => Edit(s => s.UiScale = (s.UiScale + percent) / 10 * 10);
+    public void StepUiScale(int percent)
+    {
+        // The new size rescales this very panel: the stepper just clicked stays where the pointer is.
+        var stepper = percent < 0 ? uiScaleDown : uiScaleUp;
+        if (fit is not null && stepper?.Node.GetComponent<RectTransform>() is { } rt) fit.HoldUnderPointer(rt);
+        Edit(s => s.UiScale = (s.UiScale + percent) / 10 * 10);
+        fit?.Layout();
+    }
     public void ToggleInvertY() => Edit(s => s.InvertY = !s.InvertY);
     public void ToggleWindowMode() => Edit(s => s.WindowMode = s.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
     public void NextFrameCap() => Edit(s => s.FrameCap = GameSettings.NextFrameCap(s.FrameCap));

@@ -16,6 +16,9 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
 {
     public const string EventsFileName = "analytics-events.jsonl";
 
+    /// <summary>The impression parameter that carries the ad unit id.</summary>
+    public const string AdUnitParameter = "ad_unit_name";
+
     private readonly AnalyticsSettings _settings;
     private readonly JsonLinesFile _events;
     private readonly object _gate = new();
@@ -69,7 +72,9 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
             w.WriteStartObject("params");
             foreach (var p in parameters)
             {
-                if (p.Text is not null) w.WriteString(p.Name, p.Text);
+                // An ad unit id is an account id, kept like the keys: by its last four characters.
+                if (p.Text is not null && p.Name == AdUnitParameter) Secrets.WriteTail(w, p.Name, p.Text);
+                else if (p.Text is not null) w.WriteString(p.Name, p.Text);
                 else if (double.IsFinite(p.Number)) w.WriteNumber(p.Name, p.Number);
                 else w.WriteNull(p.Name);
             }

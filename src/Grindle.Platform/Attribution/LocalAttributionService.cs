@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Grindle.Engine.Storage;
 
 namespace Grindle.Platform.Attribution;
 
@@ -60,7 +61,7 @@ public sealed class LocalAttributionService : IAttributionService, IDisposable
             w.WriteString("ad_platform", i.ad_platform);
             w.WriteString("mediation_platform", i.mediation_platform);
             w.WriteString("ad_appid", i.ad_appid);
-            w.WriteString("ad_id", i.ad_id);
+            Secrets.WriteTail(w, "ad_id", i.ad_id);
             w.WriteNumber("ad_type", i.ad_type);
             w.WriteNumber("ad_ecpm", double.IsFinite(i.ad_ecpm) ? i.ad_ecpm : 0);
             w.WriteString("currency_type", i.currency_type);
@@ -77,7 +78,7 @@ public sealed class LocalAttributionService : IAttributionService, IDisposable
         var c = click;
         w.WriteString("ad_platform", c.ad_platform);
         w.WriteNumber("ad_type", c.ad_type);
-        w.WriteString("ad_id", c.ad_id);
+        Secrets.WriteTail(w, "ad_id", c.ad_id);
         w.WriteString("mediation_platform", c.mediation_platform);
     });
 
@@ -102,12 +103,13 @@ public sealed class LocalAttributionService : IAttributionService, IDisposable
         {
             if (File.Exists(_idPath))
             {
+                OwnerOnly.Restrict(_idPath);
                 string text = File.ReadAllText(_idPath).Trim();
                 if (Guid.TryParseExact(text, "D", out var existing)) return existing.ToString("D");
             }
             string id = Guid.NewGuid().ToString("D");
-            Directory.CreateDirectory(Path.GetDirectoryName(_idPath)!);
-            File.WriteAllText(_idPath, id);
+            OwnerOnly.CreateDirectory(Path.GetDirectoryName(_idPath)!);
+            OwnerOnly.WriteAllText(_idPath, id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

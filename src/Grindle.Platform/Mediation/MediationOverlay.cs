@@ -9,13 +9,21 @@ namespace Grindle.Platform.Mediation;
 
 /// <summary>
 /// What the local mediation service draws: the banner (bottom centre), the medium rectangle (top right),
-/// the full-screen ad with its countdown and close button, and the debugger screen. It lives on a canvas
-/// above every scene's and survives scene loads. The pointer is not its business: the game holds the
-/// player (and frees the pointer) while the service reports a full-screen ad on screen. Texts change only when what they show changes, so a frame
+/// the full-screen ad with its countdown and close button, and the debugger screen. The full-screen ad and the
+/// debugger live on a canvas above every scene's; the banner and the medium rectangle on one of their own at
+/// <see cref="ViewsSortingOrder"/>, above the HUD and below the game's panels, and the screen they take is
+/// a cut-out of the safe area, so the HUD keeps clear of them. Ads keep their own size whatever the game's
+/// UI size. Both canvases survive scene loads. The pointer is not its business: the game holds the player
+/// (and frees the pointer) while the service reports a full-screen ad on screen. Texts change only when what
+/// they show changes, so a frame
 /// with the banner up allocates nothing.
 /// </summary>
 internal sealed class MediationOverlay : Component
 {
+    /// <summary>Where the banner and the medium rectangle draw: over the HUD (0–50), under every panel (60 and up).</summary>
+    public const int ViewsSortingOrder = 55;
+
+    private Node _views = null!;
     private LocalMediationService _service = null!;
     private Node _banner = null!, _mrec = null!, _fullScreen = null!, _debugger = null!;
     private Image _bannerImage = null!;
@@ -36,8 +44,13 @@ internal sealed class MediationOverlay : Component
     public static MediationOverlay Create(LocalMediationService service)
     {
         var canvas = Canvas.CreateScreenCanvas("Mediation Overlay", 1000);
+        canvas.Node.GetComponent<CanvasScaler>()!.FollowsUserScale = false;
         EngineContext.Current.Scenes.DontDestroyOnLoad(canvas.Node);
+        var views = Canvas.CreateScreenCanvas("Mediation Views", ViewsSortingOrder);
+        views.Node.GetComponent<CanvasScaler>()!.FollowsUserScale = false;
+        EngineContext.Current.Scenes.DontDestroyOnLoad(views.Node);
         var overlay = canvas.Node.AddComponent<MediationOverlay>();
+        overlay._views = views.Node;
         overlay.Build(service);
         return overlay;
     }
@@ -48,13 +61,13 @@ internal sealed class MediationOverlay : Component
         var white = UiSprite.CreateWhite("Mediation_White");
         var root = Node;
 
-        var banner = Panel(root, "Banner", white, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 8f), new(640f, 100f), new Color(0.08f, 0.1f, 0.16f, 0.95f));
+        var banner = Panel(_views, "Banner", white, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 8f), new(640f, 100f), new Color(0.08f, 0.1f, 0.16f, 0.95f));
         _banner = banner.Node;
         _bannerImage = banner.Node.GetComponent<Image>()!;
         _bannerText = Text(_banner, "Text", "", 30f, Color.White);
         Clickable(_banner, () => _service.Click(AdFormat.Banner));
 
-        var mrec = Panel(root, "MRec", white, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-16f, -16f), new(360f, 300f), new Color(0.12f, 0.16f, 0.26f, 0.95f));
+        var mrec = Panel(_views, "MRec", white, new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-16f, -16f), new(360f, 300f), new Color(0.12f, 0.16f, 0.26f, 0.95f));
         _mrec = mrec.Node;
         _mrecText = Text(_mrec, "Text", "", 30f, Color.White);
         Clickable(_mrec, () => _service.Click(AdFormat.MRec));
@@ -168,6 +181,9 @@ internal sealed class MediationOverlay : Component
         var slot = _service.Slot(format);
         bool visible = slot.ViewCreated && slot.ViewVisible && slot.State == AdSlotState.Ready;
         if (view.ActiveSelf != visible) view.SetActive(visible);
+        var area = UiSafeArea.For(EngineContext.Current);
+        if (visible) area.SetCutout(view, view.GetComponent<RectTransform>()!.ScreenRect);
+        else area.ClearCutout(view);
         if (visible && shownLoad != slot.Loads)
         {
             shownLoad = slot.Loads;

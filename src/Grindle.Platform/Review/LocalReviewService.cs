@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Grindle.Engine.Core;
+using Grindle.Engine.Storage;
 
 namespace Grindle.Platform.Review;
 
@@ -48,9 +49,12 @@ public sealed class LocalReviewService : IInAppReviewService
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
+            OwnerOnly.CreateDirectory(Path.GetDirectoryName(_file)!);
             var line = JsonSerializer.Serialize(new ReviewLine(kind, ticket, stars, WallClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture)), ReviewLineJson.Default.ReviewLine);
-            File.AppendAllText(_file, line + "\n");
+            // One write of the whole line, owner-only like the other records.
+            using (var stream = new FileStream(_file, OwnerOnly.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)))
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            OwnerOnly.Restrict(_file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

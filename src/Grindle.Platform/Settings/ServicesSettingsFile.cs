@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Grindle.Engine.Storage;
 
 namespace Grindle.Platform.Settings;
 
@@ -31,31 +32,41 @@ public static class ServicesSettingsFile
     {
         string path = Path.Combine(directory, FileName);
         warning = null;
-        if (!File.Exists(path))
+        switch (FileKinds.Of(path))
         {
-            var fresh = new ServicesSettings();
-            FillMissingKeys(fresh);
-            try
-            {
-                Directory.CreateDirectory(directory);
-                File.WriteAllText(path, Write(fresh));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                warning = $"ServicesSettings: cannot create {path} ({e.Message}); defaults used.";
-            }
-            return fresh;
+            case FileKind.Missing:
+                var fresh = new ServicesSettings();
+                FillMissingKeys(fresh);
+                try
+                {
+                    OwnerOnly.CreateDirectory(directory);
+                    OwnerOnly.WriteAllText(path, Write(fresh));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    warning = $"ServicesSettings: cannot create {path} ({e.Message}); defaults used.";
+                }
+                return fresh;
+            case FileKind.Directory or FileKind.Special:
+                // A pipe blocks the read until someone writes; a device (a link to /dev/zero) never ends.
+                warning = $"ServicesSettings: refused {FileName} (not a regular file: a folder, pipe, socket or device); defaults used.";
+                return WithKeys(new ServicesSettings());
         }
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
+            OwnerOnly.Restrict(path);
+            // Read at most one byte past the limit, whatever the file claims its length is.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            var bytes = new byte[MaxFileBytes + 1];
+            int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (read > MaxFileBytes)
             {
                 warning = $"ServicesSettings: refused {FileName} (larger than {MaxFileBytes / 1024} KB); defaults used.";
                 return WithKeys(new ServicesSettings());
             }
-            text = File.ReadAllText(path);
+            using var decoder = new StreamReader(new MemoryStream(bytes, 0, read), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = decoder.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,9 +105,18 @@ public static class ServicesSettingsFile
             }
             var refused = new List<string>();
             var reader = new SettingsReader(refused);
-            reader.ReadMediation(doc.RootElement, settings.Mediation);
-            reader.ReadAnalytics(doc.RootElement, settings.Analytics);
-            reader.ReadAttribution(doc.RootElement, settings.Attribution);
+            try
+            {
+                reader.ReadMediation(doc.RootElement, settings.Mediation);
+                reader.ReadAnalytics(doc.RootElement, settings.Analytics);
+                reader.ReadAttribution(doc.RootElement, settings.Attribution);
+            }
+            catch (InvalidOperationException)
+            {
+                // Valid JSON that holds no text: an escaped lone surrogate ("\ud800") throws when read as a string.
+                warning = $"ServicesSettings: refused {FileName} (a text in it is not valid Unicode); defaults used.";
+                return WithKeys(new ServicesSettings());
+            }
             FillMissingKeys(settings);
             if (refused.Count > 0)
                 warning = $"ServicesSettings: refused {string.Join(", ", refused)} in {FileName}; defaults used for those.";

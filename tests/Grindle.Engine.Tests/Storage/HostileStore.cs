@@ -156,18 +156,85 @@ public sealed class HostileStore
     /// <summary>Re-sums the header after planting rows with good checksums.</summary>
     public void FixHeaderSum()
     {
-        var sums = new List<uint>();
         using var connection = new SqliteConnection($"Data Source={Path};Pooling=False");
         connection.Open();
+        FixHeaderSum(connection);
+    }
+
+    private static void FixHeaderSum(SqliteConnection connection, SqliteTransaction? transaction = null)
+    {
+        var sums = new List<uint>();
         using (var command = connection.CreateCommand())
         {
+            command.Transaction = transaction;
             command.CommandText = "SELECT crc FROM prefs";
             using var reader = command.ExecuteReader();
             while (reader.Read()) sums.Add((uint)reader.GetInt64(0));
         }
         ulong sum = RowChecksum.Sum(sums);
         using var update = connection.CreateCommand();
+        update.Transaction = transaction;
         update.CommandText = $"PRAGMA application_id = {unchecked((int)(sum >> 32))}; PRAGMA user_version = {unchecked((int)sum)}";
         update.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// A later save (the balance set to <paramref name="cash"/>, checksums and header sum right) committed to the
+    /// -wal but not yet copied into the file, as a game killed right after a save can leave it.
+    /// </summary>
+    public void LeaveSaveInWal(int cash)
+    {
+        string copy = Path + ".copy";
+        using (var connection = new SqliteConnection($"Data Source={Path};Pooling=False"))
+        {
+            connection.Open();
+            using (var command = connection.CreateCommand())
+            {
+                command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0";
+                command.ExecuteNonQuery();
+            }
+            // One transaction, as the game's saves are: the row and the header's sum commit together.
+            using (var transaction = connection.BeginTransaction())
+            {
+                using (var command = connection.CreateCommand())
+                {
+                    command.Transaction = transaction;
+                    command.CommandText = $"UPDATE prefs SET value = {cash}, crc = {ChecksumOf(Cash, 1, (long)cash)} WHERE key = '{Cash}'";
+                    command.ExecuteNonQuery();
+                }
+                FixHeaderSum(connection, transaction);
+                transaction.Commit();
+            }
+            // Copied while the connection is open: closing would copy the -wal into the file and delete it.
+            File.Copy(Path, copy);
+            File.Copy(Path + "-wal", copy + "-wal");
+        }
+        File.Move(copy, Path, overwrite: true);
+        File.Move(copy + "-wal", Path + "-wal", overwrite: true);
+        Assert.False(File.Exists(Path + "-shm"), "the closing connection should have removed its -shm");
+    }
+
+    /// <summary>Length of one -wal frame (its header and a page) and where the first one starts.</summary>
+    public int WalFrameLength()
+    {
+        byte[] wal = File.ReadAllBytes(Path + "-wal");
+        return 24 + (int)BinaryPrimitives.ReadUInt32BigEndian(wal.AsSpan(8));
+    }
+
+    public const int WalHeaderLength = 32;
+
+    public void EditWal(Action<byte[]> edit)
+    {
+        byte[] bytes = File.ReadAllBytes(Path + "-wal");
+        edit(bytes);
+        File.WriteAllBytes(Path + "-wal", bytes);
+    }
+
+    public void ResizeWal(Func<int, int> newLength)
+    {
+        byte[] bytes = File.ReadAllBytes(Path + "-wal");
+        var resized = new byte[newLength(bytes.Length)];
+        Array.Copy(bytes, resized, Math.Min(bytes.Length, resized.Length));
+        File.WriteAllBytes(Path + "-wal", resized);
     }
 }

@@ -28,6 +28,13 @@ public sealed class HostileStoreTests : IDisposable
         /// <summary>The file is damaged but every row proves itself: moved aside with a warning, values kept.</summary>
         Kept,
 
+        /// <summary>Some rows fail their own checks: the file is moved aside with one warning naming what was lost;
+        /// every row that proves itself is kept and saved to a fresh file.</summary>
+        Partial,
+
+        /// <summary>A later save in the journal is damaged: the last whole one loads, with a warning saying so.</summary>
+        Older,
+
         /// <summary>The values are shown but nothing is written; the store says progress is not kept.</summary>
         ReadOnly,
 
@@ -62,8 +69,10 @@ public sealed class HostileStoreTests : IDisposable
         // integrity check sees it (the quick one does not), and every save builds a fresh table anyway.
         new("older file: divider in the key index damaged", h => Done(() => { h.WriteUnchecked(filler: 400); h.DamageFirstDivider(); }),
             Outcome.SetAside, Warning: "not in PRIMARY KEY order"),
+        // In the game's file the damaged divider is a row of its own (a key index keeps rows in its inner
+        // pages too): that row fails its checksum and is named; every other row proves itself and is kept.
         new("game file: divider in the key index damaged", h => Done(() => { h.WriteChecked(filler: 400); h.DamageFirstDivider(); }),
-            Outcome.SetAside, Warning: "not in PRIMARY KEY order"),
+            Outcome.Partial, Warning: "not in PRIMARY KEY order"),
         // Damage outside the rows, while every row still proves itself: the values are kept, the file is not.
         new("game file: the header's free-page count off by one", h => Done(() =>
             {
@@ -76,11 +85,44 @@ public sealed class HostileStoreTests : IDisposable
         new("game file: random bytes as prefs.db-journal", h => Done(() => { h.WriteChecked(); File.WriteAllBytes(h.Path + "-journal", Noise(3000, 1)); }),
             Outcome.Exact),
         new("older file: random bytes as prefs.db-journal", h => Done(() => { h.WriteUnchecked(); File.WriteAllBytes(h.Path + "-journal", Noise(3000, 2)); }),
-            Outcome.Exact),
+            Outcome.Exact, Warning: "without checksums"),
         new("game file: journal of a writer killed mid-save", h => Done(() => { h.WriteChecked(); h.LeaveHotJournal(); }),
             Outcome.Exact),
         new("older file: journal of a writer killed mid-save", h => Done(() => { h.WriteUnchecked(); h.LeaveHotJournal(); }),
+            Outcome.Exact, Warning: "without checksums"),
+
+        // A save committed to the -wal but not yet copied into the file (the game killed right after it).
+        new("a later save left in the -wal", h => Done(() => { h.WriteChecked(); h.LeaveSaveInWal(77); }),
+            Outcome.Exact, Expect: new() { [Cash] = 77 }),
+        new("a later save in the -wal, cut off inside its last frame (killed mid-save)", h => Done(() =>
+            {
+                h.WriteChecked();
+                h.LeaveSaveInWal(77);
+                h.ResizeWal(n => n - 100);
+            }),
             Outcome.Exact),
+        new("a later save in the -wal, one byte of a page flipped", h => Done(() =>
+            {
+                h.WriteChecked();
+                h.LeaveSaveInWal(77);
+                h.EditWal(b => b[HostileStore.WalHeaderLength + 24 + 200] ^= 0x10);
+            }),
+            Outcome.Older, Warning: "older save"),
+        new("a later save in the -wal, its last frame's salt flipped", h => Done(() =>
+            {
+                h.WriteChecked();
+                h.LeaveSaveInWal(77);
+                int frame = h.WalFrameLength();
+                h.EditWal(b => b[HostileStore.WalHeaderLength + ((b.Length - HostileStore.WalHeaderLength) / frame - 1) * frame + 8] ^= 0x01);
+            }),
+            Outcome.Older, Warning: "older save"),
+        new("a later save in the -wal, the -wal's header flipped", h => Done(() =>
+            {
+                h.WriteChecked();
+                h.LeaveSaveInWal(77);
+                h.EditWal(b => b[12] ^= 0x01);
+            }),
+            Outcome.Older, Warning: "older save"),
 
         // Locks held by another program when the game starts.
         new("another program holds an exclusive lock at start", h => { h.WriteChecked(); return ExclusiveLock(h.Path); },
@@ -141,15 +183,22 @@ public sealed class HostileStoreTests : IDisposable
         new("the last page cut off", h => Done(() => { h.WriteChecked(filler: 200); h.Resize(n => n - 4096); }), Outcome.SetAside, Warning: "header says"),
         new("one byte appended", h => Done(() => { h.WriteChecked(); h.Resize(n => n + 1); }), Outcome.SetAside, Warning: "whole number"),
         new("the balance's byte flipped (66 to 67)", h => Done(() => { h.WriteChecked(); int at = h.CashValueOffset(); h.Edit(b => b[at] = 67); }),
-            Outcome.SetAside, Warning: "checksum"),
+            Outcome.Partial, Warning: $"lost 1 setting(s): '{Cash}'", Expect: new() { [Cash] = 5 }),
+        new("the shapes row's checksum broken", h => Done(() => { h.WriteChecked(); h.Sql($"UPDATE prefs SET crc = crc + 1 WHERE key = '{Shapes}'"); }),
+            Outcome.Partial, Warning: $"lost 1 setting(s): '{Shapes}'", Expect: new() { [Shapes] = "none" }),
+        new("the header's sum damaged, every row intact", h => Done(() => { h.WriteChecked(); h.Sql("PRAGMA user_version = 12345"); }),
+            Outcome.Partial, Warning: "checksum in its header"),
+        new("prefs.db is empty (0 bytes)", h => Done(() => File.WriteAllBytes(h.Path, [])), Outcome.SetAside, Warning: "empty"),
+        new("the settings table dropped", h => Done(() => { h.WriteChecked(); h.Sql("DROP TABLE prefs"); }),
+            Outcome.SetAside, Warning: "table is missing"),
         new("the page size in the header zeroed", h => Done(() => { h.WriteChecked(); h.Edit(b => { b[16] = 0; b[17] = 0; }); }),
             Outcome.SetAside, Warning: "page size"),
         new("the header's magic damaged", h => Done(() => { h.WriteChecked(); h.Edit(b => b[3] ^= 0x20); }),
             Outcome.SetAside, Warning: "SQLite header"),
         new("the balance's row deleted by hand", h => Done(() => { h.WriteChecked(); h.Sql($"DELETE FROM prefs WHERE key = '{Cash}'"); }),
-            Outcome.SetAside, Warning: "checksum in its header"),
+            Outcome.Partial, Warning: "checksum in its header", Expect: new() { [Cash] = 5 }),
         new("the balance raised by hand", h => Done(() => { h.WriteChecked(); h.Sql($"UPDATE prefs SET value = 9999 WHERE key = '{Cash}'"); }),
-            Outcome.SetAside, Warning: "checksum in its header"),
+            Outcome.Partial, Warning: $"lost 1 setting(s): '{Cash}'", Expect: new() { [Cash] = 5 }),
 
         // Kinds and values the game cannot read: named, not guessed at.
         new("kind 2^32 + 1 is not an int", h => Done(() => { h.WriteUnchecked(); h.Sql($"UPDATE prefs SET type = 4294967297 WHERE key = '{Cash}'"); }),
@@ -208,13 +257,19 @@ public sealed class HostileStoreTests : IDisposable
                     Assert.Empty(_dir.CorruptFiles());
                     if (c.Warning is null) Assert.Empty(warnings);
                     break;
-                case Outcome.SetAside or Outcome.Kept:
+                case Outcome.SetAside or Outcome.Kept or Outcome.Partial:
                     Assert.IsType<SqlitePrefsStore>(store);
                     Assert.True(store.IsPersistent, store.PersistenceProblem);
                     string moved = Assert.Single(_dir.CorruptFiles());
                     Assert.Matches(@"prefs\.db\.corrupt-\d{8}-\d{6}(-\d+)?$", moved);
                     Assert.Equal(before, File.ReadAllBytes(moved));
                     Assert.Contains(moved, Assert.Single(warnings));
+                    break;
+                case Outcome.Older:
+                    Assert.IsType<SqlitePrefsStore>(store);
+                    Assert.True(store.IsPersistent, store.PersistenceProblem);
+                    Assert.Empty(_dir.CorruptFiles());
+                    Assert.Single(warnings);
                     break;
                 default:
                     Assert.IsType<MemoryPrefsStore>(store);
@@ -239,7 +294,8 @@ public sealed class HostileStoreTests : IDisposable
         // Saving works from here on, and a reopen finds exactly what was saved, each key once.
         using var reopened = Assert.IsType<SqlitePrefsStore>(SqlitePrefsStore.Open(h.Path));
         Assert.Equal(67, reopened.GetInt(Cash, 5));
-        if (c.Outcome is Outcome.Exact or Outcome.Kept) Assert.Equal(expect[Shapes], reopened.GetString(Shapes, "none"));
+        if (c.Outcome is Outcome.Exact or Outcome.Kept or Outcome.Partial or Outcome.Older)
+            Assert.Equal(expect[Shapes], reopened.GetString(Shapes, "none"));
         Assert.Equal(1, CountRows(h.Path, Cash));
     }
 

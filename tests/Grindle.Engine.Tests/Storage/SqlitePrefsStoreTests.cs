@@ -211,18 +211,28 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Contains(contents, c => c.SequenceEqual(second));
     }
 
+    // An empty file is lost progress (the hostile cases set it aside), so a new store is never left empty:
+    // a game killed before its first save leaves a good empty store that reopens without a word.
     [Fact]
-    public void Empty_file_is_taken_as_a_new_store()
+    public void A_new_store_is_a_whole_owner_only_file_before_its_first_save()
     {
-        File.WriteAllBytes(_dir.PrefsFile, []);
+        using (var store = OpenFile())
+        {
+            Assert.True(new FileInfo(_dir.PrefsFile).Length > 0);
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_dir.PrefsFile));
+                store.SetInt("a", 1);
+                Saved(store);
+                foreach (string side in new[] { "-wal", "-shm" }.Where(s => File.Exists(_dir.PrefsFile + s)))
+                    Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_dir.PrefsFile + side));
+            }
+        }
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.new*"));
 
-        using var store = OpenFile();
-        store.SetInt("a", 1);
-        Saved(store);
-
+        using var reopened = OpenFile();
         Assert.Empty(_dir.CorruptFiles());
         Assert.Empty(_log.Warnings);
-        Assert.Equal((true, 1), Peek("a"));
     }
 
     public static TheoryData<string> UnusableLocations() => ["folder path runs through a file", "settings path is a folder"];

@@ -35,7 +35,7 @@ public class ShapeProgressCodecTests
     [InlineData(ShapeProgressStore.PreparedUpTo + 1)]
     public void The_stored_text_is_the_codecs_for_every_set_of_completed_islands(int count)
     {
-        var set = new HexIslandSet();
+        var set = new IslandSet();
         var centres = Enumerable.Range(0, count).Select(i => new Vector2(i * 10f, 0f)).ToArray();
         set.Build(centres, Enumerable.Repeat(100, count).ToArray(), 4f, count * 10f, 10f);
         var store = new ShapeProgressStore(null!);

@@ -42,7 +42,7 @@ internal sealed class ShapeRig
             for (float x = isl.centerLocal.X - a; x <= isl.centerLocal.X + a && seen.Count < limit; x += CleanShapeSystem.Cell)
             {
                 if (Shapes.GetIsland(island).completed) return seen;
-                if (!CleanShapeSystem.InsideHex(x - isl.centerLocal.X, z - isl.centerLocal.Y, a)) continue;
+                if (!Shapes.IslandShape.Contains(x - isl.centerLocal.X, z - isl.centerLocal.Y, a)) continue;
                 seen.Add(Shapes.GetIsland(island).cleaned);
                 Surface.PaintWorldPoint(new Vector3(x, 0f, z), 0.3f, 1f, 0.4f);
             }

@@ -27,9 +27,11 @@ public class ShopCatalogueTests
         try
         {
             var rows = ShopCatalogue.BuildDefaultCardData();
-            for (int i = 0; i < GameplayScene.Tools.Length; i++)
+            var tools = ToolCatalogue.DefaultRows.Where(t => !t.Locked).ToList();
+            Assert.Equal(3, tools.Count);
+            for (int i = 0; i < tools.Count; i++)
             {
-                var t = GameplayScene.Tools[i];
+                var t = tools[i];
                 var expected = new[] { rows[i].SpecWidth, rows[i].SpecReach, rows[i].SpecContainer, rows[i].SpecWhere };
                 Assert.Equal(expected, Live(t.Radius, t.Carry, t.Pace, t.Discs, t.Capacity));
             }

@@ -38,6 +38,34 @@ public class ProfileTests
     }
 
     [Fact]
+    public void Back_on_the_bio_and_avatar_steps_returns_one_step_keeping_what_was_chosen_and_the_card_shows_the_flag()
+    {
+        using var f = new FrontEndFixture((MainMenuScene.Name, MainMenuScene.Build));
+        f.Context.Scenes.LoadImmediately(MainMenuScene.Name);
+        f.Frames(1);
+        var profile = ProfileManagement.Instance!;
+        Find("Flag 2").GetComponent<ProfileButtonSelector>()!.buttonForAction!.OnClick.Invoke();
+        Click(FrontEndNodeNames.FlagNext);
+        profile.nameInput!.Text = "Ana";
+        // (step clicked Back on, step it must show)
+        (string Back, string Shows)[] steps = [(FrontEndNodeNames.BioBack, FrontEndNodeNames.FlagPanel), (FrontEndNodeNames.AvatarBack, FrontEndNodeNames.BioPanel)];
+        foreach (var (back, shows) in steps)
+        {
+            if (back == FrontEndNodeNames.AvatarBack) Click(FrontEndNodeNames.BioNext);
+            Click(back);
+            foreach (var step in new[] { FrontEndNodeNames.FlagPanel, FrontEndNodeNames.BioPanel, FrontEndNodeNames.AvatarPanel })
+                Assert.Equal(step == shows, Find(step).ActiveInHierarchy);
+            if (shows == FrontEndNodeNames.FlagPanel) Click(FrontEndNodeNames.FlagNext);
+        }
+        Assert.Equal("Ana", profile.nameInput.Text);
+        Click(FrontEndNodeNames.BioNext);
+        Click(FrontEndNodeNames.AvatarDone);
+        Assert.Equal(("Ana", 2), (Prefs.GetString("UserName"), Prefs.GetInt("SavedFlagIndex")));
+        Assert.True(profile.displayFlag!.Enabled);
+        Assert.Same(profile.flagOptions[2], profile.displayFlag.Sprite);
+    }
+
+    [Fact]
     public void An_existing_profile_keeps_its_flag_and_avatar_and_opens_no_creation_panel()
     {
         using var f = new FrontEndFixture((MainMenuScene.Name, MainMenuScene.Build));

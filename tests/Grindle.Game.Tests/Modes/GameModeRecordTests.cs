@@ -22,14 +22,14 @@ public class GameModeRecordTests
         Assert.Equal(all.Count, all.Select(m => m.BestKey).Distinct().Count());
 
         var home = GameModes.Home;
-        Assert.Equal(CashRewardHud.PrefsKey, home.ProgressKey(CashRewardHud.PrefsKey));
-        Assert.Equal(ShopSystem.OwnedPrefsKey, home.ProgressKey(ShopSystem.OwnedPrefsKey));
+        Assert.Equal(CashBalance.PrefsKey, home.ProgressKey(CashBalance.PrefsKey));
+        Assert.Equal(ToolOwnership.OwnedPrefsKey, home.ProgressKey(ToolOwnership.OwnedPrefsKey));
         Assert.Equal("MainMud", home.ShapeSaveId);
         foreach (var m in all.Skip(1))
         {
-            string cash = m.ProgressKey(CashRewardHud.PrefsKey);
+            string cash = m.ProgressKey(CashBalance.PrefsKey);
             Assert.StartsWith(m.KeyPrefix, cash, StringComparison.Ordinal);
-            Assert.NotEqual(CashRewardHud.PrefsKey, cash);
+            Assert.NotEqual(CashBalance.PrefsKey, cash);
             // Another mode's progress never hides under the home crater's keys, nor under another mode's prefix.
             Assert.DoesNotContain(all, o => o != m && o.KeyPrefix.Length > 0 && cash.StartsWith(o.KeyPrefix, StringComparison.Ordinal));
             Assert.False(CleanShapeSystem.BuildPrefsKey(m.ShapeSaveId, 6, 8f) == CleanShapeSystem.BuildPrefsKey(home.ShapeSaveId, 6, 8f));

@@ -71,19 +71,55 @@ public class ModeSceneTests
     public void A_fresh_run_forgets_the_last_runs_progress_but_keeps_the_best_and_other_modes_progress()
     {
         var clock = GameModes.AgainstTheClock;
-        string lastRunCash = clock.ProgressKey(Grindle.Economy.CashRewardHud.PrefsKey);
+        string lastRunCash = clock.ProgressKey(Grindle.Economy.CashBalance.PrefsKey);
         using var f = Play(clock, () =>
         {
             Prefs.SetInt(lastRunCash, 500);
             Prefs.SetString(CleanShapeSystem.BuildPrefsKey(clock.ShapeSaveId, 6, 8f), "0,1,2");
             Prefs.SetFloat(clock.BestKey, 200f);
-            Prefs.SetInt(Grindle.Economy.CashRewardHud.PrefsKey, 77);
+            Prefs.SetInt(Grindle.Economy.CashBalance.PrefsKey, 77);
         });
         f.Frames(2);
         Assert.False(Prefs.HasKey(lastRunCash));
         Assert.Equal(0, Component.FindFirst<CleanShapeSystem>()!.RestoredCount);
         Assert.Equal(200f, Prefs.GetFloat(clock.BestKey));
-        Assert.Equal(77, Prefs.GetInt(Grindle.Economy.CashRewardHud.PrefsKey));
+        Assert.Equal(77, Prefs.GetInt(Grindle.Economy.CashBalance.PrefsKey));
+    }
+
+    [Fact]
+    public void Each_mode_has_its_own_wallet_and_tools_and_the_home_crater_keeps_the_written_keys()
+    {
+        var deep = GameModes.DeepMud;
+        using (var f = Play(deep, () =>
+        {
+            Prefs.SetInt(Grindle.Economy.CashBalance.PrefsKey, 77);
+            Prefs.SetString(Grindle.Economy.ToolOwnership.OwnedPrefsKey, "0,1,2");
+        }))
+        {
+            f.Frames(2);
+            var hud = Grindle.Economy.CashRewardHud.Instance!;
+            Assert.Equal(0, hud.Balance);
+            Assert.False(Component.FindFirst<Grindle.Economy.ShopSystem>()!.Ownership.IsOwned(2));
+            hud.Award(12, false);
+            Assert.Equal(12, Prefs.GetInt(deep.ProgressKey(Grindle.Economy.CashBalance.PrefsKey)));
+            Assert.Equal(77, Prefs.GetInt(Grindle.Economy.CashBalance.PrefsKey));
+        }
+    }
+
+    [Fact]
+    public void Back_in_the_home_crater_the_written_keys_are_read_again()
+    {
+        using var f = new GameFixture(scene =>
+        {
+            var session = ModeSession.For(EngineContext.Current);
+            session.Choose(GameModes.DeepMud);
+            Grindle.Scenes.GameplayModeContent.UseModeProgress(GameModes.DeepMud);
+            session.Choose(GameModes.Home);
+            Prefs.SetInt(Grindle.Economy.CashBalance.PrefsKey, 77);
+            GameplayScene.Build(scene);
+        });
+        f.Frames(2);
+        Assert.Equal(77, Grindle.Economy.CashRewardHud.Instance!.Balance);
     }
 
     [Fact]

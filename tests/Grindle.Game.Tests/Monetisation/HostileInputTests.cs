@@ -53,6 +53,11 @@ public class HostileInputTests
         { "remote value an object", "{\"analytics\":{\"remoteValues\":{\"AdsDelay\":{\"a\":1},\"timerAdGP\":70}}}", s => s.Analytics.RemoteValues.Single().Key == "timerAdGP" },
         { "remote value of a long text", "{\"analytics\":{\"remoteValues\":{\"AdsDelay\":\"" + new string('9', 5000) + "\"}}}", s => s.Analytics.RemoteValues.Count == 0 },
         { "attribution key too short", "{\"attribution\":{\"appKey\":\"k\"}}", s => s.Attribution.AppKey.Length == 32 },
+        // A lone surrogate escape is valid JSON but no text: reading it throws outside the JSON errors.
+        { "lone surrogate in the SDK key", "{\"mediation\":{\"sdkKey\":\"\\ud800\"}}", s => MediationDefaults(s) && KeysMadeUp(s) },
+        { "lone surrogate in a failure code", "{\"mediation\":{\"failureCodes\":[\"\\udfff\"]}}", MediationDefaults },
+        { "lone surrogate in a remote value", "{\"analytics\":{\"remoteValues\":{\"AdsDelay\":\"4\\ud800\"}}}", MediationDefaults },
+        { "lone surrogate in a remote name", "{\"analytics\":{\"remoteValues\":{\"\\udc00\":1}}}", MediationDefaults },
         { "attribution active as text", "{\"attribution\":{\"active\":\"yes\"}}", s => s.Attribution.Active },
     };
 

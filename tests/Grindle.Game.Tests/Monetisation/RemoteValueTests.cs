@@ -20,15 +20,20 @@ public class RemoteValueTests
     [InlineData("timerAdGP=90", "True/False/False/0/30/90")]
     [InlineData("TimerAdGP=90", "True/False/False/0/30/60")]
     [InlineData("AdsStatus=false;ResetTimerAd=true;GameSwitch=true", "False/True/True/0/30/60")]
-    [InlineData("Timer=20", "True/False/False/0/30/60")]
+    [InlineData("Timer=20", "True/False/False/0/20/60")]
     [InlineData("Ads=true", "True/False/False/0/30/60")]
     [InlineData("=0", "False/False/False/0/30/60")]
-    [InlineData("TimerAd=20", "True/False/False/0/30/60")]
+    [InlineData("TimerAd=20", "True/False/False/0/20/60")]
     [InlineData("TimerAdMM=20;GP=40", "True/False/False/0/20/40")]
-    [InlineData("AdsDelay=12;TimerAdMM=x;timerAdGP=99", "True/False/False/12/30/60")]
-    [InlineData("ResetTimerAd=yes;AdsDelay=12", "True/False/False/0/30/60")]
+    [InlineData("AdsDelay=12;TimerAdMM=x;timerAdGP=99", "True/False/False/12/30/99")]
+    [InlineData("ResetTimerAd=yes;AdsDelay=12", "True/False/False/12/30/60")]
     [InlineData("AdsStatus=0;ResetTimerAd=1", "False/True/False/0/30/60")]
-    public void The_walk_matches_names_that_are_part_of_a_field_and_stops_at_a_value_that_does_not_convert(string pairs, string expected)
+    // One value that does not convert is refused alone; the values after it are still read.
+    [InlineData("timerAdGP=1.5;TimerAdMM=40", "True/False/False/0/40/60")]
+    [InlineData("AdsDelay=1e30;ResetTimerAd=true", "True/True/False/0/30/60")]
+    [InlineData("TimerAdMM=12345678901234567890123;timerAdGP=90", "True/False/False/0/30/90")]
+    [InlineData("AdsStatus=maybe;GameSwitch=true;AdsDelay=5", "True/False/True/5/30/60")]
+    public void The_walk_matches_names_that_are_part_of_a_field_and_refuses_only_a_value_that_does_not_convert(string pairs, string expected)
     {
         using var f = new AdsFixture(s => s.Analytics.DependencyStatus = "UnavailableOther");
         var map = Map(pairs.Split(';').Select(p => (p[..p.IndexOf('=')], p[(p.IndexOf('=') + 1)..])).ToArray());
@@ -54,13 +59,17 @@ public class RemoteValueTests
     }
 
     [Fact]
-    public void An_empty_name_matches_all_six_fields_and_a_failed_conversion_is_an_error()
+    public void An_empty_name_matches_all_six_fields_and_a_value_that_fits_only_some_is_refused_once_for_the_rest()
     {
         using var f = new AdsFixture(s => s.Analytics.DependencyStatus = "UnavailableOther");
+        int warnings = f.Context.Logger.WarningCount, errors = f.Context.Logger.ErrorCount;
         f.Manager.ReadRemoteValues(Map(("", "true"), ("AdsDelay", "7")));
-        // "true" sets the three switches, then fails as a number: the walk stops before AdsDelay.
-        Assert.Equal("True/True/True/0/30/60", State(f.Manager));
-        Assert.Contains(f.Context.Logger.Captured, e => e.Level == LogLevel.Error && e.Message.StartsWith("AdsManager: remote value walk stopped", StringComparison.Ordinal));
+        // "true" sets the three switches and is no number for the three timers; AdsDelay after it is still read.
+        Assert.Equal("True/True/True/7/30/60", State(f.Manager));
+        Assert.Equal(warnings + 1, f.Context.Logger.WarningCount);
+        Assert.Equal(errors, f.Context.Logger.ErrorCount);
+        Assert.Contains(f.Context.Logger.Captured, e => e.Level == LogLevel.Warning
+            && e.Message.StartsWith("AdsManager: refused remote value \"\"", StringComparison.Ordinal));
     }
 
     [Fact]

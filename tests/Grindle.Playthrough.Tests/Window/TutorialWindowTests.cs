@@ -19,9 +19,9 @@ public sealed class TutorialWindowTests : IDisposable
         foreach (var (fps, frames) in new[] { (60, 1500), (30, 750) })
         {
             string folders = Path.Combine(_dir, $"run{fps}"), report = Path.Combine(_dir, $"tutorial{fps}.json");
-            var (exit, output) = XvfbRun.Run(
-                $"--scene Gameplay --hidden-window --autoplay tutorial --fps {fps} --frames {frames} --report \"{report}\"",
-                folders, timeoutMs: 240_000);
+            // However slowly a busy machine draws, the run lasts its frames; only a run that stops counting them fails.
+            var (exit, output) = XvfbRun.RunWhileProgressing(
+                $"--scene Gameplay --hidden-window --autoplay tutorial --fps {fps} --frames {frames} --report \"{report}\"", folders);
             Assert.True(exit == 0, $"exit {exit}: {output}");
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var tutorial = doc.RootElement.GetProperty("tutorial");

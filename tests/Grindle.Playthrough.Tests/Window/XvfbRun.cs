@@ -49,18 +49,7 @@ internal static class XvfbRun
     /// </summary>
     public static (int Exit, string Output) Run(string arguments, string folders, int timeoutMs = 120_000)
     {
-        if (Path is null) throw new InvalidOperationException("xvfb-run is not installed, and under CI the window tests must run (Debian: apt-get install xvfb xauth).");
-        // xvfb-run -a races when several start at once (the tests run in parallel): each starts its
-        // search for a free display at its own random number.
-        int start = Random.Shared.Next(200, 30_000);
-        var psi = new ProcessStartInfo(Path, $"-a -n {start} -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments} {FolderArguments(folders)}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        IsolateFolders(psi);
-        using var p = Process.Start(psi)!;
+        using var p = Start(arguments, folders, "");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
@@ -69,6 +58,59 @@ internal static class XvfbRun
             throw new TimeoutException($"The game did not finish within {timeoutMs / 1000} s.");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>
+    /// Like <see cref="Run"/>, but for a long run: it waits for as long as the game keeps counting frames (its
+    /// --progress file), however slowly a loaded machine draws them, and gives up only when no frame has been
+    /// counted for <paramref name="stallMs"/> — a hang guard, far above the time between two updates.
+    /// </summary>
+    public static (int Exit, string Output) RunWhileProgressing(string arguments, string folders, int stallMs = 300_000)
+    {
+        string progress = System.IO.Path.Combine(folders, "progress.txt");
+        Directory.CreateDirectory(folders);
+        using var p = Start(arguments, folders, $" --progress \"{progress}\"");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        string last = "";
+        var sinceChange = Stopwatch.StartNew();
+        while (!p.WaitForExit(500))
+        {
+            string now = ReadProgress(progress);
+            if (now != last)
+            {
+                last = now;
+                sinceChange.Restart();
+            }
+            else if (sinceChange.ElapsedMilliseconds > stallMs)
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game counted no frame for {stallMs / 1000} s (last: {(last.Length == 0 ? "none" : last.Trim())}).");
+            }
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string ReadProgress(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return ""; }
+    }
+
+    private static Process Start(string arguments, string folders, string extra)
+    {
+        if (Path is null) throw new InvalidOperationException("xvfb-run is not installed, and under CI the window tests must run (Debian: apt-get install xvfb xauth).");
+        // xvfb-run -a races when several start at once (the tests run in parallel): each starts its
+        // search for a free display at its own random number.
+        int start = Random.Shared.Next(200, 30_000);
+        var psi = new ProcessStartInfo(Path, $"-a -n {start} -s \"-screen 0 1280x720x24\" dotnet \"{GameDll()}\" {arguments} {FolderArguments(folders)}{extra}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        IsolateFolders(psi);
+        return Process.Start(psi)!;
     }
 
     /// <summary>The options that keep a run's data, log, settings and screenshots inside a folder.</summary>

@@ -67,6 +67,22 @@ public static class UiKit
         Text(Rect(parent, name, anchor, position, size).Node, text, fontSize, color, bold, alignment);
 
     /// <summary>
+    /// Keeps a panel's card whole inside the safe area (off the ad views, on the screen) at every window and
+    /// UI size: scaled down where it does not fit.
+    /// </summary>
+    public static SafeAreaFit FitSafeArea(RectTransform card) => card.Node.GetComponent<SafeAreaFit>() ?? card.Node.AddComponent<SafeAreaFit>();
+
+    /// <summary>Keeps a HUD piece off the ad views, moved the shortest way while one covers its place.</summary>
+    public static SafeAreaNudge KeepOffCutouts(Node piece) => piece.GetComponent<SafeAreaNudge>() ?? piece.AddComponent<SafeAreaNudge>();
+
+    /// <summary><see cref="KeepOffCutouts"/> for every direct child of <paramref name="layer"/> laid out at a point (not stretched).</summary>
+    public static void KeepChildrenOffCutouts(Node layer)
+    {
+        foreach (var child in layer.Children)
+            if (child.GetComponent<RectTransform>() is { } rt && rt.AnchorMin == rt.AnchorMax) KeepOffCutouts(child);
+    }
+
+    /// <summary>
     /// A pressable sliced panel with a bold caption in a child "Label"; the button tints the panel.
     /// </summary>
     public static Button Button(Node parent, string name, UiAnchor anchor, Vector2 position, Vector2 size, UiSprite sprite, Color color,

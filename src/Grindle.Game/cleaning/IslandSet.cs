@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Grindle.Cleaning;
 
 /// <summary>
-/// The honeycomb's islands in the mud surface's frame and their progress: which island a point belongs
-/// to, which shape cells of it are marked, and whether a point lies on completed ground. Plain data and
-/// geometry, no scene: the shape system owns one and does the painting, colouring and storing around it.
+/// The layout's islands in the mud surface's frame and their progress: which island a point belongs to,
+/// which shape cells of it are marked, and whether a point lies on completed ground — all for the layout's
+/// one <see cref="IslandShape"/>. Plain data and geometry, no scene: the shape system owns one and does the
+/// painting, colouring and storing around it.
 /// </summary>
-internal sealed class HexIslandSet
+internal sealed class IslandSet
 {
     // The five probe offsets of a painted point: itself and one shape cell along ±x and ±z. Made with the
     // set (at load), not on the first paint as a static would be.
@@ -17,10 +18,12 @@ internal sealed class HexIslandSet
     public int Count { get; private set; }
     public float DrawRadius { get; private set; }
     public CellGrid ShapeGrid { get; private set; }
+    public IslandShape Shape { get; private set; } = IslandShape.Hexagon;
 
     /// <summary>Lays out one island per centre; a missing or trivial stored total is counted again.</summary>
-    public void Build(IReadOnlyList<Vector2> centers, IReadOnlyList<int> cellTotals, float drawRadius, float halfX, float halfZ)
+    public void Build(IReadOnlyList<Vector2> centers, IReadOnlyList<int> cellTotals, float drawRadius, float halfX, float halfZ, IslandShape? shape = null)
     {
+        Shape = shape ?? IslandShape.Hexagon;
         DrawRadius = drawRadius;
         ShapeGrid = new CellGrid(CleanShapeSystem.Cell, halfX, halfZ);
         Count = centers.Count;
@@ -29,23 +32,23 @@ internal sealed class HexIslandSet
         {
             var c = centers[i];
             int total = i < cellTotals.Count ? Math.Max(1, cellTotals[i]) : 1;
-            if (total <= 1) total = Math.Max(1, CleanShapeSystem.CountCells(c, drawRadius, halfX, halfZ));
-            Items[i] = new CleanShapeSystem.Island { centerLocal = c, radius = drawRadius, total = total, cells = new HashSet<int>(total + CarvedCells(c, drawRadius, halfX, halfZ)) };
+            if (total <= 1) total = Math.Max(1, CleanShapeSystem.CountCells(c, drawRadius, halfX, halfZ, Shape));
+            Items[i] = new CleanShapeSystem.Island { centerLocal = c, radius = drawRadius, total = total, cells = new HashSet<int>(total + CarvedCells(c, drawRadius, halfX, halfZ, Shape)) };
         }
     }
 
     /// <summary>
-    /// How many cells completing the island adds to its set (the widened hexagon on the sand credit grid): the
+    /// How many cells completing the island adds to its set (the widened shape on the sand credit grid): the
     /// set is made that large up front, or completing an island restored half-cleaned from the store grew it
     /// (64 KB at once) in the middle of play.
     /// </summary>
-    private static int CarvedCells(Vector2 center, float radius, float halfX, float halfZ)
+    private static int CarvedCells(Vector2 center, float radius, float halfX, float halfZ, IslandShape shape)
     {
         var credit = new CellGrid(MudCleanSurface.SandCreditCell, halfX, halfZ);
-        return credit.CountIn(center, radius + CleanShapeSystem.CompletedMargin(radius), 6, CleanShapeSystem.HexPointyRotRad);
+        return credit.CountIn(center, radius + CleanShapeSystem.CompletedMargin(radius), shape.Sides, shape.RotationRad);
     }
 
-    /// <summary>Nearest island centre within the draw radius + 1.5 m (lower index on a tie), else −1.</summary>
+    /// <summary>Nearest island centre within the draw radius + 1.5 m (more for shapes with further corners; lower index on a tie), else −1.</summary>
     public int FindIndex(float localX, float localZ)
     {
         if (Count == 0) return -1;
@@ -61,31 +64,32 @@ internal sealed class HexIslandSet
                 best = i;
             }
         }
-        float limit = DrawRadius + 1.5f;
+        // Past a hexagon's corner by 1.5 m; a shape with corners further out reaches as much further.
+        float limit = DrawRadius + 1.5f + MathF.Max(0f, Shape.Circumradius(DrawRadius) - IslandShape.Hexagon.Circumradius(DrawRadius));
         return bestD <= limit * limit ? best : -1;
     }
 
-    /// <summary>Whether a local point lies inside the hexagon of island <paramref name="index"/>.</summary>
+    /// <summary>Whether a local point lies inside the shape of island <paramref name="index"/>.</summary>
     public bool IsInside(int index, float localX, float localZ)
     {
         ref var island = ref Items[index];
-        return CleanShapeSystem.InsideHex(localX - island.centerLocal.X, localZ - island.centerLocal.Y, island.radius);
+        return Shape.Contains(localX - island.centerLocal.X, localZ - island.centerLocal.Y, island.radius);
     }
 
-    /// <summary>The open island whose hexagon holds a local point, else −1.</summary>
+    /// <summary>The open island whose shape holds a local point, else −1.</summary>
     public int FindOpenAt(float localX, float localZ)
     {
         int i = FindIndex(localX, localZ);
         return i >= 0 && !Items[i].completed && IsInside(i, localX, localZ) ? i : -1;
     }
 
-    /// <summary>Whether a local point lies on a completed island, its hexagon widened by the completed margin.</summary>
+    /// <summary>Whether a local point lies on a completed island, its shape widened by the completed margin.</summary>
     public bool IsCompletedAt(float localX, float localZ)
     {
         int i = FindIndex(localX, localZ);
         if (i < 0 || !Items[i].completed) return false;
         float a = Items[i].radius;
-        return CleanShapeSystem.InsideHex(localX - Items[i].centerLocal.X, localZ - Items[i].centerLocal.Y, a + CleanShapeSystem.CompletedMargin(a));
+        return Shape.Contains(localX - Items[i].centerLocal.X, localZ - Items[i].centerLocal.Y, a + CleanShapeSystem.CompletedMargin(a));
     }
 
     /// <summary>Marks the shape cells under a painted point and its four probes that lie inside the island; true when any was new.</summary>
@@ -97,8 +101,8 @@ internal sealed class HexIslandSet
         foreach (var o in _probeOffsets)
         {
             float px = localX + o.X, pz = localZ + o.Y;
-            // Only the cells the island's total counts: inside the hexagon, centre on the surface.
-            if (!CleanShapeSystem.InsideHex(px - cx, pz - cz, island.radius) || !ShapeGrid.ContainsCellCentre(px, pz)) continue;
+            // Only the cells the island's total counts: inside the shape, centre on the surface.
+            if (!Shape.Contains(px - cx, pz - cz, island.radius) || !ShapeGrid.ContainsCellCentre(px, pz)) continue;
             if (island.cells.Add(ShapeGrid.Key(px, pz)))
             {
                 island.cleaned++;

@@ -3,12 +3,12 @@ using Grindle.Cleaning;
 
 namespace Grindle.Game.Tests.Cleaning;
 
-public class HexIslandSetTests
+public class IslandSetTests
 {
     // Two islands of apothem 4 m, 10 m apart along x, on a 40 m × 40 m surface.
-    private static HexIslandSet TwoIslands()
+    private static IslandSet TwoIslands()
     {
-        var set = new HexIslandSet();
+        var set = new IslandSet();
         set.Build(new[] { new Vector2(0f, 0f), new Vector2(10f, 0f) }, new[] { 500, 0 }, 4f, 20f, 20f);
         return set;
     }
@@ -67,7 +67,7 @@ public class HexIslandSetTests
     [InlineData(14f)]
     public void An_island_holds_all_its_painted_cells_and_its_completion_without_growing(float apothem)
     {
-        var set = new HexIslandSet();
+        var set = new IslandSet();
         set.Build(new[] { new Vector2(0f, 0f) }, new[] { 0 }, apothem, 20f, 20f);
         ref var island = ref set.Items[0];
         var credit = new CellGrid(MudCleanSurface.SandCreditCell, 20f, 20f);

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
+using Grindle.Engine.UI;
+using Grindle.Game.Tests.FrontEnd;
+using Grindle.Scenes;
+using Grindle.Settings;
+
+namespace Grindle.Game.Tests.Scenes;
+
+/// <summary>
+/// Every panel of the menu and of play, opened one by one in a 1280×720 window at every UI size the setting
+/// offers, with the banner and the medium rectangle where the ad views draw them: the whole card (every
+/// button on it) is on the screen and off both ads.
+/// </summary>
+public sealed class PanelFitTests
+{
+    private static readonly Vector2 Screen = new(1280f, 720f);
+
+    // The ad views' rectangles on this screen (banner 640×100 and MRec 360×300 canvas units at 1080 high).
+    private static readonly UiRect Banner = new(640f - 640f / 3f, 720f - 8f / 1.5f - 100f / 1.5f, 1280f / 3f, 100f / 1.5f);
+    private static readonly UiRect MRec = new(1280f - 16f / 1.5f - 240f, 16f / 1.5f, 240f, 200f);
+
+    public static TheoryData<string, int> Cases()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var scene in new[] { MainMenuScene.Name, "Gameplay" })
+            for (int size = GameSettings.MinUiScale; size <= GameSettings.MaxUiScale; size += 50)
+                data.Add(scene, size);
+        data.Add("Gameplay", 110); // where the settings' Close used to sit under the banner
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_panel_fits_the_screen_clear_of_the_ads_at_every_ui_size(string sceneName, int uiSize)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        var scene = f.Context.Scenes.LoadImmediately(sceneName);
+        f.Frames(2);
+        Camera.SetScreenSize(f.Context, Screen);
+        UiUserScale.For(f.Context).Value = uiSize / 100f;
+        var area = UiSafeArea.For(f.Context);
+        area.SetCutout("banner", Banner);
+        area.SetCutout("mrec", MRec);
+
+        var cards = new List<SafeAreaFit>();
+        scene.FindAll(cards, includeInactive: true);
+        Assert.True(cards.Count >= (sceneName == "Gameplay" ? 10 : 8), $"{cards.Count} panels");
+        foreach (var card in cards)
+        {
+            var shown = new List<Node>();
+            for (var n = card.Node; n is not null; n = n.Parent)
+                if (!n.ActiveSelf) { n.SetActive(true); shown.Add(n); }
+            f.Frames(1);
+            var name = Path(card.Node);
+            foreach (var rt in card.Node.GetComponentsInChildren<RectTransform>(includeInactive: false))
+            {
+                if (rt.Node != card.Node && rt.Node.GetComponent<Canvas>() is { OverrideSorting: true }) continue;
+                var r = rt.ScreenRect;
+                Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= Screen.X + 0.5f && r.YMax <= Screen.Y + 0.5f, $"{name}/{rt.Node.Name} {r} leaves the screen at {uiSize} %");
+                if (card.AvoidCutouts)
+                {
+                    Assert.False(UiSafeArea.Overlaps(r, Banner), $"{name}/{rt.Node.Name} {r} is under the banner at {uiSize} %");
+                    Assert.False(UiSafeArea.Overlaps(r, MRec), $"{name}/{rt.Node.Name} {r} is under the MRec at {uiSize} %");
+                }
+            }
+            foreach (var n in shown) n.SetActive(false);
+        }
+    }
+
+    private static string Path(Node n) => n.Parent is null ? n.Name : Path(n.Parent) + "/" + n.Name;
+}
