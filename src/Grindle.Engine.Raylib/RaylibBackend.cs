@@ -136,8 +136,12 @@ public sealed class RaylibBackend : IHostBackend
         // The frame's input is latched by now, so a quick F11/F12 tap (caught through the key queue) counts;
         // raylib's own key state loses taps shorter than a frame.
         var input = InputSystem.For(context);
-        if (input.GetKeyDown(Key.F11)) context.GetService<IDisplaySettings>()?.Apply(
-            RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless, RL.IsWindowState(ConfigFlags.VSyncHint));
+        if (input.GetKeyDown(Key.F11))
+        {
+            if (context.GetService<IWindowModeToggle>() is { } owner) owner.ToggleWindowMode();
+            else context.GetService<IDisplaySettings>()?.Apply(
+                RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless, RL.IsWindowState(ConfigFlags.VSyncHint));
+        }
         if (input.GetKeyDown(Key.F12))
         {
             RequestScreenshot(NextScreenshotPath());

@@ -16,8 +16,10 @@ namespace Grindle.App;
 internal static class GameApp
 {
     // The menu's services and screens compile first: a run reaches them before the rest of the pass is done.
+#if !AHEAD_OF_TIME
     private static readonly TimeSpan SceneLoadCompileWait = TimeSpan.FromMilliseconds(600);
     private static readonly string[] WarmFirst = { "Grindle.Platform", "Grindle.Monetisation", "Grindle.FrontEnd", "Grindle.Settings", "Grindle.Startup" };
+#endif
 
     public const int ExitOk = 0;
     public const int ExitCrash = 1;
@@ -107,7 +109,9 @@ internal static class GameApp
         // A scene load is a pause already: it also waits (briefly) for the background compile, so the new
         // scene's first frames do not stop to compile what they meet first. A player spends that time on
         // the splash and never waits; an unpaced headless run reaches the menu 0.1 s after its first frame.
+#if !AHEAD_OF_TIME
         context.Scenes.SceneLoaded += _ => JitWarmup.WaitUntilDone(SceneLoadCompileWait);
+#endif
         // Says on every screen when progress is not being kept. It asks the store, so it comes after the
         // window: the settings file opens while the window does.
         Grindle.FrontEnd.SaveStatusNotice.Create(context.Scenes);
@@ -247,7 +251,13 @@ internal static class GameApp
                     Grindle.Content.ContentWarmUp.Start();
                     // Once the first frame is up, the rest of the game's code compiles in the background
                     // (first-use compiles in play were hitches); earlier it only slowed the start.
+#if !AHEAD_OF_TIME
                     JitWarmup.Start(WarmFirst, nativeCalls: window is not null, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
+                    // A run that opens straight on a scene has no loading screen to compile behind: its first
+                    // clean stroke compiled inside one frame for 16-22 ms. It waits here instead, once, with its
+                    // first frame already up (the splash's own wait is the menu's load, below).
+                    if (options.Scene is not null) JitWarmup.WaitUntilDone(SceneLoadCompileWait);
+#endif
                 }
             }
             if (gallery is { Finished: false })

@@ -16,7 +16,10 @@ internal static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return GameApp.ExitUsage;
         }
+#if !AHEAD_OF_TIME
+        // Only the development build compiles while it runs; the installed one was compiled ahead.
         StartupJitProfile.Start(options);
+#endif
         return GameApp.Run(options);
     }
 }

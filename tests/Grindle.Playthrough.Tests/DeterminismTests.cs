@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Grindle.Playthrough.Tests.Window;
 
 namespace Grindle.Playthrough.Tests;
@@ -13,10 +11,6 @@ namespace Grindle.Playthrough.Tests;
 public sealed class DeterminismTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-same-" + Guid.NewGuid().ToString("N"));
-
-    // Measured, not played: they differ between any two runs. Timings are the fields named …Ms….
-    private static bool IsMeasured(string field) =>
-        field.Contains("Ms", StringComparison.Ordinal) || field.StartsWith("gcGen", StringComparison.Ordinal) || field == "allocatedBytesPerFrame";
 
     public void Dispose()
     {
@@ -33,23 +27,10 @@ public sealed class DeterminismTests : IDisposable
     {
         var first = Launch("a", bot, frames, scene);
         var second = Launch("b", bot, frames, scene);
-        var a = Played(first.WaitForReport());
-        var b = Played(second.WaitForReport());
+        var a = PlayedReport.Of(first.WaitForReport());
+        var b = PlayedReport.Of(second.WaitForReport());
         Assert.Equal(a, b);
         Assert.Contains("\"cleaning\"", a); // the game's own groups are in what was compared
-    }
-
-    /// <summary>The report with the measured fields taken out, as text.</summary>
-    private static string Played(string reportJson)
-    {
-        var root = JsonNode.Parse(reportJson)!.AsObject();
-        Assert.True(root["engine"]!.AsObject().ContainsKey("updateMsP99")); // what is taken out is there to take
-        foreach (var (_, group) in root)
-        {
-            var fields = group!.AsObject();
-            foreach (var name in fields.Select(f => f.Key).Where(IsMeasured).ToList()) fields.Remove(name);
-        }
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
     private Run Launch(string name, string bot, int frames, string scene)

@@ -162,10 +162,11 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
         float ppu = size.X > 0f ? r.Width / size.X : size.Y > 0f ? r.Height / size.Y : 1f;
         var color = ToColor(label.DrawColor);
         var text = label.TextSpan;
-        _layout.Build(text, label.FontSize, label.Bold, label.WordWrap, size.X, size.Y, label.HorizontalFactor, label.VerticalFactor);
-        float px = label.FontSize * ppu;
+        float fontSize = label.FontSize * UiTextScale.For(context).Value;
+        _layout.Build(text, fontSize, label.Bold, label.WordWrap, size.X, size.Y, label.HorizontalFactor, label.VerticalFactor);
+        float px = fontSize * ppu;
         var font = _fonts.Pick(px, label.Bold);
-        float lineGap = (_layout.LineHeight - label.FontSize) * 0.5f * ppu;
+        float lineGap = (_layout.LineHeight - fontSize) * 0.5f * ppu;
         var lines = _layout.Lines;
         if (color.A > 0)
         {
@@ -198,7 +199,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
                     if (field.CaretPosition <= lines[i].Start + lines[i].Length) { li = i; break; }
                 var line = lines[li];
                 int upto = Math.Clamp(field.CaretPosition - line.Start, 0, line.Length);
-                cx = r.X + (line.Position.X + UiFonts.Metrics.MeasureWidth(text.Slice(line.Start, upto), label.FontSize, label.Bold)) * ppu;
+                cx = r.X + (line.Position.X + UiFonts.Metrics.MeasureWidth(text.Slice(line.Start, upto), fontSize, label.Bold)) * ppu;
                 cy = r.Y + line.Position.Y * ppu;
             }
             float h = _layout.LineHeight * ppu;
@@ -238,7 +239,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
                 else
                 {
                     Rl.DrawCircleV(at, size * 0.5f, new Color(0, 0, 0, 110));
-                    Rl.DrawCircleV(at, size * 0.36f, color);
+                    DrawMarkerFigure(m.Shape, at, size, color);
                     // A downward notch pointing at the object.
                     Rl.DrawTriangle(at + new Vector2(-size * 0.2f, size * 0.4f), at + new Vector2(0f, size * 0.75f), at + new Vector2(size * 0.2f, size * 0.4f), color);
                 }
@@ -255,6 +256,31 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
                 Rl.DrawTriangle(tip, back - side * size * 0.38f, back + side * size * 0.38f, color);
                 Rl.DrawTriangle(tip, back + side * size * 0.38f, back - side * size * 0.38f, color);
             }
+        }
+    }
+
+    private static void DrawMarkerFigure(MarkerShape shape, Vector2 at, float size, Color color)
+    {
+        float r = size * 0.36f;
+        switch (shape)
+        {
+            case MarkerShape.Diamond:
+            {
+                // Two triangles, corners counter-clockwise on screen.
+                var top = at + new Vector2(0f, -r * 1.15f);
+                var bottom = at + new Vector2(0f, r * 1.15f);
+                var left = at + new Vector2(-r * 1.15f, 0f);
+                var right = at + new Vector2(r * 1.15f, 0f);
+                Rl.DrawTriangle(top, left, right, color);
+                Rl.DrawTriangle(left, bottom, right, color);
+                break;
+            }
+            case MarkerShape.Square:
+                Rl.DrawRectangleV(at - new Vector2(r * 0.9f), new Vector2(r * 1.8f), color);
+                break;
+            default:
+                Rl.DrawCircleV(at, r, color);
+                break;
         }
     }
 

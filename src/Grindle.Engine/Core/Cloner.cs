@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -10,8 +11,12 @@ namespace Grindle.Engine.Core;
 /// Deep copy of a node tree and its components. A component's settings are copied (public fields,
 /// public auto-properties with a setter, fields marked <see cref="SerializeFieldAttribute"/>): references
 /// to nodes and components inside the copied tree point at the copies, references outside stay;
-/// lists, arrays and [Serializable] plain classes are copied element by element; other objects (meshes,
-/// materials, clips) are shared; events and delegates are not copied. The copy wakes as a whole once built.
+/// lists, arrays and plain records (<see cref="ISettingsRecord"/>) are copied element by element; other
+/// objects (meshes, materials, clips) are shared; events and delegates are not copied. The copy wakes as a
+/// whole once built. The members read here are kept by the annotations on <see cref="Component"/> and
+/// <see cref="ISettingsRecord"/>, so the trimmed, ahead-of-time compiled game copies exactly as this does.
+/// A list setting is filled into the list the copy's own initializer made (a list type cannot be made from
+/// its runtime type without code generation), so a list setting needs an initializer.
 /// </summary>
 internal static class Cloner
 {
@@ -75,11 +80,14 @@ internal static class Cloner
     private static void CopySettings(Component source, Component copy, CloneMap map)
     {
         foreach (var f in SettingFields(source.GetType()))
-            f.SetValue(copy, CopyValue(f.GetValue(source), f.FieldType, map));
+            f.SetValue(copy, CopyValue(f.GetValue(source), f.GetValue(copy), map, f));
     }
 
     /// <summary>The fields of a type (up to, not including, <see cref="Component"/>) that count as settings.</summary>
-    internal static FieldInfo[] SettingFields(Type type) => FieldCache.GetOrAdd(type, static t =>
+    internal static FieldInfo[] SettingFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type) =>
+        FieldCache.TryGetValue(type, out var known) ? known : FieldCache.GetOrAdd(type, FindSettingFields(type));
+
+    private static FieldInfo[] FindSettingFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
         var list = new List<FieldInfo>();
         for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
@@ -92,9 +100,9 @@ internal static class Cloner
             }
         }
         return list.ToArray();
-    });
+    }
 
-    private static bool IsSetting(FieldInfo f, Type declaring)
+    private static bool IsSetting(FieldInfo f, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type declaring)
     {
         if (f.IsPublic) return true;
         if (f.GetCustomAttribute<SerializeFieldAttribute>() is not null) return true;
@@ -111,7 +119,11 @@ internal static class Cloner
         return false;
     }
 
-    private static object? CopyValue(object? value, Type declaredType, CloneMap map)
+    /// <summary>
+    /// The copy of one setting value. <paramref name="fresh"/> is what the copy holds before settings are
+    /// copied in (its initializer's value), reused as the target of a list.
+    /// </summary>
+    private static object? CopyValue(object? value, object? fresh, CloneMap map, FieldInfo? field)
     {
         switch (value)
         {
@@ -123,41 +135,43 @@ internal static class Cloner
                 return value;
             case Delegate:
                 return null;
+            case Array src:
+            {
+                var dst = Array.CreateInstanceFromArrayType(src.GetType(), src.Length);
+                for (int i = 0; i < src.Length; i++) dst.SetValue(CopyValue(src.GetValue(i), null, map, null), i);
+                return dst;
+            }
+            case ISettingsRecord record:
+                return CopyRecord(record, map);
         }
 
         var type = value.GetType();
         if (type.IsValueType) return value;
 
-        if (type.IsArray)
-        {
-            var src = (Array)value;
-            var elementType = type.GetElementType()!;
-            var dst = Array.CreateInstance(elementType, src.Length);
-            for (int i = 0; i < src.Length; i++) dst.SetValue(CopyValue(src.GetValue(i), elementType, map), i);
-            return dst;
-        }
-
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
-            var elementType = type.GetGenericArguments()[0];
-            var dst = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var item in src) dst.Add(CopyValue(item, elementType, map));
+            if (fresh is not IList dst || ReferenceEquals(fresh, value) || fresh.GetType() != type)
+                throw new InvalidOperationException(
+                    $"{field?.DeclaringType?.Name ?? "a list"}.{field?.Name ?? "element"}: a list setting needs its own initializer (= new()) to be cloned.");
+            dst.Clear();
+            foreach (var item in src) dst.Add(CopyValue(item, null, map, null));
             return dst;
         }
 
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !type.IsAbstract && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
-        {
-            var copy = Activator.CreateInstance(type, nonPublic: true)!;
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                f.SetValue(copy, CopyValue(f.GetValue(value), f.FieldType, map));
-            }
-            return copy;
-        }
-
-        _ = declaredType;
         return value; // shared content: meshes, materials, clips, sprites …
+    }
+
+    private static object CopyRecord(ISettingsRecord record, CloneMap map)
+    {
+        var type = record.GetType();
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null) return record;
+        var copy = Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+            f.SetValue(copy, CopyValue(f.GetValue(record), f.GetValue(copy), map, f));
+        }
+        return copy;
     }
 }

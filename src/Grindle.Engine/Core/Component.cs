@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Grindle.Engine.Core;
 
@@ -8,8 +9,11 @@ namespace Grindle.Engine.Core;
 /// component becomes effectively enabled or not; <c>Start</c> before its first update; <c>FixedUpdate</c>,
 /// <c>Update</c>, <c>LateUpdate</c> per frame (see <c>FrameLoop</c>); <c>OnDestroy</c> when it goes.
 /// Settings that clone with the component are public fields, public auto-properties or fields marked
-/// <see cref="SerializeFieldAttribute"/>; other private state starts fresh in a clone.
+/// <see cref="SerializeFieldAttribute"/>; other private state starts fresh in a clone. The annotation keeps
+/// every component type's constructors, fields and methods in a trimmed build: cloning and the per-frame
+/// callback table read them, so every component (in any assembly) is covered without a list to keep.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component : EngineObject
 {
     private Node? _node;

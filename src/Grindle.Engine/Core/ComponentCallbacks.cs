@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Grindle.Engine.Core;
@@ -19,9 +20,12 @@ internal static class ComponentCallbacksExtensions
 {
     private static readonly ConcurrentDictionary<Type, ComponentCallbacks> Cache = new();
 
-    public static ComponentCallbacks For(Type type) => Cache.GetOrAdd(type, Compute);
+    public static ComponentCallbacks For([DynamicallyAccessedMembers(Methods)] Type type) =>
+        Cache.TryGetValue(type, out var known) ? known : Cache.GetOrAdd(type, Compute(type));
 
-    private static ComponentCallbacks Compute(Type type)
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static ComponentCallbacks Compute([DynamicallyAccessedMembers(Methods)] Type type)
     {
         var result = ComponentCallbacks.None;
         if (Overrides(type, "Update")) result |= ComponentCallbacks.Update;
@@ -30,7 +34,7 @@ internal static class ComponentCallbacksExtensions
         return result;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

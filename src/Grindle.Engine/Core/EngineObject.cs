@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Grindle.Engine.Core;
 
 /// <summary>
 /// Base of everything the engine owns (nodes, components). Destruction is deferred to the end of the
-/// frame, so game code asks <see cref="IsAlive"/> rather than comparing with null.
+/// frame, so game code asks <see cref="IsAlive"/> rather than comparing with null. Public methods are kept in
+/// a trimmed build: scene-authored calls find them by name.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class EngineObject
 {
     internal bool Destroyed;

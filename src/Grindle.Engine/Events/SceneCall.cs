@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Grindle.Engine.Core;
 
@@ -8,8 +9,7 @@ namespace Grindle.Engine.Events;
 /// with no argument or one fixed argument (bool, int, float or string). The target is a reference like any
 /// other setting, so a cloned tree calls its own copies.
 /// </summary>
-[Serializable]
-public sealed class SceneCall
+public sealed class SceneCall : ISettingsRecord
 {
     public EngineObject? target;
     public string method = "";
@@ -56,7 +56,7 @@ public sealed class SceneCall
         _resolved.Invoke(target, _args);
     }
 
-    private MethodInfo? Resolve(Type type)
+    private MethodInfo? Resolve([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         var parameter = argumentKind switch
         {

@@ -7,8 +7,7 @@ namespace Grindle.Engine.Events;
 /// raises, run in the order they were added. Calls clone with their component (targets inside the cloned
 /// tree point at the copies).
 /// </summary>
-[Serializable]
-public sealed class SceneEvent
+public sealed class SceneEvent : ISettingsRecord
 {
     public List<SceneCall> calls = new();
 

@@ -56,6 +56,33 @@ public sealed class InputBindings
         return null;
     }
 
+    public string? ActionUsing(GamepadButton pad, string? except = null)
+    {
+        foreach (var (name, b) in _table)
+            if (name != except && b.Pad.Contains(pad)) return name;
+        return null;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="pad"/> the action's only pad button (its keys and mouse buttons stay), unless
+    /// another action uses it: then nothing changes and <paramref name="conflict"/> names that action.
+    /// </summary>
+    public bool TryRebind(string action, GamepadButton pad, out string? conflict)
+    {
+        conflict = ActionUsing(pad, action);
+        if (conflict is not null) return false;
+        SetPad(action, new[] { pad });
+        return true;
+    }
+
+    /// <summary>Replaces an action's pad buttons (loading stored bindings); keys and mouse buttons stay.</summary>
+    public void SetPad(string action, IEnumerable<GamepadButton> pad)
+    {
+        var b = Get(action);
+        b.Pad.Clear();
+        b.Pad.AddRange(pad);
+    }
+
     /// <summary>
     /// Makes <paramref name="key"/> the action's only key (its mouse buttons go; pad buttons stay), unless
     /// another action uses it: then nothing changes and <paramref name="conflict"/> names that action.

@@ -21,6 +21,9 @@ public sealed class HudMarker : Component
     public UiSprite? Icon;
     public Color Color = new(1f, 0.85f, 0.2f, 1f);
 
+    /// <summary>The figure drawn when there is no <see cref="Icon"/>.</summary>
+    public MarkerShape Shape = MarkerShape.Circle;
+
     /// <summary>Icon size in screen pixels at a 1080-pixel-high window (scaled with the height).</summary>
     public float IconSize = 56f;
 

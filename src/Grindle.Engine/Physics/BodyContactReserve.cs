@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Grindle.Engine.Physics;
@@ -9,59 +12,107 @@ namespace Grindle.Engine.Physics;
 /// Gives the physics library's contact bookkeeping room up front. A body's contacts, connections and island
 /// members, and the world's per-step contact lists, live in collections that start empty and grow on the
 /// first touch or the first step with more contacts than ever, so coils landing allocated in the middle of
-/// play. The library offers no way to size them, so they are reached by name; if a later version renames
-/// them, nothing is reserved and play is unchanged (<see cref="Available"/> tells).
+/// play. The library offers no way to size them, so they are reached by name through accessors bound when
+/// the game is compiled (nothing is looked up at run time, so a trimmed build reaches them too); if a later
+/// version renames them, nothing is reserved and play is unchanged (<see cref="Available"/> tells).
 /// </summary>
 internal static class BodyContactReserve
 {
-    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
     private const int Contacts = 8;
     private const int Connections = 4;
     private const int IslandBodies = 8;
     private const int WorldEntries = 256;
 
-    private static readonly FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", Fields);
-    private static readonly FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", Fields);
-    private static readonly FieldInfo? IslandBodiesField = typeof(Island).GetField("InternalBodies", Fields);
+    private static bool? _available;
 
-    // The world's lists and maps rebuilt each step from the live contacts.
-    private static readonly FieldInfo?[] WorldFields =
-        Array.ConvertAll(new[] { "sortedContacts", "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters", "islandPool" },
-            name => typeof(World).GetField(name, Fields));
-
-    // Per-thread queues of contacts to finish after the solve; the main thread steps the world.
-    private static readonly FieldInfo?[] ThreadQueueFields =
-        Array.ConvertAll(new[] { "deferredContacts", "deferredConstraints", "deferredSmallConstraints" },
-            name => typeof(World).GetField(name, Fields));
-
-    /// <summary>True when this version of the library exposes every collection reserved here.</summary>
-    public static bool Available =>
-        ContactsField is not null && ConnectionsField is not null && IslandBodiesField is not null &&
-        Array.TrueForAll(WorldFields, f => f is not null && Reservable(f.FieldType)) &&
-        Array.TrueForAll(ThreadQueueFields, f => f?.FieldType == typeof(ThreadLocal<Queue<int>>));
+    /// <summary>True when this version of the library has every collection reserved here.</summary>
+    public static bool Available => _available ??= Probe();
 
     public static void Reserve(JBody body)
     {
-        if (ContactsField?.GetValue(body) is HashSet<Jitter2.Dynamics.Arbiter> contacts) contacts.EnsureCapacity(Contacts);
-        if (ConnectionsField?.GetValue(body) is List<JBody> connections && connections.Capacity < Connections) connections.Capacity = Connections;
-        if (body.Island is { } island && IslandBodiesField?.GetValue(island) is HashSet<JBody> members) members.EnsureCapacity(IslandBodies);
+        if (!Available) return;
+        BodyContacts(body).EnsureCapacity(Contacts);
+        var connections = BodyConnections(body);
+        if (connections.Capacity < Connections) connections.Capacity = Connections;
+        if (body.Island is { } island) IslandMembers(island).EnsureCapacity(IslandBodies);
     }
 
     public static void Reserve(World world)
     {
-        foreach (var field in WorldFields)
-        {
-            if (field?.GetValue(world) is not { } collection) continue;
-            var type = collection.GetType();
-            if (type.GetMethod("EnsureCapacity", new[] { typeof(int) }) is { } ensure) ensure.Invoke(collection, new object[] { WorldEntries });
-            else if (type.GetProperty("Capacity") is { CanWrite: true } capacity && (int)capacity.GetValue(collection)! < WorldEntries)
-                capacity.SetValue(collection, WorldEntries);
-        }
+        if (!Available) return;
+        Grow(SortedContacts.GetValue(world));
+        Grow(IslandRanges.GetValue(world));
+        HandleToIsland(world).EnsureCapacity(WorldEntries);
+        DispatchArbiters(world).EnsureCapacity(WorldEntries);
+        RetiredArbiters(world).EnsureCapacity(WorldEntries);
+        IslandPool(world).EnsureCapacity(WorldEntries);
         // Called on the thread that steps the world, so these are that thread's queues.
-        foreach (var field in ThreadQueueFields)
-            if (field?.GetValue(world) is ThreadLocal<Queue<int>> { Value: { } queue }) queue.EnsureCapacity(WorldEntries);
+        DeferredContacts(world).Value?.EnsureCapacity(WorldEntries);
+        DeferredConstraints(world).Value?.EnsureCapacity(WorldEntries);
+        DeferredSmallConstraints(world).Value?.EnsureCapacity(WorldEntries);
     }
 
-    private static bool Reservable(Type type) =>
-        type.GetMethod("EnsureCapacity", new[] { typeof(int) }) is not null || type.GetProperty("Capacity") is { CanWrite: true };
+    // The world's two lists of its own private entry types, sized through the list type's own method.
+    private static readonly FieldInfo SortedContacts = typeof(World).GetField("sortedContacts", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly FieldInfo IslandRanges = typeof(World).GetField("islandRanges", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static readonly MethodInfo EnsureListCapacity = typeof(List<>).GetMethod(nameof(List<int>.EnsureCapacity))!;
+
+    private static void Grow(object? value)
+    {
+        if (value is null || !value.GetType().IsGenericType) return;
+        var ensure = MethodBase.GetMethodFromHandle(EnsureListCapacity.MethodHandle, value.GetType().TypeHandle);
+        ensure?.Invoke(value, new object[] { WorldEntries });
+    }
+
+    // Touches every accessor once on an empty world: a renamed or retyped member fails here, not mid-play.
+    private static bool Probe()
+    {
+        try
+        {
+            var world = new World();
+            var body = world.CreateRigidBody();
+            _ = BodyContacts(body).Count + BodyConnections(body).Count;
+            if (body.Island is { } island) _ = IslandMembers(island).Count;
+            if (SortedContacts is null || IslandRanges is null) return false;
+            _ = HandleToIsland(world).Count + DispatchArbiters(world).Count + RetiredArbiters(world).Count + IslandPool(world).Count;
+            _ = DeferredContacts(world).IsValueCreated | DeferredConstraints(world).IsValueCreated | DeferredSmallConstraints(world).IsValueCreated;
+            world.Dispose();
+            return true;
+        }
+        catch (MissingMemberException)
+        {
+            return false;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> BodyConnections(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> IslandMembers(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> HandleToIsland(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> DispatchArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+    private static extern ref List<Arbiter> RetiredArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredContacts")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredConstraints(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Engine.Core;
 
 namespace Grindle.Engine.Splines;
 
@@ -7,8 +8,7 @@ namespace Grindle.Engine.Splines;
 /// Catmull-Rom curve, which passes through every knot. An open spline's ends use mirrored neighbours; a
 /// closed one also joins the last knot back to the first.
 /// </summary>
-[Serializable]
-public sealed class Spline
+public sealed class Spline : ISettingsRecord
 {
     public List<Vector3> Knots = new();
     public bool Closed;

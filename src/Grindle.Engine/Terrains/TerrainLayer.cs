@@ -1,10 +1,10 @@
 using System.Numerics;
+using Grindle.Engine.Core;
 
 namespace Grindle.Engine.Terrains;
 
 /// <summary>One texture layer of a terrain's layer-weight map (what it looks like is the renderer's business).</summary>
-[Serializable]
-public sealed class TerrainLayer
+public sealed class TerrainLayer : ISettingsRecord
 {
     public string Name = "";
     /// <summary>Tint the renderer may use when it has no texture for the layer.</summary>

@@ -156,6 +156,9 @@ public sealed class Label : Graphic
         Array.Resize(ref _scratch, Math.Max(atLeast, Math.Max(32, _scratch.Length * 2)));
 
     public float FontSize { get; set; } = 32f;
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/> times the player's text size.</summary>
+    public float DrawnFontSize => FontSize * UiTextScale.Current;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Bold { get; set; }
     public bool WordWrap { get; set; } = true;
@@ -177,7 +180,7 @@ public sealed class Label : Graphic
             {
                 int nl = s.IndexOf('\n');
                 var line = nl < 0 ? s : s[..nl];
-                best = MathF.Max(best, UiFonts.Metrics.MeasureWidth(line, FontSize, Bold));
+                best = MathF.Max(best, UiFonts.Metrics.MeasureWidth(line, DrawnFontSize, Bold));
                 if (nl < 0) break;
                 s = s[(nl + 1)..];
             }

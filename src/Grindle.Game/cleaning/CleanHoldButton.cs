@@ -1,13 +1,16 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
+using Grindle.Startup;
 
 namespace Grindle.Cleaning;
 
 /// <summary>
 /// Makes the on-screen CLEAN button a hold control: cleaning runs from the press until it ends. Release
 /// events can be lost (a finger sliding off, an interruption, focus lost), so besides the matching
-/// pointer-up the button lets go once no press at all has been seen for three frames in a row.
+/// pointer-up the button lets go once no press at all has been seen for three frames in a row (the Clean
+/// action's own keys and pad buttons count as a press). A latched press (the player's toggle setting) runs
+/// until <see cref="Unlatch"/>, whatever is held.
 /// </summary>
 public sealed class CleanHoldButton : Component,
     IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IDragAboutToStartHandler, IDragHandler
@@ -19,8 +22,10 @@ public sealed class CleanHoldButton : Component,
     private bool _holding;
     private int _pointerId = NoPointer;
     private int _releaseFrames;
+    private bool _latched;
 
     public bool IsHolding => _holding;
+    public bool IsLatched => _latched;
     public int PointerId => _pointerId;
 
     protected override void Awake()
@@ -36,8 +41,21 @@ public sealed class CleanHoldButton : Component,
         brushController?.SetCleaningPressed(true);
     }
 
+    /// <summary>Starts cleaning that goes on without a held press, until <see cref="Unlatch"/> or a release.</summary>
+    public void Latch(PointerEventData eventData)
+    {
+        OnPointerDown(eventData);
+        _latched = true;
+    }
+
+    public void Unlatch()
+    {
+        if (_latched) Release();
+    }
+
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (_latched) return;
         if (_holding && eventData.PointerId == _pointerId && !IsAnyPressDown()) Release();
     }
 
@@ -52,7 +70,7 @@ public sealed class CleanHoldButton : Component,
 
     protected override void Update()
     {
-        if (!_holding || IsAnyPressDown())
+        if (!_holding || _latched || IsAnyPressDown())
         {
             _releaseFrames = 0;
             return;
@@ -73,7 +91,7 @@ public sealed class CleanHoldButton : Component,
 
     private static bool IsAnyPressDown()
     {
-        if (Input.TouchCount > 0 || Input.GetMouseButton(MouseButton.Left)) return true;
+        if (Input.TouchCount > 0 || Input.GetMouseButton(MouseButton.Left) || Input.GetButton(GameBindings.Clean)) return true;
         try
         {
             return Input.PrimaryPointerHeld;
@@ -86,6 +104,7 @@ public sealed class CleanHoldButton : Component,
 
     public void Release()
     {
+        _latched = false;
         if (!_holding) return;
         _holding = false;
         _pointerId = NoPointer;

@@ -50,6 +50,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public Color activeColor = new(1f, 0.92f, 0.05f, 1f);
     public Color idleColor = new(0.88f, 0.88f, 0.84f, 0.95f);
     public Color completeColor = new(0.25f, 1f, 0.35f, 1f);
+
     public bool saveProgress = true;
     public string saveId = "MainMud";
     public bool awardBonusSandKg = true;
@@ -57,6 +58,9 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public bool logCompletions = true;
     /// <summary>The shape of every island (the scene gives hexagons).</summary>
     public IslandShape islandShape = IslandShape.Hexagon;
+
+    /// <summary>Draw idle islands broken (every other side), so their state does not rest on colour alone.</summary>
+    public bool stateCues;
 
     private readonly IslandSet _set = new();
     private readonly IslandCarver _carver;

@@ -8,8 +8,7 @@ namespace Grindle.Cleaning;
 /// holds and how fast fresh area turns into sand, how many coils it carries and how much it slows the
 /// player while cleaning. A plain record authored with the scene; the list position is the tool index.
 /// </summary>
-[Serializable]
-public sealed class CleanToolSlot
+public sealed class CleanToolSlot : ISettingsRecord
 {
     /// <summary>Below this an explicit sand rate counts as unset.</summary>
     public const float ExplicitRateThreshold = 0.0001f;

@@ -96,6 +96,8 @@ internal sealed class HoneycombOutline
     /// Colours the outline per island (complete, active, idle); rebuilds the mesh when its vertex count is
     /// off. Two neighbours' sides lie side by side along their shared edge, so only one of them shows: the
     /// active island's, else a completed one's, else the lower index's; the other side is made transparent.
+    /// With the shape system's state cues on, idle islands show only every other side, so idle, active and
+    /// complete differ by pattern as well as by colour.
     /// </summary>
     public void RefreshColors(IslandSet set, int activeIndex)
     {
@@ -110,6 +112,8 @@ internal sealed class HoneycombOutline
             {
                 int j = _neighbours[i * sides + side];
                 bool shown = j < 0 || Rank(set, i, activeIndex) > Rank(set, j, activeIndex) || (Rank(set, i, activeIndex) == Rank(set, j, activeIndex) && i < j);
+                // The pattern cue: unfinished islands other than the active one are drawn broken (every other side).
+                if (_shapes.stateCues && (side & 1) == 1 && Rank(set, i, activeIndex) == 1) shown = false;
                 var sc = shown ? c : c.WithAlpha(0f);
                 for (int v = 0; v < 4; v++) _colors.Add(sc);
             }

@@ -16,6 +16,9 @@ public sealed class ShapeCompletionBurst : Component
     public Node? burstTemplate;
     public int particles = 120;
 
+    /// <summary>No sparkles at all (the player's reduce-motion setting): they flash over the whole island.</summary>
+    public bool suppressed;
+
     private Action<int>? _onCompleted;
 
     private CleanShapeSystem? _bound;
@@ -77,7 +80,7 @@ public sealed class ShapeCompletionBurst : Component
 
     private void Play(int index)
     {
-        if (shapes?.mudSurface is not { } mud || burstTemplate is null || index < 0 || index >= shapes.ZoneCount) return;
+        if (suppressed || shapes?.mudSurface is not { } mud || burstTemplate is null || index < 0 || index >= shapes.ZoneCount) return;
         var c = shapes.GetIsland(index).centerLocal;
         var world = mud.Node.TransformPoint(new Vector3(c.X, 0f, c.Y));
         world.Y = mud.SampleFloorY(world) + mud.MudHeight + 0.1f;

@@ -17,7 +17,11 @@ public sealed class CoilDesktopKeys : Component
 
     public SandCoilSystem? coilSystem;
 
+    /// <summary>Holding PICK/DROP presses it again every little while (the player's repeat setting).</summary>
+    public bool repeatOnHold;
+
     private bool _hinted;
+    private HoldRepeat _pickRepeat;
 
     protected override void Awake() => coilSystem ??= FindFirst<SandCoilSystem>(includeInactive: true);
 
@@ -26,7 +30,8 @@ public sealed class CoilDesktopKeys : Component
         if (coilSystem is null) return;
         if (!_hinted) AddKeyHints();
         var input = InputSystem.For(EngineContext.Current);
-        if (input.GetButtonDown(GameBindings.PickDrop)) PressIfShown(coilSystem.PickDropButton);
+        if (_pickRepeat.Step(input.GetButtonDown(GameBindings.PickDrop), input.GetButton(GameBindings.PickDrop), repeatOnHold, Time.UnscaledTimeAsDouble))
+            PressIfShown(coilSystem.PickDropButton);
         if (input.GetButtonDown(GameBindings.Mode)) PressIfShown(coilSystem.modeSwitchButton);
     }
 

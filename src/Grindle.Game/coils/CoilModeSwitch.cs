@@ -95,7 +95,7 @@ internal sealed class CoilModeSwitch
         }
         // On real time, so it keeps pulsing while the game is paused.
         _hintElapsed += Time.UnscaledDeltaTime;
-        node.LocalScale = PulseScale(_baseScale, _hintElapsed);
+        node.LocalScale = s.calmHints ? _baseScale : PulseScale(_baseScale, _hintElapsed);
     }
 
     public void StopHint(bool restoreScale)

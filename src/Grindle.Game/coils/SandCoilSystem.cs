@@ -67,6 +67,9 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     public float pickVolume = 0.75f;
     public float dropVolume = 0.8f;
 
+    /// <summary>The mode button's hint stays still instead of pulsing (the player's reduce-motion setting).</summary>
+    public bool calmHints;
+
     private readonly CoilRoster _coils = new();
     private readonly CoilModeSwitch _modeSwitch;
     private readonly CoilNotificationBar _notification;

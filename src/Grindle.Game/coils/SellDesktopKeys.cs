@@ -12,7 +12,11 @@ public sealed class SellDesktopKeys : Component
 {
     public SandSellMachine? machine;
 
+    /// <summary>Holding SELL presses it again every little while (the player's repeat setting).</summary>
+    public bool repeatOnHold;
+
     private bool _hinted;
+    private HoldRepeat _repeat;
 
     protected override void Awake() => machine ??= FindFirst<SandSellMachine>(includeInactive: true);
 
@@ -25,6 +29,7 @@ public sealed class SellDesktopKeys : Component
             _hinted = true;
             HudBacking.AddKeyHint(button, GameBindings.Sell);
         }
-        if (InputSystem.For(EngineContext.Current).GetButtonDown(GameBindings.Sell) && button.Node.ActiveInHierarchy) button.Press();
+        var input = InputSystem.For(EngineContext.Current);
+        if (_repeat.Step(input.GetButtonDown(GameBindings.Sell), input.GetButton(GameBindings.Sell), repeatOnHold, Time.UnscaledTimeAsDouble) && button.Node.ActiveInHierarchy) button.Press();
     }
 }

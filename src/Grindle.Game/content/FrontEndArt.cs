@@ -86,10 +86,12 @@ public static class FrontEndArt
     }
 
     /// <summary>The title moon: a grey disc with shaded craters and a soft rim light, 256 × 256.</summary>
-    public static UiSprite TitleMoon()
+    public static UiSprite TitleMoon() => new(Moon("Title_Moon", 256), "Title_Moon");
+
+    /// <summary>The title moon painted at <paramref name="n"/> × <paramref name="n"/> (the game's icon too), transparent outside the disc.</summary>
+    public static UiTexture Moon(string name, int n)
     {
-        const int n = 256;
-        var tex = new UiTexture("Title_Moon", n, n);
+        var tex = new UiTexture(name, n, n);
         Span<Vector3> craters = stackalloc Vector3[]
         {
             new(0.35f, 0.38f, 0.09f), new(0.62f, 0.3f, 0.06f), new(0.55f, 0.62f, 0.12f), new(0.3f, 0.66f, 0.05f),
@@ -116,7 +118,7 @@ public static class FrontEndArt
                 tex.SetPixel(x, y, new Color(c * 0.98f, c * 0.97f, c, a));
             }
         tex.MarkChanged();
-        return new UiSprite(tex, "Title_Moon");
+        return tex;
     }
 
     /// <summary>A five-pointed star, filled or as an outline, 96 × 96, white (tint it).</summary>

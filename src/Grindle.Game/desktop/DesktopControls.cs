@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
 using Grindle.Focus;
+using Grindle.Settings;
 using Grindle.Startup;
 using Grindle.World;
 
@@ -14,7 +15,8 @@ namespace Grindle.Desktop;
 /// button presses the CLEAN button exactly as a finger would (a pointer down on it, a pointer up on
 /// release), so its hold rules and visibility apply unchanged. Nothing of this acts while the focus stack holds
 /// a panel (Esc goes to the stack's top); when something else has freed the cursor, a click on the view locks it
-/// again. 1–3 equip the tools.
+/// again. 1–3 equip the tools. With the player's toggle setting, one press of Clean starts cleaning and the
+/// next stops it.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -25,6 +27,7 @@ public sealed class DesktopControls : Component
     public bool toolKeys = true;
 
     private readonly PointerEventData _mouse = new(UiPointer.MouseId);
+    private GameSettingsService? _settings;
     private bool _cleanPressedByMouse;
     private bool _waitForRelease;
 
@@ -34,6 +37,22 @@ public sealed class DesktopControls : Component
         brushController ??= FindFirst<BrushCleanController>();
         cleanButton ??= FindFirst<CleanHoldButton>(includeInactive: true);
         shop ??= FindFirst<ShopSystem>(includeInactive: true);
+        _settings = GameSettingsService.Current;
+    }
+
+    // One press starts cleaning and the next stops it; a freed cursor (pause, shop) or a hidden button stops it too.
+    private void ToggleClean(InputSystem input, bool locked)
+    {
+        var button = cleanButton!;
+        _cleanPressedByMouse = false;
+        if (button.IsLatched && (!locked || !button.Node.ActiveInHierarchy))
+        {
+            button.Unlatch();
+            return;
+        }
+        if (!locked || _waitForRelease || !input.GetButtonDown(GameBindings.Clean)) return;
+        if (button.IsLatched) button.Unlatch();
+        else if (button.Node.ActiveInHierarchy) button.Latch(_mouse);
     }
 
     protected override void Update()
@@ -50,6 +69,7 @@ public sealed class DesktopControls : Component
                 _cleanPressedByMouse = false;
                 cleanButton.OnPointerUp(_mouse);
             }
+            if (cleanButton is not null && cleanButton.IsLatched) cleanButton.Unlatch();
             return;
         }
         if (shop?.ShopOpenButton is { } shopButton && shopButton.Node.ActiveInHierarchy && input.GetButtonDown(GameBindings.Shop))
@@ -68,8 +88,13 @@ public sealed class DesktopControls : Component
         }
         if (_waitForRelease && !input.GetMouseButton(MouseButton.Left)) _waitForRelease = false;
 
-        if (cleanButton is not null)
+        if (cleanButton is not null && (_settings?.Settings.CleanToggle ?? false))
         {
+            ToggleClean(input, locked);
+        }
+        else if (cleanButton is not null)
+        {
+            if (cleanButton.IsLatched) cleanButton.Unlatch(); // the setting went back to holding
             if (locked && !_waitForRelease && input.GetButtonDown(GameBindings.Clean) && cleanButton.Node.ActiveInHierarchy)
             {
                 cleanButton.OnPointerDown(_mouse);

@@ -68,8 +68,10 @@ internal sealed class CashIconFlights
             _hud.StartCountUp(from, to);
             return;
         }
-        StartPunch(target.Node, CashRewardHud.PunchDuration, CashRewardHud.PunchPeak);
-        var b = new Burst { Left = Math.Clamp(_hud.flyCount, 1, CashRewardHud.MaxFlyCount), From = from, To = to, Shown = _hud.DirectShows };
+        bool calm = _hud.calmMotion;
+        StartPunch(target.Node, CashRewardHud.PunchDuration, calm ? CashRewardHud.CalmPunchPeak : CashRewardHud.PunchPeak);
+        int count = Math.Clamp(_hud.flyCount, 1, calm ? CashRewardHud.CalmFlyCount : CashRewardHud.MaxFlyCount);
+        var b = new Burst { Left = count, From = from, To = to, Shown = _hud.DirectShows };
         if (Step(ref b, target)) _bursts.Add(b);
     }
 
@@ -126,7 +128,9 @@ internal sealed class CashIconFlights
             }
             var screen = UiScreen.Size;
             var centre = new Vector2(screen.X * 0.5f, screen.Y * 0.5f);
-            Launch(centre + GameRandom.InsideUnitCircle() * _hud.spawnScatter, target, _hud.flyDuration);
+            // Calm motion: every icon leaves from the centre (no scatter).
+            var scatter = GameRandom.InsideUnitCircle() * _hud.spawnScatter;
+            Launch(_hud.calmMotion ? centre : centre + scatter, target, _hud.flyDuration);
             b.Left--;
             if (_hud.flyStagger > 0f)
             {
@@ -160,7 +164,8 @@ internal sealed class CashIconFlights
         var r = target.ScreenRect;
         layer.ScreenPointToLocalPoint(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), out var end);
         var control = start + 0.45f * (end - start);
-        control.Y += MathF.Abs(end.Y - start.Y) * 0.25f + 40f;
+        // Calm motion flies straight; otherwise the path bows upward.
+        if (!_hud.calmMotion) control.Y += MathF.Abs(end.Y - start.Y) * 0.25f + 40f;
         var f = new Flight
         {
             Icon = icon, Start = start, Control = control, End = end,
@@ -182,7 +187,7 @@ internal sealed class CashIconFlights
         var a = Vector2.Lerp(f.Start, f.Control, e);
         var b = Vector2.Lerp(f.Control, f.End, e);
         f.Icon.LocalPositionInParent = Vector2.Lerp(a, b, e);
-        float s = 1.1f - 0.55f * e;
+        float s = _hud.calmMotion ? 1f - 0.45f * e : 1.1f - 0.55f * e;
         f.Icon.Node.LocalScale = new Vector3(s, s, 1f);
         return true;
     }

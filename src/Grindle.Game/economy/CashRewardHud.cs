@@ -24,6 +24,10 @@ public sealed class CashRewardHud : Component, IReportContributor
     public const float PunchPeak = 1.08f;
     public const int MaxFlyCount = 24;
 
+    /// <summary>Calm motion (the player's reduce-motion setting): a small punch and a few icons flying straight.</summary>
+    public const float CalmPunchPeak = 1.02f;
+    public const int CalmFlyCount = 3;
+
     public int rewardPerShape = 10;
     public string amountFormat = "${0}";
     public bool savePermanently = true;
@@ -37,6 +41,9 @@ public sealed class CashRewardHud : Component, IReportContributor
     public Label? amountText;
     public RectTransform? flyLayer;
     public CleanShapeSystem? shapeSystem;
+
+    /// <summary>Softer celebrations for players who get sick from screen motion.</summary>
+    public bool calmMotion;
 
     private static readonly Lazy<UiSprite> WhiteSprite = new(
         static () => new UiSprite(UiTexture.White("CashFlyWhite", 2, 2), new Vector4(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero, "CashFlyWhite"),

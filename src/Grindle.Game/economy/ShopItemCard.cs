@@ -9,8 +9,7 @@ namespace Grindle.Economy;
 /// four stat lines, bound to a button whose click selects the entry. A dummy is shown greyed out and can
 /// never be selected, bought or owned; so can a card with no tool behind it (a tool index below 0).
 /// </summary>
-[Serializable]
-public sealed class ShopItemCard
+public sealed class ShopItemCard : ISettingsRecord
 {
     public static readonly Color FallbackSelectedColor = new(1f, 0.72f, 0.25f, 1f);
     public const float DummyAlpha = 0.55f;

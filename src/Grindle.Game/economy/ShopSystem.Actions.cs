@@ -237,6 +237,7 @@ public sealed partial class ShopSystem
 
     public void ShowNotEnoughCash()
     {
+        OnNotEnoughCash?.Invoke();
         if (notEnoughCashNotification is null && shopPanel is not null)
             notEnoughCashNotification = FindChildRecursive(shopPanel, ShopNames.NotEnoughCash);
         var notice = notEnoughCashNotification;

@@ -68,6 +68,9 @@ public sealed partial class ShopSystem : Component, IReportContributor
 
     public event Action? OnShopOpened;
     public event Action? OnShopClosed;
+
+    /// <summary>Raised when a purchase is refused for want of cash (captions say so for players who cannot hear the notice's moment).</summary>
+    public event Action? OnNotEnoughCash;
     public event Action<int>? OnToolEquipped;
 
     public bool IsOpen => _shopOpen;

@@ -1,6 +1,7 @@
 using Grindle.Coils;
 using Grindle.Engine.Core;
 using Grindle.Engine.Markers;
+using Grindle.Engine.Rendering;
 
 namespace Grindle.Feedback;
 
@@ -12,6 +13,10 @@ public sealed class CoilSpawnCue : Component
 {
     public SandCoilSystem? coilSystem;
     public float showSeconds = 3f;
+
+    /// <summary>The pointer's colour and figure (the colour-vision setting repaints them).</summary>
+    public Color markerColor = new(1f, 0.85f, 0.2f, 1f);
+    public MarkerShape markerShape = MarkerShape.Circle;
 
     // Room for the markers of a burst of spawns, so a spawn never grows it.
     private readonly List<(HudMarker Marker, float Until)> _live = new(32);
@@ -39,6 +44,8 @@ public sealed class CoilSpawnCue : Component
     {
         var marker = coil.Node.GetComponent<HudMarker>() ?? coil.Node.AddComponent<HudMarker>();
         marker.ShowDistance = false;
+        marker.Color = markerColor;
+        marker.Shape = markerShape;
         marker.IconSize = 44f;
         marker.WorldOffset = new System.Numerics.Vector3(0f, 0.6f, 0f);
         marker.Enabled = true;

@@ -17,6 +17,10 @@ public sealed class RemainingMudMarkers : Component
     public CleanShapeSystem? shapes;
     public MudCleanSurface? mud;
 
+    /// <summary>The markers' colour and figure (the colour-vision setting repaints them).</summary>
+    public Grindle.Engine.Rendering.Color markerColor = new(1f, 0.55f, 0.15f, 1f);
+    public MarkerShape markerShape = MarkerShape.Circle;
+
     private readonly List<(int Island, HudMarker Marker)> _markers = new();
     private bool _on;
 
@@ -26,6 +30,16 @@ public sealed class RemainingMudMarkers : Component
     {
         shapes ??= FindFirst<CleanShapeSystem>(includeInactive: true);
         mud ??= FindFirst<MudCleanSurface>(includeInactive: true);
+    }
+
+    /// <summary>Repaints the markers made so far with <see cref="markerColor"/> and <see cref="markerShape"/>.</summary>
+    public void Restyle()
+    {
+        foreach (var (_, marker) in _markers)
+        {
+            marker.Color = markerColor;
+            marker.Shape = markerShape;
+        }
     }
 
     public void Toggle()
@@ -53,7 +67,8 @@ public sealed class RemainingMudMarkers : Component
             var marker = node.AddComponent<HudMarker>();
             marker.WorldOffset = new Vector3(0f, 0.8f, 0f);
             marker.IconSize = 40f;
-            marker.Color = new Grindle.Engine.Rendering.Color(1f, 0.55f, 0.15f, 1f);
+            marker.Color = markerColor;
+            marker.Shape = markerShape;
             marker.Enabled = false;
             _markers.Add((i, marker));
         }

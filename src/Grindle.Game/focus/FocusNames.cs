@@ -7,6 +7,7 @@ public static class FocusNames
     public const string Pause = "Pause";
     public const string Settings = "Settings";
     public const string Controls = "Controls";
+    public const string Accessibility = "Accessibility";
     public const string Rebinding = "Rebinding";
     public const string Tutorial = "Tutorial";
     public const string Offline = "Offline";

@@ -10,7 +10,7 @@ using Grindle.Startup;
 
 namespace Grindle.Scenes;
 
-/// <summary>The controls screen over the settings: every rebindable action with its keys, two columns, and the pad's fixed layout.</summary>
+/// <summary>The controls screen over the settings: every rebindable action with its keys and pad buttons, two columns, and the sticks' fixed roles.</summary>
 internal static class ControlsPanelBuilder
 {
     // Drawn over the pause card: solid, so nothing behind shows through.
@@ -26,7 +26,7 @@ internal static class ControlsPanelBuilder
         var c = card.Node;
         var screen = root.AddComponent<ControlsScreen>();
         FrontEndUi.Text(c, "Heading", "Controls", 56f, new(0.5f, 1f), new(0f, -55f), new(800f, 70f), bold: true);
-        FrontEndUi.Text(c, "Help", "Click an action, then press its new key or mouse button.", 28f, new(0.5f, 1f), new(0f, -115f), new(1300f, 40f), color: FrontEndUi.Muted);
+        FrontEndUi.Text(c, "Help", "Click an action's key or pad button, then press its new key, mouse button or pad button.", 28f, new(0.5f, 1f), new(0f, -115f), new(1300f, 40f), color: FrontEndUi.Muted);
 
         var actions = GameBindings.Rebindable;
         int perColumn = (actions.Length + 1) / 2;
@@ -35,13 +35,15 @@ internal static class ControlsPanelBuilder
             string action = actions[i];
             float x = i < perColumn ? -370f : 370f;
             float y = 320f - (i % perColumn) * 66f;
-            FrontEndUi.Text(c, action + " Caption", InputNames.Action(action), 30f, new(0.5f, 0.5f), new(x - 150f, y), new(300f, 50f), bold: true, align: Label.TextAlignment.Left);
-            var button = ui.Button(c, action + " Binding", "", new(0.5f, 0.5f), new(x + 170f, y), new(300f, 56f), FrontEndUi.Secondary, () => screen.BeginRebind(action), 28f);
+            FrontEndUi.Text(c, action + " Caption", InputNames.Action(action), 28f, new(0.5f, 0.5f), new(x - 235f, y), new(230f, 50f), bold: true, align: Label.TextAlignment.Left);
+            var button = ui.Button(c, action + " Binding", "", new(0.5f, 0.5f), new(x + 20f, y), new(260f, 56f), FrontEndUi.Secondary, () => screen.BeginRebind(action), 26f);
+            var pad = ui.Button(c, action + " Pad Binding", "", new(0.5f, 0.5f), new(x + 250f, y), new(180f, 56f), FrontEndUi.Secondary, () => screen.BeginPadRebind(action), 26f);
             screen.actions.Add(action);
             screen.bindingTexts.Add(button.Node.FindChild("Label")!.GetComponent<Label>()!);
+            screen.padTexts.Add(pad.Node.FindChild("Label")!.GetComponent<Label>()!);
         }
         screen.messageText = FrontEndUi.Text(c, "Message", "", 30f, new(0.5f, 0.5f), new(0f, -280f), new(1300f, 50f), color: FrontEndUi.Accent);
-        FrontEndUi.Text(c, "Pad", "Gamepad: left stick walks · right stick looks · triggers clean · A pick/drop · X tool/carry · B sell · Y shop · Start pauses", 26f, new(0.5f, 0.5f), new(0f, -340f), new(1400f, 44f), color: FrontEndUi.Muted);
+        FrontEndUi.Text(c, "Pad", "Gamepad: left stick walks · right stick looks", 26f, new(0.5f, 0.5f), new(0f, -340f), new(1400f, 44f), color: FrontEndUi.Muted);
         ui.Button(c, "Reset Controls Button", "Reset to defaults", new(0.5f, 0f), new(-200f, 50f), new(360f, 84f), FrontEndUi.Secondary, screen.ResetToDefaults, 32f);
         ui.Button(c, "Controls Back Button", "Back", new(0.5f, 0f), new(200f, 50f), new(300f, 84f), FrontEndUi.Accent, () => root.SetActive(false), 36f);
 

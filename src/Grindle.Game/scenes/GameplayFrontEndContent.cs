@@ -63,6 +63,13 @@ public static class GameplayFrontEndContent
         // A progress reset reloads the scene, so nothing still in memory writes the old progress back.
         var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas, handler.RestartGame);
 
+        var shortcut = canvas.AddComponent<SettingsShortcut>();
+        shortcut.settingsPanel = settings;
+        shortcut.beforeOpen = () =>
+        {
+            if (!handler.IsPaused) handler.PauseGame();
+        };
+
         var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.PausePanel).Node;
         ui.Backdrop(panel, "Dim");
         var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(620f, 860f));

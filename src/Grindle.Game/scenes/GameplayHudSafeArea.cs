@@ -13,7 +13,7 @@ namespace Grindle.Scenes;
 /// </summary>
 internal static class GameplayHudSafeArea
 {
-    private static readonly string[] HudCanvases = ["HUD", "Feedback Canvas", "Front End Canvas"];
+    private static readonly string[] HudCanvases = ["HUD", "Feedback Canvas", "Front End Canvas", GameplayAccessibilityContent.CaptionCanvasName];
 
     public static void Apply(Scene scene)
     {

@@ -81,6 +81,8 @@ public static class GameplayScene
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
         GameplayModeContent.Build(scene, mode, new GameplayModeContent.Parts(hud, player, brush, mud, shapes, coils, machine, cash, shop, terrain, loaders));
+        // Built once every piece it repaints exists, and before the HUD keeps off the ads (its captions too).
+        GameplayAccessibilityContent.Build(scene, hud);
         GameplayHudSafeArea.Apply(scene);
         PlayerFeel(player);
     }

@@ -144,5 +144,6 @@ public static class GameplayTutorialContent
         anchor.referenceDistance = 6f;
         anchor.maxDistance = 40f;
         anchor.maxScale = 1f;
+        anchor.screenMargin = 60f; // like the markers: the label stays in view at the edge
     }
 }

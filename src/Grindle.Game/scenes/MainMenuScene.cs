@@ -7,6 +7,7 @@ using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Modes;
 using Grindle.Scenes.UI;
+using Grindle.Settings;
 
 namespace Grindle.Scenes;
 
@@ -50,6 +51,7 @@ public static class MainMenuScene
         main.FindChild("Profile Card")!.GetComponent<Button>()!.OnClick.AddListener(() => { if (!profile.isProfileComplete) profile.ShowProfilePanel(); });
         var popups = MainMenuPopupsBuilder.Build(ui, canvas);
         main.FindDeep(FrontEndNodeNames.SettingsButton)!.GetComponent<Button>()!.OnClick.AddListener(() => popups.Settings.SetActive(true));
+        canvas.AddComponent<SettingsShortcut>().settingsPanel = popups.Settings;
         main.FindDeep(FrontEndNodeNames.RateButton)!.GetComponent<Button>()!.OnClick.AddListener(popups.Rate.OpenPopUp);
 
         // The menu's ad placement (banner and MRec) and the "Ads debug" button that opens the ads debug panel.

@@ -12,8 +12,8 @@ namespace Grindle.Scenes;
 
 /// <summary>
 /// The settings screen shared by the menu and the pause panel: volumes, look speed, field of view and UI
-/// size on the left; invert Y, window mode, frame cap, vsync and the controls screen on the right; reset
-/// progress (asked twice) and Close below. Node names of the volume sliders and Close are the front end's.
+/// size on the left (the volumes show their value); invert Y, window mode, frame cap, vsync and the controls
+/// screen on the right; reset progress (asked twice), the accessibility page and Close below. Node names of the volume sliders and Close are the front end's.
 /// </summary>
 internal static class SettingsPanelBuilder
 {
@@ -37,8 +37,10 @@ internal static class SettingsPanelBuilder
         FrontEndUi.Text(c, "Heading", "Settings", 56f, new(0.5f, 1f), new(0f, -60f), new(800f, 70f), bold: true);
 
         // Left column: sliders with their value.
-        var music = SliderRow(ui, c, FrontEndNodeNames.MusicSlider, "Music", RowY[0], out _);
-        var sound = SliderRow(ui, c, FrontEndNodeNames.SoundSlider, "Sound", RowY[1], out _);
+        var music = SliderRow(ui, c, FrontEndNodeNames.MusicSlider, "Music", RowY[0], out var musicValue);
+        var sound = SliderRow(ui, c, FrontEndNodeNames.SoundSlider, "Sound", RowY[1], out var soundValue);
+        ShowPercent(music, musicValue);
+        ShowPercent(sound, soundValue);
         screen.sensitivitySlider = SliderRow(ui, c, "Sensitivity Slider", "Look speed", RowY[2], out screen.sensitivityValue);
         var fov = SliderRow(ui, c, "Field Of View Slider", "Field of view", RowY[3], out screen.fieldOfViewValue);
         fov.MinValue = GameSettings.MinFieldOfView;
@@ -60,12 +62,15 @@ internal static class SettingsPanelBuilder
 
         ui.Button(c, "Reset Progress Button", "Reset progress…", new(0.5f, 0.5f), new(-450f, -270f), new(360f, RowHeight), Danger, screen.AskResetProgress, 30f);
         screen.resetDoneText = FrontEndUi.Text(c, "Reset Done", "", 28f, new(0.5f, 0.5f), new(-50f, -270f), new(400f, 50f), color: FrontEndUi.Muted, align: Label.TextAlignment.Left);
+        ui.Button(c, "Accessibility Button", "Accessibility…", new(0.5f, 0.5f), new(450f, -270f), new(360f, RowHeight), FrontEndUi.Secondary, screen.OpenAccessibility, 30f);
         ui.Button(c, FrontEndNodeNames.SettingsClose, "Close", new(0.5f, 0f), new(0f, 70f), new(300f, 90f), FrontEndUi.Accent, () => panel.SetActive(false), 38f);
 
         screen.confirmResetPanel = BuildConfirm(ui, panel, screen);
         screen.controlsPanel = ControlsPanelBuilder.Build(ui, panel);
+        screen.accessibilityPanel = AccessibilityPanelBuilder.Build(ui, panel, screen);
         FocusPanel.Add(screen.confirmResetPanel, FocusNames.Panel, screen.CancelResetProgress);
         FocusPanel.Add(screen.controlsPanel, FocusNames.Controls, closeOnEscape: true);
+        FocusPanel.Add(screen.accessibilityPanel, FocusNames.Accessibility, closeOnEscape: true);
         return new Sliders(music, sound);
     }
 
@@ -75,6 +80,13 @@ internal static class SettingsPanelBuilder
         var slider = ui.Slider(card, name, new(0.5f, 0.5f), new(-250f, y), new(340f, 40f));
         value = FrontEndUi.Text(card, caption + " Value", "", 30f, new(0.5f, 0.5f), new(10f, y), new(120f, 50f), color: FrontEndUi.Muted);
         return slider;
+    }
+
+    private static void ShowPercent(Slider slider, Label value)
+    {
+        var text = value.Node.AddComponent<SliderPercentText>();
+        text.slider = slider;
+        text.label = value;
     }
 
     private static Label Switch(FrontEndUi ui, Node card, string caption, float y, Action toggle)

@@ -6,23 +6,30 @@ using Grindle.Startup;
 namespace Grindle.Settings;
 
 /// <summary>
-/// Rebinding: a click on an action's button waits for the next key or mouse button (Esc cancels) and makes
-/// it that action's input, unless another action already uses it — then the binding stays and the screen
-/// says which action holds it. "Reset to defaults" puts every key back. Each change is stored at once.
+/// Rebinding: a click on an action's key button waits for the next key or mouse button, a click on its pad
+/// button for the next pad button (Esc cancels either), and makes it that action's input, unless another
+/// action already uses it — then the binding stays and the screen says which action holds it. "Reset to
+/// defaults" puts every key and pad button back. Each change is stored at once.
 /// </summary>
 public sealed class ControlsScreen : Component
 {
     public readonly List<string> actions = new();
     public readonly List<Label> bindingTexts = new();
+    /// <summary>The pad buttons of <see cref="actions"/>, in the same order.</summary>
+    public readonly List<Label> padTexts = new();
     public Label? messageText;
     /// <summary>Shown while waiting for an input; it also keeps the click from reaching what lies behind.</summary>
     public Node? capturePanel;
     public Label? captureText;
 
     private string? _capturing;
+    private bool _capturingPad;
     private bool _waitForRelease;
 
     public string? Capturing => _capturing;
+
+    /// <summary>The capture under way waits for a pad button (not a key).</summary>
+    public bool CapturingPad => _capturing is not null && _capturingPad;
 
     protected override void OnEnable()
     {
@@ -37,9 +44,20 @@ public sealed class ControlsScreen : Component
     public void BeginRebind(string action)
     {
         _capturing = action;
+        _capturingPad = false;
         _waitForRelease = true; // the click that chose the action is not its new binding
         capturePanel?.SetActive(true);
         if (captureText is not null) captureText.Text = $"Press a key or mouse button for {InputNames.Action(action)}\nEsc cancels";
+    }
+
+    /// <summary>Starts waiting for <paramref name="action"/>'s new pad button.</summary>
+    public void BeginPadRebind(string action)
+    {
+        _capturing = action;
+        _capturingPad = true;
+        _waitForRelease = true;
+        capturePanel?.SetActive(true);
+        if (captureText is not null) captureText.Text = $"Press a pad button for {InputNames.Action(action)}\nEsc cancels";
     }
 
     public void ResetToDefaults()
@@ -66,6 +84,12 @@ public sealed class ControlsScreen : Component
         {
             Cancel();
             SetMessage("");
+            return;
+        }
+        if (_capturingPad)
+        {
+            if (input.GamepadButtonDown is { } pad)
+                Finish(action, input.Bindings.TryRebind(action, pad, out var padConflict), InputNames.Of(pad), padConflict);
             return;
         }
         if (key != Key.None)
@@ -106,6 +130,7 @@ public sealed class ControlsScreen : Component
     {
         var bindings = InputSystem.For(EngineContext.Current).Bindings;
         for (int i = 0; i < actions.Count && i < bindingTexts.Count; i++) bindingTexts[i].Text = InputNames.All(bindings, actions[i]);
+        for (int i = 0; i < actions.Count && i < padTexts.Count; i++) padTexts[i].Text = InputNames.AllPad(bindings, actions[i]);
     }
 
     private void SetMessage(string text)

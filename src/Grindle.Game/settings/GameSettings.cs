@@ -11,6 +11,8 @@ public sealed class GameSettings
     public const float MinSensitivity = 0.05f, MaxSensitivity = 10f, DefaultSensitivity = 1f;
     public const float MinFieldOfView = 60f, MaxFieldOfView = 110f, DefaultFieldOfView = 62f;
     public const int MinUiScale = 50, MaxUiScale = 300, DefaultUiScale = 100;
+    public const int MinTextScale = 100, MaxTextScale = 150, DefaultTextScale = 100;
+    public const int MinCrosshairSize = 50, MaxCrosshairSize = 200, DefaultCrosshairSize = 100;
 
     /// <summary>The game's own pace until the player picks another.</summary>
     public const int DefaultFrameCap = 60;
@@ -23,6 +25,12 @@ public sealed class GameSettings
     private int _uiScale = DefaultUiScale;
     private int _frameCap = DefaultFrameCap;
     private WindowMode _windowMode = WindowMode.Windowed;
+    private ColourVision _colourVision = ColourVision.Default;
+    private LookSmoothing _lookSmoothing = LookSmoothing.Off;
+    private CrosshairColour _crosshairColour = CrosshairColour.White;
+    private int _crosshairSize = DefaultCrosshairSize;
+    private int _textScale = DefaultTextScale;
+    private float _adsVolume = 1f;
 
     /// <summary>Multiplier on the view's turn per pixel of mouse (or stick) movement.</summary>
     public float MouseSensitivity
@@ -60,6 +68,60 @@ public sealed class GameSettings
     {
         get => _uiScale;
         set => _uiScale = Math.Clamp(value, MinUiScale, MaxUiScale);
+    }
+
+    /// <summary>Text size in percent of the authored size, on top of the UI size.</summary>
+    public int TextScale
+    {
+        get => _textScale;
+        set => _textScale = Math.Clamp(value, MinTextScale, MaxTextScale);
+    }
+
+    public ColourVision ColourVision
+    {
+        get => _colourVision;
+        set => _colourVision = Enum.IsDefined(value) ? value : ColourVision.Default;
+    }
+
+    /// <summary>CLEAN runs from one press to the next instead of while held.</summary>
+    public bool CleanToggle { get; set; }
+
+    /// <summary>Holding the pick/drop or sell input presses again every little while.</summary>
+    public bool RepeatOnHold { get; set; }
+
+    public LookSmoothing LookSmoothing
+    {
+        get => _lookSmoothing;
+        set => _lookSmoothing = Enum.IsDefined(value) ? value : LookSmoothing.Off;
+    }
+
+    /// <summary>Calmer screen: softer flights and punches, no pulses or flashing sparkles.</summary>
+    public bool ReduceMotion { get; set; }
+
+    /// <summary>Crosshair size in percent of its authored size.</summary>
+    public int CrosshairSize
+    {
+        get => _crosshairSize;
+        set => _crosshairSize = Math.Clamp(value, MinCrosshairSize, MaxCrosshairSize);
+    }
+
+    public CrosshairColour CrosshairColour
+    {
+        get => _crosshairColour;
+        set => _crosshairColour = Enum.IsDefined(value) ? value : CrosshairColour.White;
+    }
+
+    /// <summary>A solid dot at the crosshair's centre.</summary>
+    public bool CrosshairDot { get; set; }
+
+    /// <summary>Short lines near the bottom of the screen for the sounds that tell something.</summary>
+    public bool Captions { get; set; }
+
+    /// <summary>Loudness of advertisements, 0..1, apart from music and sound.</summary>
+    public float AdsVolume
+    {
+        get => _adsVolume;
+        set => _adsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     public static bool IsFrameCap(int value) => Array.IndexOf(FrameCaps, value) >= 0;

@@ -3,6 +3,7 @@ using Grindle.Engine.Hosting;
 using Grindle.Engine.Input;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
+using Grindle.Platform.Mediation;
 
 namespace Grindle.Settings;
 
@@ -10,10 +11,10 @@ namespace Grindle.Settings;
 /// The player's settings for one engine context: loaded from the store on first use, changed through
 /// <see cref="Change"/> (clamped, stored at once, applied at once) and announced by <see cref="Changed"/>
 /// for the scene parts (the player's look and camera). The context-wide parts are applied here: the
-/// frame-rate cap (the engine's target frame rate), the UI size, the window through
+/// frame-rate cap (the engine's target frame rate), the UI and text sizes, the ads' volume, the window through
 /// <see cref="IDisplaySettings"/> when a window exists, and the stored key bindings.
 /// </summary>
-public sealed class GameSettingsService
+public sealed class GameSettingsService : IWindowModeToggle
 {
     private readonly EngineContext _context;
 
@@ -39,6 +40,7 @@ public sealed class GameSettingsService
     {
         var s = new GameSettingsService(context, storedBindings);
         context.SetService(s);
+        context.SetService<IWindowModeToggle>(s);
         return s;
     }
 
@@ -59,6 +61,10 @@ public sealed class GameSettingsService
         ApplyContextWide();
         Changed?.Invoke(next);
     }
+
+    /// <summary>The full-screen key: flips windowed and borderless and stores the choice like the settings screen does.</summary>
+    public void ToggleWindowMode() =>
+        Change(s => s.WindowMode = s.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
 
     /// <summary>Makes every written setting durable.</summary>
     public static void Commit() => Prefs.Save();
@@ -85,7 +91,9 @@ public sealed class GameSettingsService
         // The player's cap stands over the ad layer's 60 (0: the player asked for no cap at all).
         _context.Time.UserFrameRateCap = s.FrameCap;
         UiUserScale.For(_context).Value = s.UiScale / 100f;
+        UiTextScale.For(_context).Value = s.TextScale / 100f;
         _context.GetService<IDisplaySettings>()?.Apply(s.WindowMode, s.VSync);
+        _context.GetService<IMediationService>()?.SetVolume(s.AdsVolume);
     }
 
     private void LoadBindings()

@@ -85,6 +85,16 @@ public static class InputNames
         return parts.Count == 0 ? "—" : string.Join(" / ", parts);
     }
 
+    /// <summary>Every pad button of the action, "RT / LT"; "—" when it has none.</summary>
+    public static string AllPad(InputBindings bindings, string action)
+    {
+        var pad = bindings.PadButtonsOf(action);
+        if (pad.Count == 0) return "—";
+        var parts = new string[pad.Count];
+        for (int i = 0; i < parts.Length; i++) parts[i] = Of(pad[i]);
+        return string.Join(" / ", parts);
+    }
+
     public static string Action(string action) => action switch
     {
         GameBindings.MoveForward => "Walk forward",

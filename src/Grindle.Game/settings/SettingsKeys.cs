@@ -14,6 +14,17 @@ public static class SettingsKeys
     public const string VSync = "Settings_VSync";
     public const string UiScale = "Settings_UiScale";
     public const string Bindings = "Settings_Bindings";
+    public const string TextScale = "Settings_TextScale";
+    public const string ColourVision = "Settings_ColourVision";
+    public const string CleanToggle = "Settings_CleanToggle";
+    public const string RepeatOnHold = "Settings_RepeatOnHold";
+    public const string LookSmoothing = "Settings_LookSmoothing";
+    public const string ReduceMotion = "Settings_ReduceMotion";
+    public const string CrosshairSize = "Settings_CrosshairSize";
+    public const string CrosshairColour = "Settings_CrosshairColour";
+    public const string CrosshairDot = "Settings_CrosshairDot";
+    public const string Captions = "Settings_Captions";
+    public const string AdsVolume = "Settings_AdsVolume";
 
     /// <summary>Every progress key starts with this.</summary>
     public const string ProgressPrefix = "Grindle_";

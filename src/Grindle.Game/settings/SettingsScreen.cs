@@ -26,6 +26,18 @@ public sealed class SettingsScreen : Component
     public Label? vsyncValue;
     public Node? confirmResetPanel;
     public Node? controlsPanel;
+    public Node? accessibilityPanel;
+    public Label? colourVisionValue;
+    public Label? textSizeValue;
+    public Label? crosshairSizeValue;
+    public Label? crosshairColourValue;
+    public Label? crosshairDotValue;
+    public Label? cleanModeValue;
+    public Label? repeatValue;
+    public Label? smoothingValue;
+    public Label? reduceMotionValue;
+    public Label? captionsValue;
+    public Slider? adsVolumeSlider;
     public Label? resetDoneText;
 
     /// <summary>Keeps the card inside the safe area; a UI size step holds the stepper under the pointer through it.</summary>
@@ -54,6 +66,7 @@ public sealed class SettingsScreen : Component
             _wired = true;
             sensitivitySlider?.OnValueChanged.AddListener(v => Edit(s => s.MouseSensitivity = SliderToSensitivity(v), durable: false));
             fieldOfViewSlider?.OnValueChanged.AddListener(v => Edit(s => s.FieldOfView = v, durable: false));
+            adsVolumeSlider?.OnValueChanged.AddListener(v => Edit(s => s.AdsVolume = v, durable: false));
         }
     }
 
@@ -84,7 +97,35 @@ public sealed class SettingsScreen : Component
     public void NextFrameCap() => Edit(s => s.FrameCap = GameSettings.NextFrameCap(s.FrameCap));
     public void ToggleVSync() => Edit(s => s.VSync = !s.VSync);
 
+    public void StepTextSize(int percent) => Edit(s => s.TextScale = (s.TextScale + percent) / 10 * 10);
+    public void StepCrosshairSize(int percent) => Edit(s => s.CrosshairSize = (s.CrosshairSize + percent) / 25 * 25);
+    public void NextColourVision() => Edit(s => s.ColourVision = Next(s.ColourVision));
+    public void NextCrosshairColour() => Edit(s => s.CrosshairColour = Next(s.CrosshairColour));
+    public void ToggleCrosshairDot() => Edit(s => s.CrosshairDot = !s.CrosshairDot);
+    public void ToggleCleanMode() => Edit(s => s.CleanToggle = !s.CleanToggle);
+    public void ToggleRepeat() => Edit(s => s.RepeatOnHold = !s.RepeatOnHold);
+    public void NextSmoothing() => Edit(s => s.LookSmoothing = Next(s.LookSmoothing));
+    public void ToggleReduceMotion() => Edit(s => s.ReduceMotion = !s.ReduceMotion);
+    public void ToggleCaptions() => Edit(s => s.Captions = !s.Captions);
+
     public void OpenControls() => controlsPanel?.SetActive(true);
+    public void OpenAccessibility() => accessibilityPanel?.SetActive(true);
+
+    /// <summary>The value after <paramref name="value"/> in its enumeration, wrapping (a cycling button).</summary>
+    public static T Next<T>(T value) where T : struct, Enum
+    {
+        var all = Enum.GetValues<T>();
+        return all[(Array.IndexOf(all, value) + 1) % all.Length];
+    }
+
+    public static string ColourVisionName(ColourVision v) => v switch
+    {
+        ColourVision.Deuteranopia => "Deuteranopia",
+        ColourVision.Protanopia => "Protanopia",
+        ColourVision.Tritanopia => "Tritanopia",
+        ColourVision.HighContrast => "High contrast",
+        _ => "Default",
+    };
 
     public void AskResetProgress()
     {
@@ -133,6 +174,17 @@ public sealed class SettingsScreen : Component
         SetText(windowModeValue, s.WindowMode == WindowMode.Borderless ? "Borderless" : "Windowed");
         SetText(frameCapValue, s.FrameCap > 0 ? $"{s.FrameCap} fps" : "Unlimited");
         SetText(vsyncValue, s.VSync ? "On" : "Off");
+        adsVolumeSlider?.SetValueWithoutNotify(s.AdsVolume);
+        SetText(colourVisionValue, ColourVisionName(s.ColourVision));
+        SetText(textSizeValue, $"{s.TextScale} %");
+        SetText(crosshairSizeValue, $"{s.CrosshairSize} %");
+        SetText(crosshairColourValue, s.CrosshairColour.ToString());
+        SetText(crosshairDotValue, s.CrosshairDot ? "On" : "Off");
+        SetText(cleanModeValue, s.CleanToggle ? "Toggle" : "Hold");
+        SetText(repeatValue, s.RepeatOnHold ? "On" : "Off");
+        SetText(smoothingValue, s.LookSmoothing.ToString());
+        SetText(reduceMotionValue, s.ReduceMotion ? "On" : "Off");
+        SetText(captionsValue, s.Captions ? "On" : "Off");
     }
 
     private static void SetText(Label? label, string text)

@@ -21,6 +21,17 @@ public static class SettingsStore
         s.VSync = ReadInt(SettingsKeys.VSync, 0, IsBool) == 1;
         s.FrameCap = ReadInt(SettingsKeys.FrameCap, GameSettings.DefaultFrameCap, GameSettings.IsFrameCap);
         s.WindowMode = (WindowMode)ReadInt(SettingsKeys.WindowMode, (int)WindowMode.Windowed, static v => Enum.IsDefined((WindowMode)v));
+        s.TextScale = ReadInt(SettingsKeys.TextScale, GameSettings.DefaultTextScale, static v => v >= GameSettings.MinTextScale && v <= GameSettings.MaxTextScale);
+        s.ColourVision = (ColourVision)ReadInt(SettingsKeys.ColourVision, 0, static v => Enum.IsDefined((ColourVision)v));
+        s.CleanToggle = ReadInt(SettingsKeys.CleanToggle, 0, IsBool) == 1;
+        s.RepeatOnHold = ReadInt(SettingsKeys.RepeatOnHold, 0, IsBool) == 1;
+        s.LookSmoothing = (LookSmoothing)ReadInt(SettingsKeys.LookSmoothing, 0, static v => Enum.IsDefined((LookSmoothing)v));
+        s.ReduceMotion = ReadInt(SettingsKeys.ReduceMotion, 0, IsBool) == 1;
+        s.CrosshairSize = ReadInt(SettingsKeys.CrosshairSize, GameSettings.DefaultCrosshairSize, static v => v >= GameSettings.MinCrosshairSize && v <= GameSettings.MaxCrosshairSize);
+        s.CrosshairColour = (CrosshairColour)ReadInt(SettingsKeys.CrosshairColour, 0, static v => Enum.IsDefined((CrosshairColour)v));
+        s.CrosshairDot = ReadInt(SettingsKeys.CrosshairDot, 0, IsBool) == 1;
+        s.Captions = ReadInt(SettingsKeys.Captions, 0, IsBool) == 1;
+        s.AdsVolume = ReadFloat(SettingsKeys.AdsVolume, 0f, 1f, 1f);
         return s;
     }
 
@@ -34,6 +45,17 @@ public static class SettingsStore
         Prefs.SetInt(SettingsKeys.VSync, s.VSync ? 1 : 0);
         Prefs.SetInt(SettingsKeys.FrameCap, s.FrameCap);
         Prefs.SetInt(SettingsKeys.WindowMode, (int)s.WindowMode);
+        Prefs.SetInt(SettingsKeys.TextScale, s.TextScale);
+        Prefs.SetInt(SettingsKeys.ColourVision, (int)s.ColourVision);
+        Prefs.SetInt(SettingsKeys.CleanToggle, s.CleanToggle ? 1 : 0);
+        Prefs.SetInt(SettingsKeys.RepeatOnHold, s.RepeatOnHold ? 1 : 0);
+        Prefs.SetInt(SettingsKeys.LookSmoothing, (int)s.LookSmoothing);
+        Prefs.SetInt(SettingsKeys.ReduceMotion, s.ReduceMotion ? 1 : 0);
+        Prefs.SetInt(SettingsKeys.CrosshairSize, s.CrosshairSize);
+        Prefs.SetInt(SettingsKeys.CrosshairColour, (int)s.CrosshairColour);
+        Prefs.SetInt(SettingsKeys.CrosshairDot, s.CrosshairDot ? 1 : 0);
+        Prefs.SetInt(SettingsKeys.Captions, s.Captions ? 1 : 0);
+        Prefs.SetFloat(SettingsKeys.AdsVolume, s.AdsVolume);
     }
 
     private static bool IsBool(int v) => v is 0 or 1;

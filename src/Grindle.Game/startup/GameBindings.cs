@@ -25,11 +25,12 @@ public static class GameBindings
     public const string Tool3 = "Tool3";
     public const string Help = "Help";
     public const string Highlight = "Highlight";
+    public const string Settings = "Settings";
 
     /// <summary>The actions the game itself names (the walking four are the engine's).</summary>
     public static IReadOnlyList<string> GameActions { get; } = new[]
     {
-        Jump, Sprint, Pause, PickDrop, Mode, Sell, Shop, Clean, Tool1, Tool2, Tool3, Help, Highlight,
+        Jump, Sprint, Pause, PickDrop, Mode, Sell, Shop, Clean, Tool1, Tool2, Tool3, Help, Highlight, Settings,
     };
 
     /// <summary>The actions a player may rebind, in the order the controls screen lists them.</summary>
@@ -40,7 +41,8 @@ public static class GameBindings
 
     /// <summary>
     /// The game's defaults: WASD / arrows walk, Space jumps, Shift sprints, Esc pauses, E pick/drop, Q or Tab mode,
-    /// F sell, B shop, left mouse cleans, 1–3 pick a tool, H or F1 show the controls, M points out the mud left;
+    /// F sell, B shop, left mouse cleans, 1–3 pick a tool, H or F1 show the controls, M points out the mud left,
+    /// F10 opens the settings (not rebindable: stored bindings name only the actions above);
     /// on the pad A pick/drop, X mode, B sell, Y shop, either trigger cleans, Start pauses, Back shows the controls.
     /// </summary>
     public static InputBindings CreateDefault()
@@ -70,6 +72,7 @@ public static class GameBindings
         b.Bind(Tool3, Key.Alpha3);
         b.Bind(Help, Key.H, Key.F1);
         b.Bind(Highlight, Key.M);
+        b.Bind(Settings, Key.F10);
         b.BindPad(PickDrop, GamepadButton.South);
         b.BindPad(Mode, GamepadButton.West);
         b.BindPad(Sell, GamepadButton.East);

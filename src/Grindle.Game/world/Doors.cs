@@ -16,6 +16,9 @@ public sealed class Doors : Component
 
     private readonly HashSet<Collider> _inside = new(4); // sized up front: opening the door allocates nothing
 
+    /// <summary>Raised when the doors start to open (true) or close (false).</summary>
+    public event Action<Doors, bool>? OnMoved;
+
     /// <summary>Tagged colliders currently inside the volume.</summary>
     public int InsideCount => _inside.Count;
 
@@ -45,6 +48,7 @@ public sealed class Doors : Component
 
     private void Play(bool forward)
     {
+        OnMoved?.Invoke(this, forward);
         foreach (var a in tweenAnimation)
         {
             if (!EngineObject.Exists(a)) continue;

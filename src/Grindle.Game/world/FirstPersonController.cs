@@ -32,6 +32,8 @@ public sealed class FirstPersonController : Component
     /// <summary>Degrees of turn per pixel of look input.</summary>
     public float mouseSensitivity = 0.12f;
     public bool invertCamera;
+    /// <summary>Time constant (s) the turn rate is smoothed over; 0 turns with every input step at once.</summary>
+    public float lookSmoothing;
     public float maxLookAngle = 80f;
     public float walkSpeed = 4f;
     public bool enableSprint = true;
@@ -58,6 +60,7 @@ public sealed class FirstPersonController : Component
     private bool _jumpQueued;
     private float _jumpBaseSpeed;
     private bool _sprinting;
+    private Vector2 _lookRate;
 
     public bool IsGrounded => _grounded;
     public bool IsSprinting => _sprinting;
@@ -92,7 +95,7 @@ public sealed class FirstPersonController : Component
 
         if (cameraCanMove)
         {
-            var look = Input.Look * mouseSensitivity;
+            var look = Smoothed(Input.Look) * mouseSensitivity;
             _yaw = NormalizeAngle(_yaw + look.X);
             _pitch = Math.Clamp(_pitch + (invertCamera ? -look.Y : look.Y), -maxLookAngle, maxLookAngle);
             if (look != Vector2.Zero) ApplyView();
@@ -142,6 +145,22 @@ public sealed class FirstPersonController : Component
                 _grounded = false;
             }
         }
+    }
+
+    // The turn rate (input per second) follows the input through a first-order lag, so a still mouse stops
+    // the view within a few time constants and the total turn is kept, only spread over the next frames.
+    private Vector2 Smoothed(Vector2 input)
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (lookSmoothing <= 0f || dt <= 0f)
+        {
+            _lookRate = Vector2.Zero;
+            return input;
+        }
+        float k = 1f - MathF.Exp(-dt / lookSmoothing);
+        _lookRate += (input / dt - _lookRate) * k;
+        if (input == Vector2.Zero && _lookRate.LengthSquared() < 1e-4f) _lookRate = Vector2.Zero;
+        return _lookRate * dt;
     }
 
     /// <summary>Turns to a view (degrees; pitch positive down), e.g. when a scene places the player.</summary>

@@ -12,7 +12,8 @@ namespace Grindle.World;
 /// frame the panel is placed at the point's projection and scaled with distance, and hidden while the
 /// point is behind the eye or too far to read. The UI draws over the 3D view, so a ray from the eye tells
 /// whether something solid stands in between (the prop's own colliders under <see cref="ownerRoot"/> do
-/// not count); the panel hides then, as a printed label would.
+/// not count); the panel hides then, as a printed label would. With a <see cref="screenMargin"/>, a label
+/// whose point is in front of the eye but off the screen stays at the screen's edge (a pointer to it).
 /// </summary>
 public sealed class WorldLabelAnchor : Component
 {
@@ -28,6 +29,11 @@ public sealed class WorldLabelAnchor : Component
     /// <summary>The prop the panel belongs to: its colliders never hide its own label.</summary>
     public Node? ownerRoot;
     public bool hideWhenBlocked = true;
+    /// <summary>
+    /// When 0 or more, a label whose point is in front of the eye but off the screen is held inside the screen,
+    /// this many pixels (at 1080 high) from the edge, as markers are; below 0 it goes off the edge with its point.
+    /// </summary>
+    public float screenMargin = -1f;
 
     private static readonly int BlockMask = Layers.DefaultRaycastLayers
         & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Tool) & ~(1 << GameLayers.SandCoil) & ~(1 << Layers.UI);
@@ -53,9 +59,22 @@ public sealed class WorldLabelAnchor : Component
         var canvas = panel.Node.GetComponentInParent<Canvas>(true);
         float sf = canvas is null ? 1f : MathF.Max(canvas.ScaleFactor, 0.0001f);
         var screen = UiScreen.Size;
-        panel.AnchoredPosition = new Vector2(p.X / sf, (screen.Y - p.Y) / sf);
         float s = Math.Clamp(referenceDistance / depth, minScale, maxScale);
+        var at = new Vector2(p.X, screen.Y - p.Y);
+        if (screenMargin >= 0f) at = ClampToScreen(at, panel.SizeDelta * (s * sf * 0.5f), screenMargin * screen.Y / 1080f, screen);
+        panel.AnchoredPosition = at / sf;
         panel.Node.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    /// <summary>
+    /// A panel centre (pixels, bottom-left origin) moved just enough that the panel of half size
+    /// <paramref name="half"/> keeps <paramref name="margin"/> pixels from every edge (centred when it cannot).
+    /// </summary>
+    public static Vector2 ClampToScreen(Vector2 centre, Vector2 half, float margin, Vector2 screen)
+    {
+        static float Axis(float v, float h, float m, float size) =>
+            size - 2f * (h + m) <= 0f ? size * 0.5f : Math.Clamp(v, h + m, size - h - m);
+        return new Vector2(Axis(centre.X, half.X, margin, screen.X), Axis(centre.Y, half.Y, margin, screen.Y));
     }
 
     private bool IsBlocked(Vector3 eye, Vector3 point)

@@ -37,6 +37,9 @@ public interface IMediationService
 
     void SetMuted(bool muted);
 
+    /// <summary>How loud ads play, 0..1 (the player's ads volume, apart from the game's music and sound); muting still wins.</summary>
+    void SetVolume(float volume);
+
     /// <summary>The player's back action on the full-screen ad on screen: it closes (a rewarded ad closed before its end pays nothing).</summary>
     void CloseFullScreen();
 

@@ -57,6 +57,9 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
 
     public bool Muted { get; private set; }
 
+    /// <summary>How loud ads play, 0..1; the overlay's ads carry no sound of their own and say it on screen.</summary>
+    public float Volume { get; private set; } = 1f;
+
     public string? UserId { get; private set; }
 
     public int InitializeCalls { get; private set; }
@@ -167,6 +170,8 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
     }
 
     public void SetMuted(bool muted) => Muted = muted;
+
+    public void SetVolume(float volume) => Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
 
     /// <summary>The player clicked the ad on screen (the full-screen one, or a banner / medium rectangle).</summary>
     public void Click(AdFormat format)

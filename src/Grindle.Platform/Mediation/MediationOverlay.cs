@@ -118,6 +118,9 @@ internal sealed class MediationOverlay : Component
             AdFormat.AppOpen => "Welcome back — ad",
             _ => "Advertisement",
         };
+        // These ads carry no sound of their own: a player who turned ads down sees the level they would play at.
+        if (_service.Volume < 1f)
+            _title.Text += _service.Volume <= 0f ? "  ·  sound off" : $"  ·  sound {(int)MathF.Round(_service.Volume * 100f)} %";
         _body.Text = Face(_bodyFaces, shown.Ad?.NetworkName) ?? BodyFace(shown.Ad?.NetworkName);
         _closeText.Text = shown.Format == AdFormat.Rewarded ? "Skip (no reward)" : "Close";
         _fullScreen.SetActive(true);
@@ -215,7 +218,8 @@ internal sealed class MediationOverlay : Component
         var b = _debugBuilder.Clear();
         var st = _service.Settings;
         b.Append("Service: ").Append(_service.IsInitialized ? "started" : st.Offline ? "offline (not started)" : "not started")
-         .Append("   SDK key ").Append(Secrets.Tail(st.SdkKey)).Append("   muted: ").Append(_service.Muted ? "yes" : "no").Append('\n');
+         .Append("   SDK key ").Append(Secrets.Tail(st.SdkKey)).Append("   muted: ").Append(_service.Muted ? "yes" : "no")
+         .Append("   volume: ").Append((int)MathF.Round(_service.Volume * 100f)).Append(" %").Append('\n');
         b.Append("Consent region: ").Append(_service.Configuration.ConsentFlowUserGeography)
          .Append("   fill rate ").Append((st.FillRate * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture)).Append(" %\n\n");
         foreach (AdFormat f in Enum.GetValues<AdFormat>())

@@ -6,8 +6,7 @@ namespace Grindle.Engine.Tests.Core;
 
 public class CloneTests
 {
-    [Serializable]
-    public sealed class Slot
+    public sealed class Slot : ISettingsRecord
     {
         public string name = "";
         public float radius;

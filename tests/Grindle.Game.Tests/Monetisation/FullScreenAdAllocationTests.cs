@@ -63,7 +63,8 @@ public class FullScreenAdAllocationTests
         f.RunUntilReady();
         var loaded = new List<AdInfo>();
         f.Mediation.Events(AdFormat.Banner).Loaded += (_, ad) => loaded.Add(ad);
-        var overlay = UiRegistry.For(f.Context).Canvases.Single(c => c.Node.Name == "Mediation Overlay");
+        // The banner and the medium rectangle draw on the overlay's own views canvas, under the panels' layers.
+        var overlay = UiRegistry.For(f.Context).Canvases.Single(c => c.Node.Name == "Mediation Views");
         var face = overlay.Node.FindDeep("Banner")!.FindDeep("Text")!.GetComponent<Label>()!;
         var seen = new HashSet<string>();
         for (int load = 0; load < 12 && seen.Count < 2; load++)

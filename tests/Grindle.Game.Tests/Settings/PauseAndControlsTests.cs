@@ -61,6 +61,7 @@ public sealed class PauseAndControlsTests
             {
                 screen.actions.Add(action);
                 screen.bindingTexts.Add(new Node(action, root).AddComponent<Label>());
+                screen.padTexts.Add(new Node(action + " Pad", root).AddComponent<Label>());
             }
         });
         f.Frames(1);
@@ -120,7 +121,59 @@ public sealed class PauseAndControlsTests
         { "one key on two actions", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace("Jump=K:Space", "Jump=K:E", StringComparison.Ordinal) },
         { "an action left out", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace(";Tool3=K:Alpha3", "", StringComparison.Ordinal) },
         { "an action without input", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace("Jump=K:Space", "Jump=", StringComparison.Ordinal) },
+        { "one pad button on two actions", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace("P:RightShoulder", "P:South", StringComparison.Ordinal) },
+        { "unknown pad button", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace("P:RightShoulder", "P:Paddle", StringComparison.Ordinal) },
+        { "a stored pad button that an action left at its default still has", BindingsCodec.Encode(GameBindings.CreateDefault()).Replace("Jump=K:Space,P:RightShoulder", "Jump=K:Space,P:South", StringComparison.Ordinal).Replace("PickDrop=K:E,P:South", "PickDrop=K:E", StringComparison.Ordinal) },
     };
+
+    [Fact]
+    public void A_text_stored_before_pad_buttons_could_be_rebound_keeps_the_default_pad()
+    {
+        var b = GameBindings.CreateDefault();
+        Assert.True(b.TryRebind(GameBindings.Jump, Key.J, out _));
+        string keysOnly = string.Join(";", BindingsCodec.Encode(b).Split(';').Select(e => string.Join(",", e.Split(',').Where(i => !i.Contains("P:", StringComparison.Ordinal)))));
+        var fresh = GameBindings.CreateDefault();
+        Assert.True(BindingsCodec.TryApply(keysOnly, fresh));
+        Assert.Equal(new[] { Key.J }, fresh.KeysOf(GameBindings.Jump));
+        Assert.Equal(new[] { GamepadButton.RightShoulder }, fresh.PadButtonsOf(GameBindings.Jump));
+    }
+
+    [Fact]
+    public void A_pad_button_is_rebound_like_a_key_shown_on_the_screen_and_stored()
+    {
+        var (f, screen) = Controls();
+        using var _ = f;
+        var input = InputSystem.For(f.Context);
+        int jump = Array.IndexOf(GameBindings.Rebindable, GameBindings.Jump);
+
+        screen.BeginPadRebind(GameBindings.Jump);
+        input.Feed.TapGamepadButton(GamepadButton.South);
+        f.Frames(2);
+        Assert.Equal("A is already used by Pick / Drop; choose another.", screen.messageText!.Text);
+        Assert.Equal(new[] { GamepadButton.RightShoulder }, input.Bindings.PadButtonsOf(GameBindings.Jump));
+
+        screen.BeginPadRebind(GameBindings.Jump);
+        input.Feed.TapKey(Key.J); // a key does not answer a pad capture
+        f.Frames(2);
+        Assert.True(screen.CapturingPad);
+        input.Feed.TapGamepadButton(GamepadButton.LeftShoulder);
+        f.Frames(2);
+        Assert.Equal(new[] { GamepadButton.LeftShoulder }, input.Bindings.PadButtonsOf(GameBindings.Jump));
+        Assert.Equal(new[] { Key.Space }, input.Bindings.KeysOf(GameBindings.Jump));
+        Assert.Equal("LB", screen.padTexts[jump].Text);
+
+        input.Feed.SetGamepadButton(GamepadButton.LeftShoulder, true);
+        f.Frames(1);
+        Assert.True(input.GetButton(GameBindings.Jump));
+
+        var fresh = GameBindings.CreateDefault();
+        Assert.True(BindingsCodec.TryApply(Grindle.Engine.Storage.Prefs.GetString(SettingsKeys.Bindings), fresh));
+        Assert.Equal(new[] { GamepadButton.LeftShoulder }, fresh.PadButtonsOf(GameBindings.Jump));
+
+        screen.ResetToDefaults();
+        Assert.Equal(new[] { GamepadButton.RightShoulder }, input.Bindings.PadButtonsOf(GameBindings.Jump));
+        Assert.Equal("RB", screen.padTexts[jump].Text);
+    }
 
     [Theory]
     [MemberData(nameof(BadBindings))]

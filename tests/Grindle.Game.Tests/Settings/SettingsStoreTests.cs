@@ -27,6 +27,24 @@ public sealed class SettingsStoreTests
         { "UI scale", s => s.UiScale = 250, s => s.UiScale, 250 },
         { "UI scale below", s => s.UiScale = 10, s => s.UiScale, 50 },
         { "UI scale above", s => s.UiScale = 900, s => s.UiScale, 300 },
+        { "text size", s => s.TextScale = 130, s => s.TextScale, 130 },
+        { "text size below", s => s.TextScale = 60, s => s.TextScale, 100 },
+        { "text size above", s => s.TextScale = 400, s => s.TextScale, 150 },
+        { "colour vision", s => s.ColourVision = ColourVision.Tritanopia, s => s.ColourVision, ColourVision.Tritanopia },
+        { "unknown colour vision", s => s.ColourVision = (ColourVision)12, s => s.ColourVision, ColourVision.Default },
+        { "clean toggle", s => s.CleanToggle = true, s => s.CleanToggle, true },
+        { "repeat on hold", s => s.RepeatOnHold = true, s => s.RepeatOnHold, true },
+        { "look smoothing", s => s.LookSmoothing = LookSmoothing.High, s => s.LookSmoothing, LookSmoothing.High },
+        { "unknown look smoothing", s => s.LookSmoothing = (LookSmoothing)(-1), s => s.LookSmoothing, LookSmoothing.Off },
+        { "reduce motion", s => s.ReduceMotion = true, s => s.ReduceMotion, true },
+        { "crosshair size", s => s.CrosshairSize = 150, s => s.CrosshairSize, 150 },
+        { "crosshair size above", s => s.CrosshairSize = 1000, s => s.CrosshairSize, 200 },
+        { "crosshair colour", s => s.CrosshairColour = CrosshairColour.Magenta, s => s.CrosshairColour, CrosshairColour.Magenta },
+        { "crosshair dot", s => s.CrosshairDot = true, s => s.CrosshairDot, true },
+        { "captions", s => s.Captions = true, s => s.Captions, true },
+        { "ads volume", s => s.AdsVolume = 0.25f, s => s.AdsVolume, 0.25f },
+        { "ads volume above", s => s.AdsVolume = 3f, s => s.AdsVolume, 1f },
+        { "ads volume NaN", s => s.AdsVolume = float.NaN, s => s.AdsVolume, 1f },
     };
 
     [Theory]
@@ -58,6 +76,13 @@ public sealed class SettingsStoreTests
         { "frame cap not offered", () => Prefs.SetInt(SettingsKeys.FrameCap, 75), s => s.FrameCap, 60 },
         { "window mode unknown", () => Prefs.SetInt(SettingsKeys.WindowMode, 9), s => s.WindowMode, WindowMode.Windowed },
         { "vsync as text", () => Prefs.SetString(SettingsKeys.VSync, "yes"), s => s.VSync, false },
+        { "text size out of range", () => Prefs.SetInt(SettingsKeys.TextScale, 20), s => s.TextScale, 100 },
+        { "colour vision unknown", () => Prefs.SetInt(SettingsKeys.ColourVision, 40), s => s.ColourVision, ColourVision.Default },
+        { "clean toggle not a flag", () => Prefs.SetInt(SettingsKeys.CleanToggle, 2), s => s.CleanToggle, false },
+        { "look smoothing as text", () => Prefs.SetString(SettingsKeys.LookSmoothing, "high"), s => s.LookSmoothing, LookSmoothing.Off },
+        { "crosshair size out of range", () => Prefs.SetInt(SettingsKeys.CrosshairSize, 5), s => s.CrosshairSize, 100 },
+        { "crosshair colour unknown", () => Prefs.SetInt(SettingsKeys.CrosshairColour, 99), s => s.CrosshairColour, CrosshairColour.White },
+        { "ads volume negative", () => Prefs.SetFloat(SettingsKeys.AdsVolume, -0.5f), s => s.AdsVolume, 1f },
     };
 
     [Theory]

@@ -49,4 +49,51 @@ public class WorldLabelAnchorTests
         f.Frames(2);
         Assert.Equal(shown, anchor!.IsShown);
     }
+
+    public static TheoryData<string, Vector2, Vector2> Clamps => new()
+    {
+        // panel 200 × 80 (half 100 × 40), margin 60, screen 1920 × 1080
+        { "inside stays put", new(900, 500), new(900, 500) },
+        { "off the right edge", new(2600, 500), new(1760, 500) },
+        { "off the left and the top", new(-300, 1400), new(160, 980) },
+        { "just inside the margin", new(170, 110), new(170, 110) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clamps))]
+    public void A_label_off_the_screen_is_held_inside_the_margin(string label, Vector2 centre, Vector2 expected)
+    {
+        _ = label;
+        Assert.Equal(expected, WorldLabelAnchor.ClampToScreen(centre, new Vector2(100, 40), 60, new Vector2(1920, 1080)));
+    }
+
+    [Theory]
+    [InlineData(-1f, false)]
+    [InlineData(60f, true)]
+    public void A_label_with_a_margin_stays_on_screen_when_its_point_is_off_to_the_side(float margin, bool onScreen)
+    {
+        WorldLabelAnchor? anchor = null;
+        RectTransform? panel = null;
+        using var f = new GameFixture(scene =>
+        {
+            var eye = scene.CreateNode("Eye");
+            eye.Position = new Vector3(0, 1.5f, 0);
+            eye.AddComponent<Camera>();
+            var prop = scene.CreateNode("Prop");
+            prop.Position = new Vector3(12f, 1.5f, 3f); // far off to the right, in front
+            var canvas = Canvas.CreateScreenCanvas("Labels");
+            panel = RectTransform.Create("Panel", canvas.Node);
+            panel.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80)); // placed from the bottom left
+
+            anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
+            anchor.target = prop;
+            anchor.panel = panel;
+            anchor.screenMargin = margin;
+        });
+        Camera.SetScreenSize(f.Context, new Vector2(1920, 1080));
+        f.Frames(2);
+        Assert.True(anchor!.IsShown);
+        var r = panel!.ScreenRect;
+        Assert.Equal(onScreen, r.X >= 59f && r.X + r.Width <= 1920f - 59f);
+    }
 }
