@@ -43,8 +43,9 @@ public sealed class ModePlaythroughTests : IDisposable
     [InlineData(4, 144)]
     public void The_loop_player_reaches_each_modes_goal(int mode, int fps)
     {
-        // Game time far above what the goals need (the clock's run ends at six minutes whatever happens).
-        var r = Run(mode, 700, fps);
+        // Game time far above what the goals need (the clock's run ends at six minutes whatever happens); the far
+        // side's sixteen squares take the scripted player longest.
+        var r = Run(mode, mode == 2 ? 2000 : 700, fps);
         Assert.Equal(0, Int(r, "engine", "errors"));
         switch (mode)
         {

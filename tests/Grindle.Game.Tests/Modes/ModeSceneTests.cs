@@ -51,7 +51,7 @@ public class ModeSceneTests
     }
 
     [Fact]
-    public void The_far_side_is_another_ground_with_smaller_islands_than_the_home_crater()
+    public void The_far_side_is_another_ground_with_square_islands_and_more_of_them()
     {
         float homeHeight;
         int homeIslands;
@@ -64,7 +64,9 @@ public class ModeSceneTests
         using var far = Play(GameModes.FarSide);
         far.Frames(1);
         Assert.NotEqual(homeHeight, Component.FindFirst<Grindle.Engine.Terrains.Terrain>()!.SampleHeight(new System.Numerics.Vector3(60f, 0f, 60f)));
-        Assert.True(Component.FindFirst<CleanShapeSystem>()!.ZoneCount > homeIslands);
+        var shapes = Component.FindFirst<CleanShapeSystem>()!;
+        Assert.True(shapes.ZoneCount > homeIslands);
+        Assert.Equal(IslandShape.Square, shapes.islandShape);
     }
 
     [Fact]
