@@ -98,7 +98,11 @@ public static class GalleryViews
         var shower = EngineContext.Current.Scenes.FindFirst<Grindle.Modes.MeteorShower>();
         if (shower is null) yield break;
         int strikes = shower.Strikes;
-        for (int i = 0; i < 1200 && shower.Strikes == strikes; i++) yield return 1;
+        for (int i = 0; i < 1200 && !shower.IsFalling; i++) yield return 1;
+        // Facing the spot it falls on, from a few metres back.
+        var at = shower.Target;
+        s.Stand(at.X - 1.5f, at.Z - 6.5f, 13f, 26f);
+        for (int i = 0; i < 300 && shower.Strikes == strikes; i++) yield return 1;
         yield return 9;
     }
 

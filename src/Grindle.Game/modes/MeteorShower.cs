@@ -39,6 +39,9 @@ public sealed class MeteorShower : Component, IReportContributor
     public int IslandsReopened { get; private set; }
     public bool IsFalling => _falling;
 
+    /// <summary>Where the last meteor was aimed (or is falling).</summary>
+    public Vector3 Target => _target;
+
     protected override void Start()
     {
         if (mudSurface is null) Log.Warning("MeteorShower: assign the mud surface — no meteors fall.");
