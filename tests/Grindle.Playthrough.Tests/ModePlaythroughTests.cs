@@ -14,15 +14,15 @@ public sealed class ModePlaythroughTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private JsonElement Run(int mode, int seconds, int fps)
+    private JsonElement Run(int mode, int seconds, int fps, params string[] more)
     {
         string report = Path.Combine(_dir, $"mode{mode}.json");
-        var o = LaunchOptions.Parse(new[]
+        var o = LaunchOptions.Parse(more.Concat(new[]
         {
             "--headless", "--mode", mode.ToString(CultureInfo.InvariantCulture), "--autoplay", "loop",
             "--frame-time", (1.0 / fps).ToString("R", CultureInfo.InvariantCulture), "--frames", (seconds * fps).ToString(CultureInfo.InvariantCulture),
             "--report", report, "--data-dir", Path.Combine(_dir, $"data{mode}"), "--config-dir", Path.Combine(_dir, "config"),
-        });
+        }).ToArray());
         Assert.Empty(o.Errors);
         o.LogDir = Path.Combine(_dir, "logs");
         Assert.Equal(GameApp.ExitOk, GameApp.Run(o));
@@ -67,5 +67,16 @@ public sealed class ModePlaythroughTests : IDisposable
         // Thick mud's coils weigh 10 kg and sell at the same rate per kilogram: $5 each.
         if (mode == 4) Assert.Equal(5 * Int(r, "coils", "deposited"), Int(r, "sell", "cashPaid"));
         if (mode == 6) Assert.True(Int(r, "regrowth", "grown") > 0);
+    }
+
+    [Theory]
+    [InlineData(3, "Clock")]
+    [InlineData(4, "DeepMud")]
+    public void From_the_splash_the_player_reaches_a_mode_through_its_panel_watching_the_ad_that_unlocks_a_locked_one(int mode, string key)
+    {
+        var r = Run(mode, 100, 30, "--scene", "Splash");
+        Assert.Equal(key, r.GetProperty("mode").GetProperty("key").GetString());
+        Assert.True(r.GetProperty("cleaning").GetProperty("stamps").GetInt32() > 0);
+        Assert.Equal(0, Int(r, "engine", "errors"));
     }
 }

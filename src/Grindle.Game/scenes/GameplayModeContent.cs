@@ -43,6 +43,7 @@ public static class GameplayModeContent
     public static void Build(Scene scene, GameMode mode, Parts parts)
     {
         var rules = scene.CreateNode("Mode Rules");
+        rules.AddComponent<ModeTag>().mode = mode;
         if (mode.Goal == ModeGoal.AllIslands)
         {
             var recorder = rules.AddComponent<ModeProgressRecorder>();
