@@ -40,7 +40,7 @@ public sealed partial class ShopSystem
         bool equipped = owned && brushClean is not null && brushClean.ActiveToolIndex == card!.ToolIndex;
         bool offer = valid && !owned;
         SetButton(buyButton, offer, offer);
-        SetButton(watchAdButton, offer, offer);
+        SetButton(watchAdButton, offer && offerRewardedUnlock, offer && offerRewardedUnlock);
         SetButton(selectButton, owned, owned && !equipped);
         if (selectLabel is not null) selectLabel.Text = equipped ? EquippedLabel : SelectLabelText;
         if (offer && buyLabel is not null) buyLabel.Text = BuyLabelText;

@@ -44,6 +44,8 @@ public static class GameplayModeContent
     {
         var rules = scene.CreateNode("Mode Rules");
         rules.AddComponent<ModeTag>().mode = mode;
+        // No ads means none offered in the shop either.
+        parts.Shop.offerRewardedUnlock = mode.Ads;
         if (mode.Goal == ModeGoal.AllIslands)
         {
             var recorder = rules.AddComponent<ModeProgressRecorder>();

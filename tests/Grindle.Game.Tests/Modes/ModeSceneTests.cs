@@ -45,6 +45,8 @@ public class ModeSceneTests
         Assert.Equal(mode.Goal == ModeGoal.SandScore, Component.FindFirst<SandScore>() is not null);
         Assert.Equal(mode.Ads, Component.FindFirst<GameplayInterstitialAd>(includeInactive: true) is not null);
         Assert.Equal(!mode.Ads, Component.FindFirst<AdFreePlacement>() is not null);
+        var shop = Component.FindFirst<Grindle.Economy.ShopSystem>()!;
+        Assert.Equal(mode.Ads, shop.offerRewardedUnlock);
         Assert.Equal(mode.Map.ToolLamp, Component.FindFirst<ToolLamp>(includeInactive: true) is not null);
         // Without a tutorial waiting, the starter tool is in hand from the start.
         if (!mode.Tutorial) Assert.True(Component.FindFirst<BrushCleanController>()!.HasEquippedTool);
