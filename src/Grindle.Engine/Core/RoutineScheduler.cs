@@ -13,9 +13,17 @@ public sealed class RoutineScheduler
     private readonly EngineTime _time;
     private readonly List<Routine> _routines = new(64);
     private readonly List<DelayedCall> _delayed = new(32);
-    private readonly Stack<DelayedCall> _delayedPool = new();
+    private readonly Stack<DelayedCall> _delayedPool = new(SpareDelayedCalls);
 
-    internal RoutineScheduler(EngineTime time) => _time = time;
+    // Delayed calls come from a pool filled here: the first call a component delayed in play made one (and
+    // grew the pool's stack), 56 B in the middle of a sale.
+    private const int SpareDelayedCalls = 32;
+
+    internal RoutineScheduler(EngineTime time)
+    {
+        _time = time;
+        for (int i = 0; i < SpareDelayedCalls; i++) _delayedPool.Push(new DelayedCall());
+    }
 
     public int RunningCount
     {

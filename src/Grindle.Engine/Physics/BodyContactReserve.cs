@@ -46,6 +46,10 @@ internal static class BodyContactReserve
         DispatchArbiters(world).EnsureCapacity(WorldEntries);
         RetiredArbiters(world).EnsureCapacity(WorldEntries);
         IslandPool(world).EnsureCapacity(WorldEntries);
+        IslandsToSleep(world).EnsureCapacity(WorldEntries);
+        TreeScratch(world.DynamicTree).EnsureCapacity(WorldEntries);
+        TreeFreeNodes(world.DynamicTree).EnsureCapacity(WorldEntries);
+        TreeQueue(world.DynamicTree).EnsureCapacity(WorldEntries);
         // Called on the thread that steps the world, so these are that thread's queues.
         DeferredContacts(world).Value?.EnsureCapacity(WorldEntries);
         DeferredConstraints(world).Value?.EnsureCapacity(WorldEntries);
@@ -75,6 +79,7 @@ internal static class BodyContactReserve
             _ = BodyContacts(body).Count + BodyConnections(body).Count;
             if (body.Island is { } island) _ = IslandMembers(island).Count;
             if (SortedContacts is null || IslandRanges is null) return false;
+            _ = IslandsToSleep(world).Count + TreeScratch(world.DynamicTree).Count + TreeFreeNodes(world.DynamicTree).Count + TreeQueue(world.DynamicTree).Count;
             _ = HandleToIsland(world).Count + DispatchArbiters(world).Count + RetiredArbiters(world).Count + IslandPool(world).Count;
             _ = DeferredContacts(world).IsValueCreated | DeferredConstraints(world).IsValueCreated | DeferredSmallConstraints(world).IsValueCreated;
             world.Dispose();
@@ -106,6 +111,18 @@ internal static class BodyContactReserve
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> IslandsToSleep(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "tempList")]
+    private static extern ref List<IDynamicTreeProxy> TreeScratch(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> TreeFreeNodes(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "priorityQueue")]
+    private static extern ref PriorityQueue<int, double> TreeQueue(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredContacts")]
     private static extern ref ThreadLocal<Queue<int>> DeferredContacts(World world);

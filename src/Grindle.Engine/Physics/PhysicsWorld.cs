@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : EngineSubsystem, IDisposable
         _world.DynamicTree.Filter = _filters.TreeFilter;
         InitQueries();
         ReserveContacts();
+        QueryWarmUp.Run();
     }
 
     /// <summary>Contact records made and recycled at once so that play never grows the world's contact store.</summary>

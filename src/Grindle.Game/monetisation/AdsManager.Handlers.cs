@@ -63,6 +63,37 @@ public sealed partial class AdsManager
         ReportClick(adInfo, adUnitId, 2, "AppOpen");
     }
 
+    /// <summary>
+    /// "… failed to load with error code: …", written into a buffer: a failed load comes round again and
+    /// again, and the code's name is a literal, not the enum's (whose first use builds its name table).
+    /// </summary>
+    private void LogLoadFailed(string what, AdErrorCode code)
+    {
+        const string middle = " failed to load with error code: ";
+        Span<char> line = stackalloc char[96];
+        string name = ErrorCodeName(code);
+        int n = 0;
+        what.AsSpan().CopyTo(line[n..]);
+        n += what.Length;
+        middle.AsSpan().CopyTo(line[n..]);
+        n += middle.Length;
+        name.AsSpan().CopyTo(line[n..]);
+        n += name.Length;
+        AdLogs(line[..n]);
+    }
+
+    private static string ErrorCodeName(AdErrorCode code) => code switch
+    {
+        AdErrorCode.NoFill => nameof(AdErrorCode.NoFill),
+        AdErrorCode.NetworkError => nameof(AdErrorCode.NetworkError),
+        AdErrorCode.Timeout => nameof(AdErrorCode.Timeout),
+        AdErrorCode.InternalError => nameof(AdErrorCode.InternalError),
+        AdErrorCode.InvalidRequest => nameof(AdErrorCode.InvalidRequest),
+        AdErrorCode.AdNotReady => nameof(AdErrorCode.AdNotReady),
+        AdErrorCode.SdkNotInitialized => nameof(AdErrorCode.SdkNotInitialized),
+        _ => "Unknown",
+    };
+
     // ---------------------------------------------------------------- banner and medium rectangle
 
     private void OnBannerLoaded(string adUnitId, AdInfo adInfo)
@@ -74,7 +105,7 @@ public sealed partial class AdsManager
     private void OnBannerLoadFailed(string adUnitId, AdErrorInfo error)
     {
         IsBannerLoaded = false;
-        AdLogs("Banner ad failed to load with error code: " + error.Code);
+        LogLoadFailed("Banner ad", error.Code);
     }
 
     private void OnBannerClicked(string adUnitId, AdInfo adInfo)
@@ -85,7 +116,7 @@ public sealed partial class AdsManager
 
     private void OnMRecLoaded(string adUnitId, AdInfo adInfo) => AdLogs("MRec ad loaded");
 
-    private void OnMRecLoadFailed(string adUnitId, AdErrorInfo error) => AdLogs("MRec ad failed to load with error code: " + error.Code);
+    private void OnMRecLoadFailed(string adUnitId, AdErrorInfo error) => LogLoadFailed("MRec ad", error.Code);
 
     private void OnMRecClicked(string adUnitId, AdInfo adInfo)
     {
@@ -104,7 +135,7 @@ public sealed partial class AdsManager
     private void OnInterstitialLoadFailed(string adUnitId, AdErrorInfo error)
     {
         ScheduleInterstitialRetry();
-        AdLogs("Interstitial failed to load with error code: " + error.Code);
+        LogLoadFailed("Interstitial", error.Code);
     }
 
     private void OnInterstitialDisplayed(string adUnitId, AdInfo adInfo)
@@ -151,7 +182,7 @@ public sealed partial class AdsManager
     private void OnRewardedLoadFailed(string adUnitId, AdErrorInfo error)
     {
         ScheduleRewardedRetry();
-        AdLogs("Rewarded ad failed to load with error code: " + error.Code);
+        LogLoadFailed("Rewarded ad", error.Code);
     }
 
     private void OnRewardedDisplayed(string adUnitId, AdInfo adInfo)

@@ -112,6 +112,9 @@ public sealed partial class AdsManager : Component
         _mediation = ctx.GetService<IMediationService>();
         _analytics = ctx.GetService<IAnalyticsService>();
         _attribution = ctx.GetService<IAttributionService>();
+        // The retry calls are made here, not on the first failed load in play.
+        _loadInterstitial = LoadInterstitial;
+        _loadRewarded = LoadRewardedAd;
         if (ctx.GetService<ServicesSettings>() is { } settings)
         {
             var m = settings.Mediation;
