@@ -266,10 +266,11 @@ public sealed class SandSellMachine : Component, IReportContributor
             _sales++;
             ComponentAudio.Play(Node, ref machineAudio, sellDepositClip, sellDepositVolume);
             sandCoilSystem?.ConsumeDepositedCoils();
+            // What listens to the sale (a score, its best) writes into the same save.
+            _soldKg += _targetWeight;
+            OnSandSold?.Invoke(_targetWeight);
         }
 
-        _soldKg += _targetWeight;
-        OnSandSold?.Invoke(_targetWeight);
         _targetWeight = _targetTotal = 0f;
         _coilCount = 0;
         _screen.Reset();

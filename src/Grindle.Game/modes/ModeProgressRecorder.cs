@@ -3,7 +3,10 @@ using Grindle.Engine.Core;
 
 namespace Grindle.Modes;
 
-/// <summary>Keeps a mode's best island count: each island completed by play stores the count when it beats the best.</summary>
+/// <summary>
+/// Keeps a mode's best island count: each island completed by play stores the count when it beats the best,
+/// inside the completion's one save.
+/// </summary>
 public sealed class ModeProgressRecorder : Component
 {
     public GameMode? mode;
@@ -14,7 +17,12 @@ public sealed class ModeProgressRecorder : Component
 
     protected override void Awake() => _onCompleted = _ => Record();
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Subscribe();
+
+    // Also at the first frame: shapes handed over after the component woke are heard too.
+    protected override void Start() => Subscribe();
+
+    private void Subscribe()
     {
         if (_subscribed || shapes is null || _onCompleted is null) return;
         shapes.OnShapeCompleted += _onCompleted;
@@ -30,6 +38,10 @@ public sealed class ModeProgressRecorder : Component
     private void Record()
     {
         if (mode is null || shapes is null) return;
-        ModeProgress.RecordIslands(mode, shapes.CompletedCount, shapes.ZoneCount);
+        // Counted from the islands themselves: the one completing is already marked, though not yet in the count.
+        int completed = 0;
+        for (int i = 0; i < shapes.ZoneCount; i++)
+            if (shapes.GetIsland(i).completed) completed++;
+        ModeProgress.RecordIslands(mode, completed, shapes.ZoneCount);
     }
 }

@@ -29,13 +29,17 @@ public sealed class SandScore : Component, IReportContributor
 
     protected override void Start()
     {
+        Subscribe();
         if (mode is not null) _best = ModeProgress.BestValue(mode);
         // The widest text first, so the label's buffer never grows in play.
         scoreText?.SetText($"Sold {int.MaxValue} kg   Best {int.MaxValue} kg");
         Refresh();
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Subscribe();
+
+    // Also at the first frame: a machine handed over after the component woke is heard too.
+    private void Subscribe()
     {
         if (_subscribed || sellMachine is null || _onSold is null) return;
         sellMachine.OnSandSold += _onSold;

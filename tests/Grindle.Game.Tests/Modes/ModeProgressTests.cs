@@ -1,4 +1,5 @@
 using Grindle.Engine.Storage;
+using Grindle.Game.Tests.Cleaning;
 using Grindle.Modes;
 
 namespace Grindle.Game.Tests.Modes;
@@ -47,5 +48,23 @@ public class ModeProgressTests
         Assert.Equal(0f, ModeProgress.BestValue(GameModes.MeteorShower));
         Assert.Equal(0f, ModeProgress.BestValue(GameModes.AgainstTheClock));
         Assert.True(ModeProgress.RecordTime(GameModes.AgainstTheClock, 200f));
+    }
+
+    [Fact]
+    public void Completing_islands_stores_the_count_reached_the_one_just_completed_included()
+    {
+        ShapeRig? rig = null;
+        using var f = new GameFixture(scene =>
+        {
+            rig = ShapeRig.Build(scene);
+            var recorder = scene.CreateNode("Rules").AddComponent<ModeProgressRecorder>();
+            recorder.mode = GameModes.FreeClean;
+            recorder.shapes = rig.Shapes;
+        });
+        f.Frames(1);
+        rig!.PaintUntilComplete(0);
+        Assert.Equal(1f, ModeProgress.BestValue(GameModes.FreeClean));
+        rig.PaintUntilComplete(1);
+        Assert.Equal($"Best: 2 of {rig.Shapes.ZoneCount} islands cleaned", ModeProgress.Describe(GameModes.FreeClean));
     }
 }
