@@ -45,10 +45,13 @@ public static class GameSounds
         if (!Music.IsValueCreated) Task.Run(() => Music.Value);
     }
 
-    /// <summary>Starts making the calm music on a worker thread (when a mode that plays it is chosen).</summary>
+    /// <summary>
+    /// Starts making the calm music on a thread of its own (when a mode that plays it is chosen). Not on the
+    /// thread pool: its first task left the game's thread a 18 KB allocation a second into play.
+    /// </summary>
     public static void PrefetchCalmMusic()
     {
-        if (!Calm.IsValueCreated) Task.Run(() => Calm.Value);
+        if (!Calm.IsValueCreated) new Thread(() => GC.KeepAlive(Calm.Value)) { IsBackground = true, Name = "Calm music" }.Start();
     }
 
     private static AudioClip Blip(string name, float from, float to, float seconds)
