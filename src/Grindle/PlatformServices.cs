@@ -53,7 +53,8 @@ internal static class PlatformServices
         string? warning;
         // A hang guard only: the read is milliseconds, and refuses pipes and devices; a dead network folder
         // must still not keep the game from its first frame.
-        if (loading.Wait(SettingsPatience)) (settings, warning) = loading.Result;
+        // Waits without throwing, so a failed read surfaces below as its own exception (for the crash report).
+        if (Task.WhenAny(loading, Task.Delay(SettingsPatience)).GetAwaiter().GetResult() == loading) (settings, warning) = loading.GetAwaiter().GetResult();
         else
         {
             settings = new ServicesSettings();

@@ -34,7 +34,7 @@ internal static class FlipFuzz
         using var scratch = new Scratch();
         byte[] good = WriteGood(scratch);
         var random = new Random(seed);
-        int exact = 0, kept = 0, setAside = 0, namedChange = 0, silent = 0, memory = 0, hung = 0;
+        int exact = 0, kept = 0, partial = 0, setAside = 0, namedChange = 0, silent = 0, memory = 0, hung = 0;
         var silentExamples = new List<string>();
 
         for (int i = 0; i < flips; i++)
@@ -51,6 +51,7 @@ internal static class FlipFuzz
             {
                 case "exact": exact++; break;
                 case "kept": kept++; break;
+                case "partial": partial++; break;
                 case "set aside": setAside++; break;
                 case "named change": namedChange++; break;
                 case "memory": memory++; break;
@@ -65,6 +66,7 @@ internal static class FlipFuzz
         Console.WriteLine($"store of {good.Length} bytes, {flips} single-byte flips (seed {seed}):");
         Console.WriteLine($"  exact               {exact}");
         Console.WriteLine($"  set aside, kept     {kept}   (damage outside the rows; every row proved itself)");
+        Console.WriteLine($"  set aside, partly   {partial}   (the rows that proved themselves kept, the lost keys named)");
         Console.WriteLine($"  set aside, warned   {setAside}");
         Console.WriteLine($"  changed, warned     {namedChange}");
         Console.WriteLine($"  memory only, warned {memory}");
@@ -109,7 +111,7 @@ internal static class FlipFuzz
 
             if (changed.Count == 0) return (movedAside ? "kept" : "exact", "");
             if (!warned) return ("silent", "changed: " + string.Join(", ", changed));
-            if (movedAside) return ("set aside", "");
+            if (movedAside) return (changed.Count < Good.Length ? "partial" : "set aside", string.Join(", ", changed));
             if (!store!.IsPersistent) return ("memory", "");
             return ("named change", string.Join(", ", changed));
         }

@@ -92,6 +92,10 @@ internal static class PrefsLoader
                 // right only when no journal holds newer data.
                 : Connect(hasJournalData ? path : ImmutableUri(path), SqliteOpenMode.ReadOnly, options);
         }
+        catch (SqliteException e) when (IsDiskTrouble(e) && readOnly is null)
+        {
+            return ReadDespiteDisk(path, options, PrefsSql.Reason(e), hasJournalData);
+        }
         catch (SqliteException e)
         {
             return Failed(e);
@@ -117,6 +121,12 @@ internal static class PrefsLoader
         catch (SqliteException e) when (e.SqliteErrorCode is PrefsSql.Busy or PrefsSql.Locked && !hasJournalData)
         {
             return ReadPastLock(path, options, PrefsSql.Reason(e));
+        }
+        catch (SqliteException e) when (IsDiskTrouble(e) && readOnly is null)
+        {
+            // Closed first: the exclusive read that can replay a journal without a -shm needs the file to itself.
+            connection.Dispose();
+            return ReadDespiteDisk(path, options, PrefsSql.Reason(e), hasJournalData);
         }
         catch (SqliteException e)
         {
@@ -147,6 +157,39 @@ internal static class PrefsLoader
         catch (SqliteException)
         {
             return new() { Unavailable = busy };
+        }
+    }
+
+    // A full disk shows as "disk I/O error" at the first read (WAL needs room for its -shm) or as "disk full".
+    private static bool IsDiskTrouble(SqliteException e) => e.SqliteErrorCode is PrefsSql.IoErr or PrefsSql.Full;
+
+    /// <summary>
+    /// The disk is full (or failing) at start: the file cannot be opened for writing (WAL wants room for its
+    /// -shm). Without a journal beside it the main file holds everything and reads without writing a byte;
+    /// with one, exclusive locking keeps the log's index in memory, so no -shm is needed to replay it. Whole,
+    /// it is shown read-only with the notice — nothing set aside, nothing lost; the next launch with room saves
+    /// again. Anything short of whole stays untouched and unused, as for a lock.
+    /// </summary>
+    private static PrefsLoadResult ReadDespiteDisk(string path, PrefsOpenOptions options, string reason, bool hasJournalData)
+    {
+        string trouble = $"the disk is full or failing ({reason})";
+        try
+        {
+            using var connection = hasJournalData
+                ? Connect(path, SqliteOpenMode.ReadWrite, options)
+                : Connect(ImmutableUri(path), SqliteOpenMode.ReadOnly, options);
+            if (hasJournalData)
+            {
+                using var exclusive = connection.CreateCommand();
+                exclusive.CommandText = "PRAGMA locking_mode = EXCLUSIVE";
+                exclusive.ExecuteNonQuery();
+            }
+            var result = Read(connection, trouble);
+            return result.Table is not null && result.Salvaged is null ? result : new() { Unavailable = trouble };
+        }
+        catch (SqliteException)
+        {
+            return new() { Unavailable = trouble };
         }
     }
 

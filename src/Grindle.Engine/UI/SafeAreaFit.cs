@@ -35,6 +35,7 @@ public sealed class SafeAreaFit : Component
     private Vector2 _authoredSize;
     // While a control is held under the pointer the card keeps the screen rectangle it had then.
     private bool _frozen;
+    private (Vector2, float, int, int, bool, Vector2, UiRect) _seen;
     private UiRect _frozenRect;
 
     /// <summary>The scale applied on the last layout (1 = as authored).</summary>
@@ -66,10 +67,14 @@ public sealed class SafeAreaFit : Component
         _rt.SizeDelta = _authoredSize;
     }
 
-    protected internal override void LateUpdate() => Layout();
+    // Laid out again only when what it depends on changes: moving the card back and forth every frame would
+    // make its texts lay themselves out again every frame.
+    protected internal override void LateUpdate() => Layout(force: false);
 
-    /// <summary>Lays the card out now (also run every frame after the updates).</summary>
-    public void Layout()
+    /// <summary>Lays the card out now (also run after the updates whenever the screen, the UI size, the cut-outs or the card's layer change).</summary>
+    public void Layout() => Layout(force: true);
+
+    private void Layout(bool force)
     {
         _rt ??= Node.GetComponent<RectTransform>();
         var rt = _rt;
@@ -86,6 +91,11 @@ public sealed class SafeAreaFit : Component
         if (screen.X <= 0f || screen.Y <= 0f) return;
         var area = UiSafeArea.Current;
         if (area is null) return;
+        int order = Node.GetComponentInParent<Canvas>(true)?.EffectiveSortingOrder ?? 0;
+        // The card as it stands (a row added or shown changes it), and what the layout depends on.
+        var seen = (screen, UiUserScale.Current, area.Version, order, _frozen, ParentSize(rt, parent), Bounds(rt));
+        if (!force && seen == _seen) return;
+        _seen = seen;
 
         rt.AnchoredPosition = _authoredPosition;
         rt.Node.LocalScale = _authoredScale;
@@ -96,11 +106,11 @@ public sealed class SafeAreaFit : Component
             rt.SizeDelta = _authoredSize + Vector2.Max(Vector2.Zero, MinSize - size);
         }
         var natural = Bounds(rt);
-        var centre = AvoidCutouts ? area.Place(natural.Size, natural.Center, screen, out float scale) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size, natural.Center, out scale);
+        var centre = AvoidCutouts ? area.Place(natural.Size, natural.Center, screen, out float scale, order) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size, natural.Center, out scale);
         if (_frozen && natural.Width > 0f)
         {
             float held = _frozenRect.Width / natural.Width;
-            var at = AvoidCutouts ? area.Place(natural.Size * held, _frozenRect.Center, screen, out float room) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size * held, _frozenRect.Center, out room);
+            var at = AvoidCutouts ? area.Place(natural.Size * held, _frozenRect.Center, screen, out float room, order) : PlaceInside(new UiRect(0f, 0f, screen.X, screen.Y), natural.Size * held, _frozenRect.Center, out room);
             // Still fits where it was (the screen and the cut-outs did not change under it): stay put.
             if (room >= 1f - 1e-3f && Vector2.DistanceSquared(at, _frozenRect.Center) < 1f)
             {
@@ -112,7 +122,10 @@ public sealed class SafeAreaFit : Component
         AppliedScale = scale;
         rt.Node.LocalScale = _authoredScale * scale;
         MoveBy(rt, parent, centre - Bounds(rt).Center);
+        _seen.Item7 = Bounds(rt);
     }
+
+    private static Vector2 ParentSize(RectTransform rt, RectTransform parent) => parent.Size;
 
     private static Vector2 PlaceInside(UiRect inner, Vector2 size, Vector2 centre, out float scale)
     {

@@ -12,6 +12,7 @@ public sealed class SafeAreaNudge : Component
     private RectTransform? _rt;
     private bool _authoredKnown;
     private System.Numerics.Vector2 _authored;
+    private (System.Numerics.Vector2, float, int, UiRect) _seen;
 
     protected internal override void OnDisable()
     {
@@ -32,12 +33,15 @@ public sealed class SafeAreaNudge : Component
             _authoredKnown = true;
             _authored = rt.AnchoredPosition;
         }
+        // Moved again only when the screen, the UI size, the cut-outs or the piece itself change.
+        var seen = (UiScreen.Size, UiUserScale.Current, area.Version, rt.ScreenRect);
+        if (seen == _seen) return;
         rt.AnchoredPosition = _authored;
         var r = rt.ScreenRect;
-        var d = area.Nudge(r, UiScreen.Size);
-        if (d.LengthSquared() < 1e-4f) return;
+        var d = area.Nudge(r, UiScreen.Size, Node);
         var here = r.Center;
-        if (parent.ScreenPointToLocalPoint(here, out var a) && parent.ScreenPointToLocalPoint(here + d, out var b))
+        if (d.LengthSquared() >= 1e-4f && parent.ScreenPointToLocalPoint(here, out var a) && parent.ScreenPointToLocalPoint(here + d, out var b))
             rt.AnchoredPosition = _authored + (b - a);
+        _seen = (UiScreen.Size, UiUserScale.Current, area.Version, rt.ScreenRect);
     }
 }

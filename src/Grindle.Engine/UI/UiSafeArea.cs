@@ -21,6 +21,9 @@ public sealed class UiSafeArea
 
     private readonly object?[] _owners = new object?[MaxCutouts];
     private readonly UiRect[] _cutouts = new UiRect[MaxCutouts];
+    private readonly bool[] _panelsOnly = new bool[MaxCutouts];
+    private readonly int[] _orders = new int[MaxCutouts];
+    private int _freeAbove = int.MinValue;
     private readonly UiRect[] _free = new UiRect[MaxFree];
     private readonly UiRect[] _next = new UiRect[MaxFree];
     private int _freeCount;
@@ -37,8 +40,12 @@ public sealed class UiSafeArea
     /// <summary>The current context's safe area, or none outside a context.</summary>
     public static UiSafeArea? Current => EngineContext.CurrentOrNull is { } c ? For(c) : null;
 
-    /// <summary>Puts (or moves) <paramref name="owner"/>'s cut-out; an empty rectangle clears it.</summary>
-    public void SetCutout(object owner, UiRect rect)
+    /// <summary>
+    /// Puts (or moves) <paramref name="owner"/>'s cut-out; an empty rectangle clears it. A cut-out for
+    /// <paramref name="panelsOnly"/> is kept clear by panels alone (HUD pieces and markers ignore it), and only
+    /// by panels drawn under it (below its sorting <paramref name="order"/>): one drawn over it may cover it.
+    /// </summary>
+    public void SetCutout(object owner, UiRect rect, bool panelsOnly = false, int order = int.MaxValue)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -50,7 +57,13 @@ public sealed class UiSafeArea
         {
             if (ReferenceEquals(_owners[i], owner))
             {
-                if (_cutouts[i] != rect) { _cutouts[i] = rect; _version++; }
+                if (_cutouts[i] != rect || _panelsOnly[i] != panelsOnly || _orders[i] != order)
+                {
+                    _cutouts[i] = rect;
+                    _panelsOnly[i] = panelsOnly;
+                    _orders[i] = order;
+                    _version++;
+                }
                 return;
             }
             if (free < 0 && _owners[i] is null) free = i;
@@ -58,6 +71,8 @@ public sealed class UiSafeArea
         if (free < 0) return; // more owners than slots: the rest lay out as if they were not there
         _owners[free] = owner;
         _cutouts[free] = rect;
+        _panelsOnly[free] = panelsOnly;
+        _orders[free] = order;
         _version++;
     }
 
@@ -75,12 +90,12 @@ public sealed class UiSafeArea
     /// <summary>Bumps whenever a cut-out comes, goes or moves.</summary>
     public int Version => _version;
 
-    /// <summary>The cut-outs in force, copied into <paramref name="into"/>; returns how many.</summary>
+    /// <summary>The cut-outs everything keeps clear of (not those for panels only), copied into <paramref name="into"/>; returns how many.</summary>
     public int CopyCutouts(Span<UiRect> into)
     {
         int n = 0;
         for (int i = 0; i < MaxCutouts && n < into.Length; i++)
-            if (_owners[i] is not null) into[n++] = _cutouts[i];
+            if (_owners[i] is not null && !_panelsOnly[i]) into[n++] = _cutouts[i];
         return n;
     }
 
@@ -98,17 +113,21 @@ public sealed class UiSafeArea
     /// The largest free regions of the screen: every maximal rectangle inside the edge margin that meets no
     /// cut-out (grown by the margin). Worked out again only when the cut-outs or the screen change.
     /// </summary>
-    public ReadOnlySpan<UiRect> FreeAreas(Vector2 screen)
+    public ReadOnlySpan<UiRect> FreeAreas(Vector2 screen) => FreeAreas(screen, int.MinValue);
+
+    /// <summary>The free regions for a panel drawn at sorting <paramref name="panelOrder"/>: panel-only cut-outs drawn under it do not count.</summary>
+    public ReadOnlySpan<UiRect> FreeAreas(Vector2 screen, int panelOrder)
     {
-        if (_freeVersion == _version && _freeScreen == screen) return _free.AsSpan(0, _freeCount);
+        if (_freeVersion == _version && _freeScreen == screen && _freeAbove == panelOrder) return _free.AsSpan(0, _freeCount);
         _freeVersion = _version;
         _freeScreen = screen;
+        _freeAbove = panelOrder;
         float m = MarginPixels(screen);
         _free[0] = Inner(screen);
         _freeCount = 1;
         for (int c = 0; c < MaxCutouts; c++)
         {
-            if (_owners[c] is null) continue;
+            if (_owners[c] is null || (_panelsOnly[c] && _orders[c] <= panelOrder)) continue;
             var cut = Grow(_cutouts[c], m);
             int n = 0;
             for (int i = 0; i < _freeCount; i++)
@@ -138,9 +157,9 @@ public sealed class UiSafeArea
     /// region it fits best (shrunk by <paramref name="scale"/> ≤ 1 where none holds it whole; among equals, the
     /// one that moves it least), and its centre there.
     /// </summary>
-    public Vector2 Place(Vector2 size, Vector2 centre, Vector2 screen, out float scale)
+    public Vector2 Place(Vector2 size, Vector2 centre, Vector2 screen, out float scale, int panelOrder = int.MinValue)
     {
-        var free = FreeAreas(screen);
+        var free = FreeAreas(screen, panelOrder);
         scale = 0f;
         var best = centre;
         float bestMove = float.MaxValue;
@@ -166,12 +185,15 @@ public sealed class UiSafeArea
 
     /// <summary>
     /// The smallest shift that takes <paramref name="r"/> off every cut-out (with the margin between) while
-    /// keeping it on the screen where it can; zero when it meets none.
+    /// keeping it on the screen where it can; zero when it meets none. A piece that is itself a cut-out passes
+    /// itself as <paramref name="except"/>.
     /// </summary>
-    public Vector2 Nudge(UiRect r, Vector2 screen)
+    public Vector2 Nudge(UiRect r, Vector2 screen, object? except = null)
     {
         Span<UiRect> cuts = stackalloc UiRect[MaxCutouts];
-        int n = CopyCutouts(cuts);
+        int n = 0;
+        for (int i = 0; i < MaxCutouts; i++)
+            if (_owners[i] is not null && !_panelsOnly[i] && !ReferenceEquals(_owners[i], except)) cuts[n++] = _cutouts[i];
         return NudgeOff(r, cuts[..n], Inner(screen), MarginPixels(screen));
     }
 

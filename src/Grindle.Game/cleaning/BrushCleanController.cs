@@ -263,6 +263,19 @@ public sealed partial class BrushCleanController : Component
         ApplyCleanMoveSpeed(false);
     }
 
+    /// <summary>
+    /// Switched off mid-stroke (or mid-glide), nothing would move the tool again until switched on: the stroke
+    /// ends and the tool is put back in the hand at once.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        _uiForcedClean = false;
+        if (_isCleaning) EndClean();
+        if (!_pose.IsReturning) return;
+        _pose.SnapToRest();
+        _pose.Halt();
+    }
+
     protected override void Update()
     {
         if (testOtherTool == _lastTestOtherTool && testToolIndex == _lastTestToolIndex) SyncLiveToolParams();

@@ -131,7 +131,8 @@ internal sealed class BrushPose
         EnsureParentedToHand();
         if (IsReturning)
         {
-            float a = Mathx.Clamp01(1f - MathF.Exp(-b.returnToHandSpeed * Time.DeltaTime));
+            // On real time: under a pause, a popup or an ad (time frozen) the tool still goes home, not left lying in the world.
+            float a = Mathx.Clamp01(1f - MathF.Exp(-b.returnToHandSpeed * Time.UnscaledDeltaTime));
             var pos = Vector3.Lerp(root.LocalPosition, _handLocalPos, a);
             var rot = Quaternion.Slerp(root.LocalRotation, _handLocalRot, a);
             root.SetLocalPositionAndRotation(pos, rot);

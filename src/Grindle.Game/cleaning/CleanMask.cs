@@ -62,6 +62,18 @@ internal sealed class CleanMask
         return true;
     }
 
+    /// <summary>Puts stored texels back over the mask: each texel keeps the cleaner of the two (carved shapes stay).</summary>
+    public bool Restore(ReadOnlySpan<byte> stored)
+    {
+        if (_mask is null || stored.Length != _mask.Texels.Length) return false;
+        var texels = _mask.Texels;
+        for (int i = 0; i < texels.Length; i++)
+            if (stored[i] > texels[i]) texels[i] = stored[i];
+        _mask.MarkDirty(new TexelRect(0, 0, _mask.Size, _mask.Size));
+        if (_buffer is not null) Passes.Copy(_mask, _buffer);
+        return true;
+    }
+
     public void Stamp(Vector2 uv, float aspect, float radius, float strength, float hardness)
     {
         var m = _paint!;

@@ -16,6 +16,7 @@ public sealed partial class CleanShapeSystem
         _outline = new HoneycombOutline(this);
         _carver = new IslandCarver(this);
         _store = new ShapeProgressStore(this);
+        _openGround = new OpenGroundStore(this);
         _completion = new ShapeCompletion(this, _set, _carver, _store);
         _events = new SurfaceSubscription(HandlePainted, HandleBonusCleanArea, HandleSoiled);
     }

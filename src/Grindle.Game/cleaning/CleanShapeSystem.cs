@@ -65,6 +65,8 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     private readonly IslandSet _set = new();
     private readonly IslandCarver _carver;
     private readonly ShapeProgressStore _store;
+    private readonly OpenGroundStore _openGround;
+    private Action<Scene>? _onUnloading;
     private readonly SurfaceSubscription _events;
     private float _packRadius;
     private float _halfX;
@@ -136,9 +138,39 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     {
         _events.BindPaint(mudSurface);
         _events.BindBonus(mudSurface);
+        // Leaving the scene (the menu, a restart) keeps the open islands' cleaned ground: written before the
+        // scene's nodes (the mask among them) are destroyed.
+        _onUnloading ??= scene =>
+        {
+            if (scene == Node.Scene) SaveOpenGround();
+        };
+        EngineContext.Current.Scenes.SceneUnloading += _onUnloading;
     }
 
-    protected override void OnDisable() => _events.Unbind(mudSurface);
+    protected override void OnDisable()
+    {
+        _events.Unbind(mudSurface);
+        if (_onUnloading is not null && EngineContext.CurrentOrNull is { } context) context.Scenes.SceneUnloading -= _onUnloading;
+    }
+
+    protected override void OnApplicationQuit() => SaveOpenGround();
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) SaveOpenGround();
+    }
+
+    /// <summary>Writes the open islands' cleaned ground when something was cleaned since the last write.</summary>
+    public void SaveOpenGround()
+    {
+        if (_built) _openGround.Save(_set, mudSurface);
+    }
+
+    /// <summary>Forgets what was cleaned since the last write, so leaving the scene writes nothing (after a progress reset).</summary>
+    public void DiscardUnsavedGround() => _openGround.Discard();
+
+    /// <summary>The stored key of the open islands' cleaned ground (beside <see cref="PrefsKey"/>).</summary>
+    public string OpenGroundKey => _openGround.Key;
 
     protected override void Start()
     {
@@ -225,6 +257,8 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         }
 
         _completion.RestoreStored();
+        if (_openGround.Restore(_set, mudSurface) > 0 && logCompletions)
+            Log.Info("CleanShapeSystem: restored the cleaned ground of the open islands.");
         RefreshOutlineColors();
         _built = true;
         if (logCompletions)
@@ -294,6 +328,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         if (index < 0) return;
 
         SetActive(index);
+        _openGround.MarkDirty();
         if (_set.MarkPainted(index, x, z) && _set.Progress(index) >= CompleteFraction)
             CompleteIsland(index, fromSave: false, refreshColors: true);
     }
@@ -318,6 +353,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
             opened++;
         }
         if (opened == 0) return 0;
+        _openGround.MarkDirty();
         _store.Save(_set);
         RefreshOutlineColors();
         return opened;
@@ -329,6 +365,8 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
         if (!_built || mudSurface is null || _set.Count == 0) return;
         var l = mudSurface.Node.InverseTransformPoint(worldPoint);
         _set.UnmarkDisc(l.X, l.Z, worldRadius);
+        // The kept open ground has changed too: it is written again when the player leaves.
+        _openGround.MarkDirty();
     }
 
     internal void CompleteIsland(int index, bool fromSave, bool refreshColors)
@@ -351,6 +389,7 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     public void ClearSavedProgress()
     {
         _store.Forget();
+        if (_built) _openGround.Forget();
         if (_built && _set.Count > 0) _set.ReopenAll();
         _completion.ResetCount();
         mudSurface?.ClearMask();

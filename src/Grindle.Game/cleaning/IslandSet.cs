@@ -154,6 +154,15 @@ internal sealed class IslandSet
         return forgotten;
     }
 
+    /// <summary>Marks stored shape cells of an open island again; keys it already holds count once.</summary>
+    public void RestoreCells(int index, ReadOnlySpan<int> keys)
+    {
+        ref var island = ref Items[index];
+        if (island.completed) return;
+        foreach (int key in keys)
+            if (island.cleaned < island.total && island.cells.Add(key)) island.cleaned++;
+    }
+
     /// <summary>The share of island <paramref name="index"/>'s cells marked so far.</summary>
     public float Progress(int index) => Items[index].cleaned / (float)Math.Max(1, Items[index].total);
 

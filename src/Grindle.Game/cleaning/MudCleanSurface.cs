@@ -201,6 +201,25 @@ public sealed class MudCleanSurface : Component
         _depth.Clear();
     }
 
+    /// <summary>The mask's texels and the credited cells as they are now (for storing an unfinished island's ground).</summary>
+    internal (int Resolution, byte[] Texels, int CreditBits, byte[] Credits)? CaptureGround()
+    {
+        if (!_initialized || _mask.Target is not { } target) return null;
+        return (target.Size, target.Texels.ToArray(), _credits.BitCount, _credits.ToBytes());
+    }
+
+    /// <summary>Puts stored ground back: the mask (cleaner texels win) and the credits, so nothing pays twice. False when it does not match this surface.</summary>
+    internal bool RestoreGround(int resolution, ReadOnlySpan<byte> texels, int creditBits, ReadOnlySpan<byte> credits)
+    {
+        EnsureInitialized();
+        if (!_initialized || _mask.Target is not { } target || target.Size != resolution) return false;
+        if (creditBits != _credits.BitCount) return false;
+        if (!_mask.Restore(texels)) return false;
+        _credits.Restore(creditBits, credits);
+        RefreshMudHeight();
+        return true;
+    }
+
     /// <summary>Local (x, z) of a world point in the surface's frame.</summary>
     private Vector2 ToLocal(Vector3 world)
     {

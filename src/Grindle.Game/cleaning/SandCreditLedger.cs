@@ -28,6 +28,30 @@ internal sealed class SandCreditLedger
         Count = 0;
     }
 
+    /// <summary>Bits of the grid as laid out now.</summary>
+    public int BitCount => _credited.Length;
+
+    /// <summary>The credited cells as bytes (eight cells a byte, row by row), for storing.</summary>
+    public byte[] ToBytes()
+    {
+        var bytes = new byte[(_credited.Length + 7) / 8];
+        _credited.CopyTo(bytes, 0);
+        return bytes;
+    }
+
+    /// <summary>Adds stored credits of a grid of the same size; false (nothing changed) for any other.</summary>
+    public bool Restore(int bitCount, ReadOnlySpan<byte> bytes)
+    {
+        if (bitCount != _credited.Length || bytes.Length != (bitCount + 7) / 8) return false;
+        for (int i = 0; i < bitCount; i++)
+        {
+            if ((bytes[i >> 3] & (1 << (i & 7))) == 0 || _credited[i]) continue;
+            _credited[i] = true;
+            Count++;
+        }
+        return true;
+    }
+
     public void Clear()
     {
         _credited.SetAll(false);

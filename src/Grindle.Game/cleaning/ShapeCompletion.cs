@@ -43,7 +43,8 @@ internal sealed class ShapeCompletion
             var s = _shapes;
             // The island and its reward (the cash of the subscribers) reach the store in one save.
             using var batch = Prefs.Batch();
-            if (area > 0.0001f) s.mudSurface?.NotifyBonusCleanArea(area);
+            // The island's own area and bonus go straight to the coils, once each.
+            if (area > 0.0001f) s.sandCoilSystem?.AddCleanedArea(area);
             if (s.awardBonusSandKg && s.sandCoilSystem is not null && s.bonusSandKg > 0f) s.sandCoilSystem.AddSandKg(s.bonusSandKg);
             _store.Save(_set);
             if (s.logCompletions) LogCompleted(index);

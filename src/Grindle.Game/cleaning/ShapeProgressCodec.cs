@@ -25,13 +25,28 @@ internal static class ShapeProgressCodec
     }
 
     /// <summary>The stored indices in order that lie in 0..<paramref name="count"/>−1 (duplicates kept; the caller skips done islands).</summary>
-    public static List<int> Decode(string? value, int count)
+    public static List<int> Decode(string? value, int count) => Decode(value, count, out _);
+
+    /// <summary>As <see cref="Decode(string?, int)"/>; <paramref name="damaged"/> tells whether anything was dropped
+    /// or the text is not as the game writes it (a text the game wrote reads back whole).</summary>
+    public static List<int> Decode(string? value, int count, out bool damaged)
     {
         var result = new List<int>();
+        damaged = false;
         if (string.IsNullOrEmpty(value)) return result;
+        int last = -1;
         foreach (var piece in value.Split(','))
         {
-            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) || i < 0 || i >= count) continue;
+            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out int i) || i >= count
+                || piece.Length > 1 && piece[0] == '0')
+            {
+                damaged = true;
+                if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out i) && i >= 0 && i < count) result.Add(i);
+                continue;
+            }
+            // The game writes each index once, in ascending order.
+            if (i <= last) damaged = true;
+            last = i;
             result.Add(i);
         }
         return result;

@@ -15,6 +15,7 @@ internal sealed class ShapeProgressStore
     private readonly CleanShapeSystem _shapes;
     // The text for each set of completed islands (bit i = island i), so a completion in play makes no string.
     private string[]? _texts;
+    private string? _warnedKey;
 
     public ShapeProgressStore(CleanShapeSystem shapes) => _shapes = shapes;
 
@@ -52,7 +53,17 @@ internal sealed class ShapeProgressStore
     public IEnumerable<int> StoredOpen(IslandSet set)
     {
         if (!_shapes.saveProgress || set.Count == 0) yield break;
-        foreach (int i in ShapeProgressCodec.Decode(Prefs.GetString(_shapes.PrefsKey, ""), set.Count))
+        string key = _shapes.PrefsKey, text = Prefs.GetString(key, "");
+        var stored = ShapeProgressCodec.Decode(text, set.Count, out bool damaged);
+        if (damaged && _warnedKey != key)
+        {
+            // Said once per key, as the owned tools are: the checksum holds, but the list is not as the game writes it.
+            _warnedKey = key;
+            var shown = text.Length > 40 ? text[..40] + "…" : text;
+            Log.Warning($"CleanShapeSystem: stored completed islands \"{shown}\" ({text.Length} chars) under '{key}' had entries " +
+                $"that name no island of this layout of {set.Count} — restored {(stored.Count == 0 ? "none" : string.Join(",", stored.Distinct()))}.");
+        }
+        foreach (int i in stored)
             if (!set.Items[i].completed) yield return i;
     }
 

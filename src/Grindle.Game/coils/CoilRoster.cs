@@ -14,6 +14,9 @@ internal sealed class CoilRoster
 
     public IReadOnlyList<SandCoil> Deposited => _deposited;
 
+    /// <summary>Coils spawning or lying in the world (destroyed ones may still be listed).</summary>
+    public IReadOnlyList<SandCoil> World => _world;
+
     /// <summary>Room for <paramref name="coils"/> in each list, made at load so play never grows them.</summary>
     public void Reserve(int coils)
     {

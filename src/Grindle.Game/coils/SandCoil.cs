@@ -34,6 +34,9 @@ public sealed class SandCoil : Component
     public CoilState State => _state;
     public float PickRadius => pickRadius;
     public Vector3 WorldScale => _worldScale;
+
+    /// <summary>Where the running flight ends (a spawning coil's landing point).</summary>
+    public Vector3 FlightTarget => _flight.To;
     public bool CanPick => _pickable && _state == CoilState.World;
 
     /// <summary>The trigger sphere that makes the coil pickable (null before the coil has woken).</summary>

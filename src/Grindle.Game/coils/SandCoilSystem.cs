@@ -83,6 +83,9 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     private ActivityMode _mode = ActivityMode.Tool;
     private SandCoil? _handVisual;
     private int _heldCount;
+    private bool _coilsRestored;
+    private bool _coilsDiscarded;
+    private Action<Scene>? _onUnloading;
     private bool _building;
 
     private readonly CoilPlayWiring _wiring;
@@ -116,7 +119,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _pool = new CoilPool(_hand);
         _spawner = new CoilSpawner(this, _coils, _pool);
         _prompt = new CoilPickDropPrompt(this);
-        _sandBar = new CoilSandBar(this);
+        _sandBar = new CoilSandBar();
         _wiring = new CoilPlayWiring(this);
     }
 
@@ -146,6 +149,12 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     protected override void OnEnable()
     {
         RunBuilderPass();
+        // Leaving the scene keeps the coils: written before its nodes go.
+        _onUnloading ??= scene =>
+        {
+            if (scene == Node.Scene) SaveCoils();
+        };
+        EngineContext.Current.Scenes.SceneUnloading += _onUnloading;
     }
 
     protected override void Start()
@@ -178,6 +187,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     protected override void Update()
     {
+        if (!_coilsRestored) RestoreStoredCoils();
         if (_pool.Warming) _pool.FinishWarming();
         _notification.Tick();
         RefreshHud();
@@ -189,6 +199,60 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     protected override void OnDisable()
     {
         ReleaseDropQueueNow();
+        if (_onUnloading is not null && EngineContext.CurrentOrNull is { } context) context.Scenes.SceneUnloading -= _onUnloading;
+    }
+
+    protected override void OnApplicationQuit() => SaveCoils();
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) SaveCoils();
+    }
+
+    // ---------------------------------------------------------------- kept coils
+
+    /// <summary>Writes the coils in the world and in the hand (leaving the scene, quitting, leaving the window).</summary>
+    public void SaveCoils()
+    {
+        if (!_coilsRestored || _coilsDiscarded) return; // nothing read back yet (what is stored stays), or progress was reset
+        var world = new List<Vector3>(_coils.World.Count);
+        foreach (var c in _coils.World)
+        {
+            if (!EngineObject.Exists(c) || !c.Node.ActiveInHierarchy) continue;
+            if (c.State == CoilState.World) world.Add(c.Node.Position);
+            else if (c.State == CoilState.Spawning) world.Add(c.FlightTarget);
+        }
+        CoilProgressStore.Save(_heldCount, world);
+    }
+
+    /// <summary>After a progress reset: leaving the scene writes no coils back.</summary>
+    public void DiscardUnsavedCoils() => _coilsDiscarded = true;
+
+    /// <summary>Puts the stored coils back once: those in the world where they lay, the carried ones in the hand.</summary>
+    private void RestoreStoredCoils()
+    {
+        _coilsRestored = true;
+        if (sandCoilPrefab is null || !sandCoilPrefab.IsAlive) return;
+        if (CoilProgressStore.Decode(Grindle.Engine.Storage.Prefs.GetString(CoilProgressStore.PrefsKey, ""), CoilPool.MaxPrewarmed) is not { } stored) return;
+        foreach (var p in stored.World)
+        {
+            var coil = _pool.Take(sandCoilPrefab, p, Quaternion.Identity);
+            coil.ApplyCoilLayer();
+            coil.MarkWorld();
+            _coils.AddWorld(coil);
+        }
+        int carried = Math.Min(stored.Carried, GetMaxCarry());
+        if (carried <= 0) return;
+        ResolveHandPosCoil();
+        var hand = ResolveHandPose();
+        var (holdPos, holdRot) = _hand.HoldPose(hand);
+        var shown = _pool.Take(sandCoilPrefab, holdPos, holdRot);
+        shown.ApplyCoilLayer();
+        shown.AttachToHandPose(hand);
+        _handVisual = shown;
+        _heldCount = carried;
+        ApplyMode(ActivityMode.Carry, force: true);
+        RefreshAfterCarryChange();
     }
 
     protected override void OnDestroy()
@@ -225,13 +289,29 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     // ---------------------------------------------------------------- sand
 
-    public void AddCleanedArea(float areaM2) => _sandBar.AddArea(areaM2);
+    // One way: cleaned area → sand at the active tool's rate → the bar → a coil when it fills. Sand is
+    // earned only in TOOL mode with a tool in hand; each step checks that once.
 
+    /// <summary>Converts freshly cleaned area to sand at the active tool's rate.</summary>
+    public void AddCleanedArea(float areaM2)
+    {
+        if (_mode != ActivityMode.Tool || areaM2 <= 0.0001f) return;
+        if (brushController?.GetActiveToolSlot() is not { } slot) return;
+        FillBar(slot, slot.GetSandKgPerSqMeter() * areaM2);
+    }
+
+    /// <summary>Adds sand directly (a completed shape's bonus).</summary>
     public void AddSandKg(float kg)
     {
         if (_mode != ActivityMode.Tool) return;
-        if (kg <= 0.0001f || brushController is null || brushController.GetActiveToolSlot() is null) return;
-        if (_sandBar.Add(kg)) _spawner.SpawnFromTool();
+        if (brushController?.GetActiveToolSlot() is not { } slot) return;
+        FillBar(slot, kg);
+    }
+
+    private void FillBar(CleanToolSlot slot, float kg)
+    {
+        if (kg <= 0.0001f) return;
+        if (_sandBar.Fill(kg, slot.sandCapacityKg)) _spawner.SpawnFromTool();
         RefreshHud();
     }
 

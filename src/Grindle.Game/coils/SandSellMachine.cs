@@ -7,6 +7,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Coils;
@@ -184,7 +185,7 @@ public sealed class SandSellMachine : Component, IReportContributor
 
     private void Wire(bool on)
     {
-        sandCoilSystem ??= FindFirst<SandCoilSystem>(includeInactive: true);
+        sandCoilSystem ??= SceneLookup.First<SandCoilSystem>(this, nameof(sandCoilSystem));
         if (on)
         {
             if (_wired || sandCoilSystem is null) return;
@@ -254,7 +255,7 @@ public sealed class SandSellMachine : Component, IReportContributor
         _pile.Stop();
 
         int amount = SaleAmount(_targetTotal);
-        cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
+        cashHud ??= SceneLookup.First<CashRewardHud>(this, nameof(cashHud));
         // The cash and the coils given up for it reach the store in one save.
         using (Prefs.Batch())
         {

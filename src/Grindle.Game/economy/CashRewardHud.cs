@@ -7,6 +7,8 @@ using Grindle.Engine.Rendering;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 
+using Grindle.Wiring;
+
 namespace Grindle.Economy;
 
 /// <summary>
@@ -61,7 +63,7 @@ public sealed class CashRewardHud : Component, IReportContributor
     private long _countFrame;
 
     /// <summary>The current engine's last cash HUD created (reached by code without a scene reference).</summary>
-    public static CashRewardHud? Instance => EngineContext.CurrentOrNull?.GetService<CashRewardHud>();
+    public static CashRewardHud? Instance => ContextInstance.Get<CashRewardHud>();
 
     /// <summary>The new balance, after every successful award or spend (the store is already written).</summary>
     public event Action<int>? OnBalanceChanged;
@@ -86,7 +88,7 @@ public sealed class CashRewardHud : Component, IReportContributor
 
     protected override void Awake()
     {
-        EngineContext.Current.SetService(this);
+        ContextInstance.Set(this);
         ResolveReferences();
         Cash.Load(savePermanently);
         _changedAction ??= HandleCashChanged;
@@ -130,12 +132,12 @@ public sealed class CashRewardHud : Component, IReportContributor
         cashBarRoot ??= Node.GetComponent<RectTransform>();
         amountText ??= Node.GetComponentInChildren<Label>(true);
         flyLayer ??= Node.GetComponentInParent<Canvas>(true)?.Node.GetComponent<RectTransform>();
-        shapeSystem ??= Scene?.FindFirst<CleanShapeSystem>(true);
+        shapeSystem ??= SceneLookup.First<CleanShapeSystem>(this, nameof(shapeSystem));
     }
 
     private void BindShape(bool on)
     {
-        shapeSystem ??= Scene?.FindFirst<CleanShapeSystem>(true);
+        shapeSystem ??= SceneLookup.First<CleanShapeSystem>(this, nameof(shapeSystem));
         if (shapeSystem is null || on == _bound) return;
         if (on) shapeSystem.OnShapeCompleted += HandleShapeCompleted;
         else shapeSystem.OnShapeCompleted -= HandleShapeCompleted;

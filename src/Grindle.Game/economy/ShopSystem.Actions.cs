@@ -4,6 +4,8 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 using Grindle.Monetisation;
 
+using Grindle.Wiring;
+
 namespace Grindle.Economy;
 
 /// <summary>Selecting, buying, rewarded unlocks, equipping, ownership in the stored settings, and the notices.</summary>
@@ -22,8 +24,8 @@ public sealed partial class ShopSystem
         if (card is null || card.IsLocked) return;
         _selected = card;
         foreach (var c in itemCards) c?.SetSelected(c == card);
-        RefreshDetailPanel();
-        RefreshActionButtons();
+        _panel.RefreshDetailPanel(_selected);
+        _panel.RefreshActionButtons();
     }
 
     /// <summary>
@@ -31,27 +33,6 @@ public sealed partial class ShopSystem
     /// shown as owned nor equipped.
     /// </summary>
     public bool IsOwned(int index) => Ownership.IsOwned(index) && (brushClean is null || index < brushClean.ToolCount);
-
-    private void RefreshActionButtons()
-    {
-        var card = _selected;
-        bool valid = card is not null && !card.IsLocked;
-        bool owned = valid && IsOwned(card!.ToolIndex);
-        bool equipped = owned && brushClean is not null && brushClean.ActiveToolIndex == card!.ToolIndex;
-        bool offer = valid && !owned;
-        SetButton(buyButton, offer, offer);
-        SetButton(watchAdButton, offer && offerRewardedUnlock, offer && offerRewardedUnlock);
-        SetButton(selectButton, owned, owned && !equipped);
-        if (selectLabel is not null) selectLabel.Text = equipped ? EquippedLabel : SelectLabelText;
-        if (offer && buyLabel is not null) buyLabel.Text = BuyLabelText;
-    }
-
-    private static void SetButton(Engine.UI.Button? button, bool active, bool interactable)
-    {
-        if (button is null) return;
-        if (button.Node.ActiveSelf != active) button.Node.SetActive(active);
-        button.Interactable = interactable;
-    }
 
     public void OnBuyClicked()
     {
@@ -61,11 +42,11 @@ public sealed partial class ShopSystem
         if (IsOwned(index))
         {
             EquipOwned(index);
-            RefreshActionButtons();
-            RefreshOwnedVisuals();
+            _panel.RefreshActionButtons();
+            _panel.RefreshOwnedVisuals();
             return;
         }
-        cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
+        cashHud ??= SceneLookup.First<CashRewardHud>(this, nameof(cashHud));
         if (cashHud is null) return;
         // The price, the tool and the equipped tool reach the store in one save.
         using (Prefs.Batch())
@@ -81,9 +62,9 @@ public sealed partial class ShopSystem
             GrantOwnership(index);
             EquipOwned(index);
         }
-        RefreshOwnedVisuals();
-        RefreshActionButtons();
-        RefreshDetailPanel();
+        _panel.RefreshOwnedVisuals();
+        _panel.RefreshActionButtons();
+        _panel.RefreshDetailPanel(_selected);
     }
 
     public void OnWatchAdClicked()
@@ -94,7 +75,7 @@ public sealed partial class ShopSystem
         if (IsOwned(index))
         {
             EquipOwned(index);
-            RefreshActionButtons();
+            _panel.RefreshActionButtons();
             return;
         }
         RewardedAd callback = paid =>
@@ -108,13 +89,13 @@ public sealed partial class ShopSystem
                     GrantOwnership(index);
                     EquipOwned(index);
                 }
-                RefreshOwnedVisuals();
-                RefreshActionButtons();
-                RefreshDetailPanel();
+                _panel.RefreshOwnedVisuals();
+                _panel.RefreshActionButtons();
+                _panel.RefreshDetailPanel(_selected);
                 return;
             }
             EquipOwned(index);
-            RefreshActionButtons();
+            _panel.RefreshActionButtons();
         };
         if (rewardedVideoOverride is not null)
         {
@@ -135,8 +116,8 @@ public sealed partial class ShopSystem
         var card = _selected;
         if (card is null || card.IsLocked || !IsOwned(card.ToolIndex)) return;
         EquipOwned(card.ToolIndex);
-        RefreshActionButtons();
-        RefreshDetailPanel();
+        _panel.RefreshActionButtons();
+        _panel.RefreshDetailPanel(_selected);
     }
 
     /// <summary>
@@ -145,7 +126,7 @@ public sealed partial class ShopSystem
     /// </summary>
     public bool EquipFromShortcut(int index)
     {
-        brushClean ??= FindFirst<BrushCleanController>();
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean), includeInactive: false);
         if (brushClean is null || index < 0 || index >= brushClean.ToolCount) return false;
         if (!brushClean.HasEquippedTool && HoldsToolForTutorial) return false;
         if (!IsOwned(index))
@@ -156,7 +137,7 @@ public sealed partial class ShopSystem
         }
         if (brushClean.ActiveToolIndex == index) return true;
         EquipOwned(index);
-        if (_shopOpen) RefreshActionButtons();
+        if (_shopOpen) _panel.RefreshActionButtons();
         return true;
     }
 
@@ -168,7 +149,7 @@ public sealed partial class ShopSystem
 
     private void EquipOwned(int index)
     {
-        brushClean ??= FindFirst<BrushCleanController>();
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean), includeInactive: false);
         if (brushClean is null) return;
         brushClean.EquipTool(index);
         Ownership.StoreEquipped(index);
@@ -199,38 +180,6 @@ public sealed partial class ShopSystem
         bool usable = IsOwned(stored);
         if (!usable) Log.Warning($"ShopSystem: stored tool {stored} is not an owned tool — holding tool 0.");
         brushClean.EquipTool(usable ? stored : 0);
-    }
-
-    private void RefreshOwnedVisuals()
-    {
-        foreach (var card in itemCards) card?.SetOwnedVisual(card is not null && IsOwned(card.ToolIndex));
-    }
-
-    private void RefreshCashLine()
-    {
-        if (shopCashText is null) return;
-        int balance = cashHud?.Balance ?? 0;
-        // A broken format shows the balance alone.
-        if (!shopCashText.TrySetFormat(shopCashFormat, balance)) shopCashText.SetText($"{balance}");
-    }
-
-    /// <summary>
-    /// Writes every text the panel can show once while the game loads, so the labels' buffers and the cash
-    /// format are ready before the player first opens the shop; opening it then shows what is current.
-    /// </summary>
-    private void WarmPanelTexts()
-    {
-        // The widest balance first: the label keeps the text it was built with until one differs from it.
-        shopCashText?.TrySetFormat(shopCashFormat, int.MaxValue);
-        RefreshCashLine();
-        var keep = _selected;
-        foreach (var card in itemCards)
-        {
-            if (card is null || card.IsLocked) continue;
-            _selected = card;
-            RefreshDetailPanel();
-        }
-        _selected = keep;
     }
 
     // ---------------------------------------------------------------- not enough cash

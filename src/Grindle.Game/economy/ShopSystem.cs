@@ -8,6 +8,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Focus;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Economy;
@@ -16,8 +17,10 @@ namespace Grindle.Economy;
 /// The tool shop that stands in the world. Aimed at from close by it lights up and offers SHOP; the
 /// full-screen panel lists the tools as cards, buys them with cash or unlocks them with a rewarded ad,
 /// equips owned ones, and remembers owned and equipped tools. While it is open the player is held still
-/// and the pointer is free. This half holds the settings, the lifecycle, focus, opening and closing;
-/// the buying is in ShopSystem.Actions.cs, the scene lookups and the detail panel in ShopSystem.Binding.cs.
+/// and the pointer is free. This file holds the settings, the lifecycle, aiming, opening and closing; the
+/// buying, unlocking and equipping over the models (<see cref="CashBalance"/> through the cash bar,
+/// <see cref="ToolOwnership"/>) is in ShopSystem.Actions.cs, the look-ups for what the scene left unwired in
+/// ShopSystem.Lookups.cs, and everything the panel shows in <see cref="ShopPanelBinding"/>.
 /// </summary>
 public sealed partial class ShopSystem : Component, IReportContributor
 {
@@ -58,6 +61,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
     public bool unlockCursorWhileOpen = true;
 
     private ToolOwnership? _ownership;
+    private readonly ShopPanelBinding _panel;
     private ShopItemCard? _selected;
     private bool _shopOpen;
     private bool _focused;
@@ -68,6 +72,8 @@ public sealed partial class ShopSystem : Component, IReportContributor
     private Action? _openAction, _closeAction, _buyAction, _adAction, _selectAction;
     private Action<int>? _balanceAction;
     private long _openedCount, _boughtCount, _spent;
+
+    public ShopSystem() => _panel = new ShopPanelBinding(this);
 
     public event Action? OnShopOpened;
     public event Action? OnShopClosed;
@@ -127,8 +133,8 @@ public sealed partial class ShopSystem : Component, IReportContributor
         Wire(true);
         foreach (var card in itemCards) card?.Bind(this);
         RestoreEquippedTool();
-        RefreshOwnedVisuals();
-        WarmPanelTexts();
+        _panel.RefreshOwnedVisuals();
+        _panel.WarmTexts();
         SelectCard(FirstSelectable());
         if (shopPanel is not null && shopPanel.ActiveSelf) shopPanel.SetActive(false);
         SetShopButtonVisible(false);
@@ -161,7 +167,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
 
     private void HandleBalanceChanged(int balance)
     {
-        if (_shopOpen) RefreshCashLine();
+        if (_shopOpen) _panel.RefreshCashLine();
     }
 
     private void Wire(bool on)
@@ -237,8 +243,8 @@ public sealed partial class ShopSystem : Component, IReportContributor
         SetShopButtonVisible(false);
         if (shopPanel is not null && !shopPanel.ActiveSelf) shopPanel.SetActive(true);
         ApplyPlayerLock(true);
-        RefreshCashLine();
-        RefreshOwnedVisuals();
+        _panel.RefreshCashLine();
+        _panel.RefreshOwnedVisuals();
         SelectCard(_selected ?? FirstSelectable());
         _openedCount++;
         OnShopOpened?.Invoke();
@@ -264,7 +270,7 @@ public sealed partial class ShopSystem : Component, IReportContributor
     /// </summary>
     private void ApplyPlayerLock(bool locked)
     {
-        playerController ??= FindFirst<FirstPersonController>();
+        playerController ??= SceneLookup.First<FirstPersonController>(this, nameof(playerController), includeInactive: false);
         var focus = FocusStack.Current;
         if (locked) focus.Hold(this, FocusNames.Shop, playerController, _closeShop ??= CloseShop, PanelLayer());
         else focus.Remove(this);

@@ -2,6 +2,8 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 
+using Grindle.Wiring;
+
 namespace Grindle.FrontEnd;
 
 /// <summary>
@@ -17,11 +19,25 @@ public sealed class AudioManager : Component
     public Slider? musicSlider;
     public Slider? soundSlider;
 
-    /// <summary>Raised with the new music volume; subscribe at any time, also while no manager exists.</summary>
-    public static event Action<float>? OnMusicVolumeChanged;
+    private VolumeEvents? _events;
+
+    // The announcements belong to the engine, not to one copy of the manager: a sound controller can listen
+    // before the kept manager exists.
+    private VolumeEvents Events => _events ??= VolumeEvents.For(EngineContext.Current);
+
+    /// <summary>Raised with the new music volume (this engine's announcements).</summary>
+    public event Action<float>? OnMusicVolumeChanged
+    {
+        add => Events.Music += value;
+        remove => Events.Music -= value;
+    }
 
     /// <summary>Raised with the new sound volume.</summary>
-    public static event Action<float>? OnSoundVolumeChanged;
+    public event Action<float>? OnSoundVolumeChanged
+    {
+        add => Events.Sound += value;
+        remove => Events.Sound -= value;
+    }
 
     public static AudioManager? Instance => ContextInstance.Get<AudioManager>();
 
@@ -49,8 +65,8 @@ public sealed class AudioManager : Component
         SoundVolume = StoredVolume.Read(SoundKey, soundFallback);
         musicSlider?.SetValueWithoutNotify(MusicVolume);
         soundSlider?.SetValueWithoutNotify(SoundVolume);
-        OnMusicVolumeChanged?.Invoke(MusicVolume);
-        OnSoundVolumeChanged?.Invoke(SoundVolume);
+        Events.RaiseMusic(MusicVolume);
+        Events.RaiseSound(SoundVolume);
     }
 
     /// <summary>Points the manager at a scene's settings sliders (the kept manager outlives the scene that made them).</summary>
@@ -82,7 +98,7 @@ public sealed class AudioManager : Component
         MusicVolume = StoredVolume.Clamp(volume);
         Prefs.SetFloat(MusicKey, MusicVolume);
         Prefs.Save();
-        OnMusicVolumeChanged?.Invoke(MusicVolume);
+        Events.RaiseMusic(MusicVolume);
     }
 
     public void SetSoundVolume(float volume)
@@ -90,7 +106,7 @@ public sealed class AudioManager : Component
         SoundVolume = StoredVolume.Clamp(volume);
         Prefs.SetFloat(SoundKey, SoundVolume);
         Prefs.Save();
-        OnSoundVolumeChanged?.Invoke(SoundVolume);
+        Events.RaiseSound(SoundVolume);
     }
 
     private void Attach()

@@ -4,6 +4,8 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
 
+using Grindle.Wiring;
+
 namespace Grindle.FrontEnd;
 
 /// <summary>

@@ -2,6 +2,8 @@ using System.Collections;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
 
+using Grindle.Wiring;
+
 namespace Grindle.FrontEnd;
 
 /// <summary>

@@ -2,6 +2,8 @@ using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
 using Grindle.Engine.Storage;
 
+using Grindle.Wiring;
+
 namespace Grindle.FrontEnd;
 
 /// <summary>
@@ -49,16 +51,19 @@ public sealed class SoundController : Component
         if (Instance != this) return;
         _onMusic ??= UpdateMusicVolume;
         _onSound ??= UpdateSoundVolume;
-        AudioManager.OnMusicVolumeChanged -= _onMusic;
-        AudioManager.OnMusicVolumeChanged += _onMusic;
-        AudioManager.OnSoundVolumeChanged -= _onSound;
-        AudioManager.OnSoundVolumeChanged += _onSound;
+        var events = VolumeEvents.For(_context ?? EngineContext.Current);
+        events.Music -= _onMusic;
+        events.Music += _onMusic;
+        events.Sound -= _onSound;
+        events.Sound += _onSound;
     }
 
     protected override void OnDisable()
     {
-        if (_onMusic is not null) AudioManager.OnMusicVolumeChanged -= _onMusic;
-        if (_onSound is not null) AudioManager.OnSoundVolumeChanged -= _onSound;
+        if (_context is null) return;
+        var events = VolumeEvents.For(_context);
+        if (_onMusic is not null) events.Music -= _onMusic;
+        if (_onSound is not null) events.Sound -= _onSound;
     }
 
     protected override void OnDestroy()
@@ -72,8 +77,6 @@ public sealed class SoundController : Component
 
     private void Apply(List<AudioSource?> sources, float v)
     {
-        // The volume events are process-wide: answer only those raised inside this controller's engine.
-        if (_context is not null && EngineContext.CurrentOrNull != _context) return;
         foreach (var s in sources)
         {
             if (s is null || !s.IsAlive) continue;

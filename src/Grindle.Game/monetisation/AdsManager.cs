@@ -5,6 +5,8 @@ using Grindle.Platform.Attribution;
 using Grindle.Platform.Mediation;
 using Grindle.Platform.Settings;
 
+using Grindle.Wiring;
+
 namespace Grindle.Monetisation;
 
 /// <summary>
@@ -59,8 +61,6 @@ public sealed partial class AdsManager : Component
     private volatile bool _analyticsReady;
 
     // Per thread: each engine context runs on its own thread (tests run several side by side).
-    [ThreadStatic] private static AdsManager? _instance;
-    [ThreadStatic] private static EngineContext? _instanceContext;
 
     private IMediationService? _mediation;
     private IAnalyticsService? _analytics;
@@ -76,20 +76,8 @@ public sealed partial class AdsManager : Component
     /// <summary>Opens the rating popup on an opportunity that hits the modulus; the scenes wire it to the menu's popup (none is skipped).</summary>
     public Action? RatingPopup;
 
-    /// <summary>The cached manager, or the first active one in the loaded scenes (may be none).</summary>
-    public static AdsManager? Instance
-    {
-        get
-        {
-            var ctx = EngineContext.Current;
-            if (_instance is null || !_instance.IsAlive || _instanceContext != ctx)
-            {
-                _instance = FindFirst<AdsManager>();
-                _instanceContext = ctx;
-            }
-            return _instance;
-        }
-    }
+    /// <summary>The engine's manager, found on demand: the first active one in the loaded scenes (may be none).</summary>
+    public static AdsManager? Instance => ContextInstance.GetOrFind<AdsManager>();
 
     /// <summary>The mediation service has reported that it started (never cleared in a run).</summary>
     public static bool isAdsInitializeReady => Instance?._adsInitializeReady ?? false;

@@ -1,6 +1,8 @@
 using System.Collections;
 using Grindle.Engine.Core;
 
+using Grindle.Wiring;
+
 namespace Grindle.Monetisation;
 
 /// <summary>
@@ -22,8 +24,6 @@ public sealed class RewardedAdGameplay : Component
     public Routine? adCoroutine;
     public int counteryd;
 
-    [ThreadStatic] private static RewardedAdGameplay? _instance;
-    [ThreadStatic] private static EngineContext? _instanceContext;
     private RewardedAd? _onReward;
     private readonly PlayerHold _hold = new(Focus.FocusNames.Offer);
     private Wait? _period;
@@ -32,19 +32,8 @@ public sealed class RewardedAdGameplay : Component
     private World.FirstPersonController? _player;
     private float _periodFor = -1f;
 
-    public static RewardedAdGameplay? Instance
-    {
-        get
-        {
-            var ctx = EngineContext.Current;
-            if (_instance is null || !_instance.IsAlive || _instanceContext != ctx)
-            {
-                _instance = FindFirst<RewardedAdGameplay>();
-                _instanceContext = ctx;
-            }
-            return _instance;
-        }
-    }
+    /// <summary>The engine's gameplay offer, found on demand: the first active one in the loaded scenes (may be none).</summary>
+    public static RewardedAdGameplay? Instance => ContextInstance.GetOrFind<RewardedAdGameplay>();
 
     public bool IsOfferOpen => RewardedloadingPanel is { ActiveSelf: true };
 

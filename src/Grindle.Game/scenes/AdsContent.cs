@@ -70,6 +70,10 @@ public static class AdsContent
         AdUi.Button(offer.Node, "Watch", "WATCH AD", new(-190f, -120f), new(340f, 110f), AdUi.AccentColor, rewarded.RewardedBtnClick);
         AdUi.Button(offer.Node, "NoThanks", "No thanks", new(190f, -120f), new(340f, 110f), AdUi.QuietColor, rewarded.CancelClick);
         UiKit.FitSafeArea(offer);
+        // A layer just above the countdown's, and a cut-out for it: however large the UI, the countdown keeps
+        // clear of the open offer instead of drawing over its buttons.
+        UiLayers.OwnLayer(offer.Node, UiLayers.Panels + 1);
+        offer.Node.AddComponent<SafeAreaCutout>();
 
         var debug = AddDebugPanel(canvas.Node);
         canvas.Node.AddComponent<AdsDebugKey>().panel = debug.Node;

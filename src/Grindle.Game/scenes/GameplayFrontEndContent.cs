@@ -38,7 +38,8 @@ public static class GameplayFrontEndContent
         }
     }
 
-    public static Loaders Build(Scene scene, FirstPersonController player, AudioClip? music = null)
+    public static Loaders Build(Scene scene, FirstPersonController player, Cleaning.CleanShapeSystem? shapes = null, Coils.SandCoilSystem? coils = null,
+        AudioClip? music = null)
     {
         var sound = FrontEndAudioContent.Build(scene, "Pause Sound", music);
         var click = sound.sfxSource!;
@@ -61,7 +62,13 @@ public static class GameplayFrontEndContent
         var restart = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.RestartLoadingPanel, "Restarting…", active: false);
         var back = LoadingPanelBuilder.Build(ui, canvas, FrontEndNodeNames.MenuLoadingPanel, "Back to the menu…", active: false);
         // A progress reset reloads the scene, so nothing still in memory writes the old progress back.
-        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas, handler.RestartGame);
+        // The ground cleaned since the last write is not written back by the reload either.
+        var settings = MainMenuPopupsBuilder.BuildSettings(ui, canvas, () =>
+        {
+            shapes?.DiscardUnsavedGround();
+            coils?.DiscardUnsavedCoils();
+            handler.RestartGame();
+        });
 
         var shortcut = canvas.AddComponent<SettingsShortcut>();
         shortcut.settingsPanel = settings;

@@ -105,6 +105,7 @@ public static class GameplayModeContent
         if (mode.IsHome) return;
         Prefs.DeleteKeysWithPrefix(mode.KeyPrefix);
         Prefs.DeleteKeysWithPrefix(CleanShapeSystem.PrefsKeyPrefix + mode.ShapeSaveId + "_");
+        Prefs.DeleteKeysWithPrefix(OpenGroundStore.PrefsKeyPrefix + mode.ShapeSaveId + "_");
     }
 
     private static void BuildClock(Node rules, GameMode mode, Parts parts)

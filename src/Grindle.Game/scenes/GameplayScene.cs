@@ -69,11 +69,11 @@ public static class GameplayScene
         stats.mudSurface = mud;
 
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
-        var machine = GameplaySellContent.Build(scene, coils, terrain);
+        var machine = GameplaySellContent.Build(scene, coils, terrain, cash);
         if (machine is not null) machine.kgPerCoil *= mode.CoilWeight;
-        var shop = GameplayShopContent.Build(scene, hud, terrain);
+        var shop = GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
         if (mode.Tutorial) GameplayTutorialContent.Build(scene, hud);
-        var loaders = GameplayFrontEndContent.Build(scene, player, mode.Music == ModeMusic.Calm ? GameSounds.CalmMusicLoop : GameSounds.AmbientMusicLoop);
+        var loaders = GameplayFrontEndContent.Build(scene, player, shapes, coils, mode.Music == ModeMusic.Calm ? GameSounds.CalmMusicLoop : GameSounds.AmbientMusicLoop);
         GameplayFeedbackContent.Build(scene);
         if (mode.Ads) AdsContent.AddToGameplay(scene);
         else AdsContent.AddAdFreeGameplay(scene);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Coils;
 using Grindle.Content;
+using Grindle.Economy;
 using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
@@ -25,7 +26,7 @@ public static class GameplaySellContent
     /// <summary>How far along +x from the drop point the machine stands (just past the platform's rim).</summary>
     public const float MachineOffset = 2.7f;
 
-    public static SandSellMachine? Build(Scene scene, SandCoilSystem coils, Terrain? terrain)
+    public static SandSellMachine? Build(Scene scene, SandCoilSystem coils, Terrain? terrain, CashRewardHud? cash = null)
     {
         var drop = coils.coilDropPoint;
         if (drop is null) return null;
@@ -56,6 +57,8 @@ public static class GameplaySellContent
         var node = scene.CreateNode("Sell Machine Logic", root);
         var machine = new SandSellMachine
         {
+            sandCoilSystem = coils,
+            cashHud = cash,
             coilDropPoint = drop,
             sellButtonWorld = button,
             depositClip = GameSounds.Deposit,

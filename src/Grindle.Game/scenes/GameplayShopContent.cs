@@ -27,7 +27,8 @@ public static class GameplayShopContent
     /// <summary>Where the kiosk stands: ahead on the left of the start, about 12 m off, in full view.</summary>
     public static readonly Vector3 KioskXZ = new(-6.5f, 0f, -6f);
 
-    public static ShopSystem Build(Scene scene, GameplayHud hud, Terrain? terrain)
+    public static ShopSystem Build(Scene scene, GameplayHud hud, Terrain? terrain, CashRewardHud? cash = null,
+        Cleaning.BrushCleanController? brush = null, FirstPersonController? player = null)
     {
         var lit = Shader.Find(ShaderNames.Lit)!;
         float ground = terrain is null ? 0f : terrain.SampleHeight(KioskXZ) + terrain.Node.Position.Y;
@@ -52,13 +53,26 @@ public static class GameplayShopContent
         indicator.AddComponent<MeshRenderer>().SharedMaterial = Emissive(lit, "Shop Indicator", new Color(0.8f, 0.6f, 0.1f));
         indicator.SetActive(false);
 
-        BuildOpenButton(hud.Canvas.Node);
-        GameplayShopPanel.Build();
+        var open = BuildOpenButton(hud.Canvas.Node);
+        var panel = GameplayShopPanel.BuildView(ToolCatalogue.CurrentRows);
 
         var chime = root.AddComponent<Grindle.Engine.Audio.AudioSource>();
         chime.Clip = GameSounds.CoinChime;
         chime.PlayOnStart = false;
-        var shop = new ShopSystem { buyCashSound = chime };
+        var shop = new ShopSystem
+        {
+            buyCashSound = chime,
+            cashHud = cash,
+            brushClean = brush,
+            playerController = player,
+            playerCamera = brush?.playerCamera ?? player?.playerCamera,
+            shopColliderRoot = root,
+            shopCollider = box,
+            shopOutline = outline,
+            shopOpenButton = open,
+            shopOpenLabel = open.Node.FindChild("Label")?.GetComponent<Label>(),
+        };
+        panel.WireInto(shop);
         root.AddComponent(shop);
         return shop;
     }
@@ -134,7 +148,7 @@ public static class GameplayShopContent
         }
     }
 
-    private static void BuildOpenButton(Node hud)
+    private static Button BuildOpenButton(Node hud)
     {
         var button = UiKit.Button(hud, ShopNames.OpenButton, UiAnchor.BottomCenter, new(0f, 200f), new(260f, 110f),
             UiSprites.Rounded("Shop_Button", 18), new Color(0.2f, 0.55f, 0.95f, 0.95f), "SHOP", 50f);
@@ -145,5 +159,6 @@ public static class GameplayShopContent
         binding.action = GameBindings.Shop;
         binding.label = hint;
         button.Node.SetActive(false);
+        return button;
     }
 }

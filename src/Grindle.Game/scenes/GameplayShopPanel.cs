@@ -23,9 +23,12 @@ public static class GameplayShopPanel
     private static readonly Color Ink = new(0.1f, 0.12f, 0.16f, 1f);
 
     /// <summary>The panel for the current engine's tool table.</summary>
-    public static Node Build() => Build(ToolCatalogue.CurrentRows);
+    public static Node Build() => BuildView(ToolCatalogue.CurrentRows).Panel;
 
-    public static Node Build(IReadOnlyList<ToolRow> rows)
+    public static Node Build(IReadOnlyList<ToolRow> rows) => BuildView(rows).Panel;
+
+    /// <summary>Builds the panel and returns every piece of it the shop binds to, with a card record per row.</summary>
+    public static ShopPanelView BuildView(IReadOnlyList<ToolRow> rows)
     {
         // Above the HUD's Pause and Controls buttons (50) and the ad views (55): the open shop covers them.
         var canvas = Canvas.CreateScreenCanvas("Shop Canvas", UiLayers.Panels);
@@ -35,47 +38,59 @@ public static class GameplayShopPanel
         var back = panel.Node.AddComponent<Image>();
         back.Color = new Color(0.04f, 0.06f, 0.1f, 0.9f); // also catches every click behind the panel
 
-        UiKit.Label(panel.Node, "Title", UiAnchor.TopLeft, new(70f, -40f), new(700f, 80f), "TOOL SHOP", 60f,
+        // Everything but the backdrop on a 1920×1080 frame kept inside the safe area: scaled down (never up) into
+        // the room the ads leave, at every window and UI size. The backdrop covers the whole screen, ads included.
+        var layout = UiKit.Filling(panel.Node, "Shop Layout");
+        var fit = UiKit.FitSafeArea(layout);
+        fit.IncludeChildren = false;
+        fit.MinSize = new Vector2(1920f, 1080f);
+
+        UiKit.Label(layout.Node, "Title", UiAnchor.TopLeft, new(70f, -40f), new(700f, 80f), "TOOL SHOP", 60f,
             new Color(1f, 0.8f, 0.3f, 1f), bold: true, alignment: Label.TextAlignment.Left);
 
-        // Left of the HUD's Pause button, which stays on top of every panel at the top right.
-        var cash = UiKit.Panel(panel.Node, ShopNames.CashBar[0], UiAnchor.TopRight, new(-330f, -30f), new(380f, 84f), rounded, new Color(0.2f, 0.7f, 0.35f, 0.95f));
-        UiKit.Label(cash.Node, "Amount", "Cash 0$", 46f, Color.White, bold: true);
+        var cash = UiKit.Panel(layout.Node, ShopNames.CashBar[0], UiAnchor.TopRight, new(-330f, -30f), new(380f, 84f), rounded, new Color(0.2f, 0.7f, 0.35f, 0.95f));
+        var cashText = UiKit.Label(cash.Node, "Amount", "Cash 0$", 46f, Color.White, bold: true);
 
         // The cards and the detail panel start below the message bar (the tutorial's instructions show there).
-        var content = UiKit.Rect(panel.Node, ShopNames.Content, UiAnchor.LeftColumn, ColumnAt(70f), ColumnSize(1020f));
+        var content = UiKit.Rect(layout.Node, ShopNames.Content, UiAnchor.LeftColumn, ColumnAt(70f), ColumnSize(1020f));
+        var records = ShopCatalogue.BuildCardData(rows);
         var cards = new List<Node>(rows.Count);
-        for (int i = 0; i < rows.Count; i++) cards.Add(BuildCard(content.Node, i, rows[i], rounded));
+        for (int i = 0; i < rows.Count; i++) cards.Add(BuildCard(content.Node, i, rows[i], records[i], rounded));
 
-        BuildInfo(panel.Node, rounded);
+        var (nameAndInfo, specs) = BuildInfo(layout.Node, rounded);
 
-        var buttons = UiKit.Rect(panel.Node, ShopNames.ButtonArea, UiAnchor.BottomStrip, new(0f, 40f), new(-140f, 120f));
-        ActionButton(buttons.Node, "Back", "BACK", UiAnchor.MiddleLeft, new(0f, 0f), new Color(0.45f, 0.48f, 0.55f, 1f), rounded);
-        ActionButton(buttons.Node, ShopNames.Buy[0], ShopSystem.BuyLabelText, UiAnchor.MiddleRight, new(-660f, 0f), new Color(0.96f, 0.62f, 0.16f, 1f), rounded);
-        ActionButton(buttons.Node, ShopNames.WatchAd[0], "Watch Ad", UiAnchor.MiddleRight, new(-330f, 0f), new Color(0.55f, 0.35f, 0.9f, 1f), rounded);
-        ActionButton(buttons.Node, ShopNames.Select[0], ShopSystem.SelectLabelText, UiAnchor.MiddleRight, new(0f, 0f), new Color(0.2f, 0.7f, 0.35f, 1f), rounded);
-        if (cards.Count > CardsPerPage) BuildPager(panel.Node, buttons.Node, cards, rounded);
+        var buttons = UiKit.Rect(layout.Node, ShopNames.ButtonArea, UiAnchor.BottomStrip, new(0f, 40f), new(-140f, 120f));
+        var backButton = ActionButton(buttons.Node, "Back", "BACK", UiAnchor.MiddleLeft, new(0f, 0f), new Color(0.45f, 0.48f, 0.55f, 1f), rounded);
+        var buyButton = ActionButton(buttons.Node, ShopNames.Buy[0], ShopSystem.BuyLabelText, UiAnchor.MiddleRight, new(-660f, 0f), new Color(0.96f, 0.62f, 0.16f, 1f), rounded);
+        var adButton = ActionButton(buttons.Node, ShopNames.WatchAd[0], "Watch Ad", UiAnchor.MiddleRight, new(-330f, 0f), new Color(0.55f, 0.35f, 0.9f, 1f), rounded);
+        var selectButton = ActionButton(buttons.Node, ShopNames.Select[0], ShopSystem.SelectLabelText, UiAnchor.MiddleRight, new(0f, 0f), new Color(0.2f, 0.7f, 0.35f, 1f), rounded);
+        if (cards.Count > CardsPerPage) BuildPager(layout.Node, buttons.Node, cards, rounded);
 
         // Top centre, between the title and the cash it is about, clear of the cards.
-        var notice = UiKit.Panel(panel.Node, ShopNames.NotEnoughCash, UiAnchor.TopCenter, new(0f, -38f), new(560f, 88f), rounded, new Color(0.85f, 0.15f, 0.12f, 0.95f));
+        var notice = UiKit.Panel(layout.Node, ShopNames.NotEnoughCash, UiAnchor.TopCenter, new(0f, -38f), new(560f, 88f), rounded, new Color(0.85f, 0.15f, 0.12f, 0.95f));
         UiKit.Label(notice.Node, "Text", "Not enough cash!", 44f, Color.White, bold: true);
         notice.Node.SetActive(false);
 
         panel.Node.SetActive(false);
-        return panel.Node;
+        return new ShopPanelView(panel.Node, cashText, nameAndInfo, specs, backButton, buyButton, CaptionOf(buyButton), adButton,
+            selectButton, CaptionOf(selectButton), notice.Node, records);
     }
 
+    private static Label CaptionOf(Button button) => button.Node.GetComponentInChildren<Label>(includeInactive: true)!;
+
     /// <summary>The detail panel on the right: the chosen tool's name and text, then four stat lines.</summary>
-    private static void BuildInfo(Node panel, UiSprite rounded)
+    private static (Label NameAndInfo, List<Label> Specs) BuildInfo(Node panel, UiSprite rounded)
     {
         var info = UiKit.Panel(panel, "Info Panel", UiAnchor.RightColumn, ColumnAt(-70f), ColumnSize(700f), rounded, new Color(1f, 1f, 1f, 0.08f));
-        UiKit.Label(info.Node, ShopNames.NameAndInfo[0], UiAnchor.TopStrip, new(0f, -24f), new(-56f, 170f), "", 36f, Color.White,
+        var nameAndInfo = UiKit.Label(info.Node, ShopNames.NameAndInfo[0], UiAnchor.TopStrip, new(0f, -24f), new(-56f, 170f), "", 36f, Color.White,
             alignment: Label.TextAlignment.TopLeft);
+        var specs = new List<Label>(4);
         for (int i = 0; i < 4; i++)
         {
             var bar = UiKit.Panel(info.Node, $"{ShopNames.InfoBarPrefix} {i + 1}", UiAnchor.TopStrip, new(0f, -214f - i * 86f), new(-56f, 72f), rounded, new Color(1f, 1f, 1f, 0.12f));
-            UiKit.Label(bar.Node, "Text", "", 32f, new Color(0.85f, 0.95f, 1f, 1f), bold: true, alignment: Label.TextAlignment.Left, left: 22f, right: 12f);
+            specs.Add(UiKit.Label(bar.Node, "Text", "", 32f, new Color(0.85f, 0.95f, 1f, 1f), bold: true, alignment: Label.TextAlignment.Left, left: 22f, right: 12f));
         }
+        return (nameAndInfo, specs);
     }
 
     /// <summary>The page buttons between Back and Buy, and the pager that shows one page of cards at a time.</summary>
@@ -94,7 +109,7 @@ public static class GameplayShopPanel
         pager.ShowPage(0);
     }
 
-    private static Node BuildCard(Node content, int i, ToolRow row, UiSprite rounded)
+    private static Node BuildCard(Node content, int i, ToolRow row, ShopItemCard record, UiSprite rounded)
     {
         const float w = 320f, h = 320f, gap = 30f;
         int slot = i % CardsPerPage;
@@ -109,9 +124,11 @@ public static class GameplayShopPanel
         picture.RaycastTarget = false;
         if (locked) picture.Color = new Color(0.35f, 0.37f, 0.42f, 1f);
 
-        UiKit.Label(card, ShopNames.CardName, UiAnchor.BottomStrip, new(0f, 72f), new(-20f, 52f), "", 34f, Ink, bold: true);
+        record.nameText = UiKit.Label(card, ShopNames.CardName, UiAnchor.BottomStrip, new(0f, 72f), new(-20f, 52f), "", 34f, Ink, bold: true);
         var price = UiKit.Panel(card, ShopNames.CardPrice, UiAnchor.BottomCenter, new(0f, 16f), new(170f, 50f), rounded, new Color(0.1f, 0.12f, 0.16f, 0.85f), raycastTarget: false);
-        UiKit.Label(price.Node, "Text", "", 32f, new Color(1f, 0.85f, 0.35f, 1f), bold: true);
+        record.priceText = UiKit.Label(price.Node, "Text", "", 32f, new Color(1f, 0.85f, 0.35f, 1f), bold: true);
+        record.cardButton = button;
+        record.selectionGraphic = image;
         return card;
     }
 
@@ -122,7 +139,7 @@ public static class GameplayShopPanel
 
     private static Vector2 ColumnSize(float width) => new(width, -(ColumnTop + ColumnBottom));
 
-    private static void ActionButton(Node parent, string name, string caption, UiAnchor anchor, Vector2 at, Color color, UiSprite rounded) =>
+    private static Button ActionButton(Node parent, string name, string caption, UiAnchor anchor, Vector2 at, Color color, UiSprite rounded) =>
         UiKit.Button(parent, name, anchor, at, new(300f, 110f), rounded, color, caption, 44f);
 
     /// <summary>A label on a new rectangle with the default layout (the caller lays it out).</summary>

@@ -9,6 +9,8 @@ using Grindle.Engine.Markers;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Scenes.UI;
+using Grindle.Settings;
+using Grindle.Startup;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -64,7 +66,34 @@ public static class GameplayTutorialContent
         }
 
         root.AddComponent<TutorialUiHighlight>();
-        return root.AddComponent<TutorialManager>();
+        var tutorial = root.AddComponent<TutorialManager>();
+        AddDesktopHints(scene, tutorial);
+        return tutorial;
+    }
+
+    /// <summary>
+    /// The tutorial's own words stay as written ("Tap OK to begin", "tap SHOP", "Tap BACK"); under the bar, the
+    /// click or the bound key says how to do it on the desktop.
+    /// </summary>
+    private static void AddDesktopHints(Scene scene, TutorialManager tutorial)
+    {
+        if (scene.FindByName(SandCoilHierarchyBuilder.NotificationBarName) is not { } bar) return;
+        var plate = UiKit.Panel(bar, "Desktop Hint", UiAnchor.BottomCenter, new Vector2(0f, -50f), new Vector2(520f, 44f),
+            UiSprites.Rounded("Desktop_Hint_Rounded", 14), new Color(0.1f, 0.1f, 0.14f, 0.9f), raycastTarget: false).Node;
+        var text = UiKit.Label(plate, "Text", "", 26f, new Color(1f, 1f, 1f, 0.9f), bold: true);
+        var key = text.Node.AddComponent<KeyHintLabel>();
+        key.label = text;
+        plate.AddComponent<HudMarkerKeepOut>();
+        plate.AddComponent<SafeAreaCutout>();
+        plate.SetActive(false);
+        var hint = bar.AddComponent<BarMessageHint>();
+        hint.message = bar.FindChild("Label")?.GetComponent<Label>();
+        hint.hintRoot = plate;
+        hint.hint = key;
+        hint.hintText = text;
+        hint.Add(TutorialManager.WelcomeMessage, "", "click OK");
+        hint.Add(tutorial.msgLookShop, GameBindings.Shop, "click SHOP or press {0}");
+        hint.Add(tutorial.msgBack, GameBindings.Pause, "click BACK or press {0}");
     }
 
     private static HudMarker AddMarker(Node node, Color color, Vector3 offset)
@@ -106,6 +135,8 @@ public static class GameplayTutorialContent
         var canvas = bar.GetComponent<Canvas>() ?? bar.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 210;
+        // Drawn over the panels at 60 (welcome, shop, offer): they keep clear of it while it shows.
+        bar.AddComponent<SafeAreaCutout>();
     }
 
     private static void MarkDropPad(Scene scene, Node drop)

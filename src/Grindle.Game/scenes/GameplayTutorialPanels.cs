@@ -16,7 +16,7 @@ namespace Grindle.Scenes;
 public static class GameplayTutorialPanels
 {
     public const string WelcomeBody =
-        "Clean the moon's mud, turn it into sand bottles and sell them for cash.\n\n" +
+        "Clean the moon's mud, turn it into sand coils and sell them for cash.\n\n" +
         "Move the mouse to look, walk with W A S D, jump with Space.\n" +
         "Follow the yellow markers and the message at the top of the screen.";
 

@@ -32,6 +32,9 @@ internal static class LoadingPanelBuilder
         var slider = panel.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
+        // A progress bar, not a control: no greyed, half-transparent "disabled" look on the panel it sits on
+        // (the menu's buttons showed through the loading screen, its bar across them).
+        slider.DisabledColor = Color.White;
         slider.SetValueWithoutNotify(0f);
         var loader = panel.AddComponent<SceneLoader>();
         loader.duration = duration;

@@ -22,11 +22,14 @@ public sealed class HostileStore
         [Volume] = 0.75f,
     };
 
-    private readonly TempDir _dir;
+    public HostileStore(TempDir dir)
+        : this(dir.PrefsFile)
+    {
+    }
 
-    public HostileStore(TempDir dir) => _dir = dir;
+    public HostileStore(string prefsFile) => Path = prefsFile;
 
-    public string Path => _dir.PrefsFile;
+    public string Path { get; }
 
     /// <summary>A store the game wrote and closed cleanly (no -wal left); <paramref name="filler"/> extra keys.</summary>
     public void WriteChecked(int filler = 0)

@@ -160,6 +160,43 @@ public class BrushCleanControllerTests
         Assert.Equal(handRot, rig.Tool.LocalRotation);
     }
 
+    // What can cut a stroke short: the game frozen under a panel, popup or ad (time scale 0); the controller
+    // switched off; the tool taken out of play (carry mode) while the press is still down.
+    public static TheoryData<string> Interruptions => new() { "frozen", "switched off", "tool taken away" };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void After_any_interruption_of_a_stroke_the_tool_is_back_in_the_hand(string interruption)
+    {
+        var (f, rig) = Rig();
+        using var _ = f;
+        var handPos = rig.Tool.LocalPosition;
+        var handRot = rig.Tool.LocalRotation;
+        rig.Brush.SetCleaningPressed(true);
+        f.Frames(20);
+        Assert.True(Vector3.Distance(rig.Tool.LocalPosition, handPos) > 0.5f); // on the ground
+
+        switch (interruption)
+        {
+            case "frozen":
+                rig.Brush.SetCleaningPressed(false);
+                Time.TimeScale = 0f;
+                break;
+            case "switched off":
+                rig.Brush.Enabled = false;
+                break;
+            case "tool taken away":
+                rig.Brush.SetToolActivityEnabled(false);
+                break;
+        }
+        // Half a second of frames while the interruption lasts: the tool is home by then, not lying in the world.
+        f.Frames(30);
+        Assert.Equal(handPos, rig.Tool.LocalPosition);
+        Assert.Equal(handRot, rig.Tool.LocalRotation);
+        Assert.False(rig.Brush.IsCleaning);
+        Time.TimeScale = 1f;
+    }
+
     [Fact]
     public void Switching_tools_mid_clean_puts_the_outgoing_tool_back_in_the_hand_and_its_next_equip_starts_there()
     {

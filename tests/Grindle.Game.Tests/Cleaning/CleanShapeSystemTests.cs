@@ -190,6 +190,9 @@ public class CleanShapeSystemTests
         Assert.Equal(2, s.RestoredCount);
         Assert.Empty(rig.Completed);
         Assert.Equal("2,,x,7,99", Prefs.GetString(s.PrefsKey)); // nothing is re-saved
+        // What was dropped is said once, as for the other stored lists.
+        var warning = Assert.Single(f.Messages(LogLevel.Warning), m => m.StartsWith("CleanShapeSystem:", StringComparison.Ordinal));
+        Assert.Contains("\"2,,x,7,99\"", warning);
         Assert.True(rig.Surface.CreditedCellCount > 2 * 900);
         // Cleaning a restored island earns nothing.
         Assert.Equal(0f, rig.Surface.PaintWorldPoint(rig.Centre(2), 0.55f, 1f, 0.4f));

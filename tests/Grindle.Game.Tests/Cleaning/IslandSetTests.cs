@@ -67,22 +67,35 @@ public class IslandSetTests
     [InlineData(14f)]
     public void An_island_holds_all_its_painted_cells_and_its_completion_without_growing(float apothem)
     {
-        var set = new IslandSet();
-        set.Build(new[] { new Vector2(0f, 0f) }, new[] { 0 }, apothem, 20f, 20f);
-        ref var island = ref set.Items[0];
         var credit = new CellGrid(MudCleanSurface.SandCreditCell, 20f, 20f);
-        float widened = island.radius + CleanShapeSystem.CompletedMargin(island.radius);
-        set.MarkPainted(0, 0f, 0f); // compiles the painting path
+        // The first pass runs on a throwaway set, so what the runtime does on first use (and, on a busy
+        // machine, while it recompiles the hot loop) is not counted; the measured set is a fresh one.
+        PaintAllAndComplete(NewSet(apothem), credit, apothem);
+        var set = NewSet(apothem);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
+        PaintAllAndComplete(set, credit, apothem);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(set.Items[0].cleaned >= set.Items[0].total); // painted all over
+        Assert.Equal(0, bytes);
+    }
+
+    private static IslandSet NewSet(float apothem)
+    {
+        var set = new IslandSet();
+        set.Build(new[] { new Vector2(0f, 0f) }, new[] { 0 }, apothem, 20f, 20f);
+        return set;
+    }
+
+    private static void PaintAllAndComplete(IslandSet set, CellGrid credit, float apothem)
+    {
+        ref var island = ref set.Items[0];
+        float widened = island.radius + CleanShapeSystem.CompletedMargin(island.radius);
         for (float x = -apothem * 1.2f; x <= apothem * 1.2f; x += 0.1f)
             for (float z = -apothem * 1.2f; z <= apothem * 1.2f; z += 0.1f)
                 set.MarkPainted(0, x, z);
         foreach (var c in credit.CellsIn(island.centerLocal, widened, 6, CleanShapeSystem.HexPointyRotRad))
             island.cells.Add(set.ShapeGrid.Key(c.X, c.Y));
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(island.cleaned >= island.total); // painted all over
-        Assert.Equal(0, bytes);
     }
 }

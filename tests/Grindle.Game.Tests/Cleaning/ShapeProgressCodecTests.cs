@@ -13,7 +13,16 @@ public class ShapeProgressCodecTests
     [InlineData("0,1", 0, new int[0])]                    // no islands: nothing restores
     public void Decode_keeps_only_indices_of_this_layout(string stored, int count, int[] expected)
     {
-        Assert.Equal(expected, ShapeProgressCodec.Decode(stored, count));
+        Assert.Equal(expected, ShapeProgressCodec.Decode(stored, count, out bool damaged));
+        // Anything dropped is damage the caller reports (a text the game wrote never has any).
+        Assert.Equal(stored != ShapeProgressCodec.Encode(Completed(count, expected), count), damaged);
+    }
+
+    private static CleanShapeSystem.Island[] Completed(int count, int[] indices)
+    {
+        var islands = new CleanShapeSystem.Island[count];
+        foreach (int i in indices) islands[i].completed = true;
+        return islands;
     }
 
     [Fact]

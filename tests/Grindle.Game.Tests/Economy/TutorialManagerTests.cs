@@ -227,13 +227,16 @@ public class TutorialManagerTests
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(0, true)]
-    [InlineData(2, true)]
-    [InlineData(-1, true)]
-    public void A_stored_flag_other_than_one_runs_the_tutorial_again(int stored, bool runs)
+    [InlineData(1, false, false)]
+    [InlineData(0, true, false)]
+    [InlineData(2, true, true)]
+    [InlineData(-1, true, true)]
+    public void A_stored_flag_other_than_one_runs_the_tutorial_again_and_a_value_the_game_never_writes_says_so(int stored, bool runs, bool warns)
     {
         using var r = TutorialRig.Start(prefs: () => TutorialRig.StoreDone(stored));
+        var warnings = r.F.Messages(LogLevel.Warning).Where(m => m.StartsWith("TutorialManager:", StringComparison.Ordinal)).ToList();
+        if (warns) Assert.Contains($"{stored}", Assert.Single(warnings));
+        else Assert.Empty(warnings);
         Assert.Equal(runs ? Step.Welcome : Step.Done, r.T.CurrentStep);
         Assert.Equal(runs, r.T.IsActive);
         Assert.Equal(runs, r.Shown(TutorialNames.WelcomePanel));

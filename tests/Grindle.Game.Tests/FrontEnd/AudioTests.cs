@@ -92,4 +92,36 @@ public class AudioTests
     {
         public static AudioClip Clip => Grindle.Content.GameSounds.UiClick;
     }
+
+    [Fact]
+    public void Volume_changes_reach_only_the_sound_controller_of_their_own_engine()
+    {
+        (FrontEndFixture F, Slider Music, AudioSource Source) Start()
+        {
+            Slider music = null!;
+            AudioSource source = null!;
+            var f = new FrontEndFixture(("Menu", s =>
+            {
+                music = RectTransform.Create("Music", Canvas.CreateScreenCanvas("C").Node).Node.AddComponent<Slider>();
+                s.CreateNode("Audio").AddComponent<AudioManager>().musicSlider = music;
+                var sound = s.CreateNode("Sound").AddComponent<SoundController>();
+                source = sound.Node.AddComponent<AudioSource>();
+                sound.musicSources.Add(source);
+            }
+            ));
+            f.Context.Scenes.LoadImmediately("Menu");
+            f.Frames(1);
+            return (f, music, source);
+        }
+
+        var a = Start();
+        using var fa = a.F;
+        var b = Start();
+        using var fb = b.F;
+        using (a.F.Context.MakeCurrent()) a.Music.Value = 0.25f;
+        b.Music.Value = 0.75f;
+
+        Assert.Equal(0.25f, a.Source.Volume, 3);
+        Assert.Equal(0.75f, b.Source.Volume, 3);
+    }
 }

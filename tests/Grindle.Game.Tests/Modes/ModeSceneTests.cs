@@ -80,11 +80,13 @@ public class ModeSceneTests
         {
             Prefs.SetInt(lastRunCash, 500);
             Prefs.SetString(CleanShapeSystem.BuildPrefsKey(clock.ShapeSaveId, 6, 8f), "0,1,2");
+            Prefs.SetString(OpenGroundStore.PrefsKeyPrefix + clock.ShapeSaveId + "_6_r80", "left over");
             Prefs.SetFloat(clock.BestKey, 200f);
             Prefs.SetInt(Grindle.Economy.CashBalance.PrefsKey, 77);
         });
         f.Frames(2);
         Assert.False(Prefs.HasKey(lastRunCash));
+        Assert.False(Prefs.HasKey(OpenGroundStore.PrefsKeyPrefix + clock.ShapeSaveId + "_6_r80"));
         Assert.Equal(0, Component.FindFirst<CleanShapeSystem>()!.RestoredCount);
         Assert.Equal(200f, Prefs.GetFloat(clock.BestKey));
         Assert.Equal(77, Prefs.GetInt(Grindle.Economy.CashBalance.PrefsKey));

@@ -70,5 +70,100 @@ public sealed class PanelFitTests
         }
     }
 
+    [Theory]
+    [InlineData(50)]
+    [InlineData(100)]
+    [InlineData(150)]
+    [InlineData(200)]
+    [InlineData(300)]
+    public void The_welcome_panel_keeps_clear_of_the_message_bar_and_its_hint_that_draw_over_it(int uiSize)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        var scene = f.Context.Scenes.LoadImmediately("Gameplay");
+        Camera.SetScreenSize(f.Context, Screen);
+        UiUserScale.For(f.Context).Value = uiSize / 100f;
+        f.Frames(3);
+        var welcome = scene.FindByName(Grindle.Economy.Tutorial.TutorialNames.WelcomePanel)!;
+        Assert.True(welcome.ActiveInHierarchy);
+        var card = RectTransform.Of(welcome).ScreenRect;
+        foreach (var name in new[] { Grindle.Coils.SandCoilHierarchyBuilder.NotificationBarName, "Desktop Hint" })
+        {
+            var over = scene.FindByName(name)!;
+            Assert.True(over.ActiveInHierarchy, $"{name} is shown");
+            var r = RectTransform.Of(over).ScreenRect;
+            Assert.False(UiSafeArea.Overlaps(card, r), $"the welcome panel {card} is under {name} {r} at {uiSize} %");
+        }
+    }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("Gameplay")]
+    public void Every_panel_and_loading_screen_is_opaque_when_shown(string sceneName)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        var scene = f.Context.Scenes.LoadImmediately(sceneName);
+        f.Frames(2);
+        var shown = new List<Node>();
+        var cards = new List<SafeAreaFit>();
+        scene.FindAll(cards, includeInactive: true);
+        shown.AddRange(cards.Where(c => c.AvoidCutouts).Select(c => c.Node));
+        var loaders = new List<Grindle.FrontEnd.SceneLoader>();
+        scene.FindAll(loaders, includeInactive: true);
+        Assert.NotEmpty(loaders);
+        shown.AddRange(loaders.Select(l => l.Node));
+        foreach (var node in shown)
+        {
+            // Shown without running its loader (which would change the scene).
+            if (node.GetComponent<Grindle.FrontEnd.SceneLoader>() is { } loader) loader.Enabled = false;
+            for (var n = node; n is not null; n = n.Parent) n.SetActive(true);
+            f.Frames(1);
+            if (node.GetComponent<Image>() is not { } image) continue;
+            Assert.True(image.DrawColor.A >= 0.999f, $"{Path(node)} draws at alpha {image.DrawColor.A}");
+        }
+    }
+
+    [Theory]
+    [InlineData(50)]
+    [InlineData(100)]
+    [InlineData(200)]
+    [InlineData(300)]
+    public void The_open_shop_covers_the_pause_and_controls_buttons_and_the_ad_countdown_never_covers_the_offer(int uiSize)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        var scene = f.Context.Scenes.LoadImmediately("Gameplay");
+        Camera.SetScreenSize(f.Context, Screen);
+        UiUserScale.For(f.Context).Value = uiSize / 100f;
+        f.Frames(2);
+
+        Component.FindFirst<Grindle.Economy.ShopSystem>()!.OpenShop();
+        f.Frames(2);
+        var events = EventSystem.For(f.Context);
+        foreach (var name in new[] { Grindle.FrontEnd.FrontEndNodeNames.PauseButton, "Controls Hint" })
+        {
+            var at = RectTransform.Of(scene.FindByName(name)!).ScreenRect.Center;
+            var hit = events.Raycast(at);
+            Assert.True(hit is not null && IsUnder(hit.Node, Grindle.Economy.ShopNames.Panel), $"at {name}'s place the pointer meets {hit?.Node.Name ?? "nothing"}, not the shop");
+        }
+
+        var offer = scene.FindByName("RewardedLoadingPanel")!;
+        var countdown = scene.FindByName("AdLoadingPanel")!;
+        offer.SetActive(true);
+        countdown.SetActive(true);
+        f.Frames(1);
+        var a = RectTransform.Of(offer).ScreenRect;
+        var b = RectTransform.Of(countdown).ScreenRect;
+        Assert.False(UiSafeArea.Overlaps(a, b), $"the offer {a} and the countdown {b} overlap at {uiSize} %");
+    }
+
+    private static bool IsUnder(Node n, string name)
+    {
+        for (var p = n; p is not null; p = p.Parent)
+            if (p.Name == name) return true;
+        return false;
+    }
+
     private static string Path(Node n) => n.Parent is null ? n.Name : Path(n.Parent) + "/" + n.Name;
 }

@@ -4,143 +4,45 @@ using Grindle.Engine.Storage;
 
 namespace Grindle.Economy.Tutorial;
 
-/// <summary>The steps: going from one to the next with its exit and entry actions, and the event transitions.</summary>
+/// <summary>Going from step to step (the runner over <see cref="StepTable"/>), the panel buttons and the events that move the tutorial on.</summary>
 public sealed partial class TutorialManager
 {
     private Action? _welcomeOk, _congratsOk, _shopOpened, _shopClosed, _sellCompleted;
     private Action<int>? _toolEquipped;
     private Action<SandCoil>? _coilSpawned, _coilPicked, _coilDeposited;
 
+    /// <summary>The small runner: leaves the current step (its exit action, its marker off), enters the next (marker, message, entry action).</summary>
     public void EnterStep(Step next)
     {
         if (next == _step) return;
         ExitStep(_step);
         _step = next;
-        EnterActions(next);
+        var row = StepTable.Row(next);
+        if (row is null) return;
+        if (row.Marker is not null) SetIndicator(row.Marker(this), true);
+        if (row.Message is not null) Message(row.Message(this));
+        row.Enter?.Invoke(this);
     }
 
     private void ExitStep(Step leaving)
     {
         ClearHighlight();
-        switch (leaving)
-        {
-            case Step.Welcome:
-            case Step.Congrats:
-                SetPlayerLocked(false);
-                break;
-            case Step.GoToShop:
-            case Step.OpenShopButton:
-                SetIndicator(shopIndicatorRoot, false);
-                break;
-            case Step.GoToShape:
-            case Step.CleanShape:
-                SetIndicator(shapeIndicatorRoot, false);
-                break;
-            case Step.PickCoils:
-                for (int i = 0; i < CoilSlots; i++)
-                {
-                    BringCoilIndicatorHome(i);
-                    SetIndicator(CoilIndicator(i), false);
-                }
-                break;
-            case Step.DropCoils:
-                SetIndicator(dropIndicatorRoot, false);
-                break;
-            case Step.Sell:
-                SetIndicator(sellIndicatorRoot, false);
-                break;
-        }
+        var row = StepTable.Row(leaving);
+        if (row is null) return;
+        if (row.Marker is not null) SetIndicator(row.Marker(this), false);
+        row.Exit?.Invoke(this);
     }
 
-    private void EnterActions(Step step)
+    /// <summary>Takes the first transition of the table for <paramref name="trigger"/> that leaves the current step and whose condition holds.</summary>
+    private void Follow(StepTable.Trigger trigger)
     {
-        switch (step)
+        if (!_active) return;
+        foreach (var t in StepTable.Transitions)
         {
-            case Step.Welcome:
-                SetPlayerLocked(true);
-                if (welcomePanel is not null && !welcomePanel.ActiveSelf) welcomePanel.SetActive(true);
-                if (welcomeOkButton is not null) highlight?.PulseButton(welcomeOkButton);
-                Message(WelcomeMessage);
-                break;
-            case Step.GoToShop:
-                highlight?.Clear(true);
-                SetIndicator(shopIndicatorRoot, true);
-                Message(msgGoShop);
-                break;
-            case Step.OpenShopButton:
-                SetIndicator(shopIndicatorRoot, true);
-                Message(msgLookShop);
-                OpenButtonHighlightCheck();
-                break;
-            case Step.SelectTool:
-                SetIndicator(shopIndicatorRoot, false);
-                Message(msgSelect);
-                SelectHighlightCheck();
-                break;
-            case Step.CloseShop:
-                Message(msgBack);
-                BackHighlightCheck();
-                break;
-            case Step.GoToShape:
-                SetIndicator(shapeIndicatorRoot, true);
-                Message(msgGoShape);
-                break;
-            case Step.CleanShape:
-                SetIndicator(shapeIndicatorRoot, true);
-                _spawnedDuringClean = 0;
-                coils?.SetTutorialPickCarryUnlocked(false);
-                Message(msgClean);
-                break;
-            case Step.PickCoils:
-                SetIndicator(shapeIndicatorRoot, false);
-                SetIndicator(dropIndicatorRoot, false);
-                brush?.SetCleaningPressed(false);
-                if (coils is not null)
-                {
-                    coils.SetTutorialPickCarryUnlocked(true);
-                    coils.TutorialCarryOverride = Math.Max(targetCoilSpawns, 3);
-                }
-                BindCoilIndicatorsToWorldCoils();
-                Message(msgPick);
-                break;
-            case Step.DropCoils:
-                for (int i = 0; i < CoilSlots; i++)
-                {
-                    BringCoilIndicatorHome(i);
-                    SetIndicator(CoilIndicator(i), false);
-                }
-                coils?.SetTutorialPickCarryUnlocked(true);
-                SetIndicator(dropIndicatorRoot, true);
-                Message(msgDrop);
-                break;
-            case Step.Sell:
-                SetIndicator(dropIndicatorRoot, false);
-                SetIndicator(sellIndicatorRoot, true);
-                Message(msgSell);
-                break;
-            case Step.Congrats:
-                SetIndicator(sellIndicatorRoot, false);
-                highlight?.Clear(true);
-                coils?.ClearBarMessage();
-                if (coils is not null) coils.TutorialCarryOverride = -1;
-                SetPlayerLocked(true);
-                if (congratsPanel is null) Log.Warning(MissingCongratsPanel, Node);
-                if (congratsBody is not null) congratsBody.Text = congratsText;
-                if (congratsPanel is not null && !congratsPanel.ActiveSelf) congratsPanel.SetActive(true);
-                if (congratsOkButton is not null) highlight?.PulseButton(congratsOkButton);
-                break;
-            case Step.Done:
-                _active = false;
-                _doneSeconds = Time.TimeSinceStart - _beganAt;
-                highlight?.Clear(true);
-                coils?.ClearBarMessage();
-                if (coils is not null)
-                {
-                    coils.SetTutorialPickCarryUnlocked(true);
-                    coils.TutorialCarryOverride = -1;
-                }
-                SetPlayerLocked(false);
-                break;
+            if (t.On != trigger || Array.IndexOf(t.From, _step) < 0 || t.When is not null && !t.When(this)) continue;
+            t.Before?.Invoke(this);
+            EnterStep(t.To);
+            return;
         }
     }
 
@@ -175,67 +77,29 @@ public sealed partial class TutorialManager
         EnterStep(Step.Done);
     }
 
-    public void HandleShopOpened()
-    {
-        if (!_active) return;
-        if (_step == Step.GoToShop || _step == Step.OpenShopButton) EnterStep(Step.SelectTool);
-    }
+    public void HandleShopOpened() => Follow(StepTable.Trigger.ShopOpened);
 
     public void HandleToolEquipped(int index)
     {
         if (!_active) return;
         _hasSelectedTool = true;
-        if (_step == Step.SelectTool) EnterStep(Step.CloseShop);
+        Follow(StepTable.Trigger.ToolEquipped);
     }
 
-    public void HandleShopClosed()
-    {
-        if (!_active) return;
-        if ((_step == Step.SelectTool || _step == Step.CloseShop) && _hasSelectedTool)
-        {
-            EnterStep(Step.GoToShape);
-        }
-        else if (_step == Step.SelectTool)
-        {
-            // Left without choosing: back to the shop's marker and the SHOP prompt, so the way on stays shown.
-            EnterStep(Step.OpenShopButton);
-        }
-    }
+    public void HandleShopClosed() => Follow(StepTable.Trigger.ShopClosed);
 
     public void HandleCoilSpawned(SandCoil coil)
     {
         if (!_active || _step != Step.CleanShape || !EngineObject.Exists(coil)) return;
         _spawnedDuringClean++;
-        if (_spawnedDuringClean >= targetCoilSpawns)
-        {
-            brush?.SetCleaningPressed(false);
-            EnterStep(Step.PickCoils);
-        }
+        Follow(StepTable.Trigger.CoilSpawned);
     }
 
-    public void HandleCoilPicked(SandCoil coil)
-    {
-        if (!_active || _step != Step.PickCoils) return;
-        if (AllTutorialCoilsPicked()) EnterStep(Step.DropCoils);
-    }
+    public void HandleCoilPicked(SandCoil coil) => Follow(StepTable.Trigger.CoilPicked);
 
-    public void HandleCoilDeposited(SandCoil coil)
-    {
-        if (!_active || _step != Step.DropCoils || coils is null || coils.HeldCoilCount > 0) return;
-        if (coils.WorldCoilCount > 0)
-        {
-            EnterStep(Step.PickCoils);
-            return;
-        }
-        coils.TutorialCarryOverride = -1;
-        EnterStep(Step.Sell);
-    }
+    public void HandleCoilDeposited(SandCoil coil) => Follow(StepTable.Trigger.CoilDeposited);
 
-    public void HandleSellCompleted()
-    {
-        if (!_active) return;
-        if (_step == Step.PickCoils || _step == Step.DropCoils || _step == Step.Sell) EnterStep(Step.Congrats);
-    }
+    public void HandleSellCompleted() => Follow(StepTable.Trigger.SellCompleted);
 
     private bool AllTutorialCoilsPicked() => coils is not null && coils.WorldCoilCount <= 0 && coils.HeldCoilCount > 0;
 

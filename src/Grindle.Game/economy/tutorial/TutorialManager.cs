@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Storage;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Economy.Tutorial;
@@ -86,11 +87,19 @@ public sealed partial class TutorialManager : Component, IReportContributor, IFi
 
     /// <summary>The tutorial of the running gameplay scene, or none. Looked up in the current engine, so
     /// engines running side by side (tests) never see each other's tutorial.</summary>
-    public static TutorialManager? Instance =>
-        EngineContext.CurrentOrNull is null ? null : FindFirst<TutorialManager>(includeInactive: true);
+    public static TutorialManager? Instance => ContextInstance.GetOrFind<TutorialManager>(includeInactive: true);
 
     /// <summary>True once the tutorial has been finished (stored as 1; any other value or type is not done).</summary>
     public static bool IsCompleted() => Prefs.GetInt(PrefsKey, 0) == 1;
+
+    /// <summary>The game stores 1 or nothing; any other whole number is damage that would replay the tutorial unannounced.</summary>
+    private static void WarnOddFlag()
+    {
+        if (!Prefs.HasKey(PrefsKey)) return;
+        int stored = Prefs.GetInt(PrefsKey, 1);
+        if (stored is not (0 or 1))
+            Log.Warning($"TutorialManager: stored tutorial flag {stored} is not one the game writes (1 when done) — the tutorial runs again.");
+    }
 
     /// <summary>Forgets completion (the running tutorial is left as it is; the next scene start runs it again).</summary>
     public static void ResetProgress()
@@ -135,6 +144,7 @@ public sealed partial class TutorialManager : Component, IReportContributor, IFi
         ResolveRefs();
         Wire(true);
         _started = true;
+        WarnOddFlag();
         if (IsCompleted())
         {
             _active = false;

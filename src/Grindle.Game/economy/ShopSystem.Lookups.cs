@@ -3,38 +3,38 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Economy;
 
 /// <summary>
-/// Filling the shop's empty references from the scene by node names, building the card list from the
-/// panel's "Content" children matched with the default catalogue, and the detail panel of the selected card.
-/// Assigned references are never replaced.
+/// What the shop does for references its scene left empty: fills them from the scene by type and node names,
+/// and builds the card list from the panel's "Content" children matched with the tool table by position.
+/// Assigned references are never replaced; every look-up used is logged once (<see cref="Wiring.SceneLookup"/>).
 /// </summary>
 public sealed partial class ShopSystem
 {
-    private readonly char[] _lineScratch = new char[ShopCatalogue.MaxLiveSpecLength];
     private readonly List<Label> _labelScratch = new();
     private readonly List<Button> _buttonScratch = new();
 
     private void ResolveHierarchy()
     {
-        cashHud ??= FindFirst<CashRewardHud>(includeInactive: true);
-        brushClean ??= FindFirst<BrushCleanController>(includeInactive: true);
-        playerController ??= FindFirst<FirstPersonController>(includeInactive: true);
-        playerCamera ??= brushClean?.PlayerCamera ?? playerController?.playerCamera ?? Camera.Main;
+        cashHud ??= SceneLookup.First<CashRewardHud>(this, nameof(cashHud));
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean));
+        playerController ??= SceneLookup.First<FirstPersonController>(this, nameof(playerController));
+        playerCamera ??= SceneLookup.Noted(this, nameof(playerCamera), brushClean?.PlayerCamera ?? playerController?.playerCamera ?? Camera.Main);
 
         if (shopColliderRoot is null)
         {
             if (Node.GetComponent<Collider>() is not null && Array.IndexOf(ShopNames.ColliderRoot, Node.Name) >= 0) shopColliderRoot = Node;
-            else shopColliderRoot = FindByName(ShopNames.ColliderRoot[0]) ?? FindByName(ShopNames.ColliderRoot[1]);
+            else shopColliderRoot = SceneLookup.Named(this, nameof(shopColliderRoot), ShopNames.ColliderRoot[0]) ?? SceneLookup.Named(this, nameof(shopColliderRoot), ShopNames.ColliderRoot[1]);
         }
         shopCollider ??= shopColliderRoot?.GetComponent<Collider>() ?? Node.GetComponent<Collider>();
         if (shopOutline is null && shopColliderRoot is not null) shopOutline = shopColliderRoot.GetComponent<Outline>();
 
-        shopPanel ??= FindByName(ShopNames.Panel);
-        if (shopOpenButton is null && FindByName(ShopNames.OpenButton) is { } open)
+        shopPanel ??= SceneLookup.Named(this, nameof(shopPanel), ShopNames.Panel);
+        if (shopOpenButton is null && SceneLookup.Named(this, nameof(shopOpenButton), ShopNames.OpenButton) is { } open)
         {
             shopOpenButton = open.GetComponent<Button>();
             shopOpenLabel ??= open.GetComponentInChildren<Label>(includeInactive: true);
@@ -46,8 +46,8 @@ public sealed partial class ShopSystem
 
     private void ResolvePanelChildren(Node panel)
     {
-        if (shopCashText is null && FindFirstOf(panel, ShopNames.CashBar) is { } cash) shopCashText = cash.GetComponentInChildren<Label>(includeInactive: true);
-        if (nameAndInfoText is null && FindFirstOf(panel, ShopNames.NameAndInfo) is { } info) nameAndInfoText = info.GetComponent<Label>();
+        if (shopCashText is null && FindFirstOf(panel, ShopNames.CashBar) is { } cash) shopCashText = SceneLookup.Noted(this, nameof(shopCashText), cash.GetComponentInChildren<Label>(includeInactive: true));
+        if (nameAndInfoText is null && FindFirstOf(panel, ShopNames.NameAndInfo) is { } info) nameAndInfoText = SceneLookup.Noted(this, nameof(nameAndInfoText), info.GetComponent<Label>());
 
         specTexts ??= new List<Label?>();
         if (specTexts.Count < 4 || specTexts.Contains(null))
@@ -56,6 +56,7 @@ public sealed partial class ShopSystem
             CollectInfoBarTexts(panel, _labelScratch);
             if (_labelScratch.Count > 0)
             {
+                SceneLookup.Noted(this, nameof(specTexts), _labelScratch);
                 specTexts.Clear();
                 foreach (var l in _labelScratch) specTexts.Add(l);
                 while (specTexts.Count < 4) specTexts.Add(null);
@@ -65,17 +66,17 @@ public sealed partial class ShopSystem
         if ((backButton is null || buyButton is null || watchAdButton is null || selectButton is null)
             && FindChildRecursive(panel, ShopNames.ButtonArea) is { } area)
         {
-            backButton ??= FindButtonUnder(area, ShopNames.Back);
-            buyButton ??= FindButtonUnder(area, ShopNames.Buy);
-            watchAdButton ??= FindButtonUnder(area, ShopNames.WatchAd);
-            selectButton ??= FindButtonUnder(area, ShopNames.Select);
+            backButton ??= SceneLookup.Noted(this, nameof(backButton), FindButtonUnder(area, ShopNames.Back));
+            buyButton ??= SceneLookup.Noted(this, nameof(buyButton), FindButtonUnder(area, ShopNames.Buy));
+            watchAdButton ??= SceneLookup.Noted(this, nameof(watchAdButton), FindButtonUnder(area, ShopNames.WatchAd));
+            selectButton ??= SceneLookup.Noted(this, nameof(selectButton), FindButtonUnder(area, ShopNames.Select));
             if (buyButton is not null) buyLabel ??= buyButton.Node.GetComponentInChildren<Label>(includeInactive: true);
             if (selectButton is not null) selectLabel ??= selectButton.Node.GetComponentInChildren<Label>(includeInactive: true);
         }
 
         if (notEnoughCashNotification is null && FindChildRecursive(panel, ShopNames.NotEnoughCash) is { } notice)
         {
-            notEnoughCashNotification = notice;
+            notEnoughCashNotification = SceneLookup.Noted(this, nameof(notEnoughCashNotification), notice);
             if (notice.ActiveSelf) notice.SetActive(false);
         }
     }
@@ -96,7 +97,7 @@ public sealed partial class ShopSystem
             card.ResolveUiFromButton();
             cards.Add(card);
         }
-        if (cards.Count > 0) itemCards = cards;
+        if (cards.Count > 0) itemCards = SceneLookup.Noted(this, nameof(itemCards), cards)!;
     }
 
     private Button? FindButtonUnder(Node root, string[] names)
@@ -145,40 +146,6 @@ public sealed partial class ShopSystem
     private static bool NameMatches(string a, string b) =>
         a == b || a.AsSpan().Trim().SequenceEqual(b.AsSpan().Trim());
 
-    private static Node? FindByName(string name) => Node.Find(name);
-
-    // ---------------------------------------------------------------- detail panel
-
-    // The detail panel is written straight into its labels: choosing a card makes no strings.
-    private void RefreshDetailPanel()
-    {
-        var card = _selected;
-        if (card is null) return;
-        if (nameAndInfoText is not null)
-        {
-            if (string.IsNullOrWhiteSpace(card.Description)) nameAndInfoText.Text = card.ItemName;
-            else nameAndInfoText.SetText($"{card.ItemName} — {card.Description}");
-        }
-        if (specTexts is null) return;
-        brushClean ??= FindFirst<BrushCleanController>(includeInactive: true);
-        var slot = card.IsLocked ? null : brushClean?.GetToolSlot(card.ToolIndex);
-        for (int i = 0; i < specTexts.Count; i++)
-        {
-            if (specTexts[i] is not { } label) continue;
-            if (i >= 4) label.Text = "";
-            else if (slot is not null && ShopCatalogue.TryWriteLiveSpec(slot, i, _lineScratch, out int n)) label.SetText(_lineScratch.AsSpan(0, n));
-            else label.Text = slot is not null ? ShopCatalogue.Dash : CardSpec(card, i);
-        }
-    }
-
-    private static string CardSpec(ShopItemCard card, int line) => line switch
-    {
-        0 => card.specWidth,
-        1 => card.specReach,
-        2 => card.specContainer,
-        _ => card.specWhere,
-    };
-
     /// <summary>The four stat lines of a card: live from its tool when there is one, else the card's own.</summary>
     public void ResolveSpecsForCard(ShopItemCard? card, string[] into)
     {
@@ -187,7 +154,7 @@ public sealed partial class ShopSystem
             for (int i = 0; i < 4; i++) into[i] = ShopCatalogue.Dash;
             return;
         }
-        brushClean ??= FindFirst<BrushCleanController>(includeInactive: true);
+        brushClean ??= SceneLookup.First<BrushCleanController>(this, nameof(brushClean));
         if (!card.IsLocked && brushClean?.GetToolSlot(card.ToolIndex) is { } slot) ShopCatalogue.BuildLiveSpecs(slot, into);
         else ShopCatalogue.CardSpecs(card, into);
     }
