@@ -216,6 +216,8 @@ public sealed class MudCleanSurface : Component
         if (creditBits != _credits.BitCount) return false;
         if (!_mask.Restore(texels)) return false;
         _credits.Restore(creditBits, credits);
+        // Thick mud keeps no depth of its own in the store: the mask says how far each cell was cleaned.
+        if (mudLayers > 1) _depth.FillFromMask(target, thinnedMask * 0.6f);
         RefreshMudHeight();
         return true;
     }

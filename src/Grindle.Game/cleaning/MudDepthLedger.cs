@@ -88,6 +88,29 @@ internal sealed class MudDepthLedger
         }
     }
 
+    /// <summary>
+    /// Reads the depth back from a mask put back from the store: clean ground has no mud left, ground drawn
+    /// thinned (below one half, above <paramref name="thinnedAbove"/>) one layer less than full.
+    /// </summary>
+    public void FillFromMask(Grindle.Engine.Rendering.RenderTarget mask, float thinnedAbove)
+    {
+        int res = mask.Size, bpt = mask.BytesPerTexel;
+        const float cell = MudCleanSurface.SandCreditCell;
+        for (int row = 0; row < _rows; row++)
+        {
+            int y = Math.Clamp((int)((row + 0.5f) * cell / _size.Y * res), 0, res - 1);
+            var texels = mask.Row(y);
+            for (int col = 0; col < _columns; col++)
+            {
+                int x = Math.Clamp((int)((col + 0.5f) * cell / _size.X * res), 0, res - 1);
+                float v = texels[x * bpt] / 255f;
+                int c = row * _columns + col;
+                _left[c] = v > 0.5f ? (byte)0 : v > thinnedAbove ? (byte)Math.Max(1, _layers - 1) : (byte)_layers;
+                _touched[c] = float.NegativeInfinity;
+            }
+        }
+    }
+
     private int Index(float x, float z)
     {
         float halfX = _size.X * 0.5f, halfZ = _size.Y * 0.5f;

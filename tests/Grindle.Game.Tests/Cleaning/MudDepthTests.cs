@@ -63,4 +63,37 @@ public class MudDepthTests
         s.ClearMask();
         Assert.Equal(2, s.MudLayersLeftAt(point));
     }
+
+    [Fact]
+    public void Ground_put_back_from_the_store_keeps_what_was_thinned_and_what_was_cleaned_through()
+    {
+        var thinned = new Vector3(-3f, 0f, 2f);
+        var through = new Vector3(5f, 0f, -4f);
+        var untouched = new Vector3(12f, 0f, 12f);
+        (int, byte[], int, byte[]) ground;
+        MudCleanSurface? s = null;
+        using (var f = new GameFixture(scene =>
+        {
+            s = MudSurfaceBuilder.Build(scene);
+            s.mudLayers = 2;
+        }))
+        {
+            s!.PaintWorldPoint(thinned, 0.5f, 1f, 0.4f, 1);
+            s.PaintWorldPoint(through, 0.5f, 1f, 0.4f, 2);
+            ground = s.CaptureGround()!.Value;
+        }
+        using var again = new GameFixture(scene =>
+        {
+            s = MudSurfaceBuilder.Build(scene);
+            s.mudLayers = 2;
+        });
+        var (res, texels, bits, credits) = ground;
+        Assert.True(s!.RestoreGround(res, texels, bits, credits));
+        Assert.Equal(1, s.MudLayersLeftAt(thinned));
+        Assert.Equal(0, s.MudLayersLeftAt(through));
+        Assert.Equal(2, s.MudLayersLeftAt(untouched));
+        // One more pass of the starter brush finishes the thinned spot.
+        again.Frames(30);
+        Assert.True(s.PaintWorldPoint(thinned, 0.5f, 1f, 0.4f, 1) > 0f);
+    }
 }
