@@ -157,7 +157,7 @@ public sealed class Label : Graphic
 
     public float FontSize { get; set; } = 32f;
 
-    /// <summary>The size the text is drawn at: <see cref="FontSize"/> times the player's text size.</summary>
+    /// <summary>The size the player's text size asks for (<see cref="FontSize"/> times it); drawing takes as much of it as the rectangle holds.</summary>
     public float DrawnFontSize => FontSize * UiTextScale.Current;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Bold { get; set; }
