@@ -75,7 +75,7 @@ public static class GameplayScene
         if (mode.Tutorial) GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player);
         var loaders = GameplayFrontEndContent.Build(scene, player, shapes, coils, mode.Music == ModeMusic.Calm ? GameSounds.CalmMusicLoop : GameSounds.AmbientMusicLoop);
         GameplayFeedbackContent.Build(scene);
-        if (mode.Ads) AdsContent.AddToGameplay(scene);
+        if (mode.Ads) AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying);
         else AdsContent.AddAdFreeGameplay(scene);
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
