@@ -42,7 +42,7 @@ internal static class GameApp
     {
         // The biggest generated content is made on worker threads while the engine starts and the window opens —
         // or, when the run opens on the splash (which has no use for it), once the splash has drawn.
-        bool opensOnSplash = options.Scene is null or Grindle.FrontEnd.SceneNames.Splash && options.GalleryDir is null;
+        bool opensOnSplash = options.Scene is null or Grindle.FrontEnd.SceneNames.Splash && options.GalleryDir is null && (options.Mode is null || options.Scene is not null);
         if (!opensOnSplash) Grindle.Content.ContentWarmUp.Start();
         var servicesSettings = PlatformServices.StartLoadingSettings(options);
         var context = new EngineContext(options.Seed);
@@ -104,6 +104,7 @@ internal static class GameApp
         InputUiSource.Connect(context);
         GameScenes.RegisterAll(context.Scenes);
         registerExtraScenes?.Invoke(context.Scenes);
+        if (options.Mode is { } mode) ChooseMode(context, mode);
 
         if (!TryPickScene(context, options, out string sceneName)) return ExitUsage;
         if (!TryAddScriptedPlayer(context, options)) return ExitUsage;
@@ -147,7 +148,8 @@ internal static class GameApp
 
     private static bool TryPickScene(EngineContext context, LaunchOptions options, out string sceneName)
     {
-        string? name = options.Scene ?? (options.GalleryDir is not null ? GameplayScene.Name : context.Scenes.NameOf(0));
+        // A mode asked for on the command line starts straight in play.
+        string? name = options.Scene ?? (options.GalleryDir is not null || options.Mode is not null ? GameplayScene.Name : context.Scenes.NameOf(0));
         if (name is not null && context.Scenes.IsRegistered(name))
         {
             sceneName = name;
@@ -158,6 +160,13 @@ internal static class GameApp
         Console.Error.WriteLine($"Grindle: no scene named \"{name}\". Scenes: {string.Join(", ", names)}.");
         sceneName = "";
         return false;
+    }
+
+    private static void ChooseMode(EngineContext context, int number)
+    {
+        var mode = Grindle.Modes.GameModes.ByNumber(number)!;
+        Grindle.Modes.ModeSession.For(context).Choose(mode);
+        if (mode.Music == Grindle.Modes.ModeMusic.Calm) Grindle.Content.GameSounds.PrefetchCalmMusic();
     }
 
     private static bool TryAddScriptedPlayer(EngineContext context, LaunchOptions options)

@@ -31,6 +31,9 @@ internal sealed class LaunchOptions
     public bool Offline { get; private set; }
     public string? GalleryDir { get; private set; }
 
+    /// <summary>The mode to play (--mode N, 1-based); null leaves the choice to the menu.</summary>
+    public int? Mode { get; private set; }
+
     /// <summary>Where log files and crash reports go; null = the user's state directory.</summary>
     public string? LogDir { get; set; }
 
@@ -62,6 +65,9 @@ internal sealed class LaunchOptions
           --fps <n>             cap the window's frame rate; 0 lifts every cap (default: the game's own, 60)
           --size <w>x<h>        open the window at this size (default 1280x720)
           --autoplay <name>     let a scripted player play through the input: clean, coils, loop
+          --mode <n>            play mode n (1 Home Crater, 2 Far Side, 3 Against the Clock,
+                                4 Deep Mud, 5 Meteor Shower, 6 Free Clean); without --scene
+                                it starts straight in play
           --gallery <dir>       render the fixed set of views (fixed seed) at 1280x720 and
                                 1920x1080 into this folder, then exit
           --config-dir <dir>    read services.json from this folder (default
@@ -148,6 +154,14 @@ internal sealed class LaunchOptions
                     {
                         if (int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cap) && cap >= 0) o.FrameRateCap = cap;
                         else o.Errors.Add($"--fps wants a whole number, 0 or above, not \"{fps}\".");
+                    }
+                    break;
+                case "--mode":
+                    if (Value() is { } m)
+                    {
+                        int count = Grindle.Modes.GameModes.All.Count;
+                        if (int.TryParse(m, NumberStyles.Integer, CultureInfo.InvariantCulture, out int mode) && mode >= 1 && mode <= count) o.Mode = mode;
+                        else o.Errors.Add($"--mode wants a mode number from 1 to {count}, not \"{m}\".");
                     }
                     break;
                 case "--screenshot-dir":

@@ -7,7 +7,7 @@ namespace Grindle.Autoplay;
 /// <summary>
 /// What a scripted player does when an ad or an ad panel covers the view: let go of everything, then click
 /// the way out with the mouse (close on a full-screen ad, "No thanks" on the rewarded offer); it waits out
-/// the countdown before an interstitial. While it is busy the bot's own plan pauses.
+/// the countdown before an interstitial, and a rewarded ad until it has paid. While it is busy the bot's own plan pauses.
 /// </summary>
 internal sealed class BotAdCloser
 {
@@ -64,7 +64,10 @@ internal sealed class BotAdCloser
         if (scenes.FindByName("Full Screen Ad") is { ActiveInHierarchy: true } ad)
         {
             covered = true;
-            return ad.FindChild("Close");
+            var close = ad.FindChild("Close");
+            // A rewarded ad asked for (a locked mode) is watched to its reward: until then its button only skips.
+            bool skipOnly = close?.FindChild("Text")?.GetComponent<Label>()?.Text.StartsWith("Skip", StringComparison.Ordinal) ?? false;
+            return skipOnly ? null : close;
         }
         if (scenes.FindByName("RewardedLoadingPanel") is { ActiveInHierarchy: true } offer)
         {

@@ -8,8 +8,8 @@ using Grindle.World;
 namespace Grindle.Autoplay;
 
 /// <summary>
-/// A scripted player that cleans: it walks a back-and-forth route over the mud, looks down at the ground
-/// ahead and holds CLEAN. It acts only as a player would — movement keys, mouse movement, the left mouse
+/// A scripted player that cleans: it walks a back-and-forth route over the mud (each row once per layer of
+/// thick mud), looks down at the ground ahead and holds CLEAN. It acts only as a player would — movement keys, mouse movement, the left mouse
 /// button — and reads the scene only to decide where to go and when the CLEAN button is there to press.
 /// </summary>
 public sealed class CleanBot : EngineSubsystem
@@ -105,11 +105,16 @@ public sealed class CleanBot : EngineSubsystem
         var c = _mud.Node.Position;
         float hx = _mud.Size.X * 0.5f - 2f, hz = _mud.Size.Y * 0.5f - 2f;
         bool leftToRight = true;
+        // Thick mud wants as many passes as the starter tool needs bites: each row is walked back and forth.
+        int passes = Math.Max(1, _mud.mudLayers);
         for (float z = -hz; z <= hz; z += RowSpacing)
         {
-            _route.Add(c + new Vector3(leftToRight ? -hx : hx, 0f, z));
-            _route.Add(c + new Vector3(leftToRight ? hx : -hx, 0f, z));
-            leftToRight = !leftToRight;
+            for (int pass = 0; pass < passes; pass++)
+            {
+                _route.Add(c + new Vector3(leftToRight ? -hx : hx, 0f, z));
+                _route.Add(c + new Vector3(leftToRight ? hx : -hx, 0f, z));
+                leftToRight = !leftToRight;
+            }
         }
     }
 }

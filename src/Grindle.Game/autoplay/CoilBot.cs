@@ -18,6 +18,9 @@ public sealed class CoilBot : EngineSubsystem
     public const string Name = "coils";
     public const int CoilsWanted = 3;
 
+    /// <summary>A coil that does not come into the hands within this long is left; the bot delivers what it holds.</summary>
+    private const float CollectGiveUpSeconds = 12f;
+
     private enum Phase { Clean, Collect, Deliver, Done }
 
     private readonly EngineContext _context;
@@ -35,6 +38,8 @@ public sealed class CoilBot : EngineSubsystem
     private readonly Action<SandCoil> _onSpawned;
     private bool _counting;
     private bool _keyHeld;
+    private int _lastHeld;
+    private float _collectSeconds;
 
     public CoilBot(EngineContext context)
     {
@@ -94,7 +99,14 @@ public sealed class CoilBot : EngineSubsystem
                 }
                 system.CollectPickableWorldCoils(_pickable);
                 bool full = system.HeldCoilCount >= Math.Min(system.GetMaxCarry(), CoilsWanted);
-                if (full || _pickable.Count == 0)
+                if (system.HeldCoilCount != _lastHeld)
+                {
+                    _lastHeld = system.HeldCoilCount;
+                    _collectSeconds = 0f;
+                }
+                // A coil it cannot get to (against a prop, under the machine) is left once some are in hand.
+                bool stuck = system.HeldCoilCount > 0 && (_collectSeconds += _context.Time.DeltaTime) > CollectGiveUpSeconds;
+                if (full || stuck || _pickable.Count == 0)
                 {
                     _phase = system.HeldCoilCount > 0 ? Phase.Deliver : Phase.Done;
                     break;

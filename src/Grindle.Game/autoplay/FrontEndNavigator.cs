@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
+using Grindle.Modes;
 using Grindle.Scenes;
 
 namespace Grindle.Autoplay;
@@ -11,7 +12,9 @@ namespace Grindle.Autoplay;
 /// <summary>
 /// The first step of every scripted player: from the splash through the menu into play, by pointer clicks
 /// only. It waits out the loading screens, makes a profile on a fresh store (the defaults, step by step),
-/// presses Play, and reports ready once the gameplay scene is running with no loading screen up.
+/// presses Play — for another mode than the home crater, that mode's button (a locked one asks for its
+/// rewarded ad first, which the ad closer sees to the end) and its panel's Play —, and reports ready once the
+/// gameplay scene is running with no loading screen up.
 /// </summary>
 public sealed class FrontEndNavigator
 {
@@ -19,6 +22,7 @@ public sealed class FrontEndNavigator
     private Node? _target;
     private int _phase; // 0 move, 1 press, 2 release
     private bool _handedOver;
+    private float _lockedWait;
 
     public FrontEndNavigator(EngineContext context) => _context = context;
 
@@ -47,12 +51,30 @@ public sealed class FrontEndNavigator
             return false;
         }
 
-        string next = AnyActive(FrontEndNodeNames.FlagPanel) ? FrontEndNodeNames.FlagNext
+        string? next = AnyActive(FrontEndNodeNames.FlagPanel) ? FrontEndNodeNames.FlagNext
             : AnyActive(FrontEndNodeNames.BioPanel) ? FrontEndNodeNames.BioNext
             : AnyActive(FrontEndNodeNames.AvatarPanel) ? FrontEndNodeNames.AvatarDone
-            : FrontEndNodeNames.PlayButton;
+            : ModeButton();
+        if (next is null)
+        {
+            Reset(feed);
+            return false;
+        }
         Click(feed, _context.Scenes.FindByName(next));
         return false;
+    }
+
+    /// <summary>The menu's Play for the home crater; for another mode, its panel's Play once open, else its button.</summary>
+    private string? ModeButton()
+    {
+        var mode = ModeSession.For(_context).Current;
+        if (mode.IsHome) return FrontEndNodeNames.PlayButton;
+        if (AnyActive(FrontEndNodeNames.ModePanel(mode.Number))) return FrontEndNodeNames.ModePlayButton(mode.Number);
+        if (!mode.LockedBehindAd) return FrontEndNodeNames.ModeButton(mode.Number);
+        // A locked button asks for an ad at every click: give the ad (or its "not ready" answer) time.
+        if (_phase == 0 && (_lockedWait -= _context.Time.UnscaledDeltaTime) > 0f) return null;
+        if (_phase == 2) _lockedWait = 2f;
+        return FrontEndNodeNames.ModeButton(mode.Number);
     }
 
     private void Click(InputFeed feed, Node? node)

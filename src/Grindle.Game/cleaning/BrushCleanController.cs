@@ -37,6 +37,7 @@ public sealed partial class BrushCleanController : Component
     public float paintStrength = 1f;
     public float paintHardness = 0.4f;
     public float paintStep = 0.14f;
+    public int layersPerPass = 1;
 
     private bool _isCleaning;
     private bool _uiForcedClean;

@@ -25,10 +25,10 @@ internal sealed class BrushStroke
         {
             _last = to;
             _hasLast = true;
-            return mud.PaintWorldPoint(to, b.brushWorldRadius, b.paintStrength, b.paintHardness);
+            return mud.PaintWorldPoint(to, b.brushWorldRadius, b.paintStrength, b.paintHardness, b.layersPerPass);
         }
         if (Vector3.Distance(_last, to) < 0.5f * b.paintStep) return 0f;
-        float area = mud.PaintStroke(_last, to, b.brushWorldRadius, b.paintStrength, b.paintHardness, b.paintStep);
+        float area = mud.PaintStroke(_last, to, b.brushWorldRadius, b.paintStrength, b.paintHardness, b.paintStep, b.layersPerPass);
         _last = to;
         return area;
     }

@@ -15,6 +15,7 @@ internal sealed class CleanMask
     private static readonly int BrushRadiusId = Shader.PropertyToID("_BrushRadius");
     private static readonly int BrushStrengthId = Shader.PropertyToID("_BrushStrength");
     private static readonly int BrushHardnessId = Shader.PropertyToID("_BrushHardness");
+    private static readonly int BrushSoilId = Shader.PropertyToID("_BrushSoil");
     private static readonly int FillUVId = Shader.PropertyToID("_FillUV");
     private static readonly int FillRadiusId = Shader.PropertyToID("_FillRadius");
     private static readonly int FillSidesId = Shader.PropertyToID("_FillSides");
@@ -80,7 +81,30 @@ internal sealed class CleanMask
         m.SetFloat(BrushRadiusId, radius);
         m.SetFloat(BrushStrengthId, Math.Clamp(strength, 0f, 1f));
         m.SetFloat(BrushHardnessId, Math.Clamp(hardness, 0f, 1f));
+        m.SetFloat(BrushSoilId, 0f);
         Run(m);
+    }
+
+    /// <summary>The brush stamp in reverse: lays a soft disc of mud back down.</summary>
+    public void Soil(Vector2 uv, float aspect, float radius, float strength, float hardness)
+    {
+        var m = _paint!;
+        m.SetVector(BrushUVId, new Vector4(uv.X, uv.Y, aspect, 1f));
+        m.SetFloat(BrushRadiusId, radius);
+        m.SetFloat(BrushStrengthId, Math.Clamp(strength, 0f, 1f));
+        m.SetFloat(BrushHardnessId, Math.Clamp(hardness, 0f, 1f));
+        m.SetFloat(BrushSoilId, 1f);
+        Run(m);
+        m.SetFloat(BrushSoilId, 0f);
+    }
+
+    /// <summary>Whether the mask reads clean (above one half) at a UV; false without a mask.</summary>
+    public bool IsCleanAt(Vector2 uv)
+    {
+        if (_mask is null) return false;
+        int size = _mask.Size;
+        int x = Math.Clamp((int)(uv.X * size), 0, size - 1), y = Math.Clamp((int)(uv.Y * size), 0, size - 1);
+        return _mask.Row(y)[x * _mask.BytesPerTexel] > 127;
     }
 
     public void FillPolygon(Vector2 uv, float aspect, float radius, int sides, float rotationRad) =>
@@ -122,6 +146,7 @@ internal sealed class CleanMask
         var scratch = new CleanMask { _paint = _paint, _fill = _fill };
         scratch.Create(32);
         scratch.Stamp(new Vector2(0.5f, 0.5f), 1f, 0.2f, 1f, 0.5f);
+        scratch.Soil(new Vector2(0.5f, 0.5f), 1f, 0.1f, 1f, 0.5f);
         if (_fill is not null)
         {
             scratch.FillPolygon(new Vector2(0.5f, 0.5f), 1f, 0.3f, 6, 0f);

@@ -18,7 +18,7 @@ public sealed partial class CleanShapeSystem
         _store = new ShapeProgressStore(this);
         _openGround = new OpenGroundStore(this);
         _completion = new ShapeCompletion(this, _set, _carver, _store);
-        _events = new SurfaceSubscription(HandlePainted, HandleBonusCleanArea);
+        _events = new SurfaceSubscription(HandlePainted, HandleBonusCleanArea, HandleSoiled);
     }
 
     /// <summary>

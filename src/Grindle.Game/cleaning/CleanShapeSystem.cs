@@ -333,6 +333,42 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
             CompleteIsland(index, fromSave: false, refreshColors: true);
     }
 
+    /// <summary>
+    /// Opens again every completed island a disc of mud touches (its centre or a point of its rim), each
+    /// forgetting its cells under the disc; returns how many were opened.
+    /// </summary>
+    public int ReopenUnder(Vector3 worldPoint, float worldRadius)
+    {
+        if (!_built || mudSurface is null || _set.Count == 0) return 0;
+        var c = mudSurface.Node.InverseTransformPoint(worldPoint);
+        int opened = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            float px = c.X + (i == 1 ? worldRadius : i == 2 ? -worldRadius : 0f), pz = c.Z + (i == 3 ? worldRadius : i == 4 ? -worldRadius : 0f);
+            if (!_set.IsCompletedAt(px, pz)) continue;
+            int index = _set.FindIndex(px, pz);
+            // The mud surface forgets its credits on most of the disc; the island forgets the same cells.
+            _set.Reopen(index, c.X, c.Z, worldRadius * 0.8f, CompleteFraction);
+            _completion.Reopened();
+            opened++;
+        }
+        if (opened == 0) return 0;
+        _openGround.MarkDirty();
+        _store.Save(_set);
+        RefreshOutlineColors();
+        return opened;
+    }
+
+    /// <summary>Mud came back: the open islands forget their cleaned cells under it.</summary>
+    private void HandleSoiled(Vector3 worldPoint, float worldRadius)
+    {
+        if (!_built || mudSurface is null || _set.Count == 0) return;
+        var l = mudSurface.Node.InverseTransformPoint(worldPoint);
+        _set.UnmarkDisc(l.X, l.Z, worldRadius);
+        // The kept open ground has changed too: it is written again when the player leaves.
+        _openGround.MarkDirty();
+    }
+
     internal void CompleteIsland(int index, bool fromSave, bool refreshColors)
     {
         if (!_completion.Complete(index, fromSave)) return;

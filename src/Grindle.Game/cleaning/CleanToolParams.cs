@@ -9,6 +9,7 @@ internal static class CleanToolParams
         c.brushWorldRadius = slot.brushWorldRadius;
         c.paintStrength = slot.paintStrength;
         c.paintHardness = slot.paintHardness;
+        c.layersPerPass = slot.layersPerPass;
         c.paintStep = mobilePaintStepFloor ? MathF.Max(slot.paintStep, BrushCleanController.MobilePaintStepFloor) : slot.paintStep;
         c.contactHover = slot.contactHover;
         c.tipForwardCompensate = slot.tipForwardCompensate;

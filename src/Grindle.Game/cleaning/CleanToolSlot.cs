@@ -26,6 +26,9 @@ public sealed class CleanToolSlot : ISettingsRecord
     public float paintStrength = 1f;
     public float paintHardness = 0.4f;
     public float paintStep = 0.14f;
+
+    /// <summary>Layers of thick mud one pass of this tool takes off.</summary>
+    public int layersPerPass = 1;
     public float sandCapacityKg = 5f;
     public float freshDiscsToFill = 16f;
     public float sandKgPerSqMeter;

@@ -112,6 +112,48 @@ internal sealed class IslandSet
         return any;
     }
 
+    /// <summary>Forgets the marked shape cells of open islands inside a disc around a local point; returns how many.</summary>
+    public int UnmarkDisc(float localX, float localZ, float radius)
+    {
+        float cell = CleanShapeSystem.Cell;
+        int n = (int)MathF.Ceiling(radius / cell), forgotten = 0;
+        for (int i = -n; i <= n; i++)
+        {
+            for (int j = -n; j <= n; j++)
+            {
+                float dx = cell * j, dz = cell * i;
+                if (dx * dx + dz * dz > radius * radius) continue;
+                float px = localX + dx, pz = localZ + dz;
+                if (!ShapeGrid.ContainsCellCentre(px, pz)) continue;
+                int index = FindIndex(px, pz);
+                if (index < 0 || Items[index].completed) continue;
+                ref var island = ref Items[index];
+                if (island.cells.Remove(ShapeGrid.Key(px, pz)))
+                {
+                    island.cleaned--;
+                    forgotten++;
+                }
+            }
+        }
+        return forgotten;
+    }
+
+    /// <summary>
+    /// Opens a completed island again where mud fell on it: the marked cells under the disc are forgotten, and it
+    /// completes again once most of them are cleaned once more (its other cells stay marked). Returns the cells forgotten.
+    /// </summary>
+    public int Reopen(int index, float localX, float localZ, float radius, float completeFraction)
+    {
+        ref var island = ref Items[index];
+        if (!island.completed) return 0;
+        island.completed = false;
+        int forgotten = UnmarkDisc(localX, localZ, radius);
+        int threshold = (int)MathF.Ceiling(island.total * completeFraction);
+        int need = Math.Max(1, (int)MathF.Ceiling(forgotten * 0.8f));
+        island.cleaned = Math.Clamp(threshold - need, 0, island.cleaned);
+        return forgotten;
+    }
+
     /// <summary>Marks stored shape cells of an open island again; keys it already holds count once.</summary>
     public void RestoreCells(int index, ReadOnlySpan<int> keys)
     {

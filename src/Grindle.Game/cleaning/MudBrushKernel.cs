@@ -4,8 +4,9 @@ namespace Grindle.Cleaning;
 
 /// <summary>
 /// The brush pass of the clean mask: marks a soft disc as clean. Inside hardness × radius the stamp is at
-/// full strength, and it fades smoothly to nothing at the radius. A stamp never turns clean ground back
-/// into mud: it combines with the mask by maximum.
+/// full strength, and it fades smoothly to nothing at the radius. A cleaning stamp never turns clean ground
+/// back into mud: it combines with the mask by maximum. A soiling stamp ("_BrushSoil" 1) is the same disc in
+/// reverse: it lays mud down, combining by minimum, and never cleans.
 /// </summary>
 internal sealed class MudBrushKernel : IPassKernel
 {
@@ -13,6 +14,7 @@ internal sealed class MudBrushKernel : IPassKernel
     internal static readonly int BrushRadius = Shader.PropertyToID("_BrushRadius");
     internal static readonly int BrushStrength = Shader.PropertyToID("_BrushStrength");
     internal static readonly int BrushHardness = Shader.PropertyToID("_BrushHardness");
+    internal static readonly int BrushSoil = Shader.PropertyToID("_BrushSoil");
 
     public TexelRect Region(Material material, int size)
     {
@@ -27,6 +29,7 @@ internal sealed class MudBrushKernel : IPassKernel
         float radius = MathF.Max(material.GetFloat(BrushRadius), 1e-6f);
         float strength = Math.Clamp(material.GetFloat(BrushStrength), 0f, 1f);
         float hardness = Math.Clamp(material.GetFloat(BrushHardness), 0f, 0.999f);
+        bool soil = material.GetFloat(BrushSoil) > 0.5f;
         int size = source.Size;
         int bpt = source.BytesPerTexel;
         float inv = 1f / size;
@@ -52,7 +55,15 @@ internal sealed class MudBrushKernel : IPassKernel
                 }
                 byte stamped = (byte)(strength * k * 255f + 0.5f);
                 int i = x * bpt;
-                for (int c = 0; c < bpt; c++) dst[i + c] = Math.Max(src[i + c], stamped);
+                if (soil)
+                {
+                    byte left = (byte)(255 - stamped);
+                    for (int c = 0; c < bpt; c++) dst[i + c] = Math.Min(src[i + c], left);
+                }
+                else
+                {
+                    for (int c = 0; c < bpt; c++) dst[i + c] = Math.Max(src[i + c], stamped);
+                }
             }
         }
     }

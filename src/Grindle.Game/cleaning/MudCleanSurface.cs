@@ -48,12 +48,22 @@ public sealed class MudCleanSurface : Component
     public int maskResolution = 2048;
     public float defaultHardness = 0.4f;
 
+    /// <summary>Layers of mud; above 1 a pass takes off only as many layers as its tool bites.</summary>
+    public int mudLayers = 1;
+
+    /// <summary>Seconds the brush must be away from a cell before touching it again counts as another pass.</summary>
+    public float passGapSeconds = 0.3f;
+
+    /// <summary>What the mask shows where thick mud has been thinned but not cleaned through (below one half: still mud).</summary>
+    public float thinnedMask = 0.42f;
+
     private Material? _mudMatInstance;
     private readonly CleanMask _mask = new();
     private bool _initialized;
     private int _activeMaskRes;
     private int _activeMeshRes;
     private readonly SandCreditLedger _credits = new();
+    private readonly MudDepthLedger _depth = new();
     private ICompletedShapeQuery? _shapeSystem;
 
     /// <summary>A world point and radius, after every stamp (and on carved shapes).</summary>
@@ -61,6 +71,9 @@ public sealed class MudCleanSurface : Component
 
     /// <summary>Area in m² credited on top of painting (completed shapes).</summary>
     public event Action<float>? OnBonusCleanArea;
+
+    /// <summary>A world point and radius where mud came back (a soiling stamp).</summary>
+    public event Action<Vector3, float>? OnSoiled;
 
     public float SandCreditCellSize => SandCreditCell;
     public float MudHeight => mudHeight;
@@ -120,6 +133,7 @@ public sealed class MudCleanSurface : Component
         _activeMeshRes = MeshResolutionFor(size, scaleQualityWithSize, meshResolution);
         _activeMaskRes = MaskResolutionFor(size, scaleQualityWithSize, maskResolution);
         _credits.Allocate(size);
+        _depth.Allocate(size, mudLayers);
 
         RebuildCleanRevealMesh();
         RebuildMudMesh();
@@ -184,6 +198,7 @@ public sealed class MudCleanSurface : Component
     {
         if (!_mask.Clear()) return;
         _credits.Clear();
+        _depth.Clear();
     }
 
     /// <summary>The mask's texels and the credited cells as they are now (for storing an unfinished island's ground).</summary>
@@ -201,6 +216,8 @@ public sealed class MudCleanSurface : Component
         if (creditBits != _credits.BitCount) return false;
         if (!_mask.Restore(texels)) return false;
         _credits.Restore(creditBits, credits);
+        // Thick mud keeps no depth of its own in the store: the mask says how far each cell was cleaned.
+        if (mudLayers > 1) _depth.FillFromMask(target, thinnedMask * 0.6f);
         RefreshMudHeight();
         return true;
     }
@@ -232,12 +249,24 @@ public sealed class MudCleanSurface : Component
     // ---------------------------------------------------------------- painting
 
     /// <summary>Stamps one disc; returns the fresh area credited (0 on completed shapes).</summary>
-    public float PaintWorldPoint(Vector3 worldPoint, float worldRadius, float strength, float hardness)
+    public float PaintWorldPoint(Vector3 worldPoint, float worldRadius, float strength, float hardness) =>
+        PaintWorldPoint(worldPoint, worldRadius, strength, hardness, int.MaxValue);
+
+    /// <summary>
+    /// Stamps one disc with a tool that bites <paramref name="bite"/> layers a pass; returns the fresh area
+    /// credited (0 on completed shapes, and where thick mud is only thinned: that stamp neither credits nor marks).
+    /// </summary>
+    public float PaintWorldPoint(Vector3 worldPoint, float worldRadius, float strength, float hardness, int bite)
     {
         EnsureInitialized();
         if (!_initialized || !_mask.CanStamp) return 0f;
         if (!WorldToMaskUV(worldPoint, out var uv)) return 0f;
         if (hardness < 0f) hardness = defaultHardness;
+        if (mudLayers > 1 && !_depth.Thin(ToLocal(worldPoint), worldRadius, bite, Time.TimeSinceStart, passGapSeconds))
+        {
+            Stamp(uv, worldRadius, MathF.Min(strength, thinnedMask), hardness);
+            return 0f;
+        }
         float area = CreditFreshCleanArea(worldPoint, worldRadius);
         bool onShape = _shapeSystem is not null && _shapeSystem.IsCompletedAtWorldPoint(worldPoint);
         Stamp(uv, worldRadius, strength, hardness);
@@ -254,7 +283,11 @@ public sealed class MudCleanSurface : Component
     private void RefreshMudHeight() => _mudMatInstance?.SetFloat(MudHeightId, mudHeight);
 
     /// <summary>Stamps along a segment (at most five stamps, both ends included); returns the fresh area.</summary>
-    public float PaintStroke(Vector3 from, Vector3 to, float worldRadius, float strength, float hardness, float step)
+    public float PaintStroke(Vector3 from, Vector3 to, float worldRadius, float strength, float hardness, float step) =>
+        PaintStroke(from, to, worldRadius, strength, hardness, step, int.MaxValue);
+
+    /// <summary>Stamps along a segment with a tool that bites <paramref name="bite"/> layers a pass; returns the fresh area.</summary>
+    public float PaintStroke(Vector3 from, Vector3 to, float worldRadius, float strength, float hardness, float step, int bite)
     {
         EnsureInitialized();
         if (!_initialized) return 0f;
@@ -265,7 +298,7 @@ public sealed class MudCleanSurface : Component
         for (int i = 0; i <= n; i++)
         {
             float t = i / (float)n;
-            sum += PaintWorldPoint(from + (to - from) * t, worldRadius, strength, hardness);
+            sum += PaintWorldPoint(from + (to - from) * t, worldRadius, strength, hardness, bite);
         }
         return sum;
     }
@@ -276,6 +309,46 @@ public sealed class MudCleanSurface : Component
 
     /// <summary>Credits the one cell under a point: 0.0784 m² when it was new, else 0.</summary>
     public float CreditWorldCell(Vector3 worldPoint) => _credits.CreditCell(size, ToLocal(worldPoint));
+
+    /// <summary>Layers of mud left under a world point (0 off the surface or where it is clean through).</summary>
+    public int MudLayersLeftAt(Vector3 worldPoint) => mudLayers > 1 ? _depth.LeftAt(ToLocal(worldPoint)) : IsCleanAtWorldPoint(worldPoint) ? 0 : 1;
+
+    /// <summary>Whether the mask reads clean under a world point.</summary>
+    public bool IsCleanAtWorldPoint(Vector3 worldPoint) => WorldToMaskUV(worldPoint, out var uv) && _mask.IsCleanAt(uv);
+
+    /// <summary>
+    /// Lays a soft disc of mud back onto the ground: the brush in reverse. The cells under it pay again when
+    /// cleaned, thick mud is back to its full depth, and <see cref="OnSoiled"/> lets the islands forget their
+    /// cleaned cells there. Refused where the disc touches a completed shape (false), which stays carved.
+    /// </summary>
+    public bool SoilWorldPoint(Vector3 worldPoint, float worldRadius, float hardness = 0.55f)
+    {
+        EnsureInitialized();
+        if (!_initialized || !_mask.CanStamp || !WorldToMaskUV(worldPoint, out var uv)) return false;
+        if (TouchesCompletedShape(worldPoint, worldRadius)) return false;
+        var local = ToLocal(worldPoint);
+        _mask.Soil(uv, Aspect, MathF.Max(worldRadius / MathF.Max(size.Y, 0.0001f), 6f / MathF.Max(_activeMaskRes, 1)), 1f, hardness);
+        // The soft rim keeps some of its clean; only the cells well inside are mud again and pay again.
+        _credits.ForgetDisc(size, local, worldRadius * 0.8f);
+        if (mudLayers > 1) _depth.Refill(local, worldRadius * 0.8f);
+        RefreshMudHeight();
+        OnSoiled?.Invoke(worldPoint, worldRadius * 0.8f);
+        return true;
+    }
+
+    /// <summary>Whether a disc's centre or any of four points on its rim lies on a completed shape.</summary>
+    public bool TouchesCompletedShape(Vector3 worldPoint, float worldRadius)
+    {
+        var q = _shapeSystem;
+        if (q is null) return false;
+        if (q.IsCompletedAtWorldPoint(worldPoint)) return true;
+        for (int i = 0; i < 4; i++)
+        {
+            var rim = worldPoint + new Vector3(i == 0 ? worldRadius : i == 1 ? -worldRadius : 0f, 0f, i == 2 ? worldRadius : i == 3 ? -worldRadius : 0f);
+            if (q.IsCompletedAtWorldPoint(rim)) return true;
+        }
+        return false;
+    }
 
     public void NotifyBonusCleanArea(float areaM2)
     {

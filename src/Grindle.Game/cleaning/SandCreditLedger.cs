@@ -85,6 +85,29 @@ internal sealed class SandCreditLedger
         return Credit(local.X, local.Y) ? MudCleanSurface.SandCreditCellArea : 0f;
     }
 
+    /// <summary>Forgets the credits of the cells of a disc (mud came back there), so cleaning them pays again.</summary>
+    public void ForgetDisc(Vector2 size, Vector2 local, float radius)
+    {
+        Allocate(size);
+        const float cell = MudCleanSurface.SandCreditCell;
+        int n = Math.Max(1, (int)MathF.Ceiling(radius / cell));
+        float halfX = _size.X * 0.5f, halfZ = _size.Y * 0.5f;
+        for (int i = -n; i <= n; i++)
+        {
+            for (int j = -n; j <= n; j++)
+            {
+                float dx = cell * j, dz = cell * i, x = local.X + dx, z = local.Y + dz;
+                if (dx * dx + dz * dz > radius * radius || !(x >= -halfX && x <= halfX && z >= -halfZ && z <= halfZ)) continue;
+                int col = Math.Min((int)MathF.Floor((x + halfX) / MudCleanSurface.SandCreditCell), _columns - 1);
+                int row = Math.Min((int)MathF.Floor((z + halfZ) / MudCleanSurface.SandCreditCell), _rows - 1);
+                int bit = row * _columns + col;
+                if (!_credited[bit]) continue;
+                _credited[bit] = false;
+                Count--;
+            }
+        }
+    }
+
     private bool Credit(float x, float z)
     {
         float halfX = _size.X * 0.5f, halfZ = _size.Y * 0.5f;

@@ -78,4 +78,7 @@ internal sealed class ShapeCompletion
     }
 
     public void ResetCount() => Count = 0;
+
+    /// <summary>An island completed before has been opened again.</summary>
+    public void Reopened() => Count = Math.Max(0, Count - 1);
 }

@@ -84,6 +84,14 @@ public sealed class SandSellMachine : Component, IReportContributor
 
     public event Action? OnSellCompleted;
 
+    /// <summary>Raised as a sale pays, with the kilograms sold.</summary>
+    public event Action<float>? OnSandSold;
+
+    /// <summary>Kilograms sold since the scene started.</summary>
+    public float SoldKg => _soldKg;
+
+    private float _soldKg;
+
     public SandSellMachine()
     {
         _screen = new SellScreenCounter(this);
@@ -259,6 +267,9 @@ public sealed class SandSellMachine : Component, IReportContributor
             _sales++;
             ComponentAudio.Play(Node, ref machineAudio, sellDepositClip, sellDepositVolume);
             sandCoilSystem?.ConsumeDepositedCoils();
+            // What listens to the sale (a score, its best) writes into the same save.
+            _soldKg += _targetWeight;
+            OnSandSold?.Invoke(_targetWeight);
         }
 
         _targetWeight = _targetTotal = 0f;

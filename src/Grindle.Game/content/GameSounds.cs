@@ -15,6 +15,7 @@ public static class GameSounds
 
     // The longest to make (16 s of pad): made once, on whichever thread asks first — see PrefetchMusic.
     private static readonly Lazy<AudioClip> Music = new(MakeMusic, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> Calm = new(MakeCalmMusic, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Soft brushing noise whose brightness sweeps back and forth (cleaning).</summary>
     public static AudioClip SweepLoop => _sweep ??= MakeSweep();
@@ -35,10 +36,22 @@ public static class GameSounds
     /// <summary>A slow four-chord pad with a soft arpeggio, 16 s, looping.</summary>
     public static AudioClip AmbientMusicLoop => Music.Value;
 
+    /// <summary>A slower, softer pad with no arpeggio, 24 s, looping: for cleaning with nothing to chase.</summary>
+    public static AudioClip CalmMusicLoop => Calm.Value;
+
     /// <summary>Starts making the music on a worker thread; <see cref="AmbientMusicLoop"/> then waits only for what is left.</summary>
     public static void PrefetchMusic()
     {
         if (!Music.IsValueCreated) Task.Run(() => Music.Value);
+    }
+
+    /// <summary>
+    /// Starts making the calm music on a thread of its own (when a mode that plays it is chosen). Not on the
+    /// thread pool: its first task left the game's thread a 18 KB allocation a second into play.
+    /// </summary>
+    public static void PrefetchCalmMusic()
+    {
+        if (!Calm.IsValueCreated) new Thread(() => GC.KeepAlive(Calm.Value)) { IsBackground = true, Name = "Calm music" }.Start();
     }
 
     private static AudioClip Blip(string name, float from, float to, float seconds)
@@ -144,5 +157,37 @@ public static class GameSounds
         }
         Normalize(b, 0.45f);
         return ToClip("AmbientMusicLoop", b, Rate);
+    }
+
+    private static AudioClip MakeCalmMusic()
+    {
+        const float bar = 6f;
+        var b = Buffer(bar * 4, Rate);
+        // F, C, D minor, B flat — wide and low, each note swelling slowly.
+        float[][] chords =
+        {
+            new[] { 174.61f, 220.00f, 261.63f },
+            new[] { 130.81f, 196.00f, 261.63f },
+            new[] { 146.83f, 220.00f, 293.66f },
+            new[] { 116.54f, 174.61f, 233.08f },
+        };
+        for (int c = 0; c < chords.Length; c++)
+        {
+            float start = c * bar;
+            foreach (var f in chords[c])
+            {
+                AddTone(b, Rate, start, bar + 2f, f, f, 0.14f, Wave.Sine, 2.4f, 2.6f, wrap: true);
+                AddTone(b, Rate, start, bar + 2f, f * 1.502f, f * 1.502f, 0.02f, Wave.Sine, 3f, 2.6f, wrap: true);
+            }
+            AddTone(b, Rate, start, bar + 1.5f, chords[c][0] * 0.5f, chords[c][0] * 0.5f, 0.1f, Wave.Sine, 1.5f, 2.4f, wrap: true);
+            // Two far-apart bell notes a bar, nothing hurried.
+            for (int k = 0; k < 2; k++)
+            {
+                float f = chords[c][(k * 2) % 3] * 2f;
+                AddTone(b, Rate, start + 1.5f + k * 3f, 2.5f, f, f, 0.035f, Wave.Sine, 0.05f, 2.2f, wrap: true);
+            }
+        }
+        Normalize(b, 0.38f);
+        return ToClip("CalmMusicLoop", b, Rate);
     }
 }

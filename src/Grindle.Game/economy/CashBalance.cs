@@ -15,6 +15,12 @@ public sealed class CashBalance
 
     private int _balance;
 
+    /// <summary>The stored-settings key the balance lives under: the home crater's, or a mode's own.</summary>
+    public string Key { get; private set; } = PrefsKey;
+
+    /// <summary>Keeps the balance under another key from the next <see cref="Load"/> on (each mode has its own cash).</summary>
+    public void UseKey(string key) => Key = string.IsNullOrEmpty(key) ? PrefsKey : key;
+
     /// <summary>Whether changes are written to the stored settings (the cash bar's setting).</summary>
     public bool Persistent { get; private set; } = true;
 
@@ -42,7 +48,7 @@ public sealed class CashBalance
     public void Load(bool persistent)
     {
         Persistent = persistent;
-        _balance = persistent ? Prefs.GetInt(PrefsKey, 0) : 0;
+        _balance = persistent ? Prefs.GetInt(Key, 0) : 0;
         if (_balance < 0)
         {
             Log.Warning($"CashRewardHud: the stored balance {_balance.ToString(CultureInfo.InvariantCulture)} is below 0 — starting from 0.");
@@ -75,7 +81,7 @@ public sealed class CashBalance
     /// <summary>Forgets the stored balance and starts from 0, announcing nothing.</summary>
     public void Clear()
     {
-        Prefs.DeleteKey(PrefsKey);
+        Prefs.DeleteKey(Key);
         Prefs.Save();
         _balance = 0;
     }
@@ -87,7 +93,7 @@ public sealed class CashBalance
     private void Save()
     {
         if (!Persistent) return;
-        Prefs.SetInt(PrefsKey, _balance);
+        Prefs.SetInt(Key, _balance);
         Prefs.Save();
     }
 }

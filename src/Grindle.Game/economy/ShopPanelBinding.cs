@@ -27,7 +27,7 @@ internal sealed class ShopPanelBinding
         bool equipped = owned && s.brushClean is not null && s.brushClean.ActiveToolIndex == card!.ToolIndex;
         bool offer = valid && !owned;
         SetButton(s.buyButton, offer, offer);
-        SetButton(s.watchAdButton, offer, offer);
+        SetButton(s.watchAdButton, offer && s.offerRewardedUnlock, offer && s.offerRewardedUnlock);
         SetButton(s.selectButton, owned, owned && !equipped);
         if (s.selectLabel is not null) s.selectLabel.Text = equipped ? ShopSystem.EquippedLabel : ShopSystem.SelectLabelText;
         if (offer && s.buyLabel is not null) s.buyLabel.Text = ShopSystem.BuyLabelText;

@@ -49,6 +49,9 @@ public sealed partial class ShopSystem : Component, IReportContributor
     public Button? backButton;
     public Button? buyButton;
     public Button? watchAdButton;
+
+    /// <summary>Whether a tool not owned can be unlocked with a rewarded ad (off where the game shows no ads).</summary>
+    public bool offerRewardedUnlock = true;
     public Button? selectButton;
     public Label? buyLabel;
     public Label? selectLabel;

@@ -18,6 +18,17 @@ public sealed class ToolOwnership
 
     public IReadOnlyCollection<int> Owned => _owned;
 
+    /// <summary>The stored-settings keys the tools live under: the home crater's, or a mode's own.</summary>
+    public string OwnedKey { get; private set; } = OwnedPrefsKey;
+    public string EquippedKey { get; private set; } = EquippedPrefsKey;
+
+    /// <summary>Keeps the tools under other keys from the next <see cref="Load"/> on (each mode has its own tools).</summary>
+    public void UseKeys(string ownedKey, string equippedKey)
+    {
+        OwnedKey = string.IsNullOrEmpty(ownedKey) ? OwnedPrefsKey : ownedKey;
+        EquippedKey = string.IsNullOrEmpty(equippedKey) ? EquippedPrefsKey : equippedKey;
+    }
+
     /// <summary>After a tool is granted or equipped; the store is already written.</summary>
     public event Action? Changed;
 
@@ -31,7 +42,7 @@ public sealed class ToolOwnership
     public bool IsOwned(int index) => index >= 0 && _owned.Contains(index);
 
     /// <summary>The stored equipped tool (0 when none is stored).</summary>
-    public int StoredEquipped => Prefs.GetInt(EquippedPrefsKey, 0);
+    public int StoredEquipped => Prefs.GetInt(EquippedKey, 0);
 
     /// <summary>
     /// Reads the owned tools from the store, tools past this scene's list included (the player's tools from a
@@ -40,7 +51,7 @@ public sealed class ToolOwnership
     /// </summary>
     public bool Load(int toolCount, out string storedText)
     {
-        storedText = Prefs.GetString(OwnedPrefsKey, "0");
+        storedText = Prefs.GetString(OwnedKey, "0");
         bool clean = ShopOwnership.Parse(storedText, _owned);
         PrepareTexts(toolCount);
         return clean;
@@ -51,7 +62,7 @@ public sealed class ToolOwnership
     {
         if (index < 0) return;
         _owned.Add(index);
-        Prefs.SetString(OwnedPrefsKey, OwnedText());
+        Prefs.SetString(OwnedKey, OwnedText());
         Prefs.Save();
         Changed?.Invoke();
     }
@@ -59,7 +70,7 @@ public sealed class ToolOwnership
     /// <summary>Stores the equipped tool and saves.</summary>
     public void StoreEquipped(int index)
     {
-        Prefs.SetInt(EquippedPrefsKey, index);
+        Prefs.SetInt(EquippedKey, index);
         Prefs.Save();
         Changed?.Invoke();
     }

@@ -22,10 +22,13 @@ public sealed record ToolRow(
 {
     public const string LockedText = "Locked — not for sale yet.";
 
+    /// <summary>Layers of thick mud one pass of the tool takes off.</summary>
+    public int Bite { get; init; } = 1;
+
     /// <summary>A tool that can be bought and held.</summary>
     public static ToolRow Tool(string name, string description, int price, ToolModels.Look look,
-        float radius, int carry, float pace, float discs, float capacity, ToolStatLines stats) =>
-        new(name, description, price, look, radius, carry, pace, discs, capacity, stats, Locked: false);
+        float radius, int carry, float pace, float discs, float capacity, ToolStatLines stats, int bite = 1) =>
+        new(name, description, price, look, radius, carry, pace, discs, capacity, stats, Locked: false) { Bite = Math.Max(1, bite) };
 
     /// <summary>A card for a tool not for sale yet.</summary>
     public static ToolRow LockedRow(string name, int price) =>

@@ -16,4 +16,6 @@ public static class FocusNames
     public const string AdsDebug = "Ads debug";
     public const string Rating = "Rating";
     public const string Panel = "Panel";
+    public const string Countdown = "Countdown";
+    public const string Results = "Results";
 }

@@ -38,6 +38,9 @@ public static class FrontEndNodeNames
     public const string TryAgainButton = "Try Again Button";
     public const string NetworkSettingsButton = "Network Settings Button";
 
+    public const string ModeBest = "Mode Best";
+
     public static string ModeButton(int mode) => $"Mode {mode} Button";
+    public static string ModePlayButton(int mode) => $"Mode {mode} Play Button";
     public static string ModePanel(int mode) => $"Mode {mode} Panel";
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Grindle.Engine.Core;
 using Grindle.Feedback;
+using Grindle.Modes;
 using Grindle.Scenes;
 using Grindle.Settings;
 
@@ -29,7 +31,99 @@ public static class GalleryViews
         new("colour-protanopia", s => Colour(s, ColourVision.Protanopia)),
         new("colour-tritanopia", s => Colour(s, ColourVision.Tritanopia)),
         new("colour-high-contrast", s => Colour(s, ColourVision.HighContrast), RestoreColourVision),
+        // Then one view per mode, each in its own gameplay scene (the colour views above need the home crater's).
+        new("mode-1-home-crater", s => InMode(GameModes.Home, HomeCrater)),
+        new("mode-2-far-side", s => InMode(GameModes.FarSide, FarSide)),
+        new("mode-3-against-the-clock", s => InMode(GameModes.AgainstTheClock, AgainstTheClock)),
+        new("mode-4-deep-mud", s => InMode(GameModes.DeepMud, DeepMud)),
+        new("mode-5-meteor-shower", s => InMode(GameModes.MeteorShower, MeteorShower)),
+        new("mode-6-free-clean", s => InMode(GameModes.FreeClean, FreeClean)),
     };
+
+    /// <summary>Loads the gameplay scene in a mode, then arranges the new scene.</summary>
+    private static IEnumerable<int> InMode(GameMode mode, Func<GalleryStage, IEnumerable<int>> arrange)
+    {
+        var context = EngineContext.Current;
+        ModeSession.For(context).Choose(mode);
+        context.Scenes.LoadScene(GameplayScene.Name);
+        yield return 30;
+        var stage = GalleryStage.Find(context.Scenes);
+        if (stage is null) yield break;
+        foreach (int frames in arrange(stage)) yield return frames;
+    }
+
+    /// <summary>A few wavy sweeps of the tool across the mud near the start.</summary>
+    private static void Sweeps(GalleryStage s, float fromX, float toX, float z, int rows, int bite = int.MaxValue)
+    {
+        for (int i = 0; i < rows; i++)
+            for (float x = fromX; x <= toX; x += 0.08f)
+                s.Mud.PaintWorldPoint(new Vector3(x, 0f, z + i * 1.25f + 0.3f * MathF.Sin(x * 1.3f + i)), 0.3f, 1f, 0.4f, bite);
+    }
+
+    private static IEnumerable<int> HomeCrater(GalleryStage s)
+    {
+        s.Stand(GameplayScene.PlayerStart.X, GameplayScene.PlayerStart.Z, 10f, 22f);
+        yield return 20;
+    }
+
+    private static IEnumerable<int> FarSide(GalleryStage s)
+    {
+        // Low sun from the side, the lamp's pool ahead, the smaller islands.
+        s.Stand(-3f, -10.5f, 20f, 30f);
+        yield return 2;
+        Sweeps(s, -6f, -1f, -8.4f, 2);
+        yield return 30;
+    }
+
+    private static IEnumerable<int> AgainstTheClock(GalleryStage s)
+    {
+        // The countdown over, the timer running.
+        yield return 200;
+        s.Stand(-3f, -10.5f, 8f, 30f);
+        s.Brush.SetCleaningPressed(true);
+        yield return 40;
+        s.Brush.SetCleaningPressed(false);
+    }
+
+    private static IEnumerable<int> DeepMud(GalleryStage s)
+    {
+        s.Stand(-3f, -10.5f, 8f, 36f);
+        yield return 2;
+        // Upper rows: one pass of the starter brush only thinned them; the lowest: a second pass cleaned it through.
+        Sweeps(s, -6f, -0.5f, -8.4f, 3, bite: 1);
+        yield return 30;
+        Sweeps(s, -6f, -0.5f, -8.4f, 1, bite: 1);
+        yield return 10;
+    }
+
+    private static IEnumerable<int> MeteorShower(GalleryStage s)
+    {
+        s.Stand(-3f, -13f, 10f, 20f);
+        yield return 2;
+        int island = s.IslandNearest(new Vector3(0f, 0f, -4f));
+        s.PaintIsland(island);
+        yield return 30;
+        // The shower's next meteor lands on the cleaned island (the only clean ground): caught as its mud splashes.
+        var shower = EngineContext.Current.Scenes.FindFirst<Grindle.Modes.MeteorShower>();
+        if (shower is null) yield break;
+        int strikes = shower.Strikes;
+        for (int i = 0; i < 1200 && !shower.IsFalling; i++) yield return 1;
+        // Facing the spot it falls on, from a few metres back.
+        var at = shower.Target;
+        s.Stand(at.X - 1.5f, at.Z - 6.5f, 13f, 26f);
+        for (int i = 0; i < 300 && shower.Strikes == strikes; i++) yield return 1;
+        yield return 9;
+    }
+
+    private static IEnumerable<int> FreeClean(GalleryStage s)
+    {
+        s.Stand(-3f, -10.5f, 8f, 36f);
+        yield return 2;
+        Sweeps(s, -6f, -0.5f, -8.4f, 3);
+        // Patches creep back over the sweeps.
+        yield return 600;
+    }
+
 
     private static IEnumerable<int> Colour(GalleryStage s, ColourVision vision)
     {

@@ -37,6 +37,13 @@ public static class AdsContent
         return manager;
     }
 
+    /// <summary>A gameplay scene without ads: the kept manager, and the banner and medium rectangle taken down.</summary>
+    public static void AddAdFreeGameplay(Scene scene)
+    {
+        EnsureManager(scene);
+        scene.CreateNode("Ad Free").AddComponent<AdFreePlacement>();
+    }
+
     /// <summary>The gameplay placements: countdown panel before interstitials, the rewarded offer, the debug panel (F9).</summary>
     public static void AddToGameplay(Scene scene) => AddToGameplay(scene, null);
 

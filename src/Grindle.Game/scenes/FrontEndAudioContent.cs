@@ -8,12 +8,12 @@ namespace Grindle.Scenes;
 /// <summary>The audio pair every front-end scene carries: the kept audio manager and the scene's sound controller with its music and click sources.</summary>
 public static class FrontEndAudioContent
 {
-    public static SoundController Build(Scene scene, string clickName)
+    public static SoundController Build(Scene scene, string clickName, AudioClip? musicClip = null)
     {
         scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
         var sound = scene.CreateNode("Sound Controller").AddComponent<SoundController>();
         var music = sound.Node.AddComponent<AudioSource>();
-        music.Clip = GameSounds.AmbientMusicLoop;
+        music.Clip = musicClip ?? GameSounds.AmbientMusicLoop;
         music.Loop = true;
         sound.musicSources.Add(music);
         var click = scene.CreateNode(clickName).AddComponent<AudioSource>();

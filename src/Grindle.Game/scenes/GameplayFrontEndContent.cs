@@ -26,9 +26,22 @@ public static class GameplayFrontEndContent
     /// <summary>Where the pause panel and the screens over it draw: above the tutorial's layers (up to 210), below the ads.</summary>
     public const int PanelSortingOrder = 300;
 
-    public static void Build(Scene scene, FirstPersonController player, Cleaning.CleanShapeSystem? shapes = null, Coils.SandCoilSystem? coils = null)
+    /// <summary>The two loading screens a gameplay panel can send the player through: a restart and the way back to the menu.</summary>
+    public readonly record struct Loaders(SceneLoader Restart, SceneLoader Back)
     {
-        var sound = FrontEndAudioContent.Build(scene, "Pause Sound");
+        public void Replay() => Restart.Node.SetActive(true);
+
+        public void ToMenu()
+        {
+            Back.ChangeStatus();
+            Back.Node.SetActive(true);
+        }
+    }
+
+    public static Loaders Build(Scene scene, FirstPersonController player, Cleaning.CleanShapeSystem? shapes = null, Coils.SandCoilSystem? coils = null,
+        AudioClip? music = null)
+    {
+        var sound = FrontEndAudioContent.Build(scene, "Pause Sound", music);
         var click = sound.sfxSource!;
 
         var ui = new FrontEndUi();
@@ -96,6 +109,7 @@ public static class GameplayFrontEndContent
             // A layer of its own takes pointer hits only with a raycaster of its own.
             if (layer.GetComponent<UiRaycaster>() is null) layer.AddComponent<UiRaycaster>();
         }
+        return new Loaders(restart, back);
     }
 
     private static Node BuildOfflinePopup(FrontEndUi ui, Node canvas, InternetCheckSScript check)

@@ -12,6 +12,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
+using Grindle.Modes;
 using Grindle.Scenes.Props;
 using Grindle.Scenes.UI;
 using Grindle.Settings;
@@ -23,7 +24,8 @@ namespace Grindle.Scenes;
 /// <summary>
 /// The gameplay scene, built in code: a cratered moon terrain, a 40 m × 40 m patch of mud on it, the
 /// player with camera, hand and the tool table's tools, the cleaning controller, the on-screen CLEAN button and
-/// crosshair, the follow dust and the sweeping sound.
+/// crosshair, the follow dust and the sweeping sound. The mode being played (<see cref="ModeSession"/>) picks
+/// the map, the islands, the mud, the rules, the ads and the music.
 /// </summary>
 public static class GameplayScene
 {
@@ -34,23 +36,27 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
+        var mode = ModeSession.CurrentMode;
+        GameplayModeContent.UseModeProgress(mode);
+        var map = mode.Map;
         var settings = RenderSettings.For(EngineContext.Current);
-        settings.FadeStart = 70f;
-        settings.FadeEnd = 190f;
+        map.ApplySky(settings);
         settings.PlanetDirection = Vector3.Normalize(new Vector3(-0.45f, 0.25f, 1f));
-        settings.PlanetRadiusDegrees = 10f;
 
         var sun = scene.CreateNode("Sun");
-        sun.LocalRotation = Rotations.Euler(42f, 30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        sun.LocalRotation = Rotations.Euler(map.SunPitch, map.SunYaw, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = map.SunIntensity;
+        light.Color = map.SunColor;
 
         var lit = Shader.Find(ShaderNames.Lit)!;
-        var terrain = BuildTerrain(scene, lit);
+        var terrain = BuildTerrain(scene, lit, map.TerrainSeed);
         var mud = BuildMud(scene, terrain, lit);
-        BuildRocks(scene, terrain, lit);
-        var (player, brush) = BuildPlayer(scene, terrain, mud, lit);
+        mud.mudLayers = mode.MudLayers;
+        BuildRocks(scene, terrain, lit, map);
+        var (player, brush) = BuildPlayer(scene, terrain, mud, lit, mode);
         var hud = BuildHud(scene, brush);
-        var shapes = GameplayShapeContent.Build(scene, mud, brush);
+        var shapes = GameplayShapeContent.Build(scene, mud, brush, mode);
         var cash = GameplayEconomyContent.Build(hud, shapes);
 
         var controls = scene.CreateNode("Desktop Controls").AddComponent<DesktopControls>();
@@ -63,15 +69,18 @@ public static class GameplayScene
         stats.mudSurface = mud;
 
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
-        GameplaySellContent.Build(scene, coils, terrain, cash);
+        var machine = GameplaySellContent.Build(scene, coils, terrain, cash);
+        if (machine is not null) machine.kgPerCoil *= mode.CoilWeight;
         var shop = GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
-        GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player);
-        GameplayFrontEndContent.Build(scene, player, shapes, coils);
+        if (mode.Tutorial) GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player);
+        var loaders = GameplayFrontEndContent.Build(scene, player, shapes, coils, mode.Music == ModeMusic.Calm ? GameSounds.CalmMusicLoop : GameSounds.AmbientMusicLoop);
         GameplayFeedbackContent.Build(scene);
-        AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying);
+        if (mode.Ads) AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying);
+        else AdsContent.AddAdFreeGameplay(scene);
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);
+        GameplayModeContent.Build(scene, mode, new GameplayModeContent.Parts(hud, player, brush, mud, shapes, coils, machine, cash, shop, terrain, loaders));
         // Built once every piece it repaints exists, and before the HUD keeps off the ads (its captions too).
         GameplayAccessibilityContent.Build(scene, hud);
         GameplayHudSafeArea.Apply(scene);
@@ -85,13 +94,13 @@ public static class GameplayScene
         player.Node.AddComponent<MoonFloatFeel>();
     }
 
-    private static Terrain BuildTerrain(Scene scene, Shader lit)
+    private static Terrain BuildTerrain(Scene scene, Shader lit, int seed)
     {
         var node = scene.CreateNode("Moon Terrain");
         node.Layer = GameLayers.Ground;
         node.Position = MoonTerrain.Corner;
         var terrain = node.AddComponent<Terrain>();
-        terrain.Data = MoonTerrain.Build(new Vector2(MudCentre.X, MudCentre.Z), 30f);
+        terrain.Data = MoonTerrain.Build(new Vector2(MudCentre.X, MudCentre.Z), 30f, seed);
         node.AddComponent<TerrainCollider>();
         var drawn = node.AddComponent<HeightFieldRenderer>();
         drawn.ChunkCells = 16;
@@ -132,24 +141,26 @@ public static class GameplayScene
         return surface;
     }
 
-    private static void BuildRocks(Scene scene, Terrain terrain, Shader lit)
+    private static void BuildRocks(Scene scene, Terrain terrain, Shader lit, MapLook map)
     {
         var rocks = scene.CreateNode("Rocks");
-        for (int i = 0; i < 14; i++)
+        int seed = map.TerrainSeed;
+        for (int i = 0; i < map.RockCount; i++)
         {
-            float a = i * 2.39996f;
-            float r = 34f + (i * 7 % 5) * 6f;
+            // Spread on a golden-angle spiral around the mud; another map turns and spaces it by its seed.
+            float a = i * 2.39996f + seed * 0.9f;
+            float r = 34f + ((i + seed) * 7 % 5) * 6f + (seed == 0 ? 0f : (i * 13 + seed) % 9);
             float x = MudCentre.X + MathF.Sin(a) * r, z = MudCentre.Z + MathF.Cos(a) * r;
             var node = scene.CreateNode($"Rock {i}", rocks);
             node.Position = new Vector3(x, GroundY(terrain, x, z) - 0.2f, z);
-            float size = 0.6f + (i % 4) * 0.45f;
-            PropKit.Draw(node, PropMeshes.Rock(size, 31 + i, new Color(0.47f, 0.46f, 0.45f), $"Rock {i}"), new Material(lit) { Name = "Rock" });
+            float size = 0.6f + ((i + seed) % 4) * 0.45f;
+            PropKit.Draw(node, PropMeshes.Rock(size, 31 + i + seed * 100, map.RockColor, $"Rock {i}"), new Material(lit) { Name = "Rock" });
             node.AddComponent<SphereCollider>().Radius = size * 0.8f;
             GameplayCoilContent.Shadow(node, size * 1.25f, follow: false, strength: 0.4f);
         }
     }
 
-    private static (FirstPersonController Player, BrushCleanController Brush) BuildPlayer(Scene scene, Terrain terrain, MudCleanSurface mud, Shader lit)
+    private static (FirstPersonController Player, BrushCleanController Brush) BuildPlayer(Scene scene, Terrain terrain, MudCleanSurface mud, Shader lit, GameMode mode)
     {
         var playerNode = scene.CreateNode("Player");
         playerNode.Tag = GameTags.Player;
@@ -188,6 +199,7 @@ public static class GameplayScene
             shadow.fadeHeight = 2.2f;
             shadow.lift = 0.075f;
             shadow.Prepare();
+            if (mode.Map.ToolLamp) GameplayModeContent.AddToolLamp(scene, root, tip, lit, camera);
             root.SetActive(i == 0);
             brush.tools.Add(new CleanToolSlot
             {
@@ -198,7 +210,9 @@ public static class GameplayScene
                 maxCarryCoils = t.Carry,
                 cleanMoveSpeedMult = t.Pace,
                 freshDiscsToFill = t.Discs,
-                sandCapacityKg = t.Capacity,
+                // Heavier coils in thick mud: the bar holds more and fills as fast, so each coil pays more.
+                sandCapacityKg = t.Capacity * mode.CoilWeight,
+                layersPerPass = t.Bite,
             });
         }
 

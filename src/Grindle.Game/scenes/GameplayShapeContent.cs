@@ -3,6 +3,7 @@ using Grindle.Cleaning;
 using Grindle.Content;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
+using Grindle.Modes;
 
 namespace Grindle.Scenes;
 
@@ -12,12 +13,20 @@ namespace Grindle.Scenes;
 /// </summary>
 public static class GameplayShapeContent
 {
-    public static CleanShapeSystem Build(Scene scene, MudCleanSurface mud, BrushCleanController brush)
+    public static CleanShapeSystem Build(Scene scene, MudCleanSurface mud, BrushCleanController brush, GameMode? mode = null)
     {
         var shapes = mud.Node.GetComponent<CleanShapeSystem>() ?? mud.Node.AddComponent<CleanShapeSystem>();
         shapes.mudSurface = mud;
         shapes.brushController = brush;
         shapes.islandShape = IslandShape.Hexagon;
+        if (mode is not null)
+        {
+            // Each mode's layout and its completions are its own.
+            shapes.saveId = mode.ShapeSaveId;
+            shapes.shapeRadius = mode.Islands.Radius;
+            shapes.maxShapes = mode.Islands.MaxIslands;
+            shapes.islandShape = mode.Islands.Shape;
+        }
         Bake(scene, shapes, mud);
         var burst = scene.CreateTemplate("Shape Completion Burst");
         Props.ParticlePresets.CompletionBurst(burst, shapes.shapeRadius * 0.8f);

@@ -5,31 +5,25 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
+using Grindle.Modes;
 using Grindle.Scenes.UI;
 using Grindle.Settings;
 
 namespace Grindle.Scenes;
 
 /// <summary>
-/// The main menu: title, profile card, Play, six mode buttons (three locked behind a rewarded ad) with their
-/// panels, settings, rating and Quit; the profile creation flow and the popups are built by their own builders.
+/// The main menu: title, profile card, Play (the home crater), one button per mode (some locked behind a
+/// rewarded ad) with its panel — what the mode is, the best reached in it and a Play button that loads it —,
+/// settings, rating and Quit; the profile creation flow and the popups are built by their own builders.
 /// </summary>
 public static class MainMenuScene
 {
     public const string Name = SceneNames.MainMenu;
 
-    public static readonly (string Title, string Blurb, bool Locked)[] Modes =
-    {
-        ("Free Clean", "Clean at your own pace. No clock, no rush.", false),
-        ("Sand Rush", "Fill as many sand coils as you can.", false),
-        ("Crater Tour", "Work your way around the big crater.", false),
-        ("Night Shift", "Clean under the dark side's stars.", true),
-        ("Dust Storm", "Keep the pad clear while the dust flies.", true),
-        ("Tycoon", "Sell, buy, grow: the long game.", true),
-    };
-
     public static void Build(Scene scene)
     {
+        // A mode's darker sky does not follow the player back to the menu.
+        MapLook.Home.ApplySky(RenderSettings.For(EngineContext.Current));
         var eye = scene.CreateNode("Main Camera");
         eye.Tag = Tags.MainCamera;
         // Facing away from the sky's planet: the menu's own moon art is the backdrop.
@@ -83,14 +77,16 @@ public static class MainMenuScene
         var main = mainRt.Node;
         MainMenuProfileBuilder.BuildCard(ui, main);
 
-        ui.Button(main, FrontEndNodeNames.PlayButton, "PLAY", new(0f, 0.5f), new(80f, 170f), new(520f, 130f), FrontEndUi.Accent, () => loader.Node.SetActive(true), 60f)
+        ui.Button(main, FrontEndNodeNames.PlayButton, "PLAY", new(0f, 0.5f), new(80f, 170f), new(520f, 130f), FrontEndUi.Accent, () => Play(GameModes.Home, loader), 60f)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
         FrontEndUi.Text(main, "Modes Caption", "MODES", 30f, new(0f, 0.5f), new(80f, 60f), new(520f, 40f), bold: true, color: FrontEndUi.Muted, align: Label.TextAlignment.Left)
             .Node.GetComponent<RectTransform>()!.Pivot = new(0f, 0.5f);
-        for (int i = 0; i < Modes.Length; i++)
+        for (int i = 0; i < GameModes.All.Count; i++)
         {
             int mode = i + 1;
-            var (title, _, locked) = Modes[i];
+            var m = GameModes.All[i];
+            string title = m.Title;
+            bool locked = m.LockedBehindAd;
             float x = 80f + (i % 3) * 350f, y = -10f - (i / 3) * 130f;
             var b = ui.Button(main, FrontEndNodeNames.ModeButton(mode), title, new(0f, 0.5f), new(x, y), new(330f, 110f), locked ? FrontEndUi.Secondary * 0.8f : FrontEndUi.Secondary, null, 30f);
             RectTransform.Of(b.Node).Pivot = new(0f, 1f);
@@ -120,6 +116,14 @@ public static class MainMenuScene
         return main;
     }
 
+    /// <summary>Chooses the mode and starts the loading screen into play.</summary>
+    private static void Play(GameMode mode, SceneLoader loader)
+    {
+        ModeSession.For(EngineContext.Current).Choose(mode);
+        if (mode.Music == ModeMusic.Calm) GameSounds.PrefetchCalmMusic();
+        loader.Node.SetActive(true);
+    }
+
     /// <summary>After every piece of the main panel is made: each keeps off the ad views on its own.</summary>
     private static void KeepMainOffAds(Node main)
     {
@@ -128,18 +132,20 @@ public static class MainMenuScene
 
     private static void BuildModePanels(FrontEndUi ui, Node canvas, DummyModesUIManager modes, SceneLoader loader)
     {
-        for (int i = 0; i < Modes.Length; i++)
+        for (int i = 0; i < GameModes.All.Count; i++)
         {
-            var (title, blurb, _) = Modes[i];
+            var mode = GameModes.All[i];
             var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.ModePanel(i + 1)).Node;
             UiLayers.OwnLayer(panel);
-            var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), new(0f, -40f), new(900f, 520f));
+            var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), new(0f, -40f), new(900f, 560f));
             ui.Panel(card, FrontEndUi.PanelColor);
             UiKit.FitSafeArea(card);
-            FrontEndUi.Text(card.Node, "Title", title, 64f, new(0.5f, 1f), new(0f, -80f), new(820f, 90f), bold: true, color: FrontEndUi.Accent);
-            FrontEndUi.Text(card.Node, "Blurb", blurb, 32f, new(0.5f, 1f), new(0f, -190f), new(820f, 100f), color: FrontEndUi.Muted);
-            ui.Button(card.Node, "Start Button", "START", new(0.5f, 0f), new(150f, 100f), new(300f, 100f), FrontEndUi.Accent, () => loader.Node.SetActive(true), 44f);
-            ui.Button(card.Node, "Back Button", "Back", new(0.5f, 0f), new(-170f, 100f), new(260f, 100f), FrontEndUi.Secondary, modes.ShowMainPanel, 36f);
+            FrontEndUi.Text(card.Node, "Title", mode.Title, 64f, new(0.5f, 1f), new(0f, -80f), new(820f, 90f), bold: true, color: FrontEndUi.Accent);
+            FrontEndUi.Text(card.Node, "Blurb", mode.Blurb, 32f, new(0.5f, 1f), new(0f, -180f), new(820f, 110f), color: FrontEndUi.Muted);
+            // The menu is built each time it loads, so the line is current whenever the panel can be seen.
+            FrontEndUi.Text(card.Node, FrontEndNodeNames.ModeBest, ModeProgress.Describe(mode), 34f, new(0.5f, 1f), new(0f, -275f), new(820f, 60f), bold: true);
+            ui.Button(card.Node, FrontEndNodeNames.ModePlayButton(i + 1), "PLAY", new(0.5f, 0f), new(150f, 85f), new(300f, 100f), FrontEndUi.Accent, () => Play(mode, loader), 44f);
+            ui.Button(card.Node, "Back Button", "Back", new(0.5f, 0f), new(-170f, 85f), new(260f, 100f), FrontEndUi.Secondary, modes.ShowMainPanel, 36f);
             panel.SetActive(false);
             switch (i)
             {

@@ -52,6 +52,31 @@ public static class ParticlePresets
         return ps;
     }
 
+    /// <summary>A meteor's landing: one burst of mud thrown up and out, falling back (played again at every strike).</summary>
+    public static ParticleSystem MeteorSplash(Node node)
+    {
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 0.3f;
+        ps.RateOverTime = 0f;
+        ps.BurstCount = 36;
+        ps.StartLifetime = MinMaxCurve.Between(0.7f, 1.4f);
+        ps.StartSpeed = MinMaxCurve.Between(2.5f, 6f);
+        ps.StartSize = MinMaxCurve.Between(0.18f, 0.42f);
+        ps.StartColor = new Color(0.36f, 0.25f, 0.15f, 0.95f);
+        ps.EndColor = new Color(0.45f, 0.35f, 0.24f, 0f);
+        ps.EndSizeMultiplier = 1.8f;
+        ps.GravityModifier = 0.5f;
+        ps.Drag = 0.4f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeAngle = 50f;
+        ps.ShapeRadius = 0.6f;
+        ps.MaxParticles = 48;
+        ps.Material = new Material(Shader.Find(ShaderNames.ParticleAlpha)!) { Name = "Meteor Mud" };
+        return ps;
+    }
+
     /// <summary>Sand whirled up in a wide cone while the sell machine's fan runs.</summary>
     public static ParticleSystem SandWhirlwind(Node node)
     {

@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text.Json;
+using Grindle.App;
+
+namespace Grindle.Playthrough.Tests;
+
+/// <summary>The scripted loop player plays every mode, headless, from a fresh data folder to the mode's goal.</summary>
+public sealed class ModePlaythroughTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "grindle-modes-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private JsonElement Run(int mode, int seconds, int fps, params string[] more)
+    {
+        string report = Path.Combine(_dir, $"mode{mode}.json");
+        var o = LaunchOptions.Parse(more.Concat(new[]
+        {
+            "--headless", "--mode", mode.ToString(CultureInfo.InvariantCulture), "--autoplay", "loop",
+            "--frame-time", (1.0 / fps).ToString("R", CultureInfo.InvariantCulture), "--frames", (seconds * fps).ToString(CultureInfo.InvariantCulture),
+            "--report", report, "--data-dir", Path.Combine(_dir, $"data{mode}"), "--config-dir", Path.Combine(_dir, "config"),
+        }).ToArray());
+        Assert.Empty(o.Errors);
+        o.LogDir = Path.Combine(_dir, "logs");
+        Assert.Equal(GameApp.ExitOk, GameApp.Run(o));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.Clone();
+    }
+
+    private static int Int(JsonElement r, string group, string key) => r.GetProperty(group).GetProperty(key).GetInt32();
+
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(2, 30)]
+    [InlineData(3, 30)]
+    [InlineData(4, 30)]
+    [InlineData(5, 30)]
+    [InlineData(6, 30)]
+    [InlineData(3, 144)]
+    [InlineData(4, 144)]
+    public void The_loop_player_reaches_each_modes_goal(int mode, int fps)
+    {
+        // Game time far above what the goals need (the clock's run ends at six minutes whatever happens); the far
+        // side's sixteen squares take the scripted player longest.
+        var r = Run(mode, mode == 2 ? 2000 : 700, fps);
+        Assert.Equal(0, Int(r, "engine", "errors"));
+        switch (mode)
+        {
+            case 3:
+                Assert.Equal("Won", r.GetProperty("clock").GetProperty("state").GetString());
+                Assert.True(Int(r, "clock", "earned") >= 75);
+                break;
+            case 5:
+                Assert.True(r.GetProperty("score").GetProperty("reachedMark").GetBoolean());
+                Assert.True(Int(r, "meteors", "strikes") > 0);
+                break;
+            default:
+                Assert.Equal(Int(r, "shapes", "total"), Int(r, "shapes", "completed"));
+                Assert.Equal(Int(r, "coils", "spawned"), Int(r, "coils", "deposited"));
+                Assert.Equal(0, Int(r, "engine", "warnings"));
+                break;
+        }
+        if (mode == 2) Assert.True(Int(r, "shapes", "total") > 6);
+        // Thick mud's coils weigh 10 kg and sell at the same rate per kilogram: $5 each.
+        if (mode == 4) Assert.Equal(5 * Int(r, "coils", "deposited"), Int(r, "sell", "cashPaid"));
+        if (mode == 6) Assert.True(Int(r, "regrowth", "grown") > 0);
+    }
+
+    [Theory]
+    [InlineData(3, "Clock")]
+    [InlineData(4, "DeepMud")]
+    public void From_the_splash_the_player_reaches_a_mode_through_its_panel_watching_the_ad_that_unlocks_a_locked_one(int mode, string key)
+    {
+        var r = Run(mode, 100, 30, "--scene", "Splash");
+        Assert.Equal(key, r.GetProperty("mode").GetProperty("key").GetString());
+        Assert.True(r.GetProperty("cleaning").GetProperty("stamps").GetInt32() > 0);
+        Assert.Equal(0, Int(r, "engine", "errors"));
+    }
+}
