@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Grindle.App;
+using Grindle.Engine.Storage;
+using Grindle.Settings;
 
 namespace Grindle.Playthrough.Tests;
 
@@ -42,6 +44,14 @@ public sealed class ChaosPlaythroughTests : IDisposable
         Assert.Equal(0, chaos.GetProperty("engine").GetProperty("errors").GetInt32());
         // It got through the guided first run and into the loop, tricks and all.
         Assert.Equal(1, chaos.GetProperty("tutorial").GetProperty("done").GetInt32());
+
+        using (var store = (IDisposable)SqlitePrefsStore.Open(DataPaths.PrefsFile(Path.Combine(_dir, "data"))))
+        {
+            // It went through the settings, and left the hands as the next player expects them (hold, no repeat, no smoothing).
+            var prefs = (IPrefsStore)store;
+            Assert.True(prefs.HasKey(SettingsKeys.ColourVision), "the chaos player never changed a setting");
+            Assert.Equal((0, 0, 0), (prefs.GetInt(SettingsKeys.CleanToggle), prefs.GetInt(SettingsKeys.RepeatOnHold), prefs.GetInt(SettingsKeys.LookSmoothing)));
+        }
 
         var loop = Run("loop", "--autoplay", "loop", "--frames", "20000");
         Assert.True(loop.GetProperty("sell").GetProperty("sales").GetInt32() >= 1, "the loop player sold nothing after the chaos");

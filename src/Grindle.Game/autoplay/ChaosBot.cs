@@ -13,19 +13,21 @@ namespace Grindle.Autoplay;
 /// A scripted player that tries to break the game's focus. Between tricks it plays as the loop player does
 /// (the tutorial first on a fresh folder, then cleaning, carrying, selling and shopping); every few seconds, at
 /// a random moment — during a countdown, an ad, the offer, the tutorial or a shop visit — it plays a trick:
-/// Esc, clicks anywhere, the pause, settings and rebinding screens, the shop, a flailing stroke, random keys.
+/// Esc, clicks anywhere, the pause, settings, rebinding and accessibility screens, the shop, a flailing stroke, random keys.
 /// After a trick it backs out through Esc and the panels' own buttons, leaving what only the player can decide
 /// (the offer, an ad, a tutorial panel) to the loop player. It acts only through the input feed and reads the
 /// scene only to aim; its choices come from a seeded stream, so one seed plays the same way every time.
 /// It never clicks Quit (a run must last its frames) nor the window-mode switch (a windowed run keeps its window),
-/// it puts the keys back to their defaults whenever it leaves the rebinding screen, and it leaves the last island
+/// it puts the keys back to their defaults whenever it leaves the rebinding screen and the hands (CLEAN hold, no
+/// repeat, no look smoothing) whenever it leaves the accessibility page; what it picks there for sight, motion and
+/// captions stays, and it leaves the last island
 /// to whoever plays the folder next (with one left it only stands by between tricks).
 /// </summary>
 public sealed class ChaosBot : EngineSubsystem
 {
     public const string Name = "chaos";
 
-    private enum Trick { None, Esc, Clicks, Pause, Settings, Rebind, Shop, Flail, Keys }
+    private enum Trick { None, Esc, Clicks, Pause, Settings, Rebind, Shop, Flail, Accessibility, Keys }
 
     private enum Op { TapKey, ClickNode, ClickAnywhere, ClickInside, Wait, Flail, Recover }
 
@@ -47,6 +49,18 @@ public sealed class ChaosBot : EngineSubsystem
 
     private static readonly Key[] PlayKeys = { Key.Q, Key.E, Key.F, Key.B, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.H, Key.M, Key.Space, Key.Tab };
     private static readonly string[] NeverClicked = { FrontEndNodeNames.PauseQuitButton, FrontEndNodeNames.QuitButton, "Window Button" };
+
+    /// <summary>The accessibility page's buttons the chaos player presses (the page's Back is left to Esc).</summary>
+    private static readonly string[] AccessibilityRows =
+    {
+        "Colour vision Button", "Text size Up", "Text size Down", "Crosshair size Up", "Crosshair size Down", "Crosshair colour Button",
+        "Crosshair dot Button", HandsToggle, HandsRepeat, Smoothing, "Reduce motion Button", "Captions Button",
+    };
+
+    private const string AccessibilityButton = "Accessibility Button";
+    private const string HandsToggle = "CLEAN button Button";
+    private const string HandsRepeat = "Hold to repeat Button";
+    private const string Smoothing = "Look smoothing Button";
 
     private readonly EngineContext _context;
     private readonly LoopBot _player;
@@ -180,6 +194,20 @@ public sealed class ChaosBot : EngineSubsystem
                 Add(new Step(Op.Wait, seconds: _random.Range(0.1f, 1f)));
                 Add(new Step(Op.TapKey, key: _random.Value < 0.4f ? Key.Escape : PlayKeys[_random.Range(0, PlayKeys.Length)]));
                 Add(new Step(Op.Wait, seconds: 0.3f));
+                break;
+            case Trick.Accessibility:
+                // The accessibility page: a few of its switches pressed at random (colour vision, text, crosshair,
+                // motion, captions, hands), then out through Esc. The hands go back to their defaults on the way.
+                Add(new Step(Op.TapKey, key: Key.Escape));
+                Add(new Step(Op.Wait, seconds: 0.3f));
+                Add(new Step(Op.ClickNode, FrontEndNodeNames.PauseSettingsButton));
+                Add(new Step(Op.Wait, seconds: 0.3f));
+                Add(new Step(Op.ClickNode, AccessibilityButton));
+                for (int i = _random.Range(1, 5); i > 0; i--)
+                {
+                    Add(new Step(Op.Wait, seconds: _random.Range(0.1f, 0.6f)));
+                    Add(new Step(Op.ClickNode, AccessibilityRows[_random.Range(0, AccessibilityRows.Length)]));
+                }
                 break;
             case Trick.Shop:
                 Add(new Step(Op.ClickNode, ShopNames.OpenButton));
@@ -355,12 +383,31 @@ public sealed class ChaosBot : EngineSubsystem
             ClickThen(feed, reset);
             return false;
         }
+        if (_resetClicks < 5 && HandsChanged() is { } hands)
+        {
+            // The loop player holds CLEAN, taps PICK/DROP and steers the view: the hands go back to hold, no
+            // repeat and no smoothing (a click at a time) before the page is left.
+            ClickThen(feed, hands);
+            return false;
+        }
         var top = FocusStack.For(_context).Top;
         if (top is null || top.OnEscape is null || top.Name == FocusNames.FullScreenAd) return true;
         feed.SetKey(Key.Escape, true);
         _keyDown = true;
         return false;
     }
+
+    /// <summary>The accessibility page's hands switch (CLEAN, repeat, smoothing) left off its default, read from its label; or null.</summary>
+    private Node? HandsChanged()
+    {
+        if (_context.Scenes.FindByName(AccessibilityPanelBuilder.PanelName) is not { ActiveInHierarchy: true }) return null;
+        if (Shown(HandsToggle, "Toggle") is { } toggle) return toggle;
+        if (Shown(HandsRepeat, "On") is { } repeat) return repeat;
+        return Shown(Smoothing, "Low") ?? Shown(Smoothing, "High");
+    }
+
+    private Node? Shown(string button, string text) =>
+        _context.Scenes.FindByName(button) is { ActiveInHierarchy: true } node && node.FindChild("Label")?.GetComponent<Label>()?.Text == text ? node : null;
 
     /// <summary>Half a click on each call (press, then release): the recovery's calls are a quarter second apart.</summary>
     private void ClickThen(InputFeed feed, Node button)
