@@ -69,11 +69,19 @@ public sealed class WorldLabelAnchor : Component
             var half = panel.SizeDelta * (s * sf * 0.5f);
             var held = ClampToScreen(at, half, screenMargin * screen.Y / 1080f, screen);
             // On the screen or held at its edge, it keeps off the HUD's pieces and the ads as the markers do.
+            // So does it keep off the labels placed before it this frame.
             if (MarkerSubsystem.For(EngineContext.Current) is { } markers)
             {
+                var space = WorldLabelSpace.For(EngineContext.Current);
+                var avoided = markers.Avoided;
+                var taken = space.Taken(Time.FrameCount);
+                Span<UiRect> avoid = stackalloc UiRect[avoided.Length + taken.Length];
+                avoided.CopyTo(avoid);
+                taken.CopyTo(avoid[avoided.Length..]);
                 var box = new UiRect(held.X - half.X, screen.Y - held.Y - half.Y, half.X * 2f, half.Y * 2f);
-                var shift = UiSafeArea.NudgeOff(box, markers.Avoided, new UiRect(0f, 0f, screen.X, screen.Y), 4f);
+                var shift = UiSafeArea.NudgeOff(box, avoid, new UiRect(0f, 0f, screen.X, screen.Y), 4f);
                 held += new Vector2(shift.X, -shift.Y);
+                space.Take(new UiRect(box.X + shift.X, box.Y + shift.Y, box.Width, box.Height));
             }
             at = held;
         }

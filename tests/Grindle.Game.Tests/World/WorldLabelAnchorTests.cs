@@ -98,19 +98,20 @@ public class WorldLabelAnchorTests
         Assert.Equal(onScreen, r.X >= 59f && r.X + r.Width <= 1920f - 59f);
     }
 
-    public static TheoryData<string, bool> Covers => new()
+    public static TheoryData<string> Covers => new()
     {
-        // what sits where the label's point shows,  a HUD piece? (else an ad)
-        { "a HUD piece (the cash bar, say)",          true },
-        { "an ad view",                               false },
+        // what sits where the label's point shows
+        "a HUD piece",
+        "an ad view",
+        "another label",
     };
 
     [Theory]
     [MemberData(nameof(Covers))]
-    public void A_label_with_a_margin_keeps_off_the_hud_and_the_ads_where_its_point_shows(string label, bool hudPiece)
+    public void A_label_with_a_margin_keeps_off_the_hud_the_ads_and_other_labels_where_its_point_shows(string what)
     {
-        _ = label;
-        RectTransform? panel = null;
+        bool hudPiece = what == "a HUD piece", otherLabel = what == "another label";
+        RectTransform? panel = null, other = null;
         // Round the screen centre, where the point in front of the eye shows.
         var covered = new UiRect(760, 440, 400, 200);
         using var f = new GameFixture(scene =>
@@ -127,13 +128,19 @@ public class WorldLabelAnchorTests
                 piece.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
                 piece.Node.AddComponent<HudMarkerKeepOut>();
             }
-            var canvas = Canvas.CreateScreenCanvas("Labels");
-            panel = RectTransform.Create("Panel", canvas.Node);
-            panel.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80));
-            var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
-            anchor.target = prop;
-            anchor.panel = panel;
-            anchor.screenMargin = 60f;
+            RectTransform Label(string name)
+            {
+                var canvas = Canvas.CreateScreenCanvas(name);
+                var p = RectTransform.Create("Panel", canvas.Node);
+                p.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80));
+                var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
+                anchor.target = prop;
+                anchor.panel = p;
+                anchor.screenMargin = 60f;
+                return p;
+            }
+            if (otherLabel) other = Label("Other");
+            panel = Label("Labels");
         });
         Camera.SetScreenSize(f.Context, new Vector2(1920, 1080));
         MarkerSubsystem.For(f.Context);
@@ -141,6 +148,7 @@ public class WorldLabelAnchorTests
         f.Frames(3);
         var r = panel!.ScreenRect;
         Assert.True(r.Width > 0f && r.X >= 59f && r.XMax <= 1920f - 59f, $"the label {r} stays on the screen");
-        Assert.False(UiSafeArea.Overlaps(r, covered), $"the label {r} sits on {covered}");
+        if (other is not null) covered = other.ScreenRect;
+        Assert.False(UiSafeArea.Overlaps(r, covered), $"the label {r} sits on {what} at {covered}");
     }
 }
