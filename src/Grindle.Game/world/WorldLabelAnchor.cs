@@ -43,6 +43,13 @@ public sealed class WorldLabelAnchor : Component
 
     public bool IsShown => panel is not null && panel.Node.ActiveSelf;
 
+    // Printed on a prop, the label keeps its size in the world whatever the UI size (at 300 % the sell
+    // machine's screen covered half the view); it scales with distance only.
+    protected override void OnEnable()
+    {
+        if (Node.GetComponent<CanvasScaler>() is { } scaler) scaler.FollowsUserScale = false;
+    }
+
     protected override void LateUpdate()
     {
         if (panel is null || target is null || !target.IsAlive) return;

@@ -151,4 +151,35 @@ public class WorldLabelAnchorTests
         if (other is not null) covered = other.ScreenRect;
         Assert.False(UiSafeArea.Overlaps(r, covered), $"the label {r} sits on {what} at {covered}");
     }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(3f)]
+    public void A_label_keeps_its_size_in_the_world_whatever_the_ui_size(float uiSize)
+    {
+        RectTransform? panel = null;
+        using var f = new GameFixture(scene =>
+        {
+            var eye = scene.CreateNode("Eye");
+            eye.Position = new Vector3(0, 1.5f, 0);
+            eye.AddComponent<Camera>();
+            var prop = scene.CreateNode("Prop");
+            prop.Position = new Vector3(0, 1.5f, 5f);
+            var canvas = Canvas.CreateScreenCanvas("Labels");
+            panel = RectTransform.Create("Panel", canvas.Node);
+            panel.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80));
+            var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
+            anchor.target = prop;
+            anchor.panel = panel;
+        });
+        Camera.SetScreenSize(f.Context, new Vector2(1920, 1080));
+        f.Frames(2);
+        var authored = panel!.ScreenRect;
+        UiUserScale.For(f.Context).Value = uiSize;
+        f.Frames(2);
+        var r = panel.ScreenRect;
+        Assert.Equal(authored.Width, r.Width, 1);
+        Assert.Equal(authored.Center.X, r.Center.X, 1);
+        Assert.Equal(authored.Center.Y, r.Center.Y, 1);
+    }
 }
