@@ -17,9 +17,15 @@ public sealed class CanvasScaler : Component
     /// <summary>Off for views whose size is not the game's to choose (an ad has its own fixed size).</summary>
     public bool FollowsUserScale { get; set; } = true;
 
+    /// <summary>
+    /// The most of the player's UI size this canvas takes (set by <see cref="HudScaleFit"/> where the screen
+    /// cannot hold its pieces at the chosen size); unlimited by default.
+    /// </summary>
+    public float UserScaleLimit { get; set; } = float.PositiveInfinity;
+
     public float ComputeScaleFactor(Vector2 screen)
     {
-        float user = FollowsUserScale ? UiUserScale.Current : 1f;
+        float user = FollowsUserScale ? MathF.Min(UiUserScale.Current, UserScaleLimit) : 1f;
         if (screen.X <= 0f || screen.Y <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return user;
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float lw = MathF.Log2(screen.X / ReferenceResolution.X);

@@ -14,6 +14,9 @@ public sealed class SafeAreaNudge : Component
     private System.Numerics.Vector2 _authored;
     private (System.Numerics.Vector2, float, int, UiRect) _seen;
 
+    /// <summary>Where the piece was laid out before any nudge (its current place until it first lays out).</summary>
+    public System.Numerics.Vector2 AuthoredPosition => _authoredKnown ? _authored : (_rt ??= Node.GetComponent<RectTransform>())?.AnchoredPosition ?? default;
+
     protected internal override void OnDisable()
     {
         if (_rt is not null && _authoredKnown) _rt.AnchoredPosition = _authored;

@@ -212,20 +212,26 @@ public sealed class UiSafeArea
                 if (!Overlaps(at, cut)) continue;
                 var best = Vector2.Zero;
                 float bestLen = float.MaxValue;
-                Try(new Vector2(cut.X - at.XMax, 0f));
-                Try(new Vector2(cut.XMax - at.X, 0f));
-                Try(new Vector2(0f, cut.Y - at.YMax));
-                Try(new Vector2(0f, cut.YMax - at.Y));
+                bool bestClear = false;
+                Try(new Vector2(cut.X - at.XMax, 0f), avoid);
+                Try(new Vector2(cut.XMax - at.X, 0f), avoid);
+                Try(new Vector2(0f, cut.Y - at.YMax), avoid);
+                Try(new Vector2(0f, cut.YMax - at.Y), avoid);
                 if (bestLen == float.MaxValue) continue; // no way out inside the bounds: left where it is
                 shift += best;
                 moved = true;
 
-                void Try(Vector2 d)
+                // A way out that lands clear of every rectangle beats a shorter one onto a neighbour (a gap
+                // between two pieces too narrow for the box would otherwise bounce it from one to the other).
+                void Try(Vector2 d, ReadOnlySpan<UiRect> all)
                 {
                     var moved2 = Offset(at, d);
                     bool inside = moved2.X >= bounds.X - 0.5f && moved2.XMax <= bounds.XMax + 0.5f && moved2.Y >= bounds.Y - 0.5f && moved2.YMax <= bounds.YMax + 0.5f;
+                    if (!inside) return;
+                    bool clear = true;
+                    for (int j = 0; j < all.Length && clear; j++) clear = !Overlaps(moved2, Grow(all[j], gap * 0.999f));
                     float len = d.LengthSquared();
-                    if (inside && len < bestLen) { best = d; bestLen = len; }
+                    if ((clear && !bestClear) || (clear == bestClear && len < bestLen)) { best = d; bestLen = len; bestClear = clear; }
                 }
             }
             if (!moved) break;

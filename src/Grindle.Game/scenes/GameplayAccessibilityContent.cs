@@ -29,8 +29,8 @@ public static class GameplayAccessibilityContent
     /// <summary>Over the HUD (0) and its feedback plates (5), under the tutorial's layers and the panels.</summary>
     public const int CaptionSortingOrder = 20;
 
-    /// <summary>The lowest caption's centre above the bottom edge, in canvas units: clear of the bottom banner.</summary>
-    private const float CaptionBottom = 200f;
+    /// <summary>The lowest caption's bottom above the bottom edge, in canvas units: clear of the banner and of the shop button under it (200–310, moved up off the banner at small UI sizes).</summary>
+    private const float CaptionBottom = 380f;
 
     public static AccessibilityApplier Build(Scene scene, GameplayHud hud)
     {

@@ -14,7 +14,8 @@ namespace Grindle.World;
 /// point is behind the eye or too far to read. The UI draws over the 3D view, so a ray from the eye tells
 /// whether something solid stands in between (the prop's own colliders under <see cref="ownerRoot"/> do
 /// not count); the panel hides then, as a printed label would. With a <see cref="screenMargin"/>, a label
-/// whose point is in front of the eye but off the screen stays at the screen's edge (a pointer to it).
+/// whose point is in front of the eye but off the screen stays at the screen's edge (a pointer to it), and the
+/// label keeps off the HUD's pieces and the ads as markers do.
 /// </summary>
 public sealed class WorldLabelAnchor : Component
 {
@@ -32,7 +33,8 @@ public sealed class WorldLabelAnchor : Component
     public bool hideWhenBlocked = true;
     /// <summary>
     /// When 0 or more, a label whose point is in front of the eye but off the screen is held inside the screen,
-    /// this many pixels (at 1080 high) from the edge, as markers are; below 0 it goes off the edge with its point.
+    /// this many pixels (at 1080 high) from the edge, and kept off the HUD's pieces and the ads, as markers are;
+    /// below 0 it goes off the edge with its point and may pass under them.
     /// </summary>
     public float screenMargin = -1f;
 
@@ -40,6 +42,13 @@ public sealed class WorldLabelAnchor : Component
         & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Tool) & ~(1 << GameLayers.SandCoil) & ~(1 << Layers.UI);
 
     public bool IsShown => panel is not null && panel.Node.ActiveSelf;
+
+    // Printed on a prop, the label keeps its size in the world whatever the UI size (at 300 % the sell
+    // machine's screen covered half the view); it scales with distance only.
+    protected override void OnEnable()
+    {
+        if (Node.GetComponent<CanvasScaler>() is { } scaler) scaler.FollowsUserScale = false;
+    }
 
     protected override void LateUpdate()
     {
@@ -66,12 +75,20 @@ public sealed class WorldLabelAnchor : Component
         {
             var half = panel.SizeDelta * (s * sf * 0.5f);
             var held = ClampToScreen(at, half, screenMargin * screen.Y / 1080f, screen);
-            // Held at the edge, it keeps off the HUD's pieces and the ads as the markers do.
-            if (held != at && MarkerSubsystem.For(EngineContext.Current) is { } markers)
+            // On the screen or held at its edge, it keeps off the HUD's pieces and the ads as the markers do.
+            // So does it keep off the labels placed before it this frame.
+            if (MarkerSubsystem.For(EngineContext.Current) is { } markers)
             {
+                var space = WorldLabelSpace.For(EngineContext.Current);
+                var avoided = markers.Avoided;
+                var taken = space.Taken(Time.FrameCount);
+                Span<UiRect> avoid = stackalloc UiRect[avoided.Length + taken.Length];
+                avoided.CopyTo(avoid);
+                taken.CopyTo(avoid[avoided.Length..]);
                 var box = new UiRect(held.X - half.X, screen.Y - held.Y - half.Y, half.X * 2f, half.Y * 2f);
-                var shift = UiSafeArea.NudgeOff(box, markers.Avoided, new UiRect(0f, 0f, screen.X, screen.Y), 4f);
+                var shift = UiSafeArea.NudgeOff(box, avoid, new UiRect(0f, 0f, screen.X, screen.Y), 4f);
                 held += new Vector2(shift.X, -shift.Y);
+                space.Take(new UiRect(box.X + shift.X, box.Y + shift.Y, box.Width, box.Height));
             }
             at = held;
         }

@@ -174,4 +174,28 @@ public sealed class SafeAreaTests
         fx.Frames(1);
         Assert.True(card.ScreenRect.Width < 1200f * 720f / 1080f * 0.6f, $"{card.ScreenRect}");
     }
+
+    // Boxes pushed off a row of HUD pieces (a counter over a message bar, as at the top centre at large UI sizes).
+    public static TheoryData<string, float, float> Squeezed => new()
+    {
+        // what,                                          box left, box top (40 × 42)
+        { "on the lower edge of the counter, gap too narrow", 670, 55 },
+        { "on the upper edge of the bar",                     400, 95 },
+        { "in the middle of the counter",                     600, 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Squeezed))]
+    public void A_box_pushed_off_one_piece_never_ends_on_its_neighbour(string what, float x, float y)
+    {
+        var counter = new UiRect(500f, 18f, 275f, 72f);
+        var bar = new UiRect(298f, 103f, 684f, 63f);
+        ReadOnlySpan<UiRect> pieces = [counter, bar];
+        var box = new UiRect(x, y, 40f, 42f);
+        var d = UiSafeArea.NudgeOff(box, pieces, new UiRect(0f, 0f, Screen.X, Screen.Y), 4f);
+        var moved = new UiRect(box.X + d.X, box.Y + d.Y, box.Width, box.Height);
+        Assert.False(UiSafeArea.Overlaps(moved, counter), $"{what}: {moved} is on the counter");
+        Assert.False(UiSafeArea.Overlaps(moved, bar), $"{what}: {moved} is on the bar");
+        Assert.True(moved.Y >= 0f && moved.X >= 0f, $"{what}: {moved} left the screen");
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Markers;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
@@ -95,5 +96,90 @@ public class WorldLabelAnchorTests
         Assert.True(anchor!.IsShown);
         var r = panel!.ScreenRect;
         Assert.Equal(onScreen, r.X >= 59f && r.X + r.Width <= 1920f - 59f);
+    }
+
+    public static TheoryData<string> Covers => new()
+    {
+        // what sits where the label's point shows
+        "a HUD piece",
+        "an ad view",
+        "another label",
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_label_with_a_margin_keeps_off_the_hud_the_ads_and_other_labels_where_its_point_shows(string what)
+    {
+        bool hudPiece = what == "a HUD piece", otherLabel = what == "another label";
+        RectTransform? panel = null, other = null;
+        // Round the screen centre, where the point in front of the eye shows.
+        var covered = new UiRect(760, 440, 400, 200);
+        using var f = new GameFixture(scene =>
+        {
+            var eye = scene.CreateNode("Eye");
+            eye.Position = new Vector3(0, 1.5f, 0);
+            eye.AddComponent<Camera>();
+            var prop = scene.CreateNode("Prop");
+            prop.Position = new Vector3(0, 1.5f, 5f);
+            var hud = Canvas.CreateScreenCanvas("HUD");
+            if (hudPiece)
+            {
+                var piece = RectTransform.Create("Piece", hud.Node);
+                piece.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+                piece.Node.AddComponent<HudMarkerKeepOut>();
+            }
+            RectTransform Label(string name)
+            {
+                var canvas = Canvas.CreateScreenCanvas(name);
+                var p = RectTransform.Create("Panel", canvas.Node);
+                p.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80));
+                var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
+                anchor.target = prop;
+                anchor.panel = p;
+                anchor.screenMargin = 60f;
+                return p;
+            }
+            if (otherLabel) other = Label("Other");
+            panel = Label("Labels");
+        });
+        Camera.SetScreenSize(f.Context, new Vector2(1920, 1080));
+        MarkerSubsystem.For(f.Context);
+        if (!hudPiece) UiSafeArea.For(f.Context).SetCutout("ad", covered);
+        f.Frames(3);
+        var r = panel!.ScreenRect;
+        Assert.True(r.Width > 0f && r.X >= 59f && r.XMax <= 1920f - 59f, $"the label {r} stays on the screen");
+        if (other is not null) covered = other.ScreenRect;
+        Assert.False(UiSafeArea.Overlaps(r, covered), $"the label {r} sits on {what} at {covered}");
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(3f)]
+    public void A_label_keeps_its_size_in_the_world_whatever_the_ui_size(float uiSize)
+    {
+        RectTransform? panel = null;
+        using var f = new GameFixture(scene =>
+        {
+            var eye = scene.CreateNode("Eye");
+            eye.Position = new Vector3(0, 1.5f, 0);
+            eye.AddComponent<Camera>();
+            var prop = scene.CreateNode("Prop");
+            prop.Position = new Vector3(0, 1.5f, 5f);
+            var canvas = Canvas.CreateScreenCanvas("Labels");
+            panel = RectTransform.Create("Panel", canvas.Node);
+            panel.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80));
+            var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
+            anchor.target = prop;
+            anchor.panel = panel;
+        });
+        Camera.SetScreenSize(f.Context, new Vector2(1920, 1080));
+        f.Frames(2);
+        var authored = panel!.ScreenRect;
+        UiUserScale.For(f.Context).Value = uiSize;
+        f.Frames(2);
+        var r = panel.ScreenRect;
+        Assert.Equal(authored.Width, r.Width, 1);
+        Assert.Equal(authored.Center.X, r.Center.X, 1);
+        Assert.Equal(authored.Center.Y, r.Center.Y, 1);
     }
 }
