@@ -8,13 +8,13 @@ table of medians (and ranges) for bench/native/README.md. Timing lives here, nev
 """
 import argparse
 import json
+import random
 import os
 import shutil
 import statistics
 import subprocess
 import sys
 import tempfile
-import time
 
 REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 
@@ -32,15 +32,14 @@ def build(work):
     }, jit_dir, os.path.join(work, "aot")
 
 
-def run(cmd, args, display=None):
-    """One launch on fresh folders; returns its report."""
+def run(cmd, args, window=False):
+    """One launch on fresh folders (in a window: under its own Xvfb); returns its report."""
     home = tempfile.mkdtemp(prefix="grindle-bench-")
     report = os.path.join(home, "r.json")
     env = dict(os.environ, HOME=home, XDG_DATA_HOME=os.path.join(home, "data"),
                XDG_STATE_HOME=os.path.join(home, "state"), XDG_CONFIG_HOME=os.path.join(home, "config"))
-    if display:
-        env["DISPLAY"] = display
-    full = cmd + args + ["--report", report, "--data-dir", os.path.join(home, "data"),
+    xvfb = ["xvfb-run", "-a", "-n", str(random.randint(200, 30000)), "-s", "-screen 0 1920x1080x24"] if window else []
+    full = xvfb + cmd + args + ["--report", report, "--data-dir", os.path.join(home, "data"),
                          "--log-dir", os.path.join(home, "logs"), "--config-dir", os.path.join(home, "config"),
                          "--screenshot-dir", os.path.join(home, "shots")]
     p = subprocess.run(full, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True, timeout=900)
@@ -89,10 +88,12 @@ def main():
     a = parser.parse_args()
     work = tempfile.mkdtemp(prefix="grindle-native-bench-")
     builds, jit_dir, aot_dir = build(work)
-    rows = []
+
+    print("| figure | JIT (development build) | AOT (installed build) |")
+    print("|---|---|---|", flush=True)
 
     def row(name, values):
-        rows.append((name, values["JIT"], values["AOT"]))
+        print(f"| {name} | {values['JIT']} | {values['AOT']} |", flush=True)
 
     headless = ["--headless", "--seed", "1"]
     # Start to the first frame (engine.startupMs), first launch on fresh folders.
@@ -118,39 +119,27 @@ def main():
     row(f"resident memory, {a.frames:,} loop frames (MB)",
         {b: fmt([rss_of(c, headless + ["--frames", str(a.frames), "--scene", "Gameplay", "--autoplay", "loop"]) for _ in range(a.runs)], digits=0)
          for b, c in builds.items()})
-    rows.append(("executable + native libraries (MB)",
-                 f"{size_mb(jit_dir):.1f} (build output; needs the .NET runtime)",
-                 f"{size_mb(aot_dir, {'Grindle'}):.1f} + {size_mb(aot_dir, {'libraylib.so', 'libe_sqlite3.so'}):.1f}"))
+    row("executable + native libraries (MB)",
+        {"JIT": f"{size_mb(jit_dir):.1f} (build output; needs the .NET runtime)",
+         "AOT": f"{size_mb(aot_dir, {'Grindle'}):.1f} + {size_mb(aot_dir, {'libraylib.so', 'libe_sqlite3.so'}):.1f}"})
 
-    if shutil.which("Xvfb"):
-        display = ":%d" % (200 + os.getpid() % 500)
-        xvfb = subprocess.Popen(["Xvfb", display, "-screen", "0", "1920x1080x24", "-nolisten", "tcp"],
-                                stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        time.sleep(1.5)
-        try:
-            row("window first launch, start to first frame (ms)",
-                {b: fmt([run(c, ["--frames", "3"], display)["engine"]["startupMs"] for _ in range(a.runs)], digits=0)
-                 for b, c in builds.items()})
-            start_view = {b: [run(c, ["--scene", "Gameplay", "--frames", "900", "--fps", "0"], display)["render"]
-                              for _ in range(a.runs)] for b, c in builds.items()}
-            row("window 1280×720 start view, --fps 0: fps median",
-                {b: fmt([r["fpsP50"] for r in start_view[b]]) for b in builds})
-            row("the same: triangles / draw calls",
-                {b: f"{statistics.median(r['trianglesMean'] for r in start_view[b]) / 1000:.1f}k / "
-                    f"{statistics.median(r['drawCallsMean'] for r in start_view[b]):.0f}" for b in builds})
-            loop = {b: [run(c, ["--scene", "Gameplay", "--autoplay", "loop", "--size", "1920x1080", "--frames", "2400", "--fps", "0"], display)["render"]
-                        for _ in range(a.runs)] for b, c in builds.items()}
-            row("window 1920×1080 loop player, --fps 0: fps median / frame p99 (ms)",
-                {b: f"{fmt([r['fpsP50'] for r in loop[b]])} / {fmt([r['frameMsP99'] for r in loop[b]])}" for b in builds})
-        finally:
-            xvfb.terminate()
+    if shutil.which("xvfb-run"):
+        row("window first launch, start to first frame (ms)",
+            {b: fmt([run(c, ["--frames", "3"], window=True)["engine"]["startupMs"] for _ in range(a.runs)], digits=0)
+             for b, c in builds.items()})
+        start_view = {b: [run(c, ["--scene", "Gameplay", "--frames", "900", "--fps", "0"], window=True)["render"]
+                          for _ in range(a.runs)] for b, c in builds.items()}
+        row("window 1280×720 start view, --fps 0: fps median",
+            {b: fmt([r["fpsP50"] for r in start_view[b]]) for b in builds})
+        row("the same: triangles / draw calls",
+            {b: f"{statistics.median(r['trianglesMean'] for r in start_view[b]) / 1000:.1f}k / "
+                f"{statistics.median(r['drawCallsMean'] for r in start_view[b]):.0f}" for b in builds})
+        loop = {b: [run(c, ["--scene", "Gameplay", "--autoplay", "loop", "--size", "1920x1080", "--frames", "2400", "--fps", "0"], window=True)["render"]
+                    for _ in range(a.runs)] for b, c in builds.items()}
+        row("window 1920×1080 loop player, --fps 0: fps median / frame p99 (ms)",
+            {b: f"{fmt([r['fpsP50'] for r in loop[b]])} / {fmt([r['frameMsP99'] for r in loop[b]])}" for b in builds})
     else:
-        print("bench: Xvfb is not installed; the window figures are left out", file=sys.stderr)
-
-    print("| figure | JIT (development build) | AOT (installed build) |")
-    print("|---|---|---|")
-    for name, jit, aot in rows:
-        print(f"| {name} | {jit} | {aot} |")
+        print("bench: xvfb-run is not installed; the window figures are left out", file=sys.stderr)
     shutil.rmtree(work, ignore_errors=True)
 
 

@@ -18,6 +18,8 @@ internal static class GameApp
     // The menu's services and screens compile first: a run reaches them before the rest of the pass is done.
 #if !AHEAD_OF_TIME
     private static readonly TimeSpan SceneLoadCompileWait = TimeSpan.FromMilliseconds(600);
+    // A hang guard only: the pass takes a second or less, longer on a busy machine.
+    private static readonly TimeSpan FirstSceneCompileWait = TimeSpan.FromSeconds(10);
     private static readonly string[] WarmFirst = { "Grindle.Platform", "Grindle.Monetisation", "Grindle.FrontEnd", "Grindle.Settings", "Grindle.Startup" };
 #endif
 
@@ -247,7 +249,9 @@ internal static class GameApp
                     // A run that opens straight on a scene has no loading screen to compile behind: its first
                     // clean stroke compiled inside one frame for 16-22 ms. It waits here instead, once, with its
                     // first frame already up (the splash's own wait is the menu's load, below).
-                    if (options.Scene is not null) JitWarmup.WaitUntilDone(SceneLoadCompileWait);
+                    if (options.Scene is not null) JitWarmup.WaitUntilDone(FirstSceneCompileWait);
+#else
+                    NativeCastCacheFill.Start();
 #endif
                 }
             }

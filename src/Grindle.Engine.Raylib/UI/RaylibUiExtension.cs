@@ -54,13 +54,26 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
         var registry = UiRegistry.For(context);
         registry.Rebuild();
         var entries = registry.Entries;
+        var layers = registry.Layers;
+        float textScale = UiTextScale.For(context).Value;
+        int layerSeen = -1;
+        float layerTextScale = textScale;
         for (int i = 0; i < entries.Count; i++)
         {
             var g = entries[i].Graphic;
             switch (g)
             {
                 case UiImage img: DrawImage(img); break;
-                case Label label: DrawLabel(label, context); break;
+                case Label label:
+                    if (entries[i].Layer != layerSeen)
+                    {
+                        // Canvases that keep their own size (the ads) keep their own text size too.
+                        layerSeen = entries[i].Layer;
+                        var scaler = layers[layerSeen].Canvas.RootCanvas.Node.GetComponent<CanvasScaler>();
+                        layerTextScale = scaler is null || scaler.FollowsUserScale ? textScale : 1f;
+                    }
+                    DrawLabel(label, context, layerTextScale);
+                    break;
             }
         }
     }
@@ -153,7 +166,7 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
 
     // --- text ---------------------------------------------------------------------------------
 
-    private void DrawLabel(Label label, EngineContext context)
+    private void DrawLabel(Label label, EngineContext context, float textScale)
     {
         if (label.TextSpan.IsEmpty && !IsCaretOwner(label, context, out _)) return;
         var rt = label.RectTransform;
@@ -162,8 +175,8 @@ public sealed unsafe class RaylibUiExtension : IRaylibExtension, IDisposable
         float ppu = size.X > 0f ? r.Width / size.X : size.Y > 0f ? r.Height / size.Y : 1f;
         var color = ToColor(label.DrawColor);
         var text = label.TextSpan;
-        float fontSize = label.FontSize * UiTextScale.For(context).Value;
-        _layout.Build(text, fontSize, label.Bold, label.WordWrap, size.X, size.Y, label.HorizontalFactor, label.VerticalFactor);
+        // The player's text size grows the letters as far as the label's rectangle holds them.
+        float fontSize = _layout.FitFontSize(text, label.FontSize, textScale, label.Bold, label.WordWrap, size.X, size.Y, label.HorizontalFactor, label.VerticalFactor);
         float px = fontSize * ppu;
         var font = _fonts.Pick(px, label.Bold);
         float lineGap = (_layout.LineHeight - fontSize) * 0.5f * ppu;

@@ -16,6 +16,7 @@ public sealed class MarkerSubsystem : EngineSubsystem
     private readonly List<HudMarker> _markers = new(16); // room up front: the first marker shown in play grew it
     private readonly List<HudMarkerKeepOut> _keepOuts = new(16);
     private UiRect[] _avoid = new UiRect[16 + UiSafeArea.MaxCutouts];
+    private int _avoidCount;
     private int[] _arrows = new int[16];
     private float[] _along = new float[16];
 
@@ -53,6 +54,9 @@ public sealed class MarkerSubsystem : EngineSubsystem
 
     internal void RemoveKeepOut(HudMarkerKeepOut k) => _keepOuts.Remove(k);
 
+    /// <summary>What markers kept off at the last layout (HUD keep-outs, then ad cut-outs), screen pixels: for other on-screen pointers.</summary>
+    public ReadOnlySpan<UiRect> Avoided => _avoid.AsSpan(0, _avoidCount);
+
     public override int Order => EngineOrder.Markers;
 
     public override void EndFrame()
@@ -89,6 +93,7 @@ public sealed class MarkerSubsystem : EngineSubsystem
         float gap = area?.MarginPixels(screen) * 0.5f ?? 0f;
         var inner = area?.Inner(screen) ?? new UiRect(0f, 0f, screen.X, screen.Y);
         var avoidSpan = _avoid.AsSpan(0, avoid);
+        _avoidCount = avoid;
 
         int arrows = 0;
         for (int i = 0; i < _markers.Count; i++)

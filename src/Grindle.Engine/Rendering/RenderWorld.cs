@@ -5,7 +5,9 @@ namespace Grindle.Engine.Rendering;
 /// <summary>What one engine has to draw: the enabled renderers, particle systems and lights, in enable order.</summary>
 public sealed class RenderWorld
 {
-    internal readonly List<Renderer> Renderers = new();
+    // Sized for a full scene and every pooled coil: grown in play, it doubled at once (4 KB at 256 renderers,
+    // when a completed island's mesh first showed).
+    internal readonly List<Renderer> Renderers = new(2048);
     internal readonly List<ParticleSystem> ParticleSystems = new();
     internal readonly List<Light> Lights = new();
 

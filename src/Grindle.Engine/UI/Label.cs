@@ -26,7 +26,10 @@ public sealed class Label : Graphic
     // The text is either a string (_text, set through Text) or the first _length chars of _chars (set from
     // a span); _text is then null until someone reads Text, and is kept until the text changes.
     private string? _text = "";
-    private char[] _chars = Array.Empty<char>();
+    // Room for a short text from the start: a label first written from a span in play (a key hint on a
+    // button that first shows mid-game) made its buffer then.
+    private const int FirstRoom = 16;
+    private char[] _chars = new char[FirstRoom];
     private int _length;
     private bool _inBuffer;
     // Where the formatting forms write before comparing with what is shown.
@@ -60,7 +63,7 @@ public sealed class Label : Graphic
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(TextSpan)) return;
-        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, Math.Max(FirstRoom, _chars.Length * 2))];
         text.CopyTo(_chars);
         _length = text.Length;
         _inBuffer = true;
@@ -157,7 +160,7 @@ public sealed class Label : Graphic
 
     public float FontSize { get; set; } = 32f;
 
-    /// <summary>The size the text is drawn at: <see cref="FontSize"/> times the player's text size.</summary>
+    /// <summary>The size the player's text size asks for (<see cref="FontSize"/> times it); drawing takes as much of it as the rectangle holds.</summary>
     public float DrawnFontSize => FontSize * UiTextScale.Current;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Bold { get; set; }
@@ -193,7 +196,7 @@ public sealed class Label : Graphic
     {
         base.OnCloned(source, map);
         var from = (Label)source;
-        _chars = Array.Empty<char>();
+        _chars = new char[FirstRoom];
         _scratch = Array.Empty<char>();
         _inBuffer = false;
         _length = 0;

@@ -39,6 +39,33 @@ public sealed class TextLayout
         }
     }
 
+    /// <summary>
+    /// The font size to draw a label at under the player's text size <paramref name="scale"/>: the full
+    /// <paramref name="baseSize"/> × scale where the text still fits its rectangle, else as much of the growth
+    /// as fits (halving it up to four times), never below the authored size. Leaves the layout built at that size.
+    /// </summary>
+    public float FitFontSize(ReadOnlySpan<char> text, float baseSize, float scale, bool bold, bool wrap, float maxWidth, float rectHeight, float hFactor, float vFactor)
+    {
+        float size = baseSize * MathF.Max(scale, 1f);
+        for (int step = 0; step < 5 && size > baseSize; step++)
+        {
+            Build(text, size, bold, wrap, maxWidth, rectHeight, hFactor, vFactor);
+            if (Fits(maxWidth, rectHeight)) return size;
+            size = step == 3 ? baseSize : baseSize + (size - baseSize) * 0.5f;
+        }
+        Build(text, baseSize, bold, wrap, maxWidth, rectHeight, hFactor, vFactor);
+        return baseSize;
+    }
+
+    private bool Fits(float maxWidth, float rectHeight)
+    {
+        if (rectHeight > 0f && _lines.Count * LineHeight > rectHeight + 0.5f) return false;
+        if (maxWidth > 0f)
+            for (int i = 0; i < _lines.Count; i++)
+                if (_lines[i].Width > maxWidth + 0.5f) return false;
+        return true;
+    }
+
     private void AddWrapped(ReadOnlySpan<char> text, int start, int end, float fontSize, bool bold, bool wrap, float maxWidth, IFontMetrics m)
     {
         if (!wrap || maxWidth <= 0f)

@@ -28,12 +28,11 @@ public sealed class ToolCatalogue
     };
 
     private ToolRow[] _rows;
-    private int[] _toolIndex;
 
     private ToolCatalogue(IEnumerable<ToolRow> rows)
     {
         _rows = rows.ToArray();
-        _toolIndex = IndexTools(_rows);
+        ToolCount = CountTools(_rows);
     }
 
     public IReadOnlyList<ToolRow> Rows => _rows;
@@ -59,27 +58,15 @@ public sealed class ToolCatalogue
     public void SetRows(IEnumerable<ToolRow> rows)
     {
         _rows = rows.ToArray();
-        _toolIndex = IndexTools(_rows);
+        ToolCount = CountTools(_rows);
         Changed?.Invoke();
     }
 
-    /// <summary>The tool index of row <paramref name="row"/>; −1 for a locked row or one out of range.</summary>
-    public int ToolIndexOf(int row) => row >= 0 && row < _toolIndex.Length ? _toolIndex[row] : -1;
-
-    /// <summary>The row of tool <paramref name="toolIndex"/>, or none.</summary>
-    public ToolRow? Tool(int toolIndex)
+    private static int CountTools(ToolRow[] rows)
     {
-        for (int i = 0; i < _toolIndex.Length; i++)
-            if (_toolIndex[i] == toolIndex && toolIndex >= 0) return _rows[i];
-        return null;
-    }
-
-    private int[] IndexTools(ToolRow[] rows)
-    {
-        var index = new int[rows.Length];
         int n = 0;
-        for (int i = 0; i < rows.Length; i++) index[i] = rows[i].Locked || rows[i].Look is null ? -1 : n++;
-        ToolCount = n;
-        return index;
+        foreach (var row in rows)
+            if (!row.Locked && row.Look is not null) n++;
+        return n;
     }
 }

@@ -39,6 +39,9 @@ public sealed class GalleryDirector : EngineSubsystem
         _size = size;
         _context = context;
         _folder = folder;
+        // A fresh list of plates for this run's pictures.
+        string plates = Path.Combine(folder, GalleryPlates.FileName);
+        if (File.Exists(plates)) File.Delete(plates);
         _resize = resize;
         _capture = capture;
     }
@@ -109,6 +112,7 @@ public sealed class GalleryDirector : EngineSubsystem
         var (w, h) = Sizes[_shot];
         string path = Path.Combine(_folder, FileName(GalleryViews.All[_view].Name, w, h));
         _capture(path);
+        GalleryPlates.Append(_folder, path, _context.Scenes.ActiveScene);
         _written.Add(path);
         _shot++;
         if (_shot < Sizes.Count)
@@ -117,6 +121,7 @@ public sealed class GalleryDirector : EngineSubsystem
             return;
         }
         _shot = -1;
+        GalleryViews.All[_view].After?.Invoke();
         _view++;
         Time.TimeScale = 1f;
         _resizeNext = Sizes[0];

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Grindle.Feedback;
 using Grindle.Scenes;
+using Grindle.Settings;
 
 namespace Grindle.Gallery;
 
@@ -10,7 +12,8 @@ namespace Grindle.Gallery;
 /// </summary>
 public static class GalleryViews
 {
-    public sealed record View(string Name, Func<GalleryStage, IEnumerable<int>> Arrange);
+    /// <summary>A view; <paramref name="After"/> runs once its pictures are taken (putting back what it changed).</summary>
+    public sealed record View(string Name, Func<GalleryStage, IEnumerable<int>> Arrange, Action? After = null);
 
     public static readonly IReadOnlyList<View> All = new View[]
     {
@@ -21,7 +24,40 @@ public static class GalleryViews
         new("completed-shape", CompletedShape),
         new("coils-on-pad", CoilsOnPad),
         new("sale", Sale),
+        // The colour-vision settings over the same moment: the three island states, the HUD's buttons and bar, markers.
+        new("colour-deuteranopia", s => Colour(s, ColourVision.Deuteranopia)),
+        new("colour-protanopia", s => Colour(s, ColourVision.Protanopia)),
+        new("colour-tritanopia", s => Colour(s, ColourVision.Tritanopia)),
+        new("colour-high-contrast", s => Colour(s, ColourVision.HighContrast), RestoreColourVision),
     };
+
+    private static IEnumerable<int> Colour(GalleryStage s, ColourVision vision)
+    {
+        _playersColourVision ??= GameSettingsService.Current.Settings.ColourVision;
+        SetColourVision(vision);
+        if (vision == ColourVision.Deuteranopia)
+        {
+            // Once: a coil out (its marker, the mode button) and the remaining-mud markers on.
+            s.Coils.AddSandKg(s.Brush.GetActiveToolSlot()?.sandCapacityKg ?? 5f);
+            Grindle.Engine.Core.Component.FindFirst<RemainingMudMarkers>()?.Toggle();
+        }
+        int island = s.IslandNearest(new Vector3(0f, 0f, -2f));
+        var centre = s.IslandCentre(island);
+        // On the island north-east of the completed one, facing it: it, the active one underfoot and idle ones beside.
+        s.Stand(centre.X + 6f, centre.Z + 12f, -160f, 22f);
+        yield return 30;
+    }
+
+    private static ColourVision? _playersColourVision;
+
+    private static void RestoreColourVision()
+    {
+        SetColourVision(_playersColourVision ?? ColourVision.Default);
+        _playersColourVision = null;
+    }
+
+    // Straight to the settings, never made durable here: the gallery may run on the player's own data folder.
+    private static void SetColourVision(ColourVision vision) => GameSettingsService.Current.Change(x => x.ColourVision = vision, durable: false);
 
     private static IEnumerable<int> Start(GalleryStage s)
     {

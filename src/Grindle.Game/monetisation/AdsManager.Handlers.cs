@@ -6,9 +6,9 @@ namespace Grindle.Monetisation;
 // The service's events, format by format. "Restore" is ShowBannerAndReactAfterAppOpen.
 public sealed partial class AdsManager
 {
-    private void Always(string line) => _logger.Write(LogLevel.Info, line, null);
+    internal void Always(string line) => _logger.Write(LogLevel.Info, line, null);
 
-    private void Always(ReadOnlySpan<char> line) => _logger.Write(LogLevel.Info, line, null);
+    internal void Always(ReadOnlySpan<char> line) => _logger.Write(LogLevel.Info, line, null);
 
     /// <summary>An informational line that ends with the ad's description, written into the line buffer.</summary>
     private void LogWithAd(string text, AdInfo adInfo)

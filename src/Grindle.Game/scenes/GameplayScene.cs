@@ -64,8 +64,8 @@ public static class GameplayScene
 
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
         GameplaySellContent.Build(scene, coils, terrain, cash);
-        GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
-        GameplayTutorialContent.Build(scene, hud);
+        var shop = GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
+        GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player);
         GameplayFrontEndContent.Build(scene, player, shapes, coils);
         GameplayFeedbackContent.Build(scene);
         AdsContent.AddToGameplay(scene);

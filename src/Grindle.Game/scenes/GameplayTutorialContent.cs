@@ -30,43 +30,67 @@ public static class GameplayTutorialContent
     public static readonly Color MarkerColor = new(1f, 0.85f, 0.2f, 1f);
     public static readonly Color CoilMarkerColor = new(0.45f, 0.9f, 1f, 1f);
 
-    public static TutorialManager Build(Scene scene, GameplayHud hud)
+    public static TutorialManager Build(Scene scene, GameplayHud hud, ShopSystem? shop = null, BrushCleanController? brush = null,
+        SandCoilSystem? coils = null, FirstPersonController? player = null)
     {
-        GameplayTutorialPanels.Build(hud.Canvas.Node);
+        var panels = GameplayTutorialPanels.Build(hud.Canvas.Node);
         LiftMessageBar(scene);
 
         var root = scene.CreateNode(TutorialNodeName);
-        if (scene.FindByName(ShopNames.ColliderRoot[0])?.FindDeep(ShopNames.Indicator) is { } shopMarker)
-            AddMarker(shopMarker, MarkerColor, new Vector3(0f, -0.6f, 0f)); // just over the sign, in view from the start
+        var shopMarker = scene.FindByName(ShopNames.ColliderRoot[0])?.FindDeep(ShopNames.Indicator);
+        if (shopMarker is not null) AddMarker(shopMarker, MarkerColor, new Vector3(0f, -0.6f, 0f)); // just over the sign, in view from the start
 
         var shape = scene.CreateNode(TutorialNames.ShapeIndicator[0]);
         shape.Position = NearestIslandCentre(scene, GameplayScene.PlayerStart);
         AddMarker(shape, MarkerColor, new Vector3(0f, 1.2f, 0f));
 
         var sell = scene.FindFirst<SandSellMachine>(includeInactive: true);
+        Node? dropMarker = null, sellMarker = null;
         if (scene.FindByName(SandCoilHierarchyBuilder.CoilDropPointName) is { } drop)
         {
-            var dropMarker = scene.CreateNode(TutorialNames.DropIndicator, drop);
+            dropMarker = scene.CreateNode(TutorialNames.DropIndicator, drop);
             AddMarker(dropMarker, MarkerColor, new Vector3(0f, 2.2f, 0f));
             MarkDropPad(scene, drop);
         }
         if (sell?.SellButtonWorld is { } button)
         {
-            var sellMarker = scene.CreateNode(TutorialNames.SellIndicator, button);
+            sellMarker = scene.CreateNode(TutorialNames.SellIndicator, button);
             // Beside the button: above it the machine's screen would cover the marker.
             AddMarker(sellMarker, MarkerColor, new Vector3(0.6f, 0.1f, 0f));
             LabelSellButton(scene, button);
         }
+        var coilMarkers = new List<Node?>(TutorialManager.CoilSlots);
         for (int i = 0; i < TutorialManager.CoilSlots; i++)
         {
             var coil = scene.CreateNode($"Coil Indicator {i + 1}", root);
+            coilMarkers.Add(coil);
             var m = AddMarker(coil, CoilMarkerColor, Vector3.Zero);
             m.IconSize = 40f;
             m.ShowDistance = false;
         }
 
-        root.AddComponent<TutorialUiHighlight>();
-        var tutorial = root.AddComponent<TutorialManager>();
+        var highlight = root.AddComponent<TutorialUiHighlight>();
+        var tutorial = new TutorialManager
+        {
+            shop = shop,
+            brush = brush,
+            coils = coils,
+            sellMachine = sell,
+            player = player,
+            highlight = highlight,
+            welcomePanel = panels.Welcome,
+            welcomeOkButton = panels.WelcomeOk,
+            congratsPanel = panels.Congrats,
+            congratsOkButton = panels.CongratsOk,
+            congratsBody = panels.CongratsBody,
+            tutorialFadeImage = panels.Fade,
+            shopIndicatorRoot = shopMarker,
+            shapeIndicatorRoot = shape,
+            dropIndicatorRoot = dropMarker,
+            sellIndicatorRoot = sellMarker,
+            coilIndicatorRoots = coilMarkers,
+        };
+        root.AddComponent(tutorial);
         AddDesktopHints(scene, tutorial);
         return tutorial;
     }

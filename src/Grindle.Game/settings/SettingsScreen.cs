@@ -72,7 +72,13 @@ public sealed class SettingsScreen : Component
 
     protected override void OnEnable() => Show(_service?.Settings);
 
-    protected override void OnDisable() => CommitPending();
+    // The screen opens on its first page again, whichever way it was closed (Close, Esc, F10).
+    protected override void OnDisable()
+    {
+        CommitPending();
+        if (controlsPanel is { ActiveSelf: true }) controlsPanel.SetActive(false);
+        if (accessibilityPanel is { ActiveSelf: true }) accessibilityPanel.SetActive(false);
+    }
 
     protected override void OnDestroy()
     {

@@ -35,9 +35,6 @@ public static class SceneLookup
         return found;
     }
 
-    /// <summary>How many references were looked up in this engine so far (0 in a scene whose builder wired everything).</summary>
-    public static int UsedCount => EngineContext.CurrentOrNull?.GetService<Seen>()?.Keys.Count ?? 0;
-
     private static void Note(Component owner, string field)
     {
         var context = EngineContext.CurrentOrNull;

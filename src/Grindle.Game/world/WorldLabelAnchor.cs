@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grindle.Engine.Core;
+using Grindle.Engine.Markers;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
@@ -61,7 +62,19 @@ public sealed class WorldLabelAnchor : Component
         var screen = UiScreen.Size;
         float s = Math.Clamp(referenceDistance / depth, minScale, maxScale);
         var at = new Vector2(p.X, screen.Y - p.Y);
-        if (screenMargin >= 0f) at = ClampToScreen(at, panel.SizeDelta * (s * sf * 0.5f), screenMargin * screen.Y / 1080f, screen);
+        if (screenMargin >= 0f)
+        {
+            var half = panel.SizeDelta * (s * sf * 0.5f);
+            var held = ClampToScreen(at, half, screenMargin * screen.Y / 1080f, screen);
+            // Held at the edge, it keeps off the HUD's pieces and the ads as the markers do.
+            if (held != at && MarkerSubsystem.For(EngineContext.Current) is { } markers)
+            {
+                var box = new UiRect(held.X - half.X, screen.Y - held.Y - half.Y, half.X * 2f, half.Y * 2f);
+                var shift = UiSafeArea.NudgeOff(box, markers.Avoided, new UiRect(0f, 0f, screen.X, screen.Y), 4f);
+                held += new Vector2(shift.X, -shift.Y);
+            }
+            at = held;
+        }
         panel.AnchoredPosition = at / sf;
         panel.Node.LocalScale = new Vector3(s, s, 1f);
     }

@@ -77,6 +77,8 @@ public sealed class ColourVisionTests
         var pick = ImageOf(coils.pickDropButton!);
         var mode = ImageOf(coils.modeSwitchButton!);
         var fill = coils.toolSandHud!.fillImage!;
+        var sell = ImageOf(Component.FindFirst<SandSellMachine>(includeInactive: true)!.SellUiButton!);
+        var sellBefore = sell.Color;
         var guide = Component.FindFirst<AccessibilityApplier>()!.guideMarkers;
         Assert.NotEmpty(guide);
         var before = (shapes.idleColor, shapes.activeColor, shapes.completeColor, pick.Color, mode.Color, fill.Color, guide[0].Color, guide[0].Shape);
@@ -88,11 +90,13 @@ public sealed class ColourVisionTests
         Assert.Equal(p.ActionButton, pick.Color);
         Assert.Equal(p.ModeButton, mode.Color);
         Assert.Equal(p.SandFill, fill.Color);
+        Assert.Equal(p.ActionButton, sell.Color);
         Assert.Equal(p.GuideMarker, guide[0].Color);
         Assert.Equal(MarkerShape.Diamond, guide[0].Shape);
 
         GameSettingsService.Current.Change(s => s.ColourVision = ColourVision.Default);
         Assert.False(shapes.stateCues);
+        Assert.Equal(sellBefore, sell.Color);
         Assert.Equal(before, (shapes.idleColor, shapes.activeColor, shapes.completeColor, pick.Color, mode.Color, fill.Color, guide[0].Color, guide[0].Shape));
     }
 

@@ -193,7 +193,14 @@ public class TutorialManagerTests
     [Fact]
     public void Without_a_congratulations_panel_it_warns_and_waits_held_for_the_OK()
     {
-        using var r = TutorialRig.Start(configure: _ => Node.Find(TutorialNames.CongratsPanel)!.Name = "Elsewhere");
+        // A scene with no panel: the builder hands none and none is found by name.
+        using var r = TutorialRig.Start(configure: t =>
+        {
+            Node.Find(TutorialNames.CongratsPanel)!.Name = "Elsewhere";
+            t.congratsPanel = null;
+            t.congratsOkButton = null;
+            t.congratsBody = null;
+        });
         r.T.EnterStep(Step.Congrats);
         Assert.Contains(TutorialManager.MissingCongratsPanel, r.F.Messages(LogLevel.Warning));
         r.F.Frames(5);

@@ -7,26 +7,23 @@ using Grindle.Scenes;
 namespace Grindle.Game.Tests.Scenes;
 
 /// <summary>
-/// The gameplay builder hands the shop, the sell machine and the cash bar everything they use; a scene that
+/// The gameplay builder hands the shop, the sell machine, the cash bar and the tutorial everything they use; a scene that
 /// leaves references empty still works through the components' own look-ups, and the log names each one.
 /// </summary>
 public sealed class GameplayWiringTests
 {
-    private static readonly string[] Wired = { "ShopSystem: ", "SandSellMachine: ", "CashRewardHud: " };
+    private static readonly string[] Wired = { "ShopSystem: ", "SandSellMachine: ", "CashRewardHud: ", "TutorialManager: " };
 
     private static List<string> LookUps(IEnumerable<string> info) =>
         info.Where(m => m.Contains(" was not wired by the scene", StringComparison.Ordinal) && Wired.Any(w => m.StartsWith(w, StringComparison.Ordinal))).ToList();
 
     [Fact]
-    public void The_gameplay_scene_wires_the_shop_the_sell_machine_and_the_cash_bar()
+    public void The_gameplay_scene_wires_the_shop_the_sell_machine_the_cash_bar_and_the_tutorial()
     {
-        using var f = new GameFixture(scene =>
-        {
-            Prefs.SetInt(Grindle.Economy.Tutorial.TutorialManager.PrefsKey, 1);
-            GameplayScene.Build(scene);
-        }, frameTime: 1f / 30f);
+        using var f = new GameFixture(GameplayScene.Build, frameTime: 1f / 30f);
         f.Frames(2);
         var shop = f.Scene.FindFirst<ShopSystem>(true)!;
+        Assert.True(Grindle.Economy.Tutorial.TutorialManager.Instance!.IsActive);
         shop.OpenShop();
         shop.SelectCard(shop.itemCards[1]);
         shop.OnBuyClicked(); // not enough cash: the notice

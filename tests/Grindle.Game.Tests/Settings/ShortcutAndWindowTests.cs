@@ -70,8 +70,15 @@ public sealed class ShortcutAndWindowTests
             Assert.Equal(0f, Time.TimeScale);
         }
 
+        Node.Find(AccessibilityPanelBuilder.PanelName)!.SetActive(true);
         input.Feed.TapKey(Key.F10);
         f.Frames(2);
         Assert.False(panel.ActiveSelf);
+
+        // Opened again, it shows its first page, not the one it was closed on.
+        input.Feed.TapKey(Key.F10);
+        f.Frames(2);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(Node.Find(AccessibilityPanelBuilder.PanelName)!.ActiveSelf);
     }
 }

@@ -6,6 +6,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Markers;
 using Grindle.Engine.UI;
 using Grindle.Focus;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Economy.Tutorial;
@@ -24,36 +25,39 @@ public sealed partial class TutorialManager
 
     private void ResolveRefs()
     {
-        shop ??= FindFirst<ShopSystem>(includeInactive: true);
-        brush ??= FindFirst<BrushCleanController>(includeInactive: true);
-        coils ??= FindFirst<SandCoilSystem>(includeInactive: true);
-        sellMachine ??= FindFirst<SandSellMachine>(includeInactive: true);
-        player ??= FindFirst<FirstPersonController>(includeInactive: true);
+        shop ??= SceneLookup.First<ShopSystem>(this, nameof(shop));
+        brush ??= SceneLookup.First<BrushCleanController>(this, nameof(brush));
+        coils ??= SceneLookup.First<SandCoilSystem>(this, nameof(coils));
+        sellMachine ??= SceneLookup.First<SandSellMachine>(this, nameof(sellMachine));
+        player ??= SceneLookup.First<FirstPersonController>(this, nameof(player));
         highlight ??= GetComponent<TutorialUiHighlight>();
-        welcomePanel ??= Node.Find(TutorialNames.WelcomePanel);
-        welcomeOkButton ??= OkButtonBelow(welcomePanel);
-        congratsPanel ??= Node.Find(TutorialNames.CongratsPanel);
-        congratsOkButton ??= OkButtonBelow(congratsPanel);
-        congratsBody ??= congratsPanel?.FindDeep(TutorialNames.CongratsBody)?.GetComponent<Label>();
-        if (tutorialFadeImage is null)
+        welcomePanel ??= SceneLookup.Named(this, nameof(welcomePanel), TutorialNames.WelcomePanel);
+        welcomeOkButton ??= SceneLookup.Noted(this, nameof(welcomeOkButton), OkButtonBelow(welcomePanel));
+        congratsPanel ??= SceneLookup.Named(this, nameof(congratsPanel), TutorialNames.CongratsPanel);
+        congratsOkButton ??= SceneLookup.Noted(this, nameof(congratsOkButton), OkButtonBelow(congratsPanel));
+        congratsBody ??= SceneLookup.Noted(this, nameof(congratsBody), congratsPanel?.FindDeep(TutorialNames.CongratsBody)?.GetComponent<Label>());
+        tutorialFadeImage ??= SceneLookup.Named(this, nameof(tutorialFadeImage), TutorialNames.FadeOverlay)?.GetComponent<Image>();
+        if (!_fadeBound && tutorialFadeImage is not null && highlight is not null)
         {
-            tutorialFadeImage = Node.Find(TutorialNames.FadeOverlay)?.GetComponent<Image>();
-            if (tutorialFadeImage is not null && highlight is not null) highlight.BindFade(tutorialFadeImage);
+            highlight.BindFade(tutorialFadeImage);
+            _fadeBound = true;
         }
         if (shopIndicatorRoot is null)
             foreach (var name in TutorialNames.ShopRoot)
             {
-                shopIndicatorRoot = Node.Find(name)?.FindDeep(TutorialNames.ShopIndicator);
+                shopIndicatorRoot = SceneLookup.Noted(this, nameof(shopIndicatorRoot), Node.Find(name)?.FindDeep(TutorialNames.ShopIndicator));
                 if (shopIndicatorRoot is not null) break;
             }
-        shapeIndicatorRoot ??= FindByNames(TutorialNames.ShapeIndicator);
-        dropIndicatorRoot ??= Node.Find(TutorialNames.DropIndicator);
-        sellIndicatorRoot ??= Node.Find(TutorialNames.SellIndicator);
+        shapeIndicatorRoot ??= SceneLookup.Noted(this, nameof(shapeIndicatorRoot), FindByNames(TutorialNames.ShapeIndicator));
+        dropIndicatorRoot ??= SceneLookup.Named(this, nameof(dropIndicatorRoot), TutorialNames.DropIndicator);
+        sellIndicatorRoot ??= SceneLookup.Named(this, nameof(sellIndicatorRoot), TutorialNames.SellIndicator);
         while (coilIndicatorRoots.Count < CoilSlots) coilIndicatorRoots.Add(null);
-        coilIndicatorRoots[0] ??= FindByNames(TutorialNames.FirstCoilIndicator);
-        coilIndicatorRoots[1] ??= Node.Find(TutorialNames.CoilIndicator2);
-        coilIndicatorRoots[2] ??= Node.Find(TutorialNames.CoilIndicator3);
+        coilIndicatorRoots[0] ??= SceneLookup.Noted(this, nameof(coilIndicatorRoots), FindByNames(TutorialNames.FirstCoilIndicator));
+        coilIndicatorRoots[1] ??= SceneLookup.Named(this, nameof(coilIndicatorRoots), TutorialNames.CoilIndicator2);
+        coilIndicatorRoots[2] ??= SceneLookup.Named(this, nameof(coilIndicatorRoots), TutorialNames.CoilIndicator3);
     }
+
+    private bool _fadeBound;
 
     /// <summary>
     /// Gives the buttons the tutorial lifts their own sorting canvas (override off, so it draws and hits with
