@@ -57,6 +57,9 @@ internal sealed class PrefsFileWriter : IDisposable
         _thread.Start();
     }
 
+    /// <summary>True once closing has begun.</summary>
+    internal bool Stopping => _stopping;
+
     /// <summary>Null while saves succeed; else why the last one failed (the store is not being kept).</summary>
     public string? Problem => _problem;
 
@@ -116,10 +119,15 @@ internal sealed class PrefsFileWriter : IDisposable
         while (true)
         {
             RunChores();
+            // Read before the queue is looked at: closing queues its last save first and only then says
+            // stop, so a stop seen here means that save is in the queue. Read after, a save and a stop that
+            // both land in between would end the writer with that save unwritten.
+            bool stopping = _stopping;
             var batch = Interlocked.Exchange(ref _pending, null);
             if (batch is null)
             {
-                if (_stopping) break;
+                _options.WriterFoundNothing?.Invoke();
+                if (stopping) break;
                 _wake.WaitOne();
                 continue;
             }

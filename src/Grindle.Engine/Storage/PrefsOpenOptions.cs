@@ -19,4 +19,8 @@ internal sealed record PrefsOpenOptions
 
     /// <summary>Treat the data folder as read-only (tests run as root, where permissions do not bite).</summary>
     public bool AssumeReadOnlyFolder { get; init; }
+
+    /// <summary>Called on the writer's thread whenever it finds no save queued, before it decides whether to
+    /// stop: a test lands a save and a close in exactly that moment.</summary>
+    public Action? WriterFoundNothing { get; init; }
 }

@@ -228,6 +228,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// For quitting, tools and tests; a frame never calls this.</summary>
     public bool Flush(TimeSpan timeout) => _writer.Flush(timeout);
 
+    /// <summary>True once <see cref="Dispose"/> has begun closing the file.</summary>
+    internal bool Closing => _writer.Stopping;
+
     /// <summary>Runs <paramref name="chore"/> on the writer's thread with its connection, between saves.</summary>
     internal void RunOnWriter(Action<SqliteConnection> chore) => _writer.RunOnWriter(chore);
 

@@ -10,6 +10,15 @@ public sealed partial class AdsManager
 {
     private bool _fetchRetryRunning;
 
+    // Analytics calls sent whose answers have not been dealt with yet: the service answers on a worker thread.
+    private int _analyticsCallsOut;
+
+    /// <summary>
+    /// Analytics calls sent whose answers have not yet been dealt with (on the worker thread they arrive on,
+    /// which passes them on to the main thread). Tools and tests wait on it; the game never does.
+    /// </summary>
+    public int AnalyticsCallsOut => Volatile.Read(ref _analyticsCallsOut);
+
     /// <summary>Starts the analytics service; once it answers "available" (on a worker thread) the fetch goes out.</summary>
     public void InitializeAnalytics()
     {
@@ -17,20 +26,39 @@ public sealed partial class AdsManager
         if (analytics is null) return;
         var dispatcher = _dispatcher;
         var logger = _logger;
-        analytics.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        Interlocked.Increment(ref _analyticsCallsOut);
+        Task<DependencyStatus> check;
+        try
         {
-            // On the service's worker thread: record the answer and send the fetch; logging goes to the main thread.
-            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
-            if (status == DependencyStatus.Available)
+            check = analytics.CheckAndFixDependenciesAsync();
+        }
+        catch
+        {
+            Interlocked.Decrement(ref _analyticsCallsOut);
+            throw;
+        }
+        check.ContinueWith(t =>
+        {
+            try
             {
-                _analyticsReady = true;
-                app = analytics.DefaultApp;
-                FetchRemoteValues();
+                // On the service's worker thread: record the answer and send the fetch; logging goes to the main thread.
+                var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+                if (status == DependencyStatus.Available)
+                {
+                    _analyticsReady = true;
+                    app = analytics.DefaultApp;
+                    FetchRemoteValues();
+                }
+                else
+                {
+                    _analyticsReady = false;
+                    dispatcher.Post(() => logger.Write(LogLevel.Error, "Could not resolve all analytics dependencies: " + status, null));
+                }
             }
-            else
+            finally
             {
-                _analyticsReady = false;
-                dispatcher.Post(() => logger.Write(LogLevel.Error, "Could not resolve all analytics dependencies: " + status, null));
+                // After the fetch it may have sent is counted: the count never dips to nothing in between.
+                Interlocked.Decrement(ref _analyticsCallsOut);
             }
         }, TaskScheduler.Default);
     }
@@ -51,7 +79,22 @@ public sealed partial class AdsManager
     private void FetchDataAsync()
     {
         var dispatcher = _dispatcher;
-        _analytics!.FetchAsync(TimeSpan.Zero).ContinueWith(t => dispatcher.Post(() => FetchComplete(t)), TaskScheduler.Default);
+        Interlocked.Increment(ref _analyticsCallsOut);
+        Task fetch;
+        try
+        {
+            fetch = _analytics!.FetchAsync(TimeSpan.Zero);
+        }
+        catch
+        {
+            Interlocked.Decrement(ref _analyticsCallsOut);
+            throw;
+        }
+        fetch.ContinueWith(t =>
+        {
+            dispatcher.Post(() => FetchComplete(t));
+            Interlocked.Decrement(ref _analyticsCallsOut);
+        }, TaskScheduler.Default);
     }
 
     /// <summary>On the main thread: how the fetch ended, then what the service says of it.</summary>
@@ -83,7 +126,12 @@ public sealed partial class AdsManager
                     else
                     {
                         var dispatcher = _dispatcher;
-                        activation.ContinueWith(_ => dispatcher.Post(() => LogActivated(info)), TaskScheduler.Default);
+                        Interlocked.Increment(ref _analyticsCallsOut);
+                        activation.ContinueWith(_ =>
+                        {
+                            dispatcher.Post(() => LogActivated(info));
+                            Interlocked.Decrement(ref _analyticsCallsOut);
+                        }, TaskScheduler.Default);
                     }
                     break;
                 case LastFetchStatus.Failure:

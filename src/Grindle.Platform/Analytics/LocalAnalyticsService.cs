@@ -48,6 +48,12 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
 
     public int FetchCount { get; private set; }
 
+    /// <summary>Answers not yet due on the service's clock: frames bring them (what is answered already is on a worker).</summary>
+    public int AnswersNotYetDue
+    {
+        get { lock (_gate) return _pending.Count; }
+    }
+
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var status = Enum.TryParse(_settings.DependencyStatus, out DependencyStatus s) ? s : DependencyStatus.UnavailableOther;

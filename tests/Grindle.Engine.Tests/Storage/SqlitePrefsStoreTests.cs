@@ -101,6 +101,36 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Equal((true, 1), Peek("quit"));
     }
 
+    // The writer looks at its queue, finds it empty, and only then does the game quit: a last change and the
+    // close land before the writer decides whether to stop (a busy machine can hold it there that long).
+    [Fact]
+    public void A_quit_landing_while_the_writer_finds_nothing_queued_is_still_saved_before_dispose_returns()
+    {
+        using var ready = new ManualResetEventSlim();
+        SqlitePrefsStore? store = null;
+        Thread? closing = null;
+        int idle = 0;
+        var options = PrefsOpenOptions.Default with
+        {
+            WriterFoundNothing = () =>
+            {
+                // On the writer's thread, where a throw would end the test run: give up quietly instead.
+                if (Interlocked.Increment(ref idle) != 1 || !ready.Wait(Patience)) return;
+                store!.SetInt("quit", 1);
+                var quit = new Thread(store.Dispose);
+                quit.Start();
+                Volatile.Write(ref closing, quit);
+                SpinWait.SpinUntil(() => store.Closing, Patience);
+            },
+        };
+        store = Assert.IsType<SqlitePrefsStore>(SqlitePrefsStore.Open(_dir.PrefsFile, options));
+        ready.Set();
+
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref closing) is not null, Patience), "the writer never looked at its queue");
+        Assert.True(closing!.Join(Patience), "closing hung");
+        Assert.Equal((true, 1), Peek("quit"));
+    }
+
     [Fact]
     public void Failed_save_keeps_changes_for_the_next_save()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Storage;
@@ -71,15 +72,37 @@ public sealed class AdsFixture : IDisposable
 
     public void Frames(int n) => Host.RunFrames(n);
 
-    /// <summary>Runs frames until the condition holds; answers from worker threads get a moment between frames.</summary>
+    // A hang guard only: a worker thread's answer takes milliseconds, even on a busy machine.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Runs frames until the condition holds, at most <paramref name="maxFrames"/> of them. While an analytics
+    /// answer is on a worker thread the game waits on that thread, not on game time: no frame runs (and none is
+    /// counted) until the answer has been passed on, so a busy machine cannot use the frames up.
+    /// </summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 2000)
     {
-        for (int i = 0; i < maxFrames && !condition(); i++)
+        var guard = Stopwatch.StartNew();
+        for (int frames = 0; frames < maxFrames && !condition();)
         {
+            if (AnswerOnWorker())
+            {
+                Assert.True(guard.Elapsed < Patience, "an analytics answer stayed on its worker thread");
+                Thread.Sleep(1);
+                continue;
+            }
             Host.RunFrames(1);
-            if (Context.Dispatcher.PendingCount == 0) Thread.Sleep(1);
+            frames++;
         }
-        Assert.True(condition(), "the condition did not come true in time");
+        Assert.True(condition(), $"the condition did not come true within {maxFrames} frames");
+    }
+
+    /// <summary>An analytics call has been answered and the answer has not yet reached the main thread's queue.</summary>
+    private bool AnswerOnWorker()
+    {
+        // The calls first: one sent meanwhile is counted there before the service counts it as not yet due.
+        int calls = Manager.AnalyticsCallsOut;
+        return calls > Analytics.AnswersNotYetDue;
     }
 
     /// <summary>Runs until the services have started and every full-screen format is loaded.</summary>
