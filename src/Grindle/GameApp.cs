@@ -96,6 +96,8 @@ internal static class GameApp
     {
         // The game's layers, tags and input actions, before anything of the game is built.
         Grindle.Startup.GameRegistration.Install(context);
+        // Every run reports whether anything waited for a click it could not get.
+        Grindle.Scenes.FocusWatch.For(context);
         PlatformServices.ConnectAds(context, options, dataDir, servicesSettings);
 
         // On-screen controls take their pointers and keys from the engine's input, in every kind of run.
@@ -325,6 +327,8 @@ internal static class GameApp
             context.Scenes.FindAll(contributors, includeInactive: true);
             foreach (var c in contributors) c.Contribute(report);
             context.GetService<StartupTimings>()?.Contribute(report);
+            foreach (var s in context.Subsystems)
+                if (s is IReportContributor c) c.Contribute(report);
         }
         try
         {

@@ -22,6 +22,7 @@ public sealed class DeterminismTests : IDisposable
     [InlineData("loop", 3000, "")]         // from the splash, through the menu
     [InlineData("coils", 2000, "Gameplay")]
     [InlineData("clean", 1500, "Gameplay")]
+    [InlineData("chaos", 3000, "")]
     [InlineData("", 600, "Gameplay")]
     public void Two_launches_with_one_seed_play_the_same_run(string bot, int frames, string scene)
     {

@@ -107,6 +107,12 @@ public sealed class LoopBot : EngineSubsystem
         {
             case Phase.Equip:
                 Stop();
+                // A load already in hand (carried over from an earlier visit) is delivered first.
+                if (coils.HeldCoilCount > 0)
+                {
+                    _phase = Phase.ToCarry;
+                    break;
+                }
                 if (ShopBuyerRoutine.Wanted(_shop!, _brush!, _cash) is { } card)
                 {
                     _shopper.Begin(card);

@@ -83,5 +83,6 @@ internal sealed class CoilHand
         SetRenderers(coil, true);
         ComponentAudio.Play(s.Node, ref s.coilAudio, s.dropClip, s.dropVolume);
         coil.BeginDropMove(pos, rot, land, s.dropMoveSeconds, onLanded);
+        s.NoteFlight(s.dropMoveSeconds);
     }
 }

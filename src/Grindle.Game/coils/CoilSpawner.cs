@@ -51,6 +51,7 @@ internal sealed class CoilSpawner
         ComponentAudio.Play(s.Node, ref s.coilAudio, s.spawnClip, s.spawnVolume);
         s.RaiseCoilSpawned(coil);
         coil.BeginSpawnMove(_liveFrom, _liveTo, _liveRot, _liveFlatForward, s.spawnMoveSeconds, _onLanded);
+        s.NoteFlight(s.spawnMoveSeconds);
         _coils.AddWorld(coil);
     }
 

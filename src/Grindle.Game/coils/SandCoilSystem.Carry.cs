@@ -36,6 +36,14 @@ public sealed partial class SandCoilSystem
     /// <summary>Coils still waiting in the drop queue to leave the hand.</summary>
     public int PendingDropCount => _drops.PendingCount;
 
+    /// <summary>A coil is on its way (spawning, into the hand, or down to the drop point): not a moment to interrupt.</summary>
+    public bool AnyCoilFlying => PendingDropCount > 0 || Time.TimeSinceStart < _flightsUntil;
+
+    private float _flightsUntil;
+
+    /// <summary>Notes a flight of <paramref name="seconds"/> of game time starting now.</summary>
+    internal void NoteFlight(float seconds) => _flightsUntil = MathF.Max(_flightsUntil, Time.TimeSinceStart + MathF.Max(seconds, 0f));
+
     // ---------------------------------------------------------------- finding coils
 
     public int GetMaxCarry()
@@ -108,6 +116,7 @@ public sealed partial class SandCoilSystem
         ComponentAudio.Play(Node, ref coilAudio, pickClip, pickVolume);
         OnCoilPicked?.Invoke(coil);
         coil.BeginPickMove(hand, pickMoveSeconds, absorb, absorb ? null : _onPickDone);
+        NoteFlight(pickMoveSeconds);
         if (!absorb) _handVisual = coil;
         if (_mode != ActivityMode.Carry) ApplyMode(ActivityMode.Carry, force: false);
         RefreshAfterCarryChange();

@@ -15,10 +15,12 @@ public sealed class FocusEntry
     public string Name { get; private set; } = "";
     public Action? OnEscape { get; private set; }
     public Canvas? Layer { get; private set; }
+    public FocusKind Kind { get; private set; }
 
     // Entries are reused (a panel opened and closed in play makes no garbage): filled when pushed, cleared when removed.
-    internal void Fill(object owner, string name, Action? onEscape, Canvas? layer)
+    internal void Fill(object owner, string name, Action? onEscape, Canvas? layer, FocusKind kind)
     {
+        Kind = kind;
         Owner = owner;
         Name = name;
         OnEscape = onEscape;

@@ -26,6 +26,7 @@ public sealed class FocusStack : EngineSubsystem
     private bool _playerHeld;
     private bool _savedCanMove = true, _savedCamMove = true;
     private long _escapeFrame = -1;
+    private long _versionAtEscape = -1;
 
     public override int Order => FocusOrder;
 
@@ -75,26 +76,55 @@ public sealed class FocusStack : EngineSubsystem
     /// <see cref="Push"/> for an owner that knows the player: binds it when the stack has none yet (a scene
     /// that did not bind one).
     /// </summary>
-    public FocusEntry Hold(object owner, string name, FirstPersonController? player, Action? onEscape = null, Canvas? layer = null)
+    public FocusEntry Hold(object owner, string name, FirstPersonController? player, Action? onEscape = null, Canvas? layer = null,
+        FocusKind kind = FocusKind.Panel)
     {
         if (_player is null && player is not null && player.IsAlive) BindPlayer(player);
-        return Push(owner, name, onEscape, layer);
+        return Push(owner, name, onEscape, layer, kind);
     }
 
     /// <summary>
-    /// Puts <paramref name="owner"/> on top; an owner already on the stack keeps its place. Returns the entry.
+    /// Puts <paramref name="owner"/> on top — or, for a panel drawn under an open pause, just under the pause, so
+    /// the stack's order is what the player sees. An owner already on the stack keeps its place. Returns the entry.
     /// </summary>
-    public FocusEntry Push(object owner, string name, Action? onEscape = null, Canvas? layer = null)
+    public FocusEntry Push(object owner, string name, Action? onEscape = null, Canvas? layer = null, FocusKind kind = FocusKind.Panel)
     {
         int at = IndexOf(owner);
         if (at >= 0) return _entries[at];
         var entry = _spare.Count > 0 ? _spare.Pop() : new FocusEntry();
-        entry.Fill(owner, name, onEscape, layer);
-        RaiseLayer(entry);
-        _entries.Add(entry);
+        entry.Fill(owner, name, onEscape, layer, kind);
+        int index = _entries.Count;
+        while (index > 0 && GoesUnder(entry, _entries[index - 1])) index--;
+        if (index == _entries.Count) RaiseLayer(entry);
+        _entries.Insert(index, entry);
         Version++;
         if (_entries.Count == 1) HoldPlayer();
         return entry;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="owner"/>'s entry to the top (the pause asked for again over a popup that opened
+    /// above it); its layer is raised above the others. False when it holds none.
+    /// </summary>
+    public bool BringToTop(object owner)
+    {
+        int at = IndexOf(owner);
+        if (at < 0) return false;
+        if (at == _entries.Count - 1) return true;
+        var entry = _entries[at];
+        _entries.RemoveAt(at);
+        RestoreLayer(entry);
+        RaiseLayer(entry);
+        _entries.Add(entry);
+        Version++;
+        return true;
+    }
+
+    private static bool GoesUnder(FocusEntry entry, FocusEntry below)
+    {
+        if (below.Kind != FocusKind.Pause || entry.Kind != FocusKind.Panel) return false;
+        // A panel with a layer of its own drawn above the pause (its settings, the offline popup) goes on top.
+        return !(entry.Layer is { } l && l.IsAlive && below.Layer is { } p && p.IsAlive && l.EffectiveSortingOrder > p.EffectiveSortingOrder);
     }
 
     /// <summary>Takes <paramref name="owner"/>'s entry off, wherever it is; false when it held none.</summary>
@@ -108,9 +138,16 @@ public sealed class FocusStack : EngineSubsystem
         entry.Clear();
         _spare.Push(entry);
         Version++;
-        if (_entries.Count == 0) ReleasePlayer();
+        if (_entries.Count == 0)
+        {
+            EmptySince = Time.UnscaledTime;
+            ReleasePlayer();
+        }
         return true;
     }
+
+    /// <summary>Real time at which the stack last emptied (0 while it never held anything).</summary>
+    public float EmptySince { get; private set; }
 
     /// <summary>
     /// Esc: the top entry closes, or the pause opens above it; on an empty stack the pause opens.
@@ -121,6 +158,7 @@ public sealed class FocusStack : EngineSubsystem
         long frame = Time.FrameCount;
         if (frame == _escapeFrame) return true;
         _escapeFrame = frame;
+        _versionAtEscape = Version;
         var top = Top;
         if (top?.OnEscape is { } close)
         {
@@ -134,6 +172,9 @@ public sealed class FocusStack : EngineSubsystem
         }
         return false;
     }
+
+    /// <summary>Esc was given out this frame and nothing on the stack has changed since (it reached nothing).</summary>
+    public bool EscapeChangedNothing => _escapeFrame == Time.FrameCount && Version == _versionAtEscape;
 
     /// <summary>Whether Esc would reach something now: the top entry's close, or a pause to open.</summary>
     public bool EscapeReachesSomething => Top?.OnEscape is not null || PauseOpener is not null;

@@ -59,7 +59,9 @@ public sealed class CanvasHandler : Component
         audioSource?.Play();
         GamePause.SetPlayerPause(true);
         pausePanel?.SetActive(true);
-        FocusStack.Current.Hold(this, FocusNames.Pause, player, _resume ??= ResumeGame, pausePanel?.GetComponent<Canvas>());
+        var focus = FocusStack.Current;
+        // Asked for again over something that opened above it (the offline popup): it comes back on top.
+        if (!focus.BringToTop(this)) focus.Hold(this, FocusNames.Pause, player, _resume ??= ResumeGame, pausePanel?.GetComponent<Canvas>(), FocusKind.Pause);
     }
 
     public void ResumeGame()

@@ -101,6 +101,7 @@ public sealed class InternetCheckSScript : Component
         if (!online)
         {
             GamePause.SetOfflineFreeze(true);
+            AdsManager.Instance?.SetDeviceOffline(true);
             popup?.SetActive(true);
             // The popup waits for the player: it holds the focus (Esc opens the pause, with its Quit, above it).
             FocusStack.Current.Push(this, FocusNames.Offline, null, popup?.GetComponent<Engine.UI.Canvas>());
@@ -112,6 +113,7 @@ public sealed class InternetCheckSScript : Component
         var ads = AdsManager.Instance;
         if (ads is not null)
         {
+            ads.SetDeviceOffline(false);
             if (!AdsManager.isAdsInitializeReady) ads.InitializeMediationAds();
             if (!AdsManager.isAnalyticsReady) ads.InitializeAnalytics();
         }
@@ -122,6 +124,7 @@ public sealed class InternetCheckSScript : Component
     protected override void OnDestroy()
     {
         GamePause.SetOfflineFreeze(false);
+        AdsManager.Instance?.SetDeviceOffline(false); // nothing checks any more: the next scene's views are not held back
         FocusStack.Current.Remove(this);
     }
 }

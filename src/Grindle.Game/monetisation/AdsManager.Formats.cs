@@ -20,7 +20,8 @@ public sealed partial class AdsManager
             _mediation.CreateAdView(AdFormat.Banner, BannerAdUnitId, AdViewPosition.BottomCenter);
             _mediation.SetAdViewWidth(AdFormat.Banner, BannerAdUnitId, 320f);
         }
-        _mediation.ShowAdView(AdFormat.Banner, BannerAdUnitId);
+        // Standing aside (offline, a panel up): wanted now, shown when the view is clear again.
+        if (!_viewsCovered) _mediation.ShowAdView(AdFormat.Banner, BannerAdUnitId);
     }
 
     public void hideBanner()
@@ -39,6 +40,7 @@ public sealed partial class AdsManager
     {
         if (!isAdsStatus) return;
         _isReactHide = false;
+        if (_viewsCovered) return;
         _mediation?.ShowAdView(AdFormat.MRec, MRecAdUnitId);
         ReactBanner?.SetActive(true);
     }
@@ -65,7 +67,8 @@ public sealed partial class AdsManager
 
     private void ShowBannerAndReactAfterAppOpen()
     {
-        if (!isAdsStatus) return;
+        // While the views stand aside (offline, a panel up) the restore waits for the view to clear.
+        if (!isAdsStatus || _viewsCovered) return;
         if (!_isBannerHide) _mediation?.ShowAdView(AdFormat.Banner, BannerAdUnitId);
         if (!_isReactHide)
         {
@@ -109,7 +112,8 @@ public sealed partial class AdsManager
     {
         if (!isAdsStatus) return;
         AdLogs("====================AD CAll=======================");
-        if (gameAd) ShowInterstitialAd(adPlacements);
+        // Never over the shop or any panel or popup that waits for the player: the request is dropped.
+        if (gameAd && !PanelHoldsFocus()) ShowInterstitialAd(adPlacements);
     }
 
     private void ShowInterstitialAd(string adPlacements)
@@ -218,7 +222,22 @@ public sealed partial class AdsManager
         _mediation.Load(AdFormat.Interstitial, InterstitialAdUnitId);
     }
 
-    private void ResetTimerAds() => RewardedAdGameplay.Instance?.AdsTimerReset();
+    private void ResetTimerAds()
+    {
+        FullScreenShows++;
+        RewardedAdGameplay.Instance?.AdsTimerReset();
+    }
+
+    /// <summary>How many interstitial and rewarded ads were shown in this run (the placements' timers watch it).</summary>
+    public int FullScreenShows { get; private set; }
+
+    /// <summary>A panel, popup or hold of the game's (not the ads debug panel) is on the focus stack.</summary>
+    private static bool PanelHoldsFocus()
+    {
+        var entries = Focus.FocusStack.Current.Entries;
+        for (int i = 0; i < entries.Count; i++) if (entries[i].Name != Focus.FocusNames.AdsDebug) return true;
+        return false;
+    }
 
     // ---------------------------------------------------------------- rewarded
 

@@ -72,6 +72,7 @@ public sealed partial class AdsManager : Component
     private int _adsOnScreen;
     private World.FirstPersonController? _player;
     private bool _viewsCovered;
+    private bool _deviceOffline;
 
     /// <summary>Opens the rating popup on an opportunity that hits the modulus; the scenes wire it to the menu's popup (none is skipped).</summary>
     public Action? RatingPopup;
@@ -130,7 +131,7 @@ public sealed partial class AdsManager : Component
         _analyticsReady = false;
         isInitializingAds = false;
         ReactBanner?.SetActive(false);
-        _playerHold ??= new PlayerHold(Focus.FocusNames.FullScreenAd, CloseFullScreenAd);
+        _playerHold ??= new PlayerHold(Focus.FocusNames.FullScreenAd, CloseFullScreenAd, Focus.FocusKind.Overlay);
         _handlers ??= new Handlers(this);
         // The screen never dims while the game runs: a desktop window has no sleep timer of its own to turn off.
     }
@@ -155,14 +156,20 @@ public sealed partial class AdsManager : Component
             if (Time.FrameCount % 30 == 0) _player = FindFirst<World.FirstPersonController>();
             if (_player is null)
             {
-                if (_viewsCovered) SetViewsCovered(false);
+                if (_viewsCovered != _deviceOffline) SetViewsCovered(_deviceOffline);
                 return;
             }
         }
-        // A panel or popup holds the focus (offline included): the ad views stand aside and count nothing.
-        bool covered = HeldByGame(Focus.FocusStack.Current);
+        // Offline, or a panel or popup holds the focus: the ad views stand aside and count nothing.
+        bool covered = _deviceOffline || HeldByGame(Focus.FocusStack.Current);
         if (covered != _viewsCovered) SetViewsCovered(covered);
     }
+
+    /// <summary>
+    /// The connectivity check's last answer. While the device is offline the banner and the MRec are hidden (as
+    /// around an app-open ad: the wanted state is kept) and so count no impressions; they come back online.
+    /// </summary>
+    public void SetDeviceOffline(bool offline) => _deviceOffline = offline;
 
     /// <summary>Something of the game's holds the focus; the ad layer's own holds (the offer, an ad) do not count.</summary>
     private static bool HeldByGame(Focus.FocusStack focus)
@@ -250,6 +257,9 @@ public sealed partial class AdsManager : Component
     }
 
     private bool IsFormatShowing(AdFormat format) => _mediation?.StateOf(format) == AdSlotState.Showing;
+
+    /// <summary>An ad the player did not ask for (an interstitial or an app-open ad) is on screen.</summary>
+    public bool IsUnaskedAdOnScreen => (_adsOnScreen & ((1 << (int)AdFormat.Interstitial) | (1 << (int)AdFormat.AppOpen))) != 0;
 
     /// <summary>A full-screen ad is on screen (as the service reported it).</summary>
     public bool IsAdOnScreen => _adsOnScreen != 0;

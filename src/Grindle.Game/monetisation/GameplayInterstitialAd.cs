@@ -8,6 +8,9 @@ namespace Grindle.Monetisation;
 /// Gameplay placement: shows the banner and, every <see cref="delay"/> seconds of game time while an
 /// interstitial is loaded, counts "3", "2", "1" on real time and asks for an interstitial at "Gameplay_Ad".
 /// The countdown never writes the time scale, so a pause or an offline freeze set by someone else stands.
+/// It comes at a natural break: after the period it waits until nothing holds the focus, no stroke is held and
+/// no coil is flying; a full-screen ad shown meanwhile (the offer's, say) starts the period over, and so does
+/// anything that opens during the countdown — then no ad follows it.
 /// </summary>
 public sealed class GameplayInterstitialAd : Component
 {
@@ -20,13 +23,19 @@ public sealed class GameplayInterstitialAd : Component
     public float delay = 60f;
     public int counteryd;
 
+    /// <summary>True while the player is in the middle of something (a held stroke, a flying coil); the scene wires it.</summary>
+    public Func<bool>? playBusy;
+
     // Made with the component (at scene build): made at the first countdown, a minute into play, they were garbage then.
     private readonly Wait _step = Wait.RealSeconds(0.5f);
     private readonly Wait _gap = Wait.RealSeconds(0.05f);
     private Wait? _period;
     private float _periodFor = -1f;
+    private Wait? _break;
+    private int _showsAtPeriodStart;
+    private bool _lastBreakMine;
 
-    /// <summary>True while the countdown panel is up.</summary>
+    /// <summary>True while the countdown runs (its panel up, then the short gap before the ad).</summary>
     public bool IsCountingDown { get; private set; }
 
     protected override void Start()
@@ -43,9 +52,16 @@ public sealed class GameplayInterstitialAd : Component
     {
         while (true)
         {
+            _showsAtPeriodStart = FullScreenShows();
             yield return Period();
             var m = AdsManager.Instance;
             if (m is null || !m.HasInterstitial() || HeldByGame()) continue;
+            yield return _break ??= Wait.Until(IsBreakOrStale);
+            if (AdShownThisPeriod() || !IsNaturalBreak())
+            {
+                _lastBreakMine = false;
+                continue;
+            }
             IsCountingDown = true;
             adloadingPanel?.SetActive(true);
             SetCounter("3");
@@ -55,11 +71,31 @@ public sealed class GameplayInterstitialAd : Component
             SetCounter("1");
             yield return _step;
             adloadingPanel?.SetActive(false);
-            IsCountingDown = false;
+            // Still counting through the gap, so the offer does not slip in between the countdown and its ad.
             yield return _gap;
+            IsCountingDown = false;
+            if (AdShownThisPeriod() || !IsNaturalBreak())
+            {
+                _lastBreakMine = false;
+                continue;
+            }
             AdsManager.Instance?.ShowInterstitial(GameplayPlacement);
+            _lastBreakMine = AdShownThisPeriod();
         }
     }
+
+    private static int FullScreenShows() => AdsManager.Instance?.FullScreenShows ?? 0;
+
+    private bool AdShownThisPeriod() => FullScreenShows() != _showsAtPeriodStart;
+
+    /// <summary>Nothing holds the focus, the tutorial keeps no hold, and the player is not mid-stroke or mid-throw.</summary>
+    private bool IsNaturalBreak() => AdBreak.IsNatural(playBusy);
+
+    // When the offer is due at the same break the two take turns: after this countdown's own ad the offer goes
+    // first (its decline brings an interstitial anyway), so the two timers never bring two ads back to back.
+    private bool IsBreakOrStale() => AdShownThisPeriod() || (IsNaturalBreak() && !(_lastBreakMine && OfferWaiting()));
+
+    private static bool OfferWaiting() => RewardedAdGameplay.Instance is { IsWaitingToOpen: true } offer && offer.CanOpen;
 
     private Wait Period()
     {

@@ -11,12 +11,14 @@ internal sealed class PlayerHold
 {
     private readonly string _name;
     private readonly Action? _onEscape;
+    private readonly FocusKind _kind;
     private FocusStack? _stack;
 
-    public PlayerHold(string name, Action? onEscape = null)
+    public PlayerHold(string name, Action? onEscape = null, FocusKind kind = FocusKind.Panel)
     {
         _name = name;
         _onEscape = onEscape;
+        _kind = kind;
     }
 
     public bool IsHolding => _stack is not null && _stack.Contains(this);
@@ -26,7 +28,7 @@ internal sealed class PlayerHold
         if (EngineContext.CurrentOrNull is not { } context) return;
         _stack = FocusStack.For(context);
         var player = _stack.Player ?? Component.FindFirst<World.FirstPersonController>();
-        _stack.Hold(this, _name, player, _onEscape);
+        _stack.Hold(this, _name, player, _onEscape, null, _kind);
     }
 
     public void Release()

@@ -24,18 +24,26 @@ public sealed class RewardedAdGameplay : Component
     public Routine? adCoroutine;
     public int counteryd;
 
+    /// <summary>True while the player is in the middle of something (a held stroke, a flying coil); the scene wires it.</summary>
+    public Func<bool>? playBusy;
+
     private RewardedAd? _onReward;
     private readonly PlayerHold _hold = new(Focus.FocusNames.Offer);
     private Wait? _period;
     private Wait? _clearView;
     private GameplayInterstitialAd? _countdown;
-    private World.FirstPersonController? _player;
     private float _periodFor = -1f;
 
     /// <summary>The engine's gameplay offer, found on demand: the first active one in the loaded scenes (may be none).</summary>
     public static RewardedAdGameplay? Instance => ContextInstance.GetOrFind<RewardedAdGameplay>();
 
     public bool IsOfferOpen => RewardedloadingPanel is { ActiveSelf: true };
+
+    /// <summary>An ad is loaded for the offer (a rewarded one, or an interstitial for its decline).</summary>
+    public bool CanOpen => RewardedloadingPanel is not null && AdsManager.Instance is { } m && (m.HasRewardedVideo() || m.HasInterstitial());
+
+    /// <summary>The offer's period has run out and it waits for the next natural break to open.</summary>
+    public bool IsWaitingToOpen { get; private set; }
 
     protected override void Start()
     {
@@ -63,7 +71,9 @@ public sealed class RewardedAdGameplay : Component
             // A player still in the tutorial is not offered ads: this turn is skipped.
             if (GameplayInterstitialAd.HeldByGame()) continue;
             // Not on top of the interstitial countdown, a full-screen ad or the shop: the offer waits until they are gone.
+            IsWaitingToOpen = true;
             yield return _clearView ??= Wait.Until(ViewIsClear);
+            IsWaitingToOpen = false;
             var m = AdsManager.Instance;
             if (m is not null && (m.HasRewardedVideo() || m.HasInterstitial()) && RewardedloadingPanel is not null)
             {
@@ -76,10 +86,10 @@ public sealed class RewardedAdGameplay : Component
     private bool ViewIsClear()
     {
         if (_countdown is null || !_countdown.IsAlive) _countdown = FindFirst<GameplayInterstitialAd>();
-        if (_player is null || !_player.IsAlive) _player = FindFirst<World.FirstPersonController>();
-        // Nor while anything holds the focus (the shop, the tutorial, a panel, an ad): the offer comes once they let go.
+        // Nor while anything holds the focus (the shop, the tutorial, a panel, an ad) or the player is mid-stroke
+        // or mid-throw: the offer comes at the next natural break.
         return !(_countdown?.IsCountingDown ?? false) && !(AdsManager.Instance?.IsFullScreenAdUp ?? false)
-            && Focus.FocusStack.Current.IsEmpty;
+            && AdBreak.IsNatural(playBusy);
     }
 
     /// <summary>Restarts the offer timer (after a full-screen ad) when the remote switch asks for it.</summary>
@@ -88,6 +98,7 @@ public sealed class RewardedAdGameplay : Component
         var m = AdsManager.Instance;
         if (m is null || !m.isResetTimerAd) return;
         StopRoutine(adCoroutine);
+        IsWaitingToOpen = false;
         adCoroutine = StartRoutine(AdCall());
     }
 

@@ -38,7 +38,10 @@ public static class AdsContent
     }
 
     /// <summary>The gameplay placements: countdown panel before interstitials, the rewarded offer, the debug panel (F9).</summary>
-    public static void AddToGameplay(Scene scene)
+    public static void AddToGameplay(Scene scene) => AddToGameplay(scene, null);
+
+    /// <summary>The gameplay placements, which wait while <paramref name="playBusy"/> says the player is mid-stroke or mid-throw.</summary>
+    public static void AddToGameplay(Scene scene, Func<bool>? playBusy)
     {
         EnsureManager(scene);
         // Panels: above the ad views (55).
@@ -52,11 +55,13 @@ public static class AdsContent
         var interstitial = canvas.Node.AddComponent<GameplayInterstitialAd>();
         interstitial.adloadingPanel = countdown.Node;
         interstitial.counter = counter;
+        interstitial.playBusy = playBusy;
         UiKit.FitSafeArea(countdown);
 
         var offer = AdUi.Panel(canvas.Node, "RewardedLoadingPanel", new(0.5f, 0.5f), Vector2.Zero, new(820f, 460f), AdUi.PanelColor);
         var rewarded = canvas.Node.AddComponent<RewardedAdGameplay>();
         rewarded.RewardedloadingPanel = offer.Node;
+        rewarded.playBusy = playBusy;
         rewarded.awardCash = static (amount, playFly) => Economy.CashRewardHud.Instance?.Award(amount, playFly);
         AdUi.Label(offer.Node, "Title", "Free cash!", 64f, new(0f, 150f), new(760f, 80f), bold: true);
         AdUi.Label(offer.Node, "Text", $"Watch a short ad and get ${RewardedAdGameplay.RewardCash}.", 38f, new(0f, 50f), new(760f, 100f));

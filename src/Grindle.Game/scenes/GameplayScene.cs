@@ -68,7 +68,7 @@ public static class GameplayScene
         GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player);
         GameplayFrontEndContent.Build(scene, player, shapes, coils);
         GameplayFeedbackContent.Build(scene);
-        AdsContent.AddToGameplay(scene);
+        AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying);
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
         TerrainDemoContent.Build(scene, terrain, lit);

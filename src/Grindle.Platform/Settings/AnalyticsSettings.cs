@@ -19,7 +19,8 @@ public sealed class AnalyticsSettings
     public List<KeyValuePair<string, string>> RemoteValues { get; set; } =
     [
         new("AdsStatus", "true"),
-        new("ResetTimerAd", "false"),
+        // The offer's timer starts over after each full-screen ad, so the offer never follows an ad closely.
+        new("ResetTimerAd", "true"),
         new("GameSwitch", "false"),
         new("AdsDelay", "30"),
         new("TimerAdMM", "30"),

@@ -22,16 +22,16 @@ public sealed class FocusStackTests
             Player = player!;
             Stack = FocusStack.For(F.Context);
             Stack.BindPlayer(Player);
-            if (withPause) Stack.PauseOpener = () => Push("pause", "close");
+            if (withPause) Stack.PauseOpener = () => { if (!Stack.BringToTop("pause")) Push("pause", "close", FocusKind.Pause); };
             Input.SetCursorLocked(true);
             F.Frames(1);
         }
 
         /// <summary>Pushes an entry named <paramref name="name"/>: "close" makes Esc close it, "pause" leaves Esc to the pause.</summary>
-        public void Push(string name, string escape)
+        public void Push(string name, string escape, FocusKind kind = FocusKind.Panel)
         {
             name = string.Intern(name); // the owner is the name itself, held by reference
-            Stack.Push(name, name, escape == "close" ? () => { Heard.Add("closed " + name); Stack.Remove(name); } : null);
+            Stack.Push(name, name, escape == "close" ? () => { Heard.Add("closed " + name); Stack.Remove(name); } : null, null, kind);
         }
 
         public void Esc()
@@ -45,7 +45,7 @@ public sealed class FocusStackTests
         public void Dispose() => F.Dispose();
     }
 
-    // Entries from bottom to top as name:escape, what one Esc does, and what is on top afterwards.
+    // Entries in the order pushed as name:escape[:kind], what one Esc does, and what is on top afterwards.
     [Theory]
     [InlineData("", true, "", "pause")]
     [InlineData("", false, "", "")]
@@ -56,13 +56,16 @@ public sealed class FocusStackTests
     [InlineData("shop:close,tutorial:pause", true, "", "pause")]
     [InlineData("shop:close,ad:close", true, "closed ad", "shop")]
     [InlineData("offer:pause", false, "", "offer")]
+    // What opens under an open pause (a tutorial panel, the offer) goes under it; an ad goes above everything.
+    [InlineData("pause:close:Pause,tutorial:pause", true, "closed pause", "tutorial")]
+    [InlineData("pause:close:Pause,offer:pause,ad:close:Overlay", true, "closed ad", "pause")]
     public void Esc_goes_to_the_top_entry_closing_it_or_opening_the_pause_above_it(string entries, bool withPause, string heard, string topAfter)
     {
         using var rig = new Rig(withPause);
         foreach (var e in entries.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = e.Split(':');
-            rig.Push(parts[0], parts[1]);
+            rig.Push(parts[0], parts[1], parts.Length > 2 ? Enum.Parse<FocusKind>(parts[2]) : FocusKind.Panel);
         }
         rig.Esc();
         Assert.Equal(heard, string.Join(";", rig.Heard));

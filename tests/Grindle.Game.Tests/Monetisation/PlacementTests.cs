@@ -23,6 +23,16 @@ public class PlacementTests
             AdsContent.AddToGameplay(scene);
         }, frameTime: frameTime);
 
+    /// <summary>
+    /// Runs until the offer opens, closing the interstitial its period's countdown brings first, as a player
+    /// would: the offer never opens over an ad.
+    /// </summary>
+    private static void RunUntilOfferOpen(AdsFixture f, RewardedAdGameplay offer, int frames) => f.RunUntil(() =>
+    {
+        if (f.Mediation.StateOf(AdFormat.Interstitial) == AdSlotState.Showing) f.Mediation.CloseFullScreen();
+        return offer.IsOfferOpen;
+    }, frames);
+
     [Fact]
     public void A_pause_taken_during_the_countdown_stands_when_the_ad_comes()
     {
@@ -90,7 +100,7 @@ public class PlacementTests
         f.RunUntilReady();
         var offer = RewardedAdGameplay.Instance!;
         // The placement took the manager's 60 s at its first frame, before the remote values arrived.
-        f.RunUntil(() => offer.IsOfferOpen, 1300);
+        RunUntilOfferOpen(f, offer, 1300);
         var cash = Grindle.Economy.CashRewardHud.Instance!;
         int before = cash.Balance;
         f.Mediation.Events(AdFormat.Rewarded).RewardReceived += (_, _, _) => awarded++;
@@ -111,9 +121,10 @@ public class PlacementTests
         f.RunUntilReady();
         var offer = RewardedAdGameplay.Instance!;
         // The placement took the manager's 60 s at its first frame, before the remote values arrived.
-        f.RunUntil(() => offer.IsOfferOpen, 1300);
+        RunUntilOfferOpen(f, offer, 1300);
         f.Settings.Mediation.FillRate = 0;
-        f.Manager.ShowInterstitial("Default_Btn");
+        // Used up at the service: the manager shows no interstitial over the open offer.
+        f.Mediation.Show(AdFormat.Interstitial, f.Manager.InterstitialAdUnitId, "Default_Btn");
         f.Mediation.CloseFullScreen();
         f.Manager.ShowRewardedVideo("Test", _ => { });
         f.Mediation.CloseFullScreen();
@@ -159,9 +170,10 @@ public class PlacementTests
         f.Frames(2);
         Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
         Assert.True(f.Mediation.IsAdViewVisible(AdFormat.MRec));
-        // The offer panel holds the player too, but that hold is the ad layer's own: the views stay.
+        // The offer panel holds the player too, but that hold is the ad layer's own: the views stay. (The
+        // countdown's ad comes first and starts the offer's period over: two periods.)
         var offer = RewardedAdGameplay.Instance!;
-        f.RunUntil(() => offer.IsOfferOpen, 1400);
+        RunUntilOfferOpen(f, offer, 3000);
         Assert.False(player.playerCanMove);
         Assert.True(f.Mediation.IsAdViewVisible(AdFormat.Banner));
     }

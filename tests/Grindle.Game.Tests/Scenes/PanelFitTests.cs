@@ -165,5 +165,35 @@ public sealed class PanelFitTests
         return false;
     }
 
+    [Theory]
+    [InlineData("UI Size Up", 10, 20)]
+    [InlineData("UI Size Down", -10, 5)]
+    public void The_ui_size_stepper_stays_under_the_pointer_while_it_rescales_the_settings(string stepper, int step, int clicks)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        var scene = f.Context.Scenes.LoadImmediately(MainMenuScene.Name);
+        Camera.SetScreenSize(f.Context, Screen);
+        var area = UiSafeArea.For(f.Context);
+        area.SetCutout("banner", Banner);
+        area.SetCutout("mrec", MRec);
+        f.Frames(2);
+        var settings = scene.FindByName(Grindle.FrontEnd.FrontEndNodeNames.SettingsPanel)!;
+        settings.SetActive(true);
+        f.Frames(1);
+        var button = scene.FindByName(stepper)!.GetComponent<Button>()!;
+        var at = RectTransform.Of(button.Node).ScreenRect.Center;
+        var scale = UiUserScale.For(f.Context);
+        for (int i = 0; i < clicks; i++)
+        {
+            float before = scale.Value;
+            button.OnClick.Invoke();
+            f.Frames(1);
+            Assert.Equal(before + step / 100f, scale.Value, 3);
+            var now = RectTransform.Of(button.Node).ScreenRect.Center;
+            Assert.True(Vector2.Distance(at, now) < 0.5f, $"at {scale.Value * 100:0} % the stepper moved from {at} to {now}");
+        }
+    }
+
     private static string Path(Node n) => n.Parent is null ? n.Name : Path(n.Parent) + "/" + n.Name;
 }
