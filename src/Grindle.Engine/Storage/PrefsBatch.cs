@@ -10,18 +10,21 @@ namespace Grindle.Engine.Storage;
 public readonly struct PrefsBatch : IDisposable
 {
     private readonly EngineContext? _context;
+    // How deep this batch sits: only the innermost open batch closes, so disposing one twice (or a copy of
+    // it) cannot close the batch around it.
+    private readonly int _level;
 
     internal PrefsBatch(EngineContext context)
     {
         _context = context;
-        PrefsSaves.For(context).Depth++;
+        _level = ++PrefsSaves.For(context).Depth;
     }
 
     public void Dispose()
     {
         if (_context is null) return;
         var saves = PrefsSaves.For(_context);
-        if (saves.Depth <= 0) return;
+        if (saves.Depth != _level) return;
         saves.Depth--;
         if (saves.Depth > 0 || !saves.Due) return;
         saves.Due = false;
