@@ -7,37 +7,52 @@ using Grindle.Engine.Storage;
 namespace Grindle.Coils;
 
 /// <summary>
-/// The coils lying in the world and those carried, kept across a return to the menu and a relaunch under a
-/// progress key of their own ("Grindle_Coils": the carried count, then each world coil's position). Written
-/// once when the player leaves the scene, quits or leaves the window; read back once the coil pool is ready.
-/// A coil still flying out of the tool counts where it lands; one flying into the hand counts as carried.
+/// The coils lying in the world, those carried and those in the sell machine not yet sold, kept across a
+/// return to the menu and a relaunch under a progress key of their own ("Grindle_Coils": the carried count,
+/// the machine's count, then each world coil's position). Written when the player leaves the scene, quits or
+/// leaves the window, and inside a sale's one save, so the cash paid and the coils given up for it are stored
+/// together; read back once the coil pool is ready. A coil still flying out of the tool counts where it
+/// lands; one flying into the hand counts as carried; one flying to the machine counts as in it.
 /// </summary>
 internal sealed class CoilProgressStore
 {
     public const string PrefsKey = "Grindle_Coils";
-    private const string Version = "c1";
+    private const string Version = "c2";
+    // Written by earlier builds: no machine count.
+    private const string VersionWithoutMachine = "c1";
 
-    /// <summary>Text of the stored coils: "c1;carried;x,y,z;x,y,z…" in invariant numbers.</summary>
-    public static string Encode(int carried, IReadOnlyList<Vector3> world)
+    /// <summary>Text of the stored coils: "c2;carried;inMachine;x,y,z;x,y,z…" in invariant numbers.</summary>
+    public static string Encode(int carried, int inMachine, IReadOnlyList<Vector3> world) =>
+        Encode(new StringBuilder(24 + world.Count * 24), carried, inMachine, world);
+
+    /// <summary>The same text written through <paramref name="b"/> (cleared first): only the string itself is new.</summary>
+    public static string Encode(StringBuilder b, int carried, int inMachine, IReadOnlyList<Vector3> world)
     {
-        var b = new StringBuilder(16 + world.Count * 24);
-        b.Append(Version).Append(';').Append(carried.ToString(CultureInfo.InvariantCulture));
-        foreach (var p in world)
-            b.Append(';').Append(p.X.ToString("0.###", CultureInfo.InvariantCulture))
-             .Append(',').Append(p.Y.ToString("0.###", CultureInfo.InvariantCulture))
-             .Append(',').Append(p.Z.ToString("0.###", CultureInfo.InvariantCulture));
+        var inv = CultureInfo.InvariantCulture;
+        b.Clear();
+        b.Append(inv, $"{Version};{carried};{inMachine}");
+        for (int i = 0; i < world.Count; i++)
+        {
+            var p = world[i];
+            b.Append(inv, $";{p.X:0.###},{p.Y:0.###},{p.Z:0.###}");
+        }
         return b.ToString();
     }
 
     /// <summary>The stored coils, or none (with a warning) when the text cannot be trusted.</summary>
-    public static (int Carried, List<Vector3> World)? Decode(string text, int maxWorld)
+    public static (int Carried, int InMachine, List<Vector3> World)? Decode(string text, int maxWorld)
     {
         if (text.Length == 0) return null;
         var parts = text.Split(';');
-        if (parts.Length < 2 || parts[0] != Version || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int carried) || parts.Length - 2 > maxWorld)
+        int first = parts[0] == Version ? 3 : parts[0] == VersionWithoutMachine ? 2 : -1;
+        if (first < 0 || parts.Length < first || parts.Length - first > maxWorld
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int carried))
             return Refuse(text);
-        var world = new List<Vector3>(parts.Length - 2);
-        for (int i = 2; i < parts.Length; i++)
+        int inMachine = 0;
+        if (first == 3 && (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out inMachine) || inMachine > maxWorld))
+            return Refuse(text);
+        var world = new List<Vector3>(parts.Length - first);
+        for (int i = first; i < parts.Length; i++)
         {
             var xyz = parts[i].Split(',');
             if (xyz.Length != 3) return Refuse(text);
@@ -47,23 +62,23 @@ internal sealed class CoilProgressStore
                     return Refuse(text);
             world.Add(new Vector3(v[0], v[1], v[2]));
         }
-        return (carried, world);
+        return (carried, inMachine, world);
     }
 
-    private static (int, List<Vector3>)? Refuse(string text)
+    private static (int, int, List<Vector3>)? Refuse(string text)
     {
         Log.Warning($"SandCoilSystem: the stored coils could not be read ({Math.Min(text.Length, 40)} characters); play starts without them.");
         return null;
     }
 
-    public static void Save(int carried, IReadOnlyList<Vector3> world)
+    public static void Save(StringBuilder b, int carried, int inMachine, IReadOnlyList<Vector3> world)
     {
-        if (carried <= 0 && world.Count == 0)
+        if (carried <= 0 && inMachine <= 0 && world.Count == 0)
         {
             if (!Prefs.HasKey(PrefsKey)) return;
             Prefs.DeleteKey(PrefsKey);
         }
-        else Prefs.SetString(PrefsKey, Encode(carried, world));
+        else Prefs.SetString(PrefsKey, Encode(b, carried, inMachine, world));
         Prefs.Save();
     }
 }

@@ -88,6 +88,14 @@ internal sealed class CoilRoster
         }
     }
 
+    /// <summary>Coils in the sell machine not yet sold.</summary>
+    public int CountDeposited()
+    {
+        for (int i = _deposited.Count - 1; i >= 0; i--)
+            if (!EngineObject.Exists(_deposited[i])) _deposited.RemoveAt(i);
+        return _deposited.Count;
+    }
+
     public void MarkDeposited(SandCoil coil)
     {
         _world.Remove(coil);

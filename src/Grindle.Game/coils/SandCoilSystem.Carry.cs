@@ -170,6 +170,7 @@ public sealed partial class SandCoilSystem
                 coil = _hand.HiddenClone(_pool, sandCoilPrefab!, hand, holdPos, holdRot);
             }
             _drops.Add(coil, CoilDropQueue.LandPoint(i, d, r, f));
+            _toMachine++;
         }
         _drops.Launch();
         RefreshAfterCarryChange();
@@ -200,6 +201,7 @@ public sealed partial class SandCoilSystem
 
     private void OnCoilDropLanded(SandCoil c)
     {
+        if (_toMachine > 0) _toMachine--;
         if (!EngineObject.Exists(c)) return;
         c.MarkDeposited();
         _coils.MarkDeposited(c);

@@ -85,6 +85,11 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     private int _heldCount;
     private bool _coilsRestored;
     private bool _coilsDiscarded;
+    // Coils let go towards the sell machine that have not landed in it yet.
+    private int _toMachine;
+    // Reused by every write of the coils (a sale writes them), so a write makes only its text.
+    private readonly List<Vector3> _savedWorld = new();
+    private readonly System.Text.StringBuilder _savedText = new(256);
     private Action<Scene>? _onUnloading;
     private bool _building;
 
@@ -94,6 +99,9 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     public int TutorialCarryOverride { get; set; } = -1;
 
     public event Action<SandCoil>? OnCoilDeposited;
+
+    /// <summary>A coil stored as lying in the sell machine, put back there at load (not a new deposit).</summary>
+    public event Action<SandCoil>? OnCoilRestoredToMachine;
     public event Action<SandCoil>? OnCoilSpawned;
     public event Action<SandCoil>? OnCoilPicked;
 
@@ -138,6 +146,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         int coils = CoilPool.SizeFor(brushController);
         _pool.Prewarm(sandCoilPrefab, coils, pickColliderRadius);
         _coils.Reserve(coils);
+        _savedWorld.EnsureCapacity(coils);
         ToolSandHudView.Prepare(this);
         ApplyMode(ActivityMode.Tool, force: true);
         RefreshHud();
@@ -211,18 +220,25 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
 
     // ---------------------------------------------------------------- kept coils
 
-    /// <summary>Writes the coils in the world and in the hand (leaving the scene, quitting, leaving the window).</summary>
+    /// <summary>
+    /// Writes the coils in the world, in the hand and in the sell machine (leaving the scene, quitting,
+    /// leaving the window, and inside a sale's save once the sold coils are gone).
+    /// </summary>
     public void SaveCoils()
     {
         if (!_coilsRestored || _coilsDiscarded) return; // nothing read back yet (what is stored stays), or progress was reset
-        var world = new List<Vector3>(_coils.World.Count);
-        foreach (var c in _coils.World)
+        var world = _savedWorld;
+        world.Clear();
+        var lying = _coils.World;
+        for (int i = 0; i < lying.Count; i++)
         {
+            var c = lying[i];
             if (!EngineObject.Exists(c) || !c.Node.ActiveInHierarchy) continue;
             if (c.State == CoilState.World) world.Add(c.Node.Position);
             else if (c.State == CoilState.Spawning) world.Add(c.FlightTarget);
         }
-        CoilProgressStore.Save(_heldCount, world);
+        CoilProgressStore.Save(_savedText, _heldCount, _coils.CountDeposited() + _toMachine, world);
+        world.Clear();
     }
 
     /// <summary>After a progress reset: leaving the scene writes no coils back.</summary>
@@ -241,6 +257,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
             coil.MarkWorld();
             _coils.AddWorld(coil);
         }
+        RestoreMachineCoils(stored.InMachine);
         int carried = Math.Min(stored.Carried, GetMaxCarry());
         if (carried <= 0) return;
         ResolveHandPosCoil();
@@ -253,6 +270,21 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _heldCount = carried;
         ApplyMode(ActivityMode.Carry, force: true);
         RefreshAfterCarryChange();
+    }
+
+    /// <summary>The stored machine load: hidden coils at the drop point, credited to the machine again.</summary>
+    private void RestoreMachineCoils(int count)
+    {
+        if (count <= 0 || coilDropPoint is null || !coilDropPoint.IsAlive) return;
+        for (int i = 0; i < count; i++)
+        {
+            var coil = _pool.Take(sandCoilPrefab!, coilDropPoint.Position, Quaternion.Identity);
+            coil.ApplyCoilLayer();
+            coil.MarkDeposited();
+            _coils.MarkDeposited(coil);
+            coil.Node.SetActive(false);
+            OnCoilRestoredToMachine?.Invoke(coil);
+        }
     }
 
     protected override void OnDestroy()

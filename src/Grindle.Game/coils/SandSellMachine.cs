@@ -76,6 +76,7 @@ public sealed class SandSellMachine : Component, IReportContributor
     private SandCoilSystem? _wiredSystem;
     private Button? _wiredButton;
     private Action<SandCoil>? _onDeposit;
+    private Action<SandCoil>? _onRestored;
     private Action? _onSell;
     // Coils that landed while the fan ran: credited as soon as the sale is over.
     private readonly List<SandCoil> _lateCoils = new();
@@ -140,6 +141,7 @@ public sealed class SandSellMachine : Component, IReportContributor
     protected override void Awake()
     {
         _onDeposit = HandleCoilDeposited;
+        _onRestored = HandleCoilRestored;
         _onSell = TrySell;
         SellMachineHierarchy.Resolve(this);
         ComponentAudio.Ensure(Node, ref machineAudio);
@@ -190,6 +192,7 @@ public sealed class SandSellMachine : Component, IReportContributor
         {
             if (_wired || sandCoilSystem is null) return;
             sandCoilSystem.OnCoilDeposited += _onDeposit;
+            sandCoilSystem.OnCoilRestoredToMachine += _onRestored;
             _wiredSystem = sandCoilSystem;
             if (sellUiButton is not null && _onSell is not null)
             {
@@ -201,7 +204,11 @@ public sealed class SandSellMachine : Component, IReportContributor
             return;
         }
         if (!_wired) return;
-        if (_wiredSystem is not null) _wiredSystem.OnCoilDeposited -= _onDeposit;
+        if (_wiredSystem is not null)
+        {
+            _wiredSystem.OnCoilDeposited -= _onDeposit;
+            _wiredSystem.OnCoilRestoredToMachine -= _onRestored;
+        }
         if (_wiredButton is not null && _onSell is not null) _wiredButton.OnClick.RemoveListener(_onSell);
         _wiredSystem = null;
         _wiredButton = null;
@@ -210,7 +217,12 @@ public sealed class SandSellMachine : Component, IReportContributor
 
     // ---------------------------------------------------------------- coils
 
-    internal void HandleCoilDeposited(SandCoil? coil)
+    internal void HandleCoilDeposited(SandCoil? coil) => Credit(coil, sound: true);
+
+    // A coil kept from an earlier sitting: credited as before, without the landing's sound.
+    private void HandleCoilRestored(SandCoil coil) => Credit(coil, sound: false);
+
+    private void Credit(SandCoil? coil, bool sound)
     {
         if (!EngineObject.Exists(coil)) return;
         if (_selling)
@@ -221,7 +233,7 @@ public sealed class SandSellMachine : Component, IReportContributor
         _coilCount++;
         _targetWeight = MathF.Max(kgPerCoil, 0.01f) * _coilCount;
         _targetTotal = _targetWeight * MathF.Max(ratePerKg, 0f);
-        ComponentAudio.Play(Node, ref machineAudio, depositClip, depositVolume);
+        if (sound) ComponentAudio.Play(Node, ref machineAudio, depositClip, depositVolume);
         _pile.FadeTo(1f, pileFadeInSeconds);
         _screen.CountTo(_targetWeight, _targetTotal);
     }
@@ -256,7 +268,8 @@ public sealed class SandSellMachine : Component, IReportContributor
 
         int amount = SaleAmount(_targetTotal);
         cashHud ??= SceneLookup.First<CashRewardHud>(this, nameof(cashHud));
-        // The cash and the coils given up for it reach the store in one save.
+        // The cash and the coils given up for it reach the store in one save: the stored coils are written
+        // again without the sold ones, so a kill never finds the cash and the coils it paid for both kept.
         using (Prefs.Batch())
         {
             if (amount > 0 && cashHud is not null)
@@ -266,7 +279,11 @@ public sealed class SandSellMachine : Component, IReportContributor
             }
             _sales++;
             ComponentAudio.Play(Node, ref machineAudio, sellDepositClip, sellDepositVolume);
-            sandCoilSystem?.ConsumeDepositedCoils();
+            if (sandCoilSystem is not null)
+            {
+                sandCoilSystem.ConsumeDepositedCoils();
+                sandCoilSystem.SaveCoils();
+            }
             // What listens to the sale (a score, its best) writes into the same save.
             _soldKg += _targetWeight;
             OnSandSold?.Invoke(_targetWeight);

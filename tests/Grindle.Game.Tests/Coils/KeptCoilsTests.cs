@@ -89,12 +89,30 @@ public sealed class KeptCoilsTests
             Assert.True(Vector3.Distance(a.Where[i], b.Where[i]) < 0.05f, $"coil {i} lay at {a.Where[i]}, now at {b.Where[i]}");
     }
 
+    // What earlier builds stored (no machine count) still loads; the machine's count is kept beside the hand's.
+    [Theory]
+    [InlineData("c1;1;2,0,3", 1, 0, 1)]
+    [InlineData("c2;2;3;2,0,3;4,0,5", 2, 3, 2)]
+    [InlineData("c2;0;4", 0, 4, 0)]
+    public void A_stored_coil_list_reads_back(string text, int carried, int inMachine, int world)
+    {
+        using var f = new FrontEndFixture();
+        var read = CoilProgressStore.Decode(text, 512);
+        Assert.NotNull(read);
+        Assert.Equal((carried, inMachine, world), (read.Value.Carried, read.Value.InMachine, read.Value.World.Count));
+        if (text.StartsWith("c2", StringComparison.Ordinal))
+            Assert.Equal(text, CoilProgressStore.Encode(carried, inMachine, read.Value.World));
+    }
+
     // Stored texts the game must not trust: another version, a broken number, a position far off the map.
     [Theory]
     [InlineData("c9;1;0,0,0")]
     [InlineData("c1;x")]
     [InlineData("c1;0;1,2")]
     [InlineData("c1;0;1e30,0,0")]
+    [InlineData("c2;0")]
+    [InlineData("c2;0;x;1,2,3")]
+    [InlineData("c2;0;99999;1,2,3")]
     public void A_damaged_stored_coil_list_is_refused_with_a_warning(string text)
     {
         using var f = new FrontEndFixture();
