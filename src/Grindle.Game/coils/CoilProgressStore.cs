@@ -71,14 +71,14 @@ internal sealed class CoilProgressStore
         return null;
     }
 
-    public static void Save(StringBuilder b, int carried, int inMachine, IReadOnlyList<Vector3> world)
+    public static void Save(string key, StringBuilder b, int carried, int inMachine, IReadOnlyList<Vector3> world)
     {
         if (carried <= 0 && inMachine <= 0 && world.Count == 0)
         {
-            if (!Prefs.HasKey(PrefsKey)) return;
-            Prefs.DeleteKey(PrefsKey);
+            if (!Prefs.HasKey(key)) return;
+            Prefs.DeleteKey(key);
         }
-        else Prefs.SetString(PrefsKey, Encode(b, carried, inMachine, world));
+        else Prefs.SetString(key, Encode(b, carried, inMachine, world));
         Prefs.Save();
     }
 }

@@ -237,9 +237,12 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
             if (c.State == CoilState.World) world.Add(c.Node.Position);
             else if (c.State == CoilState.Spawning) world.Add(c.FlightTarget);
         }
-        CoilProgressStore.Save(_savedText, _heldCount, _coils.CountDeposited() + _toMachine, world);
+        CoilProgressStore.Save(coilsPrefsKey, _savedText, _heldCount, _coils.CountDeposited() + _toMachine, world);
         world.Clear();
     }
+
+    /// <summary>Where the kept coils are stored; each mode other than the home crater keeps its own.</summary>
+    public string coilsPrefsKey = CoilProgressStore.PrefsKey;
 
     /// <summary>After a progress reset: leaving the scene writes no coils back.</summary>
     public void DiscardUnsavedCoils() => _coilsDiscarded = true;
@@ -249,7 +252,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     {
         _coilsRestored = true;
         if (sandCoilPrefab is null || !sandCoilPrefab.IsAlive) return;
-        if (CoilProgressStore.Decode(Grindle.Engine.Storage.Prefs.GetString(CoilProgressStore.PrefsKey, ""), CoilPool.MaxPrewarmed) is not { } stored) return;
+        if (CoilProgressStore.Decode(Grindle.Engine.Storage.Prefs.GetString(coilsPrefsKey, ""), CoilPool.MaxPrewarmed) is not { } stored) return;
         foreach (var p in stored.World)
         {
             var coil = _pool.Take(sandCoilPrefab, p, Quaternion.Identity);

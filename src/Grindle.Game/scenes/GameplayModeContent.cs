@@ -42,6 +42,8 @@ public static class GameplayModeContent
 
     public static void Build(Scene scene, GameMode mode, Parts parts)
     {
+        // Coils lying in one mode's world never turn up in another's.
+        parts.Coils.coilsPrefsKey = mode.ProgressKey(CoilProgressStore.PrefsKey);
         var rules = scene.CreateNode("Mode Rules");
         rules.AddComponent<ModeTag>().mode = mode;
         // No ads means none offered in the shop either.

@@ -52,6 +52,21 @@ public class ModeSceneTests
         if (!mode.Tutorial) Assert.True(Component.FindFirst<BrushCleanController>()!.HasEquippedTool);
     }
 
+    // Coils are kept per mode like the cash: two carried in the home crater must not appear on the far side,
+    // and the far side's own are put back there.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 2)]
+    public void Kept_coils_belong_to_the_mode_they_were_left_in(bool storedUnderTheMode, int expectedHeld)
+    {
+        var mode = GameModes.ByNumber(2)!;
+        string key = storedUnderTheMode ? mode.ProgressKey(Grindle.Coils.CoilProgressStore.PrefsKey) : Grindle.Coils.CoilProgressStore.PrefsKey;
+        Assert.NotEqual(Grindle.Coils.CoilProgressStore.PrefsKey, mode.ProgressKey(Grindle.Coils.CoilProgressStore.PrefsKey));
+        using var f = Play(mode, () => Prefs.SetString(key, Grindle.Coils.CoilProgressStore.Encode(2, 0, Array.Empty<System.Numerics.Vector3>())));
+        f.Frames(30);
+        Assert.Equal(expectedHeld, Component.FindFirst<Grindle.Coils.SandCoilSystem>()!.HeldCoilCount);
+    }
+
     [Fact]
     public void The_far_side_is_another_ground_with_square_islands_and_more_of_them()
     {
