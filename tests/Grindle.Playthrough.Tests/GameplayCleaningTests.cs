@@ -222,4 +222,25 @@ public sealed class GameplayCleaningTests : IDisposable
         Assert.True(player.cameraCanMove && player.playerCanMove);
         Assert.Equal(CursorLockMode.Locked, Input.CursorLockState);
     }
+
+    // The scripted players aim through the mouse; a player who turned on inverted look must not leave them
+    // staring at the sky (the chaos player turns it on, and the next player then could not aim at SELL).
+    [Theory]
+    [InlineData(false, 25f)]
+    [InlineData(true, 25f)]
+    [InlineData(true, -20f)]
+    public void The_scripted_look_reaches_its_pitch_with_inverted_look_too(bool inverted, float wantPitch)
+    {
+        _context.Scenes.LoadImmediately(GameScenes.Gameplay);
+        var player = Component.FindFirst<Grindle.World.FirstPersonController>()!;
+        var feed = InputSystem.For(_context).Feed;
+        _host.RunFrames(2);
+        player.invertCamera = inverted;
+        player.SetView(player.Yaw, 0f);
+        Assert.True(_host.RunUntil(() =>
+        {
+            BotSteering.Look(feed, player, player.Yaw, wantPitch, 1f / 60f);
+            return MathF.Abs(player.Pitch - wantPitch) < 0.5f;
+        }, 600), $"pitch {player.Pitch}, wanted {wantPitch}");
+    }
 }

@@ -29,6 +29,7 @@ internal static class BotSteering
         float share = 1f - MathF.Exp(-TurnRate * dt);
         float yaw = Math.Clamp(dYaw * share, -MaxYawSpeed * dt, MaxYawSpeed * dt);
         float pitch = Math.Clamp(dPitch * share, -MaxPitchSpeed * dt, MaxPitchSpeed * dt);
+        if (player.invertCamera) pitch = -pitch; // a hand used to inverted look moves the other way
         feed.AddMouseDelta(new Vector2(yaw, pitch) / sens);
         return dYaw;
     }
