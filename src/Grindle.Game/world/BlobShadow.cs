@@ -53,7 +53,7 @@ public sealed class BlobShadow : Component
         if (scene is null || _disk is not null) return;
         _disk = scene.CreateNode(Node.Name + " Shadow");
         _disk.Layer = Layers.IgnoreRaycast;
-        _disk.AddComponent<MeshFilter>().Mesh = _disc ??= BuildDisc();
+        _disk.AddComponent<MeshFilter>().Mesh = _disc ??= Grindle.Content.FadedDisc.Build("Blob Shadow Disc", Segments);
         _renderer = _disk.AddComponent<MeshRenderer>();
         _renderer.CastShadows = false;
         _renderer.SharedMaterial = new Material(Shader.Find(ShaderNames.UnlitColor)!) { Name = "Blob Shadow", RenderQueue = RenderQueues.Transparent - 10 };
@@ -113,34 +113,5 @@ public sealed class BlobShadow : Component
         for (int i = 0; i < _owned.Count; i++)
             if (_owned[i].Enabled) return true;
         return _owned.Count == 0;
-    }
-
-    /// <summary>A unit disc facing up: opaque black at the centre fading to nothing at the rim.</summary>
-    private static Mesh BuildDisc()
-    {
-        var verts = new Vector3[Segments + 2];
-        var colors = new Color[Segments + 2];
-        var tris = new int[Segments * 3];
-        verts[0] = Vector3.Zero;
-        colors[0] = Color.White;
-        for (int s = 0; s <= Segments; s++)
-        {
-            float a = MathF.Tau * s / Segments;
-            verts[s + 1] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-            colors[s + 1] = new Color(1f, 1f, 1f, 0f);
-        }
-        for (int s = 0; s < Segments; s++)
-        {
-            tris[s * 3] = 0;
-            tris[s * 3 + 1] = s + 1;
-            tris[s * 3 + 2] = s + 2;
-        }
-        var mesh = new Mesh("Blob Shadow Disc");
-        mesh.SetVertices(verts);
-        mesh.SetColors(colors);
-        mesh.SetTriangles(tris, 0);
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
     }
 }

@@ -38,7 +38,7 @@ public sealed class ToolLamp : Component
         if (scene is null || _pool is not null) return;
         _pool = scene.CreateNode(Node.Name + " Lamp Pool");
         _pool.Layer = Layers.IgnoreRaycast;
-        _pool.AddComponent<MeshFilter>().Mesh = _disc ??= BuildDisc();
+        _pool.AddComponent<MeshFilter>().Mesh = _disc ??= Grindle.Content.FadedDisc.Build("Lamp Pool Disc", Segments);
         _renderer = _pool.AddComponent<MeshRenderer>();
         _renderer.CastShadows = false;
         _renderer.Enabled = false;
@@ -73,34 +73,5 @@ public sealed class ToolLamp : Component
             _renderer.SharedMaterial!.Color = new Color(color.R, color.G, color.B, color.A * (1f - 0.6f * k));
         }
         if (_renderer.Enabled != shown) _renderer.Enabled = shown;
-    }
-
-    /// <summary>A unit disc facing up: full at the centre, fading to nothing at the rim.</summary>
-    private static Mesh BuildDisc()
-    {
-        var verts = new Vector3[Segments + 2];
-        var colors = new Color[Segments + 2];
-        var tris = new int[Segments * 3];
-        verts[0] = Vector3.Zero;
-        colors[0] = Color.White;
-        for (int s = 0; s <= Segments; s++)
-        {
-            float a = MathF.Tau * s / Segments;
-            verts[s + 1] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-            colors[s + 1] = new Color(1f, 1f, 1f, 0f);
-        }
-        for (int s = 0; s < Segments; s++)
-        {
-            tris[s * 3] = 0;
-            tris[s * 3 + 1] = s + 1;
-            tris[s * 3 + 2] = s + 2;
-        }
-        var mesh = new Mesh("Lamp Pool Disc");
-        mesh.SetVertices(verts);
-        mesh.SetColors(colors);
-        mesh.SetTriangles(tris, 0);
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
     }
 }
