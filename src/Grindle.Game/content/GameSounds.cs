@@ -42,8 +42,18 @@ public static class GameSounds
     /// <summary>Starts making the music on a worker thread; <see cref="AmbientMusicLoop"/> then waits only for what is left.</summary>
     public static void PrefetchMusic()
     {
-        if (!Music.IsValueCreated) Task.Run(() => Music.Value);
+        if (Music.IsValueCreated) return;
+        Volatile.Write(ref _musicUnderWay, true);
+        Task.Run(() => Music.Value);
     }
+
+    private static bool _musicUnderWay;
+
+    /// <summary>The music is made: <see cref="AmbientMusicLoop"/> returns at once.</summary>
+    public static bool AmbientMusicMade => Music.IsValueCreated;
+
+    /// <summary>The music is being made on a worker (<see cref="PrefetchMusic"/>) and is not ready yet: asking for it now would wait.</summary>
+    public static bool AmbientMusicComing => Volatile.Read(ref _musicUnderWay) && !Music.IsValueCreated;
 
     /// <summary>
     /// Starts making the calm music on a thread of its own (when a mode that plays it is chosen). Not on the

@@ -123,16 +123,7 @@ public sealed partial class AdsManager
                     // An activation that is over already is reported after the values it brought, as a later one
                     // is; only an unfinished one waits on a worker (a continuation and a post are garbage).
                     if (activation.IsCompleted) LogActivated(info);
-                    else
-                    {
-                        var dispatcher = _dispatcher;
-                        Interlocked.Increment(ref _analyticsCallsOut);
-                        activation.ContinueWith(_ =>
-                        {
-                            dispatcher.Post(() => LogActivated(info));
-                            Interlocked.Decrement(ref _analyticsCallsOut);
-                        }, TaskScheduler.Default);
-                    }
+                    else LogWhenActivated(activation, info);
                     break;
                 case LastFetchStatus.Failure:
                     AdLogs("Latest fetch call failed: the local default values are active.");
@@ -150,6 +141,19 @@ public sealed partial class AdsManager
         {
             AdLogs(e.Message);
         }
+    }
+
+    // A method of its own: the closure's captured values are made where they are declared, so inside the fetch's
+    // answer it was made on every answer (56 B in the menu), finished activation or not.
+    private void LogWhenActivated(Task<bool> activation, RemoteConfigInfo info)
+    {
+        var dispatcher = _dispatcher;
+        Interlocked.Increment(ref _analyticsCallsOut);
+        activation.ContinueWith(_ =>
+        {
+            dispatcher.Post(() => LogActivated(info));
+            Interlocked.Decrement(ref _analyticsCallsOut);
+        }, TaskScheduler.Default);
     }
 
     private void LogActivated(RemoteConfigInfo info)

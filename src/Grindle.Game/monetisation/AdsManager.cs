@@ -138,6 +138,8 @@ public sealed partial class AdsManager : Component
 
     protected override void Start()
     {
+        // The overlay (41 KB of UI) is made here, in the splash's first frames, not when the service starts.
+        _mediation?.PrepareViews();
         PrepareStartRoutine();
         InitializeAttribution();
         InitializeAnalytics();

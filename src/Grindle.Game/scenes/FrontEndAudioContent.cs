@@ -13,8 +13,11 @@ public static class FrontEndAudioContent
         scene.CreateNode("Audio Manager").AddComponent<AudioManager>();
         var sound = scene.CreateNode("Sound Controller").AddComponent<SoundController>();
         var music = sound.Node.AddComponent<AudioSource>();
-        music.Clip = musicClip ?? GameSounds.AmbientMusicLoop;
         music.Loop = true;
+        // A run that opens on the menu would wait here for the music still being made (some 40 ms before its
+        // first frame): the source takes it when it is made instead, a few frames in.
+        if (musicClip is null && GameSounds.AmbientMusicComing) sound.Node.AddComponent<MusicWhenMade>().source = music;
+        else music.Clip = musicClip ?? GameSounds.AmbientMusicLoop;
         sound.musicSources.Add(music);
         var click = scene.CreateNode(clickName).AddComponent<AudioSource>();
         click.Clip = GameSounds.UiClick;

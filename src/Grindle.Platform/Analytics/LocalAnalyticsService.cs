@@ -25,8 +25,9 @@ public sealed class LocalAnalyticsService : EngineSubsystem, IAnalyticsService, 
     // The fetched values, made whole by the fetch: activating hands this very array out, never changed after.
     private KeyValuePair<string, RemoteValue>[] _fetched = [];
     private IReadOnlyList<KeyValuePair<string, RemoteValue>> _active = Array.Empty<KeyValuePair<string, RemoteValue>>();
-    private readonly List<(double DueAt, Action Complete)> _pending = new();
-    private readonly List<Action> _due = new();
+    // Sized with the service: the first answer due grew the list on the frame thread (56 B, seconds into the menu).
+    private readonly List<(double DueAt, Action Complete)> _pending = new(4);
+    private readonly List<Action> _due = new(4);
     // What a successful fetch brings, made with the service from the stand-in server's values (and made again
     // when those change); never written after it is made, as activation hands it out.
     private KeyValuePair<string, RemoteValue>[] _answer;

@@ -20,6 +20,12 @@ public interface IMediationService
 
     void Initialize(string sdkKey);
 
+    /// <summary>
+    /// Makes what the service shows on screen now, while a scene loads, so its start (which comes whenever the
+    /// remote values arrive, often in play) makes nothing; nothing shows until there is an ad.
+    /// </summary>
+    void PrepareViews();
+
     void ShowMediationDebugger();
 
     // Banner and medium rectangle: created (they load and stay hidden), shown, hidden, destroyed.

@@ -97,6 +97,8 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         _initTimer = _settings.InitLatencySeconds;
     }
 
+    public void PrepareViews() => EnsureOverlay();
+
     public void ShowMediationDebugger() => EnsureOverlay()?.OpenDebugger();
 
     public void CreateAdView(AdFormat format, string adUnitId, AdViewPosition position)
