@@ -22,6 +22,7 @@ internal static class BodyContactReserve
     private const int Connections = 4;
     private const int IslandBodies = 8;
     private const int WorldEntries = 256;
+    private const int PooledArbiters = 512;
 
     private static bool? _available;
 
@@ -44,6 +45,7 @@ internal static class BodyContactReserve
         Grow(IslandRanges.GetValue(world));
         HandleToIsland(world).EnsureCapacity(WorldEntries);
         DispatchArbiters(world).EnsureCapacity(WorldEntries);
+        FillArbiterPool(ArbiterPool(world));
         RetiredArbiters(world).EnsureCapacity(WorldEntries);
         IslandPool(world).EnsureCapacity(WorldEntries);
         IslandsToSleep(world).EnsureCapacity(WorldEntries);
@@ -54,6 +56,27 @@ internal static class BodyContactReserve
         DeferredContacts(world).Value?.EnsureCapacity(WorldEntries);
         DeferredConstraints(world).Value?.EnsureCapacity(WorldEntries);
         DeferredSmallConstraints(world).Value?.EnsureCapacity(WorldEntries);
+    }
+
+    /// <summary>
+    /// Contacts that begin take their arbiter from the world's pool, or make one. The library locks an arbiter
+    /// while it updates its contact, and a body's set of contacts has hashed it by then: an object locked after it
+    /// was hashed needs an entry of the runtime's lock table, which the native build makes as an object (64 B, a
+    /// coil landing in play) where the development build keeps it outside the heap. The pool's arbiters are made
+    /// here, hashed and locked once, so each has its entry before play; the library gives them their bodies and
+    /// contact when it takes them, and puts them back when the contact ends.
+    /// </summary>
+    private static void FillArbiterPool(Stack<Arbiter> pool)
+    {
+        pool.EnsureCapacity(PooledArbiters);
+        while (pool.Count < PooledArbiters)
+        {
+            var arbiter = new Arbiter();
+            _ = RuntimeHelpers.GetHashCode(arbiter);
+            Monitor.Enter(arbiter);
+            Monitor.Exit(arbiter);
+            pool.Push(arbiter);
+        }
     }
 
     // The world's two lists of its own private entry types, sized through the list type's own method.
@@ -80,6 +103,7 @@ internal static class BodyContactReserve
             if (body.Island is { } island) _ = IslandMembers(island).Count;
             if (SortedContacts is null || IslandRanges is null) return false;
             _ = IslandsToSleep(world).Count + TreeScratch(world.DynamicTree).Count + TreeFreeNodes(world.DynamicTree).Count + TreeQueue(world.DynamicTree).Count;
+            _ = ArbiterPool(world).Count;
             _ = HandleToIsland(world).Count + DispatchArbiters(world).Count + RetiredArbiters(world).Count + IslandPool(world).Count;
             _ = DeferredContacts(world).IsValueCreated | DeferredConstraints(world).IsValueCreated | DeferredSmallConstraints(world).IsValueCreated;
             world.Dispose();
@@ -105,6 +129,9 @@ internal static class BodyContactReserve
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
     private static extern ref List<Arbiter> DispatchArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
     private static extern ref List<Arbiter> RetiredArbiters(World world);

@@ -68,30 +68,41 @@ public sealed class ParticleSystem : Component
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    public void Play(bool withChildren = true)
+    public void Play(bool withChildren = true) => ForSelfAndChildren(withChildren, Change.Play);
+
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting) =>
+        ForSelfAndChildren(withChildren, behavior == ParticleStopBehavior.StopEmittingAndClear ? Change.StopAndClear : Change.Stop);
+
+    public void Clear(bool withChildren = true) => ForSelfAndChildren(withChildren, Change.Clear);
+
+    // What Play, Stop and Clear do to each system, named rather than passed as lambdas: a lambda's cached
+    // delegate is made on its first call, which was the first stroke's end in play (64 B).
+    private enum Change { Play, Stop, StopAndClear, Clear }
+
+    private void Apply(Change change)
     {
-        ForSelfAndChildren(withChildren, static s =>
+        switch (change)
         {
-            if (s._playing) return;
-            s._playing = true;
-            s._emitting = true;
-            s._time = 0f;
-            s._emitDebt = 0f;
-            if (s.BurstCount > 0) s.Emit(s.BurstCount);
-        });
+            case Change.Play:
+                if (_playing) return;
+                _playing = true;
+                _emitting = true;
+                _time = 0f;
+                _emitDebt = 0f;
+                if (BurstCount > 0) Emit(BurstCount);
+                return;
+            case Change.Stop:
+                StopNow(false);
+                return;
+            case Change.StopAndClear:
+                StopNow(true);
+                return;
+            default:
+                _count = 0;
+                if (!_emitting) _playing = false;
+                return;
+        }
     }
-
-    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
-    {
-        if (behavior == ParticleStopBehavior.StopEmittingAndClear) ForSelfAndChildren(withChildren, static s => s.StopNow(true));
-        else ForSelfAndChildren(withChildren, static s => s.StopNow(false));
-    }
-
-    public void Clear(bool withChildren = true) => ForSelfAndChildren(withChildren, static s =>
-    {
-        s._count = 0;
-        if (!s._emitting) s._playing = false;
-    });
 
     /// <summary>Playing, or particles still alive (in this system or, with children, below it).</summary>
     public bool IsParticleAlive(bool withChildren = true)
@@ -278,13 +289,13 @@ public sealed class ParticleSystem : Component
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
-    private void ForSelfAndChildren(bool withChildren, Action<ParticleSystem> action)
+    private void ForSelfAndChildren(bool withChildren, Change change)
     {
-        action(this);
+        Apply(change);
         if (!withChildren) return;
         var list = RentChildren(out int start);
         for (int i = start; i < list.Count; i++)
-            if (list[i] != this) action(list[i]);
+            if (list[i] != this) list[i].Apply(change);
         list.RemoveRange(start, list.Count - start);
     }
 }

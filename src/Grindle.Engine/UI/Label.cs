@@ -27,8 +27,8 @@ public sealed class Label : Graphic
     // a span); _text is then null until someone reads Text, and is kept until the text changes.
     private string? _text = "";
     // Room for a short text from the start: a label first written from a span in play (a key hint on a
-    // button that first shows mid-game) made its buffer then.
-    private const int FirstRoom = 16;
+    // button that first shows mid-game, "click SHOP or press Left Shift") made its buffer then.
+    private const int FirstRoom = 48;
     private char[] _chars = new char[FirstRoom];
     private int _length;
     private bool _inBuffer;

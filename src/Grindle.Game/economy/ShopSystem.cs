@@ -108,6 +108,8 @@ public sealed partial class ShopSystem : Component, IReportContributor
 
     protected override void Awake()
     {
+        // Made here: made on the first opening it was that frame's garbage.
+        _closeShop ??= CloseShop;
         ResolveHierarchy();
         LoadOwnership();
         if (shopPanel is not null && shopPanel.ActiveSelf) shopPanel.SetActive(false);

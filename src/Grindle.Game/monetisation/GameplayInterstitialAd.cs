@@ -43,6 +43,8 @@ public sealed class GameplayInterstitialAd : Component
         var m = AdsManager.Instance;
         if (m is not null) delay = m.timerAdGP;
         adloadingPanel?.SetActive(false);
+        // The wait for a break, made at load: made when the first period ended, a minute into play, it was garbage then.
+        _break ??= Wait.Until(IsBreakOrStale);
         StartRoutine(AdCall());
         m?.PrepareCoolDown();
         m?.showBanner();
