@@ -256,7 +256,7 @@ internal static class GameApp
                     // Once the first frame is up, the rest of the game's code compiles in the background
                     // (first-use compiles in play were hitches); earlier it only slowed the start.
 #if !AHEAD_OF_TIME
-                    JitWarmup.Start(WarmFirst, nativeCalls: window is not null, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend));
+                    JitWarmup.Start(WarmFirst, nativeCalls: window is not null, typeof(EngineContext), typeof(GameScenes), typeof(Grindle.Platform.JsonLinesFile), typeof(RaylibBackend), typeof(Jitter2.World));
                     // A run that opens straight on a scene has no loading screen to compile behind: its first
                     // clean stroke compiled inside one frame for 16-22 ms. It waits here instead, once, with its
                     // first frame already up (the splash's own wait is the menu's load, below).

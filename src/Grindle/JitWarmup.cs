@@ -83,6 +83,7 @@ internal static class JitWarmup
                         Interlocked.Increment(ref prepared);
                 foreach (var ctor in types[i].GetConstructors(All))
                     if (!ctor.IsStatic && TryPrepare(ctor.MethodHandle)) Interlocked.Increment(ref prepared);
+                Interlocked.Add(ref prepared, PrepareInterfaceMethods(types[i]));
             }
         }
         var helpers = new Thread[Workers - 1];
@@ -102,6 +103,27 @@ internal static class JitWarmup
             try { Work(); }
             catch (Exception) { }
         }
+    }
+
+    /// <summary>
+    /// The type's own implementations of its interfaces, prepared through the interface map: the same methods
+    /// listed with the type's own are left uncompiled by the runtime (an ad service's calls, a routine's
+    /// MoveNext, the prefs store's Save), and each then compiled inside the frame that first called it.
+    /// </summary>
+    private static int PrepareInterfaceMethods(Type type)
+    {
+        if (type.IsInterface) return 0;
+        int prepared = 0;
+        foreach (var iface in type.GetInterfaces())
+        {
+            InterfaceMapping map;
+            try { map = type.GetInterfaceMap(iface); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException) { continue; }
+            foreach (var method in map.TargetMethods)
+                if (method.DeclaringType == type && !method.IsAbstract && !method.ContainsGenericParameters && TryPrepare(method.MethodHandle))
+                    prepared++;
+        }
+        return prepared;
     }
 
     /// <summary>

@@ -50,4 +50,29 @@ public class JitWarmupTests
         int bound = JitWarmup.PrelinkNativeCalls(new[] { typeof(Grindle.Engine.Raylib.RaylibBackend).Assembly });
         Assert.True(bound > 100, $"{bound} native calls bound");
     }
+
+    // Interface implementations (an ad service's calls, a routine's MoveNext) are compiled by the pass too: the
+    // runtime leaves them alone when they are prepared as the type's own methods, and they then compiled inside
+    // the frame that first called them. After the pass, the first call through the interface compiles nothing.
+    [Fact]
+    public void The_pass_compiles_interface_implementations_so_their_first_call_compiles_nothing()
+    {
+        JitWarmup.Prepare(new[] { typeof(JitWarmupTests).Assembly });
+        IWarmedProbe probe = new WarmedProbe();
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int answer = probe.Answer(20);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal(42, answer);
+        Assert.Equal(0, compiled);
+    }
+
+    private interface IWarmedProbe
+    {
+        int Answer(int half);
+    }
+
+    private sealed class WarmedProbe : IWarmedProbe
+    {
+        public int Answer(int half) => half * 2 + 2;
+    }
 }
