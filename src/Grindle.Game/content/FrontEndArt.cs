@@ -25,6 +25,7 @@ public static class FrontEndArt
     {
         const int w = 96, h = 64;
         var tex = new UiTexture($"Flag_{index}", w, h);
+        if (TryCopy(FlagArt, index, tex)) return new UiSprite(tex, $"Flag_{index}");
         Color P(int k) => Palette[(k + index * 2) % Palette.Length];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -46,6 +47,7 @@ public static class FrontEndArt
                 if (x == 0 || y == 0 || x == w - 1 || y == h - 1) c = new Color(0.08f, 0.08f, 0.1f, 1f);
                 tex.SetPixel(x, y, c);
             }
+        Keep(FlagArt, index, tex);
         tex.MarkChanged();
         return new UiSprite(tex, $"Flag_{index}");
     }
@@ -55,6 +57,7 @@ public static class FrontEndArt
     {
         const int n = 128;
         var tex = new UiTexture($"Avatar_{index}", n, n);
+        if (TryCopy(AvatarArt, index, tex)) return new UiSprite(tex, $"Avatar_{index}");
         float hue = index / (float)AvatarCount;
         var badge = Hsv(hue, 0.55f, 0.85f);
         var suit = Hsv(hue + 0.5f, 0.25f, 0.95f);
@@ -81,6 +84,7 @@ public static class FrontEndArt
                 if (antenna && Dist(u, v, 0.66f, 0.1f) < 0.03f) c = new Color(0.95f, 0.3f, 0.25f);
                 tex.SetPixel(x, y, c.WithAlpha(a));
             }
+        Keep(AvatarArt, index, tex);
         tex.MarkChanged();
         return new UiSprite(tex, $"Avatar_{index}");
     }
@@ -92,6 +96,7 @@ public static class FrontEndArt
     public static UiTexture Moon(string name, int n)
     {
         var tex = new UiTexture(name, n, n);
+        if (TryCopy(MoonArt, n, tex)) return tex;
         Span<Vector3> craters = stackalloc Vector3[]
         {
             new(0.35f, 0.38f, 0.09f), new(0.62f, 0.3f, 0.06f), new(0.55f, 0.62f, 0.12f), new(0.3f, 0.66f, 0.05f),
@@ -117,6 +122,7 @@ public static class FrontEndArt
                 float c = g * shade;
                 tex.SetPixel(x, y, new Color(c * 0.98f, c * 0.97f, c, a));
             }
+        Keep(MoonArt, n, tex);
         tex.MarkChanged();
         return tex;
     }
@@ -137,6 +143,27 @@ public static class FrontEndArt
             }
         tex.MarkChanged();
         return new UiSprite(tex, name);
+    }
+
+    // Each picture is painted once and copied after: the menu shows the title moon three times (and the splash
+    // once before), the profile's first avatar twice; painting them all again cost the menu's start some 10 ms.
+    private const int FlagArt = 0, AvatarArt = 1, MoonArt = 2;
+    private static readonly Dictionary<(int Kind, int Arg), byte[]> Painted = new();
+    private static readonly object PaintedGate = new();
+
+    private static bool TryCopy(int kind, int arg, UiTexture into)
+    {
+        byte[]? pixels;
+        lock (PaintedGate)
+            if (!Painted.TryGetValue((kind, arg), out pixels)) return false;
+        pixels.CopyTo(into.Pixels, 0);
+        into.MarkChanged();
+        return true;
+    }
+
+    private static void Keep(int kind, int arg, UiTexture painted)
+    {
+        lock (PaintedGate) Painted[(kind, arg)] = (byte[])painted.Pixels.Clone();
     }
 
     /// <summary>Signed distance-like measure inside a unit star (positive inside).</summary>
