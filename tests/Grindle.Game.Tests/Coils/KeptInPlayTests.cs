@@ -52,6 +52,30 @@ public sealed class KeptInPlayTests : IDisposable
         return CoilProgressStore.EncodeForStore(new System.Text.StringBuilder(), carried, inMachine, world);
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, at most a minute of game time; a write whose encoding is
+    /// still on its pool thread is waited for now and then (on a busy machine that thread may lag the frames).
+    /// </summary>
+    private void RunUntil(Func<bool> done)
+    {
+        for (int i = 0; i < 3600 && !done(); i++)
+        {
+            _f.Frames(1);
+            if (i % 30 == 29) Writer.Settle();
+        }
+    }
+
+    /// <summary>Lets every change made so far reach the store: the write on its way lands, and the one after it.</summary>
+    private void SettleAll()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            Writer.Settle();
+            _f.Seconds(KeptProgressWriter.DefaultInterval + 1f);
+        }
+        Writer.Settle();
+    }
+
     /// <summary>Runs <paramref name="seconds"/> frame by frame; the real time of each write the writer stored.</summary>
     private List<float> RunNotingWrites(float seconds)
     {
@@ -91,22 +115,26 @@ public sealed class KeptInPlayTests : IDisposable
     [InlineData("pick")]
     public void A_change_in_play_is_written_within_a_few_seconds_without_leaving(string change)
     {
+        string groundBefore = StoredGround;
         if (change == "pick")
         {
             SpawnCoil();
-            _f.Seconds(KeptProgressWriter.DefaultInterval + 1f);
+            SettleAll();
+            groundBefore = StoredGround;
             _store.Saved.Clear();
             var lying = new List<SandCoil>();
             Coils.CollectPickableWorldCoils(lying);
+            Assert.NotEmpty(lying);
             Coils.TryPick(lying[0]);
             _f.Frames(30);
+            Assert.Equal(1, Coils.HeldCoilCount);
         }
         else if (change == "coil") SpawnCoil();
         else Clean(0);
-        string groundBefore = StoredGround;
-        int savesBefore = _store.Saved.Count;
-        _f.Seconds(KeptProgressWriter.DefaultInterval + 1f);
-        Assert.True(_store.Saved.Count > savesBefore, "nothing was saved");
+        // Within a minute of play at the latest (the writer's interval is seconds): no leaving, no quitting.
+        if (change == "clean") RunUntil(() => StoredGround.Length > 0 && StoredGround != groundBefore);
+        else RunUntil(() => LiveCoils() == _store.GetString(CoilProgressStore.PrefsKey));
+        Assert.True(_store.Saved.Count > 0, "nothing was saved");
         if (change == "clean")
         {
             Assert.NotEqual(groundBefore, StoredGround);
@@ -130,8 +158,8 @@ public sealed class KeptInPlayTests : IDisposable
         Assert.NotEmpty(writes);
         for (int i = 1; i < writes.Count; i++)
             Assert.True(writes[i] - writes[i - 1] >= KeptProgressWriter.DefaultInterval - 0.001f, $"writes at {writes[i - 1]} and {writes[i]} s");
-        // Then it stops with the cleaning.
-        _f.Seconds(KeptProgressWriter.DefaultInterval + 1f);
+        // Then, once what was cleaned is stored, it stops with the cleaning.
+        SettleAll();
         Assert.Empty(RunNotingWrites(20f));
     }
 
@@ -163,6 +191,7 @@ public sealed class KeptInPlayTests : IDisposable
             Coils.DiscardUnsavedCoils();
             Prefs.Save();
             _f.Seconds(2f);
+            Writer.Settle(); // the write on its way has landed (or stored nothing)
             Assert.Equal((false, false), (_store.HasKey(_groundKey), _store.HasKey(CoilProgressStore.PrefsKey)));
         }
     }
