@@ -70,6 +70,10 @@ public static class GameplayScene
 
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
         var machine = GameplaySellContent.Build(scene, coils, terrain, cash);
+        // Cleaning and coils are written during play too, a few seconds apart at most, so a kill loses little.
+        var kept = coils.Node.AddComponent<KeptProgressWriter>();
+        kept.shapes = shapes;
+        kept.coils = coils;
         if (machine is not null) machine.kgPerCoil *= mode.CoilWeight;
         var shop = GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
         if (mode.Tutorial) GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player);
