@@ -154,6 +154,13 @@ public sealed class AdsManager : Component
     internal Logger Logger => _logger;
     internal bool MediationReady => _start.Ready;
 
+    // The parts, for their own tests.
+    internal BannerAdController Banner => _banner;
+    internal MRecAdController MRec => _mrec;
+    internal AppOpenAdController AppOpen => _appOpen;
+    internal InterstitialAdController Interstitial => _interstitial;
+    internal RewardedAdController Rewarded => _rewarded;
+
     // ---------------------------------------------------------------- life
 
     protected override void Awake()
