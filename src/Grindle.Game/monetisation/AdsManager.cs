@@ -240,12 +240,22 @@ public sealed class AdsManager : Component
     /// <summary>The service has started: every format's events subscribed and its first load or view made, in this order.</summary>
     internal void SetUpFormats(IMediationService mediation)
     {
-        _appOpen.Setup(mediation);
-        _interstitial.Setup(mediation);
-        _rewarded.Setup(mediation);
-        _banner.Setup(mediation);
-        _mrec.Setup(mediation);
+        AppOpenADSetupEventCallbacks(mediation);
+        InterstitialADSetupEventCallbacks(mediation);
+        RewardedAdSetupEventCallbacks(mediation);
+        InitializeBannerAds(mediation);
+        InitializeMRecAds(mediation);
     }
+
+    private void AppOpenADSetupEventCallbacks(IMediationService mediation) => _appOpen.Setup(mediation);
+
+    private void InterstitialADSetupEventCallbacks(IMediationService mediation) => _interstitial.Setup(mediation);
+
+    private void RewardedAdSetupEventCallbacks(IMediationService mediation) => _rewarded.Setup(mediation);
+
+    private void InitializeBannerAds(IMediationService mediation) => _banner.Setup(mediation);
+
+    private void InitializeMRecAds(IMediationService mediation) => _mrec.Setup(mediation);
 
     // ---------------------------------------------------------------- banner and medium rectangle
 
