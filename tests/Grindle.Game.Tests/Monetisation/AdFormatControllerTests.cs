@@ -8,8 +8,8 @@ using Grindle.Startup;
 namespace Grindle.Game.Tests.Monetisation;
 
 /// <summary>
-/// Each format's controller on its own, against a service that only writes down what it is asked: the calls a
-/// request makes, in order, and what its events lead to.
+/// Each format's controller on its own, with the service's start and the views standing aside, against a
+/// service that only writes down what it is asked: the calls a request makes, in order, and what its events lead to.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public class AdFormatControllerTests
@@ -295,5 +295,25 @@ public class AdFormatControllerTests
         Assert.Equal("", rig.Calls);
         Assert.True(rig.Manager.isRevenueRegistered);
         Assert.Equal(1, rig.Lines("✅ Revenue callbacks registered ONCE"));
+    }
+
+    [Fact]
+    public void Offline_the_views_stand_aside_keeping_what_is_wanted_and_come_back_online()
+    {
+        using var rig = new Rig();
+        rig.SetUp();
+        rig.Mediation.Events(AdFormat.Banner).RaiseLoaded("u", Ad);
+        rig.Manager.showBanner();
+        rig.Manager.SetDeviceOffline(true);
+        rig.Host.RunFrames(1);
+        // Asked for while standing aside: wanted, and shown only once the device is back online.
+        rig.Manager.ShowRectBanner();
+        Assert.False(rig.Backdrop);
+        Assert.False(rig.Manager._isBannerHide);
+        Assert.False(rig.Manager._isReactHide);
+        rig.Manager.SetDeviceOffline(false);
+        rig.Host.RunFrames(1);
+        Assert.Equal("ShowView Banner; HideView Banner; HideView MRec; ShowView Banner; ShowView MRec", rig.Calls);
+        Assert.True(rig.Backdrop);
     }
 }
