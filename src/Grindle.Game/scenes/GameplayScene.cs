@@ -76,10 +76,10 @@ public static class GameplayScene
         kept.coils = coils;
         if (machine is not null) machine.kgPerCoil *= mode.CoilWeight;
         var shop = GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
-        if (mode.Tutorial) GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player);
+        var tutorial = mode.Tutorial ? GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player) : null;
         var loaders = GameplayFrontEndContent.Build(scene, player, shapes, coils, mode.Music == ModeMusic.Calm ? GameSounds.CalmMusicLoop : GameSounds.AmbientMusicLoop);
         GameplayFeedbackContent.Build(scene);
-        if (mode.Ads) AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying);
+        if (mode.Ads) AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying, tutorial);
         else AdsContent.AddAdFreeGameplay(scene);
         GameplayHabitatContent.Build(scene, terrain, lit);
         GameplayAsteroidContent.Build(scene, lit);
