@@ -150,8 +150,11 @@ public sealed class LoopBot : EngineSubsystem
                 break;
             case Phase.ToCarry:
                 Stop();
-                if (coils.Mode == SandCoilSystem.ActivityMode.Tool) Tap(feed, Key.Q);
-                else _phase = Phase.Collect;
+                coils.CollectPickableWorldCoils(_pickable);
+                if (coils.Mode == SandCoilSystem.ActivityMode.Carry) _phase = Phase.Collect;
+                // With no coil about and none in hand CARRY is not offered (Q does nothing): on with the tool.
+                else if (_pickable.Count == 0 && coils.HeldCoilCount == 0 && coils.WorldCoilCount == 0) _phase = Phase.ToTool;
+                else Tap(feed, Key.Q);
                 break;
             case Phase.Collect:
                 Collect(feed, dt);
