@@ -5,6 +5,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.World;
+using Grindle.Wiring;
 
 namespace Grindle.Coils;
 
@@ -18,8 +19,8 @@ internal static class SellMachineHierarchy
     public static void Resolve(SandSellMachine m)
     {
         var scene = m.Node.Scene;
-        m.sandCoilSystem ??= Component.FindFirst<SandCoilSystem>(includeInactive: true);
-        m.cashHud ??= Component.FindFirst<CashRewardHud>(includeInactive: true);
+        m.sandCoilSystem ??= SceneLookup.First<SandCoilSystem>(m, nameof(m.sandCoilSystem));
+        m.cashHud ??= SceneLookup.First<CashRewardHud>(m, nameof(m.cashHud));
         if (m.playerCamera is null) m.playerCamera = m.sandCoilSystem?.PlayerCamera ?? Camera.Main;
         if (scene is null) return;
         m.coilDropPoint ??= scene.FindByName(CoilNodeNames.CoilDropPoint);

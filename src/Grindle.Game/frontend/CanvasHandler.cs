@@ -3,6 +3,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.UI;
 using Grindle.Focus;
 using Grindle.World;
+using Grindle.Wiring;
 
 namespace Grindle.FrontEnd;
 
@@ -25,7 +26,7 @@ public sealed class CanvasHandler : Component
 
     protected override void Awake()
     {
-        player ??= FindFirst<FirstPersonController>();
+        player ??= SceneLookup.First<FirstPersonController>(this, nameof(player), includeInactive: false);
         GamePause.SetPlayerPause(false);
         var focus = FocusStack.Current;
         if (player is not null) focus.BindPlayer(player);

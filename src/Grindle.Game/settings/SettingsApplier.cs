@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.World;
+using Grindle.Wiring;
 
 namespace Grindle.Settings;
 
@@ -16,7 +17,7 @@ public sealed class SettingsApplier : Component
 
     protected override void Awake()
     {
-        player ??= FindFirst<FirstPersonController>(includeInactive: true);
+        player ??= SceneLookup.First<FirstPersonController>(this, nameof(player), includeInactive: true);
         _service = GameSettingsService.Current;
         _service.Changed += Apply;
         Apply(_service.Settings);

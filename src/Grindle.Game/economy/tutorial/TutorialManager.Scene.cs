@@ -182,7 +182,7 @@ public sealed partial class TutorialManager
     private void SetPlayerLocked(bool locked)
     {
         if (!freezeDuringPanels) return;
-        player ??= FindFirst<FirstPersonController>(includeInactive: true);
+        player ??= SceneLookup.First<FirstPersonController>(this, nameof(player), includeInactive: true);
         if (player is null || !EngineObject.Exists(player)) return;
         if (locked)
         {
