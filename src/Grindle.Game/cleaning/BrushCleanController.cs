@@ -4,8 +4,8 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
-using Grindle.World;
 using Grindle.Wiring;
+using Grindle.World;
 
 namespace Grindle.Cleaning;
 

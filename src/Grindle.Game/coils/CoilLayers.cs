@@ -1,7 +1,7 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
-using Grindle.World;
 using Grindle.Wiring;
+using Grindle.World;
 
 namespace Grindle.Coils;
 

@@ -6,8 +6,8 @@ using Grindle.Engine.UI;
 using Grindle.Focus;
 using Grindle.Settings;
 using Grindle.Startup;
-using Grindle.World;
 using Grindle.Wiring;
+using Grindle.World;
 
 namespace Grindle.Desktop;
 

@@ -2,8 +2,8 @@ using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
 using Grindle.Focus;
-using Grindle.World;
 using Grindle.Wiring;
+using Grindle.World;
 
 namespace Grindle.FrontEnd;
 

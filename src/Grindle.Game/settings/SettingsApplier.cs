@@ -1,6 +1,6 @@
 using Grindle.Engine.Core;
-using Grindle.World;
 using Grindle.Wiring;
+using Grindle.World;
 
 namespace Grindle.Settings;
 
