@@ -3,4 +3,4 @@ using Grindle.Feedback;
 namespace Grindle.Scenes;
 
 /// <summary>The HUD's feedback pieces the gameplay builder hands on (the accessibility settings repaint them).</summary>
-public sealed record GameplayFeedback(IslandProgressHud Progress, CoilSpawnCue SpawnCue, RemainingMudMarkers MudMarkers);
+public sealed record GameplayFeedback(CoilSpawnCue SpawnCue, RemainingMudMarkers MudMarkers);

@@ -40,7 +40,7 @@ public static class GameplayFeedbackContent
         var markers = canvas.AddComponent<RemainingMudMarkers>();
         markers.shapes = shapes;
         markers.mud = mud;
-        return new GameplayFeedback(progress, cue, markers);
+        return new GameplayFeedback(cue, markers);
     }
 
     private static Label Plate(Node canvas, string name, UiSprite sprite, Vector2 anchor, Vector2 pos, Vector2 size, string text, Color color)
