@@ -24,6 +24,9 @@ public sealed partial class AdsManager
         if (!_viewsCovered) _mediation.ShowAdView(AdFormat.Banner, BannerAdUnitId);
     }
 
+    /// <summary>The ad service's drawing made now (a scene without ads: at its load, not at the service's start in play).</summary>
+    public void PrepareAdViews() => _mediation?.PrepareViews();
+
     public void hideBanner()
     {
         _isBannerHide = true;
