@@ -73,12 +73,18 @@ internal sealed class CoilProgressStore
 
     public static void Save(string key, StringBuilder b, int carried, int inMachine, IReadOnlyList<Vector3> world)
     {
-        if (carried <= 0 && inMachine <= 0 && world.Count == 0)
-        {
-            if (!Prefs.HasKey(key)) return;
-            Prefs.DeleteKey(key);
-        }
-        else Prefs.SetString(key, Encode(b, carried, inMachine, world));
+        Write(key, EncodeForStore(b, carried, inMachine, world));
         Prefs.Save();
+    }
+
+    /// <summary>The stored text, or "" when there is nothing to keep (the key then goes).</summary>
+    public static string EncodeForStore(StringBuilder b, int carried, int inMachine, IReadOnlyList<Vector3> world) =>
+        carried <= 0 && inMachine <= 0 && world.Count == 0 ? "" : Encode(b, carried, inMachine, world);
+
+    /// <summary>Sets (or, for "", removes) the stored coils; the caller saves.</summary>
+    public static void Write(string key, string text)
+    {
+        if (text.Length > 0) Prefs.SetString(key, text);
+        else if (Prefs.HasKey(key)) Prefs.DeleteKey(key);
     }
 }
