@@ -270,6 +270,9 @@ public sealed class AdsManager : Component
 
     public void hideBanner() => _banner.Hide();
 
+    /// <summary>The ad service's drawing made now (a scene without ads: at its load, not at the service's start in play).</summary>
+    public void PrepareAdViews() => _mediation?.PrepareViews();
+
     public void destroyBanner() => _banner.Destroy();
 
     public void ShowRectBanner()

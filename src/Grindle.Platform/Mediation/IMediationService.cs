@@ -28,6 +28,12 @@ public interface IMediationService
 
     void ShowMediationDebugger();
 
+    /// <summary>
+    /// Makes what the service draws its views and full-screen ads with now, showing nothing, so that neither the
+    /// start nor the first ad makes it later, in play (a scene that shows no ads calls it as it loads).
+    /// </summary>
+    void PrepareViews();
+
     // Banner and medium rectangle: created (they load and stay hidden), shown, hidden, destroyed.
     void CreateAdView(AdFormat format, string adUnitId, AdViewPosition position);
     void SetAdViewBackgroundColor(AdFormat format, string adUnitId, float r, float g, float b, float a);

@@ -101,6 +101,8 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
 
     public void ShowMediationDebugger() => EnsureOverlay()?.OpenDebugger();
 
+    public void PrepareViews() => EnsureOverlay();
+
     public void CreateAdView(AdFormat format, string adUnitId, AdViewPosition position)
     {
         if (format is not (AdFormat.Banner or AdFormat.MRec)) return;

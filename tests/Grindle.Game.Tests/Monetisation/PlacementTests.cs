@@ -218,4 +218,16 @@ public class PlacementTests
         Assert.True(c.Width > 0f && c.XMax > width - 8f, $"backdrop {c}");
         Assert.False(pause.X < c.XMax && c.X < pause.XMax && pause.Y < c.YMax && c.Y < pause.YMax, $"pause {pause} meets {c}");
     }
+
+    // A scene with ads makes the service's drawing for its banner as it starts; a scene without made it at the
+    // service's start instead, a second or so into play, 18 KB on the game's thread in a frame of play.
+    [Fact]
+    public void A_scene_without_ads_has_the_ad_services_drawing_made_as_it_starts_before_the_service_starts()
+    {
+        using var f = new AdsFixture(build: AdsContent.AddAdFreeGameplay);
+        f.Frames(1);
+        Assert.Equal(0, f.Mediation.InitializeCalls);
+        Assert.NotNull(f.Context.Scenes.FindByName("Mediation Overlay"));
+        Assert.False(f.Mediation.IsAdViewVisible(AdFormat.Banner));
+    }
 }
