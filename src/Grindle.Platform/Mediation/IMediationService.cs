@@ -20,12 +20,6 @@ public interface IMediationService
 
     void Initialize(string sdkKey);
 
-    /// <summary>
-    /// Makes what the service shows on screen now, while a scene loads, so its start (which comes whenever the
-    /// remote values arrive, often in play) makes nothing; nothing shows until there is an ad.
-    /// </summary>
-    void PrepareViews();
-
     void ShowMediationDebugger();
 
     /// <summary>

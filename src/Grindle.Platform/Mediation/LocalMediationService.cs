@@ -97,8 +97,6 @@ public sealed class LocalMediationService : EngineSubsystem, IMediationService
         _initTimer = _settings.InitLatencySeconds;
     }
 
-    public void PrepareViews() => EnsureOverlay();
-
     public void ShowMediationDebugger() => EnsureOverlay()?.OpenDebugger();
 
     public void PrepareViews() => EnsureOverlay();

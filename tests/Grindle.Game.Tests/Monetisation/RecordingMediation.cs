@@ -35,7 +35,6 @@ public sealed class RecordingMediation : IMediationService
     // Making the views ahead changes nothing a test records.
     public void PrepareViews() { }
     public void ShowMediationDebugger() => Calls.Add("ShowMediationDebugger");
-    public void PrepareViews() => Calls.Add("PrepareViews");
     public void CreateAdView(AdFormat format, string adUnitId, AdViewPosition position) => Calls.Add($"Create {format} {position}");
     public void SetAdViewBackgroundColor(AdFormat format, string adUnitId, float r, float g, float b, float a) =>
         Calls.Add(string.Create(CultureInfo.InvariantCulture, $"Background {format} {r} {g} {b} {a}"));
