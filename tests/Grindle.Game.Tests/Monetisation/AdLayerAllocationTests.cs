@@ -50,7 +50,8 @@ public class AdLayerAllocationTests
         Assert.NotNull(f.Context.Scenes.FindByName("Mediation Overlay"));
 
         var loop = new Grindle.Engine.Hosting.FrameLoop(f.Context);
-        long fetchFrameBytes = -1, startFrameBytes = -1, allBytes = 0;
+        long fetchFrameBytes = -1, startFrameBytes = -1, answerFramesBytes = 0;
+        int answerFrames = 0;
         var guard = System.Diagnostics.Stopwatch.StartNew();
         for (int frames = 0; frames < 2000 && startFrameBytes < 0;)
         {
@@ -63,16 +64,24 @@ public class AdLayerAllocationTests
             }
             bool fetched = f.Manager.isFetchCompleted;
             int starts = f.Mediation.InitializeCalls;
+            int due = f.Analytics.AnswersNotYetDue;
             long before = GC.GetAllocatedBytesForCurrentThread();
             loop.RunFrame(1f / 60f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            allBytes += bytes;
+            // The frames an analytics answer came due in (the service answers on the frame thread).
+            if (f.Analytics.AnswersNotYetDue < due)
+            {
+                answerFrames++;
+                answerFramesBytes += bytes;
+            }
             if (!fetched && f.Manager.isFetchCompleted) fetchFrameBytes = bytes;
             if (starts == 0 && f.Mediation.InitializeCalls > 0) startFrameBytes = bytes;
         }
         Assert.True(startFrameBytes >= 0, "the mediation service was not started");
-        Assert.True(allBytes == 0, $"{allBytes} bytes up to the service's start: {fetchFrameBytes} in the frame that read the values, {startFrameBytes} in the one that started it");
+        Assert.Equal(2, answerFrames); // the dependency check's and the fetch's
+        Assert.True(answerFramesBytes == 0 && fetchFrameBytes == 0 && startFrameBytes == 0,
+            $"{answerFramesBytes} bytes in the frames the answers came in, {fetchFrameBytes} in the one that read the values, {startFrameBytes} in the one that started the service");
     }
 
     // As the game does at its start: the runtime's cast cache (one table for the process) at its largest, so its
