@@ -105,6 +105,7 @@ public static class GameplaySellContent
         anchor.target = screen;
         anchor.panel = panel;
         anchor.ownerRoot = screen.Parent ?? screen;
+        anchor.printedOnFront = true;
         return screen;
     }
 
