@@ -237,7 +237,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
             if (c.State == CoilState.World) world.Add(c.Node.Position);
             else if (c.State == CoilState.Spawning) world.Add(c.FlightTarget);
         }
-        CoilProgressStore.Save(coilsPrefsKey, _savedText, _heldCount, _coils.CountDeposited() + _toMachine, world);
+        CoilProgressStore.Save(coilsPrefsKey, _savedText, _heldCount, _coils.CountDeposited() + _toMachine, world, _sandBar.Kg);
         world.Clear();
     }
 
@@ -253,6 +253,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _coilsRestored = true;
         if (sandCoilPrefab is null || !sandCoilPrefab.IsAlive) return;
         if (CoilProgressStore.Decode(Grindle.Engine.Storage.Prefs.GetString(coilsPrefsKey, ""), CoilPool.MaxPrewarmed) is not { } stored) return;
+        if (stored.BarKg > 0f) _sandBar.Restore(stored.BarKg, brushController?.GetActiveToolSlot()?.sandCapacityKg ?? float.MaxValue);
         foreach (var p in stored.World)
         {
             var coil = _pool.Take(sandCoilPrefab, p, Quaternion.Identity);
