@@ -32,6 +32,7 @@ public sealed class ChaosPlaythroughTests : IDisposable
 
     [Theory]
     [InlineData(30, 1)]
+    [InlineData(60, 3)]
     [InlineData(144, 2)]
     public void Thirty_six_thousand_frames_of_chaos_never_strand_the_player_and_the_loop_still_sells_after(int fps, int seed)
     {

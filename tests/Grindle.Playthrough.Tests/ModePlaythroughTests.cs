@@ -14,12 +14,14 @@ public sealed class ModePlaythroughTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private JsonElement Run(int mode, int seconds, int fps, params string[] more)
+    private JsonElement Run(int mode, int seconds, int fps, params string[] more) => Run("loop", mode, seconds, fps, more);
+
+    private JsonElement Run(string bot, int mode, int seconds, int fps, params string[] more)
     {
         string report = Path.Combine(_dir, $"mode{mode}.json");
         var o = LaunchOptions.Parse(more.Concat(new[]
         {
-            "--headless", "--mode", mode.ToString(CultureInfo.InvariantCulture), "--autoplay", "loop",
+            "--headless", "--mode", mode.ToString(CultureInfo.InvariantCulture), "--autoplay", bot,
             "--frame-time", (1.0 / fps).ToString("R", CultureInfo.InvariantCulture), "--frames", (seconds * fps).ToString(CultureInfo.InvariantCulture),
             "--report", report, "--data-dir", Path.Combine(_dir, $"data{mode}"), "--config-dir", Path.Combine(_dir, "config"),
         }).ToArray());
@@ -67,6 +69,45 @@ public sealed class ModePlaythroughTests : IDisposable
         // Thick mud's coils weigh 10 kg and sell at the same rate per kilogram: $5 each.
         if (mode == 4) Assert.Equal(5 * Int(r, "coils", "deposited"), Int(r, "sell", "cashPaid"));
         if (mode == 6) Assert.True(Int(r, "regrowth", "grown") > 0);
+    }
+
+    /// <summary>
+    /// The other scripted players where a mode's map or rules once tripped them, at both frame rates that matter.
+    /// Game time is far above what each needs (the coil player is done within two minutes).
+    /// </summary>
+    [Theory]
+    [InlineData("coils", 4, 30)]  // a coil landed by the drop point, where full hands find DROP and not PICK
+    [InlineData("coils", 4, 144)] // the sell machine stood between the player and the drop point
+    [InlineData("coils", 2, 30)]  // another map: the coils land elsewhere
+    [InlineData("coils", 5, 144)]
+    [InlineData("clean", 4, 30)]  // thick mud: the way back along a row must clean through what the way there thinned
+    [InlineData("clean", 4, 144)]
+    [InlineData("chaos", 2, 30)]  // stray keys left the loop under it cleaning in CARRY, or waiting on a CARRY not offered
+    public void Every_scripted_player_finishes_in_the_modes_that_tripped_it(string bot, int mode, int fps)
+    {
+        var r = Run(bot, mode, bot == "chaos" ? 1500 : 200, fps, "--seed", "2");
+        Assert.Equal(0, Int(r, "engine", "errors"));
+        Assert.Equal(0, r.GetProperty("focus").GetProperty("stuckFrames").GetInt64());
+        switch (bot)
+        {
+            case "coils":
+                Assert.Equal(0, Int(r, "engine", "warnings"));
+                Assert.Equal(3, Int(r, "coils", "spawned"));
+                Assert.Equal(3, Int(r, "coils", "picked"));
+                Assert.Equal(3, Int(r, "coils", "deposited"));
+                Assert.Equal(0, Int(r, "coils", "held"));
+                break;
+            case "clean":
+                // Walking each row there and back over 200 s credits well over 100 m² when the second pass cleans
+                // through; a one-cell strip under a narrower brush, or a wandering way back, credited 30–60 m².
+                Assert.True(r.GetProperty("cleaning").GetProperty("freshAreaM2").GetDouble() > 100, r.GetProperty("cleaning").ToString());
+                break;
+            default:
+                // Between tricks the loop plays on to all but the island the chaos player leaves for the next one.
+                Assert.True(Int(r, "shapes", "completed") >= Int(r, "shapes", "total") - 1, r.GetProperty("shapes").ToString());
+                Assert.Equal(0, Int(r, "coils", "held"));
+                break;
+        }
     }
 
     [Theory]

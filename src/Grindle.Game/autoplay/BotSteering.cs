@@ -60,6 +60,31 @@ internal static class BotSteering
     public static void WalkToward(InputFeed feed, FirstPersonController player, Vector3 target, float stopAt, float pitch, float dt) =>
         feed.SetKey(Key.W, Steer(feed, player, target, stopAt, pitch, dt));
 
+    /// <summary>Room the bots leave round the sell machine's centre (its body and plinth reach about a metre).</summary>
+    public const float MachineClearance = 1.6f;
+
+    /// <summary>
+    /// Where to walk on the way to <paramref name="goal"/> past a round obstacle: the goal itself while the straight
+    /// way keeps <paramref name="radius"/> clear of it, else a point beside the obstacle on the side the player is
+    /// already on. Asked again every frame, it leads round the obstacle and then straight on.
+    /// </summary>
+    public static Vector3 Around(Vector3 here, Vector3 goal, Vector3 obstacle, float radius)
+    {
+        var from = Mathx.Flat(here);
+        var way = Mathx.Flat(goal) - from;
+        float length2 = way.LengthSquared();
+        if (length2 < 0.0001f) return goal;
+        var toObstacle = Mathx.Flat(obstacle) - from;
+        float t = Vector3.Dot(toObstacle, way) / length2;
+        if (t <= 0f || t >= 1f) return goal;
+        var offset = toObstacle - way * t; // from the nearest point of the way to the obstacle
+        if (offset.LengthSquared() >= radius * radius) return goal;
+        var side = Vector3.Normalize(new Vector3(way.Z, 0f, -way.X));
+        if (Vector3.Dot(side, offset) > 0f) side = -side;
+        var beside = Mathx.Flat(obstacle) + side * (radius * 1.5f);
+        return new Vector3(beside.X, goal.Y, beside.Z);
+    }
+
     /// <summary>The coil nearest to a point (the list is not empty).</summary>
     public static SandCoil Nearest(List<SandCoil> coils, Vector3 here)
     {

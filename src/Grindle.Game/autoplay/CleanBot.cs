@@ -22,6 +22,9 @@ public sealed class CleanBot : EngineSubsystem
     /// <summary>How far down the bot looks while cleaning (degrees).</summary>
     public float LookDownPitch { get; set; } = 38f;
 
+    /// <summary>How far ahead along the row the bot steers (metres): far enough not to weave, near enough to hold the line.</summary>
+    private const float LineLookAhead = 2.5f;
+
     private readonly EngineContext _context;
     private readonly BotAdCloser _ads;
     // Made with the bot, not on its first frame: the coil bot starts its cleaner only after the tutorial.
@@ -71,8 +74,9 @@ public sealed class CleanBot : EngineSubsystem
             flat = Mathx.Flat(target - here);
         }
 
-        // Turn toward the waypoint and look down at the ground ahead, through the mouse.
-        float dYaw = BotSteering.Look(feed, player, BotSteering.YawTo(here, target), LookDownPitch, _context.Time.UnscaledDeltaTime);
+        // Turn toward a point a little ahead on the row's line (not straight at its end), so the way back runs
+        // over the same strip as the way there: thick mud wants the second pass where the first one was.
+        float dYaw = BotSteering.Look(feed, player, BotSteering.YawTo(here, OnTheLine(here, target)), LookDownPitch, _context.Time.UnscaledDeltaTime);
 
         // Walk when roughly facing the way to go.
         feed.SetKey(Key.W, MathF.Abs(dYaw) < 35f);
@@ -82,6 +86,17 @@ public sealed class CleanBot : EngineSubsystem
         bool offered = button is not null && button.ActiveInHierarchy;
         bool holding = feed.IsMouseButtonDown(MouseButton.Left);
         feed.SetMouseButton(MouseButton.Left, holding ? _brush.IsCleaning || offered : offered);
+    }
+
+    private Vector3 OnTheLine(Vector3 here, Vector3 target)
+    {
+        var from = _route[(_next + _route.Count - 1) % _route.Count];
+        var along = Mathx.Flat(target - from);
+        float length = along.Length();
+        if (length < 0.5f) return target;
+        along /= length;
+        float t = Vector3.Dot(Mathx.Flat(here - from), along) + LineLookAhead;
+        return t >= length ? target : from + along * MathF.Max(t, 0f);
     }
 
     private bool Resolve()

@@ -10,7 +10,8 @@ namespace Grindle.Autoplay;
 /// <summary>
 /// A scripted player for the coil loop: it cleans (as the cleaning bot does) until three coils have
 /// spawned, presses the mode key for CARRY, walks to each coil and presses the pick key until its hands
-/// are full or no coil is left, walks to the drop point and presses the pick key again to drop. It acts
+/// are full or no coil is left, walks to the drop point and presses the pick key again to drop, and goes
+/// back for what is left (a tool that carries fewer than three, a coil that landed by the drop point). It acts
 /// only through keys, mouse movement and the mouse button; it reads the scene only to decide.
 /// </summary>
 public sealed class CoilBot : EngineSubsystem
@@ -18,8 +19,8 @@ public sealed class CoilBot : EngineSubsystem
     public const string Name = "coils";
     public const int CoilsWanted = 3;
 
-    /// <summary>A coil that does not come into the hands within this long is left; the bot delivers what it holds.</summary>
-    private const float CollectGiveUpSeconds = 12f;
+    /// <summary>A coil the bot comes no closer to, nor picks, within this long is left; the bot delivers what it holds.</summary>
+    private const float CollectGiveUpSeconds = 8f;
 
     private enum Phase { Clean, Collect, Deliver, Done }
 
@@ -32,6 +33,7 @@ public sealed class CoilBot : EngineSubsystem
     private readonly List<SandCoil> _pickable = new(64);
     private Phase _phase;
     private SandCoilSystem? _system;
+    private SandSellMachine? _machine;
     private FirstPersonController? _player;
     private int _spawned;
     // Spawns are watched from the tutorial on (subscribing then costs nothing in play) but counted only after it.
@@ -40,6 +42,8 @@ public sealed class CoilBot : EngineSubsystem
     private bool _keyHeld;
     private int _lastHeld;
     private float _collectSeconds;
+    private float _closest;
+    private SandCoil? _progressTarget;
 
     public CoilBot(EngineContext context)
     {
@@ -97,37 +101,17 @@ public sealed class CoilBot : EngineSubsystem
                     Tap(feed, Key.Q);
                     break;
                 }
-                system.CollectPickableWorldCoils(_pickable);
-                bool full = system.HeldCoilCount >= Math.Min(system.GetMaxCarry(), CoilsWanted);
-                if (system.HeldCoilCount != _lastHeld)
-                {
-                    _lastHeld = system.HeldCoilCount;
-                    _collectSeconds = 0f;
-                }
-                // A coil it cannot get to (against a prop, under the machine) is left once some are in hand.
-                bool stuck = system.HeldCoilCount > 0 && (_collectSeconds += _context.Time.DeltaTime) > CollectGiveUpSeconds;
-                if (full || stuck || _pickable.Count == 0)
-                {
-                    _phase = system.HeldCoilCount > 0 ? Phase.Deliver : Phase.Done;
-                    break;
-                }
-                var target = Nearest(_pickable);
-                if (system.FocusCoil is not null && Vector3.Distance(Mathx.Flat(target.Node.Position), Mathx.Flat(_player!.Node.Position)) < 2f)
-                {
-                    feed.SetKey(Key.W, false);
-                    Tap(feed, Key.E);
-                }
-                else
-                {
-                    WalkToward(feed, target.Node.Position, stopAt: 1.2f);
-                }
+                Collect(feed, system);
                 break;
             case Phase.Deliver:
                 var drop = system.CoilDropPoint;
                 if (drop is null || system.HeldCoilCount == 0)
                 {
+                    // The load is down: go back for any coil still lying about (one left by the drop point, or
+                    // more than one trip's worth), and stop once none is left.
                     feed.SetKey(Key.W, false);
-                    _phase = system.DepositedCoils.Count > 0 || system.HeldCoilCount == 0 ? Phase.Done : Phase.Collect;
+                    _phase = drop is null && system.HeldCoilCount > 0 ? Phase.Done : Phase.Collect;
+                    ResetProgress();
                     break;
                 }
                 float d = Vector3.Distance(_player!.Node.Position, drop.Position);
@@ -138,13 +122,74 @@ public sealed class CoilBot : EngineSubsystem
                 }
                 else
                 {
-                    WalkToward(feed, drop.Position, stopAt: 0.5f);
+                    // Round the sell machine when it stands between the player and the drop point.
+                    var way = _machine is null ? drop.Position
+                        : BotSteering.Around(_player.Node.Position, drop.Position, _machine.Node.Position, BotSteering.MachineClearance);
+                    WalkToward(feed, way, stopAt: 0.5f);
                 }
                 break;
             case Phase.Done:
                 feed.SetKey(Key.W, false);
                 break;
         }
+    }
+
+    private void Collect(InputFeed feed, SandCoilSystem system)
+    {
+        system.CollectPickableWorldCoils(_pickable);
+        int held = system.HeldCoilCount;
+        if (held >= system.GetMaxCarry() || _pickable.Count == 0)
+        {
+            _phase = held > 0 ? Phase.Deliver : Phase.Done;
+            return;
+        }
+        var target = Nearest(_pickable);
+        var here = _player!.Node.Position;
+        // Near the drop point with coils in hand the one button is DROP, not PICK: a coil lying there is
+        // fetched with empty hands, after this load is down.
+        if (held > 0 && system.CoilDropPoint is { } dropPoint
+            && Vector3.Distance(target.Node.Position, dropPoint.Position) < system.dropRange + 1.2f)
+        {
+            _phase = Phase.Deliver;
+            return;
+        }
+        // A coil it cannot get to (against a prop, under the machine) is left: the bot delivers what it holds.
+        if (MadeNoProgress(target, held, Vector3.Distance(Mathx.Flat(target.Node.Position), Mathx.Flat(here))))
+        {
+            _phase = held > 0 ? Phase.Deliver : Phase.Done;
+            return;
+        }
+        if (system.FocusCoil is not null && Vector3.Distance(Mathx.Flat(target.Node.Position), Mathx.Flat(here)) < 2f)
+        {
+            feed.SetKey(Key.W, false);
+            Tap(feed, Key.E);
+        }
+        else
+        {
+            WalkToward(feed, target.Node.Position, stopAt: 1.2f);
+        }
+    }
+
+    /// <summary>
+    /// True once neither a pick nor a step closer to the coil aimed at has happened for a while; walking
+    /// any distance keeps it false, so a far coil is never given up on.
+    /// </summary>
+    private bool MadeNoProgress(SandCoil target, int held, float distance)
+    {
+        if (!ReferenceEquals(target, _progressTarget) || held != _lastHeld || distance < _closest - 0.5f)
+        {
+            _progressTarget = target;
+            _lastHeld = held;
+            _closest = distance;
+            _collectSeconds = 0f;
+        }
+        return (_collectSeconds += _context.Time.DeltaTime) > CollectGiveUpSeconds;
+    }
+
+    private void ResetProgress()
+    {
+        _progressTarget = null;
+        _collectSeconds = 0f;
     }
 
     private void Tap(InputFeed feed, Key key)
@@ -170,6 +215,7 @@ public sealed class CoilBot : EngineSubsystem
         using var _ = _context.MakeCurrent();
         if (_player is null || !_player.IsAlive) _player = Component.FindFirst<FirstPersonController>();
         FindSystem();
+        if (_machine is null || !_machine.IsAlive) _machine = Component.FindFirst<SandSellMachine>();
         return _player is not null && _system is not null;
     }
 

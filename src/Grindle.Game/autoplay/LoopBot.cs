@@ -126,7 +126,15 @@ public sealed class LoopBot : EngineSubsystem
                 break;
             case Phase.Clean:
                 coils.CollectPickableWorldCoils(_pickable);
-                if (_pickable.Count >= coils.GetMaxCarry())
+                if (coils.Mode == SandCoilSystem.ActivityMode.Carry)
+                {
+                    // Something else switched to CARRY (a stray key): the tool does nothing there. A coil in hand
+                    // is delivered first; with empty hands it goes back to the tool.
+                    Stop();
+                    if (coils.HeldCoilCount > 0) _phase = Phase.ToCarry;
+                    else Tap(feed, Key.Q);
+                }
+                else if (_pickable.Count >= coils.GetMaxCarry())
                 {
                     // A full load waits on the ground: cash it in (it pays for the next tool), then clean on.
                     Stop();
@@ -142,8 +150,11 @@ public sealed class LoopBot : EngineSubsystem
                 break;
             case Phase.ToCarry:
                 Stop();
-                if (coils.Mode == SandCoilSystem.ActivityMode.Tool) Tap(feed, Key.Q);
-                else _phase = Phase.Collect;
+                coils.CollectPickableWorldCoils(_pickable);
+                if (coils.Mode == SandCoilSystem.ActivityMode.Carry) _phase = Phase.Collect;
+                // With no coil about and none in hand CARRY is not offered (Q does nothing): on with the tool.
+                else if (_pickable.Count == 0 && coils.HeldCoilCount == 0 && coils.WorldCoilCount == 0) _phase = Phase.ToTool;
+                else Tap(feed, Key.Q);
                 break;
             case Phase.Collect:
                 Collect(feed, dt);
@@ -240,7 +251,9 @@ public sealed class LoopBot : EngineSubsystem
         }
         else
         {
-            _walk = BotSteering.Steer(feed, _player, drop.Position, stopAt: 0.6f, pitch: 20f, dt);
+            // Round the sell machine when it stands between the player and the drop point.
+            var way = BotSteering.Around(_player.Node.Position, drop.Position, _machine!.Node.Position, BotSteering.MachineClearance);
+            _walk = BotSteering.Steer(feed, _player, way, stopAt: 0.6f, pitch: 20f, dt);
         }
     }
 

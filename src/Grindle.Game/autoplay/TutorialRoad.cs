@@ -203,7 +203,9 @@ public sealed class TutorialRoad
         }
         else
         {
-            BotSteering.WalkToward(feed, player, drop.Position, 0.6f, 20f, _context.Time.UnscaledDeltaTime);
+            // Round the sell machine when it stands between the player and the drop point.
+            var way = BotSteering.Around(player.Node.Position, drop.Position, _machine!.Node.Position, BotSteering.MachineClearance);
+            BotSteering.WalkToward(feed, player, way, 0.6f, 20f, _context.Time.UnscaledDeltaTime);
         }
     }
 

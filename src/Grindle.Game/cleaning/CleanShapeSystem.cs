@@ -163,8 +163,32 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     /// <summary>Writes the open islands' cleaned ground when something was cleaned since the last write.</summary>
     public void SaveOpenGround()
     {
+        beforeGroundWrite?.Invoke();
         if (_built) _openGround.Save(_set, mudSurface);
     }
+
+    /// <summary>Runs before the ground is written at once: a write begun during play (the scene wires it) lands first.</summary>
+    public Action? beforeGroundWrite;
+
+    /// <summary>Something was painted since the ground was last written or copied for writing.</summary>
+    internal bool HasUnsavedGround => _built && _openGround.Dirty;
+
+    /// <summary>Copies the open ground for a write made off the frame; from then on it counts as written.</summary>
+    internal bool CaptureOpenGround(OpenGroundSnapshot into) => _built && _openGround.Capture(_set, mudSurface, into);
+
+    /// <summary>Sizes <paramref name="into"/>'s buffers for this ground (at load, so the copies in play make nothing new); false until the ground is made.</summary>
+    internal bool PrepareGroundCopy(OpenGroundSnapshot into)
+    {
+        if (!_built || mudSurface is null || !mudSurface.CopyGround(into)) return false;
+        int cells = 0;
+        for (int i = 0; i < _set.Count; i++) cells += _set.Items[i].cells.Count + _set.Items[i].total;
+        into.Cells.EnsureCapacity(cells);
+        into.Islands.EnsureCapacity(_set.Count * 2);
+        return true;
+    }
+
+    /// <summary>Stores an encoded copy (nothing after a progress reset); the caller saves.</summary>
+    internal void WriteOpenGround(string text) => _openGround.Write(text);
 
     /// <summary>Forgets what was cleaned since the last write, so leaving the scene writes nothing (after a progress reset).</summary>
     public void DiscardUnsavedGround() => _openGround.Discard();

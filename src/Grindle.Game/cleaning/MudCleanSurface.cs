@@ -208,6 +208,19 @@ public sealed class MudCleanSurface : Component
         return (target.Size, target.Texels.ToArray(), _credits.BitCount, _credits.ToBytes());
     }
 
+    /// <summary>Copies the mask and the credits into <paramref name="into"/>'s buffers (kept between copies); false before the surface is made.</summary>
+    internal bool CopyGround(OpenGroundSnapshot into)
+    {
+        if (!_initialized || _mask.Target is not { } target) return false;
+        var texels = target.Texels;
+        into.Size(texels.Length, _credits.ByteCount);
+        into.Resolution = target.Size;
+        texels.CopyTo(into.Texels);
+        into.CreditBits = _credits.BitCount;
+        _credits.CopyTo(into.Credits);
+        return true;
+    }
+
     /// <summary>Puts stored ground back: the mask (cleaner texels win) and the credits, so nothing pays twice. False when it does not match this surface.</summary>
     internal bool RestoreGround(int resolution, ReadOnlySpan<byte> texels, int creditBits, ReadOnlySpan<byte> credits)
     {

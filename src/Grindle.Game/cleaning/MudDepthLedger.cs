@@ -38,22 +38,30 @@ internal sealed class MudDepthLedger
     }
 
     /// <summary>
-    /// Thins the cells of a disc by <paramref name="bite"/> layers at game time <paramref name="now"/>, each at most
-    /// once per pass; true when the cell under the centre has no mud left.
+    /// Thins every cell the disc overlaps by <paramref name="bite"/> layers at game time <paramref name="now"/>, each at
+    /// most once per pass; true when the cell under the centre has no mud left. Overlap, not the cell under each
+    /// sample point: a brush narrower than a cell still thins the whole strip it paints, so a second pass anywhere
+    /// over that strip finds it thinned.
     /// </summary>
     public bool Thin(Vector2 local, float radius, int bite, float now, float passGap)
     {
         const float cell = MudCleanSurface.SandCreditCell;
-        int n = Math.Max(0, (int)MathF.Ceiling(radius / cell));
-        for (int i = -n; i <= n; i++)
+        radius = MathF.Max(0f, radius);
+        float halfX = _size.X * 0.5f, halfZ = _size.Y * 0.5f;
+        int col0 = Math.Max(0, (int)MathF.Floor((local.X - radius + halfX) / cell));
+        int col1 = Math.Min(LastColumn, (int)MathF.Floor((local.X + radius + halfX) / cell));
+        int row0 = Math.Max(0, (int)MathF.Floor((local.Y - radius + halfZ) / cell));
+        int row1 = Math.Min(LastRow, (int)MathF.Floor((local.Y + radius + halfZ) / cell));
+        for (int row = row0; row <= row1; row++)
         {
-            float dz = cell * i;
-            for (int j = -n; j <= n; j++)
+            float z0 = row * cell - halfZ;
+            float dz = Math.Clamp(local.Y, z0, z0 + cell) - local.Y;
+            for (int col = col0; col <= col1; col++)
             {
-                float dx = cell * j;
-                if (dx * dx + dz * dz > radius * radius && (i != 0 || j != 0)) continue;
-                int c = Index(local.X + dx, local.Y + dz);
-                if (c < 0) continue;
+                float x0 = col * cell - halfX;
+                float dx = Math.Clamp(local.X, x0, x0 + cell) - local.X;
+                if (dx * dx + dz * dz > radius * radius) continue;
+                int c = row * _columns + col;
                 if (now - _touched[c] > passGap) _left[c] = (byte)Math.Max(0, _left[c] - Math.Max(1, bite));
                 _touched[c] = now;
             }
@@ -61,6 +69,10 @@ internal sealed class MudDepthLedger
         int centre = Index(local.X, local.Y);
         return centre >= 0 && _left[centre] == 0;
     }
+
+    // The last column and row a point on the surface falls in (the grid has a spare one on each far edge).
+    private int LastColumn => Math.Min((int)MathF.Floor(_size.X / MudCleanSurface.SandCreditCell), _columns - 1);
+    private int LastRow => Math.Min((int)MathF.Floor(_size.Y / MudCleanSurface.SandCreditCell), _rows - 1);
 
     /// <summary>Layers left on the cell under a local point (0 off the surface).</summary>
     public int LeftAt(Vector2 local)

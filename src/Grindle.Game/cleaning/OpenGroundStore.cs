@@ -23,43 +23,93 @@ internal sealed class OpenGroundStore
     public OpenGroundStore(CleanShapeSystem shapes) => _shapes = shapes;
 
     /// <summary>The key beside the layout's completions: same layout, same suffix.</summary>
-    public string Key => PrefsKeyPrefix + _shapes.PrefsKey[CleanShapeSystem.PrefsKeyPrefix.Length..];
+    public string Key
+    {
+        get
+        {
+            // Made once per layout key: the writes in play ask for it every few seconds.
+            string layout = _shapes.PrefsKey;
+            if (!ReferenceEquals(layout, _keyFor))
+            {
+                _key = PrefsKeyPrefix + layout[CleanShapeSystem.PrefsKeyPrefix.Length..];
+                _keyFor = layout;
+            }
+            return _key!;
+        }
+    }
+
+    private string? _key, _keyFor;
 
     /// <summary>Something was painted since the last write.</summary>
     public void MarkDirty() => _dirty = true;
 
+    /// <summary>Something was painted since the ground was last written (or copied for writing).</summary>
+    public bool Dirty => _dirty && _shapes.saveProgress;
+
     public void Save(IslandSet set, MudCleanSurface? surface)
     {
-        if (!_dirty || !_shapes.saveProgress || surface is null || set.Count == 0) return;
-        if (surface.CaptureGround() is not { } ground) return;
+        _sync ??= new OpenGroundSnapshot();
+        if (!Capture(set, surface, _sync)) return;
+        Write(Encode(_sync));
+        Prefs.Save();
+    }
+
+    private OpenGroundSnapshot? _sync;
+
+    /// <summary>
+    /// Copies what is to be written into <paramref name="into"/> when something was painted since the last write;
+    /// from then on it counts as written (its text is <see cref="Encode"/>d and <see cref="Write"/>n by the caller).
+    /// </summary>
+    public bool Capture(IslandSet set, MudCleanSurface? surface, OpenGroundSnapshot into)
+    {
+        if (!_dirty || !_shapes.saveProgress || surface is null || set.Count == 0) return false;
+        if (!surface.CopyGround(into)) return false;
         _dirty = false;
+        into.IslandCount = set.Count;
+        for (int i = 0; i < set.Count; i++)
+        {
+            ref var island = ref set.Items[i];
+            if (island.completed || island.cleaned <= 0) continue;
+            into.Islands.Add(i);
+            into.Islands.Add(island.cells.Count);
+            foreach (int key in island.cells) into.Cells.Add(key);
+        }
+        return true;
+    }
+
+    /// <summary>The stored text of a copy of the ground (any thread: it reads only the copy).</summary>
+    public static string Encode(OpenGroundSnapshot ground)
+    {
         using var raw = new MemoryStream();
         using (var z = new DeflateStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         using (var w = new BinaryWriter(z))
         {
             w.Write(Version);
-            w.Write(set.Count);
+            w.Write(ground.IslandCount);
             w.Write(ground.Resolution);
             w.Write(ground.Texels);
             w.Write(ground.CreditBits);
             w.Write(ground.Credits.Length);
             w.Write(ground.Credits);
-            int open = 0;
-            for (int i = 0; i < set.Count; i++)
-                if (!set.Items[i].completed && set.Items[i].cleaned > 0) open++;
-            w.Write(open);
-            for (int i = 0; i < set.Count; i++)
+            w.Write(ground.OpenCount);
+            for (int n = 0, cell = 0; n < ground.OpenCount; n++)
             {
-                ref var island = ref set.Items[i];
-                if (island.completed || island.cleaned <= 0) continue;
-                w.Write(i);
-                w.Write(island.cells.Count);
-                foreach (int key in island.cells) w.Write(key);
+                int count = ground.Islands[n * 2 + 1];
+                w.Write(ground.Islands[n * 2]);
+                w.Write(count);
+                for (int k = 0; k < count; k++) w.Write(ground.Cells[cell++]);
             }
         }
-        Prefs.SetString(Key, Convert.ToBase64String(raw.GetBuffer(), 0, (int)raw.Length));
-        Prefs.Save();
+        return Convert.ToBase64String(raw.GetBuffer(), 0, (int)raw.Length);
     }
+
+    /// <summary>Sets the stored text (the caller saves, alone or inside its batch).</summary>
+    public void Write(string text)
+    {
+        if (!_discarded) Prefs.SetString(Key, text);
+    }
+
+    private bool _discarded;
 
     /// <summary>Puts the stored ground back; returns the open islands that got cells back.</summary>
     public int Restore(IslandSet set, MudCleanSurface? surface)
@@ -103,7 +153,12 @@ internal sealed class OpenGroundStore
         }
     }
 
-    public void Discard() => _dirty = false;
+    /// <summary>After a progress reset: nothing of this scene's ground is written any more.</summary>
+    public void Discard()
+    {
+        _dirty = false;
+        _discarded = true;
+    }
 
     public void Forget()
     {

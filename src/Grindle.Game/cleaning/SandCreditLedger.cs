@@ -39,6 +39,12 @@ internal sealed class SandCreditLedger
         return bytes;
     }
 
+    /// <summary>Bytes <see cref="CopyTo"/> fills.</summary>
+    public int ByteCount => (_credited.Length + 7) / 8;
+
+    /// <summary>The credited cells into <paramref name="bytes"/> (<see cref="ByteCount"/> long), making nothing new.</summary>
+    public void CopyTo(byte[] bytes) => _credited.CopyTo(bytes, 0);
+
     /// <summary>Adds stored credits of a grid of the same size; false (nothing changed) for any other.</summary>
     public bool Restore(int bitCount, ReadOnlySpan<byte> bytes)
     {

@@ -85,12 +85,18 @@ internal sealed class CoilProgressStore
 
     public static void Save(string key, StringBuilder b, int carried, int inMachine, IReadOnlyList<Vector3> world, float barKg = 0f)
     {
-        if (carried <= 0 && inMachine <= 0 && world.Count == 0 && !HasBar(barKg))
-        {
-            if (!Prefs.HasKey(key)) return;
-            Prefs.DeleteKey(key);
-        }
-        else Prefs.SetString(key, Encode(b, carried, inMachine, world, barKg));
+        Write(key, EncodeForStore(b, carried, inMachine, world, barKg));
         Prefs.Save();
+    }
+
+    /// <summary>The stored text, or "" when there is nothing to keep (the key then goes).</summary>
+    public static string EncodeForStore(StringBuilder b, int carried, int inMachine, IReadOnlyList<Vector3> world, float barKg = 0f) =>
+        carried <= 0 && inMachine <= 0 && world.Count == 0 && !HasBar(barKg) ? "" : Encode(b, carried, inMachine, world, barKg);
+
+    /// <summary>Sets (or, for "", removes) the stored coils; the caller saves.</summary>
+    public static void Write(string key, string text)
+    {
+        if (text.Length > 0) Prefs.SetString(key, text);
+        else if (Prefs.HasKey(key)) Prefs.DeleteKey(key);
     }
 }

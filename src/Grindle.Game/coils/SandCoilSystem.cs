@@ -226,9 +226,27 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     /// </summary>
     public void SaveCoils()
     {
-        if (!_coilsRestored || _coilsDiscarded) return; // nothing read back yet (what is stored stays), or progress was reset
+        beforeCoilsWrite?.Invoke();
         var world = _savedWorld;
+        if (!CaptureCoils(world, out int carried, out int inMachine, out float barKg)) return;
+        CoilProgressStore.Save(coilsPrefsKey, _savedText, carried, inMachine, world, barKg);
         world.Clear();
+    }
+
+    /// <summary>Runs before the coils are written at once: a write begun during play (the scene wires it) lands first.</summary>
+    public Action? beforeCoilsWrite;
+
+    /// <summary>
+    /// What is kept of the coils, into <paramref name="world"/> (cleared first): false before they were read back
+    /// (what is stored stays) or after a progress reset.
+    /// </summary>
+    internal bool CaptureCoils(List<Vector3> world, out int carried, out int inMachine, out float barKg)
+    {
+        carried = _heldCount;
+        inMachine = _coils.CountDeposited() + _toMachine;
+        barKg = _sandBar.Kg;
+        world.Clear();
+        if (!_coilsRestored || _coilsDiscarded) return false;
         var lying = _coils.World;
         for (int i = 0; i < lying.Count; i++)
         {
@@ -237,8 +255,35 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
             if (c.State == CoilState.World) world.Add(c.Node.Position);
             else if (c.State == CoilState.Spawning) world.Add(c.FlightTarget);
         }
-        CoilProgressStore.Save(coilsPrefsKey, _savedText, _heldCount, _coils.CountDeposited() + _toMachine, world, _sandBar.Kg);
-        world.Clear();
+        return true;
+    }
+
+    /// <summary>A number that changes whenever what <see cref="CaptureCoils"/> would keep changes (to the millimetre and the gram).</summary>
+    internal long CoilSignature()
+    {
+        if (!_coilsRestored || _coilsDiscarded) return 0;
+        var h = new HashCode();
+        h.Add(_heldCount);
+        h.Add(_coils.CountDeposited() + _toMachine);
+        h.Add((int)MathF.Round(_sandBar.Kg * 1000f)); // the bar's sand, to the gram
+        var lying = _coils.World;
+        for (int i = 0; i < lying.Count; i++)
+        {
+            var c = lying[i];
+            if (!EngineObject.Exists(c) || !c.Node.ActiveInHierarchy) continue;
+            var p = c.State == CoilState.World ? c.Node.Position : c.State == CoilState.Spawning ? c.FlightTarget : (Vector3?)null;
+            if (p is not { } at) continue;
+            h.Add((int)MathF.Round(at.X * 1000f));
+            h.Add((int)MathF.Round(at.Y * 1000f));
+            h.Add((int)MathF.Round(at.Z * 1000f));
+        }
+        return (uint)h.ToHashCode() | 1L << 40; // never 0, the "nothing kept" value
+    }
+
+    /// <summary>Stores encoded coils (nothing after a progress reset); the caller saves.</summary>
+    internal void WriteCoils(string text)
+    {
+        if (!_coilsDiscarded) CoilProgressStore.Write(coilsPrefsKey, text);
     }
 
     /// <summary>Where the kept coils are stored; each mode other than the home crater keeps its own.</summary>

@@ -17,10 +17,14 @@ public sealed class FocusEntry
     public Canvas? Layer { get; private set; }
     public FocusKind Kind { get; private set; }
 
+    /// <summary>While it is on the stack the game stands still (time scale 0): the pause, the offline popup.</summary>
+    public bool Freezes { get; internal set; }
+
     // Entries are reused (a panel opened and closed in play makes no garbage): filled when pushed, cleared when removed.
-    internal void Fill(object owner, string name, Action? onEscape, Canvas? layer, FocusKind kind)
+    internal void Fill(object owner, string name, Action? onEscape, Canvas? layer, FocusKind kind, bool freezes)
     {
         Kind = kind;
+        Freezes = freezes;
         Owner = owner;
         Name = name;
         OnEscape = onEscape;
@@ -31,6 +35,7 @@ public sealed class FocusEntry
     internal void Clear()
     {
         Owner = null!;
+        Freezes = false;
         OnEscape = null;
         Layer = null;
     }

@@ -11,6 +11,7 @@ public static class FocusNames
     public const string Rebinding = "Rebinding";
     public const string Tutorial = "Tutorial";
     public const string Offline = "Offline";
+    public const string QuitConfirm = "Quit?";
     public const string Offer = "Offer";
     public const string FullScreenAd = "Full-screen ad";
     public const string AdsDebug = "Ads debug";

@@ -13,6 +13,8 @@ namespace Grindle.Focus;
 /// the player's switches come back, <c>lockCursor</c> is set and the pointer is grabbed again if the window has
 /// the focus. Esc (the Pause action) goes to the top entry: it closes it, or opens the pause above it; with
 /// nothing on the stack it pauses. Owners that die without removing their entry are dropped at the next frame.
+/// Entries that freeze the game (the pause, the offline popup) hold the time scale at 0 while any of them is on
+/// the stack; the game runs again when the last of them goes, and never while one stays.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "It is a stack: last pushed, first to get Esc.")]
 public sealed class FocusStack : EngineSubsystem
@@ -27,6 +29,7 @@ public sealed class FocusStack : EngineSubsystem
     private bool _savedCanMove = true, _savedCamMove = true;
     private long _escapeFrame = -1;
     private long _versionAtEscape = -1;
+    private bool _frozen;
 
     public override int Order => FocusOrder;
 
@@ -77,29 +80,85 @@ public sealed class FocusStack : EngineSubsystem
     /// that did not bind one).
     /// </summary>
     public FocusEntry Hold(object owner, string name, FirstPersonController? player, Action? onEscape = null, Canvas? layer = null,
-        FocusKind kind = FocusKind.Panel)
+        FocusKind kind = FocusKind.Panel, bool freezes = false)
     {
         if (_player is null && player is not null && player.IsAlive) BindPlayer(player);
-        return Push(owner, name, onEscape, layer, kind);
+        return Push(owner, name, onEscape, layer, kind, freezes);
     }
 
     /// <summary>
     /// Puts <paramref name="owner"/> on top — or, for a panel drawn under an open pause, just under the pause, so
-    /// the stack's order is what the player sees. An owner already on the stack keeps its place. Returns the entry.
+    /// the stack's order is what the player sees. An owner already on the stack keeps its place (asked to freeze,
+    /// it freezes from now on). With <paramref name="freezes"/> the game stands still while the entry stays.
+    /// Returns the entry.
     /// </summary>
-    public FocusEntry Push(object owner, string name, Action? onEscape = null, Canvas? layer = null, FocusKind kind = FocusKind.Panel)
+    public FocusEntry Push(object owner, string name, Action? onEscape = null, Canvas? layer = null, FocusKind kind = FocusKind.Panel,
+        bool freezes = false)
     {
         int at = IndexOf(owner);
-        if (at >= 0) return _entries[at];
+        if (at >= 0)
+        {
+            var held = _entries[at];
+            if (freezes)
+            {
+                held.Freezes = true;
+                ApplyTime();
+            }
+            return held;
+        }
         var entry = _spare.Count > 0 ? _spare.Pop() : new FocusEntry();
-        entry.Fill(owner, name, onEscape, layer, kind);
+        entry.Fill(owner, name, onEscape, layer, kind, freezes);
         int index = _entries.Count;
         while (index > 0 && GoesUnder(entry, _entries[index - 1])) index--;
         if (index == _entries.Count) RaiseLayer(entry);
         _entries.Insert(index, entry);
         Version++;
+        // A freeze that comes stops the game whatever another owner wrote before.
+        if (freezes) ApplyTime();
         if (_entries.Count == 1) HoldPlayer();
         return entry;
+    }
+
+    /// <summary>Some entry on the stack freezes the game.</summary>
+    public bool Frozen
+    {
+        get
+        {
+            for (int i = 0; i < _entries.Count; i++) if (_entries[i].Freezes) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes the time scale the stack stands for: 0 while a freezing entry is held, else 1. The operations that
+    /// set the game running (resume, an online check, a pause panel made) call it, so they run the game unless
+    /// something else still holds it — an online check never lifts the player's pause.
+    /// </summary>
+    public void ApplyTime()
+    {
+        // A scene being made asks before the next frame drops the entries of the one it replaced.
+        Prune();
+        _frozen = Frozen;
+        Time.TimeScale = _frozen ? 0f : 1f;
+    }
+
+    /// <summary>
+    /// Lets go of every freeze and runs the game, the entries staying where they are: a loading screen or a
+    /// restart runs the game behind it.
+    /// </summary>
+    public void ThawAll()
+    {
+        for (int i = 0; i < _entries.Count; i++) _entries[i].Freezes = false;
+        ApplyTime();
+    }
+
+    /// <summary>
+    /// Writes the time scale when the last freeze goes, so a value another owner wrote in between (last writer
+    /// wins) stands until the stack's own state changes.
+    /// </summary>
+    private void SyncFreeze()
+    {
+        if (Frozen != _frozen) ApplyTime();
     }
 
     /// <summary>
@@ -135,9 +194,12 @@ public sealed class FocusStack : EngineSubsystem
         var entry = _entries[at];
         _entries.RemoveAt(at);
         RestoreLayer(entry);
+        bool froze = entry.Freezes;
         entry.Clear();
         _spare.Push(entry);
         Version++;
+        // Before the pointer is given back: it is grabbed only while the game runs.
+        if (froze) SyncFreeze();
         if (_entries.Count == 0)
         {
             EmptySince = Time.UnscaledTime;

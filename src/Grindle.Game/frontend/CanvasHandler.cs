@@ -10,8 +10,9 @@ namespace Grindle.FrontEnd;
 /// The gameplay pause. The "Pause" button (Esc, or the on-screen Pause button) holds the game still under
 /// <see cref="pausePanel"/>; Resume gives the view back; Restart reloads the scene running. The pause is an
 /// entry of the focus stack: Esc reaches it through the stack (on an empty stack it pauses; over a panel
-/// that Esc does not close it opens the pause above that panel; on the open pause it resumes). A window that
-/// loses focus or is minimised pauses too; only the player resumes.
+/// that Esc does not close it opens the pause above that panel; on the open pause it resumes). Its entry
+/// freezes the game, so nothing but Resume (or a loading screen) runs it again. A window that loses focus or is
+/// minimised pauses too; only the player resumes.
 /// </summary>
 public sealed class CanvasHandler : Component
 {
@@ -26,8 +27,8 @@ public sealed class CanvasHandler : Component
     protected override void Awake()
     {
         player ??= FindFirst<FirstPersonController>();
-        GamePause.SetPlayerPause(false);
         var focus = FocusStack.Current;
+        focus.ApplyTime();
         if (player is not null) focus.BindPlayer(player);
         focus.PauseOpener = _pause ??= PauseGame;
     }
@@ -57,23 +58,27 @@ public sealed class CanvasHandler : Component
     public void PauseGame()
     {
         audioSource?.Play();
-        GamePause.SetPlayerPause(true);
         pausePanel?.SetActive(true);
         var focus = FocusStack.Current;
         // Asked for again over something that opened above it (the offline popup): it comes back on top.
-        if (!focus.BringToTop(this)) focus.Hold(this, FocusNames.Pause, player, _resume ??= ResumeGame, pausePanel?.GetComponent<Canvas>(), FocusKind.Pause);
+        focus.BringToTop(this);
+        // Its entry freezes the game for as long as it is held.
+        focus.Hold(this, FocusNames.Pause, player, _resume ??= ResumeGame, pausePanel?.GetComponent<Canvas>(), FocusKind.Pause, freezes: true);
+        focus.ApplyTime();
     }
 
     public void ResumeGame()
     {
-        GamePause.SetPlayerPause(false);
         pausePanel?.SetActive(false);
-        FocusStack.Current.Remove(this);
+        var focus = FocusStack.Current;
+        focus.Remove(this);
+        // The game runs unless the offline popup still holds it.
+        focus.ApplyTime();
     }
 
     public void RestartGame()
     {
-        GamePause.ReleaseAll();
+        FocusStack.Current.ThawAll();
         var scenes = EngineContext.Current.Scenes;
         if (scenes.ActiveScene is { } scene) scenes.LoadScene(scene.BuildIndex);
     }

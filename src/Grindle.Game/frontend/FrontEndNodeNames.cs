@@ -37,6 +37,10 @@ public static class FrontEndNodeNames
     public const string OfflinePopup = "Offline Popup";
     public const string TryAgainButton = "Try Again Button";
     public const string NetworkSettingsButton = "Network Settings Button";
+    public const string OfflineQuitButton = "Offline Quit Button";
+    public const string QuitConfirm = "Quit Confirm";
+    public const string QuitConfirmQuitButton = "Confirm Quit Button";
+    public const string QuitConfirmStayButton = "Stay Button";
 
     public const string ModeBest = "Mode Best";
 

@@ -10,7 +10,7 @@ namespace Grindle.FrontEnd;
 /// Watches the device's network on real time: first 2 s after creation, then every 10 s while online and every
 /// 3 s while offline. Offline freezes the game (time scale 0) under <see cref="popup"/>; the next online check
 /// lifts that freeze, hides the popup and starts the ad and analytics services if they are not yet. The freeze
-/// is its own: a game the player paused stays paused (see <see cref="GamePause"/>).
+/// is the popup's entry on the focus stack: a game the player paused stays paused, its own entry freezing it.
 /// </summary>
 public sealed class InternetCheckSScript : Component
 {
@@ -24,6 +24,9 @@ public sealed class InternetCheckSScript : Component
     public INetworkReachability? reachability;
     public IWirelessSettings? wirelessSettings;
 
+    /// <summary>What Esc does on the popup; none opens the pause above it (in gameplay).</summary>
+    public Action? onEscape;
+
     private Action<bool>? _onResult;
     private float _nextCheck = -1f;
 
@@ -34,7 +37,7 @@ public sealed class InternetCheckSScript : Component
     {
         reachability ??= EngineContext.Current.GetService<INetworkReachability>() ?? SystemNetworkReachability.Shared;
         wirelessSettings ??= EngineContext.Current.GetService<IWirelessSettings>();
-        Time.TimeScale = 1f;
+        FocusStack.Current.ApplyTime();
         // The rechecks' waits (one per length, kept by the engine) and the answer's delegate are made at load, not at
         // the first recheck in play.
         _ = Wait.RealSeconds(OfflineRecheck);
@@ -100,15 +103,19 @@ public sealed class InternetCheckSScript : Component
         Offline = !online;
         if (!online)
         {
-            GamePause.SetOfflineFreeze(true);
             AdsManager.Instance?.SetDeviceOffline(true);
             popup?.SetActive(true);
-            // The popup waits for the player: it holds the focus (Esc opens the pause, with its Quit, above it).
-            FocusStack.Current.Push(this, FocusNames.Offline, null, popup?.GetComponent<Engine.UI.Canvas>());
+            // The popup waits for the player and freezes the game: it holds the focus (Esc opens the pause, with
+            // its Quit, above it).
+            var stack = FocusStack.Current;
+            stack.Push(this, FocusNames.Offline, onEscape, popup?.GetComponent<Engine.UI.Canvas>(), freezes: true);
+            stack.ApplyTime();
             RecheckIn(OfflineRecheck, fromWatch);
             return;
         }
-        GamePause.SetOfflineFreeze(false);
+        var focus = FocusStack.Current;
+        focus.Remove(this);
+        focus.ApplyTime();
         RecheckIn(OnlineRecheck, fromWatch);
         var ads = AdsManager.Instance;
         if (ads is not null)
@@ -118,12 +125,10 @@ public sealed class InternetCheckSScript : Component
             if (!AdsManager.isAnalyticsReady) ads.InitializeAnalytics();
         }
         popup?.SetActive(false);
-        FocusStack.Current.Remove(this);
     }
 
     protected override void OnDestroy()
     {
-        GamePause.SetOfflineFreeze(false);
         AdsManager.Instance?.SetDeviceOffline(false); // nothing checks any more: the next scene's views are not held back
         FocusStack.Current.Remove(this);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
+using Grindle.Focus;
 using Grindle.Monetisation;
 
 namespace Grindle.FrontEnd;
@@ -24,7 +25,7 @@ public sealed class SceneLoader : Component
     protected override void OnEnable()
     {
         // A paused game runs again behind the loading screen.
-        GamePause.ReleaseAll();
+        FocusStack.Current.ThawAll();
         loading = GetComponent<Slider>();
         StartRoutine(FillLoading());
         if (EngineContext.Current.Scenes.ActiveScene?.BuildIndex == 0)

@@ -68,10 +68,11 @@ public static class GalleryViews
 
     private static IEnumerable<int> FarSide(GalleryStage s)
     {
-        // Low sun from the side, the lamp's pool ahead, the smaller islands.
-        s.Stand(-3f, -10.5f, 20f, 30f);
+        // Across the square islands to the station north of the mud: the low sun from the side, the lamp's pool
+        // ahead, tall dark rocks and the far side's own asteroids overhead.
+        s.Stand(-2f, 16f, -8f, 16f);
         yield return 2;
-        Sweeps(s, -6f, -1f, -8.4f, 2);
+        Sweeps(s, -7f, 1f, 20f, 2);
         yield return 30;
     }
 

@@ -3,14 +3,22 @@ using Grindle.Engine.Rendering;
 namespace Grindle.Modes;
 
 /// <summary>
-/// A map: the seed its terrain and rocks grow from, the rocks' colour and count, the sun and the sky, and
-/// whether the held tool carries a lamp. Seed 0 is the home crater's ground as it has always been.
+/// A map: the seed its terrain and rocks grow from, the rocks' colour, count, size and height, the sun and the
+/// sky, whether the held tool carries a lamp, and its dressing: the habitat and the asteroids drifting over it.
+/// Seed 0 is the home crater's ground as it has always been.
 /// </summary>
 public sealed record MapLook
 {
     public int TerrainSeed { get; init; }
     public int RockCount { get; init; } = 14;
     public Color RockColor { get; init; } = new(0.47f, 0.46f, 0.45f, 1f);
+
+    /// <summary>The smallest rock's radius and the step between the four sizes, metres.</summary>
+    public float RockSizeMin { get; init; } = 0.6f;
+    public float RockSizeStep { get; init; } = 0.45f;
+
+    /// <summary>How tall the rocks stand against the home crater's squat boulders (1).</summary>
+    public float RockHeight { get; init; } = 1f;
 
     /// <summary>The sun's pitch (degrees above the horizon, as the light looks down) and its turn.</summary>
     public float SunPitch { get; init; } = 42f;
@@ -25,6 +33,8 @@ public sealed record MapLook
     public float FadeEnd { get; init; } = 190f;
     public float PlanetRadiusDegrees { get; init; } = 10f;
     public bool ToolLamp { get; init; }
+    public HabitatLook Habitat { get; init; } = HabitatLook.Home;
+    public AsteroidField Asteroids { get; init; } = AsteroidField.Home;
 
     /// <summary>The home crater: the ground, rocks and light the game was first made with.</summary>
     public static MapLook Home { get; } = new();

@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.Focus;
+using Grindle.Wiring;
 
 namespace Grindle.Monetisation;
 
@@ -13,10 +14,21 @@ internal static class AdBreak
     /// <summary>Real seconds the view must have been clear after a panel closed: no ad in the player's face as the shop shuts.</summary>
     public const float SettleSeconds = 1.5f;
 
-    public static bool IsNatural(Func<bool>? playBusy)
+    public static bool IsNatural(Func<bool>? playBusy, bool heldByGame)
     {
         var focus = FocusStack.Current;
         return focus.IsEmpty && Time.UnscaledTime - focus.EmptySince >= SettleSeconds
-            && !GameplayInterstitialAd.HeldByGame() && !(playBusy?.Invoke() ?? false);
+            && !heldByGame && !(playBusy?.Invoke() ?? false);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="hold"/> (the running tutorial, handed over by the scene) keeps the gameplay ads
+    /// quiet. A scene that handed none over (a test rig) has it looked up, until one is found.
+    /// </summary>
+    public static bool IsHeld(Component owner, ref IGameplayAdHold? hold)
+    {
+        if (hold is Component { IsAlive: false }) hold = null;
+        hold ??= SceneLookup.First<IGameplayAdHold>(owner, "adHold");
+        return hold is { HoldsGameplayAds: true };
     }
 }

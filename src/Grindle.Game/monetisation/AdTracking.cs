@@ -134,7 +134,22 @@ internal sealed class AdTracking
             if (!line.Overflowed) _manager.AdLogs(line.Text);
             else _manager.AdLogs("[AdFormat Raw]: " + adFormat);
         }
-        return AdsManager.AdTypeOf(adFormat);
+        return AdTypeOf(adFormat);
+    }
+
+    /// <summary>The ad type number of a format text, without the log line.</summary>
+    public static int AdTypeOf(string adFormat)
+    {
+        // Compared without case and without a lowered copy: this runs on every impression.
+        const StringComparison ic = StringComparison.OrdinalIgnoreCase;
+        var f = adFormat;
+        if (f.Contains("rewarded", ic) && f.Contains("interstitial", ic)) return 4;
+        if (f.Contains("rewarded", ic)) return 1;
+        if (f.Contains("interstitial", ic)) return 3;
+        if (f.Contains("appopen", ic) || f.Contains("app open", ic)) return 2;
+        if (f.Contains("mrec", ic) || f.Contains("medium rectangle", ic)) return 10;
+        if (f.Contains("banner", ic)) return 5;
+        return 0;
     }
 
     private void TrackImpressionCount(string adFormat, string userId)

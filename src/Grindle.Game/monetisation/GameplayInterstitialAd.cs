@@ -26,6 +26,9 @@ public sealed class GameplayInterstitialAd : Component
     /// <summary>True while the player is in the middle of something (a held stroke, a flying coil); the scene wires it.</summary>
     public Func<bool>? playBusy;
 
+    /// <summary>What keeps the gameplay ads quiet (the running tutorial); the scene wires it, else it is looked up.</summary>
+    public IGameplayAdHold? adHold;
+
     // Made with the component (at scene build): made at the first countdown, a minute into play, they were garbage then.
     private readonly Wait _step = Wait.RealSeconds(0.5f);
     private readonly Wait _gap = Wait.RealSeconds(0.05f);
@@ -89,7 +92,7 @@ public sealed class GameplayInterstitialAd : Component
     private bool AdShownThisPeriod() => FullScreenShows() != _showsAtPeriodStart;
 
     /// <summary>Nothing holds the focus, the tutorial keeps no hold, and the player is not mid-stroke or mid-throw.</summary>
-    private bool IsNaturalBreak() => AdBreak.IsNatural(playBusy);
+    private bool IsNaturalBreak() => AdBreak.IsNatural(playBusy, HeldByGame());
 
     // When the offer is due at the same break the two take turns: after this countdown's own ad the offer goes
     // first (its decline brings an interstitial anyway), so the two timers never bring two ads back to back.
@@ -110,7 +113,7 @@ public sealed class GameplayInterstitialAd : Component
     }
 
     /// <summary>True while something in the scene (the tutorial) keeps the gameplay ads quiet.</summary>
-    internal static bool HeldByGame() => FindFirst<IGameplayAdHold>(includeInactive: true) is { HoldsGameplayAds: true };
+    private bool HeldByGame() => AdBreak.IsHeld(this, ref adHold);
 
     private void SetCounter(string text)
     {

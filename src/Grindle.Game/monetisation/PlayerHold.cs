@@ -27,7 +27,8 @@ internal sealed class PlayerHold
     {
         if (EngineContext.CurrentOrNull is not { } context) return;
         _stack = FocusStack.For(context);
-        var player = _stack.Player ?? Component.FindFirst<World.FirstPersonController>();
+        // The gameplay pause binds the scene's player to the stack; a scene that did not is looked up, and logged.
+        var player = _stack.Player ?? Wiring.SceneLookup.First<World.FirstPersonController>(this, "player");
         _stack.Hold(this, _name, player, _onEscape, null, _kind);
     }
 

@@ -27,11 +27,16 @@ public sealed class RewardedAdGameplay : Component
     /// <summary>True while the player is in the middle of something (a held stroke, a flying coil); the scene wires it.</summary>
     public Func<bool>? playBusy;
 
+    /// <summary>What keeps the gameplay ads quiet (the running tutorial); the scene wires it, else it is looked up.</summary>
+    public IGameplayAdHold? adHold;
+
+    /// <summary>The interstitial countdown the offer never opens over; the scene wires it, else it is looked up.</summary>
+    public GameplayInterstitialAd? countdown;
+
     private RewardedAd? _onReward;
     private readonly PlayerHold _hold = new(Focus.FocusNames.Offer);
     private Wait? _period;
     private Wait? _clearView;
-    private GameplayInterstitialAd? _countdown;
     private float _periodFor = -1f;
 
     /// <summary>The engine's gameplay offer, found on demand: the first active one in the loaded scenes (may be none).</summary>
@@ -69,7 +74,7 @@ public sealed class RewardedAdGameplay : Component
             if (_period is null || d != _periodFor) { _period = Wait.Seconds(d); _periodFor = d; }
             yield return _period;
             // A player still in the tutorial is not offered ads: this turn is skipped.
-            if (GameplayInterstitialAd.HeldByGame()) continue;
+            if (AdBreak.IsHeld(this, ref adHold)) continue;
             // Not on top of the interstitial countdown, a full-screen ad or the shop: the offer waits until they are gone.
             IsWaitingToOpen = true;
             yield return _clearView ??= Wait.Until(ViewIsClear);
@@ -85,11 +90,11 @@ public sealed class RewardedAdGameplay : Component
 
     private bool ViewIsClear()
     {
-        if (_countdown is null || !_countdown.IsAlive) _countdown = FindFirst<GameplayInterstitialAd>();
+        if (countdown is null || !countdown.IsAlive) countdown = SceneLookup.First<GameplayInterstitialAd>(this, nameof(countdown), includeInactive: false);
         // Nor while anything holds the focus (the shop, the tutorial, a panel, an ad) or the player is mid-stroke
         // or mid-throw: the offer comes at the next natural break.
-        return !(_countdown?.IsCountingDown ?? false) && !(AdsManager.Instance?.IsFullScreenAdUp ?? false)
-            && AdBreak.IsNatural(playBusy);
+        return !(countdown?.IsCountingDown ?? false) && !(AdsManager.Instance?.IsFullScreenAdUp ?? false)
+            && AdBreak.IsNatural(playBusy, AdBreak.IsHeld(this, ref adHold));
     }
 
     /// <summary>Restarts the offer timer (after a full-screen ad) when the remote switch asks for it.</summary>

@@ -47,8 +47,11 @@ public static class AdsContent
     /// <summary>The gameplay placements: countdown panel before interstitials, the rewarded offer, the debug panel (F9).</summary>
     public static void AddToGameplay(Scene scene) => AddToGameplay(scene, null);
 
-    /// <summary>The gameplay placements, which wait while <paramref name="playBusy"/> says the player is mid-stroke or mid-throw.</summary>
-    public static void AddToGameplay(Scene scene, Func<bool>? playBusy)
+    /// <summary>
+    /// The gameplay placements, which wait while <paramref name="playBusy"/> says the player is mid-stroke or
+    /// mid-throw, and skip their turns while <paramref name="adHold"/> (the running tutorial) holds them.
+    /// </summary>
+    public static void AddToGameplay(Scene scene, Func<bool>? playBusy, IGameplayAdHold? adHold = null)
     {
         EnsureManager(scene);
         // Panels: above the ad views (55).
@@ -63,12 +66,15 @@ public static class AdsContent
         interstitial.adloadingPanel = countdown.Node;
         interstitial.counter = counter;
         interstitial.playBusy = playBusy;
+        interstitial.adHold = adHold;
         UiKit.FitSafeArea(countdown);
 
         var offer = AdUi.Panel(canvas.Node, "RewardedLoadingPanel", new(0.5f, 0.5f), Vector2.Zero, new(820f, 460f), AdUi.PanelColor);
         var rewarded = canvas.Node.AddComponent<RewardedAdGameplay>();
         rewarded.RewardedloadingPanel = offer.Node;
         rewarded.playBusy = playBusy;
+        rewarded.adHold = adHold;
+        rewarded.countdown = interstitial;
         rewarded.awardCash = static (amount, playFly) => Economy.CashRewardHud.Instance?.Award(amount, playFly);
         AdUi.Label(offer.Node, "Title", "Free cash!", 64f, new(0f, 150f), new(760f, 80f), bold: true);
         AdUi.Label(offer.Node, "Text", $"Watch a short ad and get ${RewardedAdGameplay.RewardCash}.", 38f, new(0f, 50f), new(760f, 100f));

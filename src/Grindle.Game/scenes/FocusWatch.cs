@@ -24,6 +24,7 @@ public sealed class FocusWatch : EngineSubsystem, IReportContributor
     {
         FrontEndNodeNames.PausePanel, FrontEndNodeNames.OfflinePopup, FrontEndNodeNames.SettingsPanel, FrontEndNodeNames.RatePanel,
         ShopNames.Panel, TutorialNames.WelcomePanel, TutorialNames.CongratsPanel, "RewardedLoadingPanel", "Controls Panel", "Confirm Reset",
+        FrontEndNodeNames.QuitConfirm,
     };
 
     private const string FullScreenAd = "Full Screen Ad";

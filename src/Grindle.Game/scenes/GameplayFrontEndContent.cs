@@ -94,7 +94,7 @@ public static class GameplayFrontEndContent
         handler.pausePanel = panel;
 
         var check = canvas.AddComponent<InternetCheckSScript>();
-        check.popup = BuildOfflinePopup(ui, canvas, check);
+        check.popup = OfflinePopupBuilder.Build(ui, canvas, check, quitter.ApplicationQuit);
 
         // Stacking: pause panel, then its settings, then the offline popup, then the loading screens on top —
         // all above the tutorial's overlay and message bar (which would otherwise draw over a paused game),
@@ -110,20 +110,5 @@ public static class GameplayFrontEndContent
             if (layer.GetComponent<UiRaycaster>() is null) layer.AddComponent<UiRaycaster>();
         }
         return new Loaders(restart, back);
-    }
-
-    private static Node BuildOfflinePopup(FrontEndUi ui, Node canvas, InternetCheckSScript check)
-    {
-        var popup = FrontEndUi.Fill(canvas, FrontEndNodeNames.OfflinePopup).Node;
-        ui.Backdrop(popup, "Dim");
-        var card = FrontEndUi.Rect(popup, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 480f));
-        ui.Panel(card, FrontEndUi.PanelColor);
-        UiKit.FitSafeArea(card);
-        FrontEndUi.Text(card.Node, "Heading", "No connection", 56f, new(0.5f, 1f), new(0f, -70f), new(820f, 70f), bold: true, color: FrontEndUi.Accent);
-        FrontEndUi.Text(card.Node, "Body", "Grindle is waiting for a network. Check your connection and try again.", 30f, new(0.5f, 1f), new(0f, -170f), new(760f, 90f), color: FrontEndUi.Muted);
-        ui.Button(card.Node, FrontEndNodeNames.TryAgainButton, "Try again", new(0.5f, 0f), new(-200f, 80f), new(340f, 100f), FrontEndUi.Accent, check.OnTryAgain, 36f);
-        ui.Button(card.Node, FrontEndNodeNames.NetworkSettingsButton, "Network settings", new(0.5f, 0f), new(200f, 80f), new(340f, 100f), FrontEndUi.Secondary, check.OpenNetworkSettings, 30f);
-        popup.SetActive(false);
-        return popup;
     }
 }

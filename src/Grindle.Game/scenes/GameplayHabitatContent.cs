@@ -6,6 +6,7 @@ using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.Terrains;
 using Grindle.Engine.Tweening;
+using Grindle.Modes;
 using Grindle.Scenes.Props;
 using Grindle.Startup;
 using Grindle.World;
@@ -13,51 +14,52 @@ using Grindle.World;
 namespace Grindle.Scenes;
 
 /// <summary>
-/// The habitat west of the mud: a walk-in hut whose doorway faces the mud, with two sliding door panels
-/// that open for the player and for asteroids (a trigger volume through the doorway), two antennas turning
-/// on the roof, and a junction box beside the door that keeps throwing short-lived sparks.
+/// A map's habitat (<see cref="HabitatLook"/>: the home crater's stands west of the mud): a walk-in hut whose
+/// doorway faces the mud, with two sliding door panels that open for the player and for asteroids (a trigger
+/// volume through the doorway), turning antennas on the roof, and a junction box beside the door that keeps
+/// throwing short-lived sparks. Built in hut-local terms (+x out through the doorway), then turned as the map says.
 /// </summary>
 public static class GameplayHabitatContent
 {
-    /// <summary>Centre of the hut's floor (x, z); the doorway is in the east wall.</summary>
-    public static readonly Vector3 CentreXZ = new(-30f, 0f, 0f);
-    public const float Width = 8f;      // along x
-    public const float Depth = 7f;      // along z
-    public const float Height = 3.2f;
     public const float Wall = 0.3f;
     public const float DoorWidth = 2.4f;
     public const float DoorHeight = 2.6f;
 
-    public static void Build(Scene scene, Terrain terrain, Shader lit)
+    public static void Build(Scene scene, Terrain terrain, Shader lit, HabitatLook look)
     {
-        float ground = MaxGround(terrain);
+        float ground = MaxGround(terrain, look);
         var root = scene.CreateNode("Habitat");
         root.Layer = GameLayers.Props;
-        root.Position = new Vector3(CentreXZ.X, ground, CentreXZ.Z);
+        root.Position = new Vector3(look.Centre.X, ground, look.Centre.Y);
+        root.Rotation = look.Rotation;
         var hull = new Material(lit) { Name = "Habitat Hull" };
         var trim = new Material(lit) { Name = "Habitat Trim" };
-        var hullColor = new Color(0.82f, 0.83f, 0.86f);
-        var trimColor = new Color(0.95f, 0.55f, 0.18f);
+        float width = look.Width, depth = look.Depth, height = look.Height;
 
         // Floor, the three plain walls and the roof.
-        Block(scene, root, "Floor", new Vector3(0f, -0.05f, 0f), new Vector3(Width, 0.3f, Depth), new Color(0.36f, 0.37f, 0.4f), hull);
-        Block(scene, root, "Wall West", new Vector3(-Width / 2f + Wall / 2f, Height / 2f, 0f), new Vector3(Wall, Height, Depth), hullColor, hull);
-        Block(scene, root, "Wall North", new Vector3(0f, Height / 2f, Depth / 2f - Wall / 2f), new Vector3(Width, Height, Wall), hullColor, hull);
-        Block(scene, root, "Wall South", new Vector3(0f, Height / 2f, -Depth / 2f + Wall / 2f), new Vector3(Width, Height, Wall), hullColor, hull);
-        Block(scene, root, "Roof", new Vector3(0f, Height + 0.12f, 0f), new Vector3(Width + 0.4f, 0.24f, Depth + 0.4f), hullColor, hull);
-        Block(scene, root, "Roof Trim", new Vector3(0f, Height - 0.1f, 0f), new Vector3(Width + 0.1f, 0.16f, Depth + 0.1f), trimColor, trim);
+        Block(scene, root, "Floor", new Vector3(0f, -0.05f, 0f), new Vector3(width, 0.3f, depth), look.Floor, hull);
+        Block(scene, root, "Wall West", new Vector3(-width / 2f + Wall / 2f, height / 2f, 0f), new Vector3(Wall, height, depth), look.Hull, hull);
+        Block(scene, root, "Wall North", new Vector3(0f, height / 2f, depth / 2f - Wall / 2f), new Vector3(width, height, Wall), look.Hull, hull);
+        Block(scene, root, "Wall South", new Vector3(0f, height / 2f, -depth / 2f + Wall / 2f), new Vector3(width, height, Wall), look.Hull, hull);
+        Block(scene, root, "Roof", new Vector3(0f, height + 0.12f, 0f), new Vector3(width + 0.4f, 0.24f, depth + 0.4f), look.Hull, hull);
+        Block(scene, root, "Roof Trim", new Vector3(0f, height - 0.1f, 0f), new Vector3(width + 0.1f, 0.16f, depth + 0.1f), look.TrimColor, trim);
 
         // The east wall around the doorway.
-        float x = Width / 2f - Wall / 2f;
-        float side = (Depth - DoorWidth) / 2f;
-        Block(scene, root, "Wall East South", new Vector3(x, Height / 2f, -DoorWidth / 2f - side / 2f), new Vector3(Wall, Height, side), hullColor, hull);
-        Block(scene, root, "Wall East North", new Vector3(x, Height / 2f, DoorWidth / 2f + side / 2f), new Vector3(Wall, Height, side), hullColor, hull);
-        Block(scene, root, "Lintel", new Vector3(x, (Height + DoorHeight) / 2f, 0f), new Vector3(Wall, Height - DoorHeight, DoorWidth), trimColor, trim);
+        float x = width / 2f - Wall / 2f;
+        float side = (depth - DoorWidth) / 2f;
+        float doorHeight = MathF.Min(DoorHeight, height - 0.3f);
+        Block(scene, root, "Wall East South", new Vector3(x, height / 2f, -DoorWidth / 2f - side / 2f), new Vector3(Wall, height, side), look.Hull, hull);
+        Block(scene, root, "Wall East North", new Vector3(x, height / 2f, DoorWidth / 2f + side / 2f), new Vector3(Wall, height, side), look.Hull, hull);
+        Block(scene, root, "Lintel", new Vector3(x, (height + doorHeight) / 2f, 0f), new Vector3(Wall, height - doorHeight, DoorWidth), look.TrimColor, trim);
 
-        BuildDoors(scene, root, x, hull);
-        BuildAntenna(scene, root, "Antenna Dish", new Vector3(-1.8f, Height + 0.24f, 1.2f), 1.9f, 24f, hull, trim);
-        BuildAntenna(scene, root, "Antenna Radar", new Vector3(2f, Height + 0.24f, -1.6f), 1.2f, -70f, hull, trim);
-        BuildSparks(scene, root, new Vector3(Width / 2f + 0.25f, 1.5f, -DoorWidth / 2f - 0.9f), lit);
+        BuildDoors(scene, root, x, doorHeight, look.DoorColor, hull);
+        for (int i = 0; i < look.Antennas.Count; i++)
+        {
+            var a = look.Antennas[i];
+            BuildAntenna(scene, root, i == 0 ? "Antenna Dish" : i == 1 ? "Antenna Radar" : $"Antenna {i + 1}",
+                new Vector3(a.At.X, height + 0.24f, a.At.Y), a.Mast, a.Speed, look.DishColor, hull, trim);
+        }
+        BuildSparks(scene, root, new Vector3(width / 2f + 0.25f, 1.5f, -DoorWidth / 2f - 0.9f), lit);
         // Props, not ground: the low asteroid that visits the hut keeps hovering over the moon's ground inside it.
         SetLayer(root, GameLayers.Props);
     }
@@ -68,22 +70,22 @@ public static class GameplayHabitatContent
         for (int i = 0; i < node.ChildCount; i++) SetLayer(node.GetChild(i), layer);
     }
 
-    private static void BuildDoors(Scene scene, Node root, float x, Material material)
+    private static void BuildDoors(Scene scene, Node root, float x, float doorHeight, Color color, Material material)
     {
         var doorway = scene.CreateNode("Doorway", root);
-        doorway.LocalPosition = new Vector3(x, DoorHeight / 2f, 0f);
+        doorway.LocalPosition = new Vector3(x, doorHeight / 2f, 0f);
         var volume = doorway.AddComponent<BoxCollider>();
-        volume.Size = new Vector3(5f, DoorHeight + 0.6f, DoorWidth + 0.8f);
+        volume.Size = new Vector3(5f, doorHeight + 0.6f, DoorWidth + 0.8f);
         volume.IsTrigger = true;
         var doors = doorway.AddComponent<Doors>();
         float panel = DoorWidth / 2f;
         for (int s = -1; s <= 1; s += 2)
         {
             var leaf = scene.CreateNode(s < 0 ? "Door South" : "Door North", root);
-            leaf.LocalPosition = new Vector3(x, DoorHeight / 2f, s * panel / 2f);
-            leaf.AddComponent<MeshFilter>().Mesh = PropMeshes.Box(new Vector3(0.12f, DoorHeight, panel), new Color(0.5f, 0.56f, 0.62f), leaf.Name);
+            leaf.LocalPosition = new Vector3(x, doorHeight / 2f, s * panel / 2f);
+            leaf.AddComponent<MeshFilter>().Mesh = PropMeshes.Box(new Vector3(0.12f, doorHeight, panel), color, leaf.Name);
             leaf.AddComponent<MeshRenderer>().SharedMaterial = material;
-            leaf.AddComponent<BoxCollider>().Size = new Vector3(0.12f, DoorHeight, panel);
+            leaf.AddComponent<BoxCollider>().Size = new Vector3(0.12f, doorHeight, panel);
             var slide = leaf.AddComponent<TweenAnimation>();
             slide.EndValue = leaf.LocalPosition + new Vector3(0f, 0f, s * (panel - 0.05f));
             slide.Duration = 0.6f;
@@ -92,7 +94,7 @@ public static class GameplayHabitatContent
         }
     }
 
-    private static void BuildAntenna(Scene scene, Node root, string name, Vector3 at, float mast, float speed, Material hull, Material trim)
+    private static void BuildAntenna(Scene scene, Node root, string name, Vector3 at, float mast, float speed, Color dishColor, Material hull, Material trim)
     {
         var node = scene.CreateNode(name, root);
         node.LocalPosition = at;
@@ -110,7 +112,7 @@ public static class GameplayHabitatContent
         var dish = scene.CreateNode("Dish", head);
         dish.LocalPosition = new Vector3(0f, 0.2f, 0.55f);
         dish.LocalRotation = Rotations.Euler(-60f, 0f, 0f);
-        dish.AddComponent<MeshFilter>().Mesh = PropMeshes.Cylinder(mast * 0.22f, 0.06f, 16, new Color(0.95f, 0.6f, 0.2f), "Dish");
+        dish.AddComponent<MeshFilter>().Mesh = PropMeshes.Cylinder(mast * 0.22f, 0.06f, 16, dishColor, "Dish");
         dish.AddComponent<MeshRenderer>().SharedMaterial = trim;
     }
 
@@ -139,12 +141,13 @@ public static class GameplayHabitatContent
         node.AddComponent<BoxCollider>().Size = size;
     }
 
-    private static float MaxGround(Terrain terrain)
+    /// <summary>The highest ground under the hut and a step beyond its doorway, so the floor never sinks in.</summary>
+    private static float MaxGround(Terrain terrain, HabitatLook look)
     {
         float max = float.MinValue;
-        for (float z = -Depth / 2f; z <= Depth / 2f; z += 1f)
-            for (float x = -Width / 2f; x <= Width / 2f + 2f; x += 1f)
-                max = MathF.Max(max, terrain.SampleHeight(new Vector3(CentreXZ.X + x, 0f, CentreXZ.Z + z)) + terrain.Node.Position.Y);
+        for (float z = -look.Depth / 2f; z <= look.Depth / 2f; z += 1f)
+            for (float x = -look.Width / 2f; x <= look.Width / 2f + 2f; x += 1f)
+                max = MathF.Max(max, terrain.SampleHeight(look.ToWorld(new Vector3(x, 0f, z))) + terrain.Node.Position.Y);
         return max;
     }
 }

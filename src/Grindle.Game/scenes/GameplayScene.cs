@@ -70,15 +70,19 @@ public static class GameplayScene
 
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
         var machine = GameplaySellContent.Build(scene, coils, terrain, cash);
+        // Cleaning and coils are written during play too, a few seconds apart at most, so a kill loses little.
+        var kept = coils.Node.AddComponent<KeptProgressWriter>();
+        kept.shapes = shapes;
+        kept.coils = coils;
         if (machine is not null) machine.kgPerCoil *= mode.CoilWeight;
         var shop = GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
-        if (mode.Tutorial) GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player);
+        var tutorial = mode.Tutorial ? GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player) : null;
         var loaders = GameplayFrontEndContent.Build(scene, player, shapes, coils, mode.Music == ModeMusic.Calm ? GameSounds.CalmMusicLoop : GameSounds.AmbientMusicLoop);
         GameplayFeedbackContent.Build(scene);
-        if (mode.Ads) AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying);
+        if (mode.Ads) AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying, tutorial);
         else AdsContent.AddAdFreeGameplay(scene);
-        GameplayHabitatContent.Build(scene, terrain, lit);
-        GameplayAsteroidContent.Build(scene, lit);
+        GameplayHabitatContent.Build(scene, terrain, lit, map.Habitat);
+        GameplayAsteroidContent.Build(scene, lit, map.Asteroids, map.Habitat);
         TerrainDemoContent.Build(scene, terrain, lit);
         GameplayModeContent.Build(scene, mode, new GameplayModeContent.Parts(hud, player, brush, mud, shapes, coils, machine, cash, shop, terrain, loaders));
         // Built once every piece it repaints exists, and before the HUD keeps off the ads (its captions too).
@@ -153,7 +157,8 @@ public static class GameplayScene
             float x = MudCentre.X + MathF.Sin(a) * r, z = MudCentre.Z + MathF.Cos(a) * r;
             var node = scene.CreateNode($"Rock {i}", rocks);
             node.Position = new Vector3(x, GroundY(terrain, x, z) - 0.2f, z);
-            float size = 0.6f + ((i + seed) % 4) * 0.45f;
+            float size = map.RockSizeMin + ((i + seed) % 4) * map.RockSizeStep;
+            if (map.RockHeight != 1f) node.LocalScale = new Vector3(1f, map.RockHeight, 1f);
             PropKit.Draw(node, PropMeshes.Rock(size, 31 + i + seed * 100, map.RockColor, $"Rock {i}"), new Material(lit) { Name = "Rock" });
             node.AddComponent<SphereCollider>().Radius = size * 0.8f;
             GameplayCoilContent.Shadow(node, size * 1.25f, follow: false, strength: 0.4f);

@@ -9,7 +9,7 @@ using Grindle.Scenes.UI;
 
 namespace Grindle.Scenes;
 
-/// <summary>The menu's popups: the settings and the star rating with its review driver.</summary>
+/// <summary>The menu's popups: the settings, the star rating with its review driver, and the connectivity check's popup.</summary>
 internal static class MainMenuPopupsBuilder
 {
     public readonly record struct Popups(Node Settings, RateUsManager Rate);
@@ -48,6 +48,45 @@ internal static class MainMenuPopupsBuilder
         layer.OverrideSorting = true;
         layer.SortingOrder = SettingsSortingOrder + 1;
         if (node.GetComponent<UiRaycaster>() is null) node.AddComponent<UiRaycaster>();
+    }
+
+    /// <summary>
+    /// The menu's connectivity check with its popup above the settings and the loading screen (going offline
+    /// freezes the menu under it as in play, and hides the banner and the MRec). Esc on the popup asks whether
+    /// to leave the game; the popup's Quit leaves at once.
+    /// </summary>
+    public static InternetCheckSScript BuildConnectivity(FrontEndUi ui, Node canvas, Action quit)
+    {
+        var check = canvas.AddComponent<InternetCheckSScript>();
+        var popup = OfflinePopupBuilder.Build(ui, canvas, check, quit);
+        var confirm = BuildQuitConfirm(ui, canvas, quit);
+        check.popup = popup;
+        check.onEscape = () => confirm.SetActive(true);
+        int order = SettingsSortingOrder + 2;
+        foreach (var layer in new[] { popup, confirm })
+        {
+            layer.SetAsLastSibling();
+            var own = layer.GetComponent<Canvas>() ?? layer.AddComponent<Canvas>();
+            own.OverrideSorting = true;
+            own.SortingOrder = order++;
+            if (layer.GetComponent<UiRaycaster>() is null) layer.AddComponent<UiRaycaster>();
+        }
+        return check;
+    }
+
+    private static Node BuildQuitConfirm(FrontEndUi ui, Node canvas, Action quit)
+    {
+        var panel = FrontEndUi.Fill(canvas, FrontEndNodeNames.QuitConfirm).Node;
+        ui.Backdrop(panel, "Dim");
+        var card = FrontEndUi.Rect(panel, "Card", new(0.5f, 0.5f), Vector2.Zero, new(760f, 360f));
+        ui.Panel(card, FrontEndUi.PanelColor);
+        UiKit.FitSafeArea(card);
+        FrontEndUi.Text(card.Node, "Heading", "Leave Grindle?", 52f, new(0.5f, 1f), new(0f, -70f), new(700f, 70f), bold: true);
+        ui.Button(card.Node, FrontEndNodeNames.QuitConfirmStayButton, "Stay", new(0.5f, 0f), new(-170f, 70f), new(280f, 100f), FrontEndUi.Secondary, () => panel.SetActive(false), 36f);
+        ui.Button(card.Node, FrontEndNodeNames.QuitConfirmQuitButton, "Quit", new(0.5f, 0f), new(170f, 70f), new(280f, 100f), OfflinePopupBuilder.QuitColor, quit, 36f);
+        FocusPanel.Add(panel, FocusNames.QuitConfirm, closeOnEscape: true);
+        panel.SetActive(false);
+        return panel;
     }
 
     private static RateUsManager BuildRating(FrontEndUi ui, Node canvas)

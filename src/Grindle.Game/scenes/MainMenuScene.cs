@@ -63,6 +63,8 @@ public static class MainMenuScene
         // Loading screens and popups sit above the menu.
         menuLoader.Node.SetAsLastSibling();
         MainMenuPopupsBuilder.RaiseAboveSettings(menuLoader.Node);
+        // Going offline is seen here too; its popup covers the loading screen (the bar waits while frozen).
+        MainMenuPopupsBuilder.BuildConnectivity(ui, canvas, main.GetComponent<MainMenuCanvasHandler>()!.ApplicationQuit);
     }
 
     private static Node BuildMainPanel(FrontEndUi ui, Node canvas, DummyModesUIManager modes, SceneLoader loader)

@@ -13,7 +13,7 @@ namespace Grindle.Wiring;
 public static class SceneLookup
 {
     /// <summary>The first <typeparamref name="T"/> in the loaded scenes for <paramref name="owner"/>'s empty <paramref name="field"/>.</summary>
-    public static T? First<T>(Component owner, string field, bool includeInactive = true) where T : class
+    public static T? First<T>(object owner, string field, bool includeInactive = true) where T : class
     {
         var found = Component.FindFirst<T>(includeInactive);
         if (found is not null) Note(owner, field);
@@ -35,7 +35,7 @@ public static class SceneLookup
         return found;
     }
 
-    private static void Note(Component owner, string field)
+    private static void Note(object owner, string field)
     {
         var context = EngineContext.CurrentOrNull;
         if (context is null) return;

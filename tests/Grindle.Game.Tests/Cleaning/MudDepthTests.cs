@@ -48,6 +48,33 @@ public class MudDepthTests
         if (!cleanThrough && layers > 1) Assert.True(mask > 0.3f, "thinned mud looks thinner");
     }
 
+    /// <summary>
+    /// Two passes of the starter brush over two-layer mud, the second beside the first. The grid's cells are
+    /// 0.28 m: x = 2.12 is a cell edge of the 40 m test surface, so 2.06 and 2.18 lie in neighbouring cells.
+    /// A second pass inside the strip the first one painted cleans through, even in the next cell and with a
+    /// brush narrower than a cell; one beside the strip only thins.
+    /// </summary>
+    [Theory]
+    [InlineData(0.14f, 2.06f, 2.06f, true)]  // the same spot
+    [InlineData(0.14f, 2.06f, 2.18f, true)]  // 12 cm over, across a cell edge: still inside the painted strip
+    [InlineData(0.5f, 2.06f, 2.56f, true)]   // a wide brush: its strip reaches well into the cell beyond the next
+    [InlineData(0.14f, 2.06f, 2.62f, false)] // beside the strip: fresh thick mud, only thinned
+    public void A_second_pass_over_the_strip_the_first_one_painted_cleans_it_through(float radius, float firstX, float secondX, bool through)
+    {
+        MudCleanSurface? s = null;
+        using var f = new GameFixture(scene =>
+        {
+            s = MudSurfaceBuilder.Build(scene);
+            s.mudLayers = 2;
+            s.passGapSeconds = Gap;
+        });
+        Assert.Equal(0f, s!.PaintWorldPoint(new Vector3(firstX, 0f, 3.3f), radius, 1f, 0.4f, 1));
+        f.Frames(30);
+        var second = new Vector3(secondX, 0f, 3.3f);
+        Assert.Equal(through, s.PaintWorldPoint(second, radius, 1f, 0.4f, 1) > 0f);
+        Assert.Equal(through ? 0 : 1, s.MudLayersLeftAt(second));
+    }
+
     [Fact]
     public void Clearing_the_mask_puts_thick_mud_back_to_its_full_depth()
     {

@@ -144,4 +144,59 @@ public sealed class FocusStackTests
         rig.Stack.Remove("pause");
         Assert.Equal(300, pause.SortingOrder);
     }
+
+    // Steps: +name pushes an entry that freezes the game, ~name one that does not, -name removes it; "write0" and
+    // "write1" are another owner writing the time scale, "run" an operation that sets the game running (resume,
+    // an online check), "thaw" a loading screen. Then the time scale.
+    [Theory]
+    [InlineData("+pause", 0f)]
+    [InlineData("+pause -pause", 1f)]
+    [InlineData("+pause +offline -offline", 0f)]
+    [InlineData("+pause +offline -offline run", 0f)]
+    [InlineData("+offline +pause -pause run", 0f)]
+    [InlineData("+offline +pause -pause -offline", 1f)]
+    [InlineData("~shop", 1f)]
+    [InlineData("~shop write0 -shop", 0f)]
+    [InlineData("+pause write1", 1f)]
+    [InlineData("+pause write1 +offline", 0f)]
+    [InlineData("write0 run", 1f)]
+    [InlineData("~pause +pause", 0f)]
+    [InlineData("~pause +pause -pause", 1f)]
+    [InlineData("+pause thaw", 1f)]
+    [InlineData("+pause thaw +offline", 0f)]
+    [InlineData("+pause thaw +offline -offline", 1f)]
+    public void Freezing_entries_hold_the_time_scale_at_zero_while_any_stays(string steps, float timeScale)
+    {
+        using var rig = new Rig(withPause: false);
+        foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string name = string.Intern(step[1..]);
+            switch (step)
+            {
+                case "write0": Time.TimeScale = 0f; break;
+                case "write1": Time.TimeScale = 1f; break;
+                case "run": rig.Stack.ApplyTime(); break;
+                case "thaw": rig.Stack.ThawAll(); break;
+                default:
+                    if (step[0] == '-') rig.Stack.Remove(name);
+                    else rig.Stack.Push(name, name, null, null, FocusKind.Panel, freezes: step[0] == '+');
+                    break;
+            }
+            rig.F.Frames(1);
+        }
+        Assert.Equal(timeScale, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_freezing_entry_whose_owner_died_lets_the_game_run_and_grabs_the_pointer_again()
+    {
+        using var rig = new Rig(withPause: false);
+        var owner = rig.F.Scene.CreateNode("Pause Panel").AddComponent<Label>();
+        rig.Stack.Push(owner, "pause", null, null, FocusKind.Pause, freezes: true);
+        rig.F.Frames(1);
+        Assert.Equal((0f, false), (Time.TimeScale, rig.Grabbed));
+        owner.Destroy();
+        rig.F.Frames(2);
+        Assert.Equal((1f, true), (Time.TimeScale, rig.Grabbed));
+    }
 }

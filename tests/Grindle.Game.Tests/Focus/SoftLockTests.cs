@@ -189,6 +189,24 @@ public sealed class SoftLockTests
         }
     }
 
+    [Fact]
+    public void Offline_in_play_the_popups_own_Quit_leaves_the_game()
+    {
+        using var p = new Play();
+        var lifetime = new Grindle.Platform.App.ApplicationLifetime();
+        p.F.Context.SetService<Grindle.Platform.App.IApplicationLifetime>(lifetime);
+        var check = Component.FindFirst<InternetCheckSScript>()!;
+        check.reachability = new FixedNetworkReachability(NetworkReachability.NotReachable);
+        check.OnTryAgain();
+        p.F.RunUntil(() => p.Find(FrontEndNodeNames.OfflinePopup).ActiveSelf, 300);
+        p.F.Frames(5); // laid out
+        var quit = p.Find(FrontEndNodeNames.OfflineQuitButton);
+        var hit = EventSystem.For(p.F.Context).Raycast(RectTransform.Of(quit).ScreenRect.Center);
+        Assert.True(hit is not null && (hit.Node == quit || hit.Node.Parent == quit), $"the click lands on {hit?.Node.Name ?? "nothing"}");
+        p.Click(quit);
+        Assert.True(lifetime.QuitRequested);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

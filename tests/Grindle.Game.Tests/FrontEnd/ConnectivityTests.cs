@@ -27,7 +27,7 @@ public class ConnectivityTests
             _check = new InternetCheckSScript { popup = _popup, reachability = _net };
             root.AddComponent(_check);
         }
-        ));
+        ), ("Elsewhere", s => s.CreateNode("Nothing here")));
         f.Context.Scenes.LoadImmediately("Gameplay");
         return f;
     }
@@ -86,6 +86,22 @@ public class ConnectivityTests
         f.Frames(1);
         Assert.Equal((2, 1f), (_builds, Time.TimeScale));
         Assert.False(_pause.IsPaused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_that_replaces_a_paused_or_offline_game_runs(bool offline)
+    {
+        if (offline) _net.InternetReachability = NetworkReachability.NotReachable;
+        using var f = Make();
+        f.Seconds(2.1f);
+        _pause.PauseGame();
+        Assert.Equal(0f, Time.TimeScale);
+        // A scene with neither a pause nor a connectivity check of its own, loaded without a loading screen.
+        f.Context.Scenes.LoadImmediately("Elsewhere");
+        f.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -48,4 +48,34 @@ public class TutorialAdHoldTests
         Assert.Equal(expectAds, counted);
         Assert.Equal(expectAds, offered);
     }
+
+    // The scene hands the tutorial to both placements; one that does not still has it looked up (and the log says so).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tutorial_handed_over_by_the_scene_holds_the_ads_without_a_look_up(bool handedOver)
+    {
+        using var f = new AdsFixture(s => s.Analytics.RemoteValues = [new("timerAdGP", "20")], build: scene =>
+        {
+            scene.CreateNode("Cash").AddComponent<Grindle.Economy.CashRewardHud>();
+            var tutorial = scene.CreateNode("Tutorial").AddComponent<TutorialManager>();
+            AdsContent.AddToGameplay(scene, null, handedOver ? tutorial : null);
+        }, frameTime: 0.05f);
+        f.RunUntilReady();
+        var countdown = Component.FindFirst<GameplayInterstitialAd>()!;
+        var offer = RewardedAdGameplay.Instance!;
+        Assert.Same(countdown, offer.countdown);
+        bool anyAd = false;
+        // 60 s of game time: three turns of each placement at the remote 20 s.
+        for (int i = 0; i < 1200; i++)
+        {
+            f.Frames(1);
+            anyAd |= countdown.IsCountingDown || offer.IsOfferOpen;
+        }
+        Assert.False(anyAd);
+        Assert.Same(Component.FindFirst<TutorialManager>(), countdown.adHold);
+        Assert.Same(countdown.adHold, offer.adHold);
+        Assert.Equal(handedOver ? 0 : 1, f.Count("GameplayInterstitialAd: adHold was not wired by the scene — looked it up."));
+        Assert.Equal(handedOver ? 0 : 1, f.Count("RewardedAdGameplay: adHold was not wired by the scene — looked it up."));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Grindle.App;
 
 namespace Grindle.Playthrough.Tests.Window;
 
@@ -28,6 +29,15 @@ public sealed class ChaosWindowTests : IDisposable
             Assert.True(focus.GetProperty("stuckFrames").GetInt64() == 0, $"at {fps} fps: {focus}");
             Assert.True(focus.GetProperty("lockedWhileModal").GetInt64() == 0, $"at {fps} fps: {focus}");
             Assert.True(focus.GetProperty("adsOverPanels").GetInt64() == 0, $"at {fps} fps: {focus}");
+
+            // The game the window's chaos left behind still plays: a loop player on its folder sells.
+            string loopReport = Path.Combine(_dir, $"loop{fps}.json");
+            var o = LaunchOptions.Parse(new[] { "--headless", "--autoplay", "loop", "--frames", "20000", "--report", loopReport,
+                "--data-dir", Path.Combine(folders, "data"), "--config-dir", Path.Combine(folders, "config") });
+            o.LogDir = Path.Combine(folders, "logs-loop");
+            Assert.Equal(GameApp.ExitOk, GameApp.Run(o));
+            using var loop = JsonDocument.Parse(File.ReadAllText(loopReport));
+            Assert.True(loop.RootElement.GetProperty("sell").GetProperty("sales").GetInt32() >= 1, $"at {fps} fps the loop player sold nothing after the chaos");
         }
     }
 }

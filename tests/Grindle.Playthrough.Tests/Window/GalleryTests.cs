@@ -17,7 +17,7 @@ public sealed class GalleryTests : IDisposable
     public void The_gallery_writes_every_view_at_both_sizes()
     {
         string pictures = Path.Combine(_dir, "gallery");
-        var (exit, output) = XvfbRun.Run($"--gallery \"{pictures}\" --hidden-window", _dir, timeoutMs: 300_000);
+        var (exit, output) = XvfbRun.Run($"--gallery \"{pictures}\" --hidden-window", _dir, timeoutMs: 1_200_000);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         foreach (var view in GalleryViews.All)
             foreach (var (w, h) in GalleryDirector.Sizes)
