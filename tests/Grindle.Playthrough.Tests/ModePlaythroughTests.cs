@@ -28,6 +28,10 @@ public sealed class ModePlaythroughTests : IDisposable
         Assert.Empty(o.Errors);
         o.LogDir = Path.Combine(_dir, "logs");
         Assert.Equal(GameApp.ExitOk, GameApp.Run(o));
+        // The scene built for play hands every component its collaborators: none had to look one up.
+        var lookUps = Directory.GetFiles(o.LogDir, "*.log").SelectMany(File.ReadLines)
+            .Where(l => l.Contains(" was not wired by the scene", StringComparison.Ordinal)).ToList();
+        Assert.True(lookUps.Count == 0, string.Join("\n", lookUps));
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         return doc.RootElement.Clone();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
+using Grindle.Wiring;
 
 namespace Grindle.Cleaning;
 
@@ -82,7 +83,7 @@ internal sealed class BrushAim
         if (!_shapesLooked)
         {
             _shapesLooked = true;
-            _shapes = _brush.mudSurface?.Node.GetComponent<ICompletedShapeQuery>() ?? Component.FindFirst<ICompletedShapeQuery>();
+            _shapes = _brush.mudSurface?.Node.GetComponent<ICompletedShapeQuery>() ?? SceneLookup.First<ICompletedShapeQuery>(_brush, "completed shapes", includeInactive: false);
         }
         return _shapes is not null && _shapes.IsCompletedAtWorldPoint(worldPoint);
     }

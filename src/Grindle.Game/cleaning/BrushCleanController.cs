@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Cleaning;
@@ -72,7 +73,7 @@ public sealed partial class BrushCleanController : Component
         brushRoot ??= Node;
         playerController ??= Node.GetComponentInParent<FirstPersonController>(includeInactive: true);
         playerCamera ??= playerController?.playerCamera ?? Camera.Main;
-        mudSurface ??= FindFirst<MudCleanSurface>();
+        mudSurface ??= SceneLookup.First<MudCleanSurface>(this, nameof(mudSurface), includeInactive: false);
         _aim.ResolveMask();
         ApplyCleanMoveSpeed(false);
         ApplyActiveTool(force: true);

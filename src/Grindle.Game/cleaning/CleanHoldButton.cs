@@ -2,6 +2,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.UI;
 using Grindle.Startup;
+using Grindle.Wiring;
 
 namespace Grindle.Cleaning;
 
@@ -30,7 +31,7 @@ public sealed class CleanHoldButton : Component,
 
     protected override void Awake()
     {
-        brushController ??= FindFirst<BrushCleanController>();
+        brushController ??= SceneLookup.First<BrushCleanController>(this, nameof(brushController), includeInactive: false);
     }
 
     public void OnPointerDown(PointerEventData eventData)

@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Mathematics;
 using Grindle.Engine.Rendering;
+using Grindle.Wiring;
 
 namespace Grindle.Cleaning;
 
@@ -235,8 +236,8 @@ public sealed partial class CleanShapeSystem : Component, ICompletedShapeQuery, 
     private void ResolveReferences()
     {
         mudSurface ??= Node.GetComponent<MudCleanSurface>() ?? Node.GetComponentInParent<MudCleanSurface>(true);
-        sandCoilSystem ??= Scene?.FindFirst<ISandBonusReceiver>(true);
-        brushController ??= Scene?.FindFirst<BrushCleanController>(true);
+        sandCoilSystem ??= SceneLookup.First<ISandBonusReceiver>(this, nameof(sandCoilSystem), includeInactive: true);
+        brushController ??= SceneLookup.First<BrushCleanController>(this, nameof(brushController), includeInactive: true);
         if (playerRoot is null && brushController?.HandAnchor is { } hand) playerRoot = hand.Root;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
+using Grindle.Wiring;
 
 namespace Grindle.Cleaning;
 
@@ -104,7 +105,7 @@ public sealed class CleanShapeZone : Component
 
     protected override void Awake()
     {
-        mudSurface ??= Node.GetComponentInParent<MudCleanSurface>(true) ?? Scene?.FindFirst<MudCleanSurface>(true);
+        mudSurface ??= Node.GetComponentInParent<MudCleanSurface>(true) ?? SceneLookup.First<MudCleanSurface>(this, nameof(mudSurface));
         if (outlineRenderer is null)
         {
             foreach (var r in Node.GetComponentsInChildren<Renderer>(true))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Wiring;
 
 namespace Grindle.Cleaning;
 
@@ -20,8 +21,8 @@ public sealed class CleaningStats : Component, IReportContributor
 
     protected override void Awake()
     {
-        brushController ??= FindFirst<BrushCleanController>();
-        mudSurface ??= FindFirst<MudCleanSurface>();
+        brushController ??= SceneLookup.First<BrushCleanController>(this, nameof(brushController), includeInactive: false);
+        mudSurface ??= SceneLookup.First<MudCleanSurface>(this, nameof(mudSurface), includeInactive: false);
     }
 
     protected override void OnEnable()

@@ -3,6 +3,7 @@ using Grindle.Engine.Input;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.Startup;
+using Grindle.Wiring;
 
 namespace Grindle.Coils;
 
@@ -23,7 +24,7 @@ public sealed class CoilDesktopKeys : Component
     private bool _hinted;
     private HoldRepeat _pickRepeat;
 
-    protected override void Awake() => coilSystem ??= FindFirst<SandCoilSystem>(includeInactive: true);
+    protected override void Awake() => coilSystem ??= SceneLookup.First<SandCoilSystem>(this, nameof(coilSystem), includeInactive: true);
 
     protected override void Update()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Coils;
@@ -31,7 +32,7 @@ internal sealed class CoilHand
         var scene = s.Node.Scene;
         if (found is null && scene is not null)
         {
-            for (int i = 0; i < names.Count && found is null; i++) found = scene.FindByName(names[i]);
+            for (int i = 0; i < names.Count && found is null; i++) found = SceneLookup.Noted(s, nameof(s.handPosCoil), scene.FindByName(names[i]));
         }
         s.handPosCoil = found;
     }

@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Coils;
@@ -23,7 +24,7 @@ internal static class CoilLayers
         Physics.IgnoreLayerCollision(player, coil, true);
         if (tool >= 0) Physics.IgnoreLayerCollision(tool, coil, true);
 
-        Node? root = system.brushController?.HandAnchor?.Root ?? system.playerRoot ?? Component.FindFirst<FirstPersonController>()?.Node;
+        Node? root = system.brushController?.HandAnchor?.Root ?? system.playerRoot ?? SceneLookup.First<FirstPersonController>(system, nameof(system.playerRoot), includeInactive: false)?.Node;
         if (root is not null) SetPlayerLayerPreserveTools(root, player, tool);
     }
 

@@ -1,6 +1,7 @@
 using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
+using Grindle.Wiring;
 
 namespace Grindle.Coils;
 
@@ -26,7 +27,7 @@ internal sealed class CoilPlayWiring
         if (_wired) return;
         _wired = true;
         var s = _system;
-        s.brushController ??= Component.FindFirst<BrushCleanController>();
+        s.brushController ??= SceneLookup.First<BrushCleanController>(s, nameof(s.brushController), includeInactive: false);
         s.playerCamera ??= s.brushController?.PlayerCamera ?? Camera.Main;
         if (s.playerRoot is null && s.brushController?.HandAnchor is { } anchor) s.playerRoot = anchor.Root;
         s.ResolveHandPosCoil();

@@ -1,5 +1,6 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
+using Grindle.Wiring;
 
 namespace Grindle.Coils;
 
@@ -15,7 +16,7 @@ public sealed class CoilStats : Component, IReportContributor
     public long Picked => _picked;
     public long Deposited => _deposited;
 
-    protected override void Awake() => coilSystem ??= FindFirst<SandCoilSystem>(includeInactive: true);
+    protected override void Awake() => coilSystem ??= SceneLookup.First<SandCoilSystem>(this, nameof(coilSystem), includeInactive: true);
 
     protected override void OnEnable()
     {

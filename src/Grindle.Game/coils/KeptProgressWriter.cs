@@ -24,7 +24,9 @@ public sealed class KeptProgressWriter : Component, IThreadPoolWorkItem
     /// <summary>Least real time between two writes, in seconds.</summary>
     public float interval = DefaultInterval;
 
-    private const int Idle = 0, Encoding = 1, Done = 2;
+    // Queued: handed to the pool, not begun; Running: being encoded (by the pool thread, or by Settle when the
+    // pool had not begun it — whoever takes it first does it).
+    private const int Idle = 0, Queued = 1, Running = 2, Done = 3;
 
     private readonly OpenGroundSnapshot _ground = new();
     private readonly List<Vector3> _world = new(64);
@@ -75,12 +77,17 @@ public sealed class KeptProgressWriter : Component, IThreadPoolWorkItem
     {
         _takeGround = ground;
         _takeCoils = coilsToo;
-        Volatile.Write(ref _state, Encoding);
+        Volatile.Write(ref _state, Queued);
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>On a pool thread: the texts of the copies (only they are read; the game does not touch them meanwhile).</summary>
     void IThreadPoolWorkItem.Execute()
+    {
+        if (Interlocked.CompareExchange(ref _state, Running, Queued) == Queued) Encode();
+    }
+
+    private void Encode()
     {
         try
         {
@@ -116,12 +123,14 @@ public sealed class KeptProgressWriter : Component, IThreadPoolWorkItem
         Writes++;
     }
 
-    /// <summary>Lands a write still on its way (waiting for its encoding: a few milliseconds at most).</summary>
+    /// <summary>Lands a write still on its way (waiting for its encoding, or doing it: well under a millisecond on the gameplay mask).</summary>
     public void Settle()
     {
+        // Not begun by the pool yet (a busy machine): encoded here and now, so the wait is one encoding at most.
+        if (Interlocked.CompareExchange(ref _state, Running, Queued) == Queued) Encode();
         var spin = new SpinWait();
-        while (Volatile.Read(ref _state) == Encoding) spin.SpinOnce();
-        if (_state == Done) Apply();
+        while (Volatile.Read(ref _state) == Running) spin.SpinOnce();
+        if (Volatile.Read(ref _state) == Done) Apply();
     }
 
     protected override void OnDestroy()

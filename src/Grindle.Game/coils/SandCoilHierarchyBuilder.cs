@@ -3,6 +3,7 @@ using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 
 namespace Grindle.Coils;
 
@@ -30,7 +31,7 @@ public static class SandCoilHierarchyBuilder
     public static void Ensure(SandCoilSystem? system)
     {
         if (system is null || !system.IsAlive) return;
-        var brush = system.brushController ?? Component.FindFirst<BrushCleanController>();
+        var brush = system.brushController ?? SceneLookup.First<BrushCleanController>(system, nameof(system.brushController), includeInactive: false);
         var camera = system.playerCamera ?? brush?.PlayerCamera ?? Camera.Main;
 
         var panel = FindByName(TouchControlsName);

@@ -1,6 +1,7 @@
 using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Startup;
+using Grindle.Wiring;
 
 namespace Grindle.Coils;
 
@@ -18,7 +19,7 @@ public sealed class SellDesktopKeys : Component
     private bool _hinted;
     private HoldRepeat _repeat;
 
-    protected override void Awake() => machine ??= FindFirst<SandSellMachine>(includeInactive: true);
+    protected override void Awake() => machine ??= SceneLookup.First<SandSellMachine>(this, nameof(machine), includeInactive: true);
 
     protected override void Update()
     {

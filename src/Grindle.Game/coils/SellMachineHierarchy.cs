@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Physics;
 using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Coils;
@@ -18,29 +19,30 @@ internal static class SellMachineHierarchy
     public static void Resolve(SandSellMachine m)
     {
         var scene = m.Node.Scene;
-        m.sandCoilSystem ??= Component.FindFirst<SandCoilSystem>(includeInactive: true);
-        m.cashHud ??= Component.FindFirst<CashRewardHud>(includeInactive: true);
+        m.sandCoilSystem ??= SceneLookup.First<SandCoilSystem>(m, nameof(m.sandCoilSystem));
+        m.cashHud ??= SceneLookup.First<CashRewardHud>(m, nameof(m.cashHud));
         if (m.playerCamera is null) m.playerCamera = m.sandCoilSystem?.PlayerCamera ?? Camera.Main;
         if (scene is null) return;
-        m.coilDropPoint ??= scene.FindByName(CoilNodeNames.CoilDropPoint);
+        m.coilDropPoint ??= SceneLookup.Noted(m, nameof(m.coilDropPoint), scene.FindByName(CoilNodeNames.CoilDropPoint));
         if (m.coilDropPoint is not null)
         {
-            if (m.sandPileRenderer is null)
-                m.sandPileRenderer = FindFirstDeep(m.coilDropPoint, SellMachineNodeNames.PileNames)?.GetComponent<Renderer>();
-            if (m.fanParticle is null)
-                m.fanParticle = FindFirstDeep(m.coilDropPoint, SellMachineNodeNames.FanNames)?.GetComponent<ParticleSystem>();
+            m.sandPileRenderer ??= SceneLookup.Noted(m, nameof(m.sandPileRenderer),
+                FindFirstDeep(m.coilDropPoint, SellMachineNodeNames.PileNames)?.GetComponent<Renderer>());
+            m.fanParticle ??= SceneLookup.Noted(m, nameof(m.fanParticle),
+                FindFirstDeep(m.coilDropPoint, SellMachineNodeNames.FanNames)?.GetComponent<ParticleSystem>());
         }
         if (m.sellButtonWorld is null)
         {
             var names = SellMachineNodeNames.SellButtonNames;
-            for (int i = 0; i < names.Count && m.sellButtonWorld is null; i++) m.sellButtonWorld = scene.FindByName(names[i]);
+            for (int i = 0; i < names.Count && m.sellButtonWorld is null; i++)
+                m.sellButtonWorld = SceneLookup.Noted(m, nameof(m.sellButtonWorld), scene.FindByName(names[i]));
         }
         if (m.sellOutline is null && m.sellButtonWorld is not null) m.sellOutline = m.sellButtonWorld.GetComponent<Outline>();
         if ((m.rateText is null || m.weightText is null || m.totalAmountText is null) && scene.FindByName(SellMachineNodeNames.Screen) is { } screen)
         {
-            m.rateText ??= screen.FindDeep(SellMachineNodeNames.RateLabel)?.GetComponent<Label>();
-            m.weightText ??= screen.FindDeep(SellMachineNodeNames.WeightLabel)?.GetComponent<Label>();
-            m.totalAmountText ??= screen.FindDeep(SellMachineNodeNames.TotalLabel)?.GetComponent<Label>();
+            m.rateText ??= SceneLookup.Noted(m, nameof(m.rateText), screen.FindDeep(SellMachineNodeNames.RateLabel)?.GetComponent<Label>());
+            m.weightText ??= SceneLookup.Noted(m, nameof(m.weightText), screen.FindDeep(SellMachineNodeNames.WeightLabel)?.GetComponent<Label>());
+            m.totalAmountText ??= SceneLookup.Noted(m, nameof(m.totalAmountText), screen.FindDeep(SellMachineNodeNames.TotalLabel)?.GetComponent<Label>());
         }
         EnsureSellUiButton(m, scene);
     }
@@ -55,7 +57,7 @@ internal static class SellMachineHierarchy
     private static void EnsureSellUiButton(SandSellMachine m, Scene scene)
     {
         if (m.sellUiButton is not null) return;
-        if (scene.FindByName(SellMachineNodeNames.SellUiButton) is { } existing)
+        if (SceneLookup.Noted(m, nameof(m.sellUiButton), scene.FindByName(SellMachineNodeNames.SellUiButton)) is { } existing)
         {
             m.sellUiButton = existing.GetComponent<Button>();
             m.sellUiLabel ??= existing.GetComponentInChildren<Label>(includeInactive: true);

@@ -6,6 +6,7 @@ using Grindle.Engine.UI;
 using Grindle.Focus;
 using Grindle.Settings;
 using Grindle.Startup;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Desktop;
@@ -33,10 +34,10 @@ public sealed class DesktopControls : Component
 
     protected override void Awake()
     {
-        player ??= FindFirst<FirstPersonController>();
-        brushController ??= FindFirst<BrushCleanController>();
-        cleanButton ??= FindFirst<CleanHoldButton>(includeInactive: true);
-        shop ??= FindFirst<ShopSystem>(includeInactive: true);
+        player ??= SceneLookup.First<FirstPersonController>(this, nameof(player), includeInactive: false);
+        brushController ??= SceneLookup.First<BrushCleanController>(this, nameof(brushController), includeInactive: false);
+        cleanButton ??= SceneLookup.First<CleanHoldButton>(this, nameof(cleanButton), includeInactive: true);
+        shop ??= SceneLookup.First<ShopSystem>(this, nameof(shop), includeInactive: true);
         _settings = GameSettingsService.Current;
     }
 

@@ -132,7 +132,7 @@ public sealed partial class ShopSystem
         if (!IsOwned(index))
         {
             var name = brushClean.GetToolSlot(index)?.toolName ?? "that tool";
-            FindFirst<IBarMessageSink>()?.ShowBarMessage($"Buy the {name} in the SHOP first", 2f);
+            (barMessages ??= SceneLookup.First<IBarMessageSink>(this, nameof(barMessages), includeInactive: false))?.ShowBarMessage($"Buy the {name} in the SHOP first", 2f);
             return false;
         }
         if (brushClean.ActiveToolIndex == index) return true;
@@ -145,7 +145,22 @@ public sealed partial class ShopSystem
     /// The hands stay empty for the tutorial's first shop choice. Only a scene that has the tutorial holds
     /// them: without one there is nobody to lead the player to the shop, so the stored tool is equipped.
     /// </summary>
-    private static bool HoldsToolForTutorial => FindFirst<IFirstToolChoice>(includeInactive: true) is { HoldsToolUntilSelect: true };
+    private bool HoldsToolForTutorial
+    {
+        get
+        {
+            if (firstToolChoice is Component { IsAlive: false }) firstToolChoice = null;
+            if (firstToolChoice is null && !_firstToolChoiceLooked)
+            {
+                // A scene without a tutorial has none to hand over: looked for once, not at every key.
+                _firstToolChoiceLooked = true;
+                firstToolChoice = SceneLookup.First<IFirstToolChoice>(this, nameof(firstToolChoice));
+            }
+            return firstToolChoice is { HoldsToolUntilSelect: true };
+        }
+    }
+
+    private bool _firstToolChoiceLooked;
 
     private void EquipOwned(int index)
     {

@@ -57,6 +57,12 @@ public sealed partial class ShopSystem : Component, IReportContributor
     public Label? selectLabel;
     public List<ShopItemCard> itemCards = new();
     public AudioSource? buyCashSound;
+
+    /// <summary>Where a short notice goes (the coil system's message bar).</summary>
+    public IBarMessageSink? barMessages;
+
+    /// <summary>The scene's tutorial, where it has one: it may keep the hands empty until the first shop choice.</summary>
+    public IFirstToolChoice? firstToolChoice;
     public bool freezePlayerWhileOpen = true;
     public bool unlockCursorWhileOpen = true;
 

@@ -2,6 +2,7 @@ using Grindle.Coils;
 using Grindle.Engine.Core;
 using Grindle.Engine.Markers;
 using Grindle.Engine.Rendering;
+using Grindle.Wiring;
 
 namespace Grindle.Feedback;
 
@@ -22,7 +23,7 @@ public sealed class CoilSpawnCue : Component
     private readonly List<(HudMarker Marker, float Until)> _live = new(32);
     private bool _subscribed;
 
-    protected override void Awake() => coilSystem ??= FindFirst<SandCoilSystem>(includeInactive: true);
+    protected override void Awake() => coilSystem ??= SceneLookup.First<SandCoilSystem>(this, nameof(coilSystem), includeInactive: true);
 
     protected override void OnEnable()
     {

@@ -1,6 +1,7 @@
 using Grindle.Cleaning;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 
 namespace Grindle.Feedback;
 
@@ -18,7 +19,7 @@ public sealed class IslandProgressHud : Component
     private int _shown = -1;
     private int _shownIndex = -2;
 
-    protected override void Awake() => shapes ??= FindFirst<CleanShapeSystem>(includeInactive: true);
+    protected override void Awake() => shapes ??= SceneLookup.First<CleanShapeSystem>(this, nameof(shapes), includeInactive: true);
 
     // The widest figure is written once while the game loads and the text put back, so the label's buffers
     // are ready when the first island starts.

@@ -4,6 +4,7 @@ using Grindle.Engine.Core;
 using Grindle.Engine.Input;
 using Grindle.Engine.Markers;
 using Grindle.Startup;
+using Grindle.Wiring;
 
 namespace Grindle.Feedback;
 
@@ -28,8 +29,8 @@ public sealed class RemainingMudMarkers : Component
 
     protected override void Awake()
     {
-        shapes ??= FindFirst<CleanShapeSystem>(includeInactive: true);
-        mud ??= FindFirst<MudCleanSurface>(includeInactive: true);
+        shapes ??= SceneLookup.First<CleanShapeSystem>(this, nameof(shapes), includeInactive: true);
+        mud ??= SceneLookup.First<MudCleanSurface>(this, nameof(mud), includeInactive: true);
     }
 
     /// <summary>Repaints the markers made so far with <see cref="markerColor"/> and <see cref="markerShape"/>.</summary>

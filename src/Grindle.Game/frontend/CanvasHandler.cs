@@ -2,6 +2,7 @@ using Grindle.Engine.Audio;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
 using Grindle.Focus;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.FrontEnd;
@@ -26,7 +27,7 @@ public sealed class CanvasHandler : Component
 
     protected override void Awake()
     {
-        player ??= FindFirst<FirstPersonController>();
+        player ??= SceneLookup.First<FirstPersonController>(this, nameof(player), includeInactive: false);
         var focus = FocusStack.Current;
         focus.ApplyTime();
         if (player is not null) focus.BindPlayer(player);

@@ -32,10 +32,12 @@ public static class GameplayAccessibilityContent
     /// <summary>The lowest caption's bottom above the bottom edge, in canvas units: clear of the banner and of the shop button under it (200–310, moved up off the banner at small UI sizes).</summary>
     private const float CaptionBottom = 380f;
 
-    public static AccessibilityApplier Build(Scene scene, GameplayHud hud)
+    public static AccessibilityApplier Build(Scene scene, GameplayModeContent.Parts parts, GameplayFeedback feedback, TutorialManager? tutorial)
     {
+        var hud = parts.Hud;
         var applier = scene.CreateNode("Accessibility").AddComponent<AccessibilityApplier>();
         applier.cleanButton = hud.CleanButton;
+        // The markers and sparkle spawners come from several builders (tutorial, modes, props): gathered here.
         var markers = new List<HudMarker>();
         scene.FindAll(markers, includeInactive: true);
         foreach (var m in markers)
@@ -46,17 +48,17 @@ public static class GameplayAccessibilityContent
         var spawners = new List<TemplateSpawner>();
         scene.FindAll(spawners, includeInactive: true);
         applier.sparkSpawners.AddRange(spawners);
-        applier.shapes = scene.FindFirst<CleanShapeSystem>(includeInactive: true);
-        applier.coilSystem = scene.FindFirst<SandCoilSystem>(includeInactive: true);
-        applier.sellMachine = scene.FindFirst<SandSellMachine>(includeInactive: true);
-        applier.cashHud = scene.FindFirst<CashRewardHud>(includeInactive: true);
-        applier.completionBurst = scene.FindFirst<ShapeCompletionBurst>(includeInactive: true);
-        applier.tutorialHighlight = scene.FindFirst<TutorialUiHighlight>(includeInactive: true);
-        applier.coilSpawnCue = scene.FindFirst<CoilSpawnCue>(includeInactive: true);
-        applier.coilKeys = scene.FindFirst<CoilDesktopKeys>(includeInactive: true);
-        applier.sellKeys = scene.FindFirst<SellDesktopKeys>(includeInactive: true);
-        applier.mudMarkers = scene.FindFirst<RemainingMudMarkers>(includeInactive: true);
-        applier.captions = BuildCaptions(scene);
+        applier.shapes = parts.Shapes;
+        applier.coilSystem = parts.Coils;
+        applier.sellMachine = parts.Machine;
+        applier.cashHud = parts.Cash;
+        applier.completionBurst = parts.Mud.Node.GetComponent<ShapeCompletionBurst>();
+        applier.tutorialHighlight = tutorial?.Node.GetComponent<TutorialUiHighlight>();
+        applier.coilSpawnCue = feedback.SpawnCue;
+        applier.coilKeys = parts.Coils.Node.GetComponent<CoilDesktopKeys>();
+        applier.sellKeys = parts.Machine?.Node.GetComponent<SellDesktopKeys>();
+        applier.mudMarkers = feedback.MudMarkers;
+        applier.captions = BuildCaptions(scene, parts);
         if (hud.Canvas.Node.FindChild("Crosshair") is { } cross)
         {
             applier.crosshair = cross.GetComponent<Image>();
@@ -66,7 +68,7 @@ public static class GameplayAccessibilityContent
     }
 
     /// <summary>Three caption lines at the bottom centre, above the HUD and below the panels, over the ad banner's height.</summary>
-    private static CaptionBar BuildCaptions(Scene scene)
+    private static CaptionBar BuildCaptions(Scene scene, GameplayModeContent.Parts parts)
     {
         var canvas = Canvas.CreateScreenCanvas(CaptionCanvasName, CaptionSortingOrder, null).Node;
         var bar = canvas.AddComponent<CaptionBar>();
@@ -83,11 +85,11 @@ public static class GameplayAccessibilityContent
             label.WordWrap = false;
             bar.lines.Add((plate.Node, label));
         }
-        bar.coilSystem = scene.FindFirst<SandCoilSystem>(includeInactive: true);
-        bar.sellMachine = scene.FindFirst<SandSellMachine>(includeInactive: true);
-        bar.shapes = scene.FindFirst<CleanShapeSystem>(includeInactive: true);
-        bar.cashHud = scene.FindFirst<CashRewardHud>(includeInactive: true);
-        bar.shop = scene.FindFirst<ShopSystem>(includeInactive: true);
+        bar.coilSystem = parts.Coils;
+        bar.sellMachine = parts.Machine;
+        bar.shapes = parts.Shapes;
+        bar.cashHud = parts.Cash;
+        bar.shop = parts.Shop;
         scene.FindAll(bar.doors, includeInactive: true);
         return bar;
     }

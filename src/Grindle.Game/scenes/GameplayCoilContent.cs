@@ -32,7 +32,7 @@ public static class GameplayCoilContent
         var rounded = UiSprites.Rounded("Coil_Rounded", 18);
         // Only the frame: the hierarchy builder lays out and fills the bar itself.
         RectTransform.Create(SandCoilHierarchyBuilder.TargetBarName, hud.Canvas.Node).Node.SetActive(false);
-        BuildNotificationBar(hud.Canvas.Node, rounded);
+        var bar = BuildNotificationBar(hud.Canvas.Node, rounded);
         BuildPickDropButton(hud.TouchControls.Node, rounded);
         BuildModeSwitchButton(hud.TouchControls.Node);
 
@@ -44,6 +44,7 @@ public static class GameplayCoilContent
             brushController = brush,
             sandCoilPrefab = template,
             coilDropPoint = drop,
+            notificationBarRoot = bar,
             spawnClip = GameSounds.Spawn,
             pickClip = GameSounds.Pick,
             dropClip = GameSounds.Drop,
@@ -80,7 +81,7 @@ public static class GameplayCoilContent
         s.lift = 0.075f;
     }
 
-    private static void BuildNotificationBar(Node hud, UiSprite rounded)
+    private static Node BuildNotificationBar(Node hud, UiSprite rounded)
     {
         // Under the cash bar, not over it, in every mode (the tutorial only lifts it above its overlay): over it,
         // the HUD could never hold its pieces apart and shrank to the smallest UI size.
@@ -88,6 +89,7 @@ public static class GameplayCoilContent
             rounded, new Color(0.1f, 0.1f, 0.14f, 0.82f), raycastTarget: false).Node;
         UiKit.Label(bar, "Label", "", 34f, new Color(1f, 0.92f, 0.4f, 1f), bold: true);
         bar.SetActive(false);
+        return bar;
     }
 
     private static void BuildPickDropButton(Node touch, UiSprite rounded)

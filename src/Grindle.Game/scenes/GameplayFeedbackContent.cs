@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grindle.Cleaning;
 using Grindle.Coils;
 using Grindle.Content;
 using Grindle.Engine.Core;
@@ -18,13 +19,14 @@ public static class GameplayFeedbackContent
     public const string IslandProgressName = "Island Progress";
     public const string AutosaveName = "Autosave Indicator";
 
-    public static void Build(Scene scene)
+    public static GameplayFeedback Build(CleanShapeSystem shapes, MudCleanSurface mud, SandCoilSystem coils)
     {
         var canvas = Canvas.CreateScreenCanvas("Feedback Canvas", 5, null).Node;
         var sprite = UiSprites.Rounded("HUD_Feedback", 12);
 
         var island = Plate(canvas, IslandProgressName, sprite, new(0f, 1f), new(40f, -206f), new(260f, 60f), "Island 0 %", new Color(1f, 0.92f, 0.3f, 1f));
         var progress = canvas.AddComponent<IslandProgressHud>();
+        progress.shapes = shapes;
         progress.panel = island.Node.Parent;
         progress.label = island;
         island.Node.Parent!.SetActive(false);
@@ -33,8 +35,12 @@ public static class GameplayFeedbackContent
         var autosave = canvas.AddComponent<AutosaveIndicator>();
         autosave.indicator = saved.Node.Parent;
 
-        canvas.AddComponent<CoilSpawnCue>();
-        canvas.AddComponent<RemainingMudMarkers>();
+        var cue = canvas.AddComponent<CoilSpawnCue>();
+        cue.coilSystem = coils;
+        var markers = canvas.AddComponent<RemainingMudMarkers>();
+        markers.shapes = shapes;
+        markers.mud = mud;
+        return new GameplayFeedback(cue, markers);
     }
 
     private static Label Plate(Node canvas, string name, UiSprite sprite, Vector2 anchor, Vector2 pos, Vector2 size, string text, Color color)

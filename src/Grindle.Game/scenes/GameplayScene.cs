@@ -69,6 +69,7 @@ public static class GameplayScene
         stats.mudSurface = mud;
 
         var coils = GameplayCoilContent.Build(scene, hud, brush, terrain);
+        shapes.sandCoilSystem = coils;
         var machine = GameplaySellContent.Build(scene, coils, terrain, cash);
         // Cleaning and coils are written during play too, a few seconds apart at most, so a kill loses little.
         var kept = coils.Node.AddComponent<KeptProgressWriter>();
@@ -76,17 +77,21 @@ public static class GameplayScene
         kept.coils = coils;
         if (machine is not null) machine.kgPerCoil *= mode.CoilWeight;
         var shop = GameplayShopContent.Build(scene, hud, terrain, cash, brush, player);
-        var tutorial = mode.Tutorial ? GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player) : null;
+        shop.barMessages = coils;
+        controls.shop = shop;
+        var tutorial = mode.Tutorial ? GameplayTutorialContent.Build(scene, hud, shop, brush, coils, player, machine, mud) : null;
+        shop.firstToolChoice = tutorial;
         var loaders = GameplayFrontEndContent.Build(scene, player, shapes, coils, mode.Music == ModeMusic.Calm ? GameSounds.CalmMusicLoop : GameSounds.AmbientMusicLoop);
-        GameplayFeedbackContent.Build(scene);
+        var feedback = GameplayFeedbackContent.Build(shapes, mud, coils);
         if (mode.Ads) AdsContent.AddToGameplay(scene, () => brush.IsCleaning || brush.IsPressHeld || coils.AnyCoilFlying, tutorial);
         else AdsContent.AddAdFreeGameplay(scene);
         GameplayHabitatContent.Build(scene, terrain, lit, map.Habitat);
         GameplayAsteroidContent.Build(scene, lit, map.Asteroids, map.Habitat);
         TerrainDemoContent.Build(scene, terrain, lit);
-        GameplayModeContent.Build(scene, mode, new GameplayModeContent.Parts(hud, player, brush, mud, shapes, coils, machine, cash, shop, terrain, loaders));
+        var parts = new GameplayModeContent.Parts(hud, player, brush, mud, shapes, coils, machine, cash, shop, terrain, loaders);
+        GameplayModeContent.Build(scene, mode, parts);
         // Built once every piece it repaints exists, and before the HUD keeps off the ads (its captions too).
-        GameplayAccessibilityContent.Build(scene, hud);
+        GameplayAccessibilityContent.Build(scene, parts, feedback, tutorial);
         GameplayHudSafeArea.Apply(scene);
         PlayerFeel(player);
     }

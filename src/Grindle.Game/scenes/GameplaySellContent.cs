@@ -33,8 +33,8 @@ public static class GameplaySellContent
         var lit = Shader.Find(ShaderNames.Lit)!;
         float ground = terrain is null ? drop.Position.Y : terrain.SampleHeight(drop.Position) + terrain.Node.Position.Y;
 
-        BuildPile(scene, drop, lit);
-        BuildFan(scene, drop);
+        var pile = BuildPile(scene, drop, lit);
+        var fan = BuildFan(scene, drop);
 
         var root = scene.CreateNode("Sand Sell Machine");
         root.Position = new Vector3(drop.Position.X + MachineOffset, ground, drop.Position.Z);
@@ -51,13 +51,18 @@ public static class GameplaySellContent
         BuildDressing(scene, root, bodySize, lit);
         GameplayCoilContent.Shadow(root, 1.5f, follow: false, strength: 0.5f);
 
-        BuildScreen(scene, root, lit);
+        var screen = BuildScreen(scene, root, lit);
         var button = BuildSellButton(scene, root, lit);
 
         var node = scene.CreateNode("Sell Machine Logic", root);
         var machine = new SandSellMachine
         {
             sandCoilSystem = coils,
+            sandPileRenderer = pile,
+            fanParticle = fan,
+            rateText = screen.Rate,
+            weightText = screen.Weight,
+            totalAmountText = screen.Total,
             cashHud = cash,
             coilDropPoint = drop,
             sellButtonWorld = button,
@@ -83,7 +88,9 @@ public static class GameplaySellContent
             PropMeshes.Box(new Vector3(0.7f, 0.3f, 0.08f), new Color(0.12f, 0.12f, 0.14f), "Sell Machine Chute"), paint);
     }
 
-    private static Node BuildScreen(Scene scene, Node root, Shader lit)
+    private readonly record struct ScreenLines(Label Rate, Label Weight, Label Total);
+
+    private static ScreenLines BuildScreen(Scene scene, Node root, Shader lit)
     {
         // A frame standing proud of the body, so the screen reads as a screen and not a dark patch.
         PropKit.MeshProp(scene, "Screen Frame", root, new Vector3(0f, 1.6f, 0.46f),
@@ -97,22 +104,24 @@ public static class GameplaySellContent
         // Sized so that at the reference distance it covers the 1.2 m × 0.62 m face about as the eye sees it.
         var panel = UiKit.Panel(canvas.Node, "Screen Panel", UiAnchor.Floating, Vector2.Zero, new(420f, 210f),
             UiSprites.Rounded("Sell_Screen", 14), new Color(0.03f, 0.12f, 0.12f, 0.82f), raycastTarget: false).Node.GetComponent<RectTransform>()!;
-        Line(panel.Node, SellMachineNodeNames.RateLabel, 0.68f, 1f, 36f, new Color(0.55f, 1f, 0.85f, 1f));
-        Line(panel.Node, SellMachineNodeNames.WeightLabel, 0.36f, 0.68f, 40f, new Color(1f, 1f, 1f, 1f));
-        Line(panel.Node, SellMachineNodeNames.TotalLabel, 0f, 0.36f, 40f, new Color(1f, 0.9f, 0.35f, 1f));
+        var lines = new ScreenLines(
+            Line(panel.Node, SellMachineNodeNames.RateLabel, 0.68f, 1f, 36f, new Color(0.55f, 1f, 0.85f, 1f)),
+            Line(panel.Node, SellMachineNodeNames.WeightLabel, 0.36f, 0.68f, 40f, new Color(1f, 1f, 1f, 1f)),
+            Line(panel.Node, SellMachineNodeNames.TotalLabel, 0f, 0.36f, 40f, new Color(1f, 0.9f, 0.35f, 1f)));
 
         var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
         anchor.target = screen;
         anchor.panel = panel;
         anchor.ownerRoot = screen.Parent ?? screen;
         anchor.printedOnFront = true;
-        return screen;
+        return lines;
     }
 
-    private static void Line(Node panel, string name, float yMin, float yMax, float size, Color color)
+    private static Label Line(Node panel, string name, float yMin, float yMax, float size, Color color)
     {
         var label = UiKit.Label(panel, name, UiAnchor.Band(yMin, yMax), Vector2.Zero, Vector2.Zero, "", size, color, bold: true);
         label.WordWrap = false;
+        return label;
     }
 
     private static Node BuildSellButton(Scene scene, Node root, Shader lit)
@@ -139,18 +148,20 @@ public static class GameplaySellContent
         return button;
     }
 
-    private static void BuildPile(Scene scene, Node drop, Shader lit)
+    private static MeshRenderer BuildPile(Scene scene, Node drop, Shader lit)
     {
         // A round heap of sand, not a squashed rock: under a pile of coils it must still read as sand.
         var renderer = PropKit.MeshProp(scene, SellMachineNodeNames.SandPile, drop, new Vector3(0f, -0.04f, 0f),
             LatheMeshes.Heap(0.95f, 0.42f, 7, "Sand Pile"), new Material(lit) { Name = "Sand Pile", Color = new Color(1f, 1f, 1f, 1f) });
         renderer.CastShadows = false;
+        return renderer;
     }
 
-    private static void BuildFan(Scene scene, Node drop)
+    private static ParticleSystem? BuildFan(Scene scene, Node drop)
     {
         var fan = scene.CreateNode(SellMachineNodeNames.FanParticle, drop);
         fan.LocalPosition = new Vector3(0f, 0.1f, 0f);
         ParticlePresets.SandWhirlwind(fan);
+        return fan.GetComponent<ParticleSystem>();
     }
 }

@@ -20,15 +20,15 @@ namespace Grindle.Scenes;
 /// The tool shop of the gameplay scene: a kiosk with a lit SHOP sign in block letters in view of the start,
 /// its collider, outline and tutorial marker; the on-screen SHOP button; and the full-screen shop panel with
 /// its cash line, six cards with pictures, the detail lines and the action buttons. The panel is built by
-/// <see cref="GameplayShopPanel"/>; the shop fills its references from these nodes by name.
+/// <see cref="GameplayShopPanel"/> and its view handed to the shop.
 /// </summary>
 public static class GameplayShopContent
 {
     /// <summary>Where the kiosk stands: ahead on the left of the start, about 12 m off, in full view.</summary>
     public static readonly Vector3 KioskXZ = new(-6.5f, 0f, -6f);
 
-    public static ShopSystem Build(Scene scene, GameplayHud hud, Terrain? terrain, CashRewardHud? cash = null,
-        Cleaning.BrushCleanController? brush = null, FirstPersonController? player = null)
+    public static ShopSystem Build(Scene scene, GameplayHud hud, Terrain? terrain, CashRewardHud cash,
+        Cleaning.BrushCleanController brush, FirstPersonController player)
     {
         var lit = Shader.Find(ShaderNames.Lit)!;
         float ground = terrain is null ? 0f : terrain.SampleHeight(KioskXZ) + terrain.Node.Position.Y;
@@ -65,7 +65,7 @@ public static class GameplayShopContent
             cashHud = cash,
             brushClean = brush,
             playerController = player,
-            playerCamera = brush?.playerCamera ?? player?.playerCamera,
+            playerCamera = brush.playerCamera ?? player.playerCamera,
             shopColliderRoot = root,
             shopCollider = box,
             shopOutline = outline,

@@ -30,23 +30,23 @@ public static class GameplayTutorialContent
     public static readonly Color MarkerColor = new(1f, 0.85f, 0.2f, 1f);
     public static readonly Color CoilMarkerColor = new(0.45f, 0.9f, 1f, 1f);
 
-    public static TutorialManager Build(Scene scene, GameplayHud hud, ShopSystem? shop = null, BrushCleanController? brush = null,
-        SandCoilSystem? coils = null, FirstPersonController? player = null)
+    public static TutorialManager Build(Scene scene, GameplayHud hud, ShopSystem shop, BrushCleanController brush,
+        SandCoilSystem coils, FirstPersonController player, SandSellMachine? sell, MudCleanSurface mud)
     {
         var panels = GameplayTutorialPanels.Build(hud.Canvas.Node);
-        LiftMessageBar(scene);
+        var messageBar = coils.notificationBarRoot;
+        LiftMessageBar(messageBar);
 
         var root = scene.CreateNode(TutorialNodeName);
-        var shopMarker = scene.FindByName(ShopNames.ColliderRoot[0])?.FindDeep(ShopNames.Indicator);
+        var shopMarker = shop.shopColliderRoot?.FindDeep(ShopNames.Indicator);
         if (shopMarker is not null) AddMarker(shopMarker, MarkerColor, new Vector3(0f, -0.6f, 0f)); // just over the sign, in view from the start
 
         var shape = scene.CreateNode(TutorialNames.ShapeIndicator[0]);
-        shape.Position = NearestIslandCentre(scene, GameplayScene.PlayerStart);
+        shape.Position = NearestIslandCentre(mud, GameplayScene.PlayerStart);
         AddMarker(shape, MarkerColor, new Vector3(0f, 1.2f, 0f));
 
-        var sell = scene.FindFirst<SandSellMachine>(includeInactive: true);
         Node? dropMarker = null, sellMarker = null;
-        if (scene.FindByName(SandCoilHierarchyBuilder.CoilDropPointName) is { } drop)
+        if (coils.coilDropPoint is { } drop)
         {
             dropMarker = scene.CreateNode(TutorialNames.DropIndicator, drop);
             AddMarker(dropMarker, MarkerColor, new Vector3(0f, 2.2f, 0f));
@@ -91,7 +91,7 @@ public static class GameplayTutorialContent
             coilIndicatorRoots = coilMarkers,
         };
         root.AddComponent(tutorial);
-        AddDesktopHints(scene, tutorial);
+        AddDesktopHints(messageBar, tutorial);
         return tutorial;
     }
 
@@ -99,9 +99,9 @@ public static class GameplayTutorialContent
     /// The tutorial's own words stay as written ("Tap OK to begin", "tap SHOP", "Tap BACK"); under the bar, the
     /// click or the bound key says how to do it on the desktop.
     /// </summary>
-    private static void AddDesktopHints(Scene scene, TutorialManager tutorial)
+    private static void AddDesktopHints(Node? bar, TutorialManager tutorial)
     {
-        if (scene.FindByName(SandCoilHierarchyBuilder.NotificationBarName) is not { } bar) return;
+        if (bar is null) return;
         var plate = UiKit.Panel(bar, "Desktop Hint", UiAnchor.BottomCenter, new Vector2(0f, -50f), new Vector2(520f, 44f),
             UiSprites.Rounded("Desktop_Hint_Rounded", 14), new Color(0.1f, 0.1f, 0.14f, 0.9f), raycastTarget: false).Node;
         var text = UiKit.Label(plate, "Text", "", 26f, new Color(1f, 1f, 1f, 0.9f), bold: true);
@@ -130,11 +130,10 @@ public static class GameplayTutorialContent
     }
 
     /// <summary>The centre of the honeycomb island nearest to <paramref name="from"/> (the mud's centre without one).</summary>
-    private static Vector3 NearestIslandCentre(Scene scene, Vector3 from)
+    private static Vector3 NearestIslandCentre(MudCleanSurface mud, Vector3 from)
     {
-        var mud = scene.FindFirst<MudCleanSurface>(includeInactive: true);
-        var centres = mud?.Node.FindDeep(CleanShapeSystem.CentersName);
-        if (centres is null || centres.ChildCount == 0) return mud?.Node.Position ?? from;
+        var centres = mud.Node.FindDeep(CleanShapeSystem.CentersName);
+        if (centres is null || centres.ChildCount == 0) return mud.Node.Position;
         var best = centres.GetChild(0).Position;
         for (int i = 1; i < centres.ChildCount; i++)
         {
@@ -148,9 +147,9 @@ public static class GameplayTutorialContent
     /// The message bar draws above the tutorial's overlay (it is never hit, so clicks still go below), just
     /// under the cash bar rather than over it, and wide enough for the longest instruction on one line.
     /// </summary>
-    private static void LiftMessageBar(Scene scene)
+    private static void LiftMessageBar(Node? bar)
     {
-        if (scene.FindByName(SandCoilHierarchyBuilder.NotificationBarName) is not { } bar) return;
+        if (bar is null) return;
         if (bar.GetComponent<RectTransform>() is { } rect)
         {
             rect.AnchoredPosition = new Vector2(0f, -124f);

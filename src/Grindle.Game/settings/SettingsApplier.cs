@@ -1,4 +1,5 @@
 using Grindle.Engine.Core;
+using Grindle.Wiring;
 using Grindle.World;
 
 namespace Grindle.Settings;
@@ -16,7 +17,7 @@ public sealed class SettingsApplier : Component
 
     protected override void Awake()
     {
-        player ??= FindFirst<FirstPersonController>(includeInactive: true);
+        player ??= SceneLookup.First<FirstPersonController>(this, nameof(player), includeInactive: true);
         _service = GameSettingsService.Current;
         _service.Changed += Apply;
         Apply(_service.Settings);

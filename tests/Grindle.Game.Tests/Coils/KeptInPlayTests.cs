@@ -131,7 +131,11 @@ public sealed class KeptInPlayTests : IDisposable
             Assert.Equal(1, Coils.HeldCoilCount);
         }
         else if (change == "coil") SpawnCoil();
-        else if (change == "sand in the bar") Coils.AddSandKg(1.5f);
+        else if (change == "sand in the bar")
+        {
+            Coils.AddSandKg(1.5f);
+            Assert.Equal(1.5f, Coils.SandKg, 3); // the tool took the sand (else there is nothing new to write)
+        }
         else Clean(0);
         // Within a minute of play at the latest (the writer's interval is seconds): no leaving, no quitting.
         if (change == "clean") RunUntil(() => StoredGround.Length > 0 && StoredGround != groundBefore);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grindle.Engine.Core;
 using Grindle.Engine.UI;
+using Grindle.Wiring;
 
 namespace Grindle.Economy.Tutorial;
 
@@ -107,7 +108,7 @@ public sealed partial class TutorialManager
 
     private RectTransform? CleanButtonRect()
     {
-        var node = brush?.CleanButtonRoot ?? Node.Find(TutorialNames.CleanButton);
+        var node = brush?.CleanButtonRoot ?? SceneLookup.Named(this, "clean button", TutorialNames.CleanButton);
         return node is null || !node.IsAlive ? null : node.GetComponent<RectTransform>();
     }
 

@@ -109,7 +109,7 @@ public sealed partial class TutorialManager
     private Node? ShopNode()
     {
         if (_shopNode is not null && _shopNode.IsAlive) return _shopNode;
-        _shopNode = FindByNames(TutorialNames.ShopRoot) ?? (shop is not null && EngineObject.Exists(shop) ? shop.Node : null);
+        _shopNode = shop is not null && EngineObject.Exists(shop) ? shop.Node : SceneLookup.Noted(this, nameof(shop), FindByNames(TutorialNames.ShopRoot));
         return _shopNode;
     }
 
@@ -182,7 +182,7 @@ public sealed partial class TutorialManager
     private void SetPlayerLocked(bool locked)
     {
         if (!freezeDuringPanels) return;
-        player ??= FindFirst<FirstPersonController>(includeInactive: true);
+        player ??= SceneLookup.First<FirstPersonController>(this, nameof(player), includeInactive: true);
         if (player is null || !EngineObject.Exists(player)) return;
         if (locked)
         {
