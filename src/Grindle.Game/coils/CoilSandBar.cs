@@ -15,4 +15,7 @@ internal sealed class CoilSandBar
         Kg = 0f;
         return true;
     }
+
+    /// <summary>The sand a kept game left in the bar, kept short of <paramref name="capacityKg"/> so it does not spill a coil by itself.</summary>
+    public void Restore(float kg, float capacityKg) => Kg = Math.Clamp(kg, 0f, MathF.Max(capacityKg, 0.01f) * 0.999f);
 }

@@ -32,6 +32,7 @@ public sealed class KeptProgressWriter : Component, IThreadPoolWorkItem
     private readonly List<Vector3> _world = new(64);
     private readonly StringBuilder _coilText = new(512);
     private int _carried, _inMachine;
+    private float _barKg;
     private bool _takeGround, _takeCoils;
     private string? _groundText, _coilsText;
     private int _state;
@@ -66,7 +67,7 @@ public sealed class KeptProgressWriter : Component, IThreadPoolWorkItem
         bool coilsMoved = signature != 0 && signature != _writtenCoils;
         if (!ground && !coilsMoved) return;
         ground = ground && shapes!.CaptureOpenGround(_ground);
-        coilsMoved = coilsMoved && coils!.CaptureCoils(_world, out _carried, out _inMachine);
+        coilsMoved = coilsMoved && coils!.CaptureCoils(_world, out _carried, out _inMachine, out _barKg);
         if (!ground && !coilsMoved) return;
         _pendingCoils = signature;
         Begin(ground, coilsMoved);
@@ -91,7 +92,7 @@ public sealed class KeptProgressWriter : Component, IThreadPoolWorkItem
         try
         {
             _groundText = _takeGround ? OpenGroundStore.Encode(_ground) : null;
-            _coilsText = _takeCoils ? CoilProgressStore.EncodeForStore(_coilText, _carried, _inMachine, _world) : null;
+            _coilsText = _takeCoils ? CoilProgressStore.EncodeForStore(_coilText, _carried, _inMachine, _world, _barKg) : null;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or OutOfMemoryException)
         {

@@ -228,8 +228,8 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     {
         beforeCoilsWrite?.Invoke();
         var world = _savedWorld;
-        if (!CaptureCoils(world, out int carried, out int inMachine)) return;
-        CoilProgressStore.Save(coilsPrefsKey, _savedText, carried, inMachine, world);
+        if (!CaptureCoils(world, out int carried, out int inMachine, out float barKg)) return;
+        CoilProgressStore.Save(coilsPrefsKey, _savedText, carried, inMachine, world, barKg);
         world.Clear();
     }
 
@@ -240,10 +240,11 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     /// What is kept of the coils, into <paramref name="world"/> (cleared first): false before they were read back
     /// (what is stored stays) or after a progress reset.
     /// </summary>
-    internal bool CaptureCoils(List<Vector3> world, out int carried, out int inMachine)
+    internal bool CaptureCoils(List<Vector3> world, out int carried, out int inMachine, out float barKg)
     {
         carried = _heldCount;
         inMachine = _coils.CountDeposited() + _toMachine;
+        barKg = _sandBar.Kg;
         world.Clear();
         if (!_coilsRestored || _coilsDiscarded) return false;
         var lying = _coils.World;
@@ -257,13 +258,14 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         return true;
     }
 
-    /// <summary>A number that changes whenever what <see cref="CaptureCoils"/> would keep changes (to the millimetre).</summary>
+    /// <summary>A number that changes whenever what <see cref="CaptureCoils"/> would keep changes (to the millimetre and the gram).</summary>
     internal long CoilSignature()
     {
         if (!_coilsRestored || _coilsDiscarded) return 0;
         var h = new HashCode();
         h.Add(_heldCount);
         h.Add(_coils.CountDeposited() + _toMachine);
+        h.Add((int)MathF.Round(_sandBar.Kg * 1000f)); // the bar's sand, to the gram
         var lying = _coils.World;
         for (int i = 0; i < lying.Count; i++)
         {
@@ -296,6 +298,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _coilsRestored = true;
         if (sandCoilPrefab is null || !sandCoilPrefab.IsAlive) return;
         if (CoilProgressStore.Decode(Grindle.Engine.Storage.Prefs.GetString(coilsPrefsKey, ""), CoilPool.MaxPrewarmed) is not { } stored) return;
+        if (stored.BarKg > 0f) _sandBar.Restore(stored.BarKg, brushController?.GetActiveToolSlot()?.sandCapacityKg ?? float.MaxValue);
         foreach (var p in stored.World)
         {
             var coil = _pool.Take(sandCoilPrefab, p, Quaternion.Identity);

@@ -83,7 +83,9 @@ public static class GameplayCoilContent
 
     private static Node BuildNotificationBar(Node hud, UiSprite rounded)
     {
-        var bar = UiKit.Panel(hud, SandCoilHierarchyBuilder.NotificationBarName, UiAnchor.TopCenter, new(0f, -40f), new(620f, 76f),
+        // Under the cash bar, not over it, in every mode (the tutorial only lifts it above its overlay): over it,
+        // the HUD could never hold its pieces apart and shrank to the smallest UI size.
+        var bar = UiKit.Panel(hud, SandCoilHierarchyBuilder.NotificationBarName, UiAnchor.TopCenter, new(0f, -124f), new(820f, 76f),
             rounded, new Color(0.1f, 0.1f, 0.14f, 0.82f), raycastTarget: false).Node;
         UiKit.Label(bar, "Label", "", 34f, new Color(1f, 0.92f, 0.4f, 1f), bold: true);
         bar.SetActive(false);

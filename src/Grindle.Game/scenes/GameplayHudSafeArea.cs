@@ -48,7 +48,8 @@ internal static class GameplayHudSafeArea
         foreach (var child in container.Children)
         {
             if (child.GetComponent<RectTransform>() is not { } rt) continue;
-            if (child.GetComponent<SafeAreaFit>() is not null || child.Name == "Crosshair") continue;
+            // The crosshair and the clock's start countdown sit mid-screen, where markers and captions may pass.
+            if (child.GetComponent<SafeAreaFit>() is not null || child.Name == "Crosshair" || child.Name == GameplayModeContent.ClockCountdownName) continue;
             if (rt.AnchorMin != rt.AnchorMax)
             {
                 // A full-screen container (touch controls, the cash layer): its pieces are one level down. A

@@ -10,6 +10,7 @@ using Grindle.Engine.Terrains;
 using Grindle.Engine.UI;
 using Grindle.Modes;
 using Grindle.Scenes.Props;
+using Grindle.Scenes.UI;
 using Grindle.World;
 
 namespace Grindle.Scenes;
@@ -20,6 +21,9 @@ namespace Grindle.Scenes;
 /// </summary>
 public static class GameplayModeContent
 {
+    /// <summary>The big "3", "2", "1" in the middle of the screen before the clock starts (the HUD does not make room for it).</summary>
+    public const string ClockCountdownName = "Clock Countdown";
+
     /// <summary>Above the HUD and the tutorial's layers, below the pause panel and the loading screens.</summary>
     public const int ResultsSortingOrder = 260;
 
@@ -94,6 +98,7 @@ public static class GameplayModeContent
         var ui = new FrontEndUi();
         var bar = FrontEndUi.Rect(parts.Hud.Canvas.Node, "Score Bar", new(0.5f, 1f), new(0f, -150f), new(560f, 84f));
         ui.Panel(bar, new Color(0.07f, 0.09f, 0.15f, 0.8f)).RaycastTarget = false;
+        MessageBarUnderModeBar(parts.Hud.Canvas.Node);
         var text = FrontEndUi.Text(bar.Node, "Score Text", "Sold 0 kg", 40f, new(0.5f, 0.5f), Vector2.Zero, new(540f, 70f), bold: true);
         var score = rules.AddComponent<SandScore>();
         score.mode = mode;
@@ -116,8 +121,9 @@ public static class GameplayModeContent
         var hud = parts.Hud.Canvas.Node;
         var bar = FrontEndUi.Rect(hud, "Clock Bar", new(0.5f, 1f), new(0f, -150f), new(560f, 84f));
         ui.Panel(bar, new Color(0.07f, 0.09f, 0.15f, 0.8f)).RaycastTarget = false;
+        MessageBarUnderModeBar(hud);
         var timer = FrontEndUi.Text(bar.Node, "Clock Text", $"{ModeProgress.Clock(mode.TimeLimitSeconds)}   $0 / ${mode.CashTarget}", 44f, new(0.5f, 0.5f), Vector2.Zero, new(540f, 70f), bold: true);
-        var countdown = FrontEndUi.Text(hud, "Clock Countdown", "3", 220f, new(0.5f, 0.5f), new(0f, 120f), new(700f, 260f), bold: true, color: FrontEndUi.Accent);
+        var countdown = FrontEndUi.Text(hud, ClockCountdownName, "3", 220f, new(0.5f, 0.5f), new(0f, 120f), new(700f, 260f), bold: true, color: FrontEndUi.Accent);
 
         var layer = FrontEndUi.Fill(hud, "Clock Results");
         var canvas = layer.Node.AddComponent<Canvas>();
@@ -126,6 +132,8 @@ public static class GameplayModeContent
         layer.Node.AddComponent<UiRaycaster>();
         ui.Backdrop(layer.Node, "Dim");
         var card = FrontEndUi.Rect(layer.Node, "Card", new(0.5f, 0.5f), Vector2.Zero, new(900f, 520f));
+        // A panel fits the safe area on its own; counted among the HUD's pieces it overlapped them and shrank the HUD.
+        UiKit.FitSafeArea(card);
         ui.Panel(card, FrontEndUi.PanelColor);
         var title = FrontEndUi.Text(card.Node, "Title", "Time's up", 64f, new(0.5f, 1f), new(0f, -80f), new(820f, 90f), bold: true, color: FrontEndUi.Accent);
         var text = FrontEndUi.Text(card.Node, "Text", "", 34f, new(0.5f, 1f), new(0f, -210f), new(820f, 140f), color: FrontEndUi.Muted);
@@ -143,6 +151,16 @@ public static class GameplayModeContent
         run.resultsPanel = layer.Node;
         run.resultsTitle = title;
         run.resultsText = text;
+    }
+
+    /// <summary>
+    /// The coil system's message bar ("You need to throw first") sits under the cash bar, where this mode's own
+    /// bar stands: it goes under that one, so the two never cover each other and the HUD keeps the player's UI size.
+    /// </summary>
+    private static void MessageBarUnderModeBar(Node hud)
+    {
+        if (hud.FindDeep(SandCoilHierarchyBuilder.NotificationBarName)?.GetComponent<RectTransform>() is { } message)
+            message.AnchoredPosition = new Vector2(message.AnchoredPosition.X, -244f);
     }
 
     /// <summary>A small lamp on the tool's head and the pool of light it throws ahead.</summary>

@@ -113,6 +113,7 @@ public static class GameplaySellContent
         anchor.target = screen;
         anchor.panel = panel;
         anchor.ownerRoot = screen.Parent ?? screen;
+        anchor.printedOnFront = true;
         return lines;
     }
 

@@ -36,7 +36,9 @@ public static class GameplayShopPanel
 
         var panel = UiKit.Filling(canvas.Node, ShopNames.Panel);
         var back = panel.Node.AddComponent<Image>();
-        back.Color = new Color(0.04f, 0.06f, 0.1f, 0.9f); // also catches every click behind the panel
+        // Nearly opaque and catching every click behind the panel: at 0.9 the HUD's bright buttons showed as ghosts
+        // through the see-through detail panel and the locked cards.
+        back.Color = new Color(0.04f, 0.06f, 0.1f, 0.97f);
 
         // Everything but the backdrop on a 1920×1080 frame kept inside the safe area: scaled down (never up) into
         // the room the ads leave, at every window and UI size. The backdrop covers the whole screen, ads included.

@@ -179,10 +179,11 @@ public static class GameplayTutorialContent
     }
 
     private static void LabelSellButton(Scene scene, Node button) =>
-        WorldLabel(scene, button, "Sell Button Label", "SELL", new Vector3(0f, -0.32f, 0.05f), new Color(1f, 0.35f, 0.3f, 1f));
+        WorldLabel(scene, button, "Sell Button Label", "SELL", new Vector3(0f, -0.32f, 0.05f), new Color(1f, 0.35f, 0.3f, 1f),
+            printedOnFront: true);
 
     /// <summary>A label that reads as printed above a prop (a screen panel kept over the point).</summary>
-    private static void WorldLabel(Scene scene, Node owner, string name, string text, Vector3 offset, Color color)
+    private static void WorldLabel(Scene scene, Node owner, string name, string text, Vector3 offset, Color color, bool printedOnFront = false)
     {
         var point = scene.CreateNode(name, owner);
         point.LocalPosition = offset;
@@ -199,5 +200,6 @@ public static class GameplayTutorialContent
         anchor.maxDistance = 40f;
         anchor.maxScale = 1f;
         anchor.screenMargin = 60f; // like the markers: the label stays in view at the edge
+        anchor.printedOnFront = printedOnFront;
     }
 }

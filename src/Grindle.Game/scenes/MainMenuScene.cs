@@ -102,7 +102,12 @@ public static class MainMenuScene
             }
             var tag = FrontEndUi.Text(b.Node, "Lock", "LOCKED · click to watch an ad", 20f, new(0.5f, 0f), new(0f, 16f), new(320f, 26f), color: new Color(1f, 0.8f, 0.45f, 1f));
             b.Node.FindChild("Label")!.GetComponent<RectTransform>()!.Stretch(0f, 20f, 0f, 0f);
-            selector.onUserRewardedEvent.AddListener(() => tag.Text = "UNLOCKED");
+            // Unlocked, it looks like the modes that never were locked (the locked shade is see-through).
+            selector.onUserRewardedEvent.AddListener(() =>
+            {
+                tag.Text = "UNLOCKED";
+                if (b.TargetGraphic is { } face) face.Color = FrontEndUi.Secondary;
+            });
             b.OnClick.AddListener(selector.OnRewardAdButtonClick);
         }
 

@@ -107,7 +107,7 @@ internal static class SettingsPanelBuilder
         ui.Panel(card, Opaque);
         UiKit.FitSafeArea(card);
         FrontEndUi.Text(card.Node, "Heading", "Reset all progress?", 50f, new(0.5f, 1f), new(0f, -60f), new(880f, 70f), bold: true);
-        FrontEndUi.Text(card.Node, "Body", "Cash, tools and cleaned ground go back to the start. Settings and controls stay.", 30f, new(0.5f, 1f), new(0f, -150f), new(860f, 90f), color: FrontEndUi.Muted);
+        FrontEndUi.Text(card.Node, "Body", "Cash, tools, cleaned ground and the tutorial go back to the start. Settings and controls stay.", 30f, new(0.5f, 1f), new(0f, -150f), new(860f, 90f), color: FrontEndUi.Muted);
         ui.Button(card.Node, "Confirm Reset Button", "Reset", new(0.5f, 0f), new(-190f, 70f), new(320f, 90f), Danger, screen.ConfirmResetProgress, 36f);
         ui.Button(card.Node, "Cancel Reset Button", "Cancel", new(0.5f, 0f), new(190f, 70f), new(320f, 90f), FrontEndUi.Secondary, screen.CancelResetProgress, 36f);
         root.SetActive(false);

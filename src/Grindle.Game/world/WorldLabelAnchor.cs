@@ -37,6 +37,11 @@ public sealed class WorldLabelAnchor : Component
     /// below 0 it goes off the edge with its point and may pass under them.
     /// </summary>
     public float screenMargin = -1f;
+    /// <summary>
+    /// The label is printed on the face the target looks along (its +z): seen from behind that face it hides,
+    /// as the sell machine's screen does when the player walks round to the machine's back.
+    /// </summary>
+    public bool printedOnFront;
 
     private static readonly int BlockMask = Layers.DefaultRaycastLayers
         & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Tool) & ~(1 << GameLayers.SandCoil) & ~(1 << Layers.UI);
@@ -62,7 +67,8 @@ public sealed class WorldLabelAnchor : Component
         }
         var p = cam.WorldToScreenPoint(target.Position);
         float depth = p.Z;
-        bool visible = depth > cam.NearClip && depth < maxDistance && !IsBlocked(cam.Node.Position, target.Position);
+        bool visible = depth > cam.NearClip && depth < maxDistance && FacesEye(cam.Node.Position)
+            && !IsBlocked(cam.Node.Position, target.Position);
         Show(visible);
         if (!visible) return;
 
@@ -106,6 +112,8 @@ public sealed class WorldLabelAnchor : Component
             size - 2f * (h + m) <= 0f ? size * 0.5f : Math.Clamp(v, h + m, size - h - m);
         return new Vector2(Axis(centre.X, half.X, margin, screen.X), Axis(centre.Y, half.Y, margin, screen.Y));
     }
+
+    private bool FacesEye(Vector3 eye) => !printedOnFront || Vector3.Dot(target!.Forward, eye - target.Position) > 0f;
 
     private bool IsBlocked(Vector3 eye, Vector3 point)
     {

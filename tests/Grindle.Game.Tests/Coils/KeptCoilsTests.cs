@@ -80,6 +80,36 @@ public sealed class KeptCoilsTests
         }
     }
 
+    // Sand short of a coil in the tool's bar is the player's too: it is not lost on the way to the menu or at a relaunch.
+    [Theory]
+    [InlineData("main menu, then play")]
+    [InlineData("relaunch")]
+    public void Sand_in_the_tools_bar_is_there_again(string how)
+    {
+        var f = Play();
+        var system = Component.FindFirst<SandCoilSystem>()!;
+        system.AddSandKg(2.5f);
+        Assert.Equal(2.5f, system.SandKg, 3);
+
+        if (how == "relaunch")
+        {
+            var store = f.Context.Prefs;
+            f.Dispose();
+            using var again = Play(store);
+            Assert.Equal(2.5f, Component.FindFirst<SandCoilSystem>()!.SandKg, 3);
+            Assert.Equal(0, Component.FindFirst<SandCoilSystem>()!.WorldCoilCount);
+        }
+        else
+        {
+            using var _ = f;
+            f.Context.Scenes.LoadImmediately("MainMenu");
+            f.Frames(2);
+            f.Context.Scenes.LoadImmediately("Gameplay");
+            f.Frames(3);
+            Assert.Equal(2.5f, Component.FindFirst<SandCoilSystem>()!.SandKg, 3);
+        }
+    }
+
     private static void AssertSame((int World, int Held, List<Vector3> Where) a, (int World, int Held, List<Vector3> Where) b)
     {
         Assert.Equal((a.World, a.Held), (b.World, b.Held));
@@ -94,6 +124,8 @@ public sealed class KeptCoilsTests
     [InlineData("c1;1;2,0,3", 1, 0, 1)]
     [InlineData("c2;2;3;2,0,3;4,0,5", 2, 3, 2)]
     [InlineData("c2;0;4", 0, 4, 0)]
+    [InlineData("c3;1;0;2.75;2,0,3", 1, 0, 1)]
+    [InlineData("c3;0;0;4.5", 0, 0, 0)]
     public void A_stored_coil_list_reads_back(string text, int carried, int inMachine, int world)
     {
         using var f = new FrontEndFixture();
@@ -102,6 +134,8 @@ public sealed class KeptCoilsTests
         Assert.Equal((carried, inMachine, world), (read.Value.Carried, read.Value.InMachine, read.Value.World.Count));
         if (text.StartsWith("c2", StringComparison.Ordinal))
             Assert.Equal(text, CoilProgressStore.Encode(carried, inMachine, read.Value.World));
+        if (text.StartsWith("c3", StringComparison.Ordinal))
+            Assert.Equal(text, CoilProgressStore.Encode(carried, inMachine, read.Value.World, read.Value.BarKg));
     }
 
     // Stored texts the game must not trust: another version, a broken number, a position far off the map.
@@ -113,6 +147,9 @@ public sealed class KeptCoilsTests
     [InlineData("c2;0")]
     [InlineData("c2;0;x;1,2,3")]
     [InlineData("c2;0;99999;1,2,3")]
+    [InlineData("c3;0;0")]
+    [InlineData("c3;0;0;-1")]
+    [InlineData("c3;0;0;NaN")]
     public void A_damaged_stored_coil_list_is_refused_with_a_warning(string text)
     {
         using var f = new FrontEndFixture();

@@ -48,8 +48,8 @@ public sealed class KeptInPlayTests : IDisposable
     private static string LiveCoils()
     {
         var world = new List<Vector3>();
-        Coils.CaptureCoils(world, out int carried, out int inMachine);
-        return CoilProgressStore.EncodeForStore(new System.Text.StringBuilder(), carried, inMachine, world);
+        Coils.CaptureCoils(world, out int carried, out int inMachine, out float barKg);
+        return CoilProgressStore.EncodeForStore(new System.Text.StringBuilder(), carried, inMachine, world, barKg);
     }
 
     /// <summary>
@@ -113,6 +113,7 @@ public sealed class KeptInPlayTests : IDisposable
     [InlineData("clean")]
     [InlineData("coil")]
     [InlineData("pick")]
+    [InlineData("sand in the bar")]
     public void A_change_in_play_is_written_within_a_few_seconds_without_leaving(string change)
     {
         string groundBefore = StoredGround;
@@ -130,6 +131,11 @@ public sealed class KeptInPlayTests : IDisposable
             Assert.Equal(1, Coils.HeldCoilCount);
         }
         else if (change == "coil") SpawnCoil();
+        else if (change == "sand in the bar")
+        {
+            Coils.AddSandKg(1.5f);
+            Assert.Equal(1.5f, Coils.SandKg, 3); // the tool took the sand (else there is nothing new to write)
+        }
         else Clean(0);
         // Within a minute of play at the latest (the writer's interval is seconds): no leaving, no quitting.
         if (change == "clean") RunUntil(() => StoredGround.Length > 0 && StoredGround != groundBefore);

@@ -1,4 +1,5 @@
 using Grindle.Engine.Core;
+using Grindle.Engine.Rendering;
 using Grindle.Engine.UI;
 using Grindle.FrontEnd;
 using Grindle.Game.Tests.FrontEnd;
@@ -53,5 +54,24 @@ public class ModeMenuTests
         Assert.Equal("Best: 3 of 6 islands cleaned", Best(4));
         Assert.Equal("Best time: 3:22", Best(3));
         Assert.Equal("Best: no island cleaned yet", Best(1));
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_mode_unlocked_by_its_ad_looks_like_the_modes_that_were_never_locked(int number)
+    {
+        using var f = new FrontEndFixture((MainMenuScene.Name, MainMenuScene.Build));
+        f.Context.Scenes.LoadImmediately(MainMenuScene.Name);
+        f.Frames(1);
+        Color Face(int n) => Find(FrontEndNodeNames.ModeButton(n)).GetComponent<Button>()!.TargetGraphic!.Color;
+        var button = Find(FrontEndNodeNames.ModeButton(number));
+        Assert.NotEqual(Face(1), Face(number));
+
+        button.GetComponent<DummyModesSelector>()!.onUserRewardedEvent.Invoke();
+        f.Frames(1);
+        Assert.Equal("UNLOCKED", button.FindDeep("Lock")!.GetComponent<Label>()!.Text);
+        Assert.Equal(Face(1), Face(number));
     }
 }

@@ -94,4 +94,40 @@ public sealed class HudFitTests
             for (int j = i + 1; j < rects.Count; j++)
                 Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} {rects[i].Rect} overlaps {rects[j].Name} {rects[j].Rect} at {uiSize} %");
     }
+
+    public static TheoryData<int, int> ModeSizes()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var mode in Grindle.Modes.GameModes.All)
+            foreach (int size in new[] { 100, 150 })
+                data.Add(mode.Number, size);
+        return data;
+    }
+
+    // Each mode adds its own pieces (the clock's bar, the score bar, the results card); the HUD keeps the player's
+    // size in all of them (larger sizes may be held back, never below the authored one), as in the home crater,
+    // and does not fall to the smallest size for want of room.
+    [Theory]
+    [MemberData(nameof(ModeSizes))]
+    public void Every_mode_keeps_at_least_the_authored_hud_size_on_a_16_9_window(int modeNumber, int uiSize)
+    {
+        using var f = new FrontEndFixture();
+        GameScenes.RegisterAll(f.Context.Scenes);
+        Grindle.Modes.ModeSession.For(f.Context).Choose(Grindle.Modes.GameModes.ByNumber(modeNumber)!);
+        var scene = f.Context.Scenes.LoadImmediately("Gameplay");
+        f.Frames(2);
+        var screen = new Vector2(1280f, 720f);
+        Camera.SetScreenSize(f.Context, screen);
+        UiUserScale.For(f.Context).Value = uiSize / 100f;
+        var (banner, mrec) = Ads(screen);
+        var area = UiSafeArea.For(f.Context);
+        area.SetCutout("banner", banner);
+        area.SetCutout("mrec", mrec);
+        var fits = new List<HudScaleFit>();
+        scene.FindAll(fits, includeInactive: true);
+        var fit = Assert.Single(fits);
+        fit.Layout();
+        if (uiSize <= 100) Assert.Equal(uiSize / 100f, fit.Scale, 3);
+        else Assert.InRange(fit.Scale, 1f, uiSize / 100f);
+    }
 }

@@ -182,4 +182,38 @@ public class WorldLabelAnchorTests
         Assert.Equal(authored.Center.X, r.Center.X, 1);
         Assert.Equal(authored.Center.Y, r.Center.Y, 1);
     }
+
+    public static TheoryData<string, float, bool> Faces => new()
+    {
+        // the printed face turned (yaw, degrees; the eye looks along +z from in front of it), shown?
+        { "facing the eye", 180f, true },
+        { "at a slant toward the eye", 120f, true },
+        { "at a slant away", 60f, false },
+        { "its back to the eye", 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void A_label_printed_on_a_face_hides_when_seen_from_behind_that_face(string label, float yaw, bool shown)
+    {
+        _ = label;
+        WorldLabelAnchor? anchor = null;
+        using var f = new GameFixture(scene =>
+        {
+            var eye = scene.CreateNode("Eye");
+            eye.Position = new Vector3(0, 1.5f, 0);
+            eye.AddComponent<Camera>();
+            var prop = scene.CreateNode("Prop");
+            prop.Position = new Vector3(0, 1.5f, 5f);
+            prop.Rotation = Grindle.Engine.Mathematics.Rotations.Euler(0f, yaw, 0f);
+            var canvas = Canvas.CreateScreenCanvas("Labels");
+            var panel = RectTransform.Create("Panel", canvas.Node);
+            anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
+            anchor.target = prop;
+            anchor.panel = panel;
+            anchor.printedOnFront = true;
+        });
+        f.Frames(2);
+        Assert.Equal(shown, anchor!.IsShown);
+    }
 }
