@@ -9,55 +9,28 @@ ranges over the runs) for bench/modes/README.md. Triangles and draw calls do not
 frame rates do. Timing lives here, never in the tests.
 """
 import argparse
-import json
 import os
-import random
 import shutil
-import statistics
 import subprocess
 import sys
 import tempfile
 
-REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+import launch  # noqa: E402  (bench/launch.py, shared with the other measuring scripts)
+
 MODES = [(1, "Home Crater"), (2, "Far Side"), (3, "Against the Clock"), (4, "Deep Mud"), (5, "Meteor Shower"), (6, "Free Clean")]
-
-
-def build(work):
-    subprocess.run(["dotnet", "build", "src/Grindle", "-c", "Release", "-nologo", "-v", "quiet",
-                    "--artifacts-path", os.path.join(work, "artifacts")], cwd=REPO, check=True)
-    return ["dotnet", os.path.join(work, "artifacts", "bin", "Grindle", "release", "Grindle.dll")]
 
 
 def run(cmd, args, window=False):
     """One launch on fresh folders (in a window: under its own Xvfb at 1280x720); returns its report."""
-    home = tempfile.mkdtemp(prefix="grindle-modes-")
-    report = os.path.join(home, "r.json")
-    env = dict(os.environ, HOME=home, XDG_DATA_HOME=os.path.join(home, "data"),
-               XDG_STATE_HOME=os.path.join(home, "state"), XDG_CONFIG_HOME=os.path.join(home, "config"))
-    xvfb = ["xvfb-run", "-a", "-n", str(random.randint(200, 30000)), "-s", "-screen 0 1280x720x24"] if window else []
-    full = xvfb + cmd + args + ["--report", report, "--data-dir", os.path.join(home, "data"),
-                                "--log-dir", os.path.join(home, "logs"), "--config-dir", os.path.join(home, "config")]
-    p = subprocess.run(full, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True, timeout=1800)
-    if p.returncode != 0:
-        raise RuntimeError(f"{' '.join(full)} exited {p.returncode}: {p.stderr[-2000:]}")
-    with open(report) as f:
-        data = json.load(f)
-    shutil.rmtree(home, ignore_errors=True)
-    return data
+    return launch.run(cmd, args, window=window, screen="1280x720", prefix="grindle-modes-", timeout=1800)
 
 
 def uptime():
     return subprocess.run(["uptime"], stdout=subprocess.PIPE, text=True).stdout.strip()
 
 
-def cell(values, digits=1):
-    """The median, and the range when the runs differ."""
-    if not values:
-        return "—"
-    med = statistics.median(values)
-    lo, hi = min(values), max(values)
-    fmt = f"{{:.{digits}f}}"
-    return fmt.format(med) if lo == hi else f"{fmt.format(med)} ({fmt.format(lo)}–{fmt.format(hi)})"
+cell = launch.median_range
 
 
 def main():
@@ -69,7 +42,7 @@ def main():
     a = ap.parse_args()
     window = not a.no_window and shutil.which("xvfb-run") is not None
     work = tempfile.mkdtemp(prefix="grindle-modes-build-")
-    cmd = build(work)
+    cmd, _ = launch.build_release(os.path.join(work, "artifacts"))
     print("before:", uptime(), file=sys.stderr)
     rows = {n: {"alloc": [], "p50": [], "p99": [], "max": [], "fps": [], "ms99": [], "tri": [], "trimax": [], "draws": [], "ralloc": []}
             for n, _ in MODES}

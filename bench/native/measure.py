@@ -7,8 +7,6 @@ Builds both (Release), starts one Xvfb for the window figures (skipped without X
 table of medians (and ranges) for bench/native/README.md. Timing lives here, never in the tests.
 """
 import argparse
-import json
-import random
 import os
 import shutil
 import statistics
@@ -16,60 +14,37 @@ import subprocess
 import sys
 import tempfile
 
-REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+import launch  # noqa: E402  (bench/launch.py, shared with the other measuring scripts)
 
 
 def build(work):
-    subprocess.run(["dotnet", "build", "src/Grindle", "-c", "Release", "-nologo", "-v", "quiet",
-                    "--artifacts-path", os.path.join(work, "jit-artifacts")], cwd=REPO, check=True)
+    jit, jit_dir = launch.build_release(os.path.join(work, "jit-artifacts"))
     subprocess.run(["dotnet", "publish", "src/Grindle", "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true",
                     "-warnaserror", "-nologo", "-v", "quiet", "--artifacts-path", os.path.join(work, "aot-artifacts"),
-                    "-o", os.path.join(work, "aot")], cwd=REPO, check=True)
-    jit_dir = os.path.join(work, "jit-artifacts", "bin", "Grindle", "release")
+                    "-o", os.path.join(work, "aot")], cwd=launch.REPO, check=True)
     return {
-        "JIT": ["dotnet", os.path.join(jit_dir, "Grindle.dll")],
+        "JIT": jit,
         "AOT": [os.path.join(work, "aot", "Grindle")],
     }, jit_dir, os.path.join(work, "aot")
 
 
 def run(cmd, args, window=False):
-    """One launch on fresh folders (in a window: under its own Xvfb); returns its report."""
-    home = tempfile.mkdtemp(prefix="grindle-bench-")
-    report = os.path.join(home, "r.json")
-    env = dict(os.environ, HOME=home, XDG_DATA_HOME=os.path.join(home, "data"),
-               XDG_STATE_HOME=os.path.join(home, "state"), XDG_CONFIG_HOME=os.path.join(home, "config"))
-    xvfb = ["xvfb-run", "-a", "-n", str(random.randint(200, 30000)), "-s", "-screen 0 1920x1080x24"] if window else []
-    full = xvfb + cmd + args + ["--report", report, "--data-dir", os.path.join(home, "data"),
-                         "--log-dir", os.path.join(home, "logs"), "--config-dir", os.path.join(home, "config"),
-                         "--screenshot-dir", os.path.join(home, "shots")]
-    p = subprocess.run(full, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True, timeout=900)
-    if p.returncode != 0:
-        raise RuntimeError(f"{' '.join(full)} exited {p.returncode}: {p.stderr[-2000:]}")
-    with open(report) as f:
-        data = json.load(f)
-    shutil.rmtree(home, ignore_errors=True)
-    return data
+    """One launch on fresh folders (in a window: under its own Xvfb at 1920x1080); returns its report."""
+    return launch.run(cmd, args, window=window, screen="1920x1080", prefix="grindle-bench-", timeout=900, screenshots=True)
 
 
 def rss_of(cmd, args):
     """Peak resident memory of one launch, read by /usr/bin/time (kB)."""
-    home = tempfile.mkdtemp(prefix="grindle-bench-")
-    env = dict(os.environ, HOME=home, XDG_DATA_HOME=os.path.join(home, "data"), XDG_STATE_HOME=os.path.join(home, "state"))
-    out = subprocess.run(["/usr/bin/time", "-f", "%M"] + cmd + args + ["--data-dir", os.path.join(home, "data"),
-                         "--log-dir", os.path.join(home, "logs"), "--config-dir", os.path.join(home, "config")],
+    home, env = launch.fresh_home("grindle-bench-")
+    out = subprocess.run(["/usr/bin/time", "-f", "%M"] + cmd + args + launch.folders(home),
                          env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True, check=True)
     shutil.rmtree(home, ignore_errors=True)
     return int(out.stderr.strip().splitlines()[-1]) / 1024
 
 
 def fmt(values, unit="", digits=1):
-    values = [v for v in values if v is not None]
-    if not values:
-        return "—"
-    med = statistics.median(values)
-    if len(values) == 1 or min(values) == max(values):
-        return f"{med:.{digits}f}{unit}"
-    return f"{med:.{digits}f}{unit} ({min(values):.{digits}f}–{max(values):.{digits}f})"
+    return launch.median_range(values, digits=digits, unit=unit)
 
 
 def size_mb(folder, names=None):

@@ -5,6 +5,7 @@ using Grindle.Economy.Tutorial;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 using Grindle.Engine.Storage;
+using Grindle.KillTests;
 using Grindle.Scenes;
 using Grindle.Startup;
 
@@ -16,27 +17,10 @@ using Grindle.Startup;
 // Usage: Grindle.ActionPlayer <settings file>
 // Exits on its own when stdin closes or after two minutes, so a crashed test run cannot leave it spinning.
 
-if (args.Length != 1)
-{
-    Console.Error.WriteLine("usage: Grindle.ActionPlayer <settings file>");
-    return 2;
-}
-
-var stopAt = DateTime.UtcNow.AddMinutes(2);
-var watchStdin = new Thread(() =>
-{
-    while (Console.In.Read() >= 0) { }
-    Environment.Exit(0);
-});
-watchStdin.IsBackground = true;
-watchStdin.Start();
-
-using var opened = SqlitePrefsStore.Open(args[0]);
-if (opened is not SqlitePrefsStore store)
-{
-    Console.Error.WriteLine("settings file could not be opened; refusing to play on memory");
-    return 3;
-}
+if (!KilledChild.UsageIsRight(args, "Grindle.ActionPlayer")) return 2;
+var stopAt = KilledChild.ExitWhenStdinCloses(TimeSpan.FromMinutes(2));
+using var store = KilledChild.OpenSettings(args[0], "refusing to play on memory");
+if (store is null) return 3;
 
 var context = new EngineContext(1);
 using var scope = context.MakeCurrent();

@@ -1,4 +1,4 @@
-using Grindle.Engine.Storage;
+using Grindle.KillTests;
 using Grindle.PrefsWriter;
 
 // Writes whole snapshots of settings into one file as fast as it can and prints each generation once it
@@ -8,27 +8,10 @@ using Grindle.PrefsWriter;
 // Usage: Grindle.PrefsWriter <settings file>
 // Exits on its own when stdin closes or after a minute, so a crashed test run cannot leave it spinning.
 
-if (args.Length != 1)
-{
-    Console.Error.WriteLine("usage: Grindle.PrefsWriter <settings file>");
-    return 2;
-}
-
-var stopAt = DateTime.UtcNow.AddMinutes(1);
-var watchStdin = new Thread(() =>
-{
-    while (Console.In.Read() >= 0) { }
-    Environment.Exit(0);
-});
-watchStdin.IsBackground = true;
-watchStdin.Start();
-
-using var opened = SqlitePrefsStore.Open(args[0]);
-if (opened is not SqlitePrefsStore store)
-{
-    Console.Error.WriteLine("settings file could not be opened; refusing to write to memory");
-    return 3;
-}
+if (!KilledChild.UsageIsRight(args, "Grindle.PrefsWriter")) return 2;
+var stopAt = KilledChild.ExitWhenStdinCloses(TimeSpan.FromMinutes(1));
+using var store = KilledChild.OpenSettings(args[0], "refusing to write to memory");
+if (store is null) return 3;
 
 var stdout = Console.Out;
 for (int gen = store.GetInt(SnapshotLayout.GenKey, -1) + 1; DateTime.UtcNow < stopAt; gen++)

@@ -6,36 +6,20 @@ namespace Grindle.Monetisation;
 /// The banner at the bottom centre: whether the game wants it, whether it has loaded, its show, hide and
 /// destroy, and the service's banner events. A failed load is not retried; the next show creates it again.
 /// </summary>
-internal sealed class BannerAdController
+internal sealed class BannerAdController(AdsManager manager) : AdFormatController(manager, AdFormat.Banner)
 {
-    private readonly AdsManager _m;
-    private readonly Action<string, AdInfo> _loaded, _clicked;
-    private readonly Action<string, AdErrorInfo> _loadFailed;
-
-    public BannerAdController(AdsManager manager)
-    {
-        _m = manager;
-        // Made once: a method group subscribed makes a new delegate each time.
-        _loaded = OnLoaded;
-        _clicked = OnClicked;
-        _loadFailed = OnLoadFailed;
-    }
-
     /// <summary>The game wants the banner hidden (set by the show, hide and destroy operations only).</summary>
     public bool HideWanted { get; set; } = true;
 
     /// <summary>The banner has reported a successful load.</summary>
     public bool Loaded { get; set; }
 
-    private string Unit => _m.BannerAdUnitId;
+    protected override string Unit => M.BannerAdUnitId;
 
     /// <summary>Subscribes the banner's events and creates it, transparent, at the bottom centre.</summary>
     public void Setup(IMediationService mediation)
     {
-        var e = mediation.Events(AdFormat.Banner);
-        e.Loaded += _loaded;
-        e.LoadFailed += _loadFailed;
-        e.Clicked += _clicked;
+        SubscribeViewEvents(mediation);
         mediation.CreateAdView(AdFormat.Banner, Unit, AdViewPosition.BottomCenter);
         mediation.SetAdViewBackgroundColor(AdFormat.Banner, Unit, 0f, 0f, 0f, 0f);
         // A placement that asked for the banner before the service started still gets it.
@@ -46,7 +30,7 @@ internal sealed class BannerAdController
     public void Show(bool covered)
     {
         HideWanted = false;
-        var mediation = _m.Mediation;
+        var mediation = M.Mediation;
         if (mediation is null) return;
         if (!Loaded)
         {
@@ -59,39 +43,39 @@ internal sealed class BannerAdController
     public void Hide()
     {
         HideWanted = true;
-        _m.Mediation?.HideAdView(AdFormat.Banner, Unit);
+        M.Mediation?.HideAdView(AdFormat.Banner, Unit);
     }
 
     public void Destroy()
     {
         HideWanted = true;
-        _m.Mediation?.DestroyAdView(AdFormat.Banner, Unit);
+        M.Mediation?.DestroyAdView(AdFormat.Banner, Unit);
     }
 
     /// <summary>Out of the way (around an app-open ad, offline, under a panel); what the game wants is kept.</summary>
-    public void StandAside() => _m.Mediation?.HideAdView(AdFormat.Banner, Unit);
+    public void StandAside() => M.Mediation?.HideAdView(AdFormat.Banner, Unit);
 
     /// <summary>Back, if the game still wants it.</summary>
     public void Restore()
     {
-        if (!HideWanted) _m.Mediation?.ShowAdView(AdFormat.Banner, Unit);
+        if (!HideWanted) M.Mediation?.ShowAdView(AdFormat.Banner, Unit);
     }
 
-    private void OnLoaded(string adUnitId, AdInfo adInfo)
+    protected override void OnLoaded(string adUnitId, AdInfo adInfo)
     {
         Loaded = true;
-        _m.AdLogs("Banner ad loaded");
+        M.AdLogs("Banner ad loaded");
     }
 
-    private void OnLoadFailed(string adUnitId, AdErrorInfo error)
+    protected override void OnLoadFailed(string adUnitId, AdErrorInfo error)
     {
         Loaded = false;
-        AdLogLines.LoadFailed(_m, "Banner ad", error.Code);
+        AdLogLines.LoadFailed(M, "Banner ad", error.Code);
     }
 
-    private void OnClicked(string adUnitId, AdInfo adInfo)
+    protected override void OnClicked(string adUnitId, AdInfo adInfo)
     {
-        _m.AdLogs("Banner ad clicked");
-        _m.ReportClick(adInfo, adUnitId, 5, "Banner");
+        M.AdLogs("Banner ad clicked");
+        M.ReportClick(adInfo, adUnitId, 5, "Banner");
     }
 }

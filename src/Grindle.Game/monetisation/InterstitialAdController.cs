@@ -9,90 +9,64 @@ namespace Grindle.Monetisation;
 /// <see cref="AdsManager.adsDelayTime"/> s of game time after each shown one), its loads with the retry policy,
 /// and the service's interstitial events (audio muted while it is up, the next one loaded when it goes).
 /// </summary>
-internal sealed class InterstitialAdController
+internal sealed class InterstitialAdController(AdsManager manager, FullScreenAdState fullScreen)
+    : RetriedAdController(manager, fullScreen, AdFormat.Interstitial, "Interstitial")
 {
-    private readonly AdsManager _m;
-    private readonly FullScreenAdState _fullScreen;
-    private readonly Action _load;
-    private readonly Action<string, AdInfo> _loaded, _displayed, _hidden, _clicked;
-    private readonly Action<string, AdErrorInfo> _loadFailed;
-    private readonly Action<string, AdErrorInfo, AdInfo> _displayFailed;
     private readonly LineBuffer _line = new();
     private Routine? _coolDownRoutine;
     private CoolDown? _coolDown;
 
-    public InterstitialAdController(AdsManager manager, FullScreenAdState fullScreen)
-    {
-        _m = manager;
-        _fullScreen = fullScreen;
-        // The retry's call and the handlers are made here, not on the first failed load in play.
-        _load = LoadInterstitial;
-        _loaded = OnLoaded;
-        _displayed = OnDisplayed;
-        _hidden = OnHidden;
-        _clicked = OnClicked;
-        _loadFailed = OnLoadFailed;
-        _displayFailed = OnDisplayFailed;
-    }
-
-    /// <summary>Failed loads in a row and the wait before the next try.</summary>
-    public AdRetryPolicy Retry { get; } = new();
-
     /// <summary>The cool-down has run out (true at construction); false while one runs.</summary>
     public bool GameAd { get; set; } = true;
 
-    private string Unit => _m.InterstitialAdUnitId;
+    protected override string Unit => M.InterstitialAdUnitId;
 
     /// <summary>Subscribes the six interstitial events, then loads.</summary>
     public void Setup(IMediationService mediation)
     {
-        var e = mediation.Events(AdFormat.Interstitial);
-        e.Loaded += _loaded;
-        e.LoadFailed += _loadFailed;
-        e.Displayed += _displayed;
-        e.DisplayFailed += _displayFailed;
-        e.Hidden += _hidden;
-        e.Clicked += _clicked;
+        SubscribeFullScreenEvents(mediation);
         LoadInterstitial();
     }
 
-    public bool HasInterstitial() => _m.Mediation?.IsReady(AdFormat.Interstitial, Unit) ?? false;
+    public bool HasInterstitial() => M.Mediation?.IsReady(AdFormat.Interstitial, Unit) ?? false;
 
     /// <summary>A request at a named placement; nothing while ads are off or during the cool-down.</summary>
     public void ShowInterstitial(string adPlacements)
     {
-        if (!_m.isAdsStatus) return;
-        _m.AdLogs("====================AD CAll=======================");
+        if (!M.isAdsStatus) return;
+        M.AdLogs("====================AD CAll=======================");
         // Never over the shop or any panel or popup that waits for the player: the request is dropped.
         if (GameAd && !PanelHoldsFocus()) ShowInterstitialAd(adPlacements);
     }
 
     private void ShowInterstitialAd(string adPlacements)
     {
-        _m.AdLogs("Interstitial Ad call");
+        M.AdLogs("Interstitial Ad call");
         if (HasInterstitial())
         {
-            _m.ResetTimerAds();
+            M.ResetTimerAds();
             StartCoolDown();
-            _fullScreen.SetRequested(true);
-            _m.AdLogs("Interstitial Ad Show");
-            _m.Mediation!.Show(AdFormat.Interstitial, Unit, adPlacements);
+            FullScreen.SetRequested(true);
+            M.AdLogs("Interstitial Ad Show");
+            M.Mediation!.Show(AdFormat.Interstitial, Unit, adPlacements);
         }
         else
         {
-            _fullScreen.SetRequested(false);
-            _m.AdLogs("Interstitial ad has not been cached.");
+            FullScreen.SetRequested(false);
+            M.AdLogs("Interstitial ad has not been cached.");
             LoadInterstitial();
         }
     }
 
     public void LoadInterstitial()
     {
-        var mediation = _m.Mediation;
-        if (!_m.isAdsStatus || mediation is null) return;
-        _m.AdLogs("Interstitial ad load");
+        var mediation = M.Mediation;
+        if (!M.isAdsStatus || mediation is null) return;
+        M.AdLogs("Interstitial ad load");
         mediation.Load(AdFormat.Interstitial, Unit);
     }
+
+    protected override void Load() => LoadInterstitial();
 
     /// <summary>A panel, popup or hold of the game's (not the ads debug panel) is on the focus stack.</summary>
     private static bool PanelHoldsFocus()
@@ -110,12 +84,12 @@ internal sealed class InterstitialAdController
         if (_coolDownRoutine is { IsRunning: true })
         {
             // Only a second interstitial inside the cool-down gets here; its own run must not restart the kept body.
-            _m.StartRoutine(StarTimer());
+            M.StartRoutine(StarTimer());
             return;
         }
         var body = _coolDown ??= new CoolDown(this);
         body.Reset();
-        _m.StartRoutine(ref _coolDownRoutine, body);
+        M.StartRoutine(ref _coolDownRoutine, body);
     }
 
     /// <summary>
@@ -124,18 +98,18 @@ internal sealed class InterstitialAdController
     /// </summary>
     public void PrepareCoolDown()
     {
-        _ = Wait.Seconds(_m.adsDelayTime);
-        if (_coolDownRoutine is not null || !_m.Node.ActiveInHierarchy) return;
+        _ = Wait.Seconds(M.adsDelayTime);
+        if (_coolDownRoutine is not null || !M.Node.ActiveInHierarchy) return;
         var body = _coolDown ??= new CoolDown(this);
         body.Finish();
-        _m.StartRoutine(ref _coolDownRoutine, body);
+        M.StartRoutine(ref _coolDownRoutine, body);
     }
 
     /// <summary>One cool-down: each shown interstitial runs its own, and an earlier one that ends first lets requests through.</summary>
     private IEnumerator StarTimer()
     {
         GameAd = false;
-        yield return Wait.Seconds(_m.adsDelayTime);
+        yield return Wait.Seconds(M.adsDelayTime);
         GameAd = true;
     }
 
@@ -153,7 +127,7 @@ internal sealed class InterstitialAdController
                 case 0:
                     _step = 1;
                     owner.GameAd = false;
-                    Current = Wait.Seconds(owner._m.adsDelayTime);
+                    Current = Wait.Seconds(owner.M.adsDelayTime);
                     return true;
                 case 1:
                     _step = 2;
@@ -181,48 +155,31 @@ internal sealed class InterstitialAdController
 
     // ---------------------------------------------------------------- the service's events
 
-    private void OnLoaded(string adUnitId, AdInfo adInfo)
+    protected override void OnLoaded(string adUnitId, AdInfo adInfo) => LoadedWith("Interstitial loaded");
+
+    protected override void OnDisplayed(string adUnitId, AdInfo adInfo)
     {
-        _m.AdLogs("Interstitial loaded");
-        Retry.OnLoaded();
+        AdLogLines.WithAd(M, _line, "Interstitial displayed with : ", adInfo);
+        ShownNow();
     }
 
-    private void OnLoadFailed(string adUnitId, AdErrorInfo error)
+    protected override void OnDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo adInfo)
     {
-        _m.Invoke(_load, Retry.OnLoadFailed());
-        AdLogLines.LoadFailed(_m, "Interstitial", error.Code);
-    }
-
-    private void OnDisplayed(string adUnitId, AdInfo adInfo)
-    {
-        AdLogLines.WithAd(_m, _line, "Interstitial displayed with : ", adInfo);
-        _m.Mediation?.SetMuted(true);
-        _fullScreen.SetRequested(true);
-        _fullScreen.SetOnScreen(AdFormat.Interstitial, true);
-    }
-
-    private void OnDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo adInfo)
-    {
-        _m.AdLogs("Interstitial failed to display with error code: " + error.Code);
-        _fullScreen.SetRequested(false);
-        if (_m.Mediation?.StateOf(AdFormat.Interstitial) != AdSlotState.Showing) _fullScreen.SetOnScreen(AdFormat.Interstitial, false);
-        _m.Mediation?.SetMuted(false);
+        FailedToShow(error, "Interstitial failed to display with error code: ");
         LoadInterstitial();
     }
 
-    private void OnHidden(string adUnitId, AdInfo adInfo)
+    protected override void OnHidden(string adUnitId, AdInfo adInfo)
     {
-        _m.AdLogs("Interstitial dismissed");
-        _m.Mediation?.SetMuted(false);
-        _fullScreen.SetRequested(false);
-        _fullScreen.SetOnScreen(AdFormat.Interstitial, false);
+        M.AdLogs("Interstitial dismissed");
+        Gone();
         LoadInterstitial();
     }
 
-    private void OnClicked(string adUnitId, AdInfo adInfo)
+    protected override void OnClicked(string adUnitId, AdInfo adInfo)
     {
-        if (!_m.isAttributionActive) return;
-        _m.ReportClick(adInfo, adUnitId, 3, "Interstitial");
-        _m.Always("OnInterstitialAdClickedEvent");
+        if (!M.isAttributionActive) return;
+        M.ReportClick(adInfo, adUnitId, 3, "Interstitial");
+        M.Always("OnInterstitialAdClickedEvent");
     }
 }
