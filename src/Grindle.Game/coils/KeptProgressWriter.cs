@@ -58,12 +58,13 @@ public sealed class KeptProgressWriter : Component, IThreadPoolWorkItem
     {
         // The ground's buffers are sized as soon as the ground is made (in the load's frames, not in play).
         if (!_prepared && shapes is not null && shapes.IsAlive) _prepared = shapes.PrepareGroundCopy(_ground);
+        // The coils as read back at the scene's start are what is stored already: noted on the first frame they
+        // are back, so a coil that moves before the first write is due still counts as new.
+        if (_writtenCoils == 0 && coils is not null && coils.IsAlive) _writtenCoils = coils.CoilSignature();
         if (Volatile.Read(ref _state) == Done) Apply();
         if (Volatile.Read(ref _state) != Idle || Time.UnscaledTime - _lastWrite < interval) return;
         bool ground = shapes is not null && shapes.IsAlive && shapes.HasUnsavedGround;
         long signature = coils is not null && coils.IsAlive ? coils.CoilSignature() : _writtenCoils;
-        // The coils as read back at the scene's start are what is stored already.
-        if (_writtenCoils == 0) _writtenCoils = signature;
         bool coilsMoved = signature != 0 && signature != _writtenCoils;
         if (!ground && !coilsMoved) return;
         ground = ground && shapes!.CaptureOpenGround(_ground);

@@ -150,6 +150,20 @@ public sealed class KeptInPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_coil_made_in_a_scenes_first_seconds_is_written_too()
+    {
+        // A fresh scene, and a coil before the writer's first write is due: the coils read back at the start are
+        // what counts as stored, not what lies there when the first write comes round.
+        _f.Context.Scenes.LoadImmediately("Gameplay");
+        float loadedAt = Time.UnscaledTime;
+        _f.Frames(3);
+        SpawnCoil();
+        Assert.True(Time.UnscaledTime - loadedAt < KeptProgressWriter.DefaultInterval, "the coil came after the first write was due");
+        RunUntil(() => LiveCoils() == _store.GetString(CoilProgressStore.PrefsKey));
+        Assert.Equal(LiveCoils(), _store.GetString(CoilProgressStore.PrefsKey));
+    }
+
+    [Fact]
     public void Nothing_new_writes_nothing_and_steady_cleaning_writes_no_faster_than_the_interval()
     {
         _f.Seconds(20f);
