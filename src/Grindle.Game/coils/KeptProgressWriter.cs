@@ -58,6 +58,8 @@ public sealed class KeptProgressWriter : Component, IThreadPoolWorkItem
     {
         // The ground's buffers are sized as soon as the ground is made (in the load's frames, not in play).
         if (!_prepared && shapes is not null && shapes.IsAlive) _prepared = shapes.PrepareGroundCopy(_ground);
+        // Room for every coil the pool holds, so a copy in play never grows the list (from 64 as coils pile up).
+        if (coils is not null && coils.IsAlive && _world.Capacity < coils.CoilCapacity) _world.Capacity = coils.CoilCapacity;
         // The coils as read back at the scene's start are what is stored already: noted on the first frame they
         // are back, so a coil that moves before the first write is due still counts as new.
         if (_writtenCoils == 0 && coils is not null && coils.IsAlive) _writtenCoils = coils.CoilSignature();

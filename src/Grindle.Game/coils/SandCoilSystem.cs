@@ -147,6 +147,7 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
         _pool.Prewarm(sandCoilPrefab, coils, pickColliderRadius);
         _coils.Reserve(coils);
         _savedWorld.EnsureCapacity(coils);
+        CoilCapacity = coils;
         ToolSandHudView.Prepare(this);
         ApplyMode(ActivityMode.Tool, force: true);
         RefreshHud();
@@ -240,6 +241,9 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     /// What is kept of the coils, into <paramref name="world"/> (cleared first): false before they were read back
     /// (what is stored stays) or after a progress reset.
     /// </summary>
+    /// <summary>How many coils the pool was made for at load (0 before): a list of coil positions that holds this many never grows.</summary>
+    internal int CoilCapacity { get; private set; }
+
     internal bool CaptureCoils(List<Vector3> world, out int carried, out int inMachine, out float barKg)
     {
         carried = _heldCount;
