@@ -54,7 +54,12 @@ public sealed class FrameStats
     internal void EndSample(long startTicks, long startBytes)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
-        double ms = (Stopwatch.GetTimestamp() - startTicks) * 1000.0 / Stopwatch.Frequency;
+        Add((Stopwatch.GetTimestamp() - startTicks) * 1000.0 / Stopwatch.Frequency, bytes);
+    }
+
+    /// <summary>Counts one frame that took <paramref name="ms"/> and allocated <paramref name="bytes"/> on the main thread.</summary>
+    internal void Add(double ms, long bytes)
+    {
         float f = (float)ms;
         _pastWarmUp = _sinceWarmStart >= WarmUpFrames;
         if (_pastWarmUp)

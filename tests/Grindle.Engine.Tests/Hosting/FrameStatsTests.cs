@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Grindle.Engine.Core;
 using Grindle.Engine.Hosting;
 
@@ -6,9 +5,11 @@ namespace Grindle.Engine.Tests.Hosting;
 
 public class FrameStatsTests
 {
-    /// <summary>Records a frame that took <paramref name="ms"/> milliseconds, as the host's sample would.</summary>
-    private static void Record(FrameStats stats, double ms) =>
-        stats.EndSample(Stopwatch.GetTimestamp() - (long)(ms * Stopwatch.Frequency / 1000.0), stats.BeginSample());
+    /// <summary>
+    /// Records a frame that took exactly <paramref name="ms"/> milliseconds. Not timed on the clock: a busy machine
+    /// that stalls the test thread between two clock reads would add the stall to the frame.
+    /// </summary>
+    private static void Record(FrameStats stats, double ms) => stats.Add(ms, 0);
 
     [Theory]
     [InlineData(50, 500.0)]
@@ -38,7 +39,7 @@ public class FrameStatsTests
 
         var one = new FrameStats();
         Record(one, 4.2);
-        Assert.InRange(one.PercentileUpdateMs(50), 4.2, 4.25);
+        Assert.InRange(one.PercentileUpdateMs(50), 4.1999, 4.25); // 4.2 as a float
         Assert.Equal(0, new FrameStats().PercentileUpdateMs(50));
     }
 
