@@ -237,13 +237,13 @@ public sealed partial class SandCoilSystem : Component, Grindle.Cleaning.ISandBo
     /// <summary>Runs before the coils are written at once: a write begun during play (the scene wires it) lands first.</summary>
     public Action? beforeCoilsWrite;
 
+    /// <summary>How many coils the pool was made for at load (0 before): a list of coil positions that holds this many never grows.</summary>
+    internal int CoilCapacity { get; private set; }
+
     /// <summary>
     /// What is kept of the coils, into <paramref name="world"/> (cleared first): false before they were read back
     /// (what is stored stays) or after a progress reset.
     /// </summary>
-    /// <summary>How many coils the pool was made for at load (0 before): a list of coil positions that holds this many never grows.</summary>
-    internal int CoilCapacity { get; private set; }
-
     internal bool CaptureCoils(List<Vector3> world, out int carried, out int inMachine, out float barKg)
     {
         carried = _heldCount;
