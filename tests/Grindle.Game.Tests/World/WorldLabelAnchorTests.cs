@@ -10,6 +10,21 @@ namespace Grindle.Game.Tests.World;
 
 public class WorldLabelAnchorTests
 {
+    /// <summary>An eye at head height looking along +z, a prop at <paramref name="propAt"/> and a screen label anchored to it.</summary>
+    private static WorldLabelAnchor EyeAndLabel(Scene scene, Vector3 propAt)
+    {
+        var eye = scene.CreateNode("Eye");
+        eye.Position = new Vector3(0, 1.5f, 0);
+        eye.AddComponent<Camera>();
+        var prop = scene.CreateNode("Prop");
+        prop.Position = propAt;
+        var canvas = Canvas.CreateScreenCanvas("Labels");
+        var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
+        anchor.target = prop;
+        anchor.panel = RectTransform.Create("Panel", canvas.Node);
+        return anchor;
+    }
+
     public static TheoryData<string, Vector3, bool, bool> Cases => new()
     {
         // what stands where,            target position,      blocker?, shown?
@@ -27,11 +42,8 @@ public class WorldLabelAnchorTests
         WorldLabelAnchor? anchor = null;
         using var f = new GameFixture(scene =>
         {
-            var eye = scene.CreateNode("Eye");
-            eye.Position = new Vector3(0, 1.5f, 0);
-            eye.AddComponent<Camera>();
-            var prop = scene.CreateNode("Prop");
-            prop.Position = at;
+            anchor = EyeAndLabel(scene, at);
+            var prop = anchor.target!;
             // The prop's own collider never hides its label.
             prop.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.4f);
             if (blocker)
@@ -40,11 +52,6 @@ public class WorldLabelAnchorTests
                 wall.Position = new Vector3(0, 1.5f, 2.5f);
                 wall.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 0.2f);
             }
-            var canvas = Canvas.CreateScreenCanvas("Labels");
-            var panel = RectTransform.Create("Panel", canvas.Node);
-            anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
-            anchor.target = prop;
-            anchor.panel = panel;
             anchor.ownerRoot = prop;
         });
         f.Frames(2);
@@ -77,18 +84,9 @@ public class WorldLabelAnchorTests
         RectTransform? panel = null;
         using var f = new GameFixture(scene =>
         {
-            var eye = scene.CreateNode("Eye");
-            eye.Position = new Vector3(0, 1.5f, 0);
-            eye.AddComponent<Camera>();
-            var prop = scene.CreateNode("Prop");
-            prop.Position = new Vector3(12f, 1.5f, 3f); // far off to the right, in front
-            var canvas = Canvas.CreateScreenCanvas("Labels");
-            panel = RectTransform.Create("Panel", canvas.Node);
+            anchor = EyeAndLabel(scene, new Vector3(12f, 1.5f, 3f)); // far off to the right, in front
+            panel = anchor.panel!;
             panel.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80)); // placed from the bottom left
-
-            anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
-            anchor.target = prop;
-            anchor.panel = panel;
             anchor.screenMargin = margin;
         });
         Camera.SetScreenSize(f.Context, new Vector2(1920, 1080));
@@ -160,17 +158,8 @@ public class WorldLabelAnchorTests
         RectTransform? panel = null;
         using var f = new GameFixture(scene =>
         {
-            var eye = scene.CreateNode("Eye");
-            eye.Position = new Vector3(0, 1.5f, 0);
-            eye.AddComponent<Camera>();
-            var prop = scene.CreateNode("Prop");
-            prop.Position = new Vector3(0, 1.5f, 5f);
-            var canvas = Canvas.CreateScreenCanvas("Labels");
-            panel = RectTransform.Create("Panel", canvas.Node);
+            panel = EyeAndLabel(scene, new Vector3(0, 1.5f, 5f)).panel!;
             panel.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80));
-            var anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
-            anchor.target = prop;
-            anchor.panel = panel;
         });
         Camera.SetScreenSize(f.Context, new Vector2(1920, 1080));
         f.Frames(2);
@@ -200,17 +189,8 @@ public class WorldLabelAnchorTests
         WorldLabelAnchor? anchor = null;
         using var f = new GameFixture(scene =>
         {
-            var eye = scene.CreateNode("Eye");
-            eye.Position = new Vector3(0, 1.5f, 0);
-            eye.AddComponent<Camera>();
-            var prop = scene.CreateNode("Prop");
-            prop.Position = new Vector3(0, 1.5f, 5f);
-            prop.Rotation = Grindle.Engine.Mathematics.Rotations.Euler(0f, yaw, 0f);
-            var canvas = Canvas.CreateScreenCanvas("Labels");
-            var panel = RectTransform.Create("Panel", canvas.Node);
-            anchor = canvas.Node.AddComponent<WorldLabelAnchor>();
-            anchor.target = prop;
-            anchor.panel = panel;
+            anchor = EyeAndLabel(scene, new Vector3(0, 1.5f, 5f));
+            anchor.target!.Rotation = Grindle.Engine.Mathematics.Rotations.Euler(0f, yaw, 0f);
             anchor.printedOnFront = true;
         });
         f.Frames(2);
