@@ -173,9 +173,7 @@ public sealed class ChaosBot : EngineSubsystem
                 Add(_random.Value < 0.5f ? new Step(Op.ClickNode, FrontEndNodeNames.ResumeButton) : new Step(Op.TapKey, key: Key.Escape));
                 break;
             case Trick.Settings:
-                Add(new Step(Op.TapKey, key: Key.Escape));
-                Add(new Step(Op.Wait, seconds: 0.3f));
-                Add(new Step(Op.ClickNode, FrontEndNodeNames.PauseSettingsButton));
+                OpenSettingsThroughPause();
                 for (int i = _random.Range(1, 4); i > 0; i--)
                 {
                     Add(new Step(Op.Wait, seconds: _random.Range(0.1f, 0.8f)));
@@ -184,9 +182,7 @@ public sealed class ChaosBot : EngineSubsystem
                 Add(_random.Value < 0.5f ? new Step(Op.ClickNode, FrontEndNodeNames.SettingsClose) : new Step(Op.TapKey, key: Key.Escape));
                 break;
             case Trick.Rebind:
-                Add(new Step(Op.TapKey, key: Key.Escape));
-                Add(new Step(Op.Wait, seconds: 0.3f));
-                Add(new Step(Op.ClickNode, FrontEndNodeNames.PauseSettingsButton));
+                OpenSettingsThroughPause();
                 Add(new Step(Op.Wait, seconds: 0.3f));
                 Add(new Step(Op.ClickNode, "Controls Button"));
                 Add(new Step(Op.Wait, seconds: 0.3f));
@@ -198,9 +194,7 @@ public sealed class ChaosBot : EngineSubsystem
             case Trick.Accessibility:
                 // The accessibility page: a few of its switches pressed at random (colour vision, text, crosshair,
                 // motion, captions, hands), then out through Esc. The hands go back to their defaults on the way.
-                Add(new Step(Op.TapKey, key: Key.Escape));
-                Add(new Step(Op.Wait, seconds: 0.3f));
-                Add(new Step(Op.ClickNode, FrontEndNodeNames.PauseSettingsButton));
+                OpenSettingsThroughPause();
                 Add(new Step(Op.Wait, seconds: 0.3f));
                 Add(new Step(Op.ClickNode, AccessibilityButton));
                 for (int i = _random.Range(1, 5); i > 0; i--)
@@ -237,6 +231,14 @@ public sealed class ChaosBot : EngineSubsystem
     private void Add(Step step)
     {
         if (_count < _steps.Length) _steps[_count++] = step;
+    }
+
+    /// <summary>Esc opens the pause, and its Settings button the settings panel.</summary>
+    private void OpenSettingsThroughPause()
+    {
+        Add(new Step(Op.TapKey, key: Key.Escape));
+        Add(new Step(Op.Wait, seconds: 0.3f));
+        Add(new Step(Op.ClickNode, FrontEndNodeNames.PauseSettingsButton));
     }
 
     private void End(InputFeed feed)
