@@ -249,9 +249,15 @@ public class ShopSystemTests
         r.Shop.OpenShop();
         r.Shop.SelectCard(r.Card("Broom"));
         r.F.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        r.F.Frames(300);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        // Garbage the open shop makes shows in every round; a one-off of the runtime's that other tests in this
+        // process share (a cache growing on whichever thread finds it full) lands in one round at most.
+        long perFrame = -1;
+        for (int round = 0; round < 3 && perFrame != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.F.Frames(300);
+            perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        }
         Assert.Equal(0, perFrame);
     }
 
